@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 using FlyingCar.Engine;
 using Xunit;
@@ -373,5 +374,166 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.True(Path.IsPathFullyQualified(dir), dir);
         Assert.Equal("FlyingCar", Path.GetFileName(dir));
+    }
+
+    // ---- surviving a crash --------------------------------------------------------------------
+
+    /// <summary>
+    /// Kills a process that saves in a tight loop, at random moments, over and over. After every
+    /// kill the file must load cleanly and hold one complete save: the last one the child
+    /// reported, or the next one if the kill came after its file swap but before the report.
+    /// </summary>
+    [Fact]
+    public void AKillAtAnyMomentLeavesTheLastOrTheNextSave()
+    {
+        string childDll = Path.Combine(AppContext.BaseDirectory, "prefs-child", "FlyingCar.PrefsChild.dll");
+        Assert.True(File.Exists(childDll), $"crash-test child not built at {childDll}");
+
+        // Seeded so a failure can be replayed; the kill moments still vary with machine load.
+        var random = new Random(61723);
+        int counter = 0;
+        for (int run = 0; run < 40; run++)
+        {
+            int startedAt = counter;
+            List<int> reported;
+            using (var child = new Child(childDll, PrefsPath))
+            {
+                // Half the kills come shortly after start (often before the first save, or
+                // during start-up), half after the child has reported a few saves.
+                int waitFor = run % 2 == 0 ? 0 : random.Next(1, 6);
+                child.WaitForLines(waitFor);
+                Thread.Sleep(random.Next(5, 81));
+                (reported, string stderr) = child.KillAndCollect();
+                Assert.True(stderr.Length == 0, $"run {run}: child complained: {stderr}");
+            }
+
+            // The child continues from what it loaded, one step at a time.
+            for (int n = 0; n < reported.Count; n++)
+                Assert.Equal(startedAt + n + 1, reported[n]);
+
+            int lastReported = reported.Count > 0 ? reported[^1] : startedAt;
+            var errors = new List<string>();
+            var store = new PreferenceStore(PrefsPath, errors.Add);
+            Assert.True(errors.Count == 0, $"run {run}: {string.Join(" | ", errors)}");
+
+            int loaded = store.GetInt(CrashCounter.Counter);
+            Assert.InRange(loaded, lastReported, lastReported + 1);
+            Assert.True(CrashCounter.Mismatch(store, loaded) is null, $"run {run}, counter {loaded}: {CrashCounter.Mismatch(store, loaded)}");
+            Assert.Empty(Directory.GetFiles(_dir, "*.corrupt-*"));
+            counter = loaded;
+        }
+    }
+
+    /// <summary>One run of the crash-test child, with its output collected in the background.</summary>
+    private sealed class Child : IDisposable
+    {
+        private readonly Process _process;
+        private readonly MemoryStream _stdout = new();
+        private readonly Task _stdoutPump;
+        private readonly Task<string> _stderr;
+        private int _lines;
+
+        public Child(string dll, string prefsPath)
+        {
+            var start = new ProcessStartInfo(DotnetHost())
+            {
+                RedirectStandardInput = true,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add(dll);
+            start.ArgumentList.Add(prefsPath);
+            _process = Process.Start(start) ?? throw new InvalidOperationException("could not start the crash-test child");
+            _stdoutPump = Task.Run(() => Pump(_process.StandardOutput.BaseStream));
+            _stderr = _process.StandardError.ReadToEndAsync();
+        }
+
+        private static string DotnetHost()
+        {
+            string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+            if (!string.IsNullOrEmpty(host) && File.Exists(host))
+                return host;
+            string? self = Environment.ProcessPath;
+            if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet")
+                return self;
+            return "dotnet";
+        }
+
+        private void Pump(Stream output)
+        {
+            var buffer = new byte[4096];
+            int read;
+            while ((read = output.Read(buffer)) > 0)
+            {
+                lock (_stdout)
+                {
+                    _stdout.Write(buffer, 0, read);
+                    _lines += buffer.AsSpan(0, read).Count((byte)'\n');
+                }
+            }
+        }
+
+        private int Lines
+        {
+            get
+            {
+                lock (_stdout)
+                    return _lines;
+            }
+        }
+
+        /// <summary>Waits until the child has reported <paramref name="count"/> saves.</summary>
+        public void WaitForLines(int count)
+        {
+            // Only a guard against a hung child, far beyond any normal run.
+            var guard = Stopwatch.StartNew();
+            while (Lines < count)
+            {
+                if (_process.HasExited)
+                    Assert.Fail($"child exited with {_process.ExitCode}: {_stderr.Result}");
+                if (guard.Elapsed > TimeSpan.FromMinutes(2))
+                    Assert.Fail($"child reported {Lines} of {count} saves in two minutes");
+                Thread.Sleep(1);
+            }
+        }
+
+        /// <summary>Kills the child and returns the counters of its complete report lines, and its stderr.</summary>
+        public (List<int> Reported, string Stderr) KillAndCollect()
+        {
+            if (_process.HasExited)
+                Assert.Fail($"child exited on its own with {_process.ExitCode}: {_stderr.Result}");
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+            _stdoutPump.Wait();
+
+            string text;
+            lock (_stdout)
+                text = Encoding.ASCII.GetString(_stdout.GetBuffer(), 0, (int)_stdout.Length);
+            string[] parts = text.Split('\n');
+            var reported = new List<int>();
+            // The last part follows the last newline: empty, or a line the kill cut short.
+            foreach (string line in parts[..^1])
+            {
+                Assert.StartsWith("flushed ", line, StringComparison.Ordinal);
+                reported.Add(int.Parse(line.AsSpan("flushed ".Length), System.Globalization.CultureInfo.InvariantCulture));
+            }
+
+            return (reported, _stderr.Result);
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                if (!_process.HasExited)
+                    _process.Kill(entireProcessTree: true);
+            }
+            catch (InvalidOperationException)
+            {
+            }
+
+            _process.Dispose();
+        }
     }
 }
