@@ -56,7 +56,7 @@ public sealed class GroundCarController : Component
     public float ReverseTopSpeed { get; set; } = 9f;
 
     /// <summary>Total engine force at standstill (N), shared by the driven wheels.</summary>
-    public float EngineForce { get; set; } = 9000f;
+    public float EngineForce { get; set; } = 12000f;
     public float BrakeForce { get; set; } = 14000f;
     public float MaxSteerAngle { get; set; } = 32f;
 
@@ -71,7 +71,7 @@ public sealed class GroundCarController : Component
     public float HandbrakeGrip { get; set; } = 0.15f;
     public float FrictionLimit { get; set; } = 1.2f;
     public float RollingResistance { get; set; } = 200f;
-    public float AirDrag { get; set; } = 0.6f;
+    public float AirDrag { get; set; } = 0.5f;
 
     // The inputs of the last physics step, after the source was chosen.
     public float Throttle { get; private set; }
