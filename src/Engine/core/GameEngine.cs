@@ -29,6 +29,7 @@ public sealed class GameEngine : IDisposable
     private readonly List<GameObject> pendingDestroy = new();
     private readonly List<Component> pendingComponentDestroy = new();
     private readonly List<(GameObject obj, double due)> delayedDestroy = new();
+    private readonly List<GameObject> unloadScratch = new();
     private int buildDepth;
     private bool listsDirty;
     private float physicsAccumulator;
@@ -142,13 +143,17 @@ public sealed class GameEngine : IDisposable
 
     private void UnloadScene()
     {
-        for (int i = objects.Count - 1; i >= 0; i--)
+        // Destroying an object takes its children along, wherever they sit in the list: walk a copy.
+        unloadScratch.Clear();
+        unloadScratch.AddRange(objects);
+        for (int i = unloadScratch.Count - 1; i >= 0; i--)
         {
-            var obj = objects[i];
+            var obj = unloadScratch[i];
             if (obj.IsDestroyed || IsKept(obj))
                 continue;
             DestroyNow(obj);
         }
+        unloadScratch.Clear();
         pendingDestroy.Clear();
         delayedDestroy.Clear();
         CompactLists();
