@@ -28,7 +28,8 @@ public sealed class GameEngine : IDisposable
     private readonly List<Component> pendingWake = new();
     private readonly List<GameObject> pendingDestroy = new();
     private readonly List<Component> pendingComponentDestroy = new();
-    private readonly List<(GameObject obj, float due)> delayedDestroy = new();
+    private readonly List<(GameObject obj, double due)> delayedDestroy = new();
+    private readonly List<GameObject> unloadScratch = new();
     private int buildDepth;
     private bool listsDirty;
     private float physicsAccumulator;
@@ -126,7 +127,7 @@ public sealed class GameEngine : IDisposable
         UnloadScene();
         ActiveSceneIndex = buildIndex;
         SceneGeneration++;
-        Time.TimeSinceLevelLoad = 0f;
+        Time.TimeSinceLevelLoadExact = 0;
         BeginBuild();
         try
         {
@@ -145,12 +146,25 @@ public sealed class GameEngine : IDisposable
 
     private void UnloadScene()
     {
-        for (int i = objects.Count - 1; i >= 0; i--)
+        // Destroying an object takes its children along, wherever they sit in the list: walk a copy.
+        // A destroy hook may create objects (an explosion, a sound); they belong to the old scene too,
+        // so go round again until only kept objects are left.
+        for (int pass = 0; pass < 4; pass++)
         {
-            var obj = objects[i];
-            if (obj.IsDestroyed || IsKept(obj))
-                continue;
-            DestroyNow(obj);
+            unloadScratch.Clear();
+            unloadScratch.AddRange(objects);
+            bool any = false;
+            for (int i = unloadScratch.Count - 1; i >= 0; i--)
+            {
+                var obj = unloadScratch[i];
+                if (obj.IsDestroyed || IsKept(obj))
+                    continue;
+                any = true;
+                DestroyNow(obj);
+            }
+            unloadScratch.Clear();
+            if (!any)
+                break;
         }
         pendingDestroy.Clear();
         delayedDestroy.Clear();
@@ -286,7 +300,7 @@ public sealed class GameEngine : IDisposable
         if (obj.IsDestroyed)
             return;
         if (delay > 0f)
-            delayedDestroy.Add((obj, Time.Time + delay));
+            delayedDestroy.Add((obj, Time.TimeExact + delay));
         else if (!pendingDestroy.Contains(obj))
             pendingDestroy.Add(obj);
     }
@@ -431,10 +445,8 @@ public sealed class GameEngine : IDisposable
         var t = Time;
         t.FrameCount++;
         t.UnscaledDeltaTime = realDeltaSeconds;
-        t.RealtimeSinceStartup += realDeltaSeconds;
         float scaled = realDeltaSeconds * t.TimeScale;
-        t.Time += scaled;
-        t.TimeSinceLevelLoad += scaled;
+        t.Advance(realDeltaSeconds, scaled);
 
         // 1. input, host messages, UI events
         Input.BeginFrame();
@@ -542,7 +554,7 @@ public sealed class GameEngine : IDisposable
         {
             for (int i = delayedDestroy.Count - 1; i >= 0; i--)
             {
-                if (delayedDestroy[i].due <= Time.Time)
+                if (Time.ScaledReached(delayedDestroy[i].due))
                 {
                     RequestDestroy(delayedDestroy[i].obj, 0f);
                     delayedDestroy.RemoveAt(i);
@@ -592,11 +604,11 @@ public sealed class GameEngine : IDisposable
         Log.Write(LogLevel.Error, $"{e.GetType().Name} in {c.GetType().Name}.{hook} on '{obj}': {e.Message}");
     }
 
-    internal void InvokeGuarded(Component c, string name, MethodInfo m, object? argument)
+    internal void InvokeGuarded(Component c, string name, CachedMethod m, object? argument)
     {
         try
         {
-            m.Invoke(c, m.GetParameters().Length == 0 ? null : new[] { argument });
+            m.Invoke(c, argument);
         }
         catch (Exception e)
         {

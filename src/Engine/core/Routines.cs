@@ -19,11 +19,22 @@ public sealed class WaitForSecondsRealtime
 /// <summary>A running timed routine of a component.</summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The running enumerator, and the ones it is nested in (made only when a routine nests another).
+    internal IEnumerator? Top;
+    internal Stack<IEnumerator>? Outer;
+
+    internal void Push(IEnumerator e)
+    {
+        if (Top != null)
+            (Outer ??= new Stack<IEnumerator>()).Push(Top);
+        Top = e;
+    }
+
+    internal void Pop() => Top = Outer is { Count: > 0 } o ? o.Pop() : null;
     internal Component Owner = null!;
     internal string? Name;
-    internal float WakeScaled = float.NegativeInfinity;
-    internal float WakeReal = float.NegativeInfinity;
+    internal double WakeScaled = double.NegativeInfinity;
+    internal double WakeReal = double.NegativeInfinity;
     internal AsyncOperation? WaitingFor;
     internal long LastStepFrame = -1;
 
@@ -67,8 +78,11 @@ public sealed class RoutineScheduler
 
     internal Routine Start(Component owner, string? name, IEnumerator body)
     {
+        // A routine started from its iterator carries the name of the method that made it, so stopping by
+        // name finds it too.
+        name ??= IteratorMethodName(body.GetType());
         var r = new Routine { Owner = owner, Name = name, IsRunning = true };
-        r.Stack.Push(body);
+        r.Push(body);
         if (!owner.GameObject.ActiveInHierarchy)
         {
             engine.Log.Write(LogLevel.Error, $"Routine '{name}' cannot start: '{owner.Name}' is inactive.");
@@ -127,17 +141,17 @@ public sealed class RoutineScheduler
     {
         if (r.WaitingFor != null)
             return r.WaitingFor.IsDone;
-        return engine.Time.Time >= r.WakeScaled && engine.Time.RealtimeSinceStartup >= r.WakeReal;
+        return engine.Time.ScaledReached(r.WakeScaled) && engine.Time.RealReached(r.WakeReal);
     }
 
     private void Advance(Routine r)
     {
         r.WaitingFor = null;
-        r.WakeScaled = float.NegativeInfinity;
-        r.WakeReal = float.NegativeInfinity;
-        while (r.IsRunning && r.Stack.Count > 0)
+        r.WakeScaled = double.NegativeInfinity;
+        r.WakeReal = double.NegativeInfinity;
+        while (r.IsRunning && r.Top != null)
         {
-            var top = r.Stack.Peek();
+            var top = r.Top;
             bool more;
             try
             {
@@ -151,7 +165,7 @@ public sealed class RoutineScheduler
             }
             if (!more)
             {
-                r.Stack.Pop();
+                r.Pop();
                 continue;
             }
             switch (top.Current)
@@ -159,10 +173,10 @@ public sealed class RoutineScheduler
                 case null:
                     return;
                 case WaitForSeconds w:
-                    r.WakeScaled = engine.Time.Time + w.Seconds;
+                    r.WakeScaled = engine.Time.TimeExact + w.Seconds;
                     return;
                 case WaitForSecondsRealtime w:
-                    r.WakeReal = engine.Time.RealtimeSinceStartup + w.Seconds;
+                    r.WakeReal = engine.Time.RealtimeExact + w.Seconds;
                     return;
                 case AsyncOperation op:
                     if (op.IsDone)
@@ -170,18 +184,30 @@ public sealed class RoutineScheduler
                     r.WaitingFor = op;
                     return;
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    r.Push(nested);
                     continue;
                 case Routine other:
-                    r.Stack.Push(WaitFor(other));
+                    r.Push(WaitFor(other));
                     continue;
                 default:
                     return;
             }
         }
-        if (r.Stack.Count == 0)
+        if (r.Top == null)
             r.IsRunning = false;
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string?> iteratorNames = new();
+
+    /// <summary>"Loop" for the compiler's iterator class "&lt;Loop&gt;d__3"; null for any other enumerator.</summary>
+    internal static string? IteratorMethodName(Type type) => iteratorNames.GetOrAdd(type, static t =>
+    {
+        var n = t.Name;
+        int end = n.IndexOf(">d__", StringComparison.Ordinal);
+        if (n.Length < 2 || n[0] != '<' || end < 2 || n[1] == '<')
+            return null;
+        return n.Substring(1, end - 1);
+    });
 
     private static IEnumerator WaitFor(Routine other)
     {
