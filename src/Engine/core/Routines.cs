@@ -1,0 +1,191 @@
+using System.Collections;
+
+namespace FlyingCar.Engine;
+
+/// <summary>Yield this from a routine to wait that many seconds of scaled time.</summary>
+public sealed class WaitForSeconds
+{
+    public WaitForSeconds(float seconds) => Seconds = seconds;
+    public float Seconds { get; }
+}
+
+/// <summary>Yield this from a routine to wait that many real seconds.</summary>
+public sealed class WaitForSecondsRealtime
+{
+    public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
+    public float Seconds { get; }
+}
+
+/// <summary>A running timed routine of a component.</summary>
+public sealed class Routine
+{
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal Component Owner = null!;
+    internal string? Name;
+    internal float WakeScaled = float.NegativeInfinity;
+    internal float WakeReal = float.NegativeInfinity;
+    internal AsyncOperation? WaitingFor;
+    internal long LastStepFrame = -1;
+
+    public bool IsRunning { get; internal set; }
+    public string? MethodName => Name;
+
+    public void Stop() => IsRunning = false;
+}
+
+/// <summary>
+/// Timed routines. A routine runs at once up to its first wait; after that it resumes once per frame
+/// after the per-frame hooks, when its wait (scaled seconds) has elapsed or when it waits for the next frame.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly GameEngine engine;
+    private readonly List<Routine> running = new();
+
+    internal RoutineScheduler(GameEngine engine) => this.engine = engine;
+
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in running)
+                if (r.IsRunning)
+                    n++;
+            return n;
+        }
+    }
+
+    public int CountNamed(Component owner, string name)
+    {
+        int n = 0;
+        foreach (var r in running)
+            if (r.IsRunning && r.Owner == owner && r.Name == name)
+                n++;
+        return n;
+    }
+
+    internal Routine Start(Component owner, string? name, IEnumerator body)
+    {
+        var r = new Routine { Owner = owner, Name = name, IsRunning = true };
+        r.Stack.Push(body);
+        if (!owner.GameObject.ActiveInHierarchy)
+        {
+            engine.Log.Write(LogLevel.Error, $"Routine '{name}' cannot start: '{owner.Name}' is inactive.");
+            r.IsRunning = false;
+            return r;
+        }
+        r.LastStepFrame = engine.Time.FrameCount;
+        Advance(r);
+        if (r.IsRunning)
+            running.Add(r);
+        return r;
+    }
+
+    internal void StopByName(Component owner, string name)
+    {
+        foreach (var r in running)
+            if (r.Owner == owner && r.Name == name)
+                r.IsRunning = false;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var r in running)
+            if (r.Owner == owner)
+                r.IsRunning = false;
+    }
+
+    internal void StopAllOf(GameObject obj)
+    {
+        foreach (var r in running)
+            if (r.Owner.GameObjectOrNull == obj)
+                r.IsRunning = false;
+    }
+
+    internal void Clear() => running.Clear();
+
+    /// <summary>Resumes every routine whose wait is over. Routines started during this call wait for the next frame.</summary>
+    internal void Resume()
+    {
+        int count = running.Count;
+        long frame = engine.Time.FrameCount;
+        for (int i = 0; i < count; i++)
+        {
+            var r = running[i];
+            if (!r.IsRunning || r.LastStepFrame == frame)
+                continue;
+            if (!Ready(r))
+                continue;
+            r.LastStepFrame = frame;
+            Advance(r);
+        }
+        running.RemoveAll(static r => !r.IsRunning);
+    }
+
+    private bool Ready(Routine r)
+    {
+        if (r.WaitingFor != null)
+            return r.WaitingFor.IsDone;
+        return engine.Time.Time >= r.WakeScaled && engine.Time.RealtimeSinceStartup >= r.WakeReal;
+    }
+
+    private void Advance(Routine r)
+    {
+        r.WaitingFor = null;
+        r.WakeScaled = float.NegativeInfinity;
+        r.WakeReal = float.NegativeInfinity;
+        while (r.IsRunning && r.Stack.Count > 0)
+        {
+            var top = r.Stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                engine.ReportException(r.Owner, r.Name ?? "routine", e);
+                r.IsRunning = false;
+                return;
+            }
+            if (!more)
+            {
+                r.Stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    return;
+                case WaitForSeconds w:
+                    r.WakeScaled = engine.Time.Time + w.Seconds;
+                    return;
+                case WaitForSecondsRealtime w:
+                    r.WakeReal = engine.Time.RealtimeSinceStartup + w.Seconds;
+                    return;
+                case AsyncOperation op:
+                    if (op.IsDone)
+                        continue;
+                    r.WaitingFor = op;
+                    return;
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                case Routine other:
+                    r.Stack.Push(WaitFor(other));
+                    continue;
+                default:
+                    return;
+            }
+        }
+        if (r.Stack.Count == 0)
+            r.IsRunning = false;
+    }
+
+    private static IEnumerator WaitFor(Routine other)
+    {
+        while (other.IsRunning)
+            yield return null;
+    }
+}

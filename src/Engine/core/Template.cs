@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace FlyingCar.Engine;
+
+/// <summary>
+/// An object template: a factory that builds a fresh object (with its children and components) on every copy.
+/// Wake-up hooks of the copy run once the factory has wired it completely.
+/// </summary>
+public sealed class Template
+{
+    private readonly Func<GameObject> build;
+
+    public Template(string name, Func<GameObject> build)
+    {
+        Name = name;
+        this.build = build;
+    }
+
+    public string Name { get; }
+
+    public GameObject Instantiate() => Instantiate(null, null, null);
+
+    public GameObject Instantiate(Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        var engine = GameEngine.Current;
+        engine.BeginBuild();
+        GameObject obj;
+        try
+        {
+            obj = build();
+            if (parent != null)
+                obj.Transform.SetParent(parent, false);
+            if (position is { } p)
+                obj.Transform.Position = p;
+            if (rotation is { } r)
+                obj.Transform.Rotation = r;
+        }
+        finally
+        {
+            engine.EndBuild();
+        }
+        return obj;
+    }
+}

@@ -1,0 +1,99 @@
+namespace FlyingCar.Engine;
+
+/// <summary>What a host class answers to: calls of a method with one string.</summary>
+public interface IJavaHostObject
+{
+    void Call(string method, string argument);
+}
+
+/// <summary>Raised when a host class or field does not exist (as on a desktop without a host).</summary>
+public sealed class JavaException : Exception
+{
+    public JavaException(string message) : base(message) { }
+}
+
+/// <summary>
+/// The bridge to the host application: host classes by name, static int fields, and named messages the
+/// host sends to a scene object by name. Messages are delivered on the main loop at the start of a frame.
+/// </summary>
+public sealed class JavaBridge
+{
+    private readonly GameEngine engine;
+    private readonly Dictionary<string, Func<IJavaHostObject>> classes = new();
+    private readonly Dictionary<(string, string), int> staticInts = new();
+    private readonly Queue<(string objectName, string method, string message)> inbox = new();
+    private readonly object inboxLock = new();
+
+    internal JavaBridge(GameEngine engine) => this.engine = engine;
+
+    public void RegisterClass(string className, Func<IJavaHostObject> factory) => classes[className] = factory;
+
+    public void UnregisterClass(string className) => classes.Remove(className);
+
+    public void SetStaticInt(string className, string field, int value) => staticInts[(className, field)] = value;
+
+    internal IJavaHostObject Create(string className) =>
+        classes.TryGetValue(className, out var f) ? f() : throw new JavaException($"ClassNotFoundException: {className}");
+
+    internal int GetStaticInt(string className, string field) =>
+        staticInts.TryGetValue((className, field), out var v)
+            ? v
+            : throw new JavaException($"No static field {className}.{field}");
+
+    /// <summary>Queues a message from the host; safe to call from any thread.</summary>
+    public void SendToGame(string objectName, string method, string message)
+    {
+        lock (inboxLock)
+            inbox.Enqueue((objectName, method, message));
+    }
+
+    public int PendingMessages
+    {
+        get { lock (inboxLock) return inbox.Count; }
+    }
+
+    internal void DeliverPending()
+    {
+        while (true)
+        {
+            (string objectName, string method, string message) m;
+            lock (inboxLock)
+            {
+                if (inbox.Count == 0)
+                    return;
+                m = inbox.Dequeue();
+            }
+            var target = engine.FindByName(m.objectName);
+            if (target is null)
+            {
+                engine.Log.Write(LogLevel.Error, $"Host message {m.method} for '{m.objectName}': no such object.");
+                continue;
+            }
+            target.SendMessage(m.method, m.message, SendMessageOptions.RequireReceiver);
+        }
+    }
+}
+
+/// <summary>An object of a host class, created by name.</summary>
+public sealed class AndroidJavaObject : IDisposable
+{
+    private readonly IJavaHostObject target;
+
+    public AndroidJavaObject(string className) => target = GameEngine.Current.Bridge.Create(className);
+
+    public void Call(string method, string argument) => target.Call(method, argument);
+
+    public void Dispose() { }
+}
+
+/// <summary>A host class, for its static fields.</summary>
+public sealed class AndroidJavaClass : IDisposable
+{
+    private readonly string className;
+
+    public AndroidJavaClass(string className) => this.className = className;
+
+    public int GetStaticInt(string field) => GameEngine.Current.Bridge.GetStaticInt(className, field);
+
+    public void Dispose() { }
+}

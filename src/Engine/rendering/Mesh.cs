@@ -1,0 +1,111 @@
+using System.Numerics;
+
+namespace FlyingCar.Engine;
+
+/// <summary>
+/// Triangles with per-vertex normals, colours and texture coordinates. Code may rewrite the vertices and
+/// normals; <see cref="MarkChanged"/> tells the backend to upload them again.
+/// </summary>
+public sealed class Mesh
+{
+    public Mesh(string name, Vector3[] vertices, Vector3[] normals, int[] indices, Vector2[]? uvs = null, Color[]? colors = null)
+    {
+        if (normals.Length != vertices.Length)
+            throw new ArgumentException("One normal per vertex.", nameof(normals));
+        if (indices.Length % 3 != 0)
+            throw new ArgumentException("Triangle indices come in threes.", nameof(indices));
+        Name = name;
+        Vertices = vertices;
+        Normals = normals;
+        Indices = indices;
+        Uvs = uvs ?? new Vector2[vertices.Length];
+        Colors = colors;
+        RecalculateBounds();
+    }
+
+    public string Name { get; }
+    public Vector3[] Vertices { get; }
+    public Vector3[] Normals { get; }
+    public Vector2[] Uvs { get; }
+    public Color[]? Colors { get; }
+    public int[] Indices { get; }
+    public Vector3 BoundsMin { get; private set; }
+    public Vector3 BoundsMax { get; private set; }
+
+    /// <summary>Raised by <see cref="MarkChanged"/>; the backend re-uploads when it differs from what it holds.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Set by the backend: its handle for the uploaded mesh.</summary>
+    public object? BackendHandle { get; set; }
+
+    public void MarkChanged() => Version++;
+
+    public void RecalculateBounds()
+    {
+        if (Vertices.Length == 0)
+            return;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in Vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        BoundsMin = min;
+        BoundsMax = max;
+    }
+
+    /// <summary>Smooth normals from the triangles, written into <see cref="Normals"/>.</summary>
+    public void RecalculateNormals()
+    {
+        Array.Clear(Normals);
+        for (int i = 0; i < Indices.Length; i += 3)
+        {
+            int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];
+            var n = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
+            Normals[a] += n;
+            Normals[b] += n;
+            Normals[c] += n;
+        }
+        for (int i = 0; i < Normals.Length; i++)
+        {
+            var n = Normals[i];
+            float l = n.Length();
+            Normals[i] = l > 1e-12f ? n / l : Vector3.UnitY;
+        }
+    }
+}
+
+/// <summary>How a surface looks: a colour, an optional texture, how much it glows.</summary>
+public sealed class Material
+{
+    public Material(Color color, Texture2D? texture = null)
+    {
+        Color = color;
+        Texture = texture;
+    }
+
+    public Color Color { get; set; }
+    public Texture2D? Texture { get; set; }
+
+    /// <summary>0 = lit normally, 1 = shows its colour at full brightness (lamps, lit windows).</summary>
+    public float Emission { get; set; }
+
+    /// <summary>Texture repeats per unit of the mesh's texture coordinates.</summary>
+    public Vector2 Tiling { get; set; } = Vector2.One;
+}
+
+/// <summary>Draws a mesh at the object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+    public Material Material { get; set; } = new(Color.White);
+
+    /// <summary>Static geometry never moves after the scene is built; the backend merges it.</summary>
+    public bool IsStatic { get; set; }
+
+    public bool CastShadows { get; set; } = true;
+
+    protected internal override void OnEnable() => GameObject.Engine.Rendering.Add(this);
+    protected internal override void OnDisable() => GameObject.Engine.Rendering.Remove(this);
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+
+namespace FlyingCar.Engine;
+
+/// <summary>Meshes made in code: boxes, planes, cylinders, spheres and rings. Shared meshes are cached by shape.</summary>
+public static class Primitives
+{
+    private static readonly Lazy<Mesh> cube = new(() => Box(Vector3.One, "cube"));
+    private static readonly Lazy<Mesh> sphere = new(() => Sphere(0.5f, 12, 16, "sphere"));
+    private static readonly Lazy<Mesh> cylinder = new(() => Cylinder(0.5f, 1f, 16, "cylinder"));
+
+    /// <summary>A unit cube centred on the origin (shared; do not rewrite).</summary>
+    public static Mesh Cube => cube.Value;
+    public static Mesh UnitSphere => sphere.Value;
+    public static Mesh UnitCylinder => cylinder.Value;
+
+    public static Mesh Box(Vector3 size, string name = "box", Color? color = null)
+    {
+        var h = size / 2f;
+        var verts = new List<Vector3>();
+        var norms = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var idx = new List<int>();
+        void Face(Vector3 n, Vector3 u, Vector3 v, float uLen, float vLen)
+        {
+            // u x v points along n in this left-handed world when seen from outside
+            int b = verts.Count;
+            var c = n * new Vector3(h.X, h.Y, h.Z);
+            verts.Add(c - u * uLen - v * vLen);
+            verts.Add(c + u * uLen - v * vLen);
+            verts.Add(c + u * uLen + v * vLen);
+            verts.Add(c - u * uLen + v * vLen);
+            for (int i = 0; i < 4; i++)
+                norms.Add(n);
+            uvs.Add(new Vector2(0, 1));
+            uvs.Add(new Vector2(1, 1));
+            uvs.Add(new Vector2(1, 0));
+            uvs.Add(new Vector2(0, 0));
+            idx.AddRange(new[] { b, b + 2, b + 1, b, b + 3, b + 2 });
+        }
+        Face(Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY, h.Z, h.Y);
+        Face(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, h.Z, h.Y);
+        Face(Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ, h.X, h.Z);
+        Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, h.X, h.Z);
+        Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, h.X, h.Y);
+        Face(-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY, h.X, h.Y);
+        Color[]? colors = color is { } col ? Enumerable.Repeat(col, verts.Count).ToArray() : null;
+        return new Mesh(name, verts.ToArray(), norms.ToArray(), idx.ToArray(), uvs.ToArray(), colors);
+    }
+
+    /// <summary>A flat grid in the xz plane, facing up, centred on the origin.</summary>
+    public static Mesh Plane(float width, float depth, int cellsX, int cellsZ, string name = "plane")
+    {
+        int vx = cellsX + 1, vz = cellsZ + 1;
+        var verts = new Vector3[vx * vz];
+        var norms = new Vector3[verts.Length];
+        var uvs = new Vector2[verts.Length];
+        for (int z = 0; z < vz; z++)
+        {
+            for (int x = 0; x < vx; x++)
+            {
+                int i = z * vx + x;
+                verts[i] = new Vector3(-width / 2 + width * x / cellsX, 0, -depth / 2 + depth * z / cellsZ);
+                norms[i] = Vector3.UnitY;
+                uvs[i] = new Vector2(x / (float)cellsX, z / (float)cellsZ);
+            }
+        }
+        var idx = new int[cellsX * cellsZ * 6];
+        int k = 0;
+        for (int z = 0; z < cellsZ; z++)
+        {
+            for (int x = 0; x < cellsX; x++)
+            {
+                int a = z * vx + x, b = a + 1, c = a + vx, d = c + 1;
+                idx[k++] = a; idx[k++] = c; idx[k++] = b;
+                idx[k++] = b; idx[k++] = c; idx[k++] = d;
+            }
+        }
+        return new Mesh(name, verts, norms, idx, uvs);
+    }
+
+    /// <summary>An upright cylinder with caps, centred on the origin.</summary>
+    public static Mesh Cylinder(float radius, float height, int sides, string name = "cylinder")
+    {
+        var verts = new List<Vector3>();
+        var norms = new List<Vector3>();
+        var idx = new List<int>();
+        float h = height / 2;
+        for (int i = 0; i <= sides; i++)
+        {
+            float a = i * MathF.Tau / sides;
+            var n = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            verts.Add(n * radius + new Vector3(0, -h, 0));
+            verts.Add(n * radius + new Vector3(0, h, 0));
+            norms.Add(n);
+            norms.Add(n);
+        }
+        for (int i = 0; i < sides; i++)
+        {
+            int b = i * 2;
+            idx.AddRange(new[] { b, b + 1, b + 3, b, b + 3, b + 2 });
+        }
+        foreach (var (y, ny) in new[] { (h, 1f), (-h, -1f) })
+        {
+            int c = verts.Count;
+            verts.Add(new Vector3(0, y, 0));
+            norms.Add(new Vector3(0, ny, 0));
+            for (int i = 0; i <= sides; i++)
+            {
+                float a = i * MathF.Tau / sides;
+                verts.Add(new Vector3(MathF.Sin(a) * radius, y, MathF.Cos(a) * radius));
+                norms.Add(new Vector3(0, ny, 0));
+            }
+            for (int i = 0; i < sides; i++)
+            {
+                if (ny > 0)
+                    idx.AddRange(new[] { c, c + 1 + i, c + 2 + i });
+                else
+                    idx.AddRange(new[] { c, c + 2 + i, c + 1 + i });
+            }
+        }
+        return new Mesh(name, verts.ToArray(), norms.ToArray(), idx.ToArray());
+    }
+
+    public static Mesh Sphere(float radius, int rings, int segments, string name = "sphere")
+    {
+        var verts = new List<Vector3>();
+        var norms = new List<Vector3>();
+        var idx = new List<int>();
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            for (int s = 0; s <= segments; s++)
+            {
+                float th = MathF.Tau * s / segments;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Sin(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(th));
+                verts.Add(n * radius);
+                norms.Add(n);
+            }
+        }
+        for (int r = 0; r < rings; r++)
+        {
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * (segments + 1) + s, b = a + segments + 1;
+                idx.AddRange(new[] { a, a + 1, b, a + 1, b + 1, b });
+            }
+        }
+        return new Mesh(name, verts.ToArray(), norms.ToArray(), idx.ToArray());
+    }
+
+    /// <summary>A ring (torus) standing in the xy plane, facing z: something to fly through.</summary>
+    public static Mesh Torus(float radius, float tube, int segments = 32, int sides = 10, string name = "torus")
+    {
+        var verts = new List<Vector3>();
+        var norms = new List<Vector3>();
+        var idx = new List<int>();
+        for (int i = 0; i <= segments; i++)
+        {
+            float u = MathF.Tau * i / segments;
+            var centre = new Vector3(MathF.Cos(u), MathF.Sin(u), 0) * radius;
+            for (int j = 0; j <= sides; j++)
+            {
+                float v = MathF.Tau * j / sides;
+                var n = new Vector3(MathF.Cos(u) * MathF.Cos(v), MathF.Sin(u) * MathF.Cos(v), MathF.Sin(v));
+                verts.Add(centre + n * tube);
+                norms.Add(n);
+            }
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            for (int j = 0; j < sides; j++)
+            {
+                int a = i * (sides + 1) + j, b = a + sides + 1;
+                idx.AddRange(new[] { a, b, a + 1, a + 1, b, b + 1 });
+            }
+        }
+        return new Mesh(name, verts.ToArray(), norms.ToArray(), idx.ToArray());
+    }
+}
