@@ -138,6 +138,8 @@ internal static class CommandLine
 
         if (options.Headless && options.BenchDraw)
             return Fail("--bench-draw draws in a window and cannot run with --headless");
+        if (options.Headless && options.ScreenshotPath is not null)
+            return Fail("--screenshot needs a window and cannot run with --headless");
         return new CommandLineResult(options, null);
     }
 

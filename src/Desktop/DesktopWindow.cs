@@ -52,7 +52,10 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // The draw bench wants frames as fast as they come; otherwise follow the display.
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.BenchDraw)
+            flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Flying Car");
         if (!Raylib.IsWindowReady())
@@ -62,6 +65,11 @@ internal sealed class DesktopWindow : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(320, 200);
+        if (!options.BenchDraw)
+        {
+            int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(hz is >= 30 and <= 360 ? hz : 60);
+        }
         if (options.Fullscreen)
             Raylib.ToggleBorderlessWindowed();
 

@@ -71,13 +71,14 @@ internal sealed unsafe class LitShader : IDisposable
         uniform float fogDensity;
         uniform float fogStart;
         uniform float fogEnd;
-        uniform float unlit;         // 1 draws the base colour as it is
+        uniform float unlit;         // 1 draws the base colour as it is (glowing surfaces, effects)
+        uniform vec2 uvTiling;
 
         out vec4 finalColor;
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord * uvTiling) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             vec3 light = mix(groundAmbient, skyAmbient, clamp(n.y * 0.5 + 0.5, 0.0, 1.0));
             light += sunColor * max(dot(n, -sunDirection), 0.0);
@@ -102,7 +103,9 @@ internal sealed unsafe class LitShader : IDisposable
 
     private readonly int _skyAmbient, _groundAmbient, _sunDirection, _sunColor, _pointCount,
         _pointPosition, _pointColor, _pointRange, _viewPosition, _fogMode, _fogColor,
-        _fogDensity, _fogStart, _fogEnd, _unlit;
+        _fogDensity, _fogStart, _fogEnd, _unlit, _uvTiling;
+    private float _lastUnlit = float.NaN;
+    private Vector2 _lastTiling = new(float.NaN);
 
     public LitShader()
     {
@@ -124,12 +127,14 @@ internal sealed unsafe class LitShader : IDisposable
         _fogStart = Location("fogStart");
         _fogEnd = Location("fogEnd");
         _unlit = Location("unlit");
+        _uvTiling = Location("uvTiling");
 
         SetAmbient(new Vector3(0.45f), new Vector3(0.25f));
         SetSun(Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f)), new Vector3(0.8f));
         SetPointLights(0, default, default, default);
         SetFog(FogKind.Off, Vector3.One, 0, 0, 1);
-        SetUnlit(false);
+        SetUnlit(0);
+        SetTiling(Vector2.One);
     }
 
     public Shader Shader { get; }
@@ -177,8 +182,25 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void SetViewPosition(Vector3 position) => SetVec3(_viewPosition, position);
 
-    /// <summary>Unlit draws the base colour as it is (sky dome, effects) but still fogs it.</summary>
-    public void SetUnlit(bool unlit) => SetFloat(_unlit, unlit ? 1f : 0f);
+    /// <summary>0 is lit; 1 shows the base colour as it is (glowing surfaces, effects), still fogged.</summary>
+    public void SetUnlit(float amount)
+    {
+        amount = Math.Clamp(amount, 0f, 1f);
+        if (amount == _lastUnlit)
+            return;
+        _lastUnlit = amount;
+        SetFloat(_unlit, amount);
+    }
+
+    /// <summary>How often the texture repeats across the mesh's texture coordinates.</summary>
+    public void SetTiling(Vector2 tiling)
+    {
+        if (tiling == _lastTiling)
+            return;
+        _lastTiling = tiling;
+        var t = tiling;
+        Raylib.SetShaderValue(Shader, _uvTiling, &t, ShaderUniformDataType.Vec2);
+    }
 
     /// <summary>
     /// The batch behind DrawCube and friends does not set the model matrices or the diffuse colour:
