@@ -1,9 +1,9 @@
 using System.Numerics;
 using FlyingCar.Engine;
 using Raylib_cs;
+using Color = FlyingCar.Engine.Color;
 using EngineMesh = FlyingCar.Engine.Mesh;
 using RlMesh = Raylib_cs.Mesh;
-using Color = FlyingCar.Engine.Color;
 
 namespace FlyingCar.Desktop;
 

@@ -68,7 +68,7 @@ internal sealed class MouseTouch
 
 /// <summary>
 /// Feeds raylib's keyboard, mouse and gamepad into the engine's input at the start of a frame.
-/// WASD also count as the arrow keys; a gamepad's d-pad and left stick steer, its face buttons
+/// Every engine key is the keyboard key of that name (W and S stay W and S: they fly up and down); a gamepad's d-pad and left stick steer, its face buttons
 /// are Space (A), Escape (B), Left Shift (X) and Enter (Y / Start).
 /// </summary>
 internal sealed class InputBridge
@@ -138,10 +138,10 @@ internal sealed class InputBridge
             (Key.Space, [KeyboardKey.Space]),
             (Key.Tab, [KeyboardKey.Tab]),
             (Key.Backspace, [KeyboardKey.Backspace]),
-            (Key.LeftArrow, [KeyboardKey.Left, KeyboardKey.A]),
-            (Key.RightArrow, [KeyboardKey.Right, KeyboardKey.D]),
-            (Key.UpArrow, [KeyboardKey.Up, KeyboardKey.W]),
-            (Key.DownArrow, [KeyboardKey.Down, KeyboardKey.S]),
+            (Key.LeftArrow, [KeyboardKey.Left]),
+            (Key.RightArrow, [KeyboardKey.Right]),
+            (Key.UpArrow, [KeyboardKey.Up]),
+            (Key.DownArrow, [KeyboardKey.Down]),
             (Key.LeftShift, [KeyboardKey.LeftShift]),
             (Key.RightShift, [KeyboardKey.RightShift]),
             (Key.LeftControl, [KeyboardKey.LeftControl]),

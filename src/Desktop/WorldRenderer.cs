@@ -2,9 +2,9 @@ using System.Numerics;
 using FlyingCar.Engine;
 using Raylib_cs;
 using EngineTexture = FlyingCar.Engine.Texture2D;
+using Material = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
-using Material = Raylib_cs.Material;
 
 namespace FlyingCar.Desktop;
 
@@ -268,54 +268,54 @@ internal sealed unsafe class WorldRenderer : IDisposable
         switch (fx.Kind)
         {
             case EffectKind.Trail:
-            {
-                var back = -fx.Transform.Forward;
-                for (int i = 0; i < count; i++)
                 {
-                    float k = i / (float)count;
-                    var p = origin + back * (k * fx.Size);
-                    float s = 0.15f * (1f - k) + 0.03f;
-                    Raylib.DrawCubeV(p, new Vector3(s), baseColor.ToRaylib((1f - k) * (1f - t * 0.5f)));
-                }
-                break;
-            }
-            default:
-            {
-                for (int i = 0; i < count; i++)
-                {
-                    var dir = Direction(fx.Seed, i, out float speed);
-                    Vector3 p;
-                    float s;
-                    Engine.Color c;
-                    float alpha;
-                    switch (fx.Kind)
+                    var back = -fx.Transform.Forward;
+                    for (int i = 0; i < count; i++)
                     {
-                        case EffectKind.Smoke:
-                            p = origin + new Vector3(dir.X * 0.4f, MathF.Abs(dir.Y) * 0.3f + t * speed, dir.Z * 0.4f) * fx.Size;
-                            s = fx.Size * (0.15f + 0.35f * t);
-                            c = Engine.Color.Lerp(baseColor, Engine.Color.Gray, 0.6f);
-                            alpha = 0.6f * (1f - t);
-                            break;
-                        case EffectKind.Sparks:
-                            p = origin + dir * (fx.Size * speed * 1.5f * t) - new Vector3(0, 4.9f * t * t * fx.Duration * fx.Duration, 0);
-                            s = 0.06f + 0.04f * (1f - t);
-                            c = Engine.Color.Lerp(new Engine.Color(1f, 0.95f, 0.6f), baseColor, t);
-                            alpha = 1f - t;
-                            break;
-                        default: // explosion: a fireball that flies apart and darkens into smoke
-                            float r = 1f - (1f - t) * (1f - t);
-                            p = origin + dir * (fx.Size * speed * r);
-                            s = fx.Size * (0.3f * (1f - t) + 0.08f);
-                            c = t < 0.35f
-                                ? Engine.Color.Lerp(new Engine.Color(1f, 0.95f, 0.7f), baseColor, t / 0.35f)
-                                : Engine.Color.Lerp(baseColor, new Engine.Color(0.2f, 0.2f, 0.2f), (t - 0.35f) / 0.65f);
-                            alpha = 1f - t * t;
-                            break;
+                        float k = i / (float)count;
+                        var p = origin + back * (k * fx.Size);
+                        float s = 0.15f * (1f - k) + 0.03f;
+                        Raylib.DrawCubeV(p, new Vector3(s), baseColor.ToRaylib((1f - k) * (1f - t * 0.5f)));
                     }
-                    Raylib.DrawCubeV(p, new Vector3(s), c.ToRaylib(alpha));
+                    break;
                 }
-                break;
-            }
+            default:
+                {
+                    for (int i = 0; i < count; i++)
+                    {
+                        var dir = Direction(fx.Seed, i, out float speed);
+                        Vector3 p;
+                        float s;
+                        Engine.Color c;
+                        float alpha;
+                        switch (fx.Kind)
+                        {
+                            case EffectKind.Smoke:
+                                p = origin + new Vector3(dir.X * 0.4f, MathF.Abs(dir.Y) * 0.3f + t * speed, dir.Z * 0.4f) * fx.Size;
+                                s = fx.Size * (0.15f + 0.35f * t);
+                                c = Engine.Color.Lerp(baseColor, Engine.Color.Gray, 0.6f);
+                                alpha = 0.6f * (1f - t);
+                                break;
+                            case EffectKind.Sparks:
+                                p = origin + dir * (fx.Size * speed * 1.5f * t) - new Vector3(0, 4.9f * t * t * fx.Duration * fx.Duration, 0);
+                                s = 0.06f + 0.04f * (1f - t);
+                                c = Engine.Color.Lerp(new Engine.Color(1f, 0.95f, 0.6f), baseColor, t);
+                                alpha = 1f - t;
+                                break;
+                            default: // explosion: a fireball that flies apart and darkens into smoke
+                                float r = 1f - (1f - t) * (1f - t);
+                                p = origin + dir * (fx.Size * speed * r);
+                                s = fx.Size * (0.3f * (1f - t) + 0.08f);
+                                c = t < 0.35f
+                                    ? Engine.Color.Lerp(new Engine.Color(1f, 0.95f, 0.7f), baseColor, t / 0.35f)
+                                    : Engine.Color.Lerp(baseColor, new Engine.Color(0.2f, 0.2f, 0.2f), (t - 0.35f) / 0.65f);
+                                alpha = 1f - t * t;
+                                break;
+                        }
+                        Raylib.DrawCubeV(p, new Vector3(s), c.ToRaylib(alpha));
+                    }
+                    break;
+                }
         }
     }
 

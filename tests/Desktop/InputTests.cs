@@ -12,16 +12,19 @@ public class InputTests
     {
         var mapped = InputBridge.KeyMap.Select(m => m.Key).ToList();
         Assert.Equal(mapped.Count, mapped.Distinct().Count());
+        var keyboard = InputBridge.KeyMap.SelectMany(m => m.Keys).ToList();
+        Assert.Equal(keyboard.Count, keyboard.Distinct().Count()); // one key press never means two engine keys
         var missing = Enum.GetValues<Key>().Where(k => k != Key.None && !mapped.Contains(k)).ToList();
         Assert.Empty(missing);
         Assert.All(InputBridge.KeyMap, m => Assert.NotEmpty(m.Keys));
     }
 
     [Theory]
-    [InlineData(Key.UpArrow, KeyboardKey.W)]
-    [InlineData(Key.LeftArrow, KeyboardKey.A)]
-    [InlineData(Key.DownArrow, KeyboardKey.S)]
-    [InlineData(Key.RightArrow, KeyboardKey.D)]
+    [InlineData(Key.UpArrow, KeyboardKey.Up)]
+    [InlineData(Key.W, KeyboardKey.W)]
+    [InlineData(Key.S, KeyboardKey.S)]
+    [InlineData(Key.F, KeyboardKey.F)]
+    [InlineData(Key.Enter, KeyboardKey.KpEnter)]
     [InlineData(Key.Escape, KeyboardKey.Escape)]
     [InlineData(Key.Alpha7, KeyboardKey.Seven)]
     [InlineData(Key.F12, KeyboardKey.F12)]

@@ -1,0 +1,539 @@
+using System.Diagnostics;
+using System.Text;
+using FlyingCar.Engine;
+using Xunit;
+
+namespace FlyingCar.Tests;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("flyingcar-prefs-").FullName;
+    private readonly List<string> _errors = [];
+
+    private string PrefsPath => Path.Combine(_dir, "prefs.dat");
+
+    private string BackupPath => PrefsPath + ".bak";
+
+    private PreferenceStore Open() => new(PrefsPath, _errors.Add);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    // ---- reading ----------------------------------------------------------------------------
+
+    [Fact]
+    public void AbsentKeysReadAsTheDefaults()
+    {
+        var store = Open();
+
+        Assert.False(store.HasKey("volume"));
+        Assert.Equal(0, store.GetInt("volume"));
+        Assert.Equal(0f, store.GetFloat("volume"));
+        Assert.Equal("", store.GetString("volume"));
+        Assert.Equal(-3, store.GetInt("volume", -3));
+        Assert.Equal(0.25f, store.GetFloat("volume", 0.25f));
+        Assert.Equal("none", store.GetString("volume", "none"));
+        Assert.Empty(_errors);
+    }
+
+    [Theory]
+    [InlineData("int")]
+    [InlineData("float")]
+    [InlineData("string")]
+    public void AKeyReadsOnlyAsTheKindItHolds(string kind)
+    {
+        var store = Open();
+        switch (kind)
+        {
+            case "int": store.SetInt("k", 7); break;
+            case "float": store.SetFloat("k", 7f); break;
+            default: store.SetString("k", "7"); break;
+        }
+
+        Assert.True(store.HasKey("k"));
+        Assert.Equal(kind == "int" ? 7 : -1, store.GetInt("k", -1));
+        Assert.Equal(kind == "float" ? 7f : -1f, store.GetFloat("k", -1f));
+        Assert.Equal(kind == "string" ? "7" : "-1", store.GetString("k", "-1"));
+    }
+
+    [Fact]
+    public void SettingAnotherKindReplacesTheValue()
+    {
+        var store = Open();
+        store.SetString("best", "1:02.5");
+        store.SetInt("best", 62);
+
+        Assert.Equal(62, store.GetInt("best"));
+        Assert.Equal("none", store.GetString("best", "none"));
+    }
+
+    // ---- round trip ---------------------------------------------------------------------------
+
+    [Fact]
+    public void EverythingSurvivesASaveAndReload()
+    {
+        string[] awkward =
+        [
+            "", "plain", "玩家名字", "飞车🚗🌊", "line\nbreak\r\nand\ttab", "quote\"back\\slash",
+            "key=value;a,b:c|d", "{\"looks\":\"like json\"}", "nul\0char", "\u2028\u2029\uFEFF", " padded ",
+        ];
+        float[] floats =
+        [
+            0f, -0f, 0.1f, 1f / 3f, -123.456f, float.Epsilon, float.MaxValue, float.MinValue,
+            float.NaN, float.PositiveInfinity, float.NegativeInfinity,
+        ];
+
+        var store = Open();
+        for (int n = 0; n < awkward.Length; n++)
+        {
+            store.SetString("s:" + awkward[n], awkward[(n + 1) % awkward.Length]);
+            store.SetInt("i:" + awkward[n], n % 2 == 0 ? int.MinValue + n : int.MaxValue - n);
+        }
+
+        for (int n = 0; n < floats.Length; n++)
+            store.SetFloat($"f{n}", floats[n]);
+        store.SetInt("deleted", 1);
+        store.DeleteKey("deleted");
+        store.SetString("changes kind", "text");
+        store.SetInt("changes kind", 5);
+        Assert.True(store.Flush());
+
+        var loaded = Open();
+
+        for (int n = 0; n < awkward.Length; n++)
+        {
+            Assert.Equal(awkward[(n + 1) % awkward.Length], loaded.GetString("s:" + awkward[n], "missing"));
+            Assert.Equal(n % 2 == 0 ? int.MinValue + n : int.MaxValue - n, loaded.GetInt("i:" + awkward[n]));
+        }
+
+        for (int n = 0; n < floats.Length; n++)
+        {
+            // Bit for bit: NaN stays NaN and -0 stays negative.
+            Assert.Equal(BitConverter.SingleToInt32Bits(floats[n]), BitConverter.SingleToInt32Bits(loaded.GetFloat($"f{n}", 42f)));
+        }
+
+        Assert.False(loaded.HasKey("deleted"));
+        Assert.Equal(5, loaded.GetInt("changes kind"));
+        Assert.Equal("gone", loaded.GetString("changes kind", "gone"));
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void ALoneSurrogateInAValueIsStoredAsTheReplacementCharacter()
+    {
+        // Cutting a name at a fixed length can split an emoji in half.
+        string cut = "飞车\uD83D";
+        var store = Open();
+        store.SetString("name", cut);
+        Assert.Equal("飞车\uFFFD", store.GetString("name"));
+        Assert.True(store.Flush());
+
+        store.SetString("name", cut);
+        Assert.False(store.Flush());
+        Assert.Equal("飞车\uFFFD", Open().GetString("name"));
+    }
+
+    [Fact]
+    public void AKeyWithALoneSurrogateIsRejected()
+    {
+        var store = Open();
+
+        Assert.Throws<ArgumentException>(() => store.SetInt("a\uDC00b", 1));
+        Assert.False(store.HasKey("a\uDC00b"));
+        Assert.False(store.Flush());
+    }
+
+    // ---- when the disk is touched -------------------------------------------------------------
+
+    [Fact]
+    public void AStoreThatNeverChangedWritesNothing()
+    {
+        var store = Open();
+        store.DeleteKey("nothing");
+        store.DeleteAll();
+
+        Assert.False(store.Flush());
+        Assert.Equal(0, store.FileWrites);
+        Assert.False(File.Exists(PrefsPath));
+    }
+
+    public static TheoryData<string, bool> Mutations => new()
+    {
+        { "same int", false },
+        { "same float", false },
+        { "NaN again", false },
+        { "equal string", false },
+        { "delete absent key", false },
+        { "nothing", false },
+        { "other int", true },
+        { "-0 over 0", true },
+        { "other string", true },
+        { "same number as another kind", true },
+        { "delete key", true },
+        { "delete all", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mutations))]
+    public void OnlyARealChangeIsWritten(string mutation, bool writes)
+    {
+        var store = Open();
+        store.SetInt("laps", 3);
+        store.SetFloat("volume", 0f);
+        store.SetFloat("unset", float.NaN);
+        store.SetString("name", "小明");
+        Assert.True(store.Flush());
+        Assert.Equal(1, store.FileWrites);
+
+        switch (mutation)
+        {
+            case "same int": store.SetInt("laps", 3); break;
+            case "same float": store.SetFloat("volume", 0f); break;
+            case "NaN again": store.SetFloat("unset", float.NaN); break;
+            case "equal string": store.SetString("name", new string("小明".AsSpan())); break;
+            case "delete absent key": store.DeleteKey("nope"); break;
+            case "nothing": break;
+            case "other int": store.SetInt("laps", 4); break;
+            case "-0 over 0": store.SetFloat("volume", -0f); break;
+            case "other string": store.SetString("name", "小红"); break;
+            case "same number as another kind": store.SetFloat("laps", 3f); break;
+            case "delete key": store.DeleteKey("laps"); break;
+            case "delete all": store.DeleteAll(); break;
+            default: throw new ArgumentOutOfRangeException(nameof(mutation));
+        }
+
+        Assert.Equal(writes, store.Flush());
+        Assert.False(store.Flush());
+        Assert.Equal(writes ? 2 : 1, store.FileWrites);
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void ASecondSaveKeepsThePreviousFileAsTheBackup()
+    {
+        var store = Open();
+        store.SetInt("laps", 1);
+        store.Flush();
+        store.SetInt("laps", 2);
+        store.Flush();
+
+        Assert.Equal(2, Open().GetInt("laps"));
+        Assert.Equal(1, new PreferenceStore(BackupPath, _errors.Add).GetInt("laps"));
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
+        Assert.Empty(_errors);
+    }
+
+    // ---- damaged files ------------------------------------------------------------------------
+
+    public static TheoryData<string, string> DamagedFiles()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (string damage in new[] { "truncated", "zero-filled", "garbage", "empty", "wrong checksum" })
+        {
+            foreach (string backup in new[] { "sound", "missing", "damaged" })
+                data.Add(damage, backup);
+        }
+
+        return data;
+    }
+
+    private static byte[] Damage(byte[] file, string damage)
+    {
+        switch (damage)
+        {
+            case "truncated": return file[..(file.Length / 2)];
+            case "zero-filled": return new byte[file.Length];
+            case "garbage":
+                var bytes = new byte[file.Length];
+                new Random(1234).NextBytes(bytes);
+                return bytes;
+            case "empty": return [];
+            case "wrong checksum":
+                // The header stays valid; one payload byte changes (a digit of the laps value).
+                byte[] copy = (byte[])file.Clone();
+                int at = Encoding.UTF8.GetString(copy).IndexOf("\"laps\":", StringComparison.Ordinal) + 7;
+                Assert.True(at > 7);
+                copy[at] = (byte)(copy[at] == '9' ? '8' : '9');
+                return copy;
+            default: throw new ArgumentOutOfRangeException(nameof(damage));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void ADamagedFileIsMovedAsideAndTheBackupOrNothingIsLoaded(string damage, string backup)
+    {
+        var writer = Open();
+        writer.SetInt("laps", 1);
+        writer.SetString("name", "旧");
+        writer.Flush();
+        writer.SetInt("laps", 2);
+        writer.SetString("name", "新");
+        writer.Flush();
+
+        byte[] bad = Damage(File.ReadAllBytes(PrefsPath), damage);
+        File.WriteAllBytes(PrefsPath, bad);
+        if (backup == "missing")
+            File.Delete(BackupPath);
+        else if (backup == "damaged")
+            File.WriteAllBytes(BackupPath, Damage(File.ReadAllBytes(BackupPath), damage));
+
+        var store = Open();
+
+        if (backup == "sound")
+        {
+            Assert.Equal(1, store.GetInt("laps"));
+            Assert.Equal("旧", store.GetString("name"));
+        }
+        else
+        {
+            Assert.False(store.HasKey("laps"));
+            Assert.False(store.HasKey("name"));
+        }
+
+        Assert.False(File.Exists(PrefsPath));
+        string movedTo = Assert.Single(Directory.GetFiles(_dir, "prefs.dat.corrupt-*"));
+        Assert.Equal(bad, File.ReadAllBytes(movedTo));
+
+        string line = Assert.Single(_errors);
+        Assert.Contains(PrefsPath, line, StringComparison.Ordinal);
+        Assert.Contains(movedTo, line, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', line);
+
+        // The recovered state is saved back under the file's own name, so it outlives a
+        // restart even if nothing else changes.
+        Assert.Equal(backup == "sound", store.Flush());
+        var reopened = Open();
+        Assert.Equal(backup == "sound" ? 1 : 0, reopened.GetInt("laps"));
+        Assert.Single(_errors);
+    }
+
+    // ---- failing saves ------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData("folder is a file")]
+    [InlineData("file is a folder")]
+    public void AFailedSaveIsReportedAndKeepsTheChangesPending(string obstacle)
+    {
+        // Made of files and folders rather than permissions, which root (as on many CI boxes) ignores.
+        string blocker = obstacle == "folder is a file" ? Path.Combine(_dir, "saves") : Path.Combine(_dir, "saves", "prefs.dat");
+        if (obstacle == "folder is a file")
+            File.WriteAllText(blocker, "in the way");
+        else
+            Directory.CreateDirectory(blocker);
+        string path = Path.Combine(_dir, "saves", "prefs.dat");
+
+        var store = new PreferenceStore(path, _errors.Add);
+        store.SetInt("laps", 5);
+        store.SetString("name", "小明");
+
+        Assert.False(store.Flush());
+        Assert.Equal(0, store.FileWrites);
+        string line = Assert.Single(_errors);
+        Assert.Contains(path, line, StringComparison.Ordinal);
+
+        if (obstacle == "folder is a file")
+            File.Delete(blocker);
+        else
+            Directory.Delete(blocker);
+
+        Assert.True(store.Flush());
+        Assert.Equal(1, store.FileWrites);
+        var reopened = new PreferenceStore(path, _errors.Add);
+        Assert.Equal(5, reopened.GetInt("laps"));
+        Assert.Equal("小明", reopened.GetString("name"));
+        Assert.Single(_errors);
+    }
+
+    // ---- where the file lives -----------------------------------------------------------------
+
+    [Theory]
+    [InlineData("/data/xdg", "/home/pat", "/data/xdg/FlyingCar")]
+    [InlineData(null, "/home/pat", "/home/pat/.local/share/FlyingCar")]
+    [InlineData("", "/home/pat", "/home/pat/.local/share/FlyingCar")]
+    [InlineData("relative/xdg", "/home/pat", "/home/pat/.local/share/FlyingCar")]
+    public void LinuxDataFolderFollowsXdg(string? xdgDataHome, string home, string expected)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        Assert.Equal(expected, PreferenceStore.LinuxDataDirectory("FlyingCar", xdgDataHome, home));
+    }
+
+    [Fact]
+    public void DefaultDataDirectoryIsAnAbsoluteFolderNamedForTheGame()
+    {
+        string dir = PreferenceStore.DefaultDataDirectory("FlyingCar");
+
+        Assert.True(Path.IsPathFullyQualified(dir), dir);
+        Assert.Equal("FlyingCar", Path.GetFileName(dir));
+    }
+
+    // ---- surviving a crash --------------------------------------------------------------------
+
+    /// <summary>
+    /// Kills a process that saves in a tight loop, at random moments, over and over. After every
+    /// kill the file must load cleanly and hold one complete save: the last one the child
+    /// reported, or the next one if the kill came after its file swap but before the report.
+    /// </summary>
+    [Fact]
+    public void AKillAtAnyMomentLeavesTheLastOrTheNextSave()
+    {
+        string childDll = Path.Combine(AppContext.BaseDirectory, "prefs-child", "FlyingCar.PrefsChild.dll");
+        Assert.True(File.Exists(childDll), $"crash-test child not built at {childDll}");
+
+        // Seeded so a failure can be replayed; the kill moments still vary with machine load.
+        var random = new Random(61723);
+        int counter = 0;
+        for (int run = 0; run < 40; run++)
+        {
+            int startedAt = counter;
+            List<int> reported;
+            using (var child = new Child(childDll, PrefsPath))
+            {
+                // Half the kills come shortly after start (often before the first save, or
+                // during start-up), half after the child has reported a few saves.
+                int waitFor = run % 2 == 0 ? 0 : random.Next(1, 6);
+                child.WaitForLines(waitFor);
+                Thread.Sleep(random.Next(5, 81));
+                (reported, string stderr) = child.KillAndCollect();
+                Assert.True(stderr.Length == 0, $"run {run}: child complained: {stderr}");
+            }
+
+            // The child continues from what it loaded, one step at a time.
+            for (int n = 0; n < reported.Count; n++)
+                Assert.Equal(startedAt + n + 1, reported[n]);
+
+            int lastReported = reported.Count > 0 ? reported[^1] : startedAt;
+            var errors = new List<string>();
+            var store = new PreferenceStore(PrefsPath, errors.Add);
+            Assert.True(errors.Count == 0, $"run {run}: {string.Join(" | ", errors)}");
+
+            int loaded = store.GetInt(CrashCounter.Counter);
+            Assert.InRange(loaded, lastReported, lastReported + 1);
+            Assert.True(CrashCounter.Mismatch(store, loaded) is null, $"run {run}, counter {loaded}: {CrashCounter.Mismatch(store, loaded)}");
+            Assert.Empty(Directory.GetFiles(_dir, "*.corrupt-*"));
+            counter = loaded;
+        }
+    }
+
+    /// <summary>One run of the crash-test child, with its output collected in the background.</summary>
+    private sealed class Child : IDisposable
+    {
+        private readonly Process _process;
+        private readonly MemoryStream _stdout = new();
+        private readonly Task _stdoutPump;
+        private readonly Task<string> _stderr;
+        private int _lines;
+
+        public Child(string dll, string prefsPath)
+        {
+            var start = new ProcessStartInfo(DotnetHost())
+            {
+                RedirectStandardInput = true,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add(dll);
+            start.ArgumentList.Add(prefsPath);
+            _process = Process.Start(start) ?? throw new InvalidOperationException("could not start the crash-test child");
+            _stdoutPump = Task.Run(() => Pump(_process.StandardOutput.BaseStream));
+            _stderr = _process.StandardError.ReadToEndAsync();
+        }
+
+        private static string DotnetHost()
+        {
+            string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+            if (!string.IsNullOrEmpty(host) && File.Exists(host))
+                return host;
+            string? self = Environment.ProcessPath;
+            if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet")
+                return self;
+            return "dotnet";
+        }
+
+        private void Pump(Stream output)
+        {
+            var buffer = new byte[4096];
+            int read;
+            while ((read = output.Read(buffer)) > 0)
+            {
+                lock (_stdout)
+                {
+                    _stdout.Write(buffer, 0, read);
+                    _lines += buffer.AsSpan(0, read).Count((byte)'\n');
+                }
+            }
+        }
+
+        private int Lines
+        {
+            get
+            {
+                lock (_stdout)
+                    return _lines;
+            }
+        }
+
+        /// <summary>Waits until the child has reported <paramref name="count"/> saves.</summary>
+        public void WaitForLines(int count)
+        {
+            // Only a guard against a hung child, far beyond any normal run.
+            var guard = Stopwatch.StartNew();
+            while (Lines < count)
+            {
+                if (_process.HasExited)
+                    Assert.Fail($"child exited with {_process.ExitCode}: {_stderr.Result}");
+                if (guard.Elapsed > TimeSpan.FromMinutes(2))
+                    Assert.Fail($"child reported {Lines} of {count} saves in two minutes");
+                Thread.Sleep(1);
+            }
+        }
+
+        /// <summary>Kills the child and returns the counters of its complete report lines, and its stderr.</summary>
+        public (List<int> Reported, string Stderr) KillAndCollect()
+        {
+            if (_process.HasExited)
+                Assert.Fail($"child exited on its own with {_process.ExitCode}: {_stderr.Result}");
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+            _stdoutPump.Wait();
+
+            string text;
+            lock (_stdout)
+                text = Encoding.ASCII.GetString(_stdout.GetBuffer(), 0, (int)_stdout.Length);
+            string[] parts = text.Split('\n');
+            var reported = new List<int>();
+            // The last part follows the last newline: empty, or a line the kill cut short.
+            foreach (string line in parts[..^1])
+            {
+                Assert.StartsWith("flushed ", line, StringComparison.Ordinal);
+                reported.Add(int.Parse(line.AsSpan("flushed ".Length), System.Globalization.CultureInfo.InvariantCulture));
+            }
+
+            return (reported, _stderr.Result);
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                if (!_process.HasExited)
+                    _process.Kill(entireProcessTree: true);
+            }
+            catch (InvalidOperationException)
+            {
+            }
+
+            _process.Dispose();
+        }
+    }
+}

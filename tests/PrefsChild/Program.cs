@@ -1,0 +1,41 @@
+using System.Text;
+using FlyingCar.Engine;
+using FlyingCar.Tests;
+
+// Crash-test helper for PreferenceStoreTests: continues the counter found in the given
+// preferences file, saving each next value (see CrashCounter) as fast as it can and printing
+// "flushed <i>" once that save has returned, until it is killed.
+
+if (args.Length != 1)
+{
+    Console.Error.WriteLine("usage: FlyingCar.PrefsChild <preferences file>");
+    return 2;
+}
+
+var store = new PreferenceStore(args[0], line => Console.Error.WriteLine(line));
+int i = store.GetInt(CrashCounter.Counter);
+
+// The test keeps our stdin open; when it closes it (or dies) we stop, so no child outlives it.
+var watcher = new Thread(() =>
+{
+    Console.In.ReadToEnd();
+    Environment.Exit(0);
+})
+{ IsBackground = true };
+watcher.Start();
+
+using Stream stdout = Console.OpenStandardOutput();
+while (true)
+{
+    i++;
+    CrashCounter.Save(store, i);
+    if (!store.Flush())
+    {
+        Console.Error.WriteLine($"save of {i} did not write the file");
+        return 1;
+    }
+
+    // One write per line, so a kill cannot leave half a number on the pipe.
+    stdout.Write(Encoding.ASCII.GetBytes($"flushed {i}\n"));
+    stdout.Flush();
+}
