@@ -1,8 +1,11 @@
 #!/bin/sh
 # Smoke test of the desktop program for CI: runs it under Xvfb for a few seconds and checks
-# that it wrote a screenshot that is not one flat colour.
+# that it wrote a screenshot that is not one flat colour, then runs the tests that need a
+# window (Category=Window, skipped by a plain `dotnet test`).
 #
 #   tools/smoke-desktop.sh [OUT_DIR] [-- extra program arguments]
+#
+# SMOKE_SKIP_WINDOW_TESTS=1 leaves the window tests out.
 #
 # Needs xvfb and xauth (apt-get install -y xvfb xauth) and python3. Set FLYINGCAR to a built
 # program to skip the build.
@@ -31,3 +34,9 @@ if [ "$status" -ne 0 ]; then
   exit 1
 fi
 /usr/bin/env python3 "$root/tools/png-check.py" "$shot" 16
+
+if [ "${SMOKE_SKIP_WINDOW_TESTS:-}" != "1" ]; then
+  echo "smoke-desktop: window tests"
+  FLYINGCAR_WINDOW_TESTS=1 timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" \
+    dotnet test "$root/tests/Tests.csproj" --filter "Category=Window" -v quiet -nologo
+fi

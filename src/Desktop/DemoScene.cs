@@ -62,6 +62,7 @@ internal static class DemoScene
         fx.Duration = 2f;
         fx.Size = 1.6f;
         fx.Count = 40;
+        boom.AddComponent<Boom>().Every = fx.Duration;
 
         BuildUi(hum);
     }
@@ -182,6 +183,23 @@ internal static class DemoScene
                 }
             }
             _mesh.MarkChanged();
+        }
+    }
+
+    /// <summary>A free-standing one-shot at its object each time the looping explosion starts over.</summary>
+    internal sealed class Boom : Component
+    {
+        private static readonly AudioClip Sound = ClipSynth.Noise("demo boom", 0.8f);
+        private float _next;
+
+        public float Every { get; set; } = 2f;
+
+        protected override void Update()
+        {
+            if (Time.time < _next)
+                return;
+            _next = Time.time + Every;
+            AudioSource.PlayClipAtPoint(Sound, Transform.Position, 0.6f);
         }
     }
 

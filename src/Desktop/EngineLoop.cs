@@ -53,6 +53,9 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
 
     public void Dispose()
     {
+        _engine.Log.Write(LogLevel.Info, _audio.Ready
+            ? $"audio: {_audio.Started} sounds started"
+            : "audio: no sound device, ran silently");
         _audio.Dispose();
         _world.Dispose();
         _font.Dispose();

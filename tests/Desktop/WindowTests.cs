@@ -1,0 +1,101 @@
+using System.Numerics;
+using FlyingCar.Desktop;
+using FlyingCar.Engine;
+using Raylib_cs;
+using Xunit;
+
+namespace FlyingCar.Tests.Desktop;
+
+/// <summary>A test that opens a real window: skipped unless FLYINGCAR_WINDOW_TESTS=1 (CI sets it under xvfb-run).</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public const string Variable = "FLYINGCAR_WINDOW_TESTS";
+
+    public WindowFactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable(Variable) != "1")
+            Skip = $"opens a window: run with {Variable}=1 under xvfb-run";
+    }
+}
+
+[Trait("Category", "Window")]
+public class WindowTests
+{
+    private const int Width = 1280, Height = 720;
+
+    // One window per process and its GL context belongs to this thread: everything happens in one test.
+    [WindowFact]
+    public unsafe void Demo_scene_draws_the_right_way_round_and_without_allocating()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "Flying Car window test");
+        Assert.True(Raylib.IsWindowReady(), "no window under this display");
+        try
+        {
+            using var engine = new GameEngine(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "flyingcar-window-test") });
+            DemoScene.Register(engine);
+            engine.LoadSceneNow(DemoScene.BuildIndex);
+            using var loop = new EngineLoop(engine, audioReady: false);
+
+            void Frame()
+            {
+                loop.Update(1f / 60f);
+                Raylib.BeginDrawing();
+                loop.Draw(Width, Height);
+                Raylib.EndDrawing();
+            }
+
+            for (int i = 0; i < 120; i++)
+                Frame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++)
+                Frame();
+            long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
+            Assert.True(perFrame == 0, $"{perFrame} managed bytes allocated per drawn frame");
+
+            // The red box stands at +x and must show right of centre, the yellow one at -x left of it.
+            loop.Update(1f / 60f);
+            Raylib.BeginDrawing();
+            loop.Draw(Width, Height);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+            try
+            {
+                var (redLeft, redRight) = CountHalves(image, c => c.R > 170 && c.G < 80 && c.B < 80);
+                var (yellowLeft, yellowRight) = CountHalves(image, c => c.R > 150 && c.G > 130 && c.B < 60);
+                Assert.True(redRight > 500 && redLeft < redRight / 10, $"red box pixels left {redLeft}, right {redRight}");
+                Assert.True(yellowLeft > 500 && yellowRight < yellowLeft / 10, $"yellow box pixels left {yellowLeft}, right {yellowRight}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+            Assert.True(loop.World.StaticRebuilds == 1, $"static geometry rebuilt {loop.World.StaticRebuilds} times");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static unsafe (int Left, int Right) CountHalves(Raylib_cs.Image image, Func<Raylib_cs.Color, bool> match)
+    {
+        int left = 0, right = 0;
+        for (int y = 100; y < image.Height - 150; y += 2)
+        {
+            for (int x = 0; x < image.Width; x += 2)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                if (!match(c))
+                    continue;
+                if (x < image.Width / 2)
+                    left++;
+                else
+                    right++;
+            }
+        }
+        return (left, right);
+    }
+}
