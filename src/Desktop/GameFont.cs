@@ -21,6 +21,7 @@ internal sealed unsafe class GameFont : IDisposable
     private Font _font;
     private bool _ownsFont;
     private int _atlasSize;
+    private bool _pending;
 
     /// <param name="path">An .otf or .ttf file (not a .ttc collection: raylib would silently fall back to its own font).</param>
     public GameFont(string path, int size = 48)
@@ -49,22 +50,42 @@ internal sealed unsafe class GameFont : IDisposable
     /// <summary>Makes sure every character of <paramref name="text"/> is in the atlas.</summary>
     public void Require(string text)
     {
-        bool missing = false;
-        foreach (Rune r in text.EnumerateRunes())
-        {
-            if (r.Value >= 32 && _codepoints.Add(r.Value))
-                missing = true;
-        }
-        if (missing)
-            Rebuild();
+        Queue(text);
+        Commit();
     }
 
     /// <summary>Makes sure text drawn at <paramref name="pixelSize"/> is not blown up from a smaller atlas.</summary>
     public void RequireSize(float pixelSize)
     {
+        QueueSize(pixelSize);
+        Commit();
+    }
+
+    /// <summary>Notes the characters of a text for the next <see cref="Commit"/>, so many new texts cost one rebuild.</summary>
+    public void Queue(string text)
+    {
+        foreach (Rune r in text.EnumerateRunes())
+        {
+            if (r.Value >= 32 && _codepoints.Add(r.Value))
+                _pending = true;
+        }
+    }
+
+    /// <summary>Notes a size text will be drawn at for the next <see cref="Commit"/>.</summary>
+    public void QueueSize(float pixelSize)
+    {
         if (pixelSize <= _atlasSize || _atlasSize >= MaxAtlasSize)
             return;
         _atlasSize = Math.Min(MaxAtlasSize, (int)MathF.Ceiling(pixelSize / 8f) * 8);
+        _pending = true;
+    }
+
+    /// <summary>Rebuilds the atlas when queued texts or sizes need it.</summary>
+    public void Commit()
+    {
+        if (!_pending)
+            return;
+        _pending = false;
         Rebuild();
     }
 

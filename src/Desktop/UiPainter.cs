@@ -33,6 +33,7 @@ internal sealed class UiPainter
         WidgetsDrawn = 0;
         var ui = engine.Ui;
         var order = ui.CollectDrawOrder();
+        Prepare(order, engine.Gui.Commands, ui.ScreenWidth, ui.ScreenHeight);
         for (int i = 0; i < order.Count; i++)
         {
             var w = order[i];
@@ -63,6 +64,23 @@ internal sealed class UiPainter
             WidgetsDrawn++;
         }
         DrawGui(engine.Gui.Commands);
+    }
+
+    /// <summary>Gathers this frame's texts first, so new characters rebuild the font atlas once, not per label.</summary>
+    private void Prepare(IReadOnlyList<Widget> order, IReadOnlyList<GuiCommand> commands, float width, float height)
+    {
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (order[i] is not Text t || string.IsNullOrEmpty(t.Content))
+                continue;
+            _font.Queue(t.Content);
+            float scale = t.GetComponentInParent<Canvas>()?.ScaleFor(width, height) ?? 1f;
+            _font.QueueSize(t.FontSize * scale);
+        }
+        for (int i = 0; i < commands.Count; i++)
+            if (commands[i].Text is { Length: > 0 } text)
+                _font.Queue(text);
+        _font.Commit();
     }
 
     private void DrawImage(Image img, Rect r, float scale)
