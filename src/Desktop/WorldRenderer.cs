@@ -1,6 +1,7 @@
 using System.Numerics;
 using FlyingCar.Engine;
 using Raylib_cs;
+using EngineMesh = FlyingCar.Engine.Mesh;
 using EngineTexture = FlyingCar.Engine.Texture2D;
 using Material = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
@@ -33,6 +34,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly RlTexture _white;
     private int _staticVersion = -1;
     private int _staticScene = -1;
+
+    /// <summary>What each merged renderer looked like when merged, to notice a "static" one that changed anyway.</summary>
+    private readonly record struct Baked(MeshRenderer Renderer, EngineMesh? Mesh, int MeshVersion, int TransformVersion,
+        Engine.Color Color, EngineTexture? Texture, float Emission, Vector2 Tiling);
+
+    private readonly List<Baked> _baked = [];
 
     public WorldRenderer(LitShader shader)
     {
@@ -75,7 +82,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (camera is null || !camera.IsActiveAndEnabled)
             return;
 
-        if (rendering.StaticVersion != _staticVersion || engine.SceneGeneration != _staticScene)
+        if (rendering.StaticVersion != _staticVersion || engine.SceneGeneration != _staticScene ||
+            StaticCount(rendering.Renderers) != _baked.Count || StaticChanged())
             RebuildStatic(engine);
 
         var t = camera.Transform;
@@ -202,6 +210,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _staticVersion = rendering.StaticVersion;
         _staticScene = engine.SceneGeneration;
         FreeStatic();
+        _baked.Clear();
         StaticRebuilds++;
         var writers = new Dictionary<(EngineTexture?, float), MeshChunkWriter>();
         var renderers = rendering.Renderers;
@@ -209,17 +218,51 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsStatic || r.Mesh is null || !r.IsActiveAndEnabled)
+            if (!Mergeable(r) || r.Mesh is not { } mesh)
                 continue;
             var key = (r.Material.Texture, MathF.Round(r.Material.Emission, 2));
             if (!writers.TryGetValue(key, out var writer))
                 writers[key] = writer = new MeshChunkWriter(withColors: true);
-            writer.Add(r.Mesh, r.Transform.LocalToWorldMatrix, r.Material.Color, r.Material.Tiling);
-            vertices += r.Mesh.Vertices.Length;
+            writer.Add(mesh, r.Transform.LocalToWorldMatrix, r.Material.Color, r.Material.Tiling);
+            vertices += mesh.Vertices.Length;
+            _baked.Add(Bake(r));
         }
         foreach (var ((texture, emission), writer) in writers)
             _static.Add(new StaticBatch { Texture = texture, Emission = emission, Chunks = writer.Finish() });
         StaticVertexCount = vertices;
+    }
+
+    private static bool Mergeable(MeshRenderer r) => r.IsStatic && r.Mesh is not null && r.IsActiveAndEnabled;
+
+    private static int StaticCount(IReadOnlyList<MeshRenderer> renderers)
+    {
+        int n = 0;
+        for (int i = 0; i < renderers.Count; i++)
+            if (Mergeable(renderers[i]))
+                n++;
+        return n;
+    }
+
+    private static Baked Bake(MeshRenderer r) =>
+        new(r, r.Mesh, r.Mesh?.Version ?? 0, r.Transform.Version, r.Material.Color, r.Material.Texture, r.Material.Emission, r.Material.Tiling);
+
+    /// <summary>
+    /// Static renderers should not change, but one that was moved, recoloured or given other
+    /// vertices anyway is merged again rather than left showing its old look.
+    /// </summary>
+    private bool StaticChanged()
+    {
+        for (int i = 0; i < _baked.Count; i++)
+        {
+            var b = _baked[i];
+            var r = b.Renderer;
+            var m = r.Material;
+            if (!Mergeable(r) || !ReferenceEquals(r.Mesh, b.Mesh) || (r.Mesh?.Version ?? 0) != b.MeshVersion ||
+                r.Transform.Version != b.TransformVersion || m.Color != b.Color || !ReferenceEquals(m.Texture, b.Texture) ||
+                m.Emission != b.Emission || m.Tiling != b.Tiling)
+                return true;
+        }
+        return false;
     }
 
     private void FreeStatic()

@@ -3,6 +3,7 @@ using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using Raylib_cs;
 using Xunit;
+using Color = FlyingCar.Engine.Color;
 
 namespace FlyingCar.Tests.Desktop;
 
@@ -25,7 +26,7 @@ public class WindowTests
 
     // One window per process and its GL context belongs to this thread: everything happens in one test.
     [WindowFact]
-    public unsafe void Demo_scene_draws_the_right_way_round_and_without_allocating()
+    public void Demo_scene_draws_the_right_way_round_and_without_allocating()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
@@ -54,29 +55,44 @@ public class WindowTests
             long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
             Assert.True(perFrame == 0, $"{perFrame} managed bytes allocated per drawn frame");
 
-            // The red box stands at +x and must show right of centre, the yellow one at -x left of it.
-            loop.Update(1f / 60f);
-            Raylib.BeginDrawing();
-            loop.Draw(Width, Height);
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            Raylib.EndDrawing();
-            try
-            {
-                var (redLeft, redRight) = CountHalves(image, c => c.R > 170 && c.G < 80 && c.B < 80);
-                var (yellowLeft, yellowRight) = CountHalves(image, c => c.R > 150 && c.G > 130 && c.B < 60);
-                Assert.True(redRight > 500 && redLeft < redRight / 10, $"red box pixels left {redLeft}, right {redRight}");
-                Assert.True(yellowLeft > 500 && yellowRight < yellowLeft / 10, $"yellow box pixels left {yellowLeft}, right {yellowRight}");
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
             Assert.True(loop.World.StaticRebuilds == 1, $"static geometry rebuilt {loop.World.StaticRebuilds} times");
+
+            // The red box stands at +x and must show right of centre, the yellow one at -x left of it.
+            var (redLeft, redRight, yellowLeft, yellowRight) = Shot(loop);
+            Assert.True(redRight > 500 && redLeft < redRight / 10, $"red box pixels left {redLeft}, right {redRight}");
+            Assert.True(yellowLeft > 500 && yellowRight < yellowLeft / 10, $"yellow box pixels left {yellowLeft}, right {yellowRight}");
+
+            // A "static" box recoloured anyway is merged again; a moving box made static joins the merge, still drawn.
+            engine.FindByName("Right (+x)")!.GetComponent<MeshRenderer>()!.Material.Color = new Color(0.1f, 0.1f, 0.9f);
+            engine.FindByName("Spinner (-x)")!.GetComponent<MeshRenderer>()!.IsStatic = true;
+            var after = Shot(loop);
+            Assert.Equal(2, loop.World.StaticRebuilds);
+            Assert.True(after.RedRight < 50, $"the recoloured box still shows red ({after.RedRight} pixels)");
+            Assert.True(after.YellowLeft > 500, $"the box made static vanished ({after.YellowLeft} yellow pixels)");
         }
         finally
         {
             Raylib.CloseWindow();
+        }
+    }
+
+    private static (int RedLeft, int RedRight, int YellowLeft, int YellowRight) Shot(EngineLoop loop)
+    {
+        loop.Update(1f / 60f);
+        Raylib.BeginDrawing();
+        loop.Draw(Width, Height);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        try
+        {
+            var (redLeft, redRight) = CountHalves(image, c => c.R > 170 && c.G < 80 && c.B < 80);
+            var (yellowLeft, yellowRight) = CountHalves(image, c => c.R > 150 && c.G > 130 && c.B < 60);
+            return (redLeft, redRight, yellowLeft, yellowRight);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 
