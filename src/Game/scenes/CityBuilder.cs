@@ -312,9 +312,10 @@ public static class CityBuilder
         else if (d < 820f) { lotsX = rng.NextDouble() < 0.5 ? 2 : 1; lotsZ = 3 - lotsX; }
         else
         {
+            // One house, a pair either way, or four.
             double pick = rng.NextDouble();
             lotsX = pick < 0.45 ? 2 : 1;
-            lotsZ = pick < 0.2 || pick >= 0.45 ? 2 : 1;
+            lotsZ = pick < 0.2 || (pick >= 0.45 && pick < 0.75) ? 2 : 1;
         }
         bool homes = d >= 820f;
         float lw = block.Width / lotsX, ld = block.Depth / lotsZ;
@@ -415,7 +416,7 @@ public static class CityBuilder
         const float inset = 1.5f;
         CityKit.Box(parent, "yard", new Vector3(lot.Centre.X, CityLayout.GroundY + 0.17f, lot.Centre.Y),
             new Vector3(lot.Width - inset * 2f, 0.06f, lot.Depth - inset * 2f), YardGreen);
-        int trees = rng.Next(3);
+        int trees = rng.Next(2) + (rng.NextDouble() < 0.2 ? 1 : 0);
         for (int k = 0; k < trees; k++)
         {
             float x = (k & 1) == 0 ? lot.X0 + 4f : lot.X1 - 4f;
