@@ -10,7 +10,7 @@ public class Device_Spec : Component
     /// <summary>The Android system version number read at wake-up.</summary>
     public int SDK_INT;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         try
         {

@@ -9,7 +9,7 @@ public class NewBehaviourScript : Component
     private static readonly Rect Second = new(0, 120, 100, 100);
     private static readonly Rect Third = new(0, 240, 100, 100);
 
-    protected internal override void OnGUI()
+    protected override void OnGUI()
     {
         GUI.Button(First, "Banner");
         GUI.Button(Second, "Interstitial");

@@ -5,7 +5,7 @@ namespace FlyingCar.Game;
 /// <summary>A splash: loads the scene with build index 1 two seconds after it starts.</summary>
 public class SplashScript : Component
 {
-    protected internal override void Start() => Invoke(nameof(LoadScene), 2f);
+    protected override void Start() => Invoke(nameof(LoadScene), 2f);
 
     public void LoadScene() => SceneManager.LoadScene(1);
 

@@ -29,14 +29,14 @@ public class maimmenuManager : Component
     public GameObject backward = null!;
     public Text purchasetext = null!;
 
-    protected internal override void Awake() => SendMsgAndroidUtil.Instance?.LoadScene("MainMenu");
+    protected override void Awake() => SendMsgAndroidUtil.Instance?.LoadScene("MainMenu");
 
-    protected internal override void Start() =>
+    protected override void Start() =>
         PlayerPrefs.SetInt(PrefKeys.CarNumber, PlayerPrefs.GetInt(PrefKeys.CarNumber, 1));
 
     private static int N => PlayerPrefs.GetInt(PrefKeys.CarNumber, 0);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (car2.ActiveSelf)
         {

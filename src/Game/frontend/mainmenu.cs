@@ -41,7 +41,7 @@ public class mainmenu : Component
     private int shownCoins;
     private string? coinLabel;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Time.timeScale = 1f;
         StartCoroutine("adsfunc");
@@ -63,7 +63,7 @@ public class mainmenu : Component
         FirstMenu.SetActive(true);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         CollectAudioSources();
         int s = PlayerPrefs.GetInt(PrefKeys.Sound);
@@ -111,7 +111,7 @@ public class mainmenu : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyDown(Key.Escape) && FirstMenu.ActiveSelf)
         {

@@ -11,7 +11,7 @@ public class pref : Component
     public GameObject car3 = null!;
     public GameObject car4 = null!;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (car1.ActiveSelf)
             PlayerPrefs.SetInt(PrefKeys.CarSelected, 1);
