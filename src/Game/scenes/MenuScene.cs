@@ -23,7 +23,7 @@ public static class MenuScene
 
     public static void Build(GameEngine engine)
     {
-        BuildBackdrop();
+        var camera = BuildBackdrop();
 
         var host = new GameObject("SendMsgAndroidUtil");
         host.AddComponent<SendMsgAndroidUtil>();
@@ -48,19 +48,22 @@ public static class MenuScene
         canvasGo.AddComponent<Canvas>();
 
         menu.FirstMenu = BuildFirstMenu(canvasGo, menu);
+        BuildGarage(canvasGo, menu);
         menu.cointext = BuildCoinBadge(canvasGo);
         BuildLevelSelection(canvasGo, menu);
-        BuildGarage(canvasGo, menu);
         BuildSettings(canvasGo, menu);
         menu.helpmenu = BuildHelp(canvasGo, menu);
         menu.quitDailog = BuildQuitDialog(canvasGo, menu);
         BuildLoadingScreen(canvasGo, menu);
         menu.loadingimage = BuildStartImage(canvasGo);
+
+        var rig = camera.GameObject.AddComponent<MenuCameraRig>();
+        rig.garage = menu.mainmenuDailog;
     }
 
-    // ----- the 3D view: sea, quay, city across the bay, hills, sun -----
+    // ----- the 3D view: sea, quay with the showroom turntable, city across the bay, hills, sun -----
 
-    private static void BuildBackdrop()
+    private static Camera BuildBackdrop()
     {
         new GameObject("MenuAtmosphere").AddComponent<MenuAtmosphere>();
 
@@ -68,8 +71,6 @@ public static class MenuScene
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 50f;
         camera.FarClip = 1500f;
-        cam.Transform.Position = new Vector3(0f, 1.7f, -7.6f);
-        cam.Transform.LookAt(new Vector3(0f, 0.1f, 0f));
 
         var sun = new GameObject("Sun");
         var sunLight = sun.AddComponent<Light>();
@@ -79,39 +80,59 @@ public static class MenuScene
         sun.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(new Vector3(0.35f, -0.55f, 0.75f)), Vector3.UnitY);
 
         var root = new GameObject("Backdrop").Transform;
-        Solid(root, "Sea", Primitives.Plane(1600f, 1600f, 1, 1), new Vector3(0, -1.6f, 600f), Vector3.One, Color.FromHex("#2b5f8c"));
-        Solid(root, "Quay", Primitives.Cube, new Vector3(0, -1.45f, -2f), new Vector3(26f, 0.5f, 13f), Color.FromHex("#8d8a86"));
-        Solid(root, "QuayEdge", Primitives.Cube, new Vector3(0, -1.15f, 4.4f), new Vector3(26f, 0.12f, 0.3f), Color.FromHex("#d9d4cc"));
-        for (int i = 0; i < 7; i++)
-            Solid(root, "Bollard" + i, Primitives.UnitCylinder, new Vector3(-12f + i * 4f, -0.95f, 4.2f), new Vector3(0.35f, 0.5f, 0.35f), Color.FromHex("#3b3f47"));
+        Solid(root, "Sea", Primitives.Plane(2400f, 2400f, 1, 1), new Vector3(0, -1.6f, 900f), Vector3.One, Color.FromHex("#2b5f8c"));
+        Solid(root, "Quay", Primitives.Cube, new Vector3(0, -1.45f, -4f), new Vector3(40f, 0.5f, 17f), Color.FromHex("#6f6861"));
+        Solid(root, "QuayEdge", Primitives.Cube, new Vector3(0, -1.15f, 4.4f), new Vector3(40f, 0.12f, 0.3f), Color.FromHex("#d9d4cc"));
+        for (int i = 0; i < 9; i++)
+        {
+            float x = -16f + i * 4f;
+            Solid(root, "Bollard" + i, Primitives.UnitCylinder, new Vector3(x, -0.95f, 4.2f), new Vector3(0.35f, 0.5f, 0.35f), Color.FromHex("#3b3f47"));
+            Solid(root, "Stripe" + i, Primitives.Cube, new Vector3(x + 2f, -1.19f, -1f), new Vector3(0.18f, 0.02f, 5f), Color.FromHex("#e8c547"));
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            float x = -15f + i * 10f;
+            Solid(root, "LampPost" + i, Primitives.UnitCylinder, new Vector3(x, 0.6f, 3.6f), new Vector3(0.15f, 3.6f, 0.15f), Color.FromHex("#2f333b"));
+            Solid(root, "LampGlobe" + i, Primitives.UnitSphere, new Vector3(x, 2.5f, 3.6f), new Vector3(0.55f, 0.55f, 0.55f), Color.FromHex("#fff1c8"))
+                .GetComponent<MeshRenderer>()!.Material.Emission = 1f;
+        }
+
+        // The showroom turntable on the quay, with its lamps.
+        var turntable = Solid(root, "Turntable", Primitives.Cylinder(3.3f, 0.5f, 48, "turntable"), new Vector3(0, -1.05f, 0),
+            Vector3.One, Color.FromHex("#2b2f38"), isStatic: false);
+        turntable.AddComponent<MenuTurntable>();
+        Solid(root, "TurntableRing", Primitives.Cylinder(3.45f, 0.2f, 48, "turntable ring"), new Vector3(0, -1.2f, 0),
+            Vector3.One, Color.FromHex("#ff8a00")).GetComponent<MeshRenderer>()!.Material.Emission = 0.6f;
+        Lamp(root, "ShowroomLampLeft", new Vector3(-4.5f, 3.5f, -3f), Color.FromHex("#ffe2c0"));
+        Lamp(root, "ShowroomLampRight", new Vector3(4.5f, 3f, -2f), Color.FromHex("#c8dcff"));
 
         // The city across the bay: rows of blocks, taller towards the middle, some windows lit.
         var rng = new Random(20261223);
         for (int row = 0; row < 3; row++)
         {
-            float z = 70f + row * 22f;
-            for (float x = -110f; x < 110f;)
+            float z = 190f + row * 26f;
+            for (float x = -320f; x < 320f;)
             {
-                float w = 5f + (float)rng.NextDouble() * 9f;
-                float centre = 1f - MathF.Min(1f, MathF.Abs(x) / 120f);
-                float h = 6f + (float)rng.NextDouble() * 26f * (0.35f + centre) + row * 6f;
-                var tone = Color.Lerp(Color.FromHex("#c9bfb3"), Color.FromHex("#7f8ea3"), (float)rng.NextDouble());
-                Solid(root, "Building", Primitives.Cube, new Vector3(x + w / 2f, -1.6f + h / 2f, z + (float)rng.NextDouble() * 6f),
-                    new Vector3(w, h, w * 0.9f), tone, isStatic: true);
-                if (rng.NextDouble() < 0.45)
+                float w = 8f + (float)rng.NextDouble() * 14f;
+                float centre = 1f - MathF.Min(1f, MathF.Abs(x + 40f) / 260f);
+                float h = 6f + (float)rng.NextDouble() * 38f * (0.3f + centre) + row * 8f;
+                var tone = Color.Lerp(Color.FromHex("#d8cbbb"), Color.FromHex("#7d8ca6"), (float)rng.NextDouble());
+                Solid(root, "Building", Primitives.Cube, new Vector3(x + w / 2f, -1.6f + h / 2f, z + (float)rng.NextDouble() * 8f),
+                    new Vector3(w, h, w * 0.9f), tone);
+                if (rng.NextDouble() < 0.5)
                 {
-                    var lit = Solid(root, "Windows", Primitives.Cube, new Vector3(x + w / 2f, -1.6f + h * 0.55f, z - w * 0.46f),
-                        new Vector3(w * 0.7f, h * 0.6f, 0.1f), Color.FromHex("#ffcf7a"), isStatic: true);
-                    lit.GetComponent<MeshRenderer>()!.Material.Emission = 0.8f;
+                    Solid(root, "Windows", Primitives.Cube, new Vector3(x + w / 2f, -1.6f + h * 0.55f, z - w * 0.46f),
+                        new Vector3(w * 0.72f, h * 0.62f, 0.2f), Color.FromHex("#ffcf7a")).GetComponent<MeshRenderer>()!.Material.Emission = 0.75f;
                 }
-                x += w + 1f + (float)rng.NextDouble() * 3f;
+                x += w + 2f + (float)rng.NextDouble() * 5f;
             }
         }
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 7; i++)
         {
-            Solid(root, "Hill" + i, Primitives.UnitSphere, new Vector3(-220f + i * 90f, -1.6f, 200f + (i % 2) * 40f),
-                new Vector3(150f, 45f + (i * 17 % 30), 80f), Color.FromHex("#4f6b4a"), isStatic: true);
+            Solid(root, "Hill" + i, Primitives.UnitSphere, new Vector3(-420f + i * 140f, -1.6f, 330f + (i % 2) * 50f),
+                new Vector3(240f, 70f + (i * 23 % 40), 110f), Color.FromHex("#4f6b4a"));
         }
+        return camera;
     }
 
     private static GameObject Solid(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Color color, bool isStatic = true)
@@ -131,6 +152,20 @@ public static class MenuScene
     private static GameObject BuildFirstMenu(GameObject canvas, mainmenu menu)
     {
         var first = MenuUi.Cover(canvas, "FirstMenu", Color.Clear, blocking: false).GameObject;
+
+        // The car in use turns on the showroom turntable beside the menu.
+        var showcase = new GameObject("Showcase", first.Transform);
+        showcase.Transform.Position = new Vector3(0, -1.05f, 0);
+        showcase.AddComponent<MenuTurntable>();
+        var models = new GameObject[4];
+        for (int i = 0; i < 4; i++)
+        {
+            models[i] = CarModels.BuildModel(i + 1, showcase.Transform);
+            models[i].Name = "Showcase" + models[i].Name;
+            models[i].Transform.LocalPosition = new Vector3(0, 1.05f, 0);
+            models[i].SetActive(i == 0);
+        }
+        showcase.AddComponent<MenuShowcase>().cars = models;
         var shade = MenuUi.Placed<Panel>(first, "FirstMenuShade", 0, 0, 0, 0, 520, 720);
         shade.Color = new Color(0.04f, 0.08f, 0.18f, 0.55f);
 
@@ -222,23 +257,17 @@ public static class MenuScene
     {
         var dialog = MenuUi.Cover(canvas, "GarageDialog", Color.Clear, blocking: false).GameObject;
 
-        // The showroom: a turntable on the quay with its lamps; it shows only while the garage is open.
-        var showroom = new GameObject("GarageStage", dialog.Transform);
-        var turntable = Solid(showroom.Transform, "Turntable", Primitives.Cylinder(3.3f, 0.5f, 48, "turntable"), new Vector3(0, -1.05f, 0),
-            Vector3.One, Color.FromHex("#2b2f38"), isStatic: false);
-        Solid(turntable.Transform, "TurntableRing", Primitives.Cylinder(3.45f, 0.2f, 48, "turntable ring"), new Vector3(0, -1.2f, 0),
-            Vector3.One, Color.FromHex("#ff8a00"), isStatic: false).GetComponent<MeshRenderer>()!.Material.Emission = 0.6f;
-        turntable.AddComponent<MenuTurntable>();
-        turntable.Transform.Rotation = Transform.FromEuler(0, 210f, 0);
-        Lamp(showroom.Transform, "GarageLampLeft", new Vector3(-4.5f, 3.5f, -3f), Color.FromHex("#ffe2c0"));
-        Lamp(showroom.Transform, "GarageLampRight", new Vector3(4.5f, 3f, -2f), Color.FromHex("#c8dcff"));
+        // The garage's cars stand on the quay's turntable and turn with it; they show only while the garage is open.
+        var stand = new GameObject("GarageCars", dialog.Transform);
+        stand.Transform.Position = new Vector3(0, -1.05f, 0);
+        stand.AddComponent<MenuTurntable>();
 
         var cars = new GameObject[4];
         var names = new nameOfCar[4];
         var title = MenuUi.Label(dialog, "CarName", CarTitles[0], 44, Palette.Text, TextAnchor.MiddleCenter, 0.5f, 0, 0, 112, 600, 60);
         for (int i = 0; i < 4; i++)
         {
-            var car = CarModels.BuildModel(i + 1, turntable.Transform);
+            var car = CarModels.BuildModel(i + 1, stand.Transform);
             car.Transform.LocalPosition = new Vector3(0, 1.05f, 0); // wheels on the turntable's top
             var n = car.AddComponent<nameOfCar>();
             n.name = title;
@@ -263,7 +292,7 @@ public static class MenuScene
         forward.CornerRadius = 52;
         back.GameObject.SetActive(false);
 
-        var lockSign = MenuUi.Card(dialog, "LockSign", 0.5f, 0, 0, 180, 250, 62, new Color(0.55f, 0.1f, 0.1f, 0.9f), 31);
+        var lockSign = MenuUi.Card(dialog, "LockSign", 0, 0, 40, 124, 250, 62, new Color(0.55f, 0.1f, 0.1f, 0.9f), 31);
         lockSign.RaycastTarget = false;
         MenuUi.Picture(lockSign.GameObject, "LockSignIcon", MenuArt.Padlock, 0, 0.5f, 14, 0, 46, 46);
         MenuUi.Label(lockSign.GameObject, "LockSignText", "LOCKED", 32, Palette.Text, TextAnchor.MiddleCenter, 0, 0.5f, 64, 0, 170, 56);
@@ -273,7 +302,7 @@ public static class MenuScene
 
         var manager = new GameObject("GarageManager");
         var garage = manager.AddComponent<maimmenuManager>();
-        var purchase = MenuUi.Label(dialog, "PurchaseText", "", 34, Palette.Warning, TextAnchor.MiddleCenter, 0.5f, 1, 0, -146, 700, 50);
+        var purchase = MenuUi.Label(dialog, "PurchaseText", "", 38, Palette.Warning, TextAnchor.MiddleCenter, 0.5f, 1, 0, -146, 700, 50);
         purchase.Enabled = false;
 
         Button Buy(int car, int price, Action act)
@@ -341,7 +370,7 @@ public static class MenuScene
     private static void BuildSettings(GameObject canvas, mainmenu menu)
     {
         var dialog = MenuUi.Cover(canvas, "SettingsDialog", Palette.Dim, blocking: true).GameObject;
-        var card = MenuUi.Card(dialog, "SettingsCard", 0.5f, 0.5f, 0, 0, 720, 420, Palette.Navy).GameObject;
+        var card = MenuUi.Card(dialog, "SettingsCard", 0.5f, 0.5f, 0, 0, 720, 460, Palette.Navy).GameObject;
         MenuUi.Label(card, "SettingsTitle", "SETTINGS", 50, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0, 0, 22, 500, 70);
         MenuUi.CloseButton(card, "SettingsCloseButton", menu.closeBtn);
 
@@ -349,6 +378,7 @@ public static class MenuScene
             MenuArt.SoundOn, "On", MenuArt.SoundOff, "Off");
         menu.Control = SettingRow(card, "Control", "Steering", 250, MenuArt.Tilt, menu.ChangeControl,
             MenuArt.Tilt, "Tilt the phone", MenuArt.Buttons, "On-screen buttons");
+        MenuUi.Button(card, "SettingsDoneButton", "DONE", 0.5f, 1, 0, -30, 240, 72, Palette.Orange, Palette.OrangeDark, 34, menu.closeBtn);
         menu.settingsDialog = dialog;
         dialog.SetActive(false);
     }
