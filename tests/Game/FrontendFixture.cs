@@ -3,18 +3,6 @@ using FlyingCar.Game;
 
 namespace FlyingCar.Tests.Game;
 
-/// <summary>Stands in for the Android host: records every event text the game sends.</summary>
-internal sealed class RecordingHost : IJavaHostObject
-{
-    public List<string> Events { get; } = new();
-
-    public void Call(string method, string argument)
-    {
-        if (method == SendMsgAndroidUtil.methodNameStr)
-            Events.Add(argument);
-    }
-}
-
 /// <summary>
 /// A headless engine with the menu scene registered, a fresh data folder and a recording host.
 /// Class-wide game state is reset, so each test starts as a new run of the game.
@@ -23,26 +11,43 @@ internal sealed class MenuFixture : IDisposable
 {
     public const float StartImageSeconds = 2f;
 
-    private readonly string dataDir;
-
-    public MenuFixture(bool withHostClass = true, float asyncLoadSeconds = 0.5f)
+    public MenuFixture(bool withHost = true, Action<PreferenceStore>? seedPrefs = null)
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "flyingcar-front-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
-        mainmenu.levelSelected = 1;
-        SendMsgAndroidUtil.ResetClassState();
-        ReciveAndroidMsgUtil.ResetClassState();
-        Host = new HeadlessHost(new EngineOptions { DataDirectory = dataDir, AsyncLoadSeconds = asyncLoadSeconds });
-        if (withHostClass)
-            Host.Engine.Bridge.RegisterClass(SendMsgAndroidUtil.JavaClassStr, () => Recorder);
+        DataDirectory = Path.Combine(Path.GetTempPath(), "flyingcar-front-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDirectory);
+        ResetClassState();
+        Host = new HeadlessHost(new EngineOptions { DataDirectory = DataDirectory });
+        Host.Engine.MakeCurrent();
+        seedPrefs?.Invoke(Host.Engine.Prefs);
+        if (withHost)
+        {
+            Android = DesktopAndroidHost.Install(Host.Engine, DataDirectory);
+            Android.AdvertSeconds = 0.5f;
+        }
         MenuScene.Register(Host.Engine);
     }
 
     public HeadlessHost Host { get; }
-    public RecordingHost Recorder { get; } = new();
+    public DesktopAndroidHost? Android { get; }
+    public string DataDirectory { get; }
     public GameEngine Engine => Host.Engine;
-    public List<string> Events => Recorder.Events;
+    public IReadOnlyList<string> Events => Android?.Events ?? Array.Empty<string>();
     public PreferenceStore Prefs => Host.Engine.Prefs;
+
+    /// <summary>The store as the next run of the game would read it from disk.</summary>
+    public PreferenceStore StoredPrefs() => new(Path.Combine(DataDirectory, "prefs.dat"));
+
+    public static void ResetClassState()
+    {
+        gameManagers.menu = gameManagers.MenuOptions.onStart;
+        gameManagers.ringsPassedCount = 0;
+        gameManagers.carsdestroycount = 0;
+        gameManagers.coin = 0;
+        mainmenu.levelSelected = 1;
+        FlyingCarControls.isflying = false;
+        SendMsgAndroidUtil.ResetClassState();
+        ReciveAndroidMsgUtil.ResetClassState();
+    }
 
     /// <summary>Loads the menu scene and runs its first frame.</summary>
     public MenuFixture Start()
@@ -68,12 +73,10 @@ internal sealed class MenuFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        SendMsgAndroidUtil.ResetClassState();
-        ReciveAndroidMsgUtil.ResetClassState();
-        mainmenu.levelSelected = 1;
+        ResetClassState();
         try
         {
-            Directory.Delete(dataDir, recursive: true);
+            Directory.Delete(DataDirectory, recursive: true);
         }
         catch (IOException)
         {

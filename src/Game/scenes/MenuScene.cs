@@ -15,7 +15,7 @@ public static class MenuScene
     public const int LevelCount = 10;
 
     /// <summary>Object name of the receiver the host sends its reward messages to.</summary>
-    public const string ReceiverName = "AndroidMsgReceiver";
+    public const string ReceiverName = ReciveAndroidMsgUtil.ObjectName;
 
     private static readonly string[] CarTitles = { "Red Comet", "Blue Cruiser", "Yellow Thunder", "White Falcon" };
 
