@@ -122,6 +122,7 @@ internal static class MenuArt
 
         // Building tops along the skyline, column by column.
         var roof = new float[w];
+        Array.Fill(roof, horizon); // no building until one is placed
         var block = new int[w];
         int x0 = 0, id = 0;
         while (x0 < w)
