@@ -63,8 +63,14 @@ public sealed class MenuBuildBenchmark : Benchmark
         engine.FindFirstObjectOfType<mainmenu>()!.play();
         Action frame = () => engine.Frame(1f / 60f);
         var (fm, fp90) = Measure.Microseconds(frame, Math.Max(context.Repetitions, 2000), 500);
-        context.Report(Name, "frame median", fm, "us", 500.0, $"p90 {fp90:0.0} us");
+        context.Report(Name, "frame median", fm, "us", 20.0, $"p90 {fp90:0.0} us");
         context.Report(Name, "allocated", Measure.BytesPerCall(frame, 2000, 200), "B/frame", 0.0);
+
+        // The garage: two car models turning, the display rules and the car's name every frame.
+        engine.FindFirstObjectOfType<mainmenu>()!.garragebutton();
+        var (gm, gp90) = Measure.Microseconds(frame, Math.Max(context.Repetitions, 2000), 500);
+        context.Report(Name, "garage frame median", gm, "us", 20.0, $"p90 {gp90:0.0} us");
+        context.Report(Name, "garage allocated", Measure.BytesPerCall(frame, 2000, 200), "B/frame", 0.0);
     }
 }
 
