@@ -43,19 +43,20 @@ public sealed class LevelPanels
     /// <summary>What each help slide teaches, in slide order.</summary>
     public static readonly IReadOnlyList<string> HelpCaptions = new[]
     {
-        "RINGS\nFly through every ring of the course.\nThe counter shows rings passed / rings to pass.",
-        "ENEMY CARS\nDestroy the enemy cars of the mission.\nThe counter shows cars destroyed / cars to destroy.",
-        "TIME\nThe clock at the top shows how long\nyou have been playing this mission.",
-        "COINS\nEvery ring pays 100 coins, every enemy 500.\nSpend them on new cars in the garage.",
-        "RADAR\nThe radar shows where the enemies are.\nThen park in the marked zone to finish.",
-        "CONTROLS\nRaise the height slider to take off, lower it to land.\nSteer with the arrows or by tilting.",
-        "FORWARD / BACK\nHold forward or back to push the car in the air.\nPress GOT IT when you are ready.",
+        "RINGS\nFly through every ring of the course.\nThe ring counter shows passed / to pass.",
+        "ENEMY CARS\nDestroy the enemy cars of the mission.\nThe car counter shows destroyed / to destroy.",
+        "TIME\nThe clock at the top shows how long\nyou have been on this mission.",
+        "COINS\nA ring pays 100 coins, an enemy car 500.\nBuy new cars with them in the garage.",
+        "RADAR AND PARKING\nThe radar shows where the enemies are.\nWhen done, park in the marked zone.",
+        "CONTROLS\nRaise the height slider to take off,\nlower it to land. Steer left and right.",
+        "FORWARD / BACK\nHold forward or back to push the car\nthrough the air. Press GOT IT to play.",
     };
 
     public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
     public static readonly Color CardColor = new(0.06f, 0.09f, 0.16f, 0.92f);
     public static readonly Color Accent = new(1f, 0.8f, 0.2f);
     public static readonly Color GoButtonColor = new(0.12f, 0.62f, 0.3f, 0.95f);
+    public static readonly Color FireColor = new(0.95f, 0.5f, 0.1f, 0.95f);
     public static readonly Color StopButtonColor = new(0.78f, 0.2f, 0.18f, 0.95f);
 
     private LevelPanels(Canvas canvas) => Canvas = canvas;
@@ -134,12 +135,12 @@ public sealed class LevelPanels
         Icon(Timer.Transform, "ClockIcon", ClockSprite).Place(0.5f, 0.5f, 0f, 0f, 44f, 44f);
         gm.timer = Timer;
 
-        // Coins, top right.
+        // Coins, top left beside the pause button (the right side belongs to the car's controls).
         var coins = Box(hud, "CoinBox", new Color(0f, 0f, 0f, 0.45f));
-        coins.Place(1f, 0f, -20f, 20f, 230f, 60f);
+        coins.Place(0f, 0f, 120f, 22f, 220f, 60f);
         Icon(coins.Transform, "CoinIcon", CoinSprite).Place(0f, 0.5f, 8f, 0f, 46f, 46f);
         gm.coinCount = Label(coins.Transform, "CoinCountText", " 0", 36f, TextAnchor.MiddleLeft);
-        gm.coinCount.Place(0f, 0.5f, 58f, 0f, 166f, 54f);
+        gm.coinCount.Place(0f, 0.5f, 58f, 0f, 156f, 54f);
         gm.coinCount.Color = Accent;
 
         // City health, under the clock (levels with flying enemies).
@@ -155,12 +156,13 @@ public sealed class LevelPanels
         CityHealth.FillColor = new Color(0.9f, 0.25f, 0.2f);
         gm.HealthSlider = HealthPanel;
 
-        // Fire button, right side.
+        // Fire button, bottom right just left of the car's pedals.
         var fire = new GameObject(FireButtonName, hud);
         FireButton = fire.AddComponent<Button>();
-        FireButton.Place(1f, 0.62f, -36f, 0f, 150f, 150f);
-        FireButton.Color = StopButtonColor;
-        FireButton.CornerRadius = 75f;
+        FireButton.Place(1f, 1f, -340f, -40f, 130f, 130f);
+        FireButton.Color = FireColor;
+        FireButton.PressedColor = new Color(0.7f, 0.3f, 0.05f, 1f);
+        FireButton.CornerRadius = 65f;
         Label(fire.Transform, "FireButtonLabel", "FIRE", 34f, TextAnchor.MiddleCenter).Stretch = Vector4.Zero;
         gm.fireButton = fire;
 
@@ -168,8 +170,8 @@ public sealed class LevelPanels
         Tellers = HintBox(hud, "tellers", "Great! Now fly through the next ring.");
         Tellers.GetComponent<Panel>()!.Place(0.5f, 0f, 0f, 146f, 620f, 52f);
         gm.tellers = Tellers;
-        FireButtonTeller = HintBox(hud, "firebuttonteller", "Tap FIRE to shoot the enemy cars  >");
-        FireButtonTeller.GetComponent<Panel>()!.Place(1f, 0.62f, -200f, 0f, 520f, 52f);
+        FireButtonTeller = HintBox(hud, "firebuttonteller", "Tap FIRE to shoot the enemy cars  >>");
+        FireButtonTeller.GetComponent<Panel>()!.Place(0.5f, 1f, -60f, -38f, 440f, 52f);
         gm.firebuttonteller = FireButtonTeller;
 
         BuildHelp(gm, hud);
@@ -184,12 +186,12 @@ public sealed class LevelPanels
         for (int i = 0; i < slides.Length; i++)
         {
             var card = Box(GameHelp.Transform, HelpSlideNames[i], CardColor);
-            card.Place(0.5f, 0.5f, 0f, 40f, 760f, 300f);
+            card.Place(0.5f, 0.5f, 0f, 40f, 640f, 300f);
             card.CornerRadius = 16f;
             Label(card.Transform, "HelpTitle" + (i + 1), "HOW TO PLAY  " + (i + 1) + "/" + slides.Length, 24f, TextAnchor.UpperLeft)
                 .Place(0f, 0f, 24f, 16f, 400f, 32f);
-            var caption = Label(card.Transform, "HelpCaption" + (i + 1), HelpCaptions[i], 28f, TextAnchor.MiddleCenter);
-            caption.Place(0.5f, 0f, 0f, 56f, 720f, 150f);
+            var caption = Label(card.Transform, "HelpCaption" + (i + 1), HelpCaptions[i], 24f, TextAnchor.MiddleCenter);
+            caption.Place(0.5f, 0f, 0f, 56f, 600f, 150f);
             if (i < slides.Length - 1)
             {
                 Btn(card.Transform, HelpOkButton(i + 1), "OK", gm.ok, GoButtonColor).Place(0.5f, 1f, 110f, -20f, 200f, 64f);
