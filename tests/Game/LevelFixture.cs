@@ -85,6 +85,7 @@ internal sealed class LevelFixture : IDisposable
         gameManagers.carsdestroycount = 0;
         gameManagers.coin = 0;
         mainmenu.levelSelected = 1;
+        gameManagers.ResetCityHealth = null;
         FlyingCarControls.isflying = false;
         SendMsgAndroidUtil.ResetClassState();
         ReciveAndroidMsgUtil.ResetClassState();
