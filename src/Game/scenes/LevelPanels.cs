@@ -96,10 +96,7 @@ public sealed class LevelPanels
 
         p.BuildHud(gm, root);
         p.BuildStart(gm, root);
-        p.BuildPause(gm, root);
-        p.BuildGameOver(gm, root);
-        p.BuildLevelComplete(gm, root);
-        p.BuildMoreLevels(gm, root);
+        p.BuildDialogs(gm, root);
         p.BuildLoading(gm, root);
         return p;
     }
@@ -227,54 +224,53 @@ public sealed class LevelPanels
         gm.OnStart = OnStart;
     }
 
-    private void BuildPause(gameManagers gm, Transform root)
+    private void BuildDialogs(gameManagers gm, Transform root)
     {
-        PauseDialog = Full(root, "pauseDailog", Dim);
-        var card = Card(PauseDialog.Transform, "PauseCard", 640f, 460f);
-        Title(card, "PauseTitle", "PAUSED", Color.White);
-        Btn(card, ResumeButton, "RESUME", gm.resume, GoButtonColor).Place(0.5f, 0f, 0f, 130f, 380f, 80f);
-        Btn(card, PauseRestartButton, "RESTART", gm.restart).Place(0.5f, 0f, 0f, 230f, 380f, 80f);
-        Btn(card, PauseHomeButton, "MAIN MENU", gm.mainmenuShow).Place(0.5f, 0f, 0f, 330f, 380f, 80f);
-        PauseDialog.SetActive(false);
+        PauseDialog = Dialog(root, "pauseDailog", "PAUSED", Color.White, null,
+            (ResumeButton, "RESUME", gm.resume),
+            (PauseRestartButton, "RESTART", gm.restart),
+            (PauseHomeButton, "MAIN MENU", gm.mainmenuShow));
         gm.pauseDailog = PauseDialog;
-    }
 
-    private void BuildGameOver(gameManagers gm, Transform root)
-    {
-        GameOverDialog = Full(root, "gameOverDailog", Dim);
-        var card = Card(GameOverDialog.Transform, "GameOverCard", 640f, 400f);
-        Title(card, "GameOverTitle", "MISSION FAILED", new Color(1f, 0.4f, 0.35f));
-        Label(card, "GameOverNote", "Your coins from this mission are kept.", 26f, TextAnchor.MiddleCenter)
-            .Place(0.5f, 0f, 0f, 120f, 600f, 40f);
-        Btn(card, GameOverRestartButton, "RESTART", gm.restart, GoButtonColor).Place(0.5f, 0f, 0f, 190f, 380f, 80f);
-        Btn(card, GameOverHomeButton, "MAIN MENU", gm.mainmenuShow).Place(0.5f, 0f, 0f, 290f, 380f, 80f);
-        GameOverDialog.SetActive(false);
+        GameOverDialog = Dialog(root, "gameOverDailog", "MISSION FAILED", new Color(1f, 0.4f, 0.35f),
+            "Your coins from this mission are kept.",
+            (GameOverRestartButton, "RESTART", gm.restart),
+            (GameOverHomeButton, "MAIN MENU", gm.mainmenuShow));
         gm.gameOverDailog = GameOverDialog;
-    }
 
-    private void BuildLevelComplete(gameManagers gm, Transform root)
-    {
-        LevelCompleteDialog = Full(root, "levelCompleteDailog", Dim);
-        var card = Card(LevelCompleteDialog.Transform, "LevelCompleteCard", 640f, 460f);
-        Title(card, "LevelCompleteTitle", "MISSION COMPLETE", Accent);
-        Btn(card, NextButton, "NEXT LEVEL", gm.next, GoButtonColor).Place(0.5f, 0f, 0f, 130f, 380f, 80f);
-        Btn(card, LevelCompleteRestartButton, "PLAY AGAIN", gm.restart).Place(0.5f, 0f, 0f, 230f, 380f, 80f);
-        Btn(card, LevelCompleteHomeButton, "MAIN MENU", gm.mainmenuShow).Place(0.5f, 0f, 0f, 330f, 380f, 80f);
-        LevelCompleteDialog.SetActive(false);
+        LevelCompleteDialog = Dialog(root, "levelCompleteDailog", "MISSION COMPLETE", Accent, null,
+            (NextButton, "NEXT LEVEL", gm.next),
+            (LevelCompleteRestartButton, "PLAY AGAIN", gm.restart),
+            (LevelCompleteHomeButton, "MAIN MENU", gm.mainmenuShow));
         gm.levelCompleteDailog = LevelCompleteDialog;
+
+        MoreLevels = Dialog(root, "moreLevels", "ALL MISSIONS COMPLETE", Accent,
+            "You have finished every mission. More levels are coming soon!",
+            (MoreLevelsRestartButton, "PLAY AGAIN", gm.restart),
+            (MoreLevelsHomeButton, "MAIN MENU", gm.mainmenuShow));
+        gm.moreLevels = MoreLevels;
     }
 
-    private void BuildMoreLevels(gameManagers gm, Transform root)
+    /// <summary>
+    /// A dimmed full-screen dialog, inactive: a card with a title, an optional note and a column of buttons,
+    /// the first one (the way on) in green.
+    /// </summary>
+    private static GameObject Dialog(Transform root, string name, string title, Color titleColor, string? note,
+        params (string name, string caption, Action action)[] buttons)
     {
-        MoreLevels = Full(root, "moreLevels", Dim);
-        var card = Card(MoreLevels.Transform, "MoreLevelsCard", 760f, 440f);
-        Title(card, "MoreLevelsTitle", "ALL MISSIONS COMPLETE", Accent);
-        Label(card, "MoreLevelsNote", "You have finished every mission. More levels are coming soon!", 26f, TextAnchor.MiddleCenter)
-            .Place(0.5f, 0f, 0f, 130f, 720f, 60f);
-        Btn(card, MoreLevelsRestartButton, "PLAY AGAIN", gm.restart, GoButtonColor).Place(0.5f, 0f, 0f, 220f, 380f, 80f);
-        Btn(card, MoreLevelsHomeButton, "MAIN MENU", gm.mainmenuShow).Place(0.5f, 0f, 0f, 320f, 380f, 80f);
-        MoreLevels.SetActive(false);
-        gm.moreLevels = MoreLevels;
+        var dialog = Full(root, name, Dim);
+        float y = note is null ? 130f : 190f;
+        var card = Card(dialog.Transform, name + "Card", 760f, y + buttons.Length * 100f + 20f);
+        Title(card, name + "Title", title, titleColor);
+        if (note is not null)
+            Label(card, name + "Note", note, 26f, TextAnchor.MiddleCenter).Place(0.5f, 0f, 0f, 120f, 720f, 50f);
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (buttonName, caption, action) = buttons[i];
+            Btn(card, buttonName, caption, action, i == 0 ? GoButtonColor : null).Place(0.5f, 0f, 0f, y + i * 100f, 380f, 80f);
+        }
+        dialog.SetActive(false);
+        return dialog;
     }
 
     private void BuildLoading(gameManagers gm, Transform root)
