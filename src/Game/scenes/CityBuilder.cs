@@ -47,7 +47,7 @@ public static class CityBuilder
     };
 
     /// <summary>Number of sea vertices along each side (the sea is one square grid mesh).</summary>
-    public const int SeaVertices = 64;
+    public const int SeaVertices = 32;
 
     public static Result Build(IReadOnlyList<Clearance> clearances, int seed = 1234)
     {
@@ -467,7 +467,7 @@ public static class CityBuilder
         int cells = SeaVertices - 1;
         const float span = 4600f;
         water.Transform.Position = new Vector3(c.X, CityLayout.SeaY, c.Z);
-        water.Transform.LocalScale = new Vector3(span / (cells * 0.5f), 0.07f, span / (cells * 0.5f));
+        water.Transform.LocalScale = new Vector3(span / (cells * 0.5f), 0.12f, span / (cells * 0.5f));
         var r = water.AddComponent<MeshRenderer>();
         r.Mesh = Primitives.Plane(cells * 0.5f, cells * 0.5f, cells, cells, "sea");
         r.Material = new Material(SeaBlue);
