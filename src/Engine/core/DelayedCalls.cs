@@ -10,7 +10,7 @@ public sealed class DelayedCallScheduler
         public Component Owner = null!;
         public string Name = "";
         public MethodInfo? Method;
-        public float Due;
+        public double Due;
         public float Repeat;
         public bool Cancelled;
     }
@@ -28,7 +28,7 @@ public sealed class DelayedCallScheduler
             engine.Log.Write(LogLevel.Error, $"Delayed call '{name}' not found on {owner.GetType().Name} of '{owner.Name}'.");
             return;
         }
-        calls.Add(new Call { Owner = owner, Name = name, Method = m, Due = engine.Time.Time + Math.Max(0f, delay), Repeat = repeat });
+        calls.Add(new Call { Owner = owner, Name = name, Method = m, Due = engine.Time.TimeExact + Math.Max(0f, delay), Repeat = repeat });
     }
 
     internal bool IsPending(Component owner, string name)
@@ -52,12 +52,11 @@ public sealed class DelayedCallScheduler
     {
         if (calls.Count == 0)
             return;
-        float now = engine.Time.Time;
         int count = calls.Count;
         for (int i = 0; i < count; i++)
         {
             var c = calls[i];
-            if (c.Cancelled || c.Due > now)
+            if (c.Cancelled || !engine.Time.ScaledReached(c.Due))
                 continue;
             if (c.Owner.IsDestroyed)
             {

@@ -28,7 +28,8 @@ public sealed class GameEngine : IDisposable
     private readonly List<Component> pendingWake = new();
     private readonly List<GameObject> pendingDestroy = new();
     private readonly List<Component> pendingComponentDestroy = new();
-    private readonly List<(GameObject obj, float due)> delayedDestroy = new();
+    private readonly List<(GameObject obj, double due)> delayedDestroy = new();
+    private readonly List<GameObject> unloadScratch = new();
     private int buildDepth;
     private bool listsDirty;
     private float physicsAccumulator;
@@ -126,7 +127,7 @@ public sealed class GameEngine : IDisposable
         UnloadScene();
         ActiveSceneIndex = buildIndex;
         SceneGeneration++;
-        Time.TimeSinceLevelLoad = 0f;
+        Time.TimeSinceLevelLoadExact = 0;
         BeginBuild();
         try
         {
@@ -145,13 +146,17 @@ public sealed class GameEngine : IDisposable
 
     private void UnloadScene()
     {
-        for (int i = objects.Count - 1; i >= 0; i--)
+        // Destroying an object takes its children along, wherever they sit in the list: walk a copy.
+        unloadScratch.Clear();
+        unloadScratch.AddRange(objects);
+        for (int i = unloadScratch.Count - 1; i >= 0; i--)
         {
-            var obj = objects[i];
+            var obj = unloadScratch[i];
             if (obj.IsDestroyed || IsKept(obj))
                 continue;
             DestroyNow(obj);
         }
+        unloadScratch.Clear();
         pendingDestroy.Clear();
         delayedDestroy.Clear();
         CompactLists();
@@ -286,7 +291,7 @@ public sealed class GameEngine : IDisposable
         if (obj.IsDestroyed)
             return;
         if (delay > 0f)
-            delayedDestroy.Add((obj, Time.Time + delay));
+            delayedDestroy.Add((obj, Time.TimeExact + delay));
         else if (!pendingDestroy.Contains(obj))
             pendingDestroy.Add(obj);
     }
@@ -431,10 +436,8 @@ public sealed class GameEngine : IDisposable
         var t = Time;
         t.FrameCount++;
         t.UnscaledDeltaTime = realDeltaSeconds;
-        t.RealtimeSinceStartup += realDeltaSeconds;
         float scaled = realDeltaSeconds * t.TimeScale;
-        t.Time += scaled;
-        t.TimeSinceLevelLoad += scaled;
+        t.Advance(realDeltaSeconds, scaled);
 
         // 1. input, host messages, UI events
         Input.BeginFrame();
@@ -542,7 +545,7 @@ public sealed class GameEngine : IDisposable
         {
             for (int i = delayedDestroy.Count - 1; i >= 0; i--)
             {
-                if (delayedDestroy[i].due <= Time.Time)
+                if (Time.ScaledReached(delayedDestroy[i].due))
                 {
                     RequestDestroy(delayedDestroy[i].obj, 0f);
                     delayedDestroy.RemoveAt(i);

@@ -22,8 +22,8 @@ public sealed class Routine
     internal readonly Stack<IEnumerator> Stack = new();
     internal Component Owner = null!;
     internal string? Name;
-    internal float WakeScaled = float.NegativeInfinity;
-    internal float WakeReal = float.NegativeInfinity;
+    internal double WakeScaled = double.NegativeInfinity;
+    internal double WakeReal = double.NegativeInfinity;
     internal AsyncOperation? WaitingFor;
     internal long LastStepFrame = -1;
 
@@ -67,6 +67,9 @@ public sealed class RoutineScheduler
 
     internal Routine Start(Component owner, string? name, IEnumerator body)
     {
+        // A routine started from its iterator carries the name of the method that made it, so stopping by
+        // name finds it too.
+        name ??= IteratorMethodName(body.GetType());
         var r = new Routine { Owner = owner, Name = name, IsRunning = true };
         r.Stack.Push(body);
         if (!owner.GameObject.ActiveInHierarchy)
@@ -127,14 +130,14 @@ public sealed class RoutineScheduler
     {
         if (r.WaitingFor != null)
             return r.WaitingFor.IsDone;
-        return engine.Time.Time >= r.WakeScaled && engine.Time.RealtimeSinceStartup >= r.WakeReal;
+        return engine.Time.ScaledReached(r.WakeScaled) && engine.Time.RealReached(r.WakeReal);
     }
 
     private void Advance(Routine r)
     {
         r.WaitingFor = null;
-        r.WakeScaled = float.NegativeInfinity;
-        r.WakeReal = float.NegativeInfinity;
+        r.WakeScaled = double.NegativeInfinity;
+        r.WakeReal = double.NegativeInfinity;
         while (r.IsRunning && r.Stack.Count > 0)
         {
             var top = r.Stack.Peek();
@@ -159,10 +162,10 @@ public sealed class RoutineScheduler
                 case null:
                     return;
                 case WaitForSeconds w:
-                    r.WakeScaled = engine.Time.Time + w.Seconds;
+                    r.WakeScaled = engine.Time.TimeExact + w.Seconds;
                     return;
                 case WaitForSecondsRealtime w:
-                    r.WakeReal = engine.Time.RealtimeSinceStartup + w.Seconds;
+                    r.WakeReal = engine.Time.RealtimeExact + w.Seconds;
                     return;
                 case AsyncOperation op:
                     if (op.IsDone)
@@ -182,6 +185,18 @@ public sealed class RoutineScheduler
         if (r.Stack.Count == 0)
             r.IsRunning = false;
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string?> iteratorNames = new();
+
+    /// <summary>"Loop" for the compiler's iterator class "&lt;Loop&gt;d__3"; null for any other enumerator.</summary>
+    internal static string? IteratorMethodName(Type type) => iteratorNames.GetOrAdd(type, static t =>
+    {
+        var n = t.Name;
+        int end = n.IndexOf(">d__", StringComparison.Ordinal);
+        if (n.Length < 2 || n[0] != '<' || end < 2 || n[1] == '<')
+            return null;
+        return n.Substring(1, end - 1);
+    });
 
     private static IEnumerator WaitFor(Routine other)
     {

@@ -11,14 +11,36 @@ public sealed class TimeState
     /// <summary>Real duration of the current frame.</summary>
     public float UnscaledDeltaTime { get; internal set; }
 
+    // The clocks add up in double precision, so a long session does not drift and a wait of whole
+    // seconds ends in the frame it should.
+    internal double TimeExact;
+    internal double TimeSinceLevelLoadExact;
+    internal double RealtimeExact;
+
+    /// <summary>Tolerance for "has this moment come": far below a frame, far above the clocks' rounding.</summary>
+    internal const double DueTolerance = 1e-6;
+
     /// <summary>Scaled seconds since the game started.</summary>
-    public float Time { get; internal set; }
+    public float Time => (float)TimeExact;
 
     /// <summary>Scaled seconds since the current scene was loaded.</summary>
-    public float TimeSinceLevelLoad { get; internal set; }
+    public float TimeSinceLevelLoad => (float)TimeSinceLevelLoadExact;
 
     /// <summary>Real seconds since the game started.</summary>
-    public float RealtimeSinceStartup { get; internal set; }
+    public float RealtimeSinceStartup => (float)RealtimeExact;
+
+    internal void Advance(float realDelta, float scaledDelta)
+    {
+        RealtimeExact += realDelta;
+        TimeExact += scaledDelta;
+        TimeSinceLevelLoadExact += scaledDelta;
+    }
+
+    /// <summary>Whether a moment on the scaled clock has come.</summary>
+    internal bool ScaledReached(double moment) => TimeExact + DueTolerance >= moment;
+
+    /// <summary>Whether a moment on the real clock has come.</summary>
+    internal bool RealReached(double moment) => RealtimeExact + DueTolerance >= moment;
 
     /// <summary>Length of one physics step in scaled seconds.</summary>
     public float FixedDeltaTime { get; set; } = 1f / 50f;

@@ -1,0 +1,400 @@
+using System.Collections;
+using System.Numerics;
+using FlyingCar.Engine;
+using Xunit;
+
+namespace FlyingCar.Tests.Engine;
+
+/// <summary>The order of one frame, timed routines, delayed calls and the clocks.</summary>
+public class FrameOrderTests
+{
+    /// <summary>Writes every hook into the journal, tagged with the frame it ran in.</summary>
+    private sealed class FrameProbe : Component
+    {
+        public Journal J = null!;
+
+        private string F => "f" + GameObject.Engine.Time.FrameCount;
+
+        protected internal override void Start()
+        {
+            J.Add(F + " start");
+            StartCoroutine(EveryFrame());
+            InvokeRepeating(nameof(Delayed), 0f, 0.0001f);
+        }
+
+        protected internal override void FixedUpdate() => J.Add(F + " fixed");
+        protected internal override void Update() => J.Add(F + " update");
+        protected internal override void LateUpdate() => J.Add(F + " late");
+        protected internal override void OnGUI() => J.Add(F + " gui");
+        protected internal override void OnDestroy() => J.Add(F + " destroy");
+
+        private void Delayed() => J.Add(F + " delayed");
+
+        private IEnumerator EveryFrame()
+        {
+            while (true)
+            {
+                J.Add(F + " routine");
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void One_frame_runs_physics_start_update_routines_delayed_calls_late_update_and_two_gui_passes_in_order()
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        var j = new Journal();
+        fx.Scene(_ => new GameObject("probe").AddComponent<FrameProbe>().J = j);
+
+        fx.Step(2);
+
+        // Frame 1: no physics hook yet (the component starts after the physics step), the routine runs at once
+        // inside Start, then the frame goes on. Frame 2 is a steady frame.
+        Assert.Equal(new[]
+        {
+            "f1 start", "f1 routine", "f1 update", "f1 delayed", "f1 late", "f1 gui", "f1 gui",
+            "f2 fixed", "f2 update", "f2 routine", "f2 delayed", "f2 late", "f2 gui", "f2 gui",
+        }, j.Lines);
+    }
+
+    [Fact]
+    public void Destroy_takes_effect_at_the_end_of_the_frame_after_the_gui_passes()
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        var j = new Journal();
+        fx.Scene(_ => new GameObject("probe").AddComponent<FrameProbe>().J = j);
+        fx.Step(2);
+        j.Clear();
+
+        var probe = fx.Host.Find("probe");
+        var killer = new GameObject("killer").AddComponent<ActionComponent>();
+        killer.OnUpdate = () =>
+        {
+            GameObject.Destroy(probe);
+            j.Add("requested; still found: " + (GameObject.Find("probe") != null));
+            killer.OnUpdate = null;
+        };
+        fx.Step(2);
+
+        Assert.Equal(new[]
+        {
+            "f3 fixed", "f3 update", "requested; still found: True", "f3 routine", "f3 delayed", "f3 late",
+            "f3 gui", "f3 gui", "f3 destroy",
+        }, j.Lines);
+        Assert.True(probe.IsDestroyed);
+        Assert.Null(GameObject.Find("probe"));
+    }
+
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.5f, 1f)]
+    [InlineData(2f, 1f)]
+    [InlineData(1f, 2f)]
+    public void A_wait_counts_scaled_seconds(float timeScale, float waitSeconds)
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        var j = new Journal();
+        fx.Scene(_ => new GameObject("w").AddComponent<ActionComponent>());
+        var c = fx.Host.Get<ActionComponent>("w");
+        fx.Engine.Time.TimeScale = timeScale;
+        c.StartCoroutine(Wait(waitSeconds, j, c));
+        fx.Step(1000);
+
+        // The wait started at frame 0; it ends in the first frame whose scaled clock has reached the wait.
+        float expectedFrames = waitSeconds / (timeScale / 50f);
+        long endedAt = long.Parse(j.Lines.Single());
+        Assert.InRange(endedAt, (long)MathF.Round(expectedFrames), (long)MathF.Round(expectedFrames) + 1);
+    }
+
+    private static IEnumerator Wait(float seconds, Journal j, Component c)
+    {
+        yield return new WaitForSeconds(seconds);
+        j.Add(c.GameObject.Engine.Time.FrameCount.ToString());
+    }
+
+    [Fact]
+    public void A_two_second_wait_at_fifty_frames_a_second_ends_in_frame_one_hundred()
+    {
+        // Float clocks must not push a whole-second wait one frame late.
+        using var fx = new EngineFixture(1f / 50f);
+        var j = new Journal();
+        fx.Scene(_ => new GameObject("w").AddComponent<ActionComponent>());
+        var c = fx.Host.Get<ActionComponent>("w");
+        fx.Step(7);
+        c.StartCoroutine(Wait(2f, j, c));
+        fx.Step(200);
+        Assert.Equal("107", j.Lines.Single());
+    }
+
+    private sealed class Clocks : Component
+    {
+        public int Updates, Fixed, Guis, DelayedCalls;
+        public float LastDelta = -1f;
+        public bool RoutineDone;
+
+        protected internal override void Start()
+        {
+            StartCoroutine(WaitHalf());
+            Invoke(nameof(Later), 0.5f);
+        }
+
+        protected internal override void Update()
+        {
+            Updates++;
+            LastDelta = Time.deltaTime;
+        }
+
+        protected internal override void FixedUpdate() => Fixed++;
+        protected internal override void OnGUI() => Guis++;
+        private void Later() => DelayedCalls++;
+
+        private IEnumerator WaitHalf()
+        {
+            yield return new WaitForSeconds(0.5f);
+            RoutineDone = true;
+        }
+    }
+
+    [Fact]
+    public void Time_scale_zero_freezes_routines_delayed_calls_physics_and_scaled_clocks_but_not_updates_or_gui()
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        fx.Scene(_ =>
+        {
+            new GameObject("clocks").AddComponent<Clocks>();
+            var ball = new GameObject("ball");
+            ball.Transform.Position = new Vector3(0, 10, 0);
+            ball.AddComponent<SphereCollider>();
+            ball.AddComponent<Rigidbody>();
+        });
+        fx.Step(5);
+        var clocks = fx.Host.Get<Clocks>("clocks");
+        var t = fx.Engine.Time;
+        t.TimeScale = 0f;
+        float time = t.Time, sinceLoad = t.TimeSinceLevelLoad, real = t.RealtimeSinceStartup;
+        float y = fx.Host.Find("ball").Transform.Position.Y;
+        int updates = clocks.Updates, fixedSteps = clocks.Fixed, guis = clocks.Guis;
+
+        fx.Step(100);
+
+        Assert.False(clocks.RoutineDone);
+        Assert.Equal(0, clocks.DelayedCalls);
+        Assert.Equal(fixedSteps, clocks.Fixed);
+        Assert.Equal(y, fx.Host.Find("ball").Transform.Position.Y);
+        Assert.Equal(time, t.Time);
+        Assert.Equal(sinceLoad, t.TimeSinceLevelLoad);
+        Assert.Equal(0f, clocks.LastDelta);
+        Assert.Equal(updates + 100, clocks.Updates);
+        Assert.Equal(guis + 200, clocks.Guis);
+        Assert.True(t.RealtimeSinceStartup > real + 1.9f);
+
+        t.TimeScale = 1f;
+        fx.Step(30);
+        Assert.True(clocks.RoutineDone);
+        Assert.Equal(1, clocks.DelayedCalls);
+        Assert.True(fx.Host.Find("ball").Transform.Position.Y < y);
+        Assert.Equal(1f / 50f, clocks.LastDelta, 6);
+    }
+
+    [Fact]
+    public void Scaled_frame_time_is_the_frame_time_times_the_time_scale_and_the_fixed_step_inside_physics_hooks()
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        float fixedDelta = -1f;
+        fx.Scene(_ =>
+        {
+            var a = new GameObject("a").AddComponent<ActionComponent>();
+            a.OnFixedUpdate = () => fixedDelta = Time.deltaTime;
+        });
+        fx.Engine.Time.TimeScale = 0.5f;
+        var c = fx.Host.Get<ActionComponent>("a");
+        float seen = -1f;
+        c.OnUpdate = () => seen = Time.deltaTime;
+        fx.Step(4);
+        Assert.Equal(0.01f, seen, 6);
+        Assert.Equal(fx.Engine.Time.FixedDeltaTime, fixedDelta, 6);
+        Assert.Equal(0.04f, fx.Engine.Time.Time, 5);
+    }
+
+    [Fact]
+    public void Time_since_scene_load_resets_on_load_while_game_time_goes_on()
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        fx.Scene(_ => new GameObject("a"));
+        fx.Step(50);
+        Assert.Equal(1f, fx.Engine.Time.TimeSinceLevelLoad, 4);
+        SceneManager.LoadScene(0);
+        fx.Step(1);
+        Assert.Equal(0f, fx.Engine.Time.TimeSinceLevelLoad);
+        fx.Step(10);
+        Assert.Equal(0.2f, fx.Engine.Time.TimeSinceLevelLoad, 4);
+        Assert.Equal(1.22f, fx.Engine.Time.Time, 4);
+    }
+
+    private sealed class Looper : Component
+    {
+        public int Ticks;
+
+        public IEnumerator Loop()
+        {
+            while (true)
+            {
+                Ticks++;
+                yield return null;
+            }
+        }
+
+        public IEnumerator Other()
+        {
+            while (true)
+            {
+                Ticks += 1000;
+                yield return null;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Stop_by_name_ends_every_running_instance_of_that_name_and_no_other(bool startedByName)
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ => new GameObject("l").AddComponent<Looper>());
+        var l = fx.Host.Get<Looper>("l");
+        var other = new GameObject("l2").AddComponent<Looper>();
+        if (startedByName)
+        {
+            l.StartCoroutine("Loop");
+            fx.Step();
+            l.StartCoroutine("Loop");
+            other.StartCoroutine("Loop");
+        }
+        else
+        {
+            l.StartCoroutine(l.Loop());
+            fx.Step();
+            l.StartCoroutine(l.Loop());
+            other.StartCoroutine(other.Loop());
+        }
+        fx.Step();
+        Assert.Equal(2, fx.Engine.Routines.CountNamed(l, "Loop"));
+
+        l.StartCoroutine(nameof(Looper.Other));
+        l.StopCoroutine("Loop");
+        int ticks = l.Ticks;
+        fx.Step(3);
+
+        Assert.Equal(0, fx.Engine.Routines.CountNamed(l, "Loop"));
+        Assert.Equal(ticks + 3000, l.Ticks);
+        Assert.Equal(1, fx.Engine.Routines.CountNamed(other, "Loop"));
+    }
+
+    [Fact]
+    public void A_routine_started_by_name_with_an_argument_runs_at_once_up_to_its_first_wait()
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        fx.Scene(_ => new GameObject("a").AddComponent<ArgRoutine>());
+        var a = fx.Host.Get<ArgRoutine>("a");
+        a.StartCoroutine("Wait", 0.5f);
+        Assert.Equal(1, a.Phase);
+        fx.Step(24);
+        Assert.Equal(1, a.Phase);
+        fx.Step(1);
+        Assert.Equal(2, a.Phase);
+    }
+
+    private sealed class ArgRoutine : Component
+    {
+        public int Phase;
+
+        public IEnumerator Wait(float seconds)
+        {
+            Phase = 1;
+            yield return new WaitForSeconds(seconds);
+            Phase = 2;
+        }
+    }
+
+    [Fact]
+    public void Deactivating_an_object_ends_its_routines_and_reactivating_does_not_resume_them()
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ =>
+        {
+            var parent = new GameObject("parent");
+            new GameObject("child", parent.Transform).AddComponent<Looper>();
+        });
+        var l = fx.Host.Get<Looper>("child");
+        l.StartCoroutine("Loop");
+        fx.Step(2);
+        fx.Host.Find("parent").SetActive(false);
+        int ticks = l.Ticks;
+        fx.Step(3);
+        fx.Host.Find("parent").SetActive(true);
+        fx.Step(3);
+        Assert.Equal(ticks, l.Ticks);
+        Assert.Equal(0, fx.Engine.Routines.CountNamed(l, "Loop"));
+    }
+
+    [Fact]
+    public void Starting_a_routine_on_an_inactive_object_is_refused_with_an_error()
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ => new GameObject("l").AddComponent<Looper>());
+        var l = fx.Host.Get<Looper>("l");
+        l.GameObject.SetActive(false);
+        l.StartCoroutine("Loop");
+        fx.Step(2);
+        Assert.Equal(0, l.Ticks);
+        Assert.Contains(fx.Errors(), e => e.Contains("Loop") && e.Contains("inactive"));
+    }
+
+    private sealed class Delays : Component
+    {
+        public int Calls;
+        public void Ping() => Calls++;
+    }
+
+    [Fact]
+    public void Delayed_calls_by_name_count_scaled_time_and_can_be_cancelled()
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        fx.Scene(_ => new GameObject("d").AddComponent<Delays>());
+        var d = fx.Host.Get<Delays>("d");
+        d.Invoke(nameof(Delays.Ping), 0.5f);
+        Assert.True(d.IsInvoking(nameof(Delays.Ping)));
+        fx.Step(24);
+        Assert.Equal(0, d.Calls);
+        fx.Step(1);
+        Assert.Equal(1, d.Calls);
+        Assert.False(d.IsInvoking(nameof(Delays.Ping)));
+
+        d.Invoke(nameof(Delays.Ping), 0.1f);
+        d.CancelInvoke(nameof(Delays.Ping));
+        fx.Step(20);
+        Assert.Equal(1, d.Calls);
+
+        d.Invoke("NoSuchMethod", 0f);
+        Assert.Contains(fx.Errors(), e => e.Contains("NoSuchMethod"));
+    }
+}
+
+/// <summary>A component whose hooks run whatever the test puts in them.</summary>
+public sealed class ActionComponent : Component
+{
+    public Action? OnAwake, OnStart, OnUpdate, OnFixedUpdate, OnLateUpdate, OnGui, OnDestroyed;
+    public Action<Collider>? OnTrigger;
+    public Action<Collision>? OnCollision;
+
+    protected internal override void Awake() => OnAwake?.Invoke();
+    protected internal override void Start() => OnStart?.Invoke();
+    protected internal override void Update() => OnUpdate?.Invoke();
+    protected internal override void FixedUpdate() => OnFixedUpdate?.Invoke();
+    protected internal override void LateUpdate() => OnLateUpdate?.Invoke();
+    protected internal override void OnGUI() => OnGui?.Invoke();
+    protected internal override void OnDestroy() => OnDestroyed?.Invoke();
+    protected internal override void OnTriggerEnter(Collider other) => OnTrigger?.Invoke(other);
+    protected internal override void OnCollisionEnter(Collision collision) => OnCollision?.Invoke(collision);
+}

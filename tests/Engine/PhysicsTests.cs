@@ -1,0 +1,324 @@
+using System.Numerics;
+using FlyingCar.Engine;
+using Xunit;
+
+namespace FlyingCar.Tests.Engine;
+
+/// <summary>Triggers, contacts with their relative velocity, ray casts and repeatable stepping.</summary>
+public class PhysicsTests
+{
+    private static GameObject StaticBox(string name, Vector3 position, Vector3 size, bool trigger = false, string tag = GameObject.Untagged)
+    {
+        var go = new GameObject(name) { Tag = tag };
+        go.Transform.Position = position;
+        var c = go.AddComponent<BoxCollider>();
+        c.Size = size;
+        c.IsTrigger = trigger;
+        return go;
+    }
+
+    private static Rigidbody Ball(string name, Vector3 position, float radius = 0.5f, bool kinematic = false, bool gravity = true)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        go.AddComponent<SphereCollider>().Radius = radius;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.IsKinematic = kinematic;
+        rb.UseGravity = gravity;
+        rb.Mass = 10f;
+        return rb;
+    }
+
+    [Fact]
+    public void A_trigger_reports_each_entry_once_to_both_sides_and_again_after_leaving_and_coming_back()
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        var zoneHits = new List<string>();
+        var moverHits = new List<string>();
+        fx.Scene(_ =>
+        {
+            var zone = StaticBox("ring", new Vector3(0, 5, 0), new Vector3(4, 4, 1), trigger: true, tag: "ring");
+            zone.AddComponent<ActionComponent>().OnTrigger = c => zoneHits.Add(c.Name);
+            var mover = Ball("car", new Vector3(0, 5, -10), kinematic: true);
+            mover.GameObject.AddComponent<ActionComponent>().OnTrigger = c => moverHits.Add(c.Tag);
+        });
+        var car = fx.Host.Get<Rigidbody>("car");
+
+        void MoveTo(float z, int frames)
+        {
+            float start = car.Position.Z;
+            for (int i = 1; i <= frames; i++)
+            {
+                car.MovePosition(new Vector3(0, 5, start + (z - start) * i / frames));
+                fx.Step();
+            }
+        }
+
+        MoveTo(0f, 20);   // in, and stays in
+        fx.Step(20);
+        Assert.Equal(new[] { "car" }, zoneHits);
+        Assert.Equal(new[] { "ring" }, moverHits);
+        MoveTo(10f, 20);  // out the far side
+        MoveTo(0f, 20);   // back in
+        Assert.Equal(new[] { "car", "car" }, zoneHits);
+        Assert.Equal(2, moverHits.Count);
+    }
+
+    [Fact]
+    public void A_falling_body_enters_a_trigger_once_even_while_it_comes_to_rest_inside()
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        int entries = 0;
+        fx.Scene(_ =>
+        {
+            StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50));
+            var zone = StaticBox("park", new Vector3(0, 1, 0), new Vector3(6, 2, 6), trigger: true);
+            zone.AddComponent<ActionComponent>().OnTrigger = _ => entries++;
+            Ball("box", new Vector3(0, 6, 0));
+        });
+        fx.Step(300);
+        Assert.True(fx.Host.Get<Rigidbody>("box").IsSleeping);
+        Assert.Equal(1, entries);
+    }
+
+    [Fact]
+    public void Static_colliders_inside_a_static_trigger_are_not_reported()
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        int entries = 0;
+        fx.Scene(_ =>
+        {
+            var zone = StaticBox("zone", Vector3.Zero, new Vector3(10, 10, 10), trigger: true);
+            zone.AddComponent<ActionComponent>().OnTrigger = _ => entries++;
+            StaticBox("wall", Vector3.Zero, new Vector3(2, 2, 2)).AddComponent<ActionComponent>().OnTrigger = _ => entries++;
+        });
+        fx.Step(20);
+        Assert.Equal(0, entries);
+    }
+
+    [Fact]
+    public void A_deactivated_trigger_reports_a_body_still_inside_again_when_reactivated()
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        int entries = 0;
+        fx.Scene(_ =>
+        {
+            var zone = StaticBox("zone", Vector3.Zero, new Vector3(10, 10, 10), trigger: true);
+            zone.AddComponent<ActionComponent>().OnTrigger = _ => entries++;
+            var b = Ball("b", Vector3.Zero, gravity: false);
+            b.AllowSleep = false;
+        });
+        fx.Step(5);
+        fx.Host.Find("zone").SetActive(false);
+        fx.Step(5);
+        fx.Host.Find("zone").SetActive(true);
+        fx.Step(5);
+        Assert.Equal(2, entries);
+    }
+
+    [Theory]
+    [InlineData(5f, 0f, 5f)]     // a 5 m/s body onto a static floor
+    [InlineData(5f, 5f, 10f)]    // 5 + 5 head on
+    [InlineData(12f, 0f, 12f)]
+    public void A_contact_reports_the_relative_velocity_at_impact_to_both_bodies(float speedA, float speedB, float expected)
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        var seenByA = new List<(string other, float v)>();
+        var seenByB = new List<(string other, float v)>();
+        fx.Scene(_ =>
+        {
+            var a = Ball("a", new Vector3(0, 0, -3), gravity: false);
+            a.Velocity = new Vector3(0, 0, speedA);
+            a.GameObject.AddComponent<ActionComponent>().OnCollision = c => seenByA.Add((c.GameObject.Name, c.RelativeVelocity.Length()));
+            GameObject bGo;
+            if (speedB > 0f)
+            {
+                var b = Ball("b", new Vector3(0, 0, 3), gravity: false);
+                b.Velocity = new Vector3(0, 0, -speedB);
+                bGo = b.GameObject;
+            }
+            else
+            {
+                bGo = StaticBox("b", new Vector3(0, 0, 3), new Vector3(10, 10, 1));
+            }
+            bGo.AddComponent<ActionComponent>().OnCollision = c => seenByB.Add((c.GameObject.Name, c.RelativeVelocity.Length()));
+        });
+        fx.Step(60);
+
+        var hitA = Assert.Single(seenByA);
+        var hitB = Assert.Single(seenByB);
+        Assert.Equal("b", hitA.other);
+        Assert.Equal("a", hitB.other);
+        Assert.Equal(expected, hitA.v, 2);
+        Assert.Equal(expected, hitB.v, 2);
+    }
+
+    [Fact]
+    public void A_body_falling_onto_the_ground_reports_its_impact_speed()
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        float v = -1f;
+        fx.Scene(_ =>
+        {
+            StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50), tag: "cityterrain");
+            var b = Ball("b", new Vector3(0, 5.5f, 0));
+            b.GameObject.AddComponent<ActionComponent>().OnCollision = c =>
+            {
+                if (c.GameObject.CompareTag("cityterrain") && v < 0f)
+                    v = c.RelativeVelocity.Length();
+            };
+        });
+        fx.Step(100);
+        // Free fall of 5 m: sqrt(2 g h) = 9.9 m/s; the step the contact begins in may see a step's less.
+        Assert.InRange(v, 9.9f - 9.81f / 50f - 0.05f, 9.95f);
+    }
+
+    [Fact]
+    public void A_ray_from_inside_its_caster_hits_the_next_thing_not_the_caster()
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        fx.Scene(_ =>
+        {
+            StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50));
+            var car = new GameObject("car");
+            car.Transform.Position = new Vector3(0, 2, 0);
+            car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.5f, 4.2f);
+            var rb = car.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            StaticBox("pillar", new Vector3(0, 2, 0), new Vector3(0.5f, 0.5f, 0.5f));
+            StaticBox("zone", new Vector3(0, 1, 0), new Vector3(3, 0.5f, 3), trigger: true);
+        });
+        var car = fx.Host.Find("car");
+        var origin = new Vector3(0, 2, 1.5f); // inside the car's box, outside the pillar
+
+        Assert.True(fx.Engine.Physics.Raycast(origin, -Vector3.UnitY, out var hit, 10f, car));
+        Assert.Equal("ground", hit.GameObject.Name);
+        Assert.Equal(2f, hit.Distance, 3);
+        Assert.Equal(new Vector3(0, 0, 1.5f), hit.Point);
+        Assert.Equal(1f, hit.Normal.Y, 3);
+
+        // Without naming the caster, a volume the ray starts in is skipped all the same.
+        Assert.True(fx.Engine.Physics.Raycast(origin, -Vector3.UnitY, out hit, 10f));
+        Assert.Equal("ground", hit.GameObject.Name);
+
+        // Starting inside a static box skips that box too.
+        Assert.True(fx.Engine.Physics.Raycast(new Vector3(0, 2, 0), -Vector3.UnitY, out hit, 10f, car));
+        Assert.Equal("ground", hit.GameObject.Name);
+
+        // Maximum distance, and nothing there.
+        Assert.False(fx.Engine.Physics.Raycast(origin, -Vector3.UnitY, out _, 1.5f, car));
+        Assert.False(fx.Engine.Physics.Raycast(origin, Vector3.UnitY, out _, 100f, car));
+    }
+
+    [Fact]
+    public void A_ray_hits_the_nearest_of_several_colliders_of_a_dynamic_body()
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        fx.Scene(_ =>
+        {
+            var body = new GameObject("body");
+            body.Transform.Position = new Vector3(0, 5, 0);
+            var rb = body.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            var part = new GameObject("part", body.Transform);
+            part.Transform.LocalPosition = new Vector3(0, 0, 3);
+            part.AddComponent<BoxCollider>();
+        });
+        Assert.True(fx.Engine.Physics.Raycast(new Vector3(0, 5, 10), -Vector3.UnitZ, out var hit));
+        Assert.Equal("part", hit.GameObject.Name);
+        Assert.Equal(6.5f, hit.Distance, 3);
+        Assert.Same(fx.Host.Get<Rigidbody>("body"), hit.Rigidbody);
+    }
+
+    [Fact]
+    public void Two_identical_runs_give_bit_identical_positions()
+    {
+        static List<Vector3> Run()
+        {
+            using var fx = new EngineFixture(1f / 50f);
+            fx.Scene(_ =>
+            {
+                StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100));
+                for (int i = 0; i < 12; i++)
+                    StaticBox("wall" + i, new Vector3(i * 3 - 18, 1, 8), new Vector3(1, 2, 1));
+                for (int i = 0; i < 20; i++)
+                {
+                    var b = Ball("ball" + i, new Vector3(i % 5 * 1.1f, 2 + i * 0.7f, i / 5 * 1.1f));
+                    b.Velocity = new Vector3(i * 0.3f - 3f, 0, 6f);
+                }
+                var car = new GameObject("car");
+                car.Transform.Position = new Vector3(0, 3, -10);
+                car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.5f, 4.2f);
+                car.AddComponent<Rigidbody>().Mass = 1200f;
+                car.Transform.EulerAngles = new Vector3(10, 20, 30);
+            });
+            fx.Step(300);
+            var result = new List<Vector3>();
+            foreach (var o in fx.Engine.Objects)
+                if (o.GetComponent<Rigidbody>() != null)
+                    result.Add(o.Transform.Position);
+            return result;
+        }
+
+        var first = Run();
+        var second = Run();
+        Assert.Equal(21, first.Count);
+        for (int i = 0; i < first.Count; i++)
+        {
+            Assert.Equal(BitConverter.SingleToInt32Bits(first[i].X), BitConverter.SingleToInt32Bits(second[i].X));
+            Assert.Equal(BitConverter.SingleToInt32Bits(first[i].Y), BitConverter.SingleToInt32Bits(second[i].Y));
+            Assert.Equal(BitConverter.SingleToInt32Bits(first[i].Z), BitConverter.SingleToInt32Bits(second[i].Z));
+        }
+    }
+
+    [Fact]
+    public void Kinematic_movers_follow_MovePosition_and_push_dynamic_bodies()
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        fx.Scene(_ =>
+        {
+            StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100));
+            var pusher = new GameObject("pusher");
+            pusher.Transform.Position = new Vector3(0, 1, -3);
+            pusher.AddComponent<BoxCollider>().Size = new Vector3(3, 2, 1);
+            pusher.AddComponent<Rigidbody>().IsKinematic = true;
+            Ball("ball", new Vector3(0, 0.5f, 0));
+        });
+        var pusher = fx.Host.Get<Rigidbody>("pusher");
+        for (int i = 1; i <= 100; i++)
+        {
+            pusher.MovePosition(new Vector3(0, 1, -3 + i * 0.1f));
+            fx.Step();
+        }
+        Assert.Equal(7f, pusher.Transform.Position.Z, 3);
+        Assert.True(fx.Host.Find("ball").Transform.Position.Z > 7.4f);
+    }
+
+    [Fact]
+    public void Gravity_flag_freeze_rotation_force_and_sleep_do_what_they_say()
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        fx.Scene(_ =>
+        {
+            var floating = Ball("floating", new Vector3(0, 10, 0), gravity: false);
+            floating.AllowSleep = false;
+            var pushed = Ball("pushed", new Vector3(10, 10, 0), gravity: false);
+            pushed.AllowSleep = false;
+            pushed.FreezeRotation = true;
+        });
+        var floating = fx.Host.Get<Rigidbody>("floating");
+        var pushed = fx.Host.Get<Rigidbody>("pushed");
+        pushed.AddForce(new Vector3(0, 0, 500)); // 500 N on 10 kg over one 0.02 s step: 1 m/s
+        pushed.AngularVelocity = new Vector3(0, 5, 0);
+        fx.Step(50);
+        Assert.Equal(10f, floating.Transform.Position.Y, 4);
+        Assert.Equal(1f, pushed.Velocity.Z, 3);
+        Assert.Equal(Quaternion.Identity, pushed.Transform.Rotation);
+
+        floating.Velocity = new Vector3(1, 0, 0);
+        floating.Sleep();
+        fx.Step();
+        Assert.True(floating.IsSleeping);
+        Assert.Equal(Vector3.Zero, floating.Velocity);
+    }
+}

@@ -1,0 +1,363 @@
+using System.Collections;
+using FlyingCar.Engine;
+using Xunit;
+
+namespace FlyingCar.Tests.Engine;
+
+/// <summary>Scene loading, keeping objects across loads, finding, templates, named messages and failures.</summary>
+public class SceneObjectTests
+{
+    private static EngineFixture TwoScenes(Journal j)
+    {
+        var fx = new EngineFixture();
+        fx.Host.RegisterScene(0, "first", _ =>
+        {
+            var a = new GameObject("old-a").AddComponent<ActionComponent>();
+            a.OnDestroyed = () => j.Add("destroy old-a");
+            var parent = new GameObject("old-parent");
+            var child = new GameObject("old-child", parent.Transform).AddComponent<ActionComponent>();
+            child.OnDestroyed = () => j.Add("destroy old-child");
+            parent.AddComponent<ActionComponent>().OnDestroyed = () => j.Add("destroy old-parent");
+        });
+        fx.Host.RegisterScene(1, "second", _ =>
+        {
+            var b = new GameObject("new-b").AddComponent<ActionComponent>();
+            b.OnAwake = () => j.Add("awake new-b");
+        });
+        fx.Host.Load(0);
+        return fx;
+    }
+
+    [Fact]
+    public void A_load_request_takes_effect_at_the_end_of_the_frame_and_the_new_scene_runs_from_the_next()
+    {
+        var j = new Journal();
+        using var fx = TwoScenes(j);
+        var requester = fx.Host.Get<ActionComponent>("old-a");
+        requester.OnUpdate = () =>
+        {
+            SceneManager.LoadScene(1);
+            j.Add("requested");
+        };
+        requester.OnLateUpdate = () => j.Add("late old, new exists: " + (GameObject.Find("new-b") != null));
+        requester.OnGui = () => j.Add("gui old");
+
+        fx.Step();
+
+        Assert.Equal(new[] { "requested", "late old, new exists: False", "gui old", "gui old" }, j.Lines.Take(4));
+        Assert.Equal(1, fx.Engine.ActiveSceneIndex);
+        Assert.NotNull(GameObject.Find("new-b"));
+        Assert.Null(GameObject.Find("old-a"));
+        Assert.Equal(1, j.Count("awake new-b"));
+    }
+
+    [Fact]
+    public void Replacing_a_scene_runs_the_destroy_hook_of_every_object_and_children_created_before_their_parent()
+    {
+        var j = new Journal();
+        using var fx = TwoScenes(j);
+        // A child made before its parent sits earlier in the object list than the parent.
+        var lateParent = new GameObject("late-parent");
+        var early = fx.Host.Find("old-a");
+        early.Transform.SetParent(lateParent.Transform);
+        var inactive = new GameObject("inactive-after-wake").AddComponent<ActionComponent>();
+        inactive.OnDestroyed = () => j.Add("destroy inactive");
+        inactive.GameObject.SetActive(false);
+        fx.Step();
+
+        SceneManager.LoadScene(1);
+        fx.Step();
+
+        Assert.Equal(1, j.Count("destroy old-a"));
+        Assert.Equal(1, j.Count("destroy old-child"));
+        Assert.Equal(1, j.Count("destroy old-parent"));
+        Assert.Equal(1, j.Count("destroy inactive"));
+        Assert.True(early.IsDestroyed);
+        Assert.All(fx.Engine.Objects, o => Assert.StartsWith("new-", o.Name));
+    }
+
+    [Fact]
+    public void Objects_kept_across_loads_survive_with_their_children_and_keep_running()
+    {
+        var j = new Journal();
+        using var fx = TwoScenes(j);
+        var keeper = new GameObject("keeper");
+        var keptChild = new GameObject("kept-child", keeper.Transform).AddComponent<ActionComponent>();
+        int updates = 0;
+        keptChild.OnUpdate = () => updates++;
+        keptChild.OnDestroyed = () => j.Add("destroy kept");
+        GameObject.DontDestroyOnLoad(keeper);
+        fx.Step();
+
+        SceneManager.LoadScene(1);
+        fx.Step();
+        SceneManager.LoadScene(0);
+        fx.Step(2);
+
+        Assert.Equal(0, j.Count("destroy kept"));
+        Assert.False(keeper.IsDestroyed);
+        Assert.Same(keeper, GameObject.Find("keeper"));
+        Assert.Equal(4, updates);
+    }
+
+    [Fact]
+    public void An_asynchronous_load_holds_at_exactly_nine_tenths_until_activation_is_allowed()
+    {
+        var j = new Journal();
+        using var fx = TwoScenes(j);
+        var op = SceneManager.LoadSceneAsync(1);
+        op.AllowSceneActivation = false;
+
+        fx.Step(120);
+
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+        Assert.Equal(0, fx.Engine.ActiveSceneIndex);
+        Assert.NotNull(GameObject.Find("old-a"));
+
+        op.AllowSceneActivation = true;
+        fx.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.Equal(1, fx.Engine.ActiveSceneIndex);
+        Assert.NotNull(GameObject.Find("new-b"));
+    }
+
+    [Fact]
+    public void Asynchronous_progress_rises_over_frames_before_reaching_nine_tenths()
+    {
+        var j = new Journal();
+        using var fx = TwoScenes(j);
+        var op = SceneManager.LoadSceneAsync(1);
+        op.AllowSceneActivation = false;
+        var seen = new List<float>();
+        for (int i = 0; i < 40; i++)
+        {
+            fx.Step();
+            seen.Add(op.Progress);
+        }
+        Assert.True(seen[0] > 0f && seen[0] < 0.9f);
+        for (int i = 1; i < seen.Count; i++)
+            Assert.True(seen[i] >= seen[i - 1]);
+        Assert.Equal(0.9f, seen[^1]);
+    }
+
+    [Fact]
+    public void Loading_an_unknown_scene_is_an_error_in_the_log_and_the_scene_stays()
+    {
+        var j = new Journal();
+        using var fx = TwoScenes(j);
+        SceneManager.LoadScene(7);
+        fx.Step();
+        Assert.Equal(0, fx.Engine.ActiveSceneIndex);
+        Assert.Contains(fx.Errors(), e => e.Contains('7'));
+    }
+
+    private sealed class Tagged : Component
+    {
+    }
+
+    [Fact]
+    public void Finding_by_tag_and_by_component_class_skips_inactive_objects()
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ =>
+        {
+            var hidden = new GameObject("hidden") { Tag = "ring" };
+            hidden.AddComponent<Tagged>();
+            hidden.SetActive(false);
+            var parentOff = new GameObject("parent-off");
+            var under = new GameObject("under", parentOff.Transform) { Tag = "ring" };
+            under.AddComponent<Tagged>();
+            parentOff.SetActive(false);
+            var shown = new GameObject("shown") { Tag = "ring" };
+            shown.AddComponent<Tagged>();
+            new GameObject("other") { Tag = "water" };
+        });
+
+        Assert.Equal("shown", GameObject.FindWithTag("ring")?.Name);
+        Assert.Equal(new[] { "shown" }, GameObject.FindGameObjectsWithTag("ring").Select(o => o.Name));
+        Assert.Equal("shown", GameObject.FindFirstObjectOfType<Tagged>()?.Name);
+        Assert.Empty(GameObject.FindGameObjectsWithTag("nothing"));
+        Assert.Null(GameObject.Find("hidden"));
+        Assert.NotNull(fx.Host.Find("hidden"));
+
+        fx.Host.Find("shown").SetActive(false);
+        Assert.Null(GameObject.FindWithTag("ring"));
+        Assert.Null(GameObject.FindFirstObjectOfType<Tagged>());
+    }
+
+    private sealed class Wired : Component
+    {
+        public Transform? Target;
+        public string SeenInAwake = "";
+        public int Starts;
+
+        protected internal override void Awake() => SeenInAwake = Target?.GameObject.Name ?? "null";
+        protected internal override void Start() => Starts++;
+    }
+
+    [Fact]
+    public void A_template_builds_a_fresh_object_each_time_and_its_wake_hook_sees_the_wiring()
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ => new GameObject("anchor"));
+        var anchor = fx.Host.Find("anchor").Transform;
+        var template = new Template("shot", () =>
+        {
+            var root = new GameObject("shot");
+            var tip = new GameObject("tip", root.Transform);
+            var w = root.AddComponent<Wired>();
+            w.Target = tip.Transform;
+            return root;
+        });
+
+        var a = GameObject.Instantiate(template, new System.Numerics.Vector3(1, 2, 3), System.Numerics.Quaternion.Identity, anchor);
+        var b = GameObject.Instantiate(template);
+        fx.Step();
+
+        Assert.NotSame(a, b);
+        var wa = a.GetComponent<Wired>()!;
+        var wb = b.GetComponent<Wired>()!;
+        Assert.Equal("tip", wa.SeenInAwake);
+        Assert.NotSame(wa.Target, wb.Target);
+        Assert.Same(a.Transform, wa.Target!.Parent);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), a.Transform.Position);
+        Assert.Same(anchor, a.Transform.Parent);
+        Assert.Equal(1, wa.Starts);
+        Assert.Equal(1, wb.Starts);
+    }
+
+    private sealed class Receiver : Component
+    {
+        public readonly List<string> Got = new();
+        public void ApplyDamage(int amount) => Got.Add("damage " + amount);
+        public void OnDead() => Got.Add("dead");
+        public void Boom() => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class SecondReceiver : Component
+    {
+        public int Hits;
+        public void ApplyDamage(int amount) => Hits += amount;
+    }
+
+    [Fact]
+    public void A_named_message_reaches_every_component_of_the_object_with_its_argument()
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ =>
+        {
+            var o = new GameObject("enemy");
+            o.AddComponent<Receiver>();
+            o.AddComponent<SecondReceiver>();
+        });
+        var o = fx.Host.Find("enemy");
+        o.SendMessage("ApplyDamage", 30);
+        o.SendMessage("OnDead", null, SendMessageOptions.DontRequireReceiver);
+        Assert.Equal(new[] { "damage 30", "dead" }, o.GetComponent<Receiver>()!.Got);
+        Assert.Equal(30, o.GetComponent<SecondReceiver>()!.Hits);
+        Assert.Empty(fx.Errors());
+    }
+
+    [Theory]
+    [InlineData(SendMessageOptions.RequireReceiver, 1)]
+    [InlineData(SendMessageOptions.DontRequireReceiver, 0)]
+    public void A_named_message_without_a_receiver_is_an_error_only_when_one_is_required(SendMessageOptions options, int errors)
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ => new GameObject("plain").AddComponent<SecondReceiver>());
+        fx.Host.Find("plain").SendMessage("OnDead", null, options);
+        // A receiver whose parameter does not fit the argument is no receiver.
+        fx.Host.Find("plain").SendMessage("ApplyDamage", "text", options);
+        Assert.Equal(errors * 2, fx.Errors().Count(e => e.Contains("OnDead") || e.Contains("ApplyDamage")));
+    }
+
+    [Fact]
+    public void A_receiver_that_throws_is_logged_with_its_names_and_the_sender_goes_on()
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ => new GameObject("victim").AddComponent<Receiver>());
+        fx.Host.Find("victim").SendMessage("Boom");
+        var error = Assert.Single(fx.Errors());
+        Assert.Contains("InvalidOperationException", error);
+        Assert.Contains("Receiver", error);
+        Assert.Contains("victim", error);
+        Assert.Contains("boom", error);
+    }
+
+    [Theory]
+    [InlineData("Awake")]
+    [InlineData("Start")]
+    [InlineData("Update")]
+    [InlineData("FixedUpdate")]
+    [InlineData("LateUpdate")]
+    [InlineData("OnGUI")]
+    public void An_exception_in_one_hook_is_logged_with_object_and_component_and_stops_that_callback_only(string hook)
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        var j = new Journal();
+        fx.Scene(_ =>
+        {
+            var bad = new GameObject("bad-object").AddComponent<ActionComponent>();
+            Action thrower = () =>
+            {
+                j.Add("bad ran");
+                throw new InvalidOperationException("kaput");
+            };
+            switch (hook)
+            {
+                case "Awake": bad.OnAwake = thrower; break;
+                case "Start": bad.OnStart = thrower; break;
+                case "Update": bad.OnUpdate = thrower; break;
+                case "FixedUpdate": bad.OnFixedUpdate = thrower; break;
+                case "LateUpdate": bad.OnLateUpdate = thrower; break;
+                case "OnGUI": bad.OnGui = thrower; break;
+            }
+            var good = new GameObject("good-object").AddComponent<ActionComponent>();
+            good.OnUpdate = () => j.Add("good update " + Time.frameCount);
+            good.OnLateUpdate = () => j.Add("good late " + Time.frameCount);
+        });
+        fx.Step(3);
+
+        Assert.Contains("good update 2", j.Lines);
+        Assert.Contains("good late 3", j.Lines);
+        var error = fx.Errors().First();
+        Assert.Contains("kaput", error);
+        Assert.Contains("bad-object", error);
+        Assert.Contains(nameof(ActionComponent), error);
+        Assert.Contains(hook, error);
+        // Per-frame hooks fail again every frame: the next frame runs them again.
+        int expected = hook is "Awake" or "Start" ? 1 : hook == "OnGUI" ? 6 : hook == "FixedUpdate" ? 2 : 3;
+        Assert.Equal(expected, j.Count("bad ran"));
+    }
+
+    [Fact]
+    public void A_routine_that_throws_is_logged_and_ends_while_others_go_on()
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ => new GameObject("r").AddComponent<ActionComponent>());
+        var c = fx.Host.Get<ActionComponent>("r");
+        int ticks = 0;
+        c.StartCoroutine(Throws());
+        c.StartCoroutine(Ticks(() => ticks++));
+        fx.Step(5);
+        Assert.Equal(6, ticks);
+        Assert.Single(fx.Errors(), e => e.Contains("routine broke") && e.Contains("'r'"));
+    }
+
+    private static IEnumerator Throws()
+    {
+        yield return null;
+        throw new InvalidOperationException("routine broke");
+    }
+
+    private static IEnumerator Ticks(Action tick)
+    {
+        while (true)
+        {
+            tick();
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+using FlyingCar.Engine;
+using Xunit;
+
+namespace FlyingCar.Tests.Engine;
+
+/// <summary>Left-handed, y up, z forward; Euler angles roll (z), then pitch (x), then yaw (y), read back in 0..360.</summary>
+public class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+    }
+
+    private static void SameRotation(Quaternion a, Quaternion b, float tol = 1e-4f)
+    {
+        float dot = MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b)));
+        Assert.True(dot > 1f - tol, $"rotations differ: {a} vs {b}");
+    }
+
+    [Theory]
+    // yaw +90 turns +z to +x (seen from above, clockwise); pitch +90 turns +z to -y (nose down); roll +90 turns +x to +y.
+    [InlineData(0f, 90f, 0f, 0f, 0f, 1f, 1f, 0f, 0f)]
+    [InlineData(0f, -90f, 0f, 0f, 0f, 1f, -1f, 0f, 0f)]
+    [InlineData(90f, 0f, 0f, 0f, 0f, 1f, 0f, -1f, 0f)]
+    [InlineData(-90f, 0f, 0f, 0f, 0f, 1f, 0f, 1f, 0f)]
+    [InlineData(0f, 0f, 90f, 1f, 0f, 0f, 0f, 1f, 0f)]
+    [InlineData(0f, 180f, 0f, 1f, 0f, 0f, -1f, 0f, 0f)]
+    // Roll first, then pitch, then yaw: roll 90 then yaw 90 takes +x to +y (the roll), and the yaw leaves y alone.
+    [InlineData(0f, 90f, 90f, 1f, 0f, 0f, 0f, 1f, 0f)]
+    // Pitch 90 then yaw 90 takes +z to -y then leaves it; +y goes to +z under the pitch, then to +x under the yaw.
+    [InlineData(90f, 90f, 0f, 0f, 1f, 0f, 1f, 0f, 0f)]
+    public void Euler_angles_turn_axes_the_left_handed_way(float x, float y, float z,
+        float vx, float vy, float vz, float ex, float ey, float ez)
+    {
+        var q = Transform.FromEuler(x, y, z);
+        Near(new Vector3(ex, ey, ez), Vector3.Transform(new Vector3(vx, vy, vz), q));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(10f, 20f, 30f)]
+    [InlineData(350f, 200f, 5f)]
+    [InlineData(45f, 315f, 270f)]
+    [InlineData(-30f, -45f, -60f)]
+    [InlineData(89.5f, 10f, 0f)]
+    [InlineData(90f, 30f, 0f)]
+    [InlineData(270f, 123f, 0f)]
+    [InlineData(0f, 720f + 15f, 0f)]
+    [InlineData(120f, 10f, 20f)]
+    public void ToEuler_reads_back_the_same_rotation_with_each_angle_in_0_to_360(float x, float y, float z)
+    {
+        var q = Transform.FromEuler(x, y, z);
+        var e = Transform.ToEuler(q);
+        foreach (var a in new[] { e.X, e.Y, e.Z })
+            Assert.InRange(a, 0f, 359.9999f);
+        SameRotation(q, Transform.FromEuler(e));
+    }
+
+    [Theory]
+    [InlineData(10f, 20f, 30f)]
+    [InlineData(-30f, -45f, -60f)]
+    [InlineData(0f, 450f, 0f)]
+    public void Angles_within_the_pitch_range_read_back_as_given_modulo_360(float x, float y, float z)
+    {
+        var e = Transform.ToEuler(Transform.FromEuler(x, y, z));
+        Assert.Equal(Transform.Wrap360(x), e.X, 2);
+        Assert.Equal(Transform.Wrap360(y), e.Y, 2);
+        Assert.Equal(Transform.Wrap360(z), e.Z, 2);
+    }
+
+    [Fact]
+    public void Euler_properties_round_trip_through_a_rotated_parent()
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ => { });
+        var parent = new GameObject("p");
+        parent.Transform.EulerAngles = new Vector3(0, 90, 0);
+        var child = new GameObject("c", parent.Transform);
+        child.Transform.LocalEulerAngles = new Vector3(0, 45, 0);
+        Assert.Equal(135f, child.Transform.EulerAngles.Y, 3);
+        child.Transform.EulerAngles = new Vector3(0, 10, 0);
+        Assert.Equal(280f, child.Transform.LocalEulerAngles.Y, 3);
+    }
+
+    [Fact]
+    public void Forward_right_and_up_follow_the_rotation()
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ => { });
+        var t = new GameObject("t").Transform;
+        t.EulerAngles = new Vector3(0, 90, 0);
+        Near(Vector3.UnitX, t.Forward);
+        Near(-Vector3.UnitZ, t.Right);
+        Near(Vector3.UnitY, t.Up);
+    }
+
+    [Theory]
+    [InlineData(10f, 0f, 0f)]
+    [InlineData(0f, 0f, -10f)]
+    [InlineData(3f, 4f, 12f)]
+    [InlineData(-5f, -2f, 1f)]
+    public void LookAt_points_forward_at_the_target_and_keeps_up_near_world_up(float x, float y, float z)
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ => { });
+        var t = new GameObject("t").Transform;
+        t.Position = new Vector3(1, 1, 1);
+        var target = new Vector3(x, y, z);
+        t.LookAt(target);
+        Near(Vector3.Normalize(target - t.Position), t.Forward);
+        Assert.Equal(0f, t.Right.Y, 4);
+        Assert.True(t.Up.Y > 0f);
+        // Roll stays 0 when looking with world up.
+        var e = t.EulerAngles;
+        Assert.True(e.Z < 0.01f || e.Z > 359.99f, $"roll {e.Z}");
+    }
+
+    [Fact]
+    public void LookAt_straight_up_still_points_forward_at_the_target()
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ => { });
+        var t = new GameObject("t").Transform;
+        t.LookAt(new Vector3(0, 5, 0));
+        Near(Vector3.UnitY, t.Forward);
+    }
+
+    [Fact]
+    public void Direction_transforms_rotate_without_moving_or_scaling_and_invert_each_other()
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ => { });
+        var p = new GameObject("p").Transform;
+        p.Position = new Vector3(100, 0, 0);
+        p.LocalScale = new Vector3(3, 3, 3);
+        p.EulerAngles = new Vector3(0, 90, 0);
+        var t = new GameObject("t", p).Transform;
+        t.LocalEulerAngles = new Vector3(90, 0, 0);
+
+        Near(new Vector3(0, -1, 0), t.TransformDirection(Vector3.UnitZ));
+        Near(new Vector3(1, 0, 0), p.TransformDirection(Vector3.UnitZ));
+        var d = new Vector3(0.3f, -2f, 5f);
+        Near(d, t.InverseTransformDirection(t.TransformDirection(d)));
+        Near(Vector3.UnitZ, p.InverseTransformDirection(Vector3.UnitX));
+        // Points do move and scale.
+        Near(new Vector3(103, 0, 0), p.TransformPoint(Vector3.UnitZ));
+        Near(Vector3.UnitZ, p.InverseTransformPoint(new Vector3(103, 0, 0)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SetParent_keeps_the_world_pose_or_the_local_pose(bool worldPositionStays)
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ => { });
+        var parent = new GameObject("parent").Transform;
+        parent.Position = new Vector3(10, 0, 0);
+        parent.EulerAngles = new Vector3(0, 90, 0);
+        var t = new GameObject("t").Transform;
+        t.Position = new Vector3(0, 0, 5);
+        t.EulerAngles = new Vector3(0, 30, 0);
+
+        t.SetParent(parent, worldPositionStays);
+
+        if (worldPositionStays)
+        {
+            Near(new Vector3(0, 0, 5), t.Position);
+            Assert.Equal(30f, t.EulerAngles.Y, 3);
+        }
+        else
+        {
+            Near(new Vector3(0, 0, 5), t.LocalPosition);
+            Near(new Vector3(15, 0, 0), t.Position);
+            Assert.Equal(120f, t.EulerAngles.Y, 3);
+        }
+        Assert.Same(parent, t.Parent);
+        Assert.Contains(t, parent.Children);
+
+        t.SetParent(null, true);
+        Assert.Empty(parent.Children);
+        Assert.Null(t.Parent);
+    }
+
+    [Fact]
+    public void SetParent_refuses_a_loop()
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ => { });
+        var a = new GameObject("a").Transform;
+        var b = new GameObject("b", a).Transform;
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
+    }
+
+    [Theory]
+    [InlineData(Space.Self, 1f, 0f, 0f)]
+    [InlineData(Space.World, 0f, 0f, 1f)]
+    public void Translate_moves_along_own_axes_or_world_axes(Space space, float ex, float ey, float ez)
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ => { });
+        var t = new GameObject("t").Transform;
+        t.Position = new Vector3(0, 2, 0);
+        t.EulerAngles = new Vector3(0, 90, 0);
+        t.Translate(new Vector3(0, 0, 1), space);
+        Near(new Vector3(ex, 2f + ey, ez), t.Position);
+    }
+
+    [Fact]
+    public void Translate_self_under_a_scaled_parent_moves_the_world_distance_asked()
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ => { });
+        var p = new GameObject("p").Transform;
+        p.LocalScale = new Vector3(4, 4, 4);
+        var t = new GameObject("t", p).Transform;
+        t.Translate(0, 0, 2);
+        Near(new Vector3(0, 0, 2), t.Position);
+    }
+
+    [Theory]
+    [InlineData(Space.Self)]
+    [InlineData(Space.World)]
+    public void Rotate_turns_about_own_or_world_axes(Space space)
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ => { });
+        var t = new GameObject("t").Transform;
+        t.EulerAngles = new Vector3(0, 0, 90); // rolled: own x axis points up
+        t.Rotate(new Vector3(90, 0, 0), space);
+        if (space == Space.Self)
+            Near(new Vector3(1, 0, 0), t.Forward); // pitch about own x (now world up) turns +z to +x, as a yaw would
+        else
+            Near(new Vector3(0, -1, 0), t.Forward); // pitch about world x turns +z to -y
+    }
+}
