@@ -86,10 +86,10 @@ public static class CarModels
         var blades = new GameObject("blades", t).Transform;
         for (int k = 0; k < 2; k++)
         {
-            float x = k == 0 ? -1.6f : 1.6f;
+            float x = k == 0 ? -1.5f : 1.5f;
             Box(t, "pylon" + k, new Vector3(x * 0.8f, 0f, 0.2f), new Vector3(0.6f, 0.1f, 0.3f), stripe);
             Cyl(t, "hub" + k, new Vector3(x, 0.05f, 0.2f), new Vector3(0.25f, 0.3f, 0.25f), Quaternion.Identity, Metal);
-            Rotor(blades, new Vector3(x, 0.25f, 0.2f), 2.2f, 2);
+            Rotor(blades, new Vector3(x, 0.25f, 0.2f), 1.7f, 3);
         }
     }
 
