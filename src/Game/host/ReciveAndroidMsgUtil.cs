@@ -10,6 +10,9 @@ namespace FlyingCar.Game;
 /// </summary>
 public class ReciveAndroidMsgUtil : Component
 {
+    /// <summary>The scene object name the host sends its messages to; scenes name the receiver's object so.</summary>
+    public const string ObjectName = "AndroidMsgReceiver";
+
     private static ReciveAndroidMsgUtil? instance;
     private static string? mark;
     private static GameEngine? stateEngine;
