@@ -292,7 +292,7 @@ public static class PlayerCar
         slider.MinValue = SliderMin;
         slider.MaxValue = SliderMax;
         slider.Value = SliderMin;
-        slider.Place(1f, 0.5f, -20f, -20f, 60f, 420f);
+        slider.Place(1f, 0.45f, -20f, 0f, 60f, 360f);
         rig.SliderHeight = slider;
 
         var keys = canvas.GameObject.AddComponent<DesktopCarKeys>();
