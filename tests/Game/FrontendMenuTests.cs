@@ -63,6 +63,8 @@ public class FrontendMenuTests
     [InlineData(0)]
     [InlineData(4)]
     [InlineData(10)]
+    [InlineData(12)]
+    [InlineData(-3)]
     public void Locks_show_from_the_first_level_not_yet_open(int cleared)
     {
         using var f = new MenuFixture(seedPrefs: p => p.SetInt("levelsCleared", cleared)).StartAndWait();
@@ -72,6 +74,7 @@ public class FrontendMenuTests
             Assert.Equal(!open, f.ActiveSelf($"Level{n}Lock"));
             Assert.Equal(open, f.ActiveSelf($"Level{n}Button"));
         }
+        Assert.Empty(Errors(f));
     }
 
     [Theory]
