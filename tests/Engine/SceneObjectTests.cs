@@ -77,6 +77,18 @@ public class SceneObjectTests
     }
 
     [Fact]
+    public void Objects_made_by_a_destroy_hook_during_a_scene_change_go_with_the_old_scene()
+    {
+        var j = new Journal();
+        using var fx = TwoScenes(j);
+        fx.Host.Get<ActionComponent>("old-a").OnDestroyed = () => new GameObject("debris");
+        SceneManager.LoadScene(1);
+        fx.Step();
+        Assert.Null(fx.Engine.FindByNameIncludingInactive("debris"));
+        Assert.NotNull(GameObject.Find("new-b"));
+    }
+
+    [Fact]
     public void Objects_kept_across_loads_survive_with_their_children_and_keep_running()
     {
         var j = new Journal();

@@ -147,16 +147,25 @@ public sealed class GameEngine : IDisposable
     private void UnloadScene()
     {
         // Destroying an object takes its children along, wherever they sit in the list: walk a copy.
-        unloadScratch.Clear();
-        unloadScratch.AddRange(objects);
-        for (int i = unloadScratch.Count - 1; i >= 0; i--)
+        // A destroy hook may create objects (an explosion, a sound); they belong to the old scene too,
+        // so go round again until only kept objects are left.
+        for (int pass = 0; pass < 4; pass++)
         {
-            var obj = unloadScratch[i];
-            if (obj.IsDestroyed || IsKept(obj))
-                continue;
-            DestroyNow(obj);
+            unloadScratch.Clear();
+            unloadScratch.AddRange(objects);
+            bool any = false;
+            for (int i = unloadScratch.Count - 1; i >= 0; i--)
+            {
+                var obj = unloadScratch[i];
+                if (obj.IsDestroyed || IsKept(obj))
+                    continue;
+                any = true;
+                DestroyNow(obj);
+            }
+            unloadScratch.Clear();
+            if (!any)
+                break;
         }
-        unloadScratch.Clear();
         pendingDestroy.Clear();
         delayedDestroy.Clear();
         CompactLists();

@@ -54,7 +54,11 @@ public sealed class JavaBridge
 
     internal void DeliverPending()
     {
-        while (true)
+        // Only what was waiting when the frame began: a message sent while delivering waits for the next frame.
+        int waiting;
+        lock (inboxLock)
+            waiting = inbox.Count;
+        for (int i = 0; i < waiting; i++)
         {
             (string objectName, string method, string message) m;
             lock (inboxLock)

@@ -18,10 +18,17 @@ public struct RaycastHit
     public readonly Transform Transform => Collider.Transform;
 }
 
-/// <summary>A contact that began: the other object and the relative velocity of the two at the contact.</summary>
+/// <summary>
+/// A contact that began: the other object and the relative velocity of the two at the contact.
+/// The engine reuses one instance for every contact it reports: read what you need inside the callback,
+/// do not keep the object.
+/// </summary>
 public sealed class Collision
 {
-    public Collision(Collider collider, Vector3 relativeVelocity, Vector3 point, Vector3 normal)
+    public Collision(Collider collider, Vector3 relativeVelocity, Vector3 point, Vector3 normal) =>
+        Set(collider, relativeVelocity, point, normal);
+
+    internal void Set(Collider collider, Vector3 relativeVelocity, Vector3 point, Vector3 normal)
     {
         Collider = collider;
         RelativeVelocity = relativeVelocity;
@@ -29,13 +36,13 @@ public sealed class Collision
         Normal = normal;
     }
 
-    public Collider Collider { get; }
+    public Collider Collider { get; private set; } = null!;
     public GameObject GameObject => Collider.GameObject;
     public Transform Transform => Collider.Transform;
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
-    public Vector3 RelativeVelocity { get; }
-    public Vector3 Point { get; }
-    public Vector3 Normal { get; }
+    public Vector3 RelativeVelocity { get; private set; }
+    public Vector3 Point { get; private set; }
+    public Vector3 Normal { get; private set; }
 }
 
 /// <summary>
@@ -68,11 +75,20 @@ public sealed class PhysicsWorld : IDisposable
     private readonly World world;
     private readonly List<Rigidbody> bodies = new();
     private readonly HashSet<Rigidbody> dirtyBodies = new();
-    private readonly Dictionary<Collider, RigidBody> staticBodies = new();
-    private readonly Dictionary<Collider, int> staticVersions = new();
+    private sealed class StaticEntry
+    {
+        public Collider Collider = null!;
+        public RigidBody Body = null!;
+        public int Version;
+        public int Index;
+    }
+
+    private readonly Dictionary<Collider, StaticEntry> staticBodies = new();
+    private readonly List<StaticEntry> staticList = new();
     private readonly List<TriggerState> triggers = new();
     private readonly Dictionary<RigidBodyShape, Collider> shapeOwner = new(ReferenceEqualityComparer.Instance);
     private readonly List<PendingContact> contacts = new();
+    private readonly Collision reusedCollision = new(null!, default, default, default);
     private readonly List<IDynamicTreeProxy> queryHits = new();
     private readonly List<RigidBodyShape> shapeScratch = new();
     private readonly List<Collider> colliderScratch = new();
@@ -183,8 +199,9 @@ public sealed class PhysicsWorld : IDisposable
             sb.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
         sb.Friction = c.Friction;
         sb.BeginCollide += onBeginCollide;
-        staticBodies[c] = sb;
-        staticVersions[c] = c.Transform.Version;
+        var entry = new StaticEntry { Collider = c, Body = sb, Version = c.Transform.Version, Index = staticList.Count };
+        staticBodies[c] = entry;
+        staticList.Add(entry);
     }
 
     internal void RemoveCollider(Collider c)
@@ -202,13 +219,18 @@ public sealed class PhysicsWorld : IDisposable
         }
         foreach (var t in triggers)
             t.Inside.Remove(c);
-        if (staticBodies.Remove(c, out var sb))
+        if (staticBodies.Remove(c, out var entry))
         {
+            var sb = entry.Body;
             foreach (var s in sb.Shapes)
                 shapeOwner.Remove(s);
             sb.BeginCollide -= onBeginCollide;
             world.Remove(sb);
-            staticVersions.Remove(c);
+            // Swap the last entry into the gap.
+            var last = staticList[^1];
+            staticList[entry.Index] = last;
+            last.Index = entry.Index;
+            staticList.RemoveAt(staticList.Count - 1);
         }
         else if (c.AttachedRigidbody is { Body: not null } rb)
         {
@@ -335,17 +357,24 @@ public sealed class PhysicsWorld : IDisposable
                 world.ForceSleepIsland(b.Island);
             }
         }
-        foreach (var (c, sb) in staticBodies)
+        bool staticMoved = false;
+        for (int i = 0; i < staticList.Count; i++)
         {
-            int v = c.Transform.Version;
-            if (staticVersions[c] == v)
+            var e = staticList[i];
+            var tr = e.Collider.Transform;
+            int v = tr.Version;
+            if (e.Version == v)
                 continue;
-            staticVersions[c] = v;
-            sb.Position = c.Transform.Position;
-            sb.Orientation = Rigidbody.ToJ(c.Transform.Rotation);
+            e.Version = v;
+            e.Body.Position = tr.Position;
+            e.Body.Orientation = Rigidbody.ToJ(tr.Rotation);
+            staticMoved = true;
         }
 
-        world.Step(dt, false);
+        // Jitter's step has a fixed cost (it sweeps its whole pair table) even when nothing can move:
+        // with no bodies and no static collider moved there is nothing to step.
+        if (bodies.Count > 0 || staticMoved)
+            world.Step(dt, false);
 
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -432,8 +461,10 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < contacts.Count; i++)
         {
             var pc = contacts[i];
-            SendCollision(pc.A, new Collision(pc.B, pc.RelativeVelocity, pc.Point, pc.Normal));
-            SendCollision(pc.B, new Collision(pc.A, -pc.RelativeVelocity, pc.Point, -pc.Normal));
+            reusedCollision.Set(pc.B, pc.RelativeVelocity, pc.Point, pc.Normal);
+            SendCollision(pc.A, reusedCollision);
+            reusedCollision.Set(pc.A, -pc.RelativeVelocity, pc.Point, -pc.Normal);
+            SendCollision(pc.B, reusedCollision);
         }
         contacts.Clear();
     }

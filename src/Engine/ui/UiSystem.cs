@@ -107,18 +107,18 @@ public sealed class UiSystem
                 if (target is Button { Interactable: true } b)
                 {
                     captured[p.Id] = b;
-                    SafeRun(b, () => b.RaisePress());
+                    Press(b);
                 }
                 else if (target is Slider { Interactable: true } s)
                 {
                     captured[p.Id] = s;
                     s.IsDragged = true;
-                    SafeRun(s, () => s.SetFromScreen(p.Position));
+                    Drag(s, p.Position);
                 }
             }
             else if (p.Down && captured.TryGetValue(p.Id, out var w) && w is Slider s && s.IsActiveAndEnabled)
             {
-                SafeRun(s, () => s.SetFromScreen(p.Position));
+                Drag(s, p.Position);
             }
             if (p.Released && captured.Remove(p.Id, out var released))
             {
@@ -126,7 +126,7 @@ public sealed class UiSystem
                 {
                     bool inside = b.IsActiveAndEnabled && b.ScreenRect.Contains(p.Position);
                     if (b.IsPressed)
-                        SafeRun(b, () => b.RaiseRelease(inside && b.Interactable));
+                        Release(b, inside && b.Interactable);
                 }
                 else if (released is Slider s)
                 {
@@ -146,22 +146,30 @@ public sealed class UiSystem
             if (captured.Remove(id, out var w))
             {
                 if (w is Button b && b.IsPressed)
-                    SafeRun(b, () => b.RaiseRelease(false));
+                    Release(b, false);
                 if (w is Slider s)
                     s.IsDragged = false;
             }
         }
     }
 
-    private void SafeRun(Component c, Action action)
+    // Each event is guarded on its own: a failing handler is logged and the pointer handling goes on.
+    // (No closures here: a held slider is dragged every frame.)
+    private void Press(Button b)
     {
-        try
-        {
-            action();
-        }
-        catch (Exception e)
-        {
-            engine.ReportException(c, "button", e);
-        }
+        try { b.RaisePress(); }
+        catch (Exception e) { engine.ReportException(b, "Press", e); }
+    }
+
+    private void Release(Button b, bool click)
+    {
+        try { b.RaiseRelease(click); }
+        catch (Exception e) { engine.ReportException(b, click ? "Click" : "Release", e); }
+    }
+
+    private void Drag(Slider s, Vector2 position)
+    {
+        try { s.SetFromScreen(position); }
+        catch (Exception e) { engine.ReportException(s, "ValueChanged", e); }
     }
 }

@@ -252,7 +252,8 @@ public sealed class Button : Widget
         RaiseRelease(true);
     }
 
-    protected internal override void OnDisable() => IsPressed = false;
+    // Hidden while held: the UI system lets go at the start of the next frame and raises Release, so
+    // whatever the press started (thrust, steering) also stops.
 }
 
 public enum SliderDirection

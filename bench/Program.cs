@@ -1,0 +1,85 @@
+using System.Runtime;
+using FlyingCar.Bench;
+
+// Usage: dotnet run -c Release --project bench [-- [--list] [--reps N] [name ...]]
+// Names pick benchmarks whose name contains any of them (e.g. "engine.idle", "physics").
+
+int reps = 2000;
+bool list = false;
+var filters = new List<string>();
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--list":
+            list = true;
+            break;
+        case "--reps" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0:
+            reps = n;
+            i++;
+            break;
+        case "-h" or "--help":
+            Console.WriteLine("bench [--list] [--reps N] [name ...]   names match by substring");
+            return 0;
+        default:
+            filters.Add(args[i]);
+            break;
+    }
+}
+
+var all = Measure.Discover();
+if (list)
+{
+    foreach (var b in all)
+        Console.WriteLine($"{b.Name,-24} {b.Description}");
+    return 0;
+}
+
+var chosen = all.FindAll(b => filters.Count == 0 || filters.Exists(f => b.Name.Contains(f, StringComparison.OrdinalIgnoreCase)));
+if (chosen.Count == 0)
+{
+    Console.Error.WriteLine("No benchmark matches. Known: " + string.Join(", ", all.ConvertAll(b => b.Name)));
+    return 2;
+}
+
+#if DEBUG
+Console.WriteLine("Warning: a Debug build; run with -c Release for numbers that mean something.");
+#endif
+Console.WriteLine($"{chosen.Count} benchmark(s), {reps} timed repetitions each, GC {(GCSettings.IsServerGC ? "server" : "workstation")}, {Environment.ProcessorCount} cores");
+
+var ctx = new BenchContext(reps);
+foreach (var b in chosen)
+{
+    Console.Write($"  running {b.Name} ... ");
+    int before = ctx.Rows.Count;
+    try
+    {
+        b.Run(ctx);
+        Console.WriteLine("done");
+    }
+    catch (Exception e)
+    {
+        Console.WriteLine("failed");
+        Console.Error.WriteLine(e);
+        ctx.Rows.Add(new BenchRow(b.Name, "error", double.NaN, "", null, "", e.GetType().Name + ": " + e.Message));
+    }
+    if (ctx.Rows.Count == before)
+        ctx.Rows.Add(new BenchRow(b.Name, "(no result)", double.NaN, "", null, ""));
+}
+
+Console.WriteLine();
+const string header = "| benchmark | measure | value | target | met | note |";
+Console.WriteLine(header);
+Console.WriteLine("|---|---|---:|---|---|---|");
+int missed = 0;
+foreach (var r in ctx.Rows)
+{
+    string met = r.Met switch { true => "yes", false => "NO", null => "" };
+    if (r.Met == false)
+        missed++;
+    string value = double.IsNaN(r.Value) ? "-" : BenchContext.Format(r.Value, r.Unit);
+    Console.WriteLine($"| {r.Name} | {r.Measure} | {value} | {r.TargetText} | {met} | {r.Note} |");
+}
+Console.WriteLine();
+Console.WriteLine(missed == 0 ? "All targets met." : $"{missed} target(s) missed.");
+return 0;
