@@ -35,7 +35,8 @@ public sealed class ByNameBenchmark : Benchmark
         Action send = () => go.SendMessage("ApplyDamage", boxed);
         var (sendUs, _) = Measure.Microseconds(send, Math.Max(context.Repetitions, 5000), 1000);
         context.Report(Name, "SendMessage median", sendUs, "us");
-        context.Report(Name, "SendMessage allocated", Measure.BytesPerCall(send, 5000, 10), "B/call", 0.0, "argument boxed once by the caller");
+        var sendBytes = Measure.Allocation(send, 5000, 10);
+        context.Report(Name, "SendMessage allocated", sendBytes.bytesPerCall, "B/call", 0.0, "argument boxed once by the caller");
 
         var engine = b.Engine;
         Action phase = () =>

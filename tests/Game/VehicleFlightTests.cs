@@ -37,9 +37,8 @@ public class VehicleFlightTests
             if (!FlyingCarControls.isflying)
                 Assert.True(kit.Body.UseGravity);
         }
-        // The timer started in the first frame runs out 30 frames (0.5 s at 60 fps) later, give or take
-        // the rounding of the summed clock.
-        Assert.InRange(frames, 30, 32);
+        // The timer started in the first frame runs out 30 frames (0.5 s at 60 fps) later: in the 31st.
+        Assert.Equal(31, frames);
         Assert.True(kit.Body.UseGravity); // take-off pending: the next frame enters fly mode
         FlyingCarControls.isSwitchCar = true;
         kit.Host.Step();

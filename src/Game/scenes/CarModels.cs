@@ -86,10 +86,10 @@ public static class CarModels
         var blades = new GameObject("blades", t).Transform;
         for (int k = 0; k < 2; k++)
         {
-            float x = k == 0 ? -1.6f : 1.6f;
+            float x = k == 0 ? -1.5f : 1.5f;
             Box(t, "pylon" + k, new Vector3(x * 0.8f, 0f, 0.2f), new Vector3(0.6f, 0.1f, 0.3f), stripe);
             Cyl(t, "hub" + k, new Vector3(x, 0.05f, 0.2f), new Vector3(0.25f, 0.3f, 0.25f), Quaternion.Identity, Metal);
-            Rotor(blades, new Vector3(x, 0.25f, 0.2f), 2.2f, 2);
+            Rotor(blades, new Vector3(x, 0.25f, 0.2f), 1.7f, 3);
         }
     }
 
@@ -113,17 +113,24 @@ public static class CarModels
         Rotor(blades, new Vector3(0, 0.85f, -0.4f), 3.2f, 2, 90f);
     }
 
+    /// <summary>The wheel pivots' names, in the order front left, front right, rear left, rear right.</summary>
+    public static readonly string[] WheelNames = { "wheelFL", "wheelFR", "wheelRL", "wheelRR" };
+
     private static void Wheels(Transform t, float x, float z, float radius, float width)
     {
         var axle = Transform.FromEuler(0, 0, 90);
         for (int k = 0; k < 4; k++)
         {
             float wx = (k & 1) == 0 ? -x : x;
-            float wz = (k & 2) == 0 ? -z : z;
-            var pos = new Vector3(wx, -0.8f + radius, wz);
-            Cyl(t, "wheel" + k, pos, new Vector3(radius * 2, width, radius * 2), axle, Tyre);
-            Cyl(t, "rim" + k, pos + new Vector3(MathF.Sign(wx) * (width * 0.5f + 0.01f), 0, 0),
+            float wz = k < 2 ? z : -z;
+            // A pivot at the wheel centre, so the wheel can spin and steer; tyre and rim lie along its x axis.
+            var pivot = new GameObject(WheelNames[k], t);
+            pivot.Transform.LocalPosition = new Vector3(wx, -0.8f + radius, wz);
+            Cyl(pivot.Transform, "tyre", Vector3.Zero, new Vector3(radius * 2, width, radius * 2), axle, Tyre);
+            Cyl(pivot.Transform, "rim", new Vector3(MathF.Sign(wx) * (width * 0.5f + 0.01f), 0, 0),
                 new Vector3(radius * 1.1f, 0.02f, radius * 1.1f), axle, Rim);
+            Box(pivot.Transform, "spoke", new Vector3(MathF.Sign(wx) * (width * 0.5f + 0.02f), 0, 0),
+                new Vector3(0.02f, radius * 1.6f, 0.12f), Metal);
         }
     }
 

@@ -186,7 +186,7 @@ public static class PlayerCar
         {
             bool front = w < 2;
             bool left = (w & 1) == 0;
-            var wgo = new GameObject(front ? (left ? "wheelFL" : "wheelFR") : (left ? "wheelRL" : "wheelRR"), car.Transform);
+            var wgo = new GameObject(CarModels.WheelNames[w], car.Transform);
             wgo.Transform.LocalPosition = new Vector3(left ? -0.85f : 0.85f, -0.13f, front ? 1.4f : -1.4f);
             var wheel = wgo.AddComponent<GroundCarWheel>();
             wheel.Steered = front;
@@ -200,6 +200,11 @@ public static class PlayerCar
 
         var modelRoot = new GameObject("carModel", car.Transform);
         var model = CarModels.BuildModel(i + 1, modelRoot.Transform);
+        for (int w = 0; w < 4; w++)
+        {
+            var wheelGo = car.Transform.Find(CarModels.WheelNames[w])!.GameObject.GetComponent<GroundCarWheel>()!;
+            wheelGo.Visual = model.Transform.Find(CarModels.WheelNames[w]);
+        }
         var blades = model.Transform.Find("blades")!.GameObject;
         blades.AddComponent<Animator>();
         var rotor = blades.AddComponent<RotateBlades>();
@@ -287,7 +292,7 @@ public static class PlayerCar
         slider.MinValue = SliderMin;
         slider.MaxValue = SliderMax;
         slider.Value = SliderMin;
-        slider.Place(1f, 0.5f, -20f, -20f, 60f, 420f);
+        slider.Place(1f, 0.45f, -20f, 0f, 60f, 360f);
         rig.SliderHeight = slider;
 
         var keys = canvas.GameObject.AddComponent<DesktopCarKeys>();

@@ -94,13 +94,13 @@ public partial class FlyingCarControls : Component
     }
 
     /// <summary>Starts one take-off timer (the frame's <c>anitest</c> with the given wait).</summary>
-    private void StartTakeOffTimer(float wt) => takeOffTimers.Push(GameObject.Engine.Time.Time + wt);
+    private void StartTakeOffTimer(float wt) => takeOffTimers.Push(GameObject.Engine.Time.FrameCount, GameObject.Engine.Time.DeltaTime, wt);
 
     private IEnumerator TakeOffTimers()
     {
         while (true)
         {
-            if (takeOffTimers.PopDue(GameObject.Engine.Time.Time) > 0)
+            if (takeOffTimers.PopDue(GameObject.Engine.Time.FrameCount, GameObject.Engine.Time.DeltaTime) > 0)
                 isflying = true;
             yield return null;
         }

@@ -26,13 +26,13 @@ public class animationDelay : Component
 
     protected override void Start() => anim = GetComponent<Animator>();
 
-    protected override void Update() => timers.Push(GameObject.Engine.Time.Time + wt);
+    protected override void Update() => timers.Push(GameObject.Engine.Time.FrameCount, GameObject.Engine.Time.DeltaTime, wt);
 
     private IEnumerator animationdelay()
     {
         while (true)
         {
-            if (timers.PopDue(GameObject.Engine.Time.Time) > 0)
+            if (timers.PopDue(GameObject.Engine.Time.FrameCount, GameObject.Engine.Time.DeltaTime) > 0)
                 anim?.SetBool("delay", true);
             yield return null;
         }

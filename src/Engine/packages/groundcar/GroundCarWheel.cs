@@ -28,8 +28,14 @@ public sealed class GroundCarWheel : Component
     /// <summary>Rear wheels lock and lose grip under the handbrake.</summary>
     public bool Handbraked { get; set; }
 
-    /// <summary>An optional visual wheel: moved to the wheel centre, turned with the steering, spun with the speed.</summary>
+    /// <summary>
+    /// An optional visual wheel (a pivot at the wheel centre whose children are the tyre and rim): its local
+    /// rotation is set to the steering and the spin every physics step.
+    /// </summary>
     public Transform? Visual { get; set; }
+
+    /// <summary>Also move the visual wheel up and down with the suspension (off: it stays where the model put it).</summary>
+    public bool VisualFollowsSuspension { get; set; }
 
     public bool IsGrounded { get; private set; }
     public float Compression { get; private set; }
@@ -71,10 +77,11 @@ public sealed class GroundCarWheel : Component
         SpinAngle = (SpinAngle + forwardSpeed * dt / MathF.Max(0.05f, Radius) * Transform.Rad2Deg) % 360f;
         if (Visual is not { } v)
             return;
-        float travel = RestLength - Compression;
-        if (!IsGrounded)
-            travel = RestLength;
-        v.Position = Transform.Position + down * MathF.Max(0f, travel);
+        if (VisualFollowsSuspension)
+        {
+            float travel = IsGrounded ? RestLength - Compression : RestLength;
+            v.Position = Transform.Position + down * MathF.Max(0f, travel);
+        }
         v.LocalRotation = Transform.FromEuler(SpinAngle, SteerAngle, 0f);
     }
 }
