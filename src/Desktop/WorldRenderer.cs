@@ -9,6 +9,50 @@ using RlTexture = Raylib_cs.Texture2D;
 
 namespace FlyingCar.Desktop;
 
+/// <summary>The few point lights nearest the camera, nearest first; the shader takes no more.</summary>
+internal sealed class NearestLights
+{
+    private readonly float[] _distance;
+
+    public NearestLights(int capacity)
+    {
+        _distance = new float[capacity];
+        Positions = new Vector3[capacity];
+        Colors = new Vector3[capacity];
+        Ranges = new float[capacity];
+    }
+
+    public Vector3[] Positions { get; }
+    public Vector3[] Colors { get; }
+    public float[] Ranges { get; }
+    public int Count { get; private set; }
+
+    public void Clear() => Count = 0;
+
+    public void Offer(Vector3 position, Vector3 color, float range, Vector3 eye)
+    {
+        float d = Vector3.DistanceSquared(position, eye);
+        int at = Count;
+        while (at > 0 && _distance[at - 1] > d)
+            at--;
+        if (at >= _distance.Length)
+            return;
+        int last = Math.Min(Count, _distance.Length - 1);
+        for (int k = last; k > at; k--)
+        {
+            _distance[k] = _distance[k - 1];
+            Positions[k] = Positions[k - 1];
+            Colors[k] = Colors[k - 1];
+            Ranges[k] = Ranges[k - 1];
+        }
+        _distance[at] = d;
+        Positions[at] = position;
+        Colors[at] = color;
+        Ranges[at] = range;
+        Count = Math.Min(Count + 1, _distance.Length);
+    }
+}
+
 /// <summary>
 /// Draws the engine's 3D scene: the sky, static geometry merged into a few big meshes (rebuilt
 /// only when the static set changes), every other active renderer, then particle effects, lit by
@@ -26,10 +70,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly LitShader _shader;
     private readonly GpuCache _cache = new();
     private readonly List<StaticBatch> _static = [];
-    private readonly Vector3[] _pointPos = new Vector3[LitShader.MaxPointLights];
-    private readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
-    private readonly float[] _pointRange = new float[LitShader.MaxPointLights];
-    private readonly float[] _pointDist = new float[LitShader.MaxPointLights];
+    private readonly NearestLights _points = new(LitShader.MaxPointLights);
     private Material _material;
     private readonly RlTexture _white;
     private int _staticVersion = -1;
@@ -161,7 +202,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _shader.SetFog(FogKind.Off, settings.FogColor.Rgb(), 0, 0, 0);
 
         bool sun = false;
-        int points = 0;
+        _points.Clear();
         var lights = rendering.Lights;
         for (int i = 0; i < lights.Count; i++)
         {
@@ -177,31 +218,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 }
                 continue;
             }
-            // Keep the nearest four point lights to the camera, nearest first.
-            var p = l.Transform.Position;
-            float d = Vector3.DistanceSquared(p, eye);
-            int at = points;
-            while (at > 0 && _pointDist[at - 1] > d)
-                at--;
-            if (at >= LitShader.MaxPointLights)
-                continue;
-            int last = Math.Min(points, LitShader.MaxPointLights - 1);
-            for (int k = last; k > at; k--)
-            {
-                _pointDist[k] = _pointDist[k - 1];
-                _pointPos[k] = _pointPos[k - 1];
-                _pointColor[k] = _pointColor[k - 1];
-                _pointRange[k] = _pointRange[k - 1];
-            }
-            _pointDist[at] = d;
-            _pointPos[at] = p;
-            _pointColor[at] = l.Color.Rgb() * l.Intensity;
-            _pointRange[at] = l.Range;
-            points = Math.Min(points + 1, LitShader.MaxPointLights);
+            _points.Offer(l.Transform.Position, l.Color.Rgb() * l.Intensity, l.Range, eye);
         }
         if (!sun)
             _shader.SetSun(-Vector3.UnitY, Vector3.Zero);
-        _shader.SetPointLights(points, _pointPos, _pointColor, _pointRange);
+        _shader.SetPointLights(_points.Count, _points.Positions, _points.Colors, _points.Ranges);
     }
 
     private void RebuildStatic(GameEngine engine)

@@ -63,6 +63,8 @@ public class FrontendMenuTests
     [InlineData(0)]
     [InlineData(4)]
     [InlineData(10)]
+    [InlineData(12)]
+    [InlineData(-3)]
     public void Locks_show_from_the_first_level_not_yet_open(int cleared)
     {
         using var f = new MenuFixture(seedPrefs: p => p.SetInt("levelsCleared", cleared)).StartAndWait();
@@ -72,6 +74,7 @@ public class FrontendMenuTests
             Assert.Equal(!open, f.ActiveSelf($"Level{n}Lock"));
             Assert.Equal(open, f.ActiveSelf($"Level{n}Button"));
         }
+        Assert.Empty(Errors(f));
     }
 
     [Theory]
@@ -203,8 +206,8 @@ public class FrontendMenuTests
     public void A_grant_after_the_menu_was_replaced_unlocks_on_the_live_menu_only()
     {
         using var f = new MenuFixture().StartAndWait();
-        // A reporter that outlives the scene keeps the first action registered under a key.
-        GameObject.DontDestroyOnLoad(f.Host.Find("SendMsgAndroidUtil"));
+        // The reporter lives on the receiver's object, which outlives the scene, and it keeps the first
+        // action registered under a key.
         var oldMenu = f.Menu;
         var oldLock = f.Host.Find("Level2Lock");
         oldMenu.UnlockLevel(2);
@@ -223,6 +226,25 @@ public class FrontendMenuTests
         Assert.False(f.ActiveSelf("Level2Lock"));
         Assert.True(f.ActiveSelf("Level2Button"));
         Assert.Empty(Errors(f));
+    }
+
+    [Fact]
+    public void Loading_the_menu_again_keeps_one_receiver_and_one_reporter()
+    {
+        using var f = new MenuFixture().StartAndWait();
+        var receiver = f.Host.Get<ReciveAndroidMsgUtil>(ReciveAndroidMsgUtil.ObjectName);
+        for (int i = 0; i < 2; i++)
+        {
+            f.Host.Load(MenuScene.BuildIndex);
+            f.Host.Step();
+        }
+        var receivers = new List<ReciveAndroidMsgUtil>();
+        GameObject.FindObjectsOfType(receivers);
+        var reporters = new List<SendMsgAndroidUtil>();
+        GameObject.FindObjectsOfType(reporters);
+        Assert.Equal(new[] { receiver }, receivers);
+        Assert.Single(reporters);
+        Assert.Same(reporters[0], SendMsgAndroidUtil.Instance);
     }
 
     [Fact]

@@ -20,9 +20,13 @@ public class LevelControllerTests
         gameManagers.ringsPassedCount = 3;
         gameManagers.carsdestroycount = 2;
         menu = MenuOptions.levelComplete;
+        int cityResets = 0;
+        ResetCityHealth = () => cityResets++;
         f.Host.Load(1);
         f.Host.Step();
+        ResetCityHealth = null;
 
+        Assert.Equal(1, cityResets);
         Assert.Equal(0, gameManagers.coin);
         Assert.Equal(0, gameManagers.ringsPassedCount);
         Assert.Equal(0, gameManagers.carsdestroycount);

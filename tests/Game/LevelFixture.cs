@@ -16,8 +16,11 @@ internal sealed class LevelFixture : IDisposable
     public const int SceneCars = 7;
     public const string ManagerName = "GameManager";
 
-    private LevelFixture(bool withHost, float frameTime, Action<PreferenceStore>? seedPrefs)
+    private readonly Action<gameManagers>? arrangeScene;
+
+    private LevelFixture(bool withHost, float frameTime, Action<PreferenceStore>? seedPrefs, Action<gameManagers>? arrangeScene)
     {
+        this.arrangeScene = arrangeScene;
         ResetClassState();
         DataDirectory = Path.Combine(Path.GetTempPath(), "flyingcar-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
@@ -46,12 +49,13 @@ internal sealed class LevelFixture : IDisposable
 
     /// <summary>
     /// Loads the level scene for <paramref name="level"/> and runs its first frame (start steps, set-up,
-    /// first GUI pass: the mission briefing).
+    /// first GUI pass: the mission briefing). <paramref name="arrangeScene"/> changes the scene as built,
+    /// before anything starts.
     /// </summary>
     public static LevelFixture Start(int level, bool withHost = true, float frameTime = 0.25f,
-        Action<PreferenceStore>? seedPrefs = null)
+        Action<PreferenceStore>? seedPrefs = null, Action<gameManagers>? arrangeScene = null)
     {
-        var f = new LevelFixture(withHost, frameTime, seedPrefs);
+        var f = new LevelFixture(withHost, frameTime, seedPrefs, arrangeScene);
         mainmenu.levelSelected = level;
         f.Host.Load(1);
         f.Host.Step();
@@ -81,6 +85,7 @@ internal sealed class LevelFixture : IDisposable
         gameManagers.carsdestroycount = 0;
         gameManagers.coin = 0;
         mainmenu.levelSelected = 1;
+        gameManagers.ResetCityHealth = null;
         FlyingCarControls.isflying = false;
         SendMsgAndroidUtil.ResetClassState();
         ReciveAndroidMsgUtil.ResetClassState();
@@ -126,6 +131,8 @@ internal sealed class LevelFixture : IDisposable
         var hidden = new GameObject("HiddenSource");
         hidden.AddComponent<AudioSource>().Clip = LevelPanels.LoadingClip;
         hidden.SetActive(false);
+
+        arrangeScene?.Invoke(gm);
     }
 
     private static GameObject Group(string name)

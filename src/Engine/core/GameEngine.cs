@@ -604,11 +604,11 @@ public sealed class GameEngine : IDisposable
         Log.Write(LogLevel.Error, $"{e.GetType().Name} in {c.GetType().Name}.{hook} on '{obj}': {e.Message}");
     }
 
-    internal void InvokeGuarded(Component c, string name, MethodInfo m, object? argument)
+    internal void InvokeGuarded(Component c, string name, CachedMethod m, object? argument)
     {
         try
         {
-            m.Invoke(c, m.GetParameters().Length == 0 ? null : new[] { argument });
+            m.Invoke(c, argument);
         }
         catch (Exception e)
         {

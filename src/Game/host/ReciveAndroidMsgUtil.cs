@@ -45,12 +45,10 @@ public class ReciveAndroidMsgUtil : Component
 
     private static void DropStateOfOtherEngine()
     {
-        var engine = GameEngine.Current;
-        if (ReferenceEquals(stateEngine, engine))
+        if (!EngineScope.Changed(ref stateEngine))
             return;
         instance = null;
         mark = null;
-        stateEngine = engine;
     }
 
     protected override void Awake()

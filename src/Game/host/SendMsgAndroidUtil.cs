@@ -56,12 +56,10 @@ public class SendMsgAndroidUtil : Component
 
     private static void DropStateOfOtherEngine()
     {
-        var engine = GameEngine.Current;
-        if (ReferenceEquals(stateEngine, engine))
+        if (!EngineScope.Changed(ref stateEngine))
             return;
         instance = null;
         javaObj = null;
-        stateEngine = engine;
     }
 
     private static void Send(string text)

@@ -91,6 +91,12 @@ public class gameManagers : Component
     // The routine argument, boxed once.
     private static readonly object LevelCompleteDelayArg = LevelCompleteDelay;
 
+    /// <summary>
+    /// Level-start step that puts the city's health back to full (400). The city health component sets this
+    /// once it exists in the build; until then levels run without city health.
+    /// </summary>
+    public static Action? ResetCityHealth;
+
     // Reused by the per-frame sound sweep.
     private readonly List<AudioSource> soundSweep = new();
 
@@ -106,7 +112,7 @@ public class gameManagers : Component
     protected override void Start()
     {
         AudioListener.pause = true;
-        // PENDING-CITY: DamageManagercity.HP = 400; (lands with the level branch)
+        ResetCityHealth?.Invoke();
         coin = 0;
         ringsPassedCount = 0;
         carsdestroycount = 0;

@@ -26,27 +26,71 @@ public sealed class Waves : Component
         renderer.Mesh = mesh;
     }
 
+    // Per vertex of the rest shape: the sine and cosine of its phase x + y + z, and which distinct (x, y)
+    // pair it samples the noise at (a flat sea has one per column), so a frame costs two multiplications
+    // and one noise lookup per distinct pair instead of a sine and a noise per vertex.
+    private float[] phaseSin = Array.Empty<float>();
+    private float[] phaseCos = Array.Empty<float>();
+    private int[] noiseSlot = Array.Empty<int>();
+    private Vector2[] noisePoints = Array.Empty<Vector2>();
+    private float[] noiseValues = Array.Empty<float>();
+
     protected override void Update()
     {
         if (mesh is null)
             return;
         var vertices = mesh.Vertices;
         if (height.Length == 0)
-            height = (Vector3[])vertices.Clone();
+            TakeRestShape(vertices);
         float t = Time.time;
-        float phase = t * speed;
+        float a = t * speed;
+        float sinA = MathF.Sin(a), cosA = MathF.Cos(a);
         float drift = MathF.Sin(t * 0.1f);
+        for (int k = 0; k < noisePoints.Length; k++)
+        {
+            var p = noisePoints[k];
+            noiseValues[k] = PerlinNoise.Sample(p.X, p.Y + drift);
+        }
         int n = Math.Min(height.Length, vertices.Length);
-        // The rest shape is kept apart, so the mesh's own array can take the new positions in place.
+        float sc = scale, pw = power;
+        // The rest shape is kept apart, so the mesh's own array takes the new positions in place.
         for (int i = 0; i < n; i++)
         {
             var v = height[i];
-            float s = MathF.Sin(phase + v.X + v.Y + v.Z);
-            float noise = PerlinNoise.Sample(v.X, v.Y + drift);
-            vertices[i] = new Vector3(v.X, (v.Y + s * scale) + noise * power, v.Z);
+            // sin(a + phase), expanded.
+            float s = sinA * phaseCos[i] + cosA * phaseSin[i];
+            vertices[i] = new Vector3(v.X, (v.Y + s * sc) + noiseValues[noiseSlot[i]] * pw, v.Z);
         }
         mesh.RecalculateNormals();
         mesh.MarkChanged();
+    }
+
+    private void TakeRestShape(Vector3[] vertices)
+    {
+        height = (Vector3[])vertices.Clone();
+        int n = height.Length;
+        phaseSin = new float[n];
+        phaseCos = new float[n];
+        noiseSlot = new int[n];
+        var slots = new Dictionary<Vector2, int>();
+        var points = new List<Vector2>();
+        for (int i = 0; i < n; i++)
+        {
+            var v = height[i];
+            float phase = v.X + v.Y + v.Z;
+            phaseSin[i] = MathF.Sin(phase);
+            phaseCos[i] = MathF.Cos(phase);
+            var key = new Vector2(v.X, v.Y);
+            if (!slots.TryGetValue(key, out int slot))
+            {
+                slot = points.Count;
+                slots.Add(key, slot);
+                points.Add(key);
+            }
+            noiseSlot[i] = slot;
+        }
+        noisePoints = points.ToArray();
+        noiseValues = new float[noisePoints.Length];
     }
 }
 

@@ -47,7 +47,7 @@ public static class CityBuilder
     };
 
     /// <summary>Number of sea vertices along each side (the sea is one square grid mesh).</summary>
-    public const int SeaVertices = 64;
+    public const int SeaVertices = 32;
 
     public static Result Build(IReadOnlyList<Clearance> clearances, int seed = 1234)
     {
@@ -74,7 +74,7 @@ public static class CityBuilder
         s.AmbientSky = new Color(0.55f, 0.6f, 0.7f);
         s.AmbientGround = new Color(0.34f, 0.31f, 0.28f);
         s.FogColor = new Color(0.8f, 0.82f, 0.84f);
-        s.FogDensity = 0.00085f;
+        s.FogDensity = 0.0006f;
         s.Fog = true;
 
         var sun = new GameObject("Sun");
@@ -310,7 +310,13 @@ public static class CityBuilder
         int lotsX, lotsZ;
         if (d < 330f) { lotsX = 2; lotsZ = 2; }
         else if (d < 820f) { lotsX = rng.NextDouble() < 0.5 ? 2 : 1; lotsZ = 3 - lotsX; }
-        else { lotsX = 1; lotsZ = rng.NextDouble() < 0.35 ? 2 : 1; }
+        else
+        {
+            double pick = rng.NextDouble();
+            lotsX = pick < 0.45 ? 2 : 1;
+            lotsZ = pick < 0.2 || pick >= 0.45 ? 2 : 1;
+        }
+        bool homes = d >= 820f;
         float lw = block.Width / lotsX, ld = block.Depth / lotsZ;
         bool anyPlaza = blockCap <= 0f;
         for (int lz = 0; lz < lotsZ; lz++)
@@ -330,9 +336,12 @@ public static class CityBuilder
                 }
                 float margin = 3f + (float)rng.NextDouble() * 4f;
                 float w = lot.Width - margin * 2f, dep = lot.Depth - margin * 2f;
-                // Not every building fills its lot.
-                w *= 0.75f + 0.25f * (float)rng.NextDouble();
-                dep *= 0.75f + 0.25f * (float)rng.NextDouble();
+                // Not every building fills its lot; homes stand in green yards.
+                float fill = homes ? 0.5f : 0.75f;
+                w *= fill + (1f - fill) * 0.6f * (float)rng.NextDouble();
+                dep *= fill + (1f - fill) * 0.6f * (float)rng.NextDouble();
+                if (homes)
+                    Yard(parent, lot, rng);
                 float h;
                 Texture2D tex;
                 Color tint;
@@ -355,7 +364,7 @@ public static class CityBuilder
                 }
                 else
                 {
-                    h = 9f + 16f * (float)rng.NextDouble();
+                    h = 9f + 22f * (float)(rng.NextDouble() * rng.NextDouble());
                     tex = CityTextures.Apartments;
                     tint = HomeTints[rng.Next(HomeTints.Length)];
                     tile = new Vector2(3.5f * CityTextures.Cells, 3.2f * CityTextures.Cells);
@@ -400,10 +409,32 @@ public static class CityBuilder
         }
     }
 
+    /// <summary>A lawn round a home, a little above the pavement, with a tree or two.</summary>
+    private static void Yard(Transform parent, GroundRect lot, Random rng)
+    {
+        const float inset = 1.5f;
+        CityKit.Box(parent, "yard", new Vector3(lot.Centre.X, CityLayout.GroundY + 0.17f, lot.Centre.Y),
+            new Vector3(lot.Width - inset * 2f, 0.06f, lot.Depth - inset * 2f), YardGreen);
+        int trees = rng.Next(3);
+        for (int k = 0; k < trees; k++)
+        {
+            float x = (k & 1) == 0 ? lot.X0 + 4f : lot.X1 - 4f;
+            float z = k < 1 ? lot.Z0 + 4f : lot.Z1 - 4f;
+            Tree(parent, new Vector3(x, CityLayout.GroundY, z), 0.8f + 0.4f * (float)rng.NextDouble());
+        }
+    }
+
+    private static readonly Color YardGreen = new(0.38f, 0.52f, 0.3f);
+
     private static void Plaza(Transform parent, GroundRect lot, Random rng)
     {
         CityKit.Box(parent, "plaza", new Vector3(lot.Centre.X, CityLayout.GroundY + 0.09f, lot.Centre.Y),
-            new Vector3(lot.Width, 0.16f, lot.Depth), PlazaStone);
+            new Vector3(lot.Width, 0.16f, lot.Depth), Color.White, texture: CityTextures.Paving,
+            tiling: new Vector2(lot.Width / 16f, lot.Depth / 16f));
+        // Lamps round the square.
+        var mid = lot.Centre;
+        CityKit.StreetLamp(parent, "plaza lamp", new Vector3(lot.X0 + 2f, CityLayout.GroundY, mid.Y), Vector2.UnitX, 6f, false);
+        CityKit.StreetLamp(parent, "plaza lamp", new Vector3(lot.X1 - 2f, CityLayout.GroundY, mid.Y), -Vector2.UnitX, 6f, false);
         // Planters on the corners keep the middle open for cars to stop.
         float m = 4f;
         var corners = new[]
@@ -467,7 +498,7 @@ public static class CityBuilder
         int cells = SeaVertices - 1;
         const float span = 4600f;
         water.Transform.Position = new Vector3(c.X, CityLayout.SeaY, c.Z);
-        water.Transform.LocalScale = new Vector3(span / (cells * 0.5f), 0.07f, span / (cells * 0.5f));
+        water.Transform.LocalScale = new Vector3(span / (cells * 0.5f), 0.12f, span / (cells * 0.5f));
         var r = water.AddComponent<MeshRenderer>();
         r.Mesh = Primitives.Plane(cells * 0.5f, cells * 0.5f, cells, cells, "sea");
         r.Material = new Material(SeaBlue);

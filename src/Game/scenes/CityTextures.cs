@@ -17,10 +17,19 @@ public static class CityTextures
     public static readonly Vector2 PlainWallUv = new(1f / Size, 1f / Size);
 
     private static readonly Lazy<Texture2D> office = new(() => Facade("office facade", 2, 0.28f, glassy: true, seed: 11));
-    private static readonly Lazy<Texture2D> apartments = new(() => Facade("apartment facade", 5, 0.45f, glassy: false, seed: 23));
+    private static readonly Lazy<Texture2D> apartments = new(() => Facade("apartment facade", 4, 0.45f, glassy: false, seed: 23));
     private static readonly Lazy<Texture2D> midrise = new(() => Facade("midrise facade", 3, 0.35f, glassy: false, seed: 37));
     private static readonly Lazy<Texture2D> dashes = new(() => Texture2D.Generate("lane dashes", 64, 8,
         (u, v) => u < 0.55f ? new Color(0.93f, 0.93f, 0.88f) : new Color(0.2f, 0.2f, 0.22f)));
+    private static readonly Lazy<Texture2D> paving = new(() => Texture2D.Generate("paving", 64, 64, (u, v) =>
+    {
+        // Square slabs of two shades with joints between them.
+        int cx = (int)(u * 4f), cy = (int)(v * 4f);
+        float fu = u * 4f - cx, fv = v * 4f - cy;
+        if (fu < 0.06f || fv < 0.06f)
+            return new Color(0.5f, 0.48f, 0.46f);
+        return ((cx + cy) & 1) == 0 ? new Color(0.7f, 0.67f, 0.62f) : new Color(0.64f, 0.62f, 0.59f);
+    }));
     private static readonly Lazy<Texture2D> parkingSign = new(() => Letter("parking sign", new Color(0.1f, 0.35f, 0.85f), Color.White));
     private static readonly Lazy<Texture2D> bayLetter = new(() => Letter("bay letter", new Color(0.2f, 0.2f, 0.22f), new Color(0.95f, 0.95f, 0.9f)));
 
@@ -34,6 +43,9 @@ public static class CityTextures
     public static Texture2D Midrise => midrise.Value;
 
     public static Texture2D Dashes => dashes.Value;
+
+    /// <summary>Square paving slabs, 4 x 4 a tile.</summary>
+    public static Texture2D Paving => paving.Value;
     public static Texture2D ParkingSign => parkingSign.Value;
     public static Texture2D BayLetter => bayLetter.Value;
 
@@ -92,8 +104,10 @@ public static class CityTextures
     /// <summary>A square with a big "P".</summary>
     private static Texture2D Letter(string name, Color background, Color letter)
     {
-        return Texture2D.Generate(name, 64, 64, (u, v) =>
+        return Texture2D.Generate(name, 64, 64, (pu, v) =>
         {
+            // Drawn mirrored: the view is mirrored into the left-handed world, texture columns with it.
+            float u = 1f - pu;
             // The P: a stem and a bowl.
             bool stem = u > 0.3f && u < 0.42f && v > 0.18f && v < 0.82f;
             float bx = (u - 0.48f) / 0.2f, by = (v - 0.37f) / 0.19f;

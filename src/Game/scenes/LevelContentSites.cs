@@ -34,7 +34,7 @@ public static class LevelContentSites
         new(7, new Vector3(-87.17114f, 46.62f, 287.6f), 180f, new Vector3(-270f, G, 190f), 90f),
         new(8, new Vector3(14.15f, 15.07f, 1321.656f), 270f, new Vector3(-190f, G, 1300f), 90f),
         new(9, new Vector3(14.15f, 15.07f, 1321.656f), 270f, new Vector3(70f, G, 1160f), 0f),
-        new(10, new Vector3(14.15f, 15.07f, 1321.656f), 270f, new Vector3(-300f, G, 1170f), 90f),
+        new(10, new Vector3(14.15f, 15.07f, 1321.656f), 270f, new Vector3(-200f, G, 1175f), 90f),
     };
 
     public static Site For(int level) => Sites[level - 1];

@@ -43,19 +43,20 @@ public sealed class LevelPanels
     /// <summary>What each help slide teaches, in slide order.</summary>
     public static readonly IReadOnlyList<string> HelpCaptions = new[]
     {
-        "RINGS\nFly through every ring of the course.\nThe counter shows rings passed / rings to pass.",
-        "ENEMY CARS\nDestroy the enemy cars of the mission.\nThe counter shows cars destroyed / cars to destroy.",
-        "TIME\nThe clock at the top shows how long\nyou have been playing this mission.",
-        "COINS\nEvery ring pays 100 coins, every enemy 500.\nSpend them on new cars in the garage.",
-        "RADAR\nThe radar shows where the enemies are.\nThen park in the marked zone to finish.",
-        "CONTROLS\nRaise the height slider to take off, lower it to land.\nSteer with the arrows or by tilting.",
-        "FORWARD / BACK\nHold forward or back to push the car in the air.\nPress GOT IT when you are ready.",
+        "RINGS\nFly through every ring of the course.\nThe ring counter shows passed / to pass.",
+        "ENEMY CARS\nDestroy the enemy cars of the mission.\nThe car counter shows destroyed / to destroy.",
+        "TIME\nThe clock at the top shows how long\nyou have been on this mission.",
+        "COINS\nA ring pays 100 coins, an enemy car 500.\nBuy new cars with them in the garage.",
+        "RADAR AND PARKING\nThe radar shows where the enemies are.\nWhen done, park in the marked zone.",
+        "CONTROLS\nRaise the height slider to take off,\nlower it to land. Steer left and right.",
+        "FORWARD / BACK\nHold forward or back to push the car\nthrough the air. Press GOT IT to play.",
     };
 
     public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
     public static readonly Color CardColor = new(0.06f, 0.09f, 0.16f, 0.92f);
     public static readonly Color Accent = new(1f, 0.8f, 0.2f);
     public static readonly Color GoButtonColor = new(0.12f, 0.62f, 0.3f, 0.95f);
+    public static readonly Color FireColor = new(0.95f, 0.5f, 0.1f, 0.95f);
     public static readonly Color StopButtonColor = new(0.78f, 0.2f, 0.18f, 0.95f);
 
     private LevelPanels(Canvas canvas) => Canvas = canvas;
@@ -95,10 +96,7 @@ public sealed class LevelPanels
 
         p.BuildHud(gm, root);
         p.BuildStart(gm, root);
-        p.BuildPause(gm, root);
-        p.BuildGameOver(gm, root);
-        p.BuildLevelComplete(gm, root);
-        p.BuildMoreLevels(gm, root);
+        p.BuildDialogs(gm, root);
         p.BuildLoading(gm, root);
         return p;
     }
@@ -134,12 +132,12 @@ public sealed class LevelPanels
         Icon(Timer.Transform, "ClockIcon", ClockSprite).Place(0.5f, 0.5f, 0f, 0f, 44f, 44f);
         gm.timer = Timer;
 
-        // Coins, top right.
+        // Coins, top left beside the pause button (the right side belongs to the car's controls).
         var coins = Box(hud, "CoinBox", new Color(0f, 0f, 0f, 0.45f));
-        coins.Place(1f, 0f, -20f, 20f, 230f, 60f);
+        coins.Place(0f, 0f, 120f, 22f, 220f, 60f);
         Icon(coins.Transform, "CoinIcon", CoinSprite).Place(0f, 0.5f, 8f, 0f, 46f, 46f);
         gm.coinCount = Label(coins.Transform, "CoinCountText", " 0", 36f, TextAnchor.MiddleLeft);
-        gm.coinCount.Place(0f, 0.5f, 58f, 0f, 166f, 54f);
+        gm.coinCount.Place(0f, 0.5f, 58f, 0f, 156f, 54f);
         gm.coinCount.Color = Accent;
 
         // City health, under the clock (levels with flying enemies).
@@ -155,12 +153,13 @@ public sealed class LevelPanels
         CityHealth.FillColor = new Color(0.9f, 0.25f, 0.2f);
         gm.HealthSlider = HealthPanel;
 
-        // Fire button, right side.
+        // Fire button, bottom right just left of the car's pedals.
         var fire = new GameObject(FireButtonName, hud);
         FireButton = fire.AddComponent<Button>();
-        FireButton.Place(1f, 0.62f, -36f, 0f, 150f, 150f);
-        FireButton.Color = StopButtonColor;
-        FireButton.CornerRadius = 75f;
+        FireButton.Place(1f, 1f, -340f, -40f, 130f, 130f);
+        FireButton.Color = FireColor;
+        FireButton.PressedColor = new Color(0.7f, 0.3f, 0.05f, 1f);
+        FireButton.CornerRadius = 65f;
         Label(fire.Transform, "FireButtonLabel", "FIRE", 34f, TextAnchor.MiddleCenter).Stretch = Vector4.Zero;
         gm.fireButton = fire;
 
@@ -168,8 +167,8 @@ public sealed class LevelPanels
         Tellers = HintBox(hud, "tellers", "Great! Now fly through the next ring.");
         Tellers.GetComponent<Panel>()!.Place(0.5f, 0f, 0f, 146f, 620f, 52f);
         gm.tellers = Tellers;
-        FireButtonTeller = HintBox(hud, "firebuttonteller", "Tap FIRE to shoot the enemy cars  >");
-        FireButtonTeller.GetComponent<Panel>()!.Place(1f, 0.62f, -200f, 0f, 520f, 52f);
+        FireButtonTeller = HintBox(hud, "firebuttonteller", "Tap FIRE to shoot the enemy cars  >>");
+        FireButtonTeller.GetComponent<Panel>()!.Place(0.5f, 1f, -60f, -38f, 440f, 52f);
         gm.firebuttonteller = FireButtonTeller;
 
         BuildHelp(gm, hud);
@@ -184,12 +183,12 @@ public sealed class LevelPanels
         for (int i = 0; i < slides.Length; i++)
         {
             var card = Box(GameHelp.Transform, HelpSlideNames[i], CardColor);
-            card.Place(0.5f, 0.5f, 0f, 40f, 760f, 300f);
+            card.Place(0.5f, 0.5f, 0f, 40f, 640f, 300f);
             card.CornerRadius = 16f;
             Label(card.Transform, "HelpTitle" + (i + 1), "HOW TO PLAY  " + (i + 1) + "/" + slides.Length, 24f, TextAnchor.UpperLeft)
                 .Place(0f, 0f, 24f, 16f, 400f, 32f);
-            var caption = Label(card.Transform, "HelpCaption" + (i + 1), HelpCaptions[i], 28f, TextAnchor.MiddleCenter);
-            caption.Place(0.5f, 0f, 0f, 56f, 720f, 150f);
+            var caption = Label(card.Transform, "HelpCaption" + (i + 1), HelpCaptions[i], 24f, TextAnchor.MiddleCenter);
+            caption.Place(0.5f, 0f, 0f, 56f, 600f, 150f);
             if (i < slides.Length - 1)
             {
                 Btn(card.Transform, HelpOkButton(i + 1), "OK", gm.ok, GoButtonColor).Place(0.5f, 1f, 110f, -20f, 200f, 64f);
@@ -225,54 +224,53 @@ public sealed class LevelPanels
         gm.OnStart = OnStart;
     }
 
-    private void BuildPause(gameManagers gm, Transform root)
+    private void BuildDialogs(gameManagers gm, Transform root)
     {
-        PauseDialog = Full(root, "pauseDailog", Dim);
-        var card = Card(PauseDialog.Transform, "PauseCard", 640f, 460f);
-        Title(card, "PauseTitle", "PAUSED", Color.White);
-        Btn(card, ResumeButton, "RESUME", gm.resume, GoButtonColor).Place(0.5f, 0f, 0f, 130f, 380f, 80f);
-        Btn(card, PauseRestartButton, "RESTART", gm.restart).Place(0.5f, 0f, 0f, 230f, 380f, 80f);
-        Btn(card, PauseHomeButton, "MAIN MENU", gm.mainmenuShow).Place(0.5f, 0f, 0f, 330f, 380f, 80f);
-        PauseDialog.SetActive(false);
+        PauseDialog = Dialog(root, "pauseDailog", "PAUSED", Color.White, null,
+            (ResumeButton, "RESUME", gm.resume),
+            (PauseRestartButton, "RESTART", gm.restart),
+            (PauseHomeButton, "MAIN MENU", gm.mainmenuShow));
         gm.pauseDailog = PauseDialog;
-    }
 
-    private void BuildGameOver(gameManagers gm, Transform root)
-    {
-        GameOverDialog = Full(root, "gameOverDailog", Dim);
-        var card = Card(GameOverDialog.Transform, "GameOverCard", 640f, 400f);
-        Title(card, "GameOverTitle", "MISSION FAILED", new Color(1f, 0.4f, 0.35f));
-        Label(card, "GameOverNote", "Your coins from this mission are kept.", 26f, TextAnchor.MiddleCenter)
-            .Place(0.5f, 0f, 0f, 120f, 600f, 40f);
-        Btn(card, GameOverRestartButton, "RESTART", gm.restart, GoButtonColor).Place(0.5f, 0f, 0f, 190f, 380f, 80f);
-        Btn(card, GameOverHomeButton, "MAIN MENU", gm.mainmenuShow).Place(0.5f, 0f, 0f, 290f, 380f, 80f);
-        GameOverDialog.SetActive(false);
+        GameOverDialog = Dialog(root, "gameOverDailog", "MISSION FAILED", new Color(1f, 0.4f, 0.35f),
+            "Your coins from this mission are kept.",
+            (GameOverRestartButton, "RESTART", gm.restart),
+            (GameOverHomeButton, "MAIN MENU", gm.mainmenuShow));
         gm.gameOverDailog = GameOverDialog;
-    }
 
-    private void BuildLevelComplete(gameManagers gm, Transform root)
-    {
-        LevelCompleteDialog = Full(root, "levelCompleteDailog", Dim);
-        var card = Card(LevelCompleteDialog.Transform, "LevelCompleteCard", 640f, 460f);
-        Title(card, "LevelCompleteTitle", "MISSION COMPLETE", Accent);
-        Btn(card, NextButton, "NEXT LEVEL", gm.next, GoButtonColor).Place(0.5f, 0f, 0f, 130f, 380f, 80f);
-        Btn(card, LevelCompleteRestartButton, "PLAY AGAIN", gm.restart).Place(0.5f, 0f, 0f, 230f, 380f, 80f);
-        Btn(card, LevelCompleteHomeButton, "MAIN MENU", gm.mainmenuShow).Place(0.5f, 0f, 0f, 330f, 380f, 80f);
-        LevelCompleteDialog.SetActive(false);
+        LevelCompleteDialog = Dialog(root, "levelCompleteDailog", "MISSION COMPLETE", Accent, null,
+            (NextButton, "NEXT LEVEL", gm.next),
+            (LevelCompleteRestartButton, "PLAY AGAIN", gm.restart),
+            (LevelCompleteHomeButton, "MAIN MENU", gm.mainmenuShow));
         gm.levelCompleteDailog = LevelCompleteDialog;
+
+        MoreLevels = Dialog(root, "moreLevels", "ALL MISSIONS COMPLETE", Accent,
+            "You have finished every mission. More levels are coming soon!",
+            (MoreLevelsRestartButton, "PLAY AGAIN", gm.restart),
+            (MoreLevelsHomeButton, "MAIN MENU", gm.mainmenuShow));
+        gm.moreLevels = MoreLevels;
     }
 
-    private void BuildMoreLevels(gameManagers gm, Transform root)
+    /// <summary>
+    /// A dimmed full-screen dialog, inactive: a card with a title, an optional note and a column of buttons,
+    /// the first one (the way on) in green.
+    /// </summary>
+    private static GameObject Dialog(Transform root, string name, string title, Color titleColor, string? note,
+        params (string name, string caption, Action action)[] buttons)
     {
-        MoreLevels = Full(root, "moreLevels", Dim);
-        var card = Card(MoreLevels.Transform, "MoreLevelsCard", 760f, 440f);
-        Title(card, "MoreLevelsTitle", "ALL MISSIONS COMPLETE", Accent);
-        Label(card, "MoreLevelsNote", "You have finished every mission. More levels are coming soon!", 26f, TextAnchor.MiddleCenter)
-            .Place(0.5f, 0f, 0f, 130f, 720f, 60f);
-        Btn(card, MoreLevelsRestartButton, "PLAY AGAIN", gm.restart, GoButtonColor).Place(0.5f, 0f, 0f, 220f, 380f, 80f);
-        Btn(card, MoreLevelsHomeButton, "MAIN MENU", gm.mainmenuShow).Place(0.5f, 0f, 0f, 320f, 380f, 80f);
-        MoreLevels.SetActive(false);
-        gm.moreLevels = MoreLevels;
+        var dialog = Full(root, name, Dim);
+        float y = note is null ? 130f : 190f;
+        var card = Card(dialog.Transform, name + "Card", 760f, y + buttons.Length * 100f + 20f);
+        Title(card, name + "Title", title, titleColor);
+        if (note is not null)
+            Label(card, name + "Note", note, 26f, TextAnchor.MiddleCenter).Place(0.5f, 0f, 0f, 120f, 720f, 50f);
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (buttonName, caption, action) = buttons[i];
+            Btn(card, buttonName, caption, action, i == 0 ? GoButtonColor : null).Place(0.5f, 0f, 0f, y + i * 100f, 380f, 80f);
+        }
+        dialog.SetActive(false);
+        return dialog;
     }
 
     private void BuildLoading(gameManagers gm, Transform root)

@@ -122,6 +122,7 @@ internal static class MenuArt
 
         // Building tops along the skyline, column by column.
         var roof = new float[w];
+        Array.Fill(roof, horizon); // no building until one is placed
         var block = new int[w];
         int x0 = 0, id = 0;
         while (x0 < w)
@@ -226,44 +227,44 @@ internal static class MenuArt
         {
             case Glyph.Speaker:
             case Glyph.SpeakerMuted:
-            {
-                var s = p + new Vector2(glyph == Glyph.Speaker ? 6 : 8, 0);
-                float body = RoundBox(s, new Vector2(-10, 0), new Vector2(4, 5), 1f);
-                float cone = Triangle(s, new Vector2(-8, -5), new Vector2(2, -13), new Vector2(2, 13));
-                cone = MathF.Max(cone, -Edge(s, new Vector2(2, 13), new Vector2(2, -13)) - 0.5f);
-                float d = MathF.Min(body, MathF.Min(cone, RoundBox(s, new Vector2(-3, 0), new Vector2(5, 5), 0f)));
-                if (glyph == Glyph.Speaker)
                 {
-                    foreach (float r in new[] { 8f, 14f })
+                    var s = p + new Vector2(glyph == Glyph.Speaker ? 6 : 8, 0);
+                    float body = RoundBox(s, new Vector2(-10, 0), new Vector2(4, 5), 1f);
+                    float cone = Triangle(s, new Vector2(-8, -5), new Vector2(2, -13), new Vector2(2, 13));
+                    cone = MathF.Max(cone, -Edge(s, new Vector2(2, 13), new Vector2(2, -13)) - 0.5f);
+                    float d = MathF.Min(body, MathF.Min(cone, RoundBox(s, new Vector2(-3, 0), new Vector2(5, 5), 0f)));
+                    if (glyph == Glyph.Speaker)
                     {
-                        float arc = MathF.Abs(Circle(s, new Vector2(2, 0), r)) - 1.8f;
-                        arc = MathF.Max(arc, -(s.X - 4f));
-                        arc = MathF.Max(arc, MathF.Abs(s.Y) - r * 0.75f);
-                        d = MathF.Min(d, arc);
+                        foreach (float r in new[] { 8f, 14f })
+                        {
+                            float arc = MathF.Abs(Circle(s, new Vector2(2, 0), r)) - 1.8f;
+                            arc = MathF.Max(arc, -(s.X - 4f));
+                            arc = MathF.Max(arc, MathF.Abs(s.Y) - r * 0.75f);
+                            d = MathF.Min(d, arc);
+                        }
                     }
+                    else
+                    {
+                        d = MathF.Min(d, Segment(s, new Vector2(8, -7), new Vector2(20, 7), 2f));
+                        d = MathF.Min(d, Segment(s, new Vector2(8, 7), new Vector2(20, -7), 2f));
+                    }
+                    return d;
                 }
-                else
-                {
-                    d = MathF.Min(d, Segment(s, new Vector2(8, -7), new Vector2(20, 7), 2f));
-                    d = MathF.Min(d, Segment(s, new Vector2(8, 7), new Vector2(20, -7), 2f));
-                }
-                return d;
-            }
             case Glyph.Phone:
-            {
-                // A phone tipped 25 degrees, drawn as an outline with a screen.
-                float a = 25f * Transform.Deg2Rad;
-                var r = new Vector2(p.X * MathF.Cos(a) + p.Y * MathF.Sin(a), -p.X * MathF.Sin(a) + p.Y * MathF.Cos(a));
-                float outer = RoundBox(r, Vector2.Zero, new Vector2(9, 16), 3f);
-                float inner = RoundBox(r, new Vector2(0, -1), new Vector2(6, 11), 1f);
-                return MathF.Max(outer, -inner);
-            }
+                {
+                    // A phone tipped 25 degrees, drawn as an outline with a screen.
+                    float a = 25f * Transform.Deg2Rad;
+                    var r = new Vector2(p.X * MathF.Cos(a) + p.Y * MathF.Sin(a), -p.X * MathF.Sin(a) + p.Y * MathF.Cos(a));
+                    float outer = RoundBox(r, Vector2.Zero, new Vector2(9, 16), 3f);
+                    float inner = RoundBox(r, new Vector2(0, -1), new Vector2(6, 11), 1f);
+                    return MathF.Max(outer, -inner);
+                }
             default:
-            {
-                float left = Triangle(p, new Vector2(-18, 0), new Vector2(-5, -11), new Vector2(-5, 11));
-                float right = Triangle(p, new Vector2(18, 0), new Vector2(5, 11), new Vector2(5, -11));
-                return MathF.Min(left, right);
-            }
+                {
+                    float left = Triangle(p, new Vector2(-18, 0), new Vector2(-5, -11), new Vector2(-5, 11));
+                    float right = Triangle(p, new Vector2(18, 0), new Vector2(5, 11), new Vector2(5, -11));
+                    return MathF.Min(left, right);
+                }
         }
     }
 

@@ -25,9 +25,14 @@ public static class MenuScene
     {
         var camera = BuildBackdrop();
 
-        var host = new GameObject("SendMsgAndroidUtil");
-        host.AddComponent<SendMsgAndroidUtil>();
-        new GameObject(ReceiverName).AddComponent<ReciveAndroidMsgUtil>();
+        // The host bridge: the reporter and the receiver the host sends its grants to. The receiver keeps its
+        // object for the rest of the run, so a menu loaded again finds it (with its reporter) and adds none.
+        if (GameObject.FindFirstObjectOfType<ReciveAndroidMsgUtil>() is null)
+        {
+            var bridge = new GameObject(ReceiverName);
+            bridge.AddComponent<SendMsgAndroidUtil>();
+            bridge.AddComponent<ReciveAndroidMsgUtil>();
+        }
         new GameObject("DeviceSpec").AddComponent<Device_Spec>();
 
         var menuGo = new GameObject("MainMenu");
