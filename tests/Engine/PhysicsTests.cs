@@ -316,6 +316,50 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_contact_of_a_collider_on_a_child_reaches_the_child_and_the_body_object()
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        var got = new List<string>();
+        fx.Scene(_ =>
+        {
+            var ground = StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50), tag: "cityterrain");
+            ground.AddComponent<ActionComponent>().OnCollision = c => got.Add($"ground<-{c.GameObject.Name}/{c.Rigidbody?.Name}");
+            var car = new GameObject("car");
+            car.Transform.Position = new Vector3(0, 3, 0);
+            car.AddComponent<Rigidbody>().Mass = 100f;
+            car.AddComponent<ActionComponent>().OnCollision = c => got.Add("car<-" + c.GameObject.Name);
+            var body = new GameObject("Interceptor car", car.Transform);
+            body.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+            body.AddComponent<BoxCollider>().Size = new Vector3(2, 0.5f, 4);
+            body.AddComponent<ActionComponent>().OnCollision = c => got.Add("child<-" + c.GameObject.Name);
+        });
+        fx.Step(100);
+        Assert.Equal(1, got.Count(g => g == "ground<-Interceptor car/car"));
+        Assert.Equal(1, got.Count(g => g == "car<-ground"));
+        Assert.Equal(1, got.Count(g => g == "child<-ground"));
+    }
+
+    [Fact]
+    public void A_kinematic_body_turns_with_MoveRotation()
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        fx.Scene(_ =>
+        {
+            var spinner = new GameObject("spinner");
+            spinner.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 1);
+            spinner.AddComponent<Rigidbody>().IsKinematic = true;
+        });
+        var rb = fx.Host.Get<Rigidbody>("spinner");
+        for (int i = 1; i <= 45; i++)
+        {
+            rb.MoveRotation(Transform.FromEuler(0, i * 2f, 0));
+            fx.Step();
+        }
+        Assert.Equal(90f, rb.Transform.EulerAngles.Y, 1);
+        Assert.Equal(Vector3.Zero, rb.Transform.Position);
+    }
+
+    [Fact]
     public void Gravity_flag_freeze_rotation_force_and_sleep_do_what_they_say()
     {
         using var fx = new EngineFixture(1f / 50f);
