@@ -211,6 +211,27 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_static_collider_moved_or_scaled_from_code_is_where_it_now_is()
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        fx.Scene(_ => StaticBox("door", new Vector3(0, 0, 10), new Vector3(2, 2, 2)));
+        var door = fx.Host.Find("door").Transform;
+        var physics = fx.Engine.Physics;
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f));
+        Assert.Equal(9f, hit.Distance, 3);
+
+        door.Position = new Vector3(0, 0, 20);
+        fx.Step();
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f));
+        Assert.Equal(19f, hit.Distance, 3);
+
+        door.LocalScale = new Vector3(1, 1, 4);
+        fx.Step();
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f));
+        Assert.Equal(16f, hit.Distance, 3);
+    }
+
+    [Fact]
     public void A_ray_hits_the_nearest_of_several_colliders_of_a_dynamic_body()
     {
         using var fx = new EngineFixture(1f / 50f);
