@@ -82,6 +82,23 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_trigger_handler_that_throws_is_logged_and_the_next_component_still_hears_the_entry()
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        int heard = 0;
+        fx.Scene(_ =>
+        {
+            var zone = StaticBox("water", Vector3.Zero, new Vector3(10, 2, 10), trigger: true, tag: "water");
+            var ball = Ball("car", new Vector3(0, 5, 0));
+            ball.GameObject.AddComponent<ActionComponent>().OnTrigger = _ => throw new InvalidOperationException("splash");
+            ball.GameObject.AddComponent<ActionComponent>().OnTrigger = c => heard += c.CompareTag("water") ? 1 : 0;
+        });
+        fx.Step(100);
+        Assert.Equal(1, heard);
+        Assert.Contains(fx.Errors(), e => e.Contains("splash") && e.Contains("OnTriggerEnter") && e.Contains("'car'"));
+    }
+
+    [Fact]
     public void Static_colliders_inside_a_static_trigger_are_not_reported()
     {
         using var fx = new EngineFixture(1f / 50f);
