@@ -92,6 +92,9 @@ public sealed class GameEngine : IDisposable
 
     public bool HasScene(int buildIndex) => scenes.ContainsKey(buildIndex);
 
+    /// <summary>The registered name of a scene, or null.</summary>
+    public string? SceneName(int buildIndex) => scenes.TryGetValue(buildIndex, out var def) ? def.Name : null;
+
     /// <summary>Requests a load; it takes effect at the end of the current frame.</summary>
     public void LoadScene(int buildIndex)
     {

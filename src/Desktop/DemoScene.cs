@@ -1,0 +1,219 @@
+using System.Numerics;
+using FlyingCar.Engine;
+
+namespace FlyingCar.Desktop;
+
+/// <summary>
+/// The program's own little scene, for looking at the desktop side alone: lit boxes on a plane
+/// (the red one at +x must show on the right, the blue one at +z ahead), a rewritten water patch,
+/// a point light, an explosion, Chinese and English labels, a slider for the hum's volume, a
+/// button that plays a sound and an immediate-mode button.
+/// </summary>
+internal static class DemoScene
+{
+    public const int BuildIndex = 100;
+
+    public static void Register(GameEngine engine) => engine.RegisterScene(BuildIndex, "desktop demo", Build);
+
+    private static void Build(GameEngine engine)
+    {
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cam.AddComponent<Camera>().FieldOfView = 60f;
+        cam.Transform.Position = new Vector3(0, 5, -10);
+        cam.Transform.LookAt(new Vector3(0, 0.5f, 2));
+        var hum = cam.AddComponent<AudioSource>();
+        hum.Clip = ClipSynth.Hum("demo hum", 110f, 1f, 0.3f, 3f);
+        hum.Loop = true;
+        hum.Volume = 0.4f;
+        hum.PlayOnAwake = true;
+
+        var sun = new GameObject("Sun");
+        var sunLight = sun.AddComponent<Light>();
+        sunLight.Type = LightType.Directional;
+        sunLight.Intensity = 0.85f;
+        sun.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f)), Vector3.UnitY);
+
+        Box("Ground", new Vector3(0, -0.05f, 5), new Vector3(40, 0.1f, 40), new Color(0.35f, 0.6f, 0.35f), isStatic: true);
+        Box("Centre", new Vector3(0, 0.5f, 0), Vector3.One, Color.White, isStatic: true);
+        Box("Right (+x)", new Vector3(4, 0.5f, 0), Vector3.One, new Color(0.9f, 0.15f, 0.15f), isStatic: true);
+        Box("Ahead (+z)", new Vector3(0, 0.5f, 6), Vector3.One, new Color(0.15f, 0.35f, 0.9f), isStatic: true);
+        Box("Tower", new Vector3(-6, 2f, 10), new Vector3(2, 4, 2), new Color(0.8f, 0.75f, 0.65f), isStatic: true);
+        var spinner = Box("Spinner (-x)", new Vector3(-4, 0.75f, 0), new Vector3(1, 1.5f, 1), new Color(0.95f, 0.85f, 0.1f), isStatic: false);
+        spinner.AddComponent<Spin>();
+
+        var lamp = new GameObject("Lamp");
+        lamp.Transform.Position = new Vector3(3, 1.5f, -1);
+        var point = lamp.AddComponent<Light>();
+        point.Type = LightType.Point;
+        point.Color = new Color(1f, 0.55f, 0.2f);
+        point.Intensity = 2f;
+        point.Range = 5f;
+
+        var water = new GameObject("Water");
+        water.Transform.Position = new Vector3(7, 0.3f, 8);
+        water.AddComponent<MeshRenderer>().Material = new Material(new Color(0.2f, 0.45f, 0.75f));
+        water.AddComponent<Waves>().Build(8f, 24);
+
+        var boom = new GameObject("Explosion");
+        boom.Transform.Position = new Vector3(-2.5f, 1.2f, 4);
+        var fx = boom.AddComponent<ParticleEffect>();
+        fx.Kind = EffectKind.Explosion;
+        fx.Loop = true;
+        fx.Duration = 2f;
+        fx.Size = 1.6f;
+        fx.Count = 40;
+        boom.AddComponent<Boom>().Every = fx.Duration;
+
+        BuildUi(hum);
+    }
+
+    private static GameObject Box(string name, Vector3 position, Vector3 size, Color color, bool isStatic)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        go.Transform.LocalScale = size;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = Primitives.Cube;
+        r.Material = new Material(color);
+        r.IsStatic = isStatic;
+        return go;
+    }
+
+    private static void BuildUi(AudioSource hum)
+    {
+        var canvasGo = new GameObject("Canvas");
+        var canvas = canvasGo.AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(1280, 720);
+        canvas.MatchWidthOrHeight = 0.5f;
+
+        var title = Placed<Text>(canvasGo, "Title", 0, 0, 24, 16, 800, 60);
+        title.Content = "飞行汽车 · 桌面演示";
+        title.FontSize = 44;
+        title.Alignment = TextAnchor.UpperLeft;
+
+        var sub = Placed<Text>(canvasGo, "Subtitle", 0, 0, 24, 74, 800, 40);
+        sub.Content = "Flying Car desktop demo: red box +x (right), blue box +z (ahead)";
+        sub.FontSize = 24;
+        sub.Alignment = TextAnchor.UpperLeft;
+
+        var panel = Placed<Panel>(canvasGo, "Volume panel", 0, 1, 24, -24, 400, 110);
+        panel.Color = new Color(0, 0, 0, 0.35f);
+        panel.CornerRadius = 12;
+        var label = Placed<Text>(panel.GameObject, "Volume label", 0, 0, 16, 10, 370, 36);
+        label.Content = "引擎音量 Volume";
+        label.FontSize = 26;
+        label.Alignment = TextAnchor.UpperLeft;
+        var slider = Placed<Slider>(panel.GameObject, "Volume", 0, 1, 24, -18, 350, 36);
+        slider.Value = hum.Volume;
+        slider.ValueChanged += v => hum.Volume = v;
+
+        var button = Placed<Button>(canvasGo, "Play", 1, 1, -24, -24, 260, 80);
+        var caption = Widget<Text>(button.GameObject, "Play caption");
+        caption.Stretch = Vector4.Zero;
+        caption.Content = "播放声音 Play";
+        caption.FontSize = 30;
+        var beep = ClipSynth.Tone("demo beep", 0.35f, 660f, 990f);
+        var clicks = Placed<Text>(canvasGo, "Clicks", 1, 1, -24, -112, 260, 30);
+        clicks.FontSize = 22;
+        clicks.Alignment = TextAnchor.LowerRight;
+        clicks.Content = "点击 0 次";
+        button.Click += () =>
+        {
+            hum.PlayOneShot(beep);
+            clicks.Content = $"点击 {button.ClickCount} 次";
+        };
+
+        canvasGo.AddComponent<GuiCorner>();
+    }
+
+    private static T Widget<T>(GameObject parent, string name) where T : Widget, new()
+    {
+        var go = new GameObject(name, parent.Transform);
+        return go.AddComponent<T>();
+    }
+
+    private static T Placed<T>(GameObject parent, string name, float ax, float ay, float ox, float oy, float w, float h)
+        where T : Widget, new()
+    {
+        var widget = Widget<T>(parent, name);
+        widget.Place(ax, ay, ox, oy, w, h);
+        return widget;
+    }
+
+    /// <summary>Turns its object about y, so dynamic renderers are seen moving.</summary>
+    internal sealed class Spin : Component
+    {
+        protected override void Update() => Transform.Rotate(0, 45f * Time.deltaTime, 0);
+    }
+
+    /// <summary>A square of water whose vertices and normals are rewritten every frame.</summary>
+    internal sealed class Waves : Component
+    {
+        private Mesh? _mesh;
+        private int _side;
+        private float _size;
+
+        public void Build(float size, int cells)
+        {
+            _size = size;
+            _side = cells + 1;
+            _mesh = Primitives.Plane(size, size, cells, cells, "demo water");
+            GetComponent<MeshRenderer>()!.Mesh = _mesh;
+        }
+
+        protected override void Update()
+        {
+            if (_mesh is null)
+                return;
+            float t = Time.time;
+            var v = _mesh.Vertices;
+            var n = _mesh.Normals;
+            float step = _size / (_side - 1);
+            for (int z = 0; z < _side; z++)
+            {
+                for (int x = 0; x < _side; x++)
+                {
+                    float px = x * step, pz = z * step;
+                    float h = 0.15f * MathF.Sin(px * 1.3f + t * 2f) + 0.1f * MathF.Sin(pz * 1.7f + t * 1.3f);
+                    float dx = 0.15f * 1.3f * MathF.Cos(px * 1.3f + t * 2f);
+                    float dz = 0.1f * 1.7f * MathF.Cos(pz * 1.7f + t * 1.3f);
+                    int i = z * _side + x;
+                    v[i].Y = h;
+                    n[i] = Vector3.Normalize(new Vector3(-dx, 1f, -dz));
+                }
+            }
+            _mesh.MarkChanged();
+        }
+    }
+
+    /// <summary>A free-standing one-shot at its object each time the looping explosion starts over.</summary>
+    internal sealed class Boom : Component
+    {
+        private static readonly AudioClip Sound = ClipSynth.Noise("demo boom", 0.8f);
+        private float _next;
+
+        public float Every { get; set; } = 2f;
+
+        protected override void Update()
+        {
+            if (Time.time < _next)
+                return;
+            _next = Time.time + Every;
+            AudioSource.PlayClipAtPoint(Sound, Transform.Position, 0.6f);
+        }
+    }
+
+    /// <summary>An immediate-mode button in the top right corner, drawn through the GUI command list.</summary>
+    internal sealed class GuiCorner : Component
+    {
+        private int _presses;
+        private string _caption = "GUI 按钮 0";
+
+        protected override void OnGUI()
+        {
+            var r = new Rect(Screen.width - 200, 16, 184, 48);
+            if (GUI.Button(r, _caption))
+                _caption = $"GUI 按钮 {++_presses}";
+        }
+    }
+}

@@ -1,0 +1,156 @@
+using Raylib_cs;
+
+namespace FlyingCar.Desktop;
+
+/// <summary>What runs inside the window, one frame at a time.</summary>
+internal interface IWindowLoop
+{
+    /// <summary>Advances by <paramref name="seconds"/> of real time (already clamped after stalls).</summary>
+    void Update(float seconds);
+
+    /// <summary>Draws the frame; called between BeginDrawing and EndDrawing.</summary>
+    void Draw(int width, int height);
+
+    /// <summary>The game asked to close.</summary>
+    bool QuitRequested { get; }
+
+    /// <summary>The window is going away or into the background: save what needs saving.</summary>
+    void Flush();
+}
+
+/// <summary>
+/// The native window: opening it (or saying clearly why it cannot), the frame clock, the
+/// full-screen and screenshot keys, and the audio device (which may well not exist).
+/// </summary>
+internal sealed class DesktopWindow : IDisposable
+{
+    /// <summary>After a stall (a drag, a minimised window) the game moves on by at most this much.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+
+    private readonly DesktopOptions _options;
+    private readonly string _dataFolder;
+    private bool _wasFocused = true;
+
+    private DesktopWindow(DesktopOptions options, string dataFolder)
+    {
+        _options = options;
+        _dataFolder = dataFolder;
+    }
+
+    public bool AudioReady { get; private set; }
+
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Opens the window, or returns null after printing why it could not.</summary>
+    public static DesktopWindow? Open(DesktopOptions options, string dataFolder, TextWriter error)
+    {
+        string? reason = Display.MissingReason();
+        if (reason is not null)
+        {
+            error.WriteLine(Display.Message(reason));
+            return null;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The draw bench wants frames as fast as they come; otherwise follow the display.
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.BenchDraw)
+            flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Flying Car");
+        if (!Raylib.IsWindowReady())
+        {
+            error.WriteLine(Display.Message("the window failed to open (is the display reachable?)"));
+            return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetWindowMinSize(320, 200);
+        if (!options.BenchDraw)
+        {
+            int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(hz is >= 30 and <= 360 ? hz : 60);
+        }
+        if (options.Fullscreen)
+            Raylib.ToggleBorderlessWindowed();
+
+        var window = new DesktopWindow(options, dataFolder);
+        window.OpenAudio();
+        return window;
+    }
+
+    private void OpenAudio()
+    {
+        // Without a sound device raylib logs the failure and every later audio call is a no-op,
+        // except a few that crash: everything audio checks IsAudioDeviceReady first.
+        Raylib.InitAudioDevice();
+        AudioReady = Raylib.IsAudioDeviceReady();
+        if (!AudioReady)
+            Console.Error.WriteLine("FlyingCar: no sound device; running silently");
+    }
+
+    /// <summary>Runs until the window closes, the game quits or the frame budget is spent.</summary>
+    public void Run(IWindowLoop loop)
+    {
+        double previous = Raylib.GetTime();
+        while (!Raylib.WindowShouldClose() && !loop.QuitRequested)
+        {
+            double now = Raylib.GetTime();
+            float dt = Math.Clamp((float)(now - previous), 0f, MaxFrameSeconds);
+            previous = now;
+
+            HandleWindowKeys();
+            TrackFocus(loop);
+            loop.Update(dt);
+
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            Raylib.BeginDrawing();
+            loop.Draw(w, h);
+            FramesDrawn++;
+            bool lastFrame = _options.Frames is int n && FramesDrawn >= n;
+            if (_screenshotRequested)
+            {
+                _screenshotRequested = false;
+                SaveScreenshot(Screenshot.NextPath(_dataFolder));
+            }
+            if (lastFrame && _options.ScreenshotPath is { } path)
+                SaveScreenshot(path);
+            Raylib.EndDrawing();
+            if (lastFrame)
+                break;
+        }
+        loop.Flush();
+    }
+
+    private bool _screenshotRequested;
+
+    private void HandleWindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            _screenshotRequested = true;
+    }
+
+    private void TrackFocus(IWindowLoop loop)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (_wasFocused && !focused)
+            loop.Flush();
+        _wasFocused = focused;
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        if (Screenshot.Save(path))
+            Console.WriteLine($"FlyingCar: screenshot saved to {Path.GetFullPath(path)}");
+        else
+            Console.Error.WriteLine($"FlyingCar: could not write the screenshot {path}");
+    }
+
+    public void Dispose()
+    {
+        if (AudioReady)
+            Raylib.CloseAudioDevice();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using FlyingCar.Engine;
+using Raylib_cs;
+
+namespace FlyingCar.Desktop;
+
+/// <summary>
+/// One engine inside the window: input in, an engine frame (its fixed physics steps run inside),
+/// sound out, then the world and the widgets drawn.
+/// </summary>
+internal sealed class EngineLoop : IWindowLoop, IDisposable
+{
+    private readonly GameEngine _engine;
+    private readonly LitShader _shader;
+    private readonly GameFont _font;
+    private readonly WorldRenderer _world;
+    private readonly UiPainter _ui;
+    private readonly InputBridge _input = new();
+    private readonly AudioBridge _audio;
+
+    public EngineLoop(GameEngine engine, bool audioReady)
+    {
+        _engine = engine;
+        _shader = new LitShader();
+        _font = new GameFont(Paths.Font, 48);
+        _world = new WorldRenderer(_shader);
+        _ui = new UiPainter(_font, _world.Cache);
+        _audio = new AudioBridge(audioReady);
+    }
+
+    public GameEngine Engine => _engine;
+    public WorldRenderer World => _world;
+
+    public bool QuitRequested => _engine.QuitRequested;
+
+    public void Update(float seconds)
+    {
+        _engine.Ui.ScreenWidth = Raylib.GetScreenWidth();
+        _engine.Ui.ScreenHeight = Raylib.GetScreenHeight();
+        _input.Sample(_engine.Input, seconds);
+        _engine.Frame(seconds);
+        var camera = _engine.Rendering.MainCamera;
+        _audio.Sync(_engine.Audio, camera is null ? Vector3.Zero : camera.Transform.Position);
+    }
+
+    public void Draw(int width, int height)
+    {
+        _world.Draw(_engine, width, height);
+        _ui.Draw(_engine);
+    }
+
+    public void Flush() => _engine.Prefs.Flush();
+
+    public void Dispose()
+    {
+        _engine.Log.Write(LogLevel.Info, _audio.Ready
+            ? $"audio: {_audio.Started} sounds started"
+            : "audio: no sound device, ran silently");
+        _audio.Dispose();
+        _world.Dispose();
+        _font.Dispose();
+        _shader.Dispose();
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace FlyingCar.Desktop;
+
+/// <summary>
+/// The text font. raylib rasterises only the codepoints it is given, so this keeps the set of
+/// codepoints seen in texts so far (ASCII from the start) and rebuilds the atlas when a text
+/// brings a new one or is drawn larger than the atlas was made for. Both happen a few times
+/// at start-up and when new texts appear; drawing a known text allocates nothing.
+/// </summary>
+internal sealed unsafe class GameFont : IDisposable
+{
+    private const int MinAtlasSize = 32;
+    private const int MaxAtlasSize = 128;
+
+    private readonly byte[]? _fileData;
+    private readonly HashSet<int> _codepoints = [];
+    private byte[] _utf8 = new byte[256];
+    private Font _font;
+    private bool _ownsFont;
+    private int _atlasSize;
+    private bool _pending;
+
+    /// <param name="path">An .otf or .ttf file (not a .ttc collection: raylib would silently fall back to its own font).</param>
+    public GameFont(string path, int size = 48)
+    {
+        for (int c = 32; c < 127; c++)
+            _codepoints.Add(c);
+        _atlasSize = Math.Clamp(size, MinAtlasSize, MaxAtlasSize);
+        if (File.Exists(path))
+        {
+            _fileData = File.ReadAllBytes(path);
+        }
+        else
+        {
+            Console.Error.WriteLine($"FlyingCar: font {path} is missing; Chinese text will not show");
+        }
+        Rebuild();
+    }
+
+    public Font Font => _font;
+
+    /// <summary>How many times the atlas was built (for tests and the log).</summary>
+    public int Builds { get; private set; }
+
+    public int AtlasSize => _atlasSize;
+
+    /// <summary>Makes sure every character of <paramref name="text"/> is in the atlas.</summary>
+    public void Require(string text)
+    {
+        Queue(text);
+        Commit();
+    }
+
+    /// <summary>Makes sure text drawn at <paramref name="pixelSize"/> is not blown up from a smaller atlas.</summary>
+    public void RequireSize(float pixelSize)
+    {
+        QueueSize(pixelSize);
+        Commit();
+    }
+
+    /// <summary>Notes the characters of a text for the next <see cref="Commit"/>, so many new texts cost one rebuild.</summary>
+    public void Queue(string text)
+    {
+        foreach (Rune r in text.EnumerateRunes())
+        {
+            if (r.Value >= 32 && _codepoints.Add(r.Value))
+                _pending = true;
+        }
+    }
+
+    /// <summary>Notes a size text will be drawn at for the next <see cref="Commit"/>.</summary>
+    public void QueueSize(float pixelSize)
+    {
+        if (pixelSize <= _atlasSize || _atlasSize >= MaxAtlasSize)
+            return;
+        _atlasSize = Math.Min(MaxAtlasSize, (int)MathF.Ceiling(pixelSize / 8f) * 8);
+        _pending = true;
+    }
+
+    /// <summary>Rebuilds the atlas when queued texts or sizes need it.</summary>
+    public void Commit()
+    {
+        if (!_pending)
+            return;
+        _pending = false;
+        Rebuild();
+    }
+
+    public Vector2 Measure(string text, float size, float spacing = 0)
+    {
+        Require(text);
+        fixed (byte* p = Encode(text))
+            return Raylib.MeasureTextEx(_font, (sbyte*)p, size, spacing);
+    }
+
+    public void Draw(string text, Vector2 position, float size, Color color, float spacing = 0)
+    {
+        Require(text);
+        RequireSize(size);
+        fixed (byte* p = Encode(text))
+            Raylib.DrawTextEx(_font, (sbyte*)p, position, size, spacing, color);
+    }
+
+    private byte[] Encode(string text)
+    {
+        int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_utf8.Length < needed)
+            _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[n] = 0;
+        return _utf8;
+    }
+
+    private void Rebuild()
+    {
+        // Anything already batched may still use the old atlas.
+        Rlgl.DrawRenderBatchActive();
+        Unload();
+        Builds++;
+        if (_fileData is null)
+        {
+            _font = Raylib.GetFontDefault();
+            return;
+        }
+        int[] codepoints = [.. _codepoints];
+        Array.Sort(codepoints);
+        fixed (byte* data = _fileData)
+        fixed (int* cps = codepoints)
+        fixed (byte* type = ".otf\0"u8)
+        {
+            _font = Raylib.LoadFontFromMemory((sbyte*)type, data, _fileData.Length, _atlasSize, cps, codepoints.Length);
+        }
+        if (!Raylib.IsFontValid(_font) || _font.Texture.Id == 0)
+        {
+            Console.Error.WriteLine("FlyingCar: the text font did not load; using raylib's own");
+            _font = Raylib.GetFontDefault();
+            return;
+        }
+        _ownsFont = true;
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+    }
+
+    private void Unload()
+    {
+        if (_ownsFont)
+            Raylib.UnloadFont(_font);
+        _ownsFont = false;
+    }
+
+    public void Dispose() => Unload();
+}

@@ -1,0 +1,141 @@
+using FlyingCar.Engine;
+using Raylib_cs;
+using EngineMesh = FlyingCar.Engine.Mesh;
+using EngineTexture = FlyingCar.Engine.Texture2D;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace FlyingCar.Desktop;
+
+/// <summary>An engine texture on the GPU, re-uploaded when its pixels' version moves on.</summary>
+internal sealed unsafe class GpuTexture : IDisposable
+{
+    private readonly EngineTexture _source;
+    private int _version;
+
+    public GpuTexture(EngineTexture source)
+    {
+        _source = source;
+        _version = source.Version;
+        fixed (byte* p = source.Pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = p,
+                Width = source.Width,
+                Height = source.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(Texture, TextureWrap.Repeat);
+    }
+
+    public RlTexture Texture { get; }
+
+    /// <summary>The cache's frame number when this was last drawn.</summary>
+    public long LastUsed { get; set; }
+
+    public void Refresh()
+    {
+        if (_source.Version == _version)
+            return;
+        _version = _source.Version;
+        fixed (byte* p = _source.Pixels)
+            Raylib.UpdateTexture(Texture, p);
+    }
+
+    public void Dispose() => Raylib.UnloadTexture(Texture);
+}
+
+/// <summary>
+/// Keeps the GPU copies of engine meshes and textures (the handle lives on the engine object) and
+/// frees those nothing has drawn for a while, so geometry of scenes left behind goes away.
+/// </summary>
+internal sealed class GpuCache : IDisposable
+{
+    private const int UnusedFramesBeforeFree = 600;
+
+    private readonly List<(GpuMesh Gpu, EngineMesh Source)> _meshes = [];
+    private readonly List<(GpuTexture Gpu, EngineTexture Source)> _textures = [];
+    private long _frame;
+
+    public int MeshCount => _meshes.Count;
+    public int TextureCount => _textures.Count;
+
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % UnusedFramesBeforeFree == 0)
+            Sweep();
+    }
+
+    public GpuMesh Mesh(EngineMesh mesh)
+    {
+        if (mesh.BackendHandle is not GpuMesh)
+        {
+            var created = GpuMesh.For(mesh);
+            _meshes.Add((created, mesh));
+        }
+        var gpu = GpuMesh.For(mesh);
+        gpu.LastUsed = _frame;
+        return gpu;
+    }
+
+    public RlTexture? Texture(EngineTexture? texture)
+    {
+        if (texture is null)
+            return null;
+        if (texture.BackendHandle is not GpuTexture gpu)
+        {
+            gpu = new GpuTexture(texture);
+            texture.BackendHandle = gpu;
+            _textures.Add((gpu, texture));
+        }
+        else
+        {
+            gpu.Refresh();
+        }
+        gpu.LastUsed = _frame;
+        return gpu.Texture;
+    }
+
+    private void Sweep()
+    {
+        for (int i = _meshes.Count - 1; i >= 0; i--)
+        {
+            var (gpu, source) = _meshes[i];
+            if (_frame - gpu.LastUsed < UnusedFramesBeforeFree)
+                continue;
+            gpu.Dispose();
+            source.BackendHandle = null;
+            _meshes.RemoveAt(i);
+        }
+        for (int i = _textures.Count - 1; i >= 0; i--)
+        {
+            var (gpu, source) = _textures[i];
+            if (_frame - gpu.LastUsed < UnusedFramesBeforeFree)
+                continue;
+            gpu.Dispose();
+            source.BackendHandle = null;
+            _textures.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var (gpu, source) in _meshes)
+        {
+            gpu.Dispose();
+            source.BackendHandle = null;
+        }
+        foreach (var (gpu, source) in _textures)
+        {
+            gpu.Dispose();
+            source.BackendHandle = null;
+        }
+        _meshes.Clear();
+        _textures.Clear();
+    }
+}

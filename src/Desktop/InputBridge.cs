@@ -1,0 +1,163 @@
+using System.Numerics;
+using FlyingCar.Engine;
+using Raylib_cs;
+
+namespace FlyingCar.Desktop;
+
+/// <summary>
+/// A sideways tilt from keys or a stick, standing in for a phone's accelerometer: x in units of g,
+/// -1 (left) to 1 (right). Keys lean the reading over gradually and it settles back when released,
+/// as a hand would; an analogue stick sets it directly.
+/// </summary>
+internal sealed class TiltStandIn
+{
+    public const float LeanRate = 2.5f;   // g per second while a tilt key is held
+    public const float SettleRate = 4f;   // g per second back to level
+    public const float StickDeadZone = 0.15f;
+
+    public float X { get; private set; }
+
+    public float Update(float seconds, bool left, bool right, float stick = 0f)
+    {
+        if (MathF.Abs(stick) > StickDeadZone)
+        {
+            X = Math.Clamp(stick, -1f, 1f);
+            return X;
+        }
+        float target = (right ? 1f : 0f) - (left ? 1f : 0f);
+        float rate = target == 0f || MathF.Sign(target) != MathF.Sign(X) && X != 0f ? SettleRate : LeanRate;
+        float step = rate * MathF.Max(0f, seconds);
+        X = X < target ? MathF.Min(target, X + step) : MathF.Max(target, X - step);
+        return X;
+    }
+}
+
+/// <summary>
+/// The mouse as a touch. A click that starts and ends between two frames would be lost, so it
+/// is held down for one frame and let go in the next.
+/// </summary>
+internal sealed class MouseTouch
+{
+    private bool _releaseNext;
+    private bool _pressNext;
+
+    /// <summary>Whether the touch counts as down this frame.</summary>
+    public bool Update(bool buttonDown, bool pressedThisFrame)
+    {
+        if (_pressNext)
+        {
+            _pressNext = false;
+            _releaseNext = !buttonDown;
+            return true;
+        }
+        if (_releaseNext)
+        {
+            // Let go for a frame first, so a second quick click is a second press.
+            _releaseNext = false;
+            _pressNext = pressedThisFrame;
+            return false;
+        }
+        if (pressedThisFrame && !buttonDown)
+        {
+            _releaseNext = true;
+            return true;
+        }
+        return buttonDown;
+    }
+}
+
+/// <summary>
+/// Feeds raylib's keyboard, mouse and gamepad into the engine's input at the start of a frame.
+/// Every engine key is the keyboard key of that name (W and S stay W and S: they fly up and down); a gamepad's d-pad and left stick steer, its face buttons
+/// are Space (A), Escape (B), Left Shift (X) and Enter (Y / Start).
+/// </summary>
+internal sealed class InputBridge
+{
+    public const int MousePointerId = 0;
+
+    /// <summary>Each engine key and the raylib keys that hold it down.</summary>
+    internal static readonly (Key Key, KeyboardKey[] Keys)[] KeyMap = BuildKeyMap();
+
+    private readonly TiltStandIn _tilt = new();
+    private readonly MouseTouch _mouse = new();
+
+    public float TiltX => _tilt.X;
+
+    public void Sample(InputState input, float seconds)
+    {
+        bool pad = Raylib.IsGamepadAvailable(0);
+        foreach (var (key, keys) in KeyMap)
+        {
+            bool held = false, pressed = false;
+            foreach (var k in keys)
+            {
+                held |= Raylib.IsKeyDown(k);
+                pressed |= Raylib.IsKeyPressed(k);
+            }
+            if (pad)
+                held |= PadHolds(key);
+            input.SetKey(key, held);
+            if (pressed && !held)
+                input.TapKey(key); // down and up again within one frame
+        }
+
+        var mouse = Raylib.GetMousePosition();
+        bool down = _mouse.Update(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left));
+        input.SetPointer(MousePointerId, mouse, down);
+
+        bool left = Raylib.IsKeyDown(KeyboardKey.Q) || Raylib.IsKeyDown(KeyboardKey.Comma);
+        bool right = Raylib.IsKeyDown(KeyboardKey.E) || Raylib.IsKeyDown(KeyboardKey.Period);
+        float stick = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f;
+        float x = _tilt.Update(seconds, left, right, stick);
+        input.Acceleration = new Vector3(x, -1f, 0f);
+    }
+
+    private static bool PadHolds(Key key)
+    {
+        const float push = 0.5f;
+        return key switch
+        {
+            Key.UpArrow => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) < -push,
+            Key.DownArrow => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) > push,
+            Key.LeftArrow => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) < -push,
+            Key.RightArrow => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) > push,
+            Key.Space => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown),
+            Key.Escape => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight) || Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleLeft),
+            Key.LeftShift => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft),
+            Key.Enter => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp) || Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight),
+            _ => false,
+        };
+    }
+
+    private static (Key, KeyboardKey[])[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey[])>
+        {
+            (Key.Escape, [KeyboardKey.Escape]),
+            (Key.Enter, [KeyboardKey.Enter, KeyboardKey.KpEnter]),
+            (Key.Space, [KeyboardKey.Space]),
+            (Key.Tab, [KeyboardKey.Tab]),
+            (Key.Backspace, [KeyboardKey.Backspace]),
+            (Key.LeftArrow, [KeyboardKey.Left]),
+            (Key.RightArrow, [KeyboardKey.Right]),
+            (Key.UpArrow, [KeyboardKey.Up]),
+            (Key.DownArrow, [KeyboardKey.Down]),
+            (Key.LeftShift, [KeyboardKey.LeftShift]),
+            (Key.RightShift, [KeyboardKey.RightShift]),
+            (Key.LeftControl, [KeyboardKey.LeftControl]),
+            (Key.PageUp, [KeyboardKey.PageUp]),
+            (Key.PageDown, [KeyboardKey.PageDown]),
+            (Key.Comma, [KeyboardKey.Comma]),
+            (Key.Period, [KeyboardKey.Period]),
+            (Key.Minus, [KeyboardKey.Minus, KeyboardKey.KpSubtract]),
+            (Key.Equals, [KeyboardKey.Equal, KeyboardKey.KpAdd]),
+        };
+        for (int i = 0; i < 26; i++)
+            map.Add((Key.A + i, [KeyboardKey.A + i]));
+        for (int i = 0; i < 10; i++)
+            map.Add((Key.Alpha0 + i, [KeyboardKey.Zero + i, KeyboardKey.Kp0 + i]));
+        for (int i = 0; i < 12; i++)
+            map.Add((Key.F1 + i, [KeyboardKey.F1 + i]));
+        return [.. map];
+    }
+}

@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using FlyingCar.Engine;
+
+namespace FlyingCar.Desktop;
+
+internal static class Program
+{
+    public const int ExitOk = 0;
+    public const int ExitNoDisplay = 1;
+    public const int ExitBadArguments = 2;
+
+    /// <summary>The fixed frame time of headless runs.</summary>
+    public const float HeadlessFrameSeconds = 1f / 60f;
+
+    private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.Ok)
+        {
+            error.WriteLine($"FlyingCar: {parsed.Error}");
+            error.WriteLine();
+            error.Write(CommandLine.Usage);
+            return ExitBadArguments;
+        }
+        var options = parsed.Options!;
+        if (options.Help)
+        {
+            output.Write(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        string dataFolder = Paths.DataFolder(options.DataDir);
+        Directory.CreateDirectory(dataFolder);
+
+        if (options.Headless)
+            return RunHeadless(options, dataFolder, output);
+
+        using var window = DesktopWindow.Open(options, dataFolder, error);
+        if (window is null)
+            return ExitNoDisplay;
+        if (options.BenchDraw)
+            return DrawBench.Run(window, options, output);
+
+        using var engine = Startup.CreateEngine(options, dataFolder);
+        using var log = new LogFile(engine.Log, dataFolder);
+        using var loop = new EngineLoop(engine, window.AudioReady);
+        if (Startup.LoadFirstScene(engine, options) is { } note)
+            output.WriteLine($"FlyingCar: {note}");
+        window.Run(loop);
+        return ExitOk;
+    }
+
+    /// <summary>No window: fixed frames as fast as the machine goes, until the frame budget or the game quits.</summary>
+    private static int RunHeadless(DesktopOptions options, string dataFolder, TextWriter output)
+    {
+        using var engine = Startup.CreateEngine(options, dataFolder);
+        using var log = new LogFile(engine.Log, dataFolder);
+        if (Startup.LoadFirstScene(engine, options) is { } note)
+            output.WriteLine($"FlyingCar: {note}");
+        engine.Ui.ScreenWidth = options.Width;
+        engine.Ui.ScreenHeight = options.Height;
+        var clock = Stopwatch.StartNew();
+        long frames = 0;
+        while (!engine.QuitRequested && (options.Frames is not int n || frames < n))
+        {
+            engine.Frame(HeadlessFrameSeconds);
+            engine.Audio.ClearOneShots();
+            frames++;
+        }
+        engine.Prefs.Flush();
+        output.WriteLine($"FlyingCar: {frames} headless frames ({frames * HeadlessFrameSeconds:0.0} s of game time) in {clock.Elapsed.TotalSeconds:0.00} s");
+        return ExitOk;
+    }
+}

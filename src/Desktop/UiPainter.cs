@@ -1,0 +1,231 @@
+using System.Numerics;
+using FlyingCar.Engine;
+using Raylib_cs;
+using Color = FlyingCar.Engine.Color;
+using Image = FlyingCar.Engine.Image;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace FlyingCar.Desktop;
+
+/// <summary>
+/// Draws the engine's widgets over the 3D view in their drawing order, at the rectangles the
+/// engine computes for the window size (canvases scale from their reference resolution), then
+/// the immediate-mode GUI commands of the frame.
+/// </summary>
+internal sealed class UiPainter
+{
+    private const int RoundSegments = 6;
+
+    private readonly GameFont _font;
+    private readonly GpuCache _cache;
+
+    public UiPainter(GameFont font, GpuCache cache)
+    {
+        _font = font;
+        _cache = cache;
+    }
+
+    public int WidgetsDrawn { get; private set; }
+
+    public void Draw(GameEngine engine)
+    {
+        WidgetsDrawn = 0;
+        var ui = engine.Ui;
+        var order = ui.CollectDrawOrder();
+        Prepare(order, engine.Gui.Commands, ui.ScreenWidth, ui.ScreenHeight);
+        for (int i = 0; i < order.Count; i++)
+        {
+            var w = order[i];
+            var canvas = w.GetComponentInParent<Canvas>();
+            float scale = canvas?.ScaleFor(ui.ScreenWidth, ui.ScreenHeight) ?? 1f;
+            var r = w.ScreenRect;
+            switch (w)
+            {
+                case Panel p:
+                    if (p.Color.A > 0f)
+                        Fill(r, p.Color.ToRaylib(), p.CornerRadius * scale);
+                    break;
+                case Image img:
+                    DrawImage(img, r, scale);
+                    break;
+                case Button b:
+                    DrawButton(b, r, scale);
+                    break;
+                case Slider s:
+                    DrawSlider(s, r, scale);
+                    break;
+                case Text t:
+                    DrawText(t.Content, r, t.FontSize * scale, t.Color.ToRaylib(), t.Alignment, t.Shadow, scale);
+                    break;
+                default:
+                    continue;
+            }
+            WidgetsDrawn++;
+        }
+        DrawGui(engine.Gui.Commands);
+    }
+
+    /// <summary>Gathers this frame's texts first, so new characters rebuild the font atlas once, not per label.</summary>
+    private void Prepare(IReadOnlyList<Widget> order, IReadOnlyList<GuiCommand> commands, float width, float height)
+    {
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (order[i] is not Text t || string.IsNullOrEmpty(t.Content))
+                continue;
+            _font.Queue(t.Content);
+            float scale = t.GetComponentInParent<Canvas>()?.ScaleFor(width, height) ?? 1f;
+            _font.QueueSize(t.FontSize * scale);
+        }
+        for (int i = 0; i < commands.Count; i++)
+            if (commands[i].Text is { Length: > 0 } text)
+                _font.Queue(text);
+        _font.Commit();
+    }
+
+    private void DrawImage(Image img, Rect r, float scale)
+    {
+        float fill = Math.Clamp(img.FillAmount, 0f, 1f);
+        if (fill <= 0f)
+            return;
+        var tint = img.Color.ToRaylib();
+        if (_cache.Texture(img.Sprite?.Texture) is RlTexture tex)
+        {
+            var src = new Rectangle(0, 0, tex.Width * fill, tex.Height);
+            var dst = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
+            Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, tint);
+        }
+        else
+        {
+            Fill(new Rect(r.X, r.Y, r.Width * fill, r.Height), tint, img.CornerRadius * scale);
+        }
+    }
+
+    private void DrawButton(Button b, Rect r, float scale)
+    {
+        bool pressed = b.IsPressed;
+        float radius = b.CornerRadius * scale;
+        var color = pressed ? b.PressedColor : b.Color;
+        if (!b.Interactable)
+            color = Color.Lerp(color, Color.Gray, 0.6f).WithAlpha(color.A * 0.6f);
+        float sink = pressed ? 2f * scale : 0f;
+        if (!pressed)
+            Fill(new Rect(r.X, r.Y + 3f * scale, r.Width, r.Height), new RlColor(0, 0, 0, 70), radius); // drop shadow
+        var face = new Rect(r.X, r.Y + sink, r.Width, r.Height);
+        Fill(face, color.ToRaylib(), radius);
+        if (!pressed)
+        {
+            // a lighter upper half reads as a raised face; pressed buttons lose it
+            Fill(new Rect(face.X + 2, face.Y + 2, face.Width - 4, face.Height * 0.45f), new RlColor(255, 255, 255, 40), radius);
+        }
+        Outline(face, new RlColor(0, 0, 0, pressed ? 120 : 60), radius, MathF.Max(1f, scale));
+    }
+
+    private static void DrawSlider(Slider s, Rect r, float scale)
+    {
+        float t = Math.Clamp(s.Normalized, 0f, 1f);
+        var track = s.TrackColor.ToRaylib();
+        var fill = (s.Interactable ? s.FillColor : Color.Lerp(s.FillColor, Color.Gray, 0.6f)).ToRaylib();
+        var handle = s.HandleColor.ToRaylib();
+        if (s.Direction == SliderDirection.LeftToRight)
+        {
+            float th = MathF.Max(4f, r.Height * 0.35f);
+            var bar = new Rect(r.X, r.Center.Y - th / 2, r.Width, th);
+            Fill(bar, track, th / 2);
+            Fill(bar with { Width = r.Width * t }, fill, th / 2);
+            float radius = MathF.Max(6f, r.Height * 0.5f);
+            var at = new Vector2(r.X + r.Width * t, r.Center.Y);
+            Raylib.DrawCircleV(at + new Vector2(0, 2f * scale), radius, new RlColor(0, 0, 0, 70));
+            Raylib.DrawCircleV(at, radius * (s.IsDragged ? 1.12f : 1f), handle);
+        }
+        else
+        {
+            float tw = MathF.Max(4f, r.Width * 0.35f);
+            var bar = new Rect(r.Center.X - tw / 2, r.Y, tw, r.Height);
+            Fill(bar, track, tw / 2);
+            float h = r.Height * t;
+            Fill(new Rect(bar.X, r.YMax - h, tw, h), fill, tw / 2);
+            float radius = MathF.Max(6f, r.Width * 0.5f);
+            var at = new Vector2(r.Center.X, r.YMax - h);
+            Raylib.DrawCircleV(at + new Vector2(0, 2f * scale), radius, new RlColor(0, 0, 0, 70));
+            Raylib.DrawCircleV(at, radius * (s.IsDragged ? 1.12f : 1f), handle);
+        }
+    }
+
+    private void DrawText(string text, Rect r, float size, RlColor color, TextAnchor alignment, bool shadow, float scale)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0.5f || color.A == 0)
+            return;
+        var extent = _font.Measure(text, size);
+        int col = (int)alignment % 3, row = (int)alignment / 3;
+        float x = col switch { 0 => r.X, 1 => r.X + (r.Width - extent.X) / 2, _ => r.XMax - extent.X };
+        float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - extent.Y) / 2, _ => r.YMax - extent.Y };
+        var at = new Vector2(MathF.Round(x), MathF.Round(y));
+        if (shadow)
+        {
+            float o = MathF.Max(1f, 2f * scale);
+            _font.Draw(text, at + new Vector2(o, o), size, new RlColor(0, 0, 0, (int)(color.A * 0.55f)));
+        }
+        _font.Draw(text, at, size, color);
+    }
+
+    private void DrawGui(IReadOnlyList<GuiCommand> commands)
+    {
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var cmd = commands[i];
+            var r = cmd.Rect;
+            var tint = cmd.Color.ToRaylib();
+            var tex = _cache.Texture(cmd.Texture);
+            switch (cmd.Kind)
+            {
+                case GuiCommandKind.Texture:
+                    if (tex is RlTexture t)
+                        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, tint);
+                    break;
+                case GuiCommandKind.Button:
+                    if (tex is RlTexture bt)
+                    {
+                        Raylib.DrawTexturePro(bt, new Rectangle(0, 0, bt.Width, bt.Height), new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, tint);
+                    }
+                    else
+                    {
+                        Fill(r, new RlColor(40, 40, 40, (int)(200 * cmd.Color.A)), 4f);
+                        Outline(r, new RlColor(255, 255, 255, 60), 4f, 1f);
+                    }
+                    if (!string.IsNullOrEmpty(cmd.Text))
+                        DrawText(cmd.Text, r, Math.Clamp(r.Height * 0.45f, 12f, 48f), tint, TextAnchor.MiddleCenter, false, 1f);
+                    break;
+                case GuiCommandKind.Label:
+                    if (!string.IsNullOrEmpty(cmd.Text))
+                        DrawText(cmd.Text, r, Math.Clamp(r.Height * 0.7f, 12f, 48f), tint, TextAnchor.UpperLeft, false, 1f);
+                    break;
+            }
+        }
+    }
+
+    private static void Fill(Rect r, RlColor color, float radius)
+    {
+        if (r.Width <= 0 || r.Height <= 0 || color.A == 0)
+            return;
+        var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        float roundness = Roundness(r, radius);
+        if (roundness <= 0f)
+            Raylib.DrawRectangleRec(rect, color);
+        else
+            Raylib.DrawRectangleRounded(rect, roundness, RoundSegments, color);
+    }
+
+    private static void Outline(Rect r, RlColor color, float radius, float thickness)
+    {
+        var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        float roundness = Roundness(r, radius);
+        if (roundness <= 0f)
+            Raylib.DrawRectangleLinesEx(rect, thickness, color);
+        else
+            Raylib.DrawRectangleRoundedLinesEx(rect, roundness, RoundSegments, thickness, color);
+    }
+
+    private static float Roundness(Rect r, float radius) =>
+        radius <= 0f ? 0f : Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
+}

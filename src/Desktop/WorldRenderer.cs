@@ -1,0 +1,416 @@
+using System.Numerics;
+using FlyingCar.Engine;
+using Raylib_cs;
+using EngineMesh = FlyingCar.Engine.Mesh;
+using EngineTexture = FlyingCar.Engine.Texture2D;
+using Material = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace FlyingCar.Desktop;
+
+/// <summary>The few point lights nearest the camera, nearest first; the shader takes no more.</summary>
+internal sealed class NearestLights
+{
+    private readonly float[] _distance;
+
+    public NearestLights(int capacity)
+    {
+        _distance = new float[capacity];
+        Positions = new Vector3[capacity];
+        Colors = new Vector3[capacity];
+        Ranges = new float[capacity];
+    }
+
+    public Vector3[] Positions { get; }
+    public Vector3[] Colors { get; }
+    public float[] Ranges { get; }
+    public int Count { get; private set; }
+
+    public void Clear() => Count = 0;
+
+    public void Offer(Vector3 position, Vector3 color, float range, Vector3 eye)
+    {
+        float d = Vector3.DistanceSquared(position, eye);
+        int at = Count;
+        while (at > 0 && _distance[at - 1] > d)
+            at--;
+        if (at >= _distance.Length)
+            return;
+        int last = Math.Min(Count, _distance.Length - 1);
+        for (int k = last; k > at; k--)
+        {
+            _distance[k] = _distance[k - 1];
+            Positions[k] = Positions[k - 1];
+            Colors[k] = Colors[k - 1];
+            Ranges[k] = Ranges[k - 1];
+        }
+        _distance[at] = d;
+        Positions[at] = position;
+        Colors[at] = color;
+        Ranges[at] = range;
+        Count = Math.Min(Count + 1, _distance.Length);
+    }
+}
+
+/// <summary>
+/// Draws the engine's 3D scene: the sky, static geometry merged into a few big meshes (rebuilt
+/// only when the static set changes), every other active renderer, then particle effects, lit by
+/// the scene's sun, ambient light, fog and up to four point lights nearest the camera.
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    private sealed class StaticBatch
+    {
+        public required EngineTexture? Texture;
+        public required float Emission;
+        public required List<RlMesh> Chunks;
+    }
+
+    private readonly LitShader _shader;
+    private readonly GpuCache _cache = new();
+    private readonly List<StaticBatch> _static = [];
+    private readonly NearestLights _points = new(LitShader.MaxPointLights);
+    private Material _material;
+    private readonly RlTexture _white;
+    private int _staticVersion = -1;
+    private int _staticScene = -1;
+
+    /// <summary>What each merged renderer looked like when merged, to notice a "static" one that changed anyway.</summary>
+    private readonly record struct Baked(MeshRenderer Renderer, EngineMesh? Mesh, int MeshVersion, int TransformVersion,
+        Engine.Color Color, EngineTexture? Texture, float Emission, Vector2 Tiling);
+
+    private readonly List<Baked> _baked = [];
+
+    public WorldRenderer(LitShader shader)
+    {
+        _shader = shader;
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = shader.Shader;
+        _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+    }
+
+    /// <summary>Mesh draws issued last frame (static chunks included).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>How often the merged static geometry has been rebuilt.</summary>
+    public int StaticRebuilds { get; private set; }
+
+    public int StaticVertexCount { get; private set; }
+
+    public int StaticChunkCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var b in _static)
+                n += b.Chunks.Count;
+            return n;
+        }
+    }
+
+    public GpuCache Cache => _cache;
+
+    public void Draw(GameEngine engine, int width, int height)
+    {
+        _cache.BeginFrame();
+        DrawCalls = 0;
+        var rendering = engine.Rendering;
+        var settings = rendering.Settings;
+        Sky.Draw(width, height, settings.SkyTop.ToRaylib(), settings.SkyHorizon.ToRaylib());
+
+        var camera = rendering.MainCamera;
+        if (camera is null || !camera.IsActiveAndEnabled)
+            return;
+
+        if (rendering.StaticVersion != _staticVersion || engine.SceneGeneration != _staticScene ||
+            StaticCount(rendering.Renderers) != _baked.Count || StaticChanged())
+            RebuildStatic(engine);
+
+        var t = camera.Transform;
+        var eye = t.Position;
+        var view = new Camera3D(eye, eye + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
+        SetLighting(rendering, settings, eye);
+
+        Rlgl.SetClipPlanes(Math.Max(0.01f, camera.NearClip), Math.Max(camera.NearClip + 1f, camera.FarClip));
+        WorldView.Begin(view);
+
+        _shader.SetTiling(Vector2.One);
+        foreach (var batch in _static)
+        {
+            _shader.SetUnlit(batch.Emission);
+            SetMaterial(Raylib_cs.Color.White, _cache.Texture(batch.Texture));
+            foreach (var chunk in batch.Chunks)
+            {
+                Raylib.DrawMesh(chunk, _material, Matrix4x4.Identity);
+                DrawCalls++;
+            }
+        }
+
+        var renderers = rendering.Renderers;
+        bool anyTransparent = false;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Material.Color.A < 0.999f)
+                anyTransparent = true;
+            else
+                DrawDynamic(r);
+        }
+        if (anyTransparent)
+        {
+            for (int i = 0; i < renderers.Count; i++)
+                if (renderers[i].Material.Color.A < 0.999f)
+                    DrawDynamic(renderers[i]);
+        }
+
+        DrawEffects(rendering.Effects);
+        WorldView.End();
+    }
+
+    private void DrawDynamic(MeshRenderer r)
+    {
+        if (r.IsStatic || r.Mesh is null || !r.IsActiveAndEnabled)
+            return;
+        var gpu = _cache.Mesh(r.Mesh);
+        var material = r.Material;
+        _shader.SetUnlit(material.Emission);
+        _shader.SetTiling(material.Tiling);
+        SetMaterial(material.Color.ToRaylib(), _cache.Texture(material.Texture));
+        var world = Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix);
+        var chunks = gpu.Chunks;
+        for (int c = 0; c < chunks.Count; c++)
+        {
+            Raylib.DrawMesh(chunks[c], _material, world);
+            DrawCalls++;
+        }
+    }
+
+    private void SetMaterial(Raylib_cs.Color color, RlTexture? texture)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
+    }
+
+    private void SetLighting(RenderingState rendering, RenderSettings settings, Vector3 eye)
+    {
+        _shader.SetViewPosition(eye);
+        _shader.SetAmbient(settings.AmbientSky.Rgb(), settings.AmbientGround.Rgb());
+        if (settings.Fog)
+            _shader.SetFog(FogKind.ExponentialSquared, settings.FogColor.Rgb(), settings.FogDensity, 0, 0);
+        else
+            _shader.SetFog(FogKind.Off, settings.FogColor.Rgb(), 0, 0, 0);
+
+        bool sun = false;
+        _points.Clear();
+        var lights = rendering.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.IsActiveAndEnabled || l.Intensity <= 0f)
+                continue;
+            if (l.Type == LightType.Directional)
+            {
+                if (!sun)
+                {
+                    _shader.SetSun(l.Transform.Forward, l.Color.Rgb() * l.Intensity);
+                    sun = true;
+                }
+                continue;
+            }
+            _points.Offer(l.Transform.Position, l.Color.Rgb() * l.Intensity, l.Range, eye);
+        }
+        if (!sun)
+            _shader.SetSun(-Vector3.UnitY, Vector3.Zero);
+        _shader.SetPointLights(_points.Count, _points.Positions, _points.Colors, _points.Ranges);
+    }
+
+    private void RebuildStatic(GameEngine engine)
+    {
+        var rendering = engine.Rendering;
+        _staticVersion = rendering.StaticVersion;
+        _staticScene = engine.SceneGeneration;
+        FreeStatic();
+        _baked.Clear();
+        StaticRebuilds++;
+        var writers = new Dictionary<(EngineTexture?, float), MeshChunkWriter>();
+        var renderers = rendering.Renderers;
+        int vertices = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!Mergeable(r) || r.Mesh is not { } mesh)
+                continue;
+            var key = (r.Material.Texture, MathF.Round(r.Material.Emission, 2));
+            if (!writers.TryGetValue(key, out var writer))
+                writers[key] = writer = new MeshChunkWriter(withColors: true);
+            writer.Add(mesh, r.Transform.LocalToWorldMatrix, r.Material.Color, r.Material.Tiling);
+            vertices += mesh.Vertices.Length;
+            _baked.Add(Bake(r));
+        }
+        foreach (var ((texture, emission), writer) in writers)
+            _static.Add(new StaticBatch { Texture = texture, Emission = emission, Chunks = writer.Finish() });
+        StaticVertexCount = vertices;
+    }
+
+    private static bool Mergeable(MeshRenderer r) => r.IsStatic && r.Mesh is not null && r.IsActiveAndEnabled;
+
+    private static int StaticCount(IReadOnlyList<MeshRenderer> renderers)
+    {
+        int n = 0;
+        for (int i = 0; i < renderers.Count; i++)
+            if (Mergeable(renderers[i]))
+                n++;
+        return n;
+    }
+
+    private static Baked Bake(MeshRenderer r) =>
+        new(r, r.Mesh, r.Mesh?.Version ?? 0, r.Transform.Version, r.Material.Color, r.Material.Texture, r.Material.Emission, r.Material.Tiling);
+
+    /// <summary>
+    /// Static renderers should not change, but one that was moved, recoloured or given other
+    /// vertices anyway is merged again rather than left showing its old look.
+    /// </summary>
+    private bool StaticChanged()
+    {
+        for (int i = 0; i < _baked.Count; i++)
+        {
+            var b = _baked[i];
+            var r = b.Renderer;
+            var m = r.Material;
+            if (!Mergeable(r) || !ReferenceEquals(r.Mesh, b.Mesh) || (r.Mesh?.Version ?? 0) != b.MeshVersion ||
+                r.Transform.Version != b.TransformVersion || m.Color != b.Color || !ReferenceEquals(m.Texture, b.Texture) ||
+                m.Emission != b.Emission || m.Tiling != b.Tiling)
+                return true;
+        }
+        return false;
+    }
+
+    private void FreeStatic()
+    {
+        foreach (var b in _static)
+            foreach (var c in b.Chunks)
+                Raylib.UnloadMesh(c);
+        _static.Clear();
+    }
+
+    // ----- particle effects -----
+
+    private void DrawEffects(IReadOnlyList<ParticleEffect> effects)
+    {
+        bool begun = false;
+        for (int e = 0; e < effects.Count; e++)
+        {
+            var fx = effects[e];
+            if (!fx.IsPlaying || !fx.IsActiveAndEnabled || fx.Duration <= 0f)
+                continue;
+            if (!begun)
+            {
+                begun = true;
+                Rlgl.DrawRenderBatchActive();
+                _shader.PrepareForBatchShapes();
+                _shader.SetUnlit(1f);
+                _shader.SetTiling(Vector2.One);
+                Raylib.BeginShaderMode(_shader.Shader);
+                Rlgl.DisableDepthMask();
+            }
+            DrawEffect(fx);
+        }
+        if (begun)
+        {
+            Raylib.EndShaderMode();
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    private static void DrawEffect(ParticleEffect fx)
+    {
+        float t = Math.Clamp(fx.Age / fx.Duration, 0f, 1f);
+        var origin = fx.Origin;
+        int count = Math.Clamp(fx.Count, 1, 512);
+        var baseColor = fx.Color;
+        switch (fx.Kind)
+        {
+            case EffectKind.Trail:
+                {
+                    var back = -fx.Transform.Forward;
+                    for (int i = 0; i < count; i++)
+                    {
+                        float k = i / (float)count;
+                        var p = origin + back * (k * fx.Size);
+                        float s = 0.15f * (1f - k) + 0.03f;
+                        Raylib.DrawCubeV(p, new Vector3(s), baseColor.ToRaylib((1f - k) * (1f - t * 0.5f)));
+                    }
+                    break;
+                }
+            default:
+                {
+                    for (int i = 0; i < count; i++)
+                    {
+                        var dir = Direction(fx.Seed, i, out float speed);
+                        Vector3 p;
+                        float s;
+                        Engine.Color c;
+                        float alpha;
+                        switch (fx.Kind)
+                        {
+                            case EffectKind.Smoke:
+                                p = origin + new Vector3(dir.X * 0.4f, MathF.Abs(dir.Y) * 0.3f + t * speed, dir.Z * 0.4f) * fx.Size;
+                                s = fx.Size * (0.15f + 0.35f * t);
+                                c = Engine.Color.Lerp(baseColor, Engine.Color.Gray, 0.6f);
+                                alpha = 0.6f * (1f - t);
+                                break;
+                            case EffectKind.Sparks:
+                                p = origin + dir * (fx.Size * speed * 1.5f * t) - new Vector3(0, 4.9f * t * t * fx.Duration * fx.Duration, 0);
+                                s = 0.06f + 0.04f * (1f - t);
+                                c = Engine.Color.Lerp(new Engine.Color(1f, 0.95f, 0.6f), baseColor, t);
+                                alpha = 1f - t;
+                                break;
+                            default: // explosion: a fireball that flies apart and darkens into smoke
+                                float r = 1f - (1f - t) * (1f - t);
+                                p = origin + dir * (fx.Size * speed * r);
+                                s = fx.Size * (0.3f * (1f - t) + 0.08f);
+                                c = t < 0.35f
+                                    ? Engine.Color.Lerp(new Engine.Color(1f, 0.95f, 0.7f), baseColor, t / 0.35f)
+                                    : Engine.Color.Lerp(baseColor, new Engine.Color(0.2f, 0.2f, 0.2f), (t - 0.35f) / 0.65f);
+                                alpha = 1f - t * t;
+                                break;
+                        }
+                        Raylib.DrawCubeV(p, new Vector3(s), c.ToRaylib(alpha));
+                    }
+                    break;
+                }
+        }
+    }
+
+    /// <summary>A repeatable direction on the unit sphere for particle <paramref name="i"/>, and a speed in 0.5..1.</summary>
+    private static Vector3 Direction(int seed, int i, out float speed)
+    {
+        uint h = Hash((uint)seed * 0x9E3779B9u ^ (uint)i);
+        float u = (h & 0xFFFF) / 65535f;
+        float v = (h >> 16) / 65535f;
+        speed = 0.5f + 0.5f * ((Hash(h) & 0xFFFF) / 65535f);
+        float z = 2f * u - 1f;
+        float a = v * MathF.Tau;
+        float rr = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+        return new Vector3(rr * MathF.Cos(a), z, rr * MathF.Sin(a));
+    }
+
+    private static uint Hash(uint x)
+    {
+        x ^= x >> 16;
+        x *= 0x7FEB352Du;
+        x ^= x >> 15;
+        x *= 0x846CA68Bu;
+        x ^= x >> 16;
+        return x;
+    }
+
+    public void Dispose()
+    {
+        FreeStatic();
+        _cache.Dispose();
+        // The shader and textures belong to others; only the material's own map array goes.
+        Raylib.MemFree(_material.Maps);
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using FlyingCar.Desktop;
+using FlyingCar.Engine;
+using Raylib_cs;
+using Xunit;
+using Color = FlyingCar.Engine.Color;
+
+namespace FlyingCar.Tests.Desktop;
+
+/// <summary>A test that opens a real window: skipped unless FLYINGCAR_WINDOW_TESTS=1 (CI sets it under xvfb-run).</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public const string Variable = "FLYINGCAR_WINDOW_TESTS";
+
+    public WindowFactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable(Variable) != "1")
+            Skip = $"opens a window: run with {Variable}=1 under xvfb-run";
+    }
+}
+
+[Trait("Category", "Window")]
+public class WindowTests
+{
+    private const int Width = 1280, Height = 720;
+
+    // One window per process and its GL context belongs to this thread: everything happens in one test.
+    [WindowFact]
+    public void Demo_scene_draws_the_right_way_round_and_without_allocating()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "Flying Car window test");
+        Assert.True(Raylib.IsWindowReady(), "no window under this display");
+        try
+        {
+            using var engine = new GameEngine(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "flyingcar-window-test") });
+            DemoScene.Register(engine);
+            engine.LoadSceneNow(DemoScene.BuildIndex);
+            using var loop = new EngineLoop(engine, audioReady: false);
+
+            void Frame()
+            {
+                loop.Update(1f / 60f);
+                Raylib.BeginDrawing();
+                loop.Draw(Width, Height);
+                Raylib.EndDrawing();
+            }
+
+            for (int i = 0; i < 120; i++)
+                Frame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++)
+                Frame();
+            long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
+            Assert.True(perFrame == 0, $"{perFrame} managed bytes allocated per drawn frame");
+
+            Assert.True(loop.World.StaticRebuilds == 1, $"static geometry rebuilt {loop.World.StaticRebuilds} times");
+
+            // The red box stands at +x and must show right of centre, the yellow one at -x left of it.
+            var (redLeft, redRight, yellowLeft, yellowRight) = Shot(loop);
+            Assert.True(redRight > 500 && redLeft < redRight / 10, $"red box pixels left {redLeft}, right {redRight}");
+            Assert.True(yellowLeft > 500 && yellowRight < yellowLeft / 10, $"yellow box pixels left {yellowLeft}, right {yellowRight}");
+
+            // A "static" box recoloured anyway is merged again; a moving box made static joins the merge, still drawn.
+            engine.FindByName("Right (+x)")!.GetComponent<MeshRenderer>()!.Material.Color = new Color(0.1f, 0.1f, 0.9f);
+            engine.FindByName("Spinner (-x)")!.GetComponent<MeshRenderer>()!.IsStatic = true;
+            var after = Shot(loop);
+            Assert.Equal(2, loop.World.StaticRebuilds);
+            Assert.True(after.RedRight < 50, $"the recoloured box still shows red ({after.RedRight} pixels)");
+            Assert.True(after.YellowLeft > 500, $"the box made static vanished ({after.YellowLeft} yellow pixels)");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static (int RedLeft, int RedRight, int YellowLeft, int YellowRight) Shot(EngineLoop loop)
+    {
+        loop.Update(1f / 60f);
+        Raylib.BeginDrawing();
+        loop.Draw(Width, Height);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        try
+        {
+            var (redLeft, redRight) = CountHalves(image, c => c.R > 170 && c.G < 80 && c.B < 80);
+            var (yellowLeft, yellowRight) = CountHalves(image, c => c.R > 150 && c.G > 130 && c.B < 60);
+            return (redLeft, redRight, yellowLeft, yellowRight);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static unsafe (int Left, int Right) CountHalves(Raylib_cs.Image image, Func<Raylib_cs.Color, bool> match)
+    {
+        int left = 0, right = 0;
+        for (int y = 100; y < image.Height - 150; y += 2)
+        {
+            for (int x = 0; x < image.Width; x += 2)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                if (!match(c))
+                    continue;
+                if (x < image.Width / 2)
+                    left++;
+                else
+                    right++;
+            }
+        }
+        return (left, right);
+    }
+}
