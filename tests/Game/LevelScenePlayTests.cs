@@ -56,3 +56,31 @@ public class LevelScenePlayTests
         Assert.Equal(new[] { "ClickgameStart", "OpenLevelCompleted" }, kit.Android.Events);
     }
 }
+
+public class LevelSceneDriveTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(8)]
+    public void The_car_drives_off_its_raised_start_deck_down_the_ramp_onto_the_street(int level)
+    {
+        using var kit = new LevelSceneKit(level, p => p.SetString("control", "button"));
+        kit.Play();
+        kit.Host.StepSeconds(1f);
+        var start = kit.CarT.Position;
+        var gas = kit.Rig.DriveButtons.Gas!.GameObject.Name;
+        kit.Host.Press(gas);
+        bool down = kit.Host.StepUntil(() => kit.CarT.Position.Y < CityLayout.GroundY + PlayerCar.RideHeight + 0.3f
+            && Vector3.Distance(start, kit.CarT.Position) > 30f, 60 * 12);
+        kit.Host.Release(gas);
+        Assert.True(down, $"still at {kit.CarT.Position}");
+        kit.Host.StepSeconds(2f);
+        Assert.Equal(MenuOptions.hud, menu);
+        Assert.True(kit.CarT.Up.Y > 0.97f, $"tilted: {kit.CarT.Up}");
+        // Straight ahead of where it started, on the street.
+        var heading = LevelContentSites.For(level).Heading;
+        var moved = kit.CarT.Position - start;
+        Assert.True(Vector2.Dot(Vector2.Normalize(new Vector2(moved.X, moved.Z)), heading) > 0.9f);
+    }
+}
