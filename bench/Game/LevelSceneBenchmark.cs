@@ -10,9 +10,9 @@ namespace FlyingCar.Bench;
 /// </summary>
 public sealed class LevelSceneBenchmark : Benchmark
 {
-    public override string Name => "level.scene";
+    public override string Name => "game.level-scene";
     public override string Description => "level scene: build, a frame of level 1 in play vs its physics step, bytes per frame";
-    public override int Order => 40;
+    public override int Order => 210;
 
     private const float Step = 1f / 50f;
 
@@ -24,7 +24,7 @@ public sealed class LevelSceneBenchmark : Benchmark
             var host = b.Host;
             var (buildUs, buildP90) = Measure.Microseconds(() => host.Load(LevelScene.BuildIndex), Math.Max(10, context.Repetitions / 100), 3);
             var parts = LevelScene.Last!;
-            context.Report("level.build", "build median", buildUs / 1000.0, "ms", 300.0,
+            context.Report("game.level-build", "build median", buildUs / 1000.0, "ms", 300.0,
                 $"p90 {buildP90 / 1000.0:0.0} ms; {b.Engine.Objects.Count} objects, {parts.City.Buildings.Count} buildings, " +
                 $"{b.Engine.Physics.StaticColliderCount} static colliders");
         }
@@ -62,14 +62,14 @@ public sealed class LevelSceneBenchmark : Benchmark
             () => { waves.Enabled = true; frameHost.Step(); },
             () => { waves.Enabled = false; frameHost.Step(); }, context.Repetitions, 300);
         waves.Enabled = true;
-        context.Report("level.frame", "frame median", frameUs / 1000.0, "ms", stepUs / 1000.0 * 1.2,
+        context.Report("game.level-frame", "frame median", frameUs / 1000.0, "ms", stepUs / 1000.0 * 1.2,
             $"target 1.2 x step; ratio {frameUs / stepUs:0.00}; p90 {frameP90 / 1000.0:0.000} ms; sea {CityBuilder.SeaVertices}^2 vertices");
-        context.Report("level.frame", "sea waves share", (withSea - withoutSea) / 1000.0, "ms", null,
+        context.Report("game.level-frame", "sea waves share", (withSea - withoutSea) / 1000.0, "ms", null,
             $"frame {withSea / 1000.0:0.000} ms with the waves, {withoutSea / 1000.0:0.000} ms without");
-        context.Report("level.physics-step", "step median", stepUs / 1000.0, "ms", null,
+        context.Report("game.level-step", "step median", stepUs / 1000.0, "ms", null,
             $"p90 {stepP90 / 1000.0:0.000} ms; {stepWork.Count} physics hooks");
-        context.Report("level.frame", "allocated", frameBytes, "B/frame", 0.0,
-            $"menu {gameManagers.menu}, car at {car.X:0},{car.Y:0.0},{car.Z:0}");
+        context.Report("game.level-frame", "allocated", frameBytes, "B/frame", 0.0,
+            $"menu {gameManagers.menu}, car at {car.X:0},{car.Y:0.0},{car.Z:0}; the controller's clock text is new every frame");
     }
 
     private static BenchHost Open(int level)
