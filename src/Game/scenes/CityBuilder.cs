@@ -115,7 +115,9 @@ public static class CityBuilder
             CityKit.Box(s, name, c, size, Concrete, collider: true, tag: CityKit.TerrainTag);
         }
         float o = w * 0.5f;
-        Wall("quay west", isl.X0 - o, isl.Z0 - w, isl.X0 - o, isl.Z1 + w);
+        Wall("quay west", isl.X0 - o, isl.Z0 - w, isl.X0 - o, BeachZ0);
+        Wall("quay west", isl.X0 - o, BeachZ1, isl.X0 - o, isl.Z1 + w);
+        Beach(s, rng);
         Wall("quay east", isl.X1 + o, isl.Z0 - w, isl.X1 + o, isl.Z1 + w);
         Wall("quay north", isl.X0, isl.Z1 + o, isl.X1, isl.Z1 + o);
         Wall("quay south west", isl.X0, isl.Z0 - o, bay.X0, isl.Z0 - o);
@@ -128,6 +130,37 @@ public static class CityBuilder
         Piers(s);
         Boats(s, rng);
         Lighthouse(s, new Vector3(1500f + 95f, CityLayout.GroundY, 300f));
+    }
+
+    // The beach on the west shore, between these two z values.
+    private const float BeachZ0 = 150f, BeachZ1 = 1050f;
+
+    /// <summary>A sand slope from the promenade down into the sea, with parasols.</summary>
+    private static void Beach(Transform parent, Random rng)
+    {
+        var b = new GameObject("Beach", parent).Transform;
+        float x0 = CityLayout.Island.X0;
+        const float run = 90f, depth = 5f;
+        float zc = (BeachZ0 + BeachZ1) * 0.5f, len = BeachZ1 - BeachZ0;
+        var a = new Vector3(x0 + 1f, CityLayout.GroundY, zc);
+        var e = new Vector3(x0 - run, -depth, zc);
+        var f = Vector3.Normalize(e - a);
+        var rot = Transform.LookRotation(f, Vector3.UnitY);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        float slope = Vector3.Distance(a, e);
+        CityKit.Box(b, "sand", (a + e) * 0.5f - up * 1f, new Vector3(len, 2f, slope), new Color(0.78f, 0.7f, 0.5f),
+            collider: true, tag: CityKit.TerrainTag, rotation: rot);
+        // Parasols on the dry upper half.
+        var colours = new[] { new Color(0.9f, 0.2f, 0.15f), new Color(0.15f, 0.45f, 0.85f), new Color(0.95f, 0.8f, 0.15f) };
+        float drop = (CityLayout.GroundY + depth) / run;
+        for (int k = 0; k < 30; k++)
+        {
+            float dx = 8f + (float)rng.NextDouble() * 30f;
+            float z = BeachZ0 + 20f + (float)rng.NextDouble() * (len - 40f);
+            var foot = new Vector3(x0 - dx, CityLayout.GroundY - dx * drop, z);
+            CityKit.Cylinder(b, "parasol pole", foot, 0.1f, 3.4f, new Color(0.9f, 0.9f, 0.88f));
+            CityKit.Cylinder(b, "parasol", foot + new Vector3(0, 3.3f, 0), 2.4f, 0.3f, colours[k % colours.Length]);
+        }
     }
 
     private static void Piers(Transform parent)
