@@ -43,6 +43,12 @@ public sealed class BenchContext
     public void Report(string name, string measure, double value, string unit, double? target = null, string note = "") =>
         Rows.Add(new BenchRow(name, measure, value, unit, target, target is { } t ? "<= " + Format(t, unit) : "", note));
 
+    /// <summary>An allocation row (target 0) with how many calls allocated, from <see cref="Measure.Allocation"/>.</summary>
+    public void ReportAllocation(string name, (double bytesPerCall, int allocatingCalls, long largest) a, int calls, string unit, string note = "") =>
+        Report(name, "allocated", a.bytesPerCall, unit, 0.0,
+            (a.allocatingCalls == 0 ? $"none in {calls}" : $"{a.allocatingCalls} of {calls} allocated, largest {a.largest} B") +
+            (note.Length > 0 ? "; " + note : ""));
+
     /// <summary>The value of an earlier row, for targets relative to another measurement.</summary>
     public double? ValueOf(string name, string measure)
     {
@@ -56,7 +62,7 @@ public sealed class BenchContext
     {
         "us" => value.ToString(value < 10 ? "0.00" : "0.0") + " us",
         "ms" => value.ToString("0.000") + " ms",
-        "B/frame" or "B/step" or "B/call" => value.ToString("0.0") + " " + unit,
+        "B/frame" or "B/step" or "B/call" => value.ToString(value > 0 && value < 0.1 ? "0.000" : "0.0") + " " + unit,
         _ => value.ToString("0.###") + " " + unit,
     };
 }
@@ -138,6 +144,31 @@ public static class Measure
     }
 
     public static double WarmUpSeconds { get; set; } = 1.0;
+
+    /// <summary>
+    /// Bytes per call over <paramref name="calls"/> calls after warm-up, how many of the calls allocated at all,
+    /// and the most one call allocated: a steady cost shows in every call, a pool growing to a new high-water
+    /// mark in a few.
+    /// </summary>
+    public static (double bytesPerCall, int allocatingCalls, long largest) Allocation(Action action, int calls, int warmup)
+    {
+        WarmUp(action, warmup);
+        long total = 0, largest = 0;
+        int allocating = 0;
+        for (int i = 0; i < calls; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            action();
+            long d = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (d > 0)
+            {
+                allocating++;
+                total += d;
+                largest = Math.Max(largest, d);
+            }
+        }
+        return (total / (double)calls, allocating, largest);
+    }
 
     /// <summary>Every benchmark class in the loaded assemblies, in table order.</summary>
     public static List<Benchmark> Discover()

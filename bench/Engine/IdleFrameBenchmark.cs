@@ -25,9 +25,9 @@ public sealed class IdleFrameBenchmark : Benchmark
         var engine = b.Engine;
         Action frame = () => engine.Frame(1f / 60f);
         var (median, p90) = Measure.Microseconds(frame, Math.Max(context.Repetitions, 5000), 2000);
-        double bytes = Measure.BytesPerCall(frame, 5000, 100);
+        var bytes = Measure.Allocation(frame, 5000, 100);
         context.Report(Name, "frame median", median, "us", 5.0, $"p90 {p90:0.00} us");
-        context.Report(Name, "allocated", bytes, "B/frame", 0.0);
+        context.ReportAllocation(Name, bytes, 5000, "B/frame");
 
         // The same frame without the components: what the engine costs by itself.
         using var empty = new BenchHost(1f / 60f);

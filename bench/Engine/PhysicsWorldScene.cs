@@ -20,6 +20,11 @@ public sealed class PhysicsWorldScene
     /// <summary>When set, the components do their work from their physics-step hooks (whole frames).</summary>
     public bool UseHooks { get; init; }
 
+    /// <summary>Trigger volumes to add (rings round the car's circle, zones by the yard), 0 for the plain world.</summary>
+    public int Triggers { get; init; }
+
+    public int TriggerEntries;
+
     public void Build(GameEngine engine)
     {
         var rng = new Random(1234);
@@ -50,6 +55,18 @@ public sealed class PhysicsWorldScene
             float side = i % 2 == 0 ? -30f : 30f;
             wall.Transform.Position = yard + (alongX ? new Vector3(0, 3, side) : new Vector3(side, 3, 0));
             wall.AddComponent<BoxCollider>().Size = alongX ? new Vector3(62, 6, 2) : new Vector3(2, 6, 62);
+        }
+
+        for (int i = 0; i < Triggers; i++)
+        {
+            var t = new GameObject("ring" + i) { Tag = "ring" };
+            float a = i * MathF.Tau / Math.Max(1, Triggers);
+            float r = i % 2 == 0 ? 13f : 300f;
+            t.Transform.Position = new Vector3(MathF.Cos(a) * r, 1.5f, MathF.Sin(a) * r);
+            var box = t.AddComponent<BoxCollider>();
+            box.Size = new Vector3(4, 3, 1);
+            box.IsTrigger = true;
+            t.AddComponent<TriggerCounter>().Scene = this;
         }
 
         var car = new GameObject("car") { Tag = "playercar" };
@@ -240,4 +257,12 @@ public sealed class FastSphere : Component
         body.Velocity = new Vector3(MathF.Cos(a) * 40f, 4f, MathF.Sin(a) * 40f);
         body.AngularVelocity = Vector3.Zero;
     }
+}
+
+/// <summary>Counts entries into a trigger volume.</summary>
+public sealed class TriggerCounter : Component
+{
+    public PhysicsWorldScene Scene = null!;
+
+    protected internal override void OnTriggerEnter(Collider other) => Scene.TriggerEntries++;
 }

@@ -24,11 +24,11 @@ public sealed class PrefsFlushBenchmark : Benchmark
         var stamp = File.GetLastWriteTimeUtc(file);
         Action flush = () => PlayerPrefs.Save();
         var (median, _) = Measure.Microseconds(flush, context.Repetitions, 100);
-        double bytes = Measure.BytesPerCall(flush, 1000, 10);
+        var bytes = Measure.Allocation(flush, 1000, 10);
         int extra = prefs.FileWrites - writes;
         bool touched = File.GetLastWriteTimeUtc(file) != stamp;
         context.Report(Name, "file writes", extra, "writes", 0, touched ? "file changed on disk" : "file untouched");
         context.Report(Name, "flush median", median, "us", 1.0);
-        context.Report(Name, "allocated", bytes, "B/call", 0.0);
+        context.ReportAllocation(Name, bytes, 1000, "B/call");
     }
 }

@@ -42,8 +42,8 @@ public sealed class UiDragBenchmark : Benchmark
             engine.Frame(1f / 60f);
         };
         var (median, _) = Measure.Microseconds(frame, Math.Max(context.Repetitions, 2000), 500);
-        double bytes = Measure.BytesPerCall(frame, 2000, 10);
+        var bytes = Measure.Allocation(frame, 2000, 10);
         context.Report(Name, "frame median", median, "us", null, button.IsPressed ? "button held" : "button NOT held");
-        context.Report(Name, "allocated", bytes, "B/frame", 0.0);
+        context.ReportAllocation(Name, bytes, 2000, "B/frame");
     }
 }

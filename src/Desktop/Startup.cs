@@ -22,13 +22,20 @@ internal static class Startup
 
     private static void RegisterScenes(GameEngine engine)
     {
-        // The game's menu scene (0) and level scene (1) are registered here once FlyingCar.Game has them.
+        // The game's menu scene (0) is registered here once FlyingCar.Game has it.
+        FlyingCar.Game.LevelScene.Register(engine);
         DemoScene.Register(engine);
     }
 
     /// <summary>Loads the scene the options ask for; returns a line for the user when it had to fall back.</summary>
     public static string? LoadFirstScene(GameEngine engine, DesktopOptions options)
     {
+        if (!options.Demo && options.Level is int level && engine.HasScene(LevelScene))
+        {
+            FlyingCar.Game.mainmenu.levelSelected = level;
+            engine.LoadSceneNow(LevelScene);
+            return null;
+        }
         if (options.Demo || !engine.HasScene(MenuScene))
         {
             engine.LoadSceneNow(DemoScene.BuildIndex);

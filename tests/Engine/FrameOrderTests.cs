@@ -351,6 +351,34 @@ public class FrameOrderTests
         Assert.Contains(fx.Errors(), e => e.Contains("Loop") && e.Contains("inactive"));
     }
 
+    [Fact]
+    public void A_routine_can_wait_for_a_nested_routine_and_for_another_running_one()
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        var j = new Journal();
+        fx.Scene(_ => new GameObject("n").AddComponent<ActionComponent>());
+        var c = fx.Host.Get<ActionComponent>("n");
+        var inner = c.StartCoroutine(Inner(j, "side", 0.2f));
+        c.StartCoroutine(Outer(j, c, inner));
+        fx.Step(60);
+        Assert.Equal(new[] { "side begins", "outer begins", "nested begins", "nested ends", "side ends", "outer ends" }, j.Lines);
+    }
+
+    private static IEnumerator Inner(Journal j, string name, float seconds)
+    {
+        j.Add(name + " begins");
+        yield return new WaitForSeconds(seconds);
+        j.Add(name + " ends");
+    }
+
+    private static IEnumerator Outer(Journal j, Component c, Routine other)
+    {
+        j.Add("outer begins");
+        yield return Inner(j, "nested", 0.1f);
+        yield return other;
+        j.Add("outer ends");
+    }
+
     private sealed class Delays : Component
     {
         public int Calls;

@@ -295,6 +295,27 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_body_without_colliders_still_falls_and_gets_a_shape_when_a_collider_is_added()
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        fx.Scene(_ =>
+        {
+            StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50));
+            var go = new GameObject("bare");
+            go.Transform.Position = new Vector3(0, 20, 0);
+            go.AddComponent<Rigidbody>().Mass = 3f;
+        });
+        fx.Step(25);
+        var bare = fx.Host.Find("bare");
+        float y = bare.Transform.Position.Y;
+        Assert.True(y < 19f && float.IsFinite(y), $"y {y}");
+        bare.AddComponent<SphereCollider>();
+        fx.Step(200);
+        Assert.InRange(bare.Transform.Position.Y, 0.45f, 0.6f);
+        Assert.Empty(fx.Errors());
+    }
+
+    [Fact]
     public void Gravity_flag_freeze_rotation_force_and_sleep_do_what_they_say()
     {
         using var fx = new EngineFixture(1f / 50f);

@@ -184,6 +184,30 @@ public class TransformTests
     }
 
     [Fact]
+    public void The_version_changes_on_every_move_of_the_transform_or_an_ancestor_and_on_a_new_parent()
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ => { });
+        var a = new GameObject("a").Transform;
+        var b = new GameObject("b").Transform;
+        var t = new GameObject("t", a).Transform;
+        var seen = new HashSet<int> { t.Version };
+        void Changed()
+        {
+            Assert.True(seen.Add(t.Version), "a version came back");
+        }
+
+        a.Position = Vector3.One; Changed();
+        t.LocalPosition = Vector3.UnitX; Changed();
+        for (int i = 0; i < 5; i++) { b.Position = new Vector3(i, 0, 0); }
+        t.SetParent(b); Changed();
+        t.SetParent(a); Changed();
+        b.Rotation = Quaternion.Identity;
+        Assert.Contains(t.Version, seen); // a transform that is no longer an ancestor does not count
+        a.LocalScale = new Vector3(2, 2, 2); Changed();
+    }
+
+    [Fact]
     public void SetParent_refuses_a_loop()
     {
         using var fx = new EngineFixture();

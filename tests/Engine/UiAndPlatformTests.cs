@@ -105,6 +105,23 @@ public class UiAndPlatformTests
     }
 
     [Fact]
+    public void A_button_held_while_its_scene_is_replaced_raises_nothing_afterwards()
+    {
+        var (fx, button, events) = ButtonScene();
+        using var _ = fx;
+        fx.Host.RegisterScene(1, "next", _ => new GameObject("fresh"));
+        fx.Host.Press("fire");
+        fx.Step();
+        SceneManager.LoadScene(1);
+        fx.Step();
+        fx.Step();
+        fx.Engine.Input.SetPointer(100, button.ScreenRect.Center, false);
+        fx.Step();
+        Assert.Equal(new[] { "press" }, events);
+        Assert.Empty(fx.Errors());
+    }
+
+    [Fact]
     public void SimulateClick_clicks_an_active_interactable_button_only()
     {
         var (fx, button, events) = ButtonScene();

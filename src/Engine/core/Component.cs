@@ -83,7 +83,16 @@ public abstract class Component
             GameObject.Engine.Log.Write(LogLevel.Error, $"Routine '{methodName}' not found on {GetType().Name} of '{Name}'.");
             return null;
         }
-        var enumerator = (IEnumerator?)m.Invoke(this, m.GetParameters().Length == 0 ? null : new[] { argument });
+        IEnumerator? enumerator;
+        try
+        {
+            enumerator = (IEnumerator?)m.Invoke(this, argument);
+        }
+        catch (Exception e)
+        {
+            GameObject.Engine.ReportException(this, methodName, e);
+            return null;
+        }
         return enumerator is null ? null : GameObject.Engine.Routines.Start(this, methodName, enumerator);
     }
 

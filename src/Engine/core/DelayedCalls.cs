@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace FlyingCar.Engine;
 
 /// <summary>Calls by method name after a delay of scaled time, optionally repeating.</summary>
@@ -9,7 +7,7 @@ public sealed class DelayedCallScheduler
     {
         public Component Owner = null!;
         public string Name = "";
-        public MethodInfo? Method;
+        public CachedMethod? Method;
         public double Due;
         public float Repeat;
         public bool Cancelled;

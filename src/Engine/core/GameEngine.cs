@@ -92,6 +92,9 @@ public sealed class GameEngine : IDisposable
 
     public bool HasScene(int buildIndex) => scenes.ContainsKey(buildIndex);
 
+    /// <summary>The registered name of a scene, or null.</summary>
+    public string? SceneName(int buildIndex) => scenes.TryGetValue(buildIndex, out var def) ? def.Name : null;
+
     /// <summary>Requests a load; it takes effect at the end of the current frame.</summary>
     public void LoadScene(int buildIndex)
     {
@@ -601,11 +604,11 @@ public sealed class GameEngine : IDisposable
         Log.Write(LogLevel.Error, $"{e.GetType().Name} in {c.GetType().Name}.{hook} on '{obj}': {e.Message}");
     }
 
-    internal void InvokeGuarded(Component c, string name, MethodInfo m, object? argument)
+    internal void InvokeGuarded(Component c, string name, CachedMethod m, object? argument)
     {
         try
         {
-            m.Invoke(c, m.GetParameters().Length == 0 ? null : new[] { argument });
+            m.Invoke(c, argument);
         }
         catch (Exception e)
         {

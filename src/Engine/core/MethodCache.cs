@@ -22,7 +22,7 @@ internal static class MethodCache
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
     private static readonly ConcurrentDictionary<Type, HookFlags> hooks = new();
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> byName = new();
+    private static readonly ConcurrentDictionary<(Type, string), CachedMethod[]> byName = new();
 
     public static HookFlags HooksOf(Type type) => hooks.GetOrAdd(type, static t =>
     {
@@ -47,52 +47,72 @@ internal static class MethodCache
         return false;
     }
 
-    private static MethodInfo[] Candidates(Type type, string name) => byName.GetOrAdd((type, name), static key =>
+    private static CachedMethod[] Candidates(Type type, string name) => byName.GetOrAdd((type, name), static key =>
     {
-        var list = new List<MethodInfo>();
+        var list = new List<CachedMethod>();
         for (var t = key.Item1; t != null && t != typeof(object); t = t.BaseType)
             foreach (var m in t.GetMethods(Instance | BindingFlags.DeclaredOnly))
                 if (m.Name == key.Item2 && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition)
-                    list.Add(m);
+                    list.Add(new CachedMethod(m));
         return list.ToArray();
     });
 
     /// <summary>A message receiver: a method of that name that takes the argument, or no argument.</summary>
-    public static MethodInfo? FindMessage(Type type, string name, object? argument)
+    public static CachedMethod? FindMessage(Type type, string name, object? argument)
     {
-        MethodInfo? noArg = null;
+        CachedMethod? noArg = null;
         foreach (var m in Candidates(type, name))
         {
-            var ps = m.GetParameters();
-            if (ps.Length == 1 && (argument is null ? !ps[0].ParameterType.IsValueType : ps[0].ParameterType.IsInstanceOfType(argument)))
+            if (m.ParameterType is { } pt && (argument is null ? !pt.IsValueType : pt.IsInstanceOfType(argument)))
                 return m;
-            if (ps.Length == 0)
+            if (m.ParameterType is null)
                 noArg ??= m;
         }
         return noArg;
     }
 
-    public static MethodInfo? FindRoutine(Type type, string name, object? argument)
+    public static CachedMethod? FindRoutine(Type type, string name, object? argument)
     {
         foreach (var m in Candidates(type, name))
         {
-            if (!typeof(IEnumerator).IsAssignableFrom(m.ReturnType))
+            if (!typeof(IEnumerator).IsAssignableFrom(m.Method.ReturnType))
                 continue;
-            var ps = m.GetParameters();
-            if (ps.Length == 0 && argument is null)
+            if (m.ParameterType is null && argument is null)
                 return m;
-            if (ps.Length == 1 && (argument is null || ps[0].ParameterType.IsInstanceOfType(argument)))
+            if (m.ParameterType is { } pt && (argument is null || pt.IsInstanceOfType(argument)))
                 return m;
         }
         return null;
     }
 
     /// <summary>A method for a delayed call: no parameters.</summary>
-    public static MethodInfo? FindDelayed(Type type, string name)
+    public static CachedMethod? FindDelayed(Type type, string name)
     {
         foreach (var m in Candidates(type, name))
-            if (m.GetParameters().Length == 0)
+            if (m.ParameterType is null)
                 return m;
         return null;
     }
+}
+
+/// <summary>A method found by name, with its parameter and an invoker that needs no argument array.</summary>
+internal sealed class CachedMethod
+{
+    private readonly MethodInvoker invoker;
+
+    public CachedMethod(MethodInfo method)
+    {
+        Method = method;
+        var ps = method.GetParameters();
+        ParameterType = ps.Length == 1 ? ps[0].ParameterType : null;
+        invoker = MethodInvoker.Create(method);
+    }
+
+    public MethodInfo Method { get; }
+
+    /// <summary>The one parameter's type, or null for a method without parameters.</summary>
+    public Type? ParameterType { get; }
+
+    public object? Invoke(object target, object? argument) =>
+        ParameterType is null ? invoker.Invoke(target) : invoker.Invoke(target, argument);
 }

@@ -19,7 +19,18 @@ public sealed class WaitForSecondsRealtime
 /// <summary>A running timed routine of a component.</summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The running enumerator, and the ones it is nested in (made only when a routine nests another).
+    internal IEnumerator? Top;
+    internal Stack<IEnumerator>? Outer;
+
+    internal void Push(IEnumerator e)
+    {
+        if (Top != null)
+            (Outer ??= new Stack<IEnumerator>()).Push(Top);
+        Top = e;
+    }
+
+    internal void Pop() => Top = Outer is { Count: > 0 } o ? o.Pop() : null;
     internal Component Owner = null!;
     internal string? Name;
     internal double WakeScaled = double.NegativeInfinity;
@@ -71,7 +82,7 @@ public sealed class RoutineScheduler
         // name finds it too.
         name ??= IteratorMethodName(body.GetType());
         var r = new Routine { Owner = owner, Name = name, IsRunning = true };
-        r.Stack.Push(body);
+        r.Push(body);
         if (!owner.GameObject.ActiveInHierarchy)
         {
             engine.Log.Write(LogLevel.Error, $"Routine '{name}' cannot start: '{owner.Name}' is inactive.");
@@ -138,9 +149,9 @@ public sealed class RoutineScheduler
         r.WaitingFor = null;
         r.WakeScaled = double.NegativeInfinity;
         r.WakeReal = double.NegativeInfinity;
-        while (r.IsRunning && r.Stack.Count > 0)
+        while (r.IsRunning && r.Top != null)
         {
-            var top = r.Stack.Peek();
+            var top = r.Top;
             bool more;
             try
             {
@@ -154,7 +165,7 @@ public sealed class RoutineScheduler
             }
             if (!more)
             {
-                r.Stack.Pop();
+                r.Pop();
                 continue;
             }
             switch (top.Current)
@@ -173,16 +184,16 @@ public sealed class RoutineScheduler
                     r.WaitingFor = op;
                     return;
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    r.Push(nested);
                     continue;
                 case Routine other:
-                    r.Stack.Push(WaitFor(other));
+                    r.Push(WaitFor(other));
                     continue;
                 default:
                     return;
             }
         }
-        if (r.Stack.Count == 0)
+        if (r.Top == null)
             r.IsRunning = false;
     }
 

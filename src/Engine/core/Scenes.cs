@@ -22,4 +22,5 @@ public static class SceneManager
     public static void LoadScene(int buildIndex) => GameEngine.Current.LoadScene(buildIndex);
     public static AsyncOperation LoadSceneAsync(int buildIndex) => GameEngine.Current.LoadSceneAsync(buildIndex);
     public static int ActiveSceneIndex => GameEngine.Current.ActiveSceneIndex;
+    public static string ActiveSceneName => GameEngine.Current.SceneName(GameEngine.Current.ActiveSceneIndex) ?? "";
 }

@@ -26,8 +26,19 @@ public sealed class Transform
     public GameObject GameObject { get; }
 
     /// <summary>Raised counter that changes whenever this transform or an ancestor moves.</summary>
-    public int Version => version + (parent?.Version ?? 0);
-    private int version;
+    /// <remarks>
+    /// Every change stamps the transform with a number from one counter that only grows, and the version is
+    /// the newest stamp up the parent chain: any move of this transform or an ancestor, or a new parent, gives a
+    /// number not seen before (a sum of per-transform counters could come back to an old value after a
+    /// re-parent and hide a move). Compare versions for equality only.
+    /// </remarks>
+    public int Version => (int)Stamp;
+
+    private long Stamp => parent is null ? version : Math.Max(version, parent.Stamp);
+    private long version = NextStamp();
+    private static long stampCounter;
+
+    private static long NextStamp() => Interlocked.Increment(ref stampCounter);
 
     public Transform? Parent => parent;
     public IReadOnlyList<Transform> Children => children;
@@ -37,19 +48,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; version++; }
+        set { localPosition = value; version = NextStamp(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); version++; }
+        set { localRotation = Quaternion.Normalize(value); version = NextStamp(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; version++; }
+        set { localScale = value; version = NextStamp(); }
     }
 
     public Vector3 Position
@@ -170,7 +181,7 @@ public sealed class Transform
             var ps = newParent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         }
-        version++;
+        version = NextStamp();
         GameObject.OnParentChanged();
     }
 

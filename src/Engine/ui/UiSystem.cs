@@ -125,7 +125,7 @@ public sealed class UiSystem
                 if (released is Button b)
                 {
                     bool inside = b.IsActiveAndEnabled && b.ScreenRect.Contains(p.Position);
-                    if (b.IsPressed)
+                    if (b.IsPressed && !b.IsDestroyed)
                         Release(b, inside && b.Interactable);
                 }
                 else if (released is Slider s)
@@ -134,7 +134,8 @@ public sealed class UiSystem
                 }
             }
         }
-        // A widget that went away while held lets go.
+        // A widget that went away while held lets go. One that was destroyed (its scene was replaced) is
+        // dropped without events: its handlers belong to a scene that no longer runs.
         releasedScratch.Clear();
         foreach (var kv in captured)
         {
@@ -146,7 +147,12 @@ public sealed class UiSystem
             if (captured.Remove(id, out var w))
             {
                 if (w is Button b && b.IsPressed)
-                    Release(b, false);
+                {
+                    if (b.IsDestroyed)
+                        b.IsPressed = false;
+                    else
+                        Release(b, false);
+                }
                 if (w is Slider s)
                     s.IsDragged = false;
             }

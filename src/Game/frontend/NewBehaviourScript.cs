@@ -1,0 +1,18 @@
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>A test panel: three 100 x 100 buttons down the left edge that do nothing when pressed.</summary>
+public class NewBehaviourScript : Component
+{
+    private static readonly Rect First = new(0, 0, 100, 100);
+    private static readonly Rect Second = new(0, 120, 100, 100);
+    private static readonly Rect Third = new(0, 240, 100, 100);
+
+    protected override void OnGUI()
+    {
+        GUI.Button(First, "Banner");
+        GUI.Button(Second, "Interstitial");
+        GUI.Button(Third, "Reward");
+    }
+}

@@ -1,0 +1,371 @@
+using System.Collections;
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>
+/// The controller of the menu scene: switches the dialogs, applies the sound setting, shows the coin
+/// balance, gates the level buttons by saved progress, starts the level through the loading screen,
+/// offers an unlock of the next locked level for a rewarded advert, toggles steering and sound, and quits.
+/// Every user action is reported to the host.
+/// </summary>
+public class mainmenu : Component
+{
+    /// <summary>The level (from 1) being played or about to be played. Not stored; 1 at every run start.</summary>
+    public static int levelSelected = 1;
+
+    // ----- set in the scene -----
+    public GameObject mainmenuDailog = null!;
+    public GameObject selectionDailog = null!;
+    public GameObject quitDailog = null!;
+    public GameObject FirstMenu = null!;
+    public GameObject loadingScreen = null!;
+    public GameObject forwardbutton = null!;
+    public GameObject[] levelLock = Array.Empty<GameObject>();
+    public GameObject[] levelss = Array.Empty<GameObject>();
+    public AudioClip? btnClick;
+    public Text cointext = null!;
+    public AudioSource audioSource = null!;
+    public global::FlyingCar.Game.loadingScreen loadingScreenScript = null!;
+    public GameObject settingsDialog = null!;
+    public GameObject helpmenu = null!;
+    public GameObject sound = null!;
+    public Sprite? soundon;
+    public Sprite? soundoff;
+    public GameObject loadingimage = null!;
+    public GameObject Control = null!;
+    public Sprite? Tilt;
+    public Sprite? Button;
+
+    private readonly List<AudioSource> sources = new();
+    private int shownCoins;
+    private string? coinLabel;
+
+    protected override void Awake()
+    {
+        Time.timeScale = 1f;
+        StartCoroutine("adsfunc");
+        if (PlayerPrefs.GetInt(PrefKeys.First) == 0)
+        {
+            PlayerPrefs.SetInt(PrefKeys.First, 1);
+            PlayerPrefs.SetString(PrefKeys.Control, PrefKeys.ControlTilt);
+            PlayerPrefs.Save();
+        }
+    }
+
+    /// <summary>The 2-second start-up image, then the first menu.</summary>
+    private IEnumerator adsfunc()
+    {
+        FirstMenu.SetActive(false);
+        loadingimage.SetActive(true);
+        yield return new WaitForSeconds(2f);
+        loadingimage.SetActive(false);
+        FirstMenu.SetActive(true);
+    }
+
+    protected override void Start()
+    {
+        CollectAudioSources();
+        int s = PlayerPrefs.GetInt(PrefKeys.Sound);
+        if (s == 0)
+        {
+            SetMuted(false);
+            ShowSprite(sound, soundon);
+        }
+        else if (s == 1)
+        {
+            SetMuted(true);
+            ShowSprite(sound, soundoff);
+        }
+
+        // A stored count below 0 cannot come from play; treat it as nothing cleared rather than fail here.
+        int c = Math.Max(0, PlayerPrefs.GetInt(PrefKeys.LevelsCleared, 0));
+        for (int i = c; i < levelLock.Length; i++)
+        {
+            levelLock[i].SetActive(true);
+            if (i < levelss.Length)
+                levelss[i].SetActive(false);
+        }
+
+        AudioListener.pause = false;
+        audioSource.Play();
+
+        int panel = PlayerPrefs.GetInt(PrefKeys.LevelPanel);
+        if (panel == 0)
+        {
+            FirstMenu.SetActive(true);
+            selectionDailog.SetActive(false);
+            mainmenuDailog.SetActive(false);
+            settingsDialog.SetActive(false);
+            PlayClick();
+        }
+        else if (panel == 1)
+        {
+            FirstMenu.SetActive(false);
+            selectionDailog.SetActive(true);
+            mainmenuDailog.SetActive(false);
+            settingsDialog.SetActive(false);
+            PlayClick();
+            PlayerPrefs.SetInt(PrefKeys.LevelPanel, 0);
+            SendMsgAndroidUtil.Instance?.ClickOpenUIBtn("selectionDailog", true);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape) && FirstMenu.ActiveSelf)
+        {
+            if (quitDailog.ActiveSelf)
+            {
+                quitDailog.SetActive(false);
+                selectionDailog.SetActive(false);
+                FirstMenu.SetActive(true);
+            }
+            else
+            {
+                quitDailog.SetActive(true);
+                selectionDailog.SetActive(false);
+                mainmenuDailog.SetActive(false);
+                FirstMenu.SetActive(false);
+                SendMsgAndroidUtil.Instance?.ClickOpenUIBtn("quitDailog", true);
+            }
+        }
+
+        int coins = PlayerPrefs.GetInt(PrefKeys.Coin, 0);
+        if (coinLabel is null || coins != shownCoins)
+        {
+            shownCoins = coins;
+            coinLabel = " " + coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        cointext.Content = coinLabel;
+    }
+
+    // ----- widget actions -----
+
+    public void play()
+    {
+        FirstMenu.SetActive(false);
+        selectionDailog.SetActive(true);
+        mainmenuDailog.SetActive(false);
+        settingsDialog.SetActive(false);
+        PlayClick();
+        SendMsgAndroidUtil.Instance?.ClickStartGameBtn();
+    }
+
+    public void closeBtn()
+    {
+        helpmenu.SetActive(false);
+        settingsDialog.SetActive(false);
+        selectionDailog.SetActive(false);
+        mainmenuDailog.SetActive(false);
+        FirstMenu.SetActive(true);
+        PlayClick();
+        SendMsgAndroidUtil.Instance?.ClickSelectBtn("closeBtn");
+    }
+
+    /// <summary>Starts level <paramref name="n"/> through the loading screen when it is open; otherwise does nothing.</summary>
+    public void levelSelectBtn(int n)
+    {
+        long c = PlayerPrefs.GetInt(PrefKeys.LevelsCleared, 0);
+        if (c + 1 < n)
+            return;
+        selectionDailog.SetActive(false);
+        FirstMenu.SetActive(false);
+        loadingScreen.SetActive(true);
+        levelSelected = n;
+        loadingScreenScript.StartCoroutine(loadingScreenScript.LoadingScreen(1));
+        AudioListener.pause = true;
+        PlayClick();
+        SendMsgAndroidUtil.Instance?.ClickSelectBtn("levelSelectBtn");
+    }
+
+    /// <summary>Asks the host for a rewarded advert that unlocks level <paramref name="n"/> when watched.</summary>
+    public void UnlockLevel(int n)
+    {
+        var request = new UnlockRequest(n, this);
+        SendMsgAndroidUtil.Instance?.ClickWatchAdBtn("UnlockLevel" + n.ToString(System.Globalization.CultureInfo.InvariantCulture), request.Grant);
+    }
+
+    /// <summary>
+    /// The reward for an unlock advert: opens level <paramref name="n"/> when it is the next locked one
+    /// and takes the locks off this menu's entries up to it.
+    /// </summary>
+    public void UnlockReward(int n) => Unlock(n, this);
+
+    private static void Unlock(int n, mainmenu? menu)
+    {
+        int c = PlayerPrefs.GetInt(PrefKeys.LevelsCleared);
+        if (n == (long)c + 2)
+        {
+            PlayerPrefs.SetInt(PrefKeys.LevelsCleared, c + 1);
+            if (menu is null)
+                return;
+            for (int i = 0; i <= c && i < menu.levelLock.Length; i++)
+            {
+                menu.levelLock[i].SetActive(false);
+                if (i < menu.levelss.Length)
+                    menu.levelss[i].SetActive(true);
+            }
+        }
+        else if (n <= (long)c + 1)
+        {
+            Log.Error("Have Unlocked");
+        }
+        else
+        {
+            Log.Error("Please Unlock Prevoius Level");
+        }
+    }
+
+    public void garragebutton()
+    {
+        PlayClick();
+        forwardbutton.SetActive(true);
+        FirstMenu.SetActive(false);
+        selectionDailog.SetActive(false);
+        mainmenuDailog.SetActive(true);
+        settingsDialog.SetActive(false);
+        SendMsgAndroidUtil.Instance?.ClickSelectBtn("garragebutton");
+    }
+
+    public void settingbutton()
+    {
+        PlayClick();
+        forwardbutton.SetActive(false);
+        FirstMenu.SetActive(false);
+        selectionDailog.SetActive(false);
+        mainmenuDailog.SetActive(false);
+        settingsDialog.SetActive(true);
+        string control = PlayerPrefs.GetString(PrefKeys.Control);
+        if (control == PrefKeys.ControlButton)
+            ShowSprite(Control, Button);
+        else if (control == PrefKeys.ControlTilt)
+            ShowSprite(Control, Tilt);
+        SendMsgAndroidUtil.Instance?.ClickSelectBtn("settingbutton");
+    }
+
+    /// <summary>Switches steering between buttons and tilt; any other stored text stays as it is.</summary>
+    public void ChangeControl()
+    {
+        string control = PlayerPrefs.GetString(PrefKeys.Control);
+        if (control == PrefKeys.ControlButton)
+        {
+            PlayerPrefs.SetString(PrefKeys.Control, PrefKeys.ControlTilt);
+            ShowSprite(Control, Tilt);
+        }
+        else if (control == PrefKeys.ControlTilt)
+        {
+            PlayerPrefs.SetString(PrefKeys.Control, PrefKeys.ControlButton);
+            ShowSprite(Control, Button);
+        }
+        PlayerPrefs.Save();
+        Log.Info(PlayerPrefs.GetString(PrefKeys.Control));
+        SendMsgAndroidUtil.Instance?.ClickSelectBtn("ChangeControl");
+    }
+
+    /// <summary>Switches the sound off or on for every audio source present; not flushed.</summary>
+    public void SondONOFF()
+    {
+        CollectAudioSources();
+        int s = PlayerPrefs.GetInt(PrefKeys.Sound);
+        if (s == 0)
+        {
+            PlayerPrefs.SetInt(PrefKeys.Sound, 1);
+            SetMuted(true);
+            ShowSprite(sound, soundoff);
+        }
+        else if (s == 1)
+        {
+            PlayerPrefs.SetInt(PrefKeys.Sound, 0);
+            SetMuted(false);
+            ShowSprite(sound, soundon);
+        }
+    }
+
+    public void helpbutton()
+    {
+        helpmenu.SetActive(true);
+        FirstMenu.SetActive(false);
+        SendMsgAndroidUtil.Instance?.ClickSelectBtn("helpbutton");
+    }
+
+    public void quitbtn()
+    {
+        FirstMenu.SetActive(false);
+        quitDailog.SetActive(true);
+        SendMsgAndroidUtil.Instance?.ClickSelectBtn("quitbtn");
+    }
+
+    public void yesQuit()
+    {
+        Application.Quit();
+        PlayClick();
+        SendMsgAndroidUtil.Instance?.ClickSelectBtn("yesQuit");
+    }
+
+    public void noQuit()
+    {
+        quitDailog.SetActive(false);
+        mainmenuDailog.SetActive(false);
+        settingsDialog.SetActive(false);
+        FirstMenu.SetActive(true);
+        PlayClick();
+        SendMsgAndroidUtil.Instance?.ClickSelectBtn("noQuit");
+    }
+
+    public void more() { }
+
+    public void rateUs() { }
+
+    public void ShareURl() { }
+
+    public void gamelink() { }
+
+    public void rewarded() { }
+
+    // ----- helpers -----
+
+    private void PlayClick() => audioSource.PlayOneShot(btnClick);
+
+    private void CollectAudioSources()
+    {
+        sources.Clear();
+        GameObject.FindObjectsOfType(sources);
+    }
+
+    private void SetMuted(bool muted)
+    {
+        for (int i = 0; i < sources.Count; i++)
+            sources[i].Mute = muted;
+    }
+
+    private static void ShowSprite(GameObject target, Sprite? sprite)
+    {
+        var image = target.GetComponent<Image>() ?? throw new InvalidOperationException($"'{target.Name}' has no image.");
+        image.Sprite = sprite;
+    }
+
+    /// <summary>
+    /// One unlock request, kept until the host grants it: the level and the menu that asked. The host's
+    /// grant may arrive after that menu's scene was replaced (the reporter can outlive it, and it keeps the
+    /// first action registered under a key). The unlock itself still counts, since the advert was watched;
+    /// the locks are then taken off the menu that is live now, if any, and never off the dead one.
+    /// </summary>
+    internal sealed class UnlockRequest
+    {
+        public UnlockRequest(int level, mainmenu menu)
+        {
+            Level = level;
+            Menu = menu;
+        }
+
+        public int Level { get; }
+        public mainmenu Menu { get; }
+
+        public void Grant()
+        {
+            var target = Menu.IsDestroyed ? GameObject.FindFirstObjectOfType<mainmenu>() : Menu;
+            Unlock(Level, target);
+        }
+    }
+}

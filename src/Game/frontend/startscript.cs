@@ -1,0 +1,11 @@
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>A start component that does nothing; its play button action is empty.</summary>
+public class startscript : Component
+{
+    protected override void Start() { }
+
+    public void playbutton() { }
+}

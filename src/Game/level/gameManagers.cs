@@ -1,0 +1,426 @@
+using System.Collections;
+using System.Globalization;
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>
+/// Runs one mission in the level scene: the play state machine, the class-wide counters other components
+/// raise, the HUD texts, the win test with the parking rule, the panels and the button actions.
+/// </summary>
+public class gameManagers : Component
+{
+    /// <summary>The play state.</summary>
+    public enum MenuOptions
+    {
+        onStart = 0,
+        hud = 1,
+        pause = 2,
+        gameover = 3,
+        levelComplete = 4,
+    }
+
+    // Class-wide mission state; survives scene loads and is reset by every level start.
+    public static MenuOptions menu;
+    public static int ringsPassedCount;
+    public static int carsdestroycount;
+    public static int coin;
+
+    // Scene references (set by the scene builder).
+    public GameObject OnStart = null!;
+    public GameObject HUD = null!;
+    public GameObject pauseDailog = null!;
+    public GameObject gameOverDailog = null!;
+    public GameObject levelCompleteDailog = null!;
+    public Text startMissionTxt = null!;
+    public Text ringsPassedCountText = null!;
+    public Text cardestroycounttext = null!;
+    public Text coinCount = null!;
+    public GameObject ringsobject = null!;
+    public GameObject carsobject = null!;
+    public GameObject HealthSlider = null!;
+    public int ringsToPassed;
+    public int cartodestroy;
+    public bool isGameOverCalled;
+    public GameObject level1 = null!;
+    public GameObject level2 = null!;
+    public GameObject level3 = null!;
+    public GameObject level4 = null!;
+    public GameObject level5 = null!;
+    public GameObject level6 = null!;
+    public GameObject level7 = null!;
+    public GameObject level8 = null!;
+    public GameObject level9 = null!;
+    public GameObject level10 = null!;
+    public GameObject car1 = null!;
+    public GameObject car2 = null!;
+    public GameObject car3 = null!;
+    public GameObject car4 = null!;
+    public GameObject level1r1 = null!;
+    public GameObject level1r2 = null!;
+    public GameObject level1r3 = null!;
+    public Text timerText = null!;
+    public float startTime;
+    public GameObject timer = null!;
+    public GameObject tellers = null!;
+    public AudioSource audios = null!;
+    public GameObject loadingscreen = null!;
+    public GameObject fireButton = null!;
+    public float t;
+    public float leveltime;
+    public GameObject GameHelp = null!;
+    public GameObject RingsStatusPic = null!;
+    public GameObject CarsEnemiesStatusPic = null!;
+    public GameObject TimerPic = null!;
+    public GameObject pointsPic = null!;
+    public GameObject MapPic = null!;
+    public GameObject ControlsPic = null!;
+    public GameObject forwardBackwardPic = null!;
+    public GameObject firebuttonteller = null!;
+    public GameObject moreLevels = null!;
+
+    /// <summary>Seconds between the first winning frame and the level-complete panel.</summary>
+    public const float LevelCompleteDelay = 2.0f;
+
+    /// <summary>Seconds between the game-over handling and the game-over panel.</summary>
+    public const float GameOverPanelDelay = 0.5f;
+
+    public const int MenuSceneIndex = 0;
+    public const int LevelSceneIndex = 1;
+
+    // The routine argument, boxed once.
+    private static readonly object LevelCompleteDelayArg = LevelCompleteDelay;
+
+    /// <summary>
+    /// Level-start step that puts the city's health back to full (400). The city health component sets this
+    /// once it exists in the build; until then levels run without city health.
+    /// </summary>
+    public static Action? ResetCityHealth;
+
+    // Reused by the per-frame sound sweep.
+    private readonly List<AudioSource> soundSweep = new();
+
+    // Values last written into the HUD labels, so a label is only rebuilt when its text changes.
+    private int shownMinutes = -1;
+    private float shownSeconds = float.NaN;
+    private int shownCoin = int.MinValue;
+    private int shownRings = int.MinValue, shownRingsTarget = int.MinValue;
+    private int shownCars = int.MinValue, shownCarsTarget = int.MinValue;
+
+    // ----- start -----
+
+    protected override void Start()
+    {
+        AudioListener.pause = true;
+        ResetCityHealth?.Invoke();
+        coin = 0;
+        ringsPassedCount = 0;
+        carsdestroycount = 0;
+        Time.timeScale = 1f;
+        menu = MenuOptions.onStart;
+        LevelTable.Apply(this, mainmenu.levelSelected);
+    }
+
+    // ----- every frame -----
+
+    protected override void Update()
+    {
+        ApplySoundSetting();
+        UpdateTimerText();
+        UpdateCounters();
+        if (mainmenu.levelSelected == 1)
+            UpdateRingGuides();
+        WinTest();
+        if (Input.GetKeyDown(Key.Escape) && menu == MenuOptions.hud)
+            menu = MenuOptions.pause;
+    }
+
+    private void ApplySoundSetting()
+    {
+        int sound = PlayerPrefs.GetInt(PrefKeys.Sound);
+        if (sound != 0 && sound != 1)
+            return;
+        soundSweep.Clear();
+        GameEngine.Current.Audio.GetActiveSources(soundSweep);
+        bool mute = sound == 1;
+        for (int i = 0; i < soundSweep.Count; i++)
+            soundSweep[i].Mute = mute;
+        soundSweep.Clear();
+    }
+
+    private void UpdateTimerText()
+    {
+        t = Time.timeSinceLevelLoad - startTime;
+        int minutes = (int)t / 60;
+        float seconds = t % 60f;
+        if (minutes == shownMinutes && seconds.Equals(shownSeconds))
+            return;
+        shownMinutes = minutes;
+        shownSeconds = seconds;
+        timerText.Content = FormatTime(minutes, seconds);
+    }
+
+    /// <summary>Minutes, a colon, then seconds with exactly two decimals and no leading zero ("1:15.50", "0:5.25").</summary>
+    public static string FormatTime(int minutes, float seconds) =>
+        string.Create(CultureInfo.InvariantCulture, $"{minutes}:{seconds:F2}");
+
+    private void UpdateCounters()
+    {
+        if (coin != shownCoin)
+        {
+            shownCoin = coin;
+            coinCount.Content = " " + coin.ToString(CultureInfo.InvariantCulture);
+        }
+        if (ringsPassedCount != shownRings || ringsToPassed != shownRingsTarget)
+        {
+            shownRings = ringsPassedCount;
+            shownRingsTarget = ringsToPassed;
+            ringsPassedCountText.Content = string.Create(CultureInfo.InvariantCulture, $"{ringsPassedCount}/{ringsToPassed}");
+        }
+        if (carsdestroycount != shownCars || cartodestroy != shownCarsTarget)
+        {
+            shownCars = carsdestroycount;
+            shownCarsTarget = cartodestroy;
+            cardestroycounttext.Content = string.Create(CultureInfo.InvariantCulture, $"{carsdestroycount}/{cartodestroy}");
+        }
+    }
+
+    private void UpdateRingGuides()
+    {
+        if (ringsPassedCount == 1)
+        {
+            tellers.SetActive(true);
+            level1r1.SetActive(false);
+            level1r2.SetActive(true);
+            level1r3.SetActive(false);
+        }
+        if (ringsPassedCount == 2)
+        {
+            tellers.SetActive(true);
+            level1r1.SetActive(false);
+            level1r2.SetActive(false);
+            level1r3.SetActive(true);
+        }
+    }
+
+    private void WinTest()
+    {
+        if (ringsPassedCount >= ringsToPassed && carsdestroycount >= cartodestroy &&
+            PlayerPrefs.GetInt(PrefKeys.IsParked) == 1)
+        {
+            StartCoroutine(nameof(levelCompleteWait), LevelCompleteDelayArg);
+        }
+        else
+        {
+            // Parking only counts when the other targets are met at that moment.
+            PlayerPrefs.SetInt(PrefKeys.IsParked, 0);
+            PlayerPrefs.Save();
+        }
+    }
+
+    /// <summary>Waits <paramref name="wt"/> seconds of play, then the level is complete.</summary>
+    public IEnumerator levelCompleteWait(float wt)
+    {
+        yield return new WaitForSeconds(wt);
+        menu = MenuOptions.levelComplete;
+    }
+
+    // ----- GUI passes: the panel of the current state -----
+
+    protected override void OnGUI()
+    {
+        switch (menu)
+        {
+            case MenuOptions.onStart: ShowStart(); break;
+            case MenuOptions.hud: ShowHUD(); break;
+            case MenuOptions.pause: PauseMenu(); break;
+            case MenuOptions.gameover: GameOver(); break;
+            case MenuOptions.levelComplete: LevelComplete(); break;
+        }
+    }
+
+    public void ShowStart()
+    {
+        if (OnStart.ActiveSelf)
+            return;
+        Time.timeScale = 0f;
+        OnStart.SetActive(true);
+    }
+
+    public void ShowHUD()
+    {
+        if (HUD.ActiveSelf)
+            return;
+        if (PlayerPrefs.GetInt(PrefKeys.GameHelp, 0) == 0)
+            RingsStatusPic.SetActive(true);
+        AudioListener.pause = false;
+        startTime = Time.timeSinceLevelLoad;
+        Time.timeScale = 1f;
+        OnStart.SetActive(false);
+        HUD.SetActive(true);
+    }
+
+    public void PauseMenu()
+    {
+        if (pauseDailog.ActiveSelf)
+            return;
+        AudioListener.pause = true;
+        Time.timeScale = 0f;
+        OnStart.SetActive(false);
+        HUD.SetActive(false);
+        pauseDailog.SetActive(true);
+        levelCompleteDailog.SetActive(false);
+        gameOverDailog.SetActive(false);
+        GameObject.SendMessage(nameof(Pausemenuads), null, SendMessageOptions.RequireReceiver);
+    }
+
+    public void GameOver()
+    {
+        if (gameOverDailog.ActiveSelf || isGameOverCalled)
+            return;
+        OnStart.SetActive(false);
+        HUD.SetActive(false);
+        pauseDailog.SetActive(false);
+        levelCompleteDailog.SetActive(false);
+        Invoke(nameof(gameOverStart), GameOverPanelDelay);
+        BankCoins();
+        isGameOverCalled = true;
+    }
+
+    public void LevelComplete()
+    {
+        bool lastLevels = mainmenu.levelSelected >= 10;
+        var panel = lastLevels ? moreLevels : levelCompleteDailog;
+        if (panel.ActiveSelf)
+            return;
+        RecordProgress();
+        GameObject.SendMessage(nameof(levelcompleteads), null, SendMessageOptions.RequireReceiver);
+        Time.timeScale = 0f;
+        AudioListener.pause = true;
+        BankCoins();
+        OnStart.SetActive(false);
+        HUD.SetActive(false);
+        pauseDailog.SetActive(false);
+        if (lastLevels)
+            moreLevels.SetActive(true);
+        else
+            levelCompleteDailog.SetActive(true);
+        gameOverDailog.SetActive(false);
+    }
+
+    /// <summary>"levelsCleared" becomes the larger of this level and the stored value capped at 10.</summary>
+    private static void RecordProgress()
+    {
+        if (PlayerPrefs.GetInt(PrefKeys.LevelsCleared, 0) >= 10)
+            PlayerPrefs.SetInt(PrefKeys.LevelsCleared, 10);
+        if (PlayerPrefs.GetInt(PrefKeys.LevelsCleared, 0) < mainmenu.levelSelected)
+            PlayerPrefs.SetInt(PrefKeys.LevelsCleared, mainmenu.levelSelected);
+    }
+
+    /// <summary>Adds the coins earned in this level to the player's balance.</summary>
+    private static void BankCoins() =>
+        PlayerPrefs.SetInt(PrefKeys.Coin, PlayerPrefs.GetInt(PrefKeys.Coin, 0) + coin);
+
+    // ----- delayed call and named messages -----
+
+    public void gameOverStart()
+    {
+        GameObject.SendMessage(nameof(gameoverads), null, SendMessageOptions.RequireReceiver);
+        Time.timeScale = 0f;
+        gameOverDailog.SetActive(true);
+        AudioListener.pause = true;
+    }
+
+    public void gameoverads() => SendMsgAndroidUtil.Instance?.GameOver();
+
+    public void levelcompleteads() => SendMsgAndroidUtil.Instance?.ClickOpenUIBtn("LevelCompleted", true);
+
+    public void Pausemenuads() => Log.Info("pausemenuads");
+
+    // ----- button actions -----
+
+    public void gameStart()
+    {
+        menu = MenuOptions.hud;
+        SendMsgAndroidUtil.Instance?.ClickSelectBtn("gameStart");
+    }
+
+    public void pause()
+    {
+        menu = MenuOptions.pause;
+        SendMsgAndroidUtil.Instance?.ClickPauseBtn(true);
+    }
+
+    public void resume()
+    {
+        AudioListener.pause = false;
+        Time.timeScale = 1f;
+        pauseDailog.SetActive(false);
+        menu = MenuOptions.hud;
+        SendMsgAndroidUtil.Instance?.ClickPauseBtn(false);
+    }
+
+    public void restart()
+    {
+        Time.timeScale = 1f;
+        SceneManager.LoadScene(LevelSceneIndex);
+        loadingscreen.SetActive(true);
+        audios.Play();
+        SendMsgAndroidUtil.Instance?.ClickSelectBtn("restart");
+    }
+
+    public void next()
+    {
+        mainmenu.levelSelected += 1;
+        Log.Info("level num:" + mainmenu.levelSelected.ToString(CultureInfo.InvariantCulture));
+        menu = MenuOptions.hud;
+        audios.Play();
+        loadingscreen.SetActive(true);
+        SceneManager.LoadScene(LevelSceneIndex);
+        SendMsgAndroidUtil.Instance?.ClickSelectBtn("next");
+    }
+
+    public void mainmenuShow()
+    {
+        audios.Play();
+        loadingscreen.SetActive(true);
+        PlayerPrefs.SetInt(PrefKeys.LevelPanel, 1);
+        PlayerPrefs.Save();
+        SceneManager.LoadScene(MenuSceneIndex);
+        SendMsgAndroidUtil.Instance?.ClickHomeBtn();
+    }
+
+    /// <summary>Steps from the help slide that shows to the next one; nothing when none of the first six shows.</summary>
+    public void ok()
+    {
+        if (Step(RingsStatusPic, CarsEnemiesStatusPic)) return;
+        if (Step(CarsEnemiesStatusPic, TimerPic)) return;
+        if (Step(TimerPic, pointsPic)) return;
+        if (Step(pointsPic, MapPic)) return;
+        if (Step(MapPic, ControlsPic)) return;
+        Step(ControlsPic, forwardBackwardPic);
+    }
+
+    private static bool Step(GameObject current, GameObject following)
+    {
+        if (!current.ActiveInHierarchy)
+            return false;
+        current.SetActive(false);
+        following.SetActive(true);
+        return true;
+    }
+
+    public void gotit()
+    {
+        GameHelp.SetActive(false);
+        PlayerPrefs.SetInt(PrefKeys.GameHelp, 1);
+        SendMsgAndroidUtil.Instance?.ClickSelectBtn("gotit");
+    }
+
+    public void skip()
+    {
+        GameHelp.SetActive(false);
+        PlayerPrefs.SetInt(PrefKeys.GameHelp, 1);
+        SendMsgAndroidUtil.Instance?.ClickSelectBtn("skip");
+    }
+}

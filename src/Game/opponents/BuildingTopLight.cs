@@ -1,0 +1,26 @@
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>A light on a building top that fades up and down: 0 to 2 and back over 4 s of game time.</summary>
+public sealed class BuildingTopLight : Component
+{
+    public Light? light;
+
+    protected override void Update()
+    {
+        if (light is null)
+            return;
+        light.Intensity = PingPong(Time.time, 2f);
+    }
+
+    /// <summary>A triangle wave: rises from 0 to <paramref name="length"/>, falls back, repeats.</summary>
+    public static float PingPong(float t, float length)
+    {
+        if (length <= 0f)
+            return 0f;
+        float period = length * 2f;
+        float m = t - MathF.Floor(t / period) * period;
+        return length - MathF.Abs(m - length);
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>
+/// Moves the vertices of the water surface up and down every frame: a travelling sine wave plus slowly
+/// drifting 2D Perlin noise, always computed from the rest shape taken on the first frame.
+/// </summary>
+public sealed class Waves : Component
+{
+    public float scale = 10f;
+    public float speed = 1f;
+    public float power = 0.3f;
+    public Mesh? mesh;
+    public Vector3[] height = Array.Empty<Vector3>();
+
+    protected override void Awake()
+    {
+        // The water gets its own copy of the mesh, so other objects drawing the same mesh keep still.
+        var renderer = GetComponent<MeshRenderer>();
+        if (renderer?.Mesh is not { } shared)
+            return;
+        mesh = new Mesh(shared.Name + " (waves)", (Vector3[])shared.Vertices.Clone(), (Vector3[])shared.Normals.Clone(),
+            shared.Indices, shared.Uvs, shared.Colors);
+        renderer.Mesh = mesh;
+    }
+
+    // Per vertex of the rest shape: the sine and cosine of its phase x + y + z, and which distinct (x, y)
+    // pair it samples the noise at (a flat sea has one per column), so a frame costs two multiplications
+    // and one noise lookup per distinct pair instead of a sine and a noise per vertex.
+    private float[] phaseSin = Array.Empty<float>();
+    private float[] phaseCos = Array.Empty<float>();
+    private int[] noiseSlot = Array.Empty<int>();
+    private Vector2[] noisePoints = Array.Empty<Vector2>();
+    private float[] noiseValues = Array.Empty<float>();
+
+    protected override void Update()
+    {
+        if (mesh is null)
+            return;
+        var vertices = mesh.Vertices;
+        if (height.Length == 0)
+            TakeRestShape(vertices);
+        float t = Time.time;
+        float a = t * speed;
+        float sinA = MathF.Sin(a), cosA = MathF.Cos(a);
+        float drift = MathF.Sin(t * 0.1f);
+        for (int k = 0; k < noisePoints.Length; k++)
+        {
+            var p = noisePoints[k];
+            noiseValues[k] = PerlinNoise.Sample(p.X, p.Y + drift);
+        }
+        int n = Math.Min(height.Length, vertices.Length);
+        float sc = scale, pw = power;
+        // The rest shape is kept apart, so the mesh's own array takes the new positions in place.
+        for (int i = 0; i < n; i++)
+        {
+            var v = height[i];
+            // sin(a + phase), expanded.
+            float s = sinA * phaseCos[i] + cosA * phaseSin[i];
+            vertices[i] = new Vector3(v.X, (v.Y + s * sc) + noiseValues[noiseSlot[i]] * pw, v.Z);
+        }
+        mesh.RecalculateNormals();
+        mesh.MarkChanged();
+    }
+
+    private void TakeRestShape(Vector3[] vertices)
+    {
+        height = (Vector3[])vertices.Clone();
+        int n = height.Length;
+        phaseSin = new float[n];
+        phaseCos = new float[n];
+        noiseSlot = new int[n];
+        var slots = new Dictionary<Vector2, int>();
+        var points = new List<Vector2>();
+        for (int i = 0; i < n; i++)
+        {
+            var v = height[i];
+            float phase = v.X + v.Y + v.Z;
+            phaseSin[i] = MathF.Sin(phase);
+            phaseCos[i] = MathF.Cos(phase);
+            var key = new Vector2(v.X, v.Y);
+            if (!slots.TryGetValue(key, out int slot))
+            {
+                slot = points.Count;
+                slots.Add(key, slot);
+                points.Add(key);
+            }
+            noiseSlot[i] = slot;
+        }
+        noisePoints = points.ToArray();
+        noiseValues = new float[noisePoints.Length];
+    }
+}
+
+/// <summary>Smooth 2D gradient noise with values of about 0 to 1; the same inputs always give the same value.</summary>
+public static class PerlinNoise
+{
+    private static readonly byte[] Perm = BuildPermutation();
+
+    private static byte[] BuildPermutation()
+    {
+        // A fixed shuffle, so the noise field is the same in every run.
+        var p = new byte[512];
+        var order = new byte[256];
+        for (int i = 0; i < 256; i++)
+            order[i] = (byte)i;
+        uint state = 0x9E3779B9u;
+        for (int i = 255; i > 0; i--)
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            int j = (int)(state % (uint)(i + 1));
+            (order[i], order[j]) = (order[j], order[i]);
+        }
+        for (int i = 0; i < 512; i++)
+            p[i] = order[i & 255];
+        return p;
+    }
+
+    public static float Sample(float x, float y)
+    {
+        float fx = MathF.Floor(x), fy = MathF.Floor(y);
+        int xi = (int)fx & 255, yi = (int)fy & 255;
+        float xf = x - fx, yf = y - fy;
+        float u = Fade(xf), v = Fade(yf);
+        int aa = Perm[Perm[xi] + yi], ab = Perm[Perm[xi] + yi + 1];
+        int ba = Perm[Perm[xi + 1] + yi], bb = Perm[Perm[xi + 1] + yi + 1];
+        float x1 = Lerp(Grad(aa, xf, yf), Grad(ba, xf - 1f, yf), u);
+        float x2 = Lerp(Grad(ab, xf, yf - 1f), Grad(bb, xf - 1f, yf - 1f), u);
+        // Raw 2D gradient noise lies within about -0.71..0.71; bring it to about 0..1.
+        float n = Lerp(x1, x2, v);
+        return Math.Clamp(n * 0.7071f + 0.5f, 0f, 1f);
+    }
+
+    private static float Fade(float t) => t * t * t * (t * (t * 6f - 15f) + 10f);
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    private static float Grad(int hash, float x, float y) => (hash & 7) switch
+    {
+        0 => x + y,
+        1 => -x + y,
+        2 => x - y,
+        3 => -x - y,
+        4 => x,
+        5 => -x,
+        6 => y,
+        _ => -y,
+    };
+}

@@ -1,0 +1,246 @@
+using System.Numerics;
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>
+/// The level scene's mission content: the start decks the level table puts the car on, the ten level groups
+/// (each with its parking bay), level 1's ring course with its guides, and the enemy cars group.
+/// </summary>
+public static class LevelContent
+{
+    public sealed class Result
+    {
+        public readonly GameObject[] Levels = new GameObject[10];
+        public readonly Parking[] Bays = new Parking[10];
+        public readonly GameObject[] Rings = new GameObject[3];
+        public readonly GameObject[] Guides = new GameObject[3];
+        public GameObject RingsObject = null!;
+        public GameObject CarsObject = null!;
+        public GameObject Decks = null!;
+    }
+
+    private const float G = CityLayout.GroundY;
+    private static readonly Color DeckConcrete = new(0.6f, 0.59f, 0.56f);
+    private static readonly Color DeckTop = new(0.3f, 0.3f, 0.32f);
+    private static readonly Color Paint = new(0.96f, 0.96f, 0.92f);
+    private static readonly Color BayGreen = new(0.2f, 1f, 0.45f);
+    private static readonly Color RingGold = new(1f, 0.72f, 0.1f);
+    private static readonly Color GuideCyan = new(0.25f, 0.95f, 1f);
+
+    public static Result Build()
+    {
+        var result = new Result();
+        result.Decks = new GameObject("Start decks");
+        foreach (var s in LevelContentSites.DistinctStarts())
+            StartDeck(result.Decks.Transform, s);
+
+        for (int n = 1; n <= 10; n++)
+        {
+            var group = new GameObject("level" + n);
+            var site = LevelContentSites.For(n);
+            result.Bays[n - 1] = ParkingBay(group.Transform, n, site.Bay, site.BayYaw);
+            group.SetActive(false);
+            result.Levels[n - 1] = group;
+        }
+
+        result.RingsObject = new GameObject("ringsobject");
+        var start = LevelContentSites.For(1).Start;
+        var prev = start;
+        for (int k = 0; k < 3; k++)
+        {
+            var at = LevelContentSites.Rings[k];
+            var dir = at - prev;
+            float yaw = MathF.Atan2(dir.X, dir.Z) * Transform.Rad2Deg;
+            result.Rings[k] = Ring(result.RingsObject.Transform, "ring" + (k + 1), at, yaw);
+            var guide = Guide("level1r" + (k + 1), at);
+            guide.SetActive(false);
+            result.Guides[k] = guide;
+            prev = at;
+        }
+        result.RingsObject.SetActive(false);
+
+        // The enemy cars of levels 2 to 10 join this group.
+        result.CarsObject = new GameObject("carsobject");
+        result.CarsObject.SetActive(false);
+        return result;
+    }
+
+    // ----- start decks -----
+
+    private static void StartDeck(Transform parent, LevelContentSites.Site s)
+    {
+        var root = new GameObject("start deck " + s.Level, parent).Transform;
+        var rot = Transform.FromEuler(0, s.Yaw, 0);
+        var fwd = new Vector3(s.Heading.X, 0, s.Heading.Y);
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        float top = s.DeckTop;
+        float rise = top - G;
+        var foot = new Vector3(s.Start.X, 0, s.Start.Z);
+        if (rise < 0.1f)
+        {
+            // Street level: a painted start box.
+            StartMarks(root, foot + new Vector3(0, G, 0), rot, fwd, right);
+            return;
+        }
+        if (rise > 12f)
+        {
+            Garage(root, s, rot, fwd, right);
+            return;
+        }
+        // A raised deck with a ramp down to the street ahead.
+        const float len = 30f, wid = 14f;
+        var deckCentre = foot - fwd * 3f;
+        CityKit.Box(root, "deck", new Vector3(deckCentre.X, G + rise * 0.5f - 0.5f, deckCentre.Z), new Vector3(wid, rise + 1f, len),
+            DeckConcrete, collider: true, tag: CityKit.TerrainTag, rotation: rot);
+        CityKit.Box(root, "deck surface", new Vector3(deckCentre.X, top + 0.02f, deckCentre.Z), new Vector3(wid - 0.6f, 0.06f, len - 0.6f),
+            DeckTop, rotation: rot);
+        StartMarks(root, foot + new Vector3(0, top, 0), rot, fwd, right);
+        float run = MathF.Max(24f, rise * 8f);
+        var a = deckCentre + fwd * (len * 0.5f - 1f) + new Vector3(0, top, 0);
+        var b = a + fwd * (run + 1f) - new Vector3(0, rise, 0);
+        var f = Vector3.Normalize(b - a);
+        var rampRot = Transform.LookRotation(f, Vector3.UnitY);
+        var up = Vector3.Transform(Vector3.UnitY, rampRot);
+        float rampLen = Vector3.Distance(a, b) + 1f;
+        CityKit.Box(root, "ramp", (a + b) * 0.5f - up * 0.5f, new Vector3(wid - 2f, 1f, rampLen), DeckConcrete,
+            collider: true, tag: CityKit.TerrainTag, rotation: rampRot);
+        CityKit.Box(root, "ramp surface", (a + b) * 0.5f + up * 0.02f, new Vector3(wid - 2.6f, 0.06f, rampLen - 0.4f), DeckTop,
+            rotation: rampRot);
+        // Posts along both sides of the deck.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            for (int k = -1; k <= 1; k++)
+            {
+                var p = deckCentre + right * (side * (wid * 0.5f - 0.4f)) + fwd * (k * 11f) + new Vector3(0, top, 0);
+                CityKit.Box(root, "bollard", p + new Vector3(0, 0.5f, 0), new Vector3(0.3f, 1f, 0.3f), new Color(0.95f, 0.75f, 0.1f),
+                    emission: 0.3f);
+            }
+        }
+    }
+
+    /// <summary>A start box painted round the car's place, and an arrow ahead of it.</summary>
+    private static void StartMarks(Transform root, Vector3 at, Quaternion rot, Vector3 fwd, Vector3 right)
+    {
+        float y = 0.09f;
+        CityKit.Box(root, "start line", at + fwd * 3.5f + new Vector3(0, y, 0), new Vector3(4.6f, 0.04f, 0.35f), Paint, rotation: rot);
+        CityKit.Box(root, "start line", at - fwd * 3.5f + new Vector3(0, y, 0), new Vector3(4.6f, 0.04f, 0.35f), Paint, rotation: rot);
+        CityKit.Box(root, "start side", at + right * 2.3f + new Vector3(0, y, 0), new Vector3(0.35f, 0.04f, 7.3f), Paint, rotation: rot);
+        CityKit.Box(root, "start side", at - right * 2.3f + new Vector3(0, y, 0), new Vector3(0.35f, 0.04f, 7.3f), Paint, rotation: rot);
+        CityKit.Box(root, "start arrow", at + fwd * 6f + new Vector3(0, y, 0), new Vector3(0.6f, 0.04f, 2.4f), Paint, rotation: rot);
+    }
+
+    /// <summary>A car park whose roof is the start deck: walls of open storeys, a parapet and roof markings.</summary>
+    private static void Garage(Transform root, LevelContentSites.Site s, Quaternion rot, Vector3 fwd, Vector3 right)
+    {
+        const float size = 52f;
+        float top = s.DeckTop;
+        var c = new Vector3(s.Start.X, 0, s.Start.Z) - fwd * 6f;
+        float bodyH = top - 1f - G;
+        var body = CityKit.Box(root, "car park", new Vector3(c.X, G + bodyH * 0.5f, c.Z), new Vector3(size, bodyH, size),
+            new Color(0.8f, 0.78f, 0.72f), collider: true, tag: CityKit.CityTag, texture: CityTextures.Midrise,
+            tiling: new Vector2(size / (4f * CityTextures.Cells), bodyH / (3.6f * CityTextures.Cells)));
+        body.GetComponent<MeshRenderer>()!.Mesh = CityKit.BuildingMesh(Vector3.One, new Vector2(4f * CityTextures.Cells / size,
+            3.6f * CityTextures.Cells / bodyH), 0.5f);
+        body.GetComponent<MeshRenderer>()!.Material.Tiling = Vector2.One;
+        CityKit.Box(root, "roof deck", new Vector3(c.X, top - 0.5f, c.Z), new Vector3(size, 1f, size), DeckTop,
+            collider: true, tag: CityKit.TerrainTag);
+        var parapet = new Color(0.85f, 0.83f, 0.78f);
+        float ph = 0.9f, pc = top + ph * 0.5f;
+        CityKit.Box(root, "parapet", new Vector3(c.X, pc, c.Z + size * 0.5f - 0.3f), new Vector3(size, ph, 0.6f), parapet, collider: true, tag: CityKit.TerrainTag);
+        CityKit.Box(root, "parapet", new Vector3(c.X, pc, c.Z - size * 0.5f + 0.3f), new Vector3(size, ph, 0.6f), parapet, collider: true, tag: CityKit.TerrainTag);
+        CityKit.Box(root, "parapet", new Vector3(c.X + size * 0.5f - 0.3f, pc, c.Z), new Vector3(0.6f, ph, size), parapet, collider: true, tag: CityKit.TerrainTag);
+        CityKit.Box(root, "parapet", new Vector3(c.X - size * 0.5f + 0.3f, pc, c.Z), new Vector3(0.6f, ph, size), parapet, collider: true, tag: CityKit.TerrainTag);
+        // Bays painted across the roof, and the start box.
+        for (int k = -4; k <= 4; k++)
+        {
+            if (k == 0)
+                continue;
+            var p = c + new Vector3(0, top + 0.04f, 0) + Vector3.Transform(new Vector3(k * 4.5f, 0, size * 0.5f - 6f), rot);
+            CityKit.Box(root, "roof bay line", p, new Vector3(0.25f, 0.04f, 7f), Paint, rotation: rot);
+        }
+        StartMarks(root, new Vector3(s.Start.X, top, s.Start.Z), rot, fwd, right);
+        CityKit.StreetLamp(root, "roof lamp", c + new Vector3(0, top, 0) + right * (size * 0.5f - 2f) + fwd * 10f,
+            new Vector2(-right.X, -right.Z), 6f, true);
+    }
+
+    // ----- parking bays -----
+
+    /// <summary>
+    /// A parking bay: a dark pad with painted lines and a big "P", a blue sign, a lamp with its light and a
+    /// green beacon column that shows the bay from afar; the trigger zone with <see cref="Parking"/> covers the
+    /// pad up to 5 units high, so driving in or landing in it both count. Cars enter from the open end.
+    /// </summary>
+    private static Parking ParkingBay(Transform parent, int level, Vector3 at, float yaw)
+    {
+        var root = new GameObject("parking bay " + level, parent);
+        root.Transform.Position = at;
+        var rot = Transform.FromEuler(0, yaw, 0);
+        root.Transform.Rotation = rot;
+        var t = root.Transform;
+        Vector3 W(float x, float y, float z) => at + Vector3.Transform(new Vector3(x, y, z), rot);
+        const float halfW = 7f, halfL = 10f;
+        CityKit.Box(t, "bay pad", W(0, 0.22f, 0), new Vector3(halfW * 2f, 0.04f, halfL * 2f), new Color(0.16f, 0.17f, 0.2f), rotation: rot);
+        CityKit.Box(t, "bay line", W(-halfW, 0.26f, 0), new Vector3(0.45f, 0.04f, halfL * 2f), Paint, rotation: rot, emission: 0.5f);
+        CityKit.Box(t, "bay line", W(halfW, 0.26f, 0), new Vector3(0.45f, 0.04f, halfL * 2f), Paint, rotation: rot, emission: 0.5f);
+        CityKit.Box(t, "bay line", W(0, 0.26f, halfL), new Vector3(halfW * 2f + 0.45f, 0.04f, 0.45f), Paint, rotation: rot, emission: 0.5f);
+        CityKit.Box(t, "bay letter", W(0, 0.25f, 1.5f), new Vector3(7f, 0.04f, 7f), Color.White, rotation: rot * Transform.FromEuler(0, 180f, 0),
+            texture: CityTextures.BayLetter);
+        // Sign on a post at the back corner, facing the way in.
+        CityKit.Cylinder(t, "sign post", W(halfW + 1.2f, 0, halfL - 0.5f), 0.15f, 5.5f, new Color(0.3f, 0.3f, 0.32f));
+        CityKit.Box(t, "sign", W(halfW + 1.2f, 5.6f, halfL - 0.5f), new Vector3(2.6f, 2.6f, 0.15f), Color.White,
+            rotation: rot * Transform.FromEuler(0, 180f, 0), texture: CityTextures.ParkingSign, emission: 0.6f);
+        var lamp = CityKit.StreetLamp(t, "bay lamp", W(-halfW - 1.2f, 0, halfL - 0.5f), new Vector2(0, 0), 7f, true,
+            new Color(1f, 0.95f, 0.8f));
+        lamp.GetComponentInChildren<Light>()!.Range = 30f;
+        // The beacon: a tall green column behind the bay, with a glowing cap.
+        CityKit.Cylinder(t, "bay beacon", W(0, 0, halfL + 2f), 0.6f, 34f, BayGreen, emission: 1f);
+        CityKit.Box(t, "bay beacon sign", W(0, 36.5f, halfL + 2f), new Vector3(4.5f, 4.5f, 0.3f), Color.White,
+            rotation: rot * Transform.FromEuler(0, 180f, 0), texture: CityTextures.ParkingSign, emission: 1f);
+        var zone = new GameObject("parking zone " + level, t);
+        zone.Transform.Position = W(0, 2.6f, 0);
+        zone.Transform.Rotation = rot;
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(halfW * 2f - 1f, 5f, halfL * 2f - 1f);
+        box.IsTrigger = true;
+        return zone.AddComponent<Parking>();
+    }
+
+    // ----- rings and guides -----
+
+    /// <summary>A ring to fly through: a bright torus facing along <paramref name="yaw"/> with its trigger inside.</summary>
+    private static GameObject Ring(Transform parent, string name, Vector3 at, float yaw)
+    {
+        var go = new GameObject(name, parent) { Tag = "ring" };
+        go.Transform.Position = at;
+        go.Transform.Rotation = Transform.FromEuler(0, yaw, 0);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = RingMesh.Value;
+        r.Material = new Material(RingGold) { Emission = 0.85f };
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(15f, 15f, 4f);
+        box.IsTrigger = true;
+        return go;
+    }
+
+    private static readonly Lazy<Mesh> RingMesh = new(() => Primitives.Torus(9f, 1.1f, 40, 12, "ring"));
+    private static readonly Lazy<Mesh> Arrow = new(() => CityKit.ArrowHead(3.2f, 6f));
+
+    /// <summary>A guide to a ring: a light column from the street up to the ring and an arrow above it, pointing down.</summary>
+    private static GameObject Guide(string name, Vector3 ring)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = ring;
+        float columnTop = ring.Y - 11f;
+        CityKit.Cylinder(go.Transform, "light column", new Vector3(ring.X, G, ring.Z), 0.5f, columnTop - G, GuideCyan,
+            isStatic: false, emission: 1f);
+        var head = new GameObject("arrow head", go.Transform);
+        head.Transform.Position = ring + new Vector3(0, 18f, 0);
+        var hr = head.AddComponent<MeshRenderer>();
+        hr.Mesh = Arrow.Value;
+        hr.Material = new Material(GuideCyan) { Emission = 1f };
+        CityKit.Box(go.Transform, "arrow shaft", ring + new Vector3(0, 22f, 0), new Vector3(1.6f, 8f, 1.6f), GuideCyan,
+            isStatic: false, emission: 1f);
+        return go;
+    }
+}

@@ -1,0 +1,413 @@
+using System.Numerics;
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>
+/// The level controller's screens, built under one canvas (1280x720 reference) and wired into a
+/// <see cref="gameManagers"/>: the mission briefing, the HUD, the pause, game-over, level-complete and
+/// all-missions panels, the seven help slides and the loading overlay. The 3D ring guides, the cars and the
+/// level content belong to the level scene, not here.
+/// </summary>
+public sealed class LevelPanels
+{
+    // Object names of the buttons (tests and the scene press them by name).
+    public const string StartButton = "StartBtn";
+    public const string PauseButton = "PauseBtn";
+    public const string ResumeButton = "ResumeBtn";
+    public const string PauseRestartButton = "PauseRestartBtn";
+    public const string PauseHomeButton = "PauseHomeBtn";
+    public const string GameOverRestartButton = "GameOverRestartBtn";
+    public const string GameOverHomeButton = "GameOverHomeBtn";
+    public const string NextButton = "NextBtn";
+    public const string LevelCompleteRestartButton = "LevelCompleteRestartBtn";
+    public const string LevelCompleteHomeButton = "LevelCompleteHomeBtn";
+    public const string MoreLevelsRestartButton = "MoreLevelsRestartBtn";
+    public const string MoreLevelsHomeButton = "MoreLevelsHomeBtn";
+    public const string FireButtonName = "FireButton";
+    public const string GotItButton = "HelpGotItBtn";
+    public const string CityHealthSliderName = "CityHealthSlider";
+
+    /// <summary>Name of the ok button of help slide <paramref name="slide"/> (1..6).</summary>
+    public static string HelpOkButton(int slide) => "HelpOkBtn" + slide;
+
+    /// <summary>Name of the skip button of help slide <paramref name="slide"/> (1..6).</summary>
+    public static string HelpSkipButton(int slide) => "HelpSkipBtn" + slide;
+
+    /// <summary>Object names of the seven help slides, in the order ok steps through them.</summary>
+    public static readonly IReadOnlyList<string> HelpSlideNames = new[]
+    {
+        "RingsStatusPic", "CarsEnemiesStatusPic", "TimerPic", "pointsPic", "MapPic", "ControlsPic", "forwardBackwardPic",
+    };
+
+    /// <summary>What each help slide teaches, in slide order.</summary>
+    public static readonly IReadOnlyList<string> HelpCaptions = new[]
+    {
+        "RINGS\nFly through every ring of the course.\nThe ring counter shows passed / to pass.",
+        "ENEMY CARS\nDestroy the enemy cars of the mission.\nThe car counter shows destroyed / to destroy.",
+        "TIME\nThe clock at the top shows how long\nyou have been on this mission.",
+        "COINS\nA ring pays 100 coins, an enemy car 500.\nBuy new cars with them in the garage.",
+        "RADAR AND PARKING\nThe radar shows where the enemies are.\nWhen done, park in the marked zone.",
+        "CONTROLS\nRaise the height slider to take off,\nlower it to land. Steer left and right.",
+        "FORWARD / BACK\nHold forward or back to push the car\nthrough the air. Press GOT IT to play.",
+    };
+
+    public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
+    public static readonly Color CardColor = new(0.06f, 0.09f, 0.16f, 0.92f);
+    public static readonly Color Accent = new(1f, 0.8f, 0.2f);
+    public static readonly Color GoButtonColor = new(0.12f, 0.62f, 0.3f, 0.95f);
+    public static readonly Color FireColor = new(0.95f, 0.5f, 0.1f, 0.95f);
+    public static readonly Color StopButtonColor = new(0.78f, 0.2f, 0.18f, 0.95f);
+
+    private LevelPanels(Canvas canvas) => Canvas = canvas;
+
+    public Canvas Canvas { get; }
+    public GameObject OnStart { get; private set; } = null!;
+    public GameObject HUD { get; private set; } = null!;
+    public GameObject PauseDialog { get; private set; } = null!;
+    public GameObject GameOverDialog { get; private set; } = null!;
+    public GameObject LevelCompleteDialog { get; private set; } = null!;
+    public GameObject MoreLevels { get; private set; } = null!;
+    public GameObject GameHelp { get; private set; } = null!;
+    public IReadOnlyList<GameObject> HelpSlides { get; private set; } = Array.Empty<GameObject>();
+    public GameObject LoadingScreen { get; private set; } = null!;
+    public AudioSource LoadingSound { get; private set; } = null!;
+    public GameObject HealthPanel { get; private set; } = null!;
+    /// <summary>The city health bar (0..400) inside the health panel.</summary>
+    public Slider CityHealth { get; private set; } = null!;
+    /// <summary>The HUD fire button; the guns listen to its press and release.</summary>
+    public Button FireButton { get; private set; } = null!;
+    public GameObject Timer { get; private set; } = null!;
+    public GameObject Tellers { get; private set; } = null!;
+    public GameObject FireButtonTeller { get; private set; } = null!;
+
+    /// <summary>
+    /// Builds the panels under a new screen canvas (object "LevelCanvas", tag "Canvas", below
+    /// <paramref name="parent"/> when given) and assigns them to <paramref name="gm"/>'s panel, label and
+    /// sound fields. Buttons call the controller's actions. Panels start as the controller expects:
+    /// all dialogs, the HUD, the hints, the help slides and the loading overlay inactive.
+    /// </summary>
+    public static LevelPanels Build(gameManagers gm, Transform? parent = null)
+    {
+        var canvasObject = new GameObject("LevelCanvas", parent) { Tag = "Canvas" };
+        var canvas = canvasObject.AddComponent<Canvas>();
+        var p = new LevelPanels(canvas);
+        var root = canvasObject.Transform;
+
+        p.BuildHud(gm, root);
+        p.BuildStart(gm, root);
+        p.BuildDialogs(gm, root);
+        p.BuildLoading(gm, root);
+        return p;
+    }
+
+    // ----- the screens -----
+
+    private void BuildHud(gameManagers gm, Transform root)
+    {
+        HUD = Full(root, "HUD", Color.Clear);
+        var hud = HUD.Transform;
+
+        Btn(hud, PauseButton, "II", gm.pause).Place(0f, 0f, 20f, 20f, 84f, 84f);
+
+        // Mission counters, top left under the pause button.
+        var rings = Box(hud, "RingCounter", new Color(0f, 0f, 0f, 0.45f));
+        rings.Place(0f, 0f, 20f, 120f, 190f, 56f);
+        Icon(rings.Transform, "RingIcon", RingSprite).Place(0f, 0.5f, 8f, 0f, 44f, 44f);
+        gm.ringsPassedCountText = Label(rings.Transform, "RingsCountText", "0/0", 34f, TextAnchor.MiddleLeft);
+        gm.ringsPassedCountText.Place(0f, 0.5f, 62f, 0f, 124f, 50f);
+
+        var cars = Box(hud, "CarCounter", new Color(0f, 0f, 0f, 0.45f));
+        cars.Place(0f, 0f, 20f, 186f, 190f, 56f);
+        Icon(cars.Transform, "CarIcon", CarSprite).Place(0f, 0.5f, 8f, 0f, 44f, 44f);
+        gm.cardestroycounttext = Label(cars.Transform, "CarsCountText", "0/0", 34f, TextAnchor.MiddleLeft);
+        gm.cardestroycounttext.Place(0f, 0.5f, 62f, 0f, 124f, 50f);
+
+        // Elapsed time, top centre; the clock badge beside it is the level's time display.
+        var time = Box(hud, "TimeBox", new Color(0f, 0f, 0f, 0.45f));
+        time.Place(0.5f, 0f, 0f, 16f, 230f, 60f);
+        gm.timerText = Label(time.Transform, "TimerText", "0:0.00", 40f, TextAnchor.MiddleCenter);
+        gm.timerText.Stretch = Vector4.Zero;
+        Timer = Box(hud, "timer", new Color(0f, 0f, 0f, 0.45f)).Place(0.5f, 0f, -160f, 16f, 80f, 60f).GameObject;
+        Icon(Timer.Transform, "ClockIcon", ClockSprite).Place(0.5f, 0.5f, 0f, 0f, 44f, 44f);
+        gm.timer = Timer;
+
+        // Coins, top left beside the pause button (the right side belongs to the car's controls).
+        var coins = Box(hud, "CoinBox", new Color(0f, 0f, 0f, 0.45f));
+        coins.Place(0f, 0f, 120f, 22f, 220f, 60f);
+        Icon(coins.Transform, "CoinIcon", CoinSprite).Place(0f, 0.5f, 8f, 0f, 46f, 46f);
+        gm.coinCount = Label(coins.Transform, "CoinCountText", " 0", 36f, TextAnchor.MiddleLeft);
+        gm.coinCount.Place(0f, 0.5f, 58f, 0f, 156f, 54f);
+        gm.coinCount.Color = Accent;
+
+        // City health, under the clock (levels with flying enemies).
+        HealthPanel = Box(hud, "HealthSlider", new Color(0f, 0f, 0f, 0.45f)).Place(0.5f, 0f, 0f, 86f, 460f, 46f).GameObject;
+        Label(HealthPanel.Transform, "CityHealthLabel", "CITY", 24f, TextAnchor.MiddleLeft).Place(0f, 0.5f, 12f, 0f, 80f, 40f);
+        var hpObject = new GameObject(CityHealthSliderName, HealthPanel.Transform);
+        CityHealth = hpObject.AddComponent<Slider>();
+        CityHealth.Place(0f, 0.5f, 90f, 0f, 356f, 24f);
+        CityHealth.MinValue = 0f;
+        CityHealth.MaxValue = 400f;
+        CityHealth.Value = 400f;
+        CityHealth.Interactable = false;
+        CityHealth.FillColor = new Color(0.9f, 0.25f, 0.2f);
+        gm.HealthSlider = HealthPanel;
+
+        // Fire button, bottom right just left of the car's pedals.
+        var fire = new GameObject(FireButtonName, hud);
+        FireButton = fire.AddComponent<Button>();
+        FireButton.Place(1f, 1f, -340f, -40f, 130f, 130f);
+        FireButton.Color = FireColor;
+        FireButton.PressedColor = new Color(0.7f, 0.3f, 0.05f, 1f);
+        FireButton.CornerRadius = 65f;
+        Label(fire.Transform, "FireButtonLabel", "FIRE", 34f, TextAnchor.MiddleCenter).Stretch = Vector4.Zero;
+        gm.fireButton = fire;
+
+        // Hints.
+        Tellers = HintBox(hud, "tellers", "Great! Now fly through the next ring.");
+        Tellers.GetComponent<Panel>()!.Place(0.5f, 0f, 0f, 146f, 620f, 52f);
+        gm.tellers = Tellers;
+        FireButtonTeller = HintBox(hud, "firebuttonteller", "Tap FIRE to shoot the enemy cars  >>");
+        FireButtonTeller.GetComponent<Panel>()!.Place(0.5f, 1f, -60f, -38f, 440f, 52f);
+        gm.firebuttonteller = FireButtonTeller;
+
+        BuildHelp(gm, hud);
+        HUD.SetActive(false);
+        gm.HUD = HUD;
+    }
+
+    private void BuildHelp(gameManagers gm, Transform hud)
+    {
+        GameHelp = Full(hud, "GameHelp", Color.Clear);
+        var slides = new GameObject[HelpSlideNames.Count];
+        for (int i = 0; i < slides.Length; i++)
+        {
+            var card = Box(GameHelp.Transform, HelpSlideNames[i], CardColor);
+            card.Place(0.5f, 0.5f, 0f, 40f, 640f, 300f);
+            card.CornerRadius = 16f;
+            Label(card.Transform, "HelpTitle" + (i + 1), "HOW TO PLAY  " + (i + 1) + "/" + slides.Length, 24f, TextAnchor.UpperLeft)
+                .Place(0f, 0f, 24f, 16f, 400f, 32f);
+            var caption = Label(card.Transform, "HelpCaption" + (i + 1), HelpCaptions[i], 24f, TextAnchor.MiddleCenter);
+            caption.Place(0.5f, 0f, 0f, 56f, 600f, 150f);
+            if (i < slides.Length - 1)
+            {
+                Btn(card.Transform, HelpOkButton(i + 1), "OK", gm.ok, GoButtonColor).Place(0.5f, 1f, 110f, -20f, 200f, 64f);
+                Btn(card.Transform, HelpSkipButton(i + 1), "SKIP", gm.skip, Color.Gray).Place(0.5f, 1f, -110f, -20f, 200f, 64f);
+            }
+            else
+            {
+                Btn(card.Transform, GotItButton, "GOT IT", gm.gotit, GoButtonColor).Place(0.5f, 1f, 0f, -20f, 240f, 64f);
+            }
+            slides[i] = card.GameObject;
+            slides[i].SetActive(false);
+        }
+        HelpSlides = slides;
+        gm.GameHelp = GameHelp;
+        gm.RingsStatusPic = slides[0];
+        gm.CarsEnemiesStatusPic = slides[1];
+        gm.TimerPic = slides[2];
+        gm.pointsPic = slides[3];
+        gm.MapPic = slides[4];
+        gm.ControlsPic = slides[5];
+        gm.forwardBackwardPic = slides[6];
+    }
+
+    private void BuildStart(gameManagers gm, Transform root)
+    {
+        OnStart = Full(root, "OnStart", Dim);
+        var card = Card(OnStart.Transform, "MissionCard", 1200f, 440f);
+        Title(card, "MissionTitle", "MISSION", Accent);
+        gm.startMissionTxt = Label(card, "StartMissionText", "", 40f, TextAnchor.MiddleCenter);
+        gm.startMissionTxt.Place(0.5f, 0f, 0f, 150f, 1160f, 120f);
+        Btn(card, StartButton, "START", gm.gameStart, GoButtonColor).Place(0.5f, 1f, 0f, -36f, 300f, 90f);
+        OnStart.SetActive(false);
+        gm.OnStart = OnStart;
+    }
+
+    private void BuildDialogs(gameManagers gm, Transform root)
+    {
+        PauseDialog = Dialog(root, "pauseDailog", "PAUSED", Color.White, null,
+            (ResumeButton, "RESUME", gm.resume),
+            (PauseRestartButton, "RESTART", gm.restart),
+            (PauseHomeButton, "MAIN MENU", gm.mainmenuShow));
+        gm.pauseDailog = PauseDialog;
+
+        GameOverDialog = Dialog(root, "gameOverDailog", "MISSION FAILED", new Color(1f, 0.4f, 0.35f),
+            "Your coins from this mission are kept.",
+            (GameOverRestartButton, "RESTART", gm.restart),
+            (GameOverHomeButton, "MAIN MENU", gm.mainmenuShow));
+        gm.gameOverDailog = GameOverDialog;
+
+        LevelCompleteDialog = Dialog(root, "levelCompleteDailog", "MISSION COMPLETE", Accent, null,
+            (NextButton, "NEXT LEVEL", gm.next),
+            (LevelCompleteRestartButton, "PLAY AGAIN", gm.restart),
+            (LevelCompleteHomeButton, "MAIN MENU", gm.mainmenuShow));
+        gm.levelCompleteDailog = LevelCompleteDialog;
+
+        MoreLevels = Dialog(root, "moreLevels", "ALL MISSIONS COMPLETE", Accent,
+            "You have finished every mission. More levels are coming soon!",
+            (MoreLevelsRestartButton, "PLAY AGAIN", gm.restart),
+            (MoreLevelsHomeButton, "MAIN MENU", gm.mainmenuShow));
+        gm.moreLevels = MoreLevels;
+    }
+
+    /// <summary>
+    /// A dimmed full-screen dialog, inactive: a card with a title, an optional note and a column of buttons,
+    /// the first one (the way on) in green.
+    /// </summary>
+    private static GameObject Dialog(Transform root, string name, string title, Color titleColor, string? note,
+        params (string name, string caption, Action action)[] buttons)
+    {
+        var dialog = Full(root, name, Dim);
+        float y = note is null ? 130f : 190f;
+        var card = Card(dialog.Transform, name + "Card", 760f, y + buttons.Length * 100f + 20f);
+        Title(card, name + "Title", title, titleColor);
+        if (note is not null)
+            Label(card, name + "Note", note, 26f, TextAnchor.MiddleCenter).Place(0.5f, 0f, 0f, 120f, 720f, 50f);
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (buttonName, caption, action) = buttons[i];
+            Btn(card, buttonName, caption, action, i == 0 ? GoButtonColor : null).Place(0.5f, 0f, 0f, y + i * 100f, 380f, 80f);
+        }
+        dialog.SetActive(false);
+        return dialog;
+    }
+
+    private void BuildLoading(gameManagers gm, Transform root)
+    {
+        // The sound sits on an always-active object so it plays (and follows the sound setting) at once.
+        var sound = new GameObject("LoadingSound", root);
+        LoadingSound = sound.AddComponent<AudioSource>();
+        LoadingSound.Clip = LoadingClip;
+        LoadingSound.Volume = 0.6f;
+        gm.audios = LoadingSound;
+
+        LoadingScreen = Full(root, "loadingscreen", new Color(0.03f, 0.05f, 0.1f, 1f));
+        Label(LoadingScreen.Transform, "LoadingText", "LOADING...", 48f, TextAnchor.MiddleCenter)
+            .Place(0.5f, 0.5f, 0f, 0f, 600f, 80f);
+        LoadingScreen.SetActive(false);
+        gm.loadingscreen = LoadingScreen;
+    }
+
+    // ----- building blocks -----
+
+    internal static GameObject Full(Transform parent, string name, Color color)
+    {
+        var go = new GameObject(name, parent);
+        var panel = go.AddComponent<Panel>();
+        panel.Stretch = Vector4.Zero;
+        panel.Color = color;
+        // A visible backdrop stops touches from reaching what lies under it.
+        panel.RaycastTarget = color.A > 0f;
+        return go;
+    }
+
+    internal static Panel Box(Transform parent, string name, Color color)
+    {
+        var panel = new GameObject(name, parent).AddComponent<Panel>();
+        panel.Color = color;
+        panel.CornerRadius = 10f;
+        return panel;
+    }
+
+    private static Transform Card(Transform parent, string name, float width, float height)
+    {
+        var card = Box(parent, name, CardColor);
+        card.Place(0.5f, 0.5f, 0f, 0f, width, height);
+        card.CornerRadius = 20f;
+        card.RaycastTarget = true;
+        return card.Transform;
+    }
+
+    private static void Title(Transform card, string name, string text, Color color)
+    {
+        var t = Label(card, name, text, 52f, TextAnchor.MiddleCenter);
+        t.Place(0.5f, 0f, 0f, 28f, 720f, 70f);
+        t.Color = color;
+    }
+
+    internal static Text Label(Transform parent, string name, string content, float size, TextAnchor alignment)
+    {
+        var text = new GameObject(name, parent).AddComponent<Text>();
+        text.Content = content;
+        text.FontSize = size;
+        text.Alignment = alignment;
+        return text;
+    }
+
+    internal static Button Btn(Transform parent, string name, string caption, Action onClick, Color? color = null)
+    {
+        var go = new GameObject(name, parent);
+        var button = go.AddComponent<Button>();
+        if (color is { } c)
+            button.Color = c;
+        button.Click += onClick;
+        var label = Label(go.Transform, name + "Label", caption, 32f, TextAnchor.MiddleCenter);
+        label.Stretch = Vector4.Zero;
+        return button;
+    }
+
+    private static Image Icon(Transform parent, string name, Sprite sprite)
+    {
+        var image = new GameObject(name, parent).AddComponent<Image>();
+        image.Sprite = sprite;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static GameObject HintBox(Transform parent, string name, string text)
+    {
+        var box = Box(parent, name, new Color(0.05f, 0.3f, 0.55f, 0.85f));
+        Label(box.Transform, name + "Text", text, 28f, TextAnchor.MiddleCenter).Stretch = Vector4.Zero;
+        box.GameObject.SetActive(false);
+        return box.GameObject;
+    }
+
+    // ----- generated art and sound -----
+
+    private static readonly Lazy<Sprite> Coin = new(() => new Sprite("coin", Texture2D.Generate("coin", 64, 64, static (u, v) =>
+    {
+        float d = MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f));
+        if (d > 0.48f)
+            return Color.Clear;
+        return d > 0.38f ? new Color(0.85f, 0.6f, 0.1f) : new Color(1f, 0.82f, 0.25f);
+    })));
+
+    private static readonly Lazy<Sprite> Ring = new(() => new Sprite("ring", Texture2D.Generate("ring", 64, 64, static (u, v) =>
+    {
+        float d = MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f));
+        return d is > 0.3f and < 0.46f ? new Color(0.2f, 0.9f, 1f) : Color.Clear;
+    })));
+
+    private static readonly Lazy<Sprite> Car = new(() => new Sprite("car", Texture2D.Generate("car", 64, 64, static (u, v) =>
+    {
+        bool body = v is > 0.45f and < 0.75f && u is > 0.08f and < 0.92f;
+        bool cabin = v is > 0.25f and <= 0.45f && u is > 0.28f and < 0.72f;
+        float w1 = (u - 0.27f) * (u - 0.27f) + (v - 0.78f) * (v - 0.78f);
+        float w2 = (u - 0.73f) * (u - 0.73f) + (v - 0.78f) * (v - 0.78f);
+        if (w1 < 0.012f || w2 < 0.012f)
+            return new Color(0.1f, 0.1f, 0.1f);
+        return body || cabin ? new Color(1f, 0.35f, 0.3f) : Color.Clear;
+    })));
+
+    private static readonly Lazy<Sprite> Clock = new(() => new Sprite("clock", Texture2D.Generate("clock", 64, 64, static (u, v) =>
+    {
+        float x = u - 0.5f, y = v - 0.5f;
+        float d = MathF.Sqrt(x * x + y * y);
+        if (d > 0.47f)
+            return Color.Clear;
+        if (d > 0.4f)
+            return Color.White;
+        bool hourHand = MathF.Abs(x) < 0.03f && y < 0f && y > -0.3f;
+        bool minuteHand = MathF.Abs(y) < 0.03f && x > 0f && x < 0.22f;
+        return hourHand || minuteHand ? Color.White : new Color(0.15f, 0.2f, 0.3f);
+    })));
+
+    private static readonly Lazy<AudioClip> Loading = new(() => ClipSynth.Tone("loading-whoosh", 0.6f, 260f, 880f, 3f, 0.4f));
+
+    internal static Sprite CoinSprite => Coin.Value;
+    internal static Sprite RingSprite => Ring.Value;
+    internal static Sprite CarSprite => Car.Value;
+    internal static Sprite ClockSprite => Clock.Value;
+    internal static AudioClip LoadingClip => Loading.Value;
+}

@@ -1,0 +1,22 @@
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>The car in use ("carnumber" 1 to 4), shown on the showroom turntable beside the first menu.</summary>
+public class MenuShowcase : Component
+{
+    // ----- set in the scene -----
+    public GameObject[] cars = Array.Empty<GameObject>();
+
+    private int shown = -1;
+
+    protected override void Update()
+    {
+        int n = PlayerPrefs.GetInt(PrefKeys.CarNumber, 0);
+        if (n == shown || n < 1 || n > cars.Length)
+            return;
+        shown = n;
+        for (int i = 0; i < cars.Length; i++)
+            cars[i].SetActive(i == n - 1);
+    }
+}

@@ -1,0 +1,20 @@
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>
+/// Turns an object slowly round its vertical axis. The angle follows the scene's clock, so several
+/// turntables (and one that was hidden for a while) always stand at the same angle.
+/// </summary>
+public class MenuTurntable : Component
+{
+    public float degreesPerSecond = 18f;
+    public float startAngle = 210f;
+
+    protected override void Awake() => Apply();
+
+    protected override void Update() => Apply();
+
+    private void Apply() =>
+        Transform.LocalRotation = Transform.FromEuler(0f, Transform.Wrap360(startAngle + degreesPerSecond * Time.timeSinceLevelLoad), 0f);
+}

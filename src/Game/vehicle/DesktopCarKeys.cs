@@ -1,0 +1,32 @@
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>
+/// Desktop keys for what a phone does with the screen: W or PageUp raises the height slider, S or PageDown
+/// lowers it (a full sweep in <see cref="sweepSeconds"/> seconds), F presses the mode-switch button.
+/// The arrow keys are read by the car itself. The slider follows game time, so it stands still while paused.
+/// </summary>
+public class DesktopCarKeys : Component
+{
+    public Slider? sliderHeight;
+    public Button? modeSwitch;
+    public float sweepSeconds = 2.5f;
+
+    protected override void Update()
+    {
+        var s = sliderHeight;
+        if (s != null && s.IsActiveAndEnabled && !s.IsDragged)
+        {
+            float dir = 0f;
+            if (Input.GetKey(Key.W) || Input.GetKey(Key.PageUp))
+                dir += 1f;
+            if (Input.GetKey(Key.S) || Input.GetKey(Key.PageDown))
+                dir -= 1f;
+            if (dir != 0f)
+                s.Value += dir * (s.MaxValue - s.MinValue) * Time.deltaTime / sweepSeconds;
+        }
+        if (Input.GetKeyDown(Key.F) && modeSwitch != null)
+            modeSwitch.SimulateClick();
+    }
+}

@@ -1,0 +1,91 @@
+using System.Globalization;
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>The event side of the flying car: triggers, contacts, the crash, the mode switch and restart.</summary>
+public partial class FlyingCarControls
+{
+    protected override void OnTriggerEnter(Collider other) => TriggerEntered(other.GameObject);
+
+    protected override void OnCollisionEnter(Collision collision) =>
+        ContactBegan(collision.GameObject, collision.RelativeVelocity.Length());
+
+    /// <summary>The car entered the trigger volume of <paramref name="go"/>.</summary>
+    internal void TriggerEntered(GameObject go)
+    {
+        string tag = go.Tag;
+        if (tag == "ring")
+        {
+            gameSounds!.PlayOneShot(bonusClip);
+            gameManagers.coin += 100;
+            gameManagers.ringsPassedCount += 1;
+            go.SetActive(false);
+        }
+        if (tag == "water")
+            gameManagers.menu = gameManagers.MenuOptions.gameover;
+        if (tag == "checkpoint")
+        {
+            go.SetActive(false);
+            gameSounds!.PlayOneShot(bonusClip);
+        }
+    }
+
+    /// <summary>A new physics contact with <paramref name="other"/> at relative speed <paramref name="v"/>.</summary>
+    internal void ContactBegan(GameObject other, float v)
+    {
+        string tag = other.Tag;
+        if (v > 0f && !isStateChange && tag != "Bullet" && isflying && tag != "cityterrain")
+        {
+            Crash(other.Name, v);
+        }
+        else if (tag == "cityterrain")
+        {
+            sliderHeight!.Value = 0f;
+        }
+        else
+        {
+            isStateChange = false;
+        }
+    }
+
+    private void Crash(string otherName, float v)
+    {
+        Log.Info("collide to " + otherName + " " + v.ToString(CultureInfo.InvariantCulture));
+        gameManagers.menu = gameManagers.MenuOptions.gameover;
+        normalCarUI!.SetActive(false);
+        gameSounds!.PlayOneShot(crashClip);
+        Explode();
+        rigidbody!.UseGravity = true;
+        Invoke(nameof(startExplode2), 0.3f);
+    }
+
+    /// <summary>A copy of the explosion at the car's centre point, attached to it.</summary>
+    private void Explode()
+    {
+        var point = carCenterPoint!.Transform;
+        var fx = carexplosion!.Instantiate();
+        fx.Transform.Position = point.Position;
+        fx.Transform.SetParent(point, true);
+    }
+
+    /// <summary>The second explosion of a crash; the car disappears inside it.</summary>
+    public void startExplode2()
+    {
+        Explode();
+        p_car!.SetActive(false);
+        p_car2!.SetActive(false);
+        p_car3!.SetActive(false);
+        p_car4!.SetActive(false);
+    }
+
+    public void carSwitch() => isSwitchCar = !isSwitchCar;
+
+    /// <summary>Leaves the level for the menu scene, running time again and hiding the game-over dialog.</summary>
+    public void Restart()
+    {
+        SceneManager.LoadScene(0);
+        Time.timeScale = 1f;
+        gameOverDailog!.SetActive(false);
+    }
+}

@@ -1,0 +1,317 @@
+using System.Collections;
+using System.Numerics;
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>
+/// Turns the ground car into a flying car. Every frame it picks the mode from the height slider: drive mode
+/// (the ground car drives on its wheels under gravity) or fly mode (gravity off, the car holds the target
+/// height and is steered and pushed from here). Raising the target above the car starts a take-off timer;
+/// lowering it below the car while a wheel touches the ground lands the car.
+/// </summary>
+public partial class FlyingCarControls : Component
+{
+    /// <summary>Heading damping the chase camera uses in flight: 3 for a second after take-off, then 40.</summary>
+    public static float flyingCamRotationDumping = 3f;
+
+    /// <summary>The car is in fly mode (or a take-off timer has just expired).</summary>
+    public static bool isflying;
+
+    /// <summary>The mode-switch button was pressed since the last mode change.</summary>
+    public static bool isSwitchCar;
+
+    /// <summary>Each unit of slider value is this many units of target height.</summary>
+    public const float HeightPerSliderUnit = 130f;
+
+    public const float TakeOffDelay = 0.5f;
+
+    public float heightdiff;
+    public RotateBlades? rotateBladesScript;
+    public Rigidbody? rigidbody;
+    public GroundCarController? RCarController;
+    public GameObject? normalCarUI;
+    public GameObject? gameOverDailog;
+    public bool isStateChange;
+    public AudioSource? gameSounds;
+    public AudioClip? bonusClip;
+    public AudioClip? crashClip;
+    public GameObject? carCenterPoint;
+    public Template? carexplosion;
+    public bool turnLeft;
+    public bool turnRight;
+    public bool forward;
+    public bool backward;
+    public Slider? sliderHeight;
+    public float initialHeight = -1f;
+    public float requiredHeight;
+    public GameObject? carModel;
+    public GameObject? p_car;
+    public GameObject? p_car4;
+    public GameObject? p_car3;
+    public GameObject? p_car2;
+    public GameObject? handbrake;
+
+    // Take-off timers: one is started in every frame the target is above the car. They all wait the same
+    // time, so they expire in order; one routine that lives as long as the car is active sets the flag for
+    // each timer that has run out, exactly when a routine of its own would have.
+    private readonly TimerQueue takeOffTimers = new();
+
+    private static readonly Quaternion NoseDown = Transform.FromEuler(10f, 0f, 0f);
+    private static readonly Quaternion NoseUp = Transform.FromEuler(-10f, 0f, 0f);
+
+    /// <summary>Take-off timers started and not yet run out.</summary>
+    public int PendingTakeOffTimers => takeOffTimers.Count;
+
+    public void turnLeftMethod(bool trueFalse)
+    {
+        turnLeft = trueFalse;
+        Log.Info(trueFalse ? "turnLeftMethodTrue" : "turnLeftMethodFalse");
+    }
+
+    public void turnRightMethod(bool trueFalse)
+    {
+        turnRight = trueFalse;
+        Log.Info(trueFalse ? "turnRightTrue" : "turnRightFalse");
+    }
+
+    public void goForward(bool trueFalse) => forward = trueFalse;
+
+    public void goBackward(bool trueFalse) => backward = trueFalse;
+
+    /// <summary>Waits <paramref name="wt"/> seconds of game time, then sets <see cref="isflying"/>.</summary>
+    public IEnumerator anitest(float wt)
+    {
+        yield return new WaitForSeconds(wt);
+        isflying = true;
+    }
+
+    public IEnumerator flyingCamCoroutine()
+    {
+        flyingCamRotationDumping = 3f;
+        yield return new WaitForSeconds(1f);
+        flyingCamRotationDumping = 40f;
+    }
+
+    /// <summary>Starts one take-off timer (the frame's <c>anitest</c> with the given wait).</summary>
+    private void StartTakeOffTimer(float wt) => takeOffTimers.Push(GameObject.Engine.Time.FrameCount, GameObject.Engine.Time.DeltaTime, wt);
+
+    private IEnumerator TakeOffTimers()
+    {
+        while (true)
+        {
+            if (takeOffTimers.PopDue(GameObject.Engine.Time.FrameCount, GameObject.Engine.Time.DeltaTime) > 0)
+                isflying = true;
+            yield return null;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        takeOffTimers.Clear();
+        StartCoroutine(TakeOffTimers());
+    }
+
+    protected override void Start()
+    {
+        FlySoundController.ApplySoundPreference();
+        rigidbody = GetComponent<Rigidbody>();
+        RCarController = GetComponent<GroundCarController>();
+    }
+
+    protected override void Update()
+    {
+        var rb = rigidbody!;
+        var car = RCarController!;
+        float dt = Time.deltaTime;
+
+        // 1. props
+        SetActive(handbrake!, !isflying);
+        rotateBladesScript!.anim!.SetBool("check1", isflying);
+
+        // 2. model
+        switch (PlayerPrefs.GetInt("carnumber", 0))
+        {
+            case 1: ShowModel(p_car!, p_car2!, p_car3!, p_car4!); break;
+            case 2: ShowModel(p_car2!, p_car!, p_car3!, p_car4!); break;
+            case 3: ShowModel(p_car3!, p_car!, p_car2!, p_car4!); break;
+            case 4: ShowModel(p_car4!, p_car!, p_car2!, p_car3!); break;
+        }
+
+        // 3. target height
+        requiredHeight = initialHeight + HeightPerSliderUnit * sliderHeight!.Value;
+
+        // 4. take-off and landing
+        float y = Transform.Position.Y;
+        if (requiredHeight < y && !HeightCanBeDecreased.heightCanBeDecreasedScript!.heightCanBeDecreased)
+            isflying = false;
+        else if (requiredHeight > y)
+            StartTakeOffTimer(TakeOffDelay);
+
+        // 5. mode change
+        if (isflying && rb.UseGravity)
+        {
+            StartCoroutine(flyingCamCoroutine());
+            isSwitchCar = false;
+            rb.Velocity = Vector3.Zero;
+            rb.Sleep();
+            rb.UseGravity = false;
+            isflying = true;
+            FlySoundController.Unmute();
+            car.SoundHolder!.SetActive(false);
+            rb.FreezeRotation = true;
+        }
+        else if (!isflying && !rb.UseGravity)
+        {
+            carModel!.Transform.LocalRotation = Quaternion.Identity;
+            rb.UseGravity = true;
+            isStateChange = true;
+            isSwitchCar = false;
+            isflying = false;
+            rb.FreezeRotation = false;
+            car.SoundHolder!.SetActive(true);
+            if (!car.EngineRunning)
+                car.ToggleEngine();
+            rb.Velocity = rb.Velocity / 4f * 3f;
+        }
+
+        var sound = FlySoundController.SoundState.driving;
+        if (isflying)
+        {
+            HoldHeight(dt);
+            Steer(car, dt);
+            sound = Thrust(rb, dt);
+        }
+        else
+        {
+            // 9. keep the ground car's engine running
+            car.EngineRunning = true;
+        }
+
+        // 10. flight sound
+        FlySoundController.Step(sound, dt);
+    }
+
+    /// <summary>6. height hold: glide in when close, climb or sink at a constant speed when far.</summary>
+    private void HoldHeight(float dt)
+    {
+        var pos = Transform.Position;
+        heightdiff = MathF.Abs(pos.Y - requiredHeight);
+        if (heightdiff < 20f)
+        {
+            if (heightdiff > 0.2f)
+                Transform.Position = new Vector3(pos.X, Lerp(pos.Y, requiredHeight, 0.8f * dt), pos.Z);
+        }
+        else if (pos.Y < requiredHeight)
+        {
+            Transform.Translate(Vector3.UnitY * (25f * dt), Space.Self);
+        }
+        else if (pos.Y > requiredHeight)
+        {
+            Transform.Translate(-Vector3.UnitY * (HeightCanBeDecreased.downSpeed * dt), Space.Self);
+        }
+    }
+
+    /// <summary>7. steering: keyboard, tilt or buttons, by the control setting read this frame.</summary>
+    private void Steer(GroundCarController car, float dt)
+    {
+        var e = Transform.EulerAngles;
+        float pitch = e.X, yaw = e.Y;
+        Quaternion target;
+        if (!car.TouchControls)
+        {
+            turnLeft = Input.GetKey(Key.LeftArrow);
+            turnRight = Input.GetKey(Key.RightArrow);
+            forward = Input.GetKey(Key.UpArrow);
+            backward = Input.GetKey(Key.DownArrow);
+            if (turnLeft)
+            {
+                target = Transform.FromEuler(0f, yaw - 20f, 45f);
+                Log.Info("leffff");
+            }
+            else if (turnRight)
+            {
+                target = Transform.FromEuler(0f, yaw + 20f, -45f);
+                Log.Info("Right");
+            }
+            else
+            {
+                target = Transform.FromEuler(0f, yaw, 0f);
+            }
+        }
+        else
+        {
+            string control = PlayerPrefs.GetString("control", "");
+            float a = Input.acceleration.X;
+            if (control == "tilt" && a != 0f)
+            {
+                target = Transform.FromEuler(pitch, yaw + 20f * a, -45f * a);
+                Log.Info("tilt");
+            }
+            else if (control == "button")
+            {
+                if (turnLeft)
+                {
+                    target = Transform.FromEuler(0f, yaw - 5f, 15f);
+                    Log.Info("left");
+                }
+                else if (turnRight)
+                {
+                    target = Transform.FromEuler(0f, yaw + 5f, -15f);
+                    Log.Info("Right");
+                }
+                else
+                {
+                    target = Transform.FromEuler(0f, yaw, 0f);
+                }
+            }
+            else
+            {
+                return;
+            }
+        }
+        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, target, Clamp01(10f * dt));
+    }
+
+    /// <summary>8. thrust: forward wins over backward; neither levels the pitch and stops the car.</summary>
+    private FlySoundController.SoundState Thrust(Rigidbody rb, float dt)
+    {
+        var model = carModel!.Transform;
+        float k = Clamp01(10f * dt);
+        if (forward)
+        {
+            model.LocalRotation = Quaternion.Slerp(model.LocalRotation, NoseDown, k);
+            rb.Velocity = Transform.Forward * 60f;
+            return FlySoundController.SoundState.moving;
+        }
+        if (backward)
+        {
+            model.LocalRotation = Quaternion.Slerp(model.LocalRotation, NoseUp, k);
+            Transform.Translate(-Vector3.UnitZ * (20f * dt), Space.Self);
+            return FlySoundController.SoundState.moving;
+        }
+        model.LocalRotation = Quaternion.Slerp(model.LocalRotation, Quaternion.Identity, k);
+        var e = Transform.EulerAngles;
+        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, Transform.FromEuler(0f, e.Y, e.Z), k);
+        rb.Velocity = Vector3.Zero;
+        return FlySoundController.SoundState.hovering;
+    }
+
+    private static void ShowModel(GameObject shown, GameObject a, GameObject b, GameObject c)
+    {
+        SetActive(shown, true);
+        SetActive(a, false);
+        SetActive(b, false);
+        SetActive(c, false);
+    }
+
+    private static void SetActive(GameObject go, bool value)
+    {
+        if (go.ActiveSelf != value)
+            go.SetActive(value);
+    }
+
+    private static float Clamp01(float t) => Math.Clamp(t, 0f, 1f);
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
+}

@@ -1,0 +1,38 @@
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>
+/// The car's ground sensor: whether its wheels are off the ground (written by the wheels every physics
+/// step) and the descent speed, slow while there is something within 10 units below.
+/// </summary>
+public class HeightCanBeDecreased : Component
+{
+    /// <summary>Descent speed for large height differences, units per second.</summary>
+    public static int downSpeed = 25;
+
+    /// <summary>The registered sensor.</summary>
+    public static HeightCanBeDecreased? heightCanBeDecreasedScript;
+
+    /// <summary>True while the wheels are off the ground, false while a wheel touches it.</summary>
+    public bool heightCanBeDecreased = true;
+
+    protected override void Start()
+    {
+        heightCanBeDecreasedScript = GetComponent<HeightCanBeDecreased>();
+        GroundCarWheel.GroundContactReport = WheelReport;
+    }
+
+    protected override void FixedUpdate()
+    {
+        var physics = GameObject.Engine.Physics;
+        downSpeed = physics.Raycast(Transform.Position, -System.Numerics.Vector3.UnitY, out _, 10f, GameObject) ? 7 : 25;
+    }
+
+    /// <summary>What every wheel calls each physics step: touching the ground means the height cannot be decreased.</summary>
+    internal static void WheelReport(bool touching)
+    {
+        if (heightCanBeDecreasedScript is { } s)
+            s.heightCanBeDecreased = !touching;
+    }
+}

@@ -1,0 +1,11 @@
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>The rotor of the car; its animator's "check1" is true while the car flies.</summary>
+public class RotateBlades : Component
+{
+    public Animator? anim;
+
+    protected override void Start() => anim = GetComponent<Animator>();
+}

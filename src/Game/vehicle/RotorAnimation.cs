@@ -1,0 +1,39 @@
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>
+/// The rotor animation: spins the "rotor" children of its object about their own up axes while the
+/// animator's "check1" is true, spinning up and down smoothly.
+/// </summary>
+public class RotorAnimation : Component
+{
+    public float maxSpeed = 1440f;
+    public float spinUp = 720f;
+    public float speed;
+
+    private Animator? anim;
+    private readonly List<Transform> rotors = new();
+
+    protected override void Start()
+    {
+        anim = GetComponent<Animator>();
+        rotors.Clear();
+        foreach (var c in Transform.Children)
+        {
+            if (c.GameObject.Name == "rotor")
+                rotors.Add(c);
+        }
+    }
+
+    protected override void Update()
+    {
+        float target = anim != null && anim.GetBool("check1") ? maxSpeed : 0f;
+        float dt = Time.deltaTime;
+        speed = speed < target ? MathF.Min(target, speed + spinUp * dt) : MathF.Max(target, speed - spinUp * 0.5f * dt);
+        if (speed <= 0f)
+            return;
+        for (int i = 0; i < rotors.Count; i++)
+            rotors[i].Rotate(0f, speed * dt, 0f);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>
+/// The boundary watcher at the centre of the play area: when the car is 1800 units out and heading away,
+/// it shows the warning and cancels the forward thrust.
+/// </summary>
+public class lookatcar : Component
+{
+    public const float BoundaryDistance = 1800f;
+
+    public Transform? Target;
+    public Transform? playerCar1;
+    public Transform? playerCar2;
+    public Transform? playerCar3;
+    public Transform? playerCar4;
+    public float currentDistance;
+    public float anglediff;
+    public GameObject? boundary;
+    public FlyingCarControls? fcc;
+    public FlyingCarControls? fcc1;
+    public FlyingCarControls? fcc2;
+    public FlyingCarControls? fcc3;
+    public FlyingCarControls? fcc4;
+
+    protected override void Update()
+    {
+        switch (PlayerPrefs.GetInt("carnumber", 0))
+        {
+            case 1: Target = playerCar1; fcc = fcc1; break;
+            case 2: Target = playerCar2; fcc = fcc2; break;
+            case 3: Target = playerCar3; fcc = fcc3; break;
+            case 4: Target = playerCar4; fcc = fcc4; break;
+        }
+        var target = Target!;
+        Transform.LookAt(target);
+        anglediff = Angle(Transform.Rotation, target.Rotation);
+        currentDistance = Vector3.Distance(Transform.Position, target.Position);
+        if (currentDistance >= BoundaryDistance && anglediff < 90f)
+        {
+            if (!boundary!.ActiveSelf)
+                boundary.SetActive(true);
+            fcc!.goForward(false);
+        }
+        else if (boundary!.ActiveSelf)
+        {
+            boundary.SetActive(false);
+        }
+    }
+
+    /// <summary>The angle in degrees between two rotations.</summary>
+    public static float Angle(Quaternion a, Quaternion b)
+    {
+        float d = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
+        return 2f * MathF.Acos(d) * Transform.Rad2Deg;
+    }
+}

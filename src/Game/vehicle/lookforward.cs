@@ -1,0 +1,9 @@
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>Keeps its local rotation at none.</summary>
+public class lookforward : Component
+{
+    protected override void Update() => Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+}

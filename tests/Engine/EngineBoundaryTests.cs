@@ -1,0 +1,47 @@
+using System.Numerics;
+using FlyingCar.Engine;
+using Xunit;
+
+namespace FlyingCar.Tests.Engine;
+
+/// <summary>What the engine may depend on, and the main camera's projections.</summary>
+public class EngineBoundaryTests
+{
+    [Fact]
+    public void The_engine_references_no_window_or_drawing_library()
+    {
+        var names = typeof(GameEngine).Assembly.GetReferencedAssemblies().Select(a => a.Name ?? "").ToList();
+        Assert.DoesNotContain(names, n => n.Contains("Raylib", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains("Jitter2", names);
+    }
+
+    [Fact]
+    public void The_main_camera_is_the_one_tagged_MainCamera_and_projects_left_handed()
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ =>
+        {
+            new GameObject("other-cam").AddComponent<Camera>();
+            var main = new GameObject("main-cam") { Tag = "MainCamera" };
+            main.AddComponent<Camera>();
+        });
+        var cam = Camera.main!;
+        Assert.Equal("main-cam", cam.Name);
+        cam.Transform.Position = new Vector3(0, 10, 0);
+        cam.Transform.EulerAngles = new Vector3(0, 90, 0); // looking along +x
+
+        var ahead = cam.WorldToViewportPoint(new Vector3(50, 10, 0));
+        Assert.Equal(0.5f, ahead.X, 4);
+        Assert.Equal(0.5f, ahead.Y, 4);
+        Assert.Equal(50f, ahead.Z, 3);
+        // Looking along +x, the camera's right is -z, and up is +y (viewport y grows upwards).
+        Assert.True(cam.WorldToViewportPoint(new Vector3(50, 10, -5)).X > 0.5f);
+        Assert.True(cam.WorldToViewportPoint(new Vector3(50, 15, 0)).Y > 0.5f);
+        Assert.True(cam.WorldToViewportPoint(new Vector3(-50, 10, 0)).Z < 0f);
+
+        var screen = cam.WorldToScreenPoint(new Vector3(50, 10, 0));
+        Assert.Equal(fx.Engine.Ui.ScreenWidth / 2f, screen.X, 2);
+        var back = cam.ViewportToWorldPoint(cam.WorldToViewportPoint(new Vector3(40, 13, 7)));
+        Assert.True(Vector3.Distance(new Vector3(40, 13, 7), back) < 1e-3f);
+    }
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+using FlyingCar.Engine;
+using FlyingCar.Game;
+using Xunit;
+
+namespace FlyingCar.Tests.Game;
+
+/// <summary>The parking zone, the sea's waves and the building-top lights, each on a small scene of its own.</summary>
+public class LevelSceneEffectsTests
+{
+    private sealed class Scene : IDisposable
+    {
+        private readonly string dir;
+
+        public Scene(Action<GameEngine> build, float frameTime = 1f / 60f, Action<PreferenceStore>? prefs = null)
+        {
+            dir = Path.Combine(Path.GetTempPath(), "flyingcar-fx-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+            Host = new HeadlessHost(new EngineOptions { DataDirectory = dir }, frameTime);
+            Host.Engine.MakeCurrent();
+            prefs?.Invoke(Host.Engine.Prefs);
+            Host.RegisterScene(5, "fx", build);
+            Host.Load(5);
+        }
+
+        public HeadlessHost Host { get; }
+        public string PrefsFile => Path.Combine(dir, "prefs.dat");
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    // ----- Parking -----
+
+    /// <summary>A parking zone and, 20 units away, a falling-free body whose collider object has the given name.</summary>
+    private static Scene ParkingScene(string colliderName, out Rigidbody body)
+    {
+        Rigidbody? rb = null;
+        var s = new Scene(_ =>
+        {
+            var zone = new GameObject("zone");
+            var box = zone.AddComponent<BoxCollider>();
+            box.Size = new Vector3(10, 5, 10);
+            box.IsTrigger = true;
+            zone.AddComponent<Parking>();
+            var car = new GameObject("car");
+            car.Transform.Position = new Vector3(20, 0, 0);
+            rb = car.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            rb.AllowSleep = false;
+            new GameObject(colliderName, car.Transform).AddComponent<BoxCollider>().Size = new Vector3(2, 1, 4);
+        }, prefs: p => p.SetInt("isParked", 1));
+        body = rb!;
+        return s;
+    }
+
+    [Theory]
+    [InlineData("Interceptor car", 1)]
+    [InlineData("interceptor car", 0)]
+    [InlineData("car1", 0)]
+    public void Parking_counts_only_the_collider_object_named_Interceptor_car(string name, int parked)
+    {
+        using var s = ParkingScene(name, out var body);
+        s.Host.Step();
+        // Starting clears the flag and writes it out.
+        Assert.Equal(0, s.Host.Engine.Prefs.GetInt("isParked"));
+        var before = File.ReadAllBytes(s.PrefsFile);
+
+        body.Velocity = new Vector3(-20, 0, 0);
+        s.Host.StepSeconds(1f);
+
+        Assert.Equal(parked, s.Host.Engine.Prefs.GetInt("isParked"));
+        Assert.Equal(parked, s.Host.Log.Count("car parked"));
+        if (parked == 1)
+        {
+            // Flushed at once: the file on disk changed.
+            Assert.NotEqual(before, File.ReadAllBytes(s.PrefsFile));
+        }
+    }
+
+    [Fact]
+    public void Leaving_the_parking_zone_changes_nothing_and_coming_back_counts_again()
+    {
+        using var s = ParkingScene(Parking.PlayerColliderName, out var body);
+        s.Host.Step();
+        body.Velocity = new Vector3(-20, 0, 0);
+        s.Host.StepSeconds(2f);
+        Assert.True(body.Position.X < -10f);
+        Assert.Equal(1, s.Host.Engine.Prefs.GetInt("isParked"));
+        body.Velocity = new Vector3(20, 0, 0);
+        s.Host.StepSeconds(1.2f);
+        Assert.Equal(2, s.Host.Log.Count("car parked"));
+    }
+
+    // ----- Waves -----
+
+    private static Scene WaterScene(out Waves waves, out Mesh shared, float frameTime, Vector3[]? points = null)
+    {
+        Waves? w = null;
+        Mesh? m = null;
+        var s = new Scene(_ =>
+        {
+            var verts = points ?? new[] { Vector3.Zero, new Vector3(MathF.PI / 2f, 0, 0), new Vector3(1, 0, 2) };
+            m = new Mesh("water", verts, Enumerable.Repeat(Vector3.UnitY, verts.Length).ToArray(), new[] { 0, 1, 2 });
+            var water = new GameObject("water");
+            water.AddComponent<MeshRenderer>().Mesh = m;
+            w = water.AddComponent<Waves>();
+            // A second object drawing the same mesh must stay still.
+            new GameObject("other").AddComponent<MeshRenderer>().Mesh = m;
+        }, frameTime);
+        waves = w!;
+        shared = m!;
+        return s;
+    }
+
+    [Fact]
+    public void Waves_at_time_zero_lift_each_vertex_by_its_sine_phase_plus_noise()
+    {
+        using var s = WaterScene(out var waves, out var shared, frameTime: 0f);
+        s.Host.Step();
+        Assert.Equal(0f, s.Host.Engine.Time.Time);
+        var v = waves.mesh!.Vertices;
+        Assert.Equal(0f + PerlinNoise.Sample(0, 0) * 0.3f, v[0].Y, 5);
+        Assert.Equal(10f + PerlinNoise.Sample(MathF.PI / 2f, 0) * 0.3f, v[1].Y, 4);
+        Assert.Equal(MathF.Sin(3f) * 10f + PerlinNoise.Sample(1, 0) * 0.3f, v[2].Y, 4);
+        // Only heights move; the shared mesh is untouched.
+        Assert.Equal(new Vector2(1, 2), new Vector2(v[2].X, v[2].Z));
+        Assert.NotSame(shared, waves.mesh);
+        Assert.Equal(0f, shared.Vertices[1].Y);
+        Assert.Same(waves.mesh, waves.GetComponent<MeshRenderer>()!.Mesh);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(40)]
+    public void Waves_always_start_from_the_rest_shape_so_the_height_depends_on_the_time_alone(int frames)
+    {
+        const float frame = 0.25f;
+        using var s = WaterScene(out var waves, out _, frame);
+        s.Host.Step(frames);
+        float t = s.Host.Engine.Time.Time;
+        Assert.Equal(frames * frame, t, 4);
+        var v = waves.mesh!.Vertices;
+        float drift = MathF.Sin(t * 0.1f);
+        Assert.Equal(MathF.Sin(t) * 10f + PerlinNoise.Sample(0, drift) * 0.3f, v[0].Y, 3);
+        Assert.Equal(MathF.Sin(t + MathF.PI / 2f) * 10f + PerlinNoise.Sample(MathF.PI / 2f, drift) * 0.3f, v[1].Y, 3);
+        Assert.Equal(Vector3.Zero, waves.height[0]);
+        // Normals follow the new shape.
+        var n = waves.mesh.Normals[0];
+        Assert.Equal(1f, n.Length(), 3);
+    }
+
+    [Fact]
+    public void Waves_scale_speed_and_power_set_in_the_scene_are_used()
+    {
+        using var s = WaterScene(out var waves, out _, 0.5f, new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ });
+        waves.scale = 2f;
+        waves.speed = 3f;
+        waves.power = 0f;
+        s.Host.Step();
+        Assert.Equal(MathF.Sin(1.5f) * 2f, waves.mesh!.Vertices[0].Y, 4);
+    }
+
+    [Fact]
+    public void Waves_freeze_while_the_time_scale_is_zero()
+    {
+        using var s = WaterScene(out var waves, out _, 0.25f);
+        s.Host.Step(3);
+        float y = waves.mesh!.Vertices[2].Y;
+        Time.timeScale = 0f;
+        s.Host.Step(5);
+        Assert.Equal(y, waves.mesh.Vertices[2].Y);
+    }
+
+    [Fact]
+    public void Perlin_noise_is_smooth_repeatable_and_spans_about_zero_to_one()
+    {
+        float min = 1f, max = 0f, maxStep = 0f;
+        float prev = PerlinNoise.Sample(-50f, 3.3f);
+        for (int i = 1; i < 20000; i++)
+        {
+            float x = -50f + i * 0.005f;
+            float n = PerlinNoise.Sample(x, 3.3f + MathF.Sin(i * 0.001f));
+            min = MathF.Min(min, n);
+            max = MathF.Max(max, n);
+            maxStep = MathF.Max(maxStep, MathF.Abs(n - prev));
+            prev = n;
+        }
+        Assert.InRange(min, 0f, 0.25f);
+        Assert.InRange(max, 0.75f, 1f);
+        Assert.True(maxStep < 0.02f, $"step {maxStep}");
+        Assert.Equal(PerlinNoise.Sample(12.34f, -5.6f), PerlinNoise.Sample(12.34f, -5.6f));
+    }
+
+    // ----- BuildingTopLight -----
+
+    [Theory]
+    [InlineData(1, 0.5f)]
+    [InlineData(2, 1f)]
+    [InlineData(4, 2f)]
+    [InlineData(6, 1f)]
+    [InlineData(8, 0f)]
+    [InlineData(10, 1f)]
+    [InlineData(13, 1.5f)]
+    public void Building_top_lights_pulse_as_a_triangle_wave_in_step(int halfSeconds, float intensity)
+    {
+        BuildingTopLight? a = null, b = null;
+        using var s = new Scene(_ =>
+        {
+            a = Pulse("top a");
+            b = Pulse("top b");
+        }, frameTime: 0.5f);
+        s.Host.Step(halfSeconds);
+        Assert.Equal(halfSeconds * 0.5f, s.Host.Engine.Time.Time, 4);
+        Assert.Equal(intensity, a!.light!.Intensity, 4);
+        Assert.Equal(a.light.Intensity, b!.light!.Intensity);
+    }
+
+    [Fact]
+    public void A_building_top_light_without_a_light_does_nothing()
+    {
+        using var s = new Scene(_ => new GameObject("top").AddComponent<BuildingTopLight>());
+        s.Host.Step(3);
+        Assert.DoesNotContain(s.Host.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    private static BuildingTopLight Pulse(string name)
+    {
+        var go = new GameObject(name);
+        var l = go.AddComponent<Light>();
+        var p = go.AddComponent<BuildingTopLight>();
+        p.light = l;
+        return p;
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using FlyingCar.Engine;
+using FlyingCar.Game;
+
+namespace FlyingCar.Tests.Game;
+
+/// <summary>
+/// The real level scene on a headless host at 60 frames a second, with the desktop host behind the bridge
+/// (it records the event texts), the class-wide state reset and its own data folder.
+/// </summary>
+internal sealed class LevelSceneKit : IDisposable
+{
+    private readonly string dir;
+
+    public LevelSceneKit(int level, Action<PreferenceStore>? prefs = null)
+    {
+        LevelFixture.ResetClassState();
+        VehicleKit.ResetStatics();
+        dir = Path.Combine(Path.GetTempPath(), "flyingcar-level-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        Host = new HeadlessHost(new EngineOptions { DataDirectory = dir });
+        Host.Engine.MakeCurrent();
+        prefs?.Invoke(Host.Engine.Prefs);
+        Android = DesktopAndroidHost.Install(Host.Engine, dir);
+        Host.RegisterScene(0, "MainMenu", _ => new GameObject("MenuRoot"));
+        LevelScene.Register(Host.Engine);
+        mainmenu.levelSelected = level;
+        Host.Load(LevelScene.BuildIndex);
+        Parts = LevelScene.Last!;
+        // The first frame: start steps, the level's set-up and the briefing.
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+    public DesktopAndroidHost Android { get; }
+    public LevelScene.Parts Parts { get; }
+    public gameManagers Gm => Parts.Controller;
+    public PreferenceStore Prefs => Host.Engine.Prefs;
+    public PlayerCarRig Rig => Parts.Cars;
+    public FlyingCarControls Car => Rig.Active;
+    public Transform CarT => Car.Transform;
+    public Rigidbody Body => Car.GetComponent<Rigidbody>()!;
+
+    /// <summary>Presses the briefing's start button and runs the frame that opens the HUD.</summary>
+    public void Play()
+    {
+        Host.Click(LevelPanels.StartButton);
+        Host.Step();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        LevelFixture.ResetClassState();
+        VehicleKit.ResetStatics();
+        try
+        {
+            Directory.Delete(dir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>Heading from the car to a point on the ground plane, in degrees 0..360 (0 = +z).</summary>
+    public static float YawTo(Vector3 from, Vector3 to) =>
+        Transform.Wrap360(MathF.Atan2(to.X - from.X, to.Z - from.Z) * Transform.Rad2Deg);
+
+    /// <summary>Signed smallest difference b - a in degrees.</summary>
+    public static float DeltaAngle(float a, float b)
+    {
+        float d = (b - a) % 360f;
+        if (d > 180f) d -= 360f;
+        if (d < -180f) d += 360f;
+        return d;
+    }
+}
+
+/// <summary>
+/// A small autopilot that flies the car with the player's own controls only: it drags the height slider and
+/// holds the on-screen fly buttons (left, right, forward) as a finger would.
+/// </summary>
+internal sealed class Pilot
+{
+    private readonly LevelSceneKit kit;
+    private bool left, right, forward;
+
+    public Pilot(LevelSceneKit kit) => this.kit = kit;
+
+    private HeadlessHost Host => kit.Host;
+
+    public void Height(float worldHeight)
+    {
+        var s = kit.Rig.SliderHeight;
+        float v = (worldHeight - kit.Car.initialHeight) / FlyingCarControls.HeightPerSliderUnit;
+        Host.Drag(s.GameObject.Name, Math.Clamp(v, s.MinValue, s.MaxValue));
+    }
+
+    private void Hold(string button, ref bool state, bool want)
+    {
+        if (state == want)
+            return;
+        state = want;
+        if (want)
+            Host.Press(button);
+        else
+            Host.Release(button);
+    }
+
+    public void ReleaseAll()
+    {
+        Hold(kit.Rig.FlyLeft.GameObject.Name, ref left, false);
+        Hold(kit.Rig.FlyRight.GameObject.Name, ref right, false);
+        Hold(kit.Rig.FlyForward.GameObject.Name, ref forward, false);
+        Host.Step();
+    }
+
+    /// <summary>Climbs (or sinks) to a height and waits until the car holds it.</summary>
+    public bool Climb(float worldHeight, int maxFrames = 1200)
+    {
+        Height(worldHeight);
+        return Host.StepUntil(() => FlyingCarControls.isflying && MathF.Abs(kit.CarT.Position.Y - worldHeight) < 1.5f, maxFrames);
+    }
+
+    /// <summary>
+    /// Flies towards a point on the ground plane, steering with left and right and pushing forward once the
+    /// nose points near it, until <paramref name="done"/> holds.
+    /// </summary>
+    public bool FlyTo(Vector3 target, Func<bool> done, int maxFrames = 3000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done())
+            {
+                ReleaseAll();
+                return true;
+            }
+            var p = kit.CarT.Position;
+            float want = LevelSceneKit.YawTo(p, target);
+            float d = LevelSceneKit.DeltaAngle(kit.CarT.EulerAngles.Y, want);
+            float dist = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(target.X, target.Z));
+            Hold(kit.Rig.FlyLeft.GameObject.Name, ref left, d < -1.5f);
+            Hold(kit.Rig.FlyRight.GameObject.Name, ref right, d > 1.5f);
+            Hold(kit.Rig.FlyForward.GameObject.Name, ref forward, MathF.Abs(d) < 12f && dist > 1.5f);
+            Host.Step();
+        }
+        ReleaseAll();
+        return done();
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using FlyingCar.Engine;
+using FlyingCar.Game;
+using Xunit;
+
+namespace FlyingCar.Tests.Game;
+
+/// <summary>The chase camera, the boundary watcher, the follow anchor and the visibility test.</summary>
+public class VehicleCameraTests
+{
+    [Fact]
+    public void Chase_camera_follows_slowly_for_a_second_after_take_off_then_fast()
+    {
+        using var kit = new VehicleKit();
+        kit.Host.StepSeconds(0.5f);
+        Assert.Equal(0f, kit.Rig.ChaseCamera.rotationDamping, 2); // at rest on the ground
+        kit.TakeOff(30f);
+        kit.Host.Step();
+        Assert.Equal(3f, kit.Rig.ChaseCamera.rotationDamping);
+        kit.Host.StepSeconds(0.9f);
+        Assert.Equal(3f, kit.Rig.ChaseCamera.rotationDamping);
+        kit.Host.StepSeconds(0.2f);
+        Assert.Equal(40f, kit.Rig.ChaseCamera.rotationDamping);
+    }
+
+    [Fact]
+    public void Ground_damping_grows_with_speed_up_to_three()
+    {
+        using var kit = new VehicleKit(boxes: false);
+        kit.Ground.FollowInputDevice = false;
+        kit.Ground.TouchControls = false;
+        kit.Host.HoldKey(Key.UpArrow);
+        kit.Host.StepSeconds(1f);
+        float v = kit.Body.Velocity.Length();
+        Assert.InRange(v, 2f, 13f);
+        Assert.Equal(3f * v * 3f / 40f, kit.Rig.ChaseCamera.rotationDamping, 1);
+        kit.Host.StepSeconds(4f);
+        Assert.Equal(3f, kit.Rig.ChaseCamera.rotationDamping);
+    }
+
+    [Fact]
+    public void A_standing_car_turns_without_the_camera_following()
+    {
+        using var kit = new VehicleKit();
+        kit.Host.StepSeconds(1f);
+        float camYaw = kit.Rig.CameraObject.Transform.EulerAngles.Y;
+        kit.Body.Teleport(kit.T.Position, Transform.FromEuler(0f, 90f, 0f));
+        kit.Host.StepSeconds(1f);
+        Assert.Equal(camYaw, kit.Rig.CameraObject.Transform.EulerAngles.Y, 0);
+    }
+
+    [Fact]
+    public void Reversing_swings_the_camera_round_to_face_the_car()
+    {
+        using var kit = new VehicleKit(boxes: false);
+        kit.Ground.FollowInputDevice = false;
+        kit.Ground.TouchControls = false;
+        kit.Host.StepSeconds(0.5f);
+        var cam = kit.Rig.CameraObject.Transform;
+        Assert.True(Vector3.Dot(cam.Position - kit.T.Position, kit.T.Forward) < -5f); // behind
+        kit.Host.HoldKey(Key.DownArrow);
+        kit.Host.StepSeconds(5f);
+        Assert.True(kit.Ground.ForwardSpeed < -10f / 3f);
+        Assert.True(Vector3.Dot(cam.Position - kit.T.Position, kit.T.Forward) > 5f); // now in front
+        float yawToCar = Transform.ToEuler(Transform.LookRotation(kit.T.Position - cam.Position, Vector3.UnitY)).Y;
+        Assert.InRange(MathF.Abs(CarChaseCamera.LerpAngle(yawToCar, kit.T.EulerAngles.Y + 180f, 1f) - yawToCar), 0f, 15f);
+    }
+
+    [Theory]
+    [InlineData(1800f, 0f, true)]       // far out, heading away
+    [InlineData(1799.9f, 0f, false)]    // just inside
+    [InlineData(1900f, 180f, false)]    // far out, heading back
+    [InlineData(1900f, 80f, true)]
+    [InlineData(1900f, 100f, false)]
+    public void Boundary_watcher_warns_and_cancels_thrust_far_out_heading_away(float distance, float yaw, bool warn)
+    {
+        lookatcar? watcher = null;
+        using var kit = new VehicleKit(ground: false, extra: (e, rig) => watcher = PlayerCar.BuildBoundaryWatcher(rig, new Vector3(0, 50, 0)));
+        kit.HoverAt(50f, 50f);
+        kit.Host.Engine.Prefs.SetString("control", "wheel"); // no steering: the heading stays as set
+        kit.Host.Step();
+        kit.T.Position = new Vector3(0f, 50f, distance);
+        kit.T.Rotation = Transform.FromEuler(0f, yaw, 0f);
+        kit.Car.goForward(true);
+        kit.Host.Step();
+        Assert.Equal(distance, watcher!.currentDistance, 2);
+        Assert.Equal(warn, watcher.boundary!.ActiveSelf);
+        Assert.Equal(!warn, kit.Car.forward);
+        Assert.Equal(kit.Car, watcher.fcc);
+    }
+
+    [Theory]
+    [InlineData(1, 0f)]
+    [InlineData(2, 10f)]
+    [InlineData(9, float.NaN)]
+    public void Follow_anchor_sits_on_the_selected_model(int carnumber, float extraX)
+    {
+        scriptofcam? anchor = null;
+        using var kit = new VehicleKit(e => e.Prefs.SetInt("carnumber", carnumber), (e, rig) =>
+        {
+            var go = new GameObject("anchor");
+            go.Transform.Position = new Vector3(-5, -5, -5);
+            anchor = go.AddComponent<scriptofcam>();
+            anchor.fcc = rig.Controls[0];
+        });
+        kit.Host.Step(3);
+        var pos = anchor!.Transform.Position;
+        if (float.IsNaN(extraX))
+        {
+            Assert.Equal(new Vector3(-5, -5, -5), pos);
+            return;
+        }
+        var model = carnumber == 1 ? anchor.fcc!.p_car! : anchor.fcc!.p_car2!;
+        Assert.Equal(model.Transform.Position + new Vector3(extraX, 0, 0), pos);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 10f, true)]     // top edge
+    [InlineData(0f, -1f, 10f, true)]    // bottom edge
+    [InlineData(1f, 0f, 10f, true)]     // right edge
+    [InlineData(-1f, 0f, 10f, true)]    // left edge
+    [InlineData(1.01f, 0f, 10f, false)] // just outside
+    [InlineData(0f, 0f, -10f, false)]   // behind the camera
+    [InlineData(0f, 0f, 0f, true)]      // at the camera: depth 0 counts as in front
+    public void Visible_in_camera_includes_the_viewport_edges_and_excludes_behind(float edgeX, float edgeY, float depth,
+        bool visible)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "flyingcar-vis-" + Guid.NewGuid().ToString("N"));
+        using var host = new HeadlessHost(new EngineOptions { DataDirectory = dir });
+        visibleInCamera? probe = null;
+        host.RegisterScene(0, "vis", e =>
+        {
+            var camGo = new GameObject("cam") { Tag = "MainCamera" };
+            var cam = camGo.AddComponent<Camera>();
+            float tanHalf = MathF.Tan(cam.FieldOfView * 0.5f * Transform.Deg2Rad);
+            float d = depth == 0f ? 10f : MathF.Abs(depth);
+            var p = new Vector3(edgeX * (d * tanHalf * cam.Aspect), edgeY * (d * tanHalf), depth);
+            var go = new GameObject("probe");
+            go.Transform.Position = p;
+            probe = go.AddComponent<visibleInCamera>();
+        });
+        host.Load(0);
+        host.Step();
+        Assert.Equal(visible, probe!.visible);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
