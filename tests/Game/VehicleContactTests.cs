@@ -18,6 +18,8 @@ public class VehicleContactTests
         { 5f, "cityterrain", true, false, false },
         { 5f, "Untagged", false, false, false },
         { 50f, "Untagged", true, true, false },
+        { 5f, "Bullet", true, true, false },      // clears the landing flag
+        { 5f, "cityterrain", false, true, false }, // keeps the landing flag, drops the target
     };
 
     [Theory]
