@@ -138,7 +138,15 @@ internal sealed unsafe class MeshChunkWriter
         int indices = _indices - _indices % 3;
         if (_vertices > 0 && indices > 0)
         {
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (int i = 0; i < _vertices; i++)
+            {
+                min = Vector3.Min(min, _pos[i]);
+                max = Vector3.Max(max, _pos[i]);
+            }
             _done.Add(new MeshChunk(
+                min, max,
                 _pos.AsSpan(0, _vertices).ToArray(),
                 _nrm.AsSpan(0, _vertices).ToArray(),
                 _uv.AsSpan(0, _vertices).ToArray(),
@@ -158,18 +166,11 @@ internal sealed unsafe class MeshChunkWriter
     }
 
     /// <summary>The finished chunks uploaded as raylib meshes; the writer starts empty again.</summary>
-    public List<RlMesh> Finish()
-    {
-        var chunks = FinishChunks();
-        var meshes = new List<RlMesh>(chunks.Count);
-        foreach (var c in chunks)
-            meshes.Add(c.Upload());
-        return meshes;
-    }
+    public List<RlMesh> Finish() => FinishChunks().ConvertAll(c => c.Upload());
 }
 
 /// <summary>One merged piece of geometry in memory: at most 65,535 vertices, 16-bit indices.</summary>
-internal sealed unsafe record MeshChunk(Vector3[] Positions, Vector3[] Normals, Vector2[] Uvs, byte[]? Colors, ushort[] Indices)
+internal sealed unsafe record MeshChunk(Vector3 BoundsMin, Vector3 BoundsMax, Vector3[] Positions, Vector3[] Normals, Vector2[] Uvs, byte[]? Colors, ushort[] Indices)
 {
     public RlMesh Upload()
     {

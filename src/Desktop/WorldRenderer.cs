@@ -9,6 +9,51 @@ using RlTexture = Raylib_cs.Texture2D;
 
 namespace FlyingCar.Desktop;
 
+/// <summary>One static renderer waiting to be merged: where it stands and how many vertices it brings.</summary>
+internal readonly record struct StaticPart(MeshRenderer Renderer, Matrix4x4 World, Vector3 Center, int Vertices);
+
+/// <summary>
+/// Cuts a set of static renderers into neighbourhoods of at most about a vertex budget each, by
+/// halving the set along its longer ground axis (x or z) at the vertex-weighted middle.
+/// </summary>
+internal static class StaticPieces
+{
+    public static List<List<StaticPart>> Split(List<StaticPart> parts, int budget)
+    {
+        var result = new List<List<StaticPart>>();
+        Split(parts, Math.Max(1, budget), result);
+        return result;
+    }
+
+    private static void Split(List<StaticPart> parts, int budget, List<List<StaticPart>> result)
+    {
+        int total = 0;
+        foreach (var p in parts)
+            total += p.Vertices;
+        if (total <= budget || parts.Count < 2)
+        {
+            result.Add(parts);
+            return;
+        }
+        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+        foreach (var p in parts)
+        {
+            minX = MathF.Min(minX, p.Center.X);
+            maxX = MathF.Max(maxX, p.Center.X);
+            minZ = MathF.Min(minZ, p.Center.Z);
+            maxZ = MathF.Max(maxZ, p.Center.Z);
+        }
+        bool alongX = maxX - minX >= maxZ - minZ;
+        parts.Sort(alongX ? static (a, b) => a.Center.X.CompareTo(b.Center.X) : static (a, b) => a.Center.Z.CompareTo(b.Center.Z));
+        int half = 0, cut = 0;
+        while (cut < parts.Count - 1 && half + parts[cut].Vertices <= total / 2)
+            half += parts[cut++].Vertices;
+        cut = Math.Clamp(cut, 1, parts.Count - 1);
+        Split(parts.GetRange(0, cut), budget, result);
+        Split(parts.GetRange(cut, parts.Count - cut), budget, result);
+    }
+}
+
 /// <summary>The few point lights nearest the camera, nearest first; the shader takes no more.</summary>
 internal sealed class NearestLights
 {
@@ -60,12 +105,22 @@ internal sealed class NearestLights
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
+    /// <summary>
+    /// Static geometry is merged per look, and a look with much geometry is cut into neighbourhoods
+    /// of about this many vertices, so those out of view can be skipped.
+    /// </summary>
+    public const int StaticPieceVertices = 16384;
+
+    private readonly record struct StaticChunk(RlMesh Mesh, Vector3 Center, float Radius);
+
     private sealed class StaticBatch
     {
         public required EngineTexture? Texture;
         public required float Emission;
-        public required List<RlMesh> Chunks;
+        public required List<StaticChunk> Chunks;
     }
+
+    private readonly FrustumCuller _culler = new();
 
     private readonly LitShader _shader;
     private readonly GpuCache _cache = new();
@@ -93,6 +148,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Mesh draws issued last frame (static chunks included).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Static chunks and dynamic renderers left out last frame because the camera could not see them.</summary>
+    public int Culled { get; private set; }
+
     /// <summary>How often the merged static geometry has been rebuilt.</summary>
     public int StaticRebuilds { get; private set; }
 
@@ -115,6 +173,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         _cache.BeginFrame();
         DrawCalls = 0;
+        Culled = 0;
         var rendering = engine.Rendering;
         var settings = rendering.Settings;
         Sky.Draw(width, height, settings.SkyTop.ToRaylib(), settings.SkyHorizon.ToRaylib());
@@ -131,8 +190,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var eye = t.Position;
         var view = new Camera3D(eye, eye + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
         SetLighting(rendering, settings, eye);
+        float near = Math.Max(0.01f, camera.NearClip), far = Math.Max(camera.NearClip + 1f, camera.FarClip);
+        _culler.Set(eye, t.Rotation, camera.FieldOfView, width / (float)Math.Max(1, height), near, far);
 
-        Rlgl.SetClipPlanes(Math.Max(0.01f, camera.NearClip), Math.Max(camera.NearClip + 1f, camera.FarClip));
+        Rlgl.SetClipPlanes(near, far);
         WorldView.Begin(view);
 
         _shader.SetTiling(Vector2.One);
@@ -142,7 +203,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
             SetMaterial(Raylib_cs.Color.White, _cache.Texture(batch.Texture));
             foreach (var chunk in batch.Chunks)
             {
-                Raylib.DrawMesh(chunk, _material, Matrix4x4.Identity);
+                if (!_culler.Visible(chunk.Center, chunk.Radius))
+                {
+                    Culled++;
+                    continue;
+                }
+                Raylib.DrawMesh(chunk.Mesh, _material, Matrix4x4.Identity);
                 DrawCalls++;
             }
         }
@@ -172,12 +238,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         if (r.IsStatic || r.Mesh is null || !r.IsActiveAndEnabled)
             return;
-        var gpu = _cache.Mesh(r.Mesh);
+        var mesh = r.Mesh;
+        var toWorld = r.Transform.LocalToWorldMatrix;
+        var (center, radius) = FrustumCuller.Sphere(mesh.BoundsMin, mesh.BoundsMax, toWorld);
+        if (!_culler.Visible(center, radius))
+        {
+            Culled++;
+            return;
+        }
+        var gpu = _cache.Mesh(mesh);
         var material = r.Material;
         _shader.SetUnlit(material.Emission);
         _shader.SetTiling(material.Tiling);
         SetMaterial(material.Color.ToRaylib(), _cache.Texture(material.Texture));
-        var world = Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix);
+        var world = Matrix4x4.Transpose(toWorld);
         var chunks = gpu.Chunks;
         for (int c = 0; c < chunks.Count; c++)
         {
@@ -233,7 +307,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         FreeStatic();
         _baked.Clear();
         StaticRebuilds++;
-        var writers = new Dictionary<(EngineTexture?, float), MeshChunkWriter>();
+        var looks = new Dictionary<(EngineTexture?, float), List<StaticPart>>();
         var renderers = rendering.Renderers;
         int vertices = 0;
         for (int i = 0; i < renderers.Count; i++)
@@ -241,15 +315,30 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var r = renderers[i];
             if (!Mergeable(r) || r.Mesh is not { } mesh)
                 continue;
+            var toWorld = r.Transform.LocalToWorldMatrix;
             var key = (r.Material.Texture, MathF.Round(r.Material.Emission, 2));
-            if (!writers.TryGetValue(key, out var writer))
-                writers[key] = writer = new MeshChunkWriter(withColors: true);
-            writer.Add(mesh, r.Transform.LocalToWorldMatrix, r.Material.Color, r.Material.Tiling);
+            if (!looks.TryGetValue(key, out var parts))
+                looks[key] = parts = [];
+            parts.Add(new StaticPart(r, toWorld, Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, toWorld), mesh.Vertices.Length));
             vertices += mesh.Vertices.Length;
             _baked.Add(Bake(r));
         }
-        foreach (var ((texture, emission), writer) in writers)
-            _static.Add(new StaticBatch { Texture = texture, Emission = emission, Chunks = writer.Finish() });
+        foreach (var ((texture, emission), parts) in looks)
+        {
+            var batch = new StaticBatch { Texture = texture, Emission = emission, Chunks = [] };
+            _static.Add(batch);
+            foreach (var piece in StaticPieces.Split(parts, StaticPieceVertices))
+            {
+                var writer = new MeshChunkWriter(withColors: true);
+                foreach (var part in piece)
+                    writer.Add(part.Renderer.Mesh!, part.World, part.Renderer.Material.Color, part.Renderer.Material.Tiling);
+                foreach (var chunk in writer.FinishChunks())
+                {
+                    var center = (chunk.BoundsMin + chunk.BoundsMax) * 0.5f;
+                    batch.Chunks.Add(new StaticChunk(chunk.Upload(), center, (chunk.BoundsMax - center).Length()));
+                }
+            }
+        }
         StaticVertexCount = vertices;
     }
 
@@ -290,7 +379,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         foreach (var b in _static)
             foreach (var c in b.Chunks)
-                Raylib.UnloadMesh(c);
+                Raylib.UnloadMesh(c.Mesh);
         _static.Clear();
     }
 

@@ -138,6 +138,8 @@ public partial class FlyingCarControls : Component
             case 3: ShowModel(p_car3!, p_car!, p_car2!, p_car4!); break;
             case 4: ShowModel(p_car4!, p_car!, p_car2!, p_car3!); break;
         }
+        if (!GameObject.ActiveInHierarchy)
+            return; // another car was chosen: this one has just been put away
 
         // 3. target height
         requiredHeight = initialHeight + HeightPerSliderUnit * sliderHeight!.Value;
