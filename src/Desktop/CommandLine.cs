@@ -35,6 +35,9 @@ public sealed class DesktopOptions
     /// <summary>Measure drawing: the program's renderer against a bare raylib loop.</summary>
     public bool BenchDraw { get; set; }
 
+    /// <summary>Print frame statistics every two seconds.</summary>
+    public bool Stats { get; set; }
+
     /// <summary>Android system version the desktop host reports (there is no Android runtime here).</summary>
     public int? AndroidSdk { get; set; }
 
@@ -81,6 +84,8 @@ internal static class CommandLine
             (o, _) => Flag(() => o.Demo = true)),
         new("--bench-draw", null, "measure drawing against a bare raylib loop and print the medians",
             (o, _) => Flag(() => o.BenchDraw = true)),
+        new("--stats", null, "print frame time, draw calls and culling every two seconds",
+            (o, _) => Flag(() => o.Stats = true)),
         new("--android-sdk", "N", "Android system version the desktop host reports",
             (o, v) => Int(v, 1, 1000, n => o.AndroidSdk = n)),
         new("--no-host", null, "run without the desktop host behind the game's bridge calls",

@@ -14,8 +14,46 @@ internal interface IWindowLoop
     /// <summary>The game asked to close.</summary>
     bool QuitRequested { get; }
 
+    /// <summary>A line about what the last frame drew, for --stats.</summary>
+    string Describe();
+
     /// <summary>The window is going away or into the background: save what needs saving.</summary>
     void Flush();
+}
+
+/// <summary>Where frame time goes, summed over a couple of seconds (only with --stats).</summary>
+internal sealed class FrameStats
+{
+    public enum Phase { Start, Updated, Drawn, Presented }
+
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private double _start, _update, _draw, _present, _windowStart;
+    private int _frames;
+
+    public bool Due => _clock.Elapsed.TotalSeconds - _windowStart >= 2.0;
+
+    public void Mark(Phase phase)
+    {
+        double now = _clock.Elapsed.TotalMilliseconds;
+        switch (phase)
+        {
+            case Phase.Start: _start = now; break;
+            case Phase.Updated: _update += now - _start; _start = now; break;
+            case Phase.Drawn: _draw += now - _start; _start = now; break;
+            case Phase.Presented: _present += now - _start; _frames++; break;
+        }
+    }
+
+    public string Report(string scene)
+    {
+        double seconds = _clock.Elapsed.TotalSeconds - _windowStart;
+        int n = Math.Max(1, _frames);
+        string line = $"stats: {_frames / seconds:0.0} fps, update {_update / n:0.00} ms, draw {_draw / n:0.00} ms, present {_present / n:0.00} ms; {scene}";
+        _windowStart = _clock.Elapsed.TotalSeconds;
+        _update = _draw = _present = 0;
+        _frames = 0;
+        return line;
+    }
 }
 
 /// <summary>
@@ -92,19 +130,24 @@ internal sealed class DesktopWindow : IDisposable
     public void Run(IWindowLoop loop)
     {
         double previous = Raylib.GetTime();
+        var stats = _options.Stats ? new FrameStats() : null;
         while (!Raylib.WindowShouldClose() && !loop.QuitRequested)
         {
             double now = Raylib.GetTime();
+            stats?.Mark(FrameStats.Phase.Start);
             float dt = Math.Clamp((float)(now - previous), 0f, MaxFrameSeconds);
             previous = now;
 
             HandleWindowKeys();
             TrackFocus(loop);
             loop.Update(dt);
+            stats?.Mark(FrameStats.Phase.Updated);
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             loop.Draw(w, h);
+            Rlgl.DrawRenderBatchActive();
+            stats?.Mark(FrameStats.Phase.Drawn);
             FramesDrawn++;
             bool lastFrame = _options.Frames is int n && FramesDrawn >= n;
             if (_screenshotRequested)
@@ -115,6 +158,9 @@ internal sealed class DesktopWindow : IDisposable
             if (lastFrame && _options.ScreenshotPath is { } path)
                 SaveScreenshot(path);
             Raylib.EndDrawing();
+            stats?.Mark(FrameStats.Phase.Presented);
+            if (stats is not null && stats.Due)
+                Console.WriteLine(stats.Report(loop.Describe()));
             if (lastFrame)
                 break;
         }

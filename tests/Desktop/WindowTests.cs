@@ -26,7 +26,7 @@ public class WindowTests
 
     // One window per process and its GL context belongs to this thread: everything happens in one test.
     [WindowFact]
-    public void Demo_scene_draws_the_right_way_round_and_without_allocating()
+    public void Demo_and_level_draw_the_right_way_round_and_without_allocating()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
@@ -34,46 +34,75 @@ public class WindowTests
         Assert.True(Raylib.IsWindowReady(), "no window under this display");
         try
         {
-            using var engine = new GameEngine(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "flyingcar-window-test") });
-            DemoScene.Register(engine);
-            engine.LoadSceneNow(DemoScene.BuildIndex);
-            using var loop = new EngineLoop(engine, audioReady: false);
-
-            void Frame()
-            {
-                loop.Update(1f / 60f);
-                Raylib.BeginDrawing();
-                loop.Draw(Width, Height);
-                Raylib.EndDrawing();
-            }
-
-            for (int i = 0; i < 120; i++)
-                Frame();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 120; i++)
-                Frame();
-            long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
-            Assert.True(perFrame == 0, $"{perFrame} managed bytes allocated per drawn frame");
-
-            Assert.True(loop.World.StaticRebuilds == 1, $"static geometry rebuilt {loop.World.StaticRebuilds} times");
-
-            // The red box stands at +x and must show right of centre, the yellow one at -x left of it.
-            var (redLeft, redRight, yellowLeft, yellowRight) = Shot(loop);
-            Assert.True(redRight > 500 && redLeft < redRight / 10, $"red box pixels left {redLeft}, right {redRight}");
-            Assert.True(yellowLeft > 500 && yellowRight < yellowLeft / 10, $"yellow box pixels left {yellowLeft}, right {yellowRight}");
-
-            // A "static" box recoloured anyway is merged again; a moving box made static joins the merge, still drawn.
-            engine.FindByName("Right (+x)")!.GetComponent<MeshRenderer>()!.Material.Color = new Color(0.1f, 0.1f, 0.9f);
-            engine.FindByName("Spinner (-x)")!.GetComponent<MeshRenderer>()!.IsStatic = true;
-            var after = Shot(loop);
-            Assert.Equal(2, loop.World.StaticRebuilds);
-            Assert.True(after.RedRight < 50, $"the recoloured box still shows red ({after.RedRight} pixels)");
-            Assert.True(after.YellowLeft > 500, $"the box made static vanished ({after.YellowLeft} yellow pixels)");
+            DemoInAWindow();
+            LevelInAWindow();
         }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    private static void DemoInAWindow()
+    {
+        using var engine = new GameEngine(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "flyingcar-window-test") });
+        DemoScene.Register(engine);
+        engine.LoadSceneNow(DemoScene.BuildIndex);
+        using var loop = new EngineLoop(engine, audioReady: false);
+
+        void Frame()
+        {
+            loop.Update(1f / 60f);
+            Raylib.BeginDrawing();
+            loop.Draw(Width, Height);
+            Raylib.EndDrawing();
+        }
+
+        for (int i = 0; i < 120; i++)
+            Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+            Frame();
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
+        Assert.True(perFrame == 0, $"{perFrame} managed bytes allocated per drawn frame");
+
+        Assert.True(loop.World.StaticRebuilds == 1, $"static geometry rebuilt {loop.World.StaticRebuilds} times");
+
+        // The red box stands at +x and must show right of centre, the yellow one at -x left of it.
+        var (redLeft, redRight, yellowLeft, yellowRight) = Shot(loop);
+        Assert.True(redRight > 500 && redLeft < redRight / 10, $"red box pixels left {redLeft}, right {redRight}");
+        Assert.True(yellowLeft > 500 && yellowRight < yellowLeft / 10, $"yellow box pixels left {yellowLeft}, right {yellowRight}");
+
+        // A "static" box recoloured anyway is merged again; a moving box made static joins the merge, still drawn.
+        engine.FindByName("Right (+x)")!.GetComponent<MeshRenderer>()!.Material.Color = new Color(0.1f, 0.1f, 0.9f);
+        engine.FindByName("Spinner (-x)")!.GetComponent<MeshRenderer>()!.IsStatic = true;
+        var after = Shot(loop);
+        Assert.Equal(2, loop.World.StaticRebuilds);
+        Assert.True(after.RedRight < 50, $"the recoloured box still shows red ({after.RedRight} pixels)");
+        Assert.True(after.YellowLeft > 500, $"the box made static vanished ({after.YellowLeft} yellow pixels)");
+    }
+
+    // The game's own level: drawing it allocates nothing either (what the game allocates is its business).
+    private static void LevelInAWindow()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "flyingcar-window-test-level");
+        var options = new DesktopOptions { Level = 1, DataDir = data };
+        using var engine = Startup.CreateEngine(options, data);
+        Startup.LoadFirstScene(engine, options);
+        using var loop = new EngineLoop(engine, audioReady: false);
+        long drawBytes = 0;
+        for (int i = 0; i < 240; i++)
+        {
+            loop.Update(1f / 60f);
+            Raylib.BeginDrawing();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            loop.Draw(Width, Height);
+            if (i >= 120)
+                drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Raylib.EndDrawing();
+        }
+        Assert.True(loop.World.DrawCalls > 10, $"only {loop.World.DrawCalls} draws in the level");
+        Assert.True(drawBytes == 0, $"drawing the level allocated {drawBytes / 120} bytes a frame");
     }
 
     private static (int RedLeft, int RedRight, int YellowLeft, int YellowRight) Shot(EngineLoop loop)
