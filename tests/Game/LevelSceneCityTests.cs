@@ -159,3 +159,29 @@ public class LevelSceneCityTests
         Assert.Equal(content.Guides[2], kit.Gm.level1r3);
     }
 }
+
+public class LevelSceneWiringTests
+{
+    [Fact]
+    public void Every_scene_reference_of_the_level_controller_is_set()
+    {
+        using var kit = new LevelSceneKit(1);
+        var gm = kit.Gm;
+        var missing = new List<string>();
+        foreach (var f in typeof(gameManagers).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
+        {
+            if (f.FieldType.IsValueType)
+                continue;
+            if (f.GetValue(gm) is null)
+                missing.Add(f.Name);
+        }
+        Assert.Empty(missing);
+        // The four cars are the rig's cars, and the watcher sees the one in use.
+        Assert.Equal(kit.Rig.Cars, new[] { gm.car1, gm.car2, gm.car3, gm.car4 });
+        Assert.Same(kit.Car.Transform, kit.Parts.Boundary.Target);
+        Assert.NotNull(Camera.main);
+        Assert.NotNull(GameObject.FindWithTag("Canvas"));
+        Assert.Same(kit.Parts.Panels.Canvas.GameObject, GameObject.FindWithTag("Canvas"));
+        Assert.DoesNotContain(kit.Host.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+}
