@@ -47,7 +47,7 @@ public static class CityBuilder
     };
 
     /// <summary>Number of sea vertices along each side (the sea is one square grid mesh).</summary>
-    public const int SeaVertices = 24;
+    public const int SeaVertices = 16;
 
     public static Result Build(IReadOnlyList<Clearance> clearances, int seed = 1234)
     {
