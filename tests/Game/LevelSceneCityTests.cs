@@ -185,3 +185,20 @@ public class LevelSceneWiringTests
         Assert.DoesNotContain(kit.Host.Log.Entries, e => e.Level == LogLevel.Error);
     }
 }
+
+public class LevelSceneLandTests
+{
+    [Fact]
+    public void No_building_stands_over_the_water()
+    {
+        using var kit = new LevelSceneKit(1);
+        foreach (var b in kit.Parts.City.Buildings)
+        {
+            var box = b.GetComponent<BoxCollider>()!;
+            var c = b.Transform.Position;
+            var h = box.Size * 0.5f;
+            foreach (var (dx, dz) in new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) })
+                Assert.True(CityLayout.IsLand(c.X + dx * h.X, c.Z + dz * h.Z), $"building at {c} reaches over the water");
+        }
+    }
+}

@@ -293,6 +293,8 @@ public static class CityBuilder
                 var c = block.Centre;
                 if (!CityLayout.IsLand(c.X, c.Y) || CityLayout.Bay.DistanceTo(c) < 1f)
                     continue;
+                block = ClipToLand(block);
+                c = block.Centre;
                 var use = Use.Buildings;
                 if (CityLayout.IsCentralPark(i, j))
                     use = Use.Park;
@@ -329,6 +331,23 @@ public static class CityBuilder
             pulse.light = light;
             result.TopLights.Add(pulse);
         }
+    }
+
+    /// <summary>Cuts a block back from the harbour bay's quays, so nothing stands over the water.</summary>
+    private static GroundRect ClipToLand(GroundRect r)
+    {
+        var bay = CityLayout.Bay;
+        const float quay = 6f;
+        bool besideInZ = r.Z0 < bay.Z1 && r.Z1 > bay.Z0;
+        bool besideInX = r.X0 < bay.X1 && r.X1 > bay.X0;
+        var c = r.Centre;
+        if (besideInZ && c.X < bay.X0 && r.X1 > bay.X0 - quay)
+            r = r with { X1 = bay.X0 - quay };
+        if (besideInZ && c.X > bay.X1 && r.X0 < bay.X1 + quay)
+            r = r with { X0 = bay.X1 + quay };
+        if (besideInX && c.Y > bay.Z1 && r.Z0 < bay.Z1 + quay)
+            r = r with { Z0 = bay.Z1 + quay };
+        return r;
     }
 
     private static void Pavement2(Transform parent, GroundRect r, Color color) =>
