@@ -333,6 +333,16 @@ public static class CityBuilder
         }
     }
 
+    /// <summary>Whether a spot lies in ground kept empty (a start deck, a parking bay, under a ring).</summary>
+    private static bool Kept(IReadOnlyList<Clearance> clearances, Vector2 p, float margin)
+    {
+        var r = new GroundRect(p.X - margin, p.Y - margin, p.X + margin, p.Y + margin);
+        foreach (var cl in clearances)
+            if (cl.MaxHeight <= 0f && cl.Touches(r))
+                return true;
+        return false;
+    }
+
     /// <summary>Cuts a block back from the harbour bay's quays, so nothing stands over the water.</summary>
     private static GroundRect ClipToLand(GroundRect r)
     {
@@ -384,7 +394,7 @@ public static class CityBuilder
                 if (cap < 8f)
                 {
                     anyPlaza = true;
-                    Plaza(parent, lot, rng);
+                    Plaza(parent, lot, rng, clearances);
                     continue;
                 }
                 float margin = 3f + (float)rng.NextDouble() * 4f;
@@ -496,15 +506,17 @@ public static class CityBuilder
 
     private static readonly Color YardGreen = new(0.38f, 0.52f, 0.3f);
 
-    private static void Plaza(Transform parent, GroundRect lot, Random rng)
+    private static void Plaza(Transform parent, GroundRect lot, Random rng, IReadOnlyList<Clearance> clearances)
     {
         CityKit.Box(parent, "plaza", new Vector3(lot.Centre.X, CityLayout.GroundY + 0.09f, lot.Centre.Y),
             new Vector3(lot.Width, 0.16f, lot.Depth), Color.White, texture: CityTextures.Paving,
             tiling: new Vector2(lot.Width / 16f, lot.Depth / 16f));
         // Lamps round the square.
         var mid = lot.Centre;
-        CityKit.StreetLamp(parent, "plaza lamp", new Vector3(lot.X0 + 2f, CityLayout.GroundY, mid.Y), Vector2.UnitX, 6f, false);
-        CityKit.StreetLamp(parent, "plaza lamp", new Vector3(lot.X1 - 2f, CityLayout.GroundY, mid.Y), -Vector2.UnitX, 6f, false);
+        if (!Kept(clearances, new Vector2(lot.X0 + 2f, mid.Y), 2f))
+            CityKit.StreetLamp(parent, "plaza lamp", new Vector3(lot.X0 + 2f, CityLayout.GroundY, mid.Y), Vector2.UnitX, 6f, false);
+        if (!Kept(clearances, new Vector2(lot.X1 - 2f, mid.Y), 2f))
+            CityKit.StreetLamp(parent, "plaza lamp", new Vector3(lot.X1 - 2f, CityLayout.GroundY, mid.Y), -Vector2.UnitX, 6f, false);
         // Planters on the corners keep the middle open for cars to stop.
         float m = 4f;
         var corners = new[]
@@ -513,7 +525,7 @@ public static class CityBuilder
             new Vector2(lot.X0 + m, lot.Z1 - m), new Vector2(lot.X1 - m, lot.Z1 - m),
         };
         foreach (var p in corners)
-            if (rng.NextDouble() < 0.6)
+            if (rng.NextDouble() < 0.6 && !Kept(clearances, p, 6f))
                 Tree(parent, new Vector3(p.X, CityLayout.GroundY, p.Y), 0.9f);
     }
 
@@ -534,11 +546,7 @@ public static class CityBuilder
             // Keep off the paths and out of kept-clear ground.
             if (MathF.Abs(x - block.Centre.X) < 5f || MathF.Abs(z - block.Centre.Y) < 5f)
                 continue;
-            bool clear = true;
-            foreach (var cl in clearances)
-                if (cl.MaxHeight <= 0f && cl.Touches(new GroundRect(x - 3f, z - 3f, x + 3f, z + 3f)))
-                    clear = false;
-            if (clear)
+            if (!Kept(clearances, new Vector2(x, z), 3f))
                 Tree(parent, new Vector3(x, CityLayout.GroundY, z), 0.9f + (float)rng.NextDouble() * 0.6f);
         }
         // A pond in the bigger parks.
