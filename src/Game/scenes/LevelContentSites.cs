@@ -3,16 +3,22 @@ using System.Numerics;
 namespace FlyingCar.Game;
 
 /// <summary>
-/// Where each level happens in the city: the car's start point (as the level table places the car), the
-/// surface the car stands on there, and the level's parking bay. Level 1 also has its ring course.
+/// Where each level happens in the city: the car's start point (from the level table), the surface the car
+/// stands on there, and the level's parking bay. Level 1 also has its ring course.
 /// </summary>
 public static class LevelContentSites
 {
     /// <summary>How far below its origin a car's wheels touch the ground.</summary>
-    public const float RideHeight = 0.8f;
+    public const float RideHeight = PlayerCar.RideHeight;
 
-    public readonly record struct Site(int Level, Vector3 Start, float Yaw, Vector3 Bay, float BayYaw)
+    /// <summary>A level's place: where the level table starts the car, and where the level's parking bay is.</summary>
+    public readonly record struct Site(int Level, Vector3 Bay, float BayYaw)
     {
+        /// <summary>The car's start, as the level table places it (the car's origin).</summary>
+        public Vector3 Start => LevelTable.Rows[Level - 1].StartPosition;
+
+        public float Yaw => LevelTable.Rows[Level - 1].Yaw;
+
         /// <summary>Height of the drivable surface under the start point.</summary>
         public float DeckTop => Start.Y - RideHeight;
 
@@ -25,16 +31,16 @@ public static class LevelContentSites
     /// <summary>The ten levels, index 0 = level 1.</summary>
     public static readonly Site[] Sites =
     {
-        new(1, new Vector3(1361f, 14.5f, -509.4f), -90f, new Vector3(700f, G, -230f), 0f),
-        new(2, new Vector3(-966.8669f, 17.91007f, -429.7752f), -270f, new Vector3(-760f, G, -345f), 90f),
-        new(3, new Vector3(247.6589f, 12.8f, -726.6932f), 90f, new Vector3(440f, G, -740f), 90f),
-        new(4, new Vector3(247.6589f, 12.8f, -726.6932f), 90f, new Vector3(110f, G, -610f), 0f),
-        new(5, new Vector3(-87.17114f, 46.62f, 287.6f), 180f, new Vector3(-87f, G, 110f), 0f),
-        new(6, new Vector3(247.6589f, 12.8f, -726.6932f), 90f, new Vector3(340f, G, -565f), 0f),
-        new(7, new Vector3(-87.17114f, 46.62f, 287.6f), 180f, new Vector3(-270f, G, 190f), 90f),
-        new(8, new Vector3(14.15f, 15.07f, 1321.656f), 270f, new Vector3(-190f, G, 1300f), 90f),
-        new(9, new Vector3(14.15f, 15.07f, 1321.656f), 270f, new Vector3(70f, G, 1160f), 0f),
-        new(10, new Vector3(14.15f, 15.07f, 1321.656f), 270f, new Vector3(-200f, G, 1175f), 90f),
+        new(1, new Vector3(700f, G, -230f), 0f),
+        new(2, new Vector3(-760f, G, -345f), 90f),
+        new(3, new Vector3(440f, G, -740f), 90f),
+        new(4, new Vector3(110f, G, -610f), 0f),
+        new(5, new Vector3(-87f, G, 110f), 0f),
+        new(6, new Vector3(340f, G, -565f), 0f),
+        new(7, new Vector3(-270f, G, 190f), 90f),
+        new(8, new Vector3(-190f, G, 1300f), 90f),
+        new(9, new Vector3(70f, G, 1160f), 0f),
+        new(10, new Vector3(-200f, G, 1175f), 90f),
     };
 
     public static Site For(int level) => Sites[level - 1];
