@@ -32,6 +32,7 @@ public sealed class LevelSceneBenchmark : Benchmark
         using var framed = Open(1);
         using var bare = Open(1);
         framed.Host.Load(LevelScene.BuildIndex);
+        var framedParts = LevelScene.Last!;
         bare.Host.Load(LevelScene.BuildIndex);
         Play(framed);
         Play(bare);
@@ -55,8 +56,16 @@ public sealed class LevelSceneBenchmark : Benchmark
         var (frameUs, stepUs, frameP90, stepP90) = Measure.MicrosecondsInterleaved(frame, step, context.Repetitions, 300);
         double frameBytes = Measure.BytesPerCall(frame, 2000, 10);
         var car = LevelScene.Last!.Cars.Active.Transform.Position;
+        // The sea's share: the same frames with its waves switched off.
+        var waves = framedParts.City.Water.GetComponent<Waves>()!;
+        var (withSea, withoutSea, _, _) = Measure.MicrosecondsInterleaved(
+            () => { waves.Enabled = true; frameHost.Step(); },
+            () => { waves.Enabled = false; frameHost.Step(); }, context.Repetitions, 300);
+        waves.Enabled = true;
         context.Report("level.frame", "frame median", frameUs / 1000.0, "ms", stepUs / 1000.0 * 1.2,
             $"target 1.2 x step; ratio {frameUs / stepUs:0.00}; p90 {frameP90 / 1000.0:0.000} ms; sea {CityBuilder.SeaVertices}^2 vertices");
+        context.Report("level.frame", "sea waves share", (withSea - withoutSea) / 1000.0, "ms", null,
+            $"frame {withSea / 1000.0:0.000} ms with the waves, {withoutSea / 1000.0:0.000} ms without");
         context.Report("level.physics-step", "step median", stepUs / 1000.0, "ms", null,
             $"p90 {stepP90 / 1000.0:0.000} ms; {stepWork.Count} physics hooks");
         context.Report("level.frame", "allocated", frameBytes, "B/frame", 0.0,

@@ -82,6 +82,23 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_trigger_handler_that_throws_is_logged_and_the_next_component_still_hears_the_entry()
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        int heard = 0;
+        fx.Scene(_ =>
+        {
+            var zone = StaticBox("water", Vector3.Zero, new Vector3(10, 2, 10), trigger: true, tag: "water");
+            var ball = Ball("car", new Vector3(0, 5, 0));
+            ball.GameObject.AddComponent<ActionComponent>().OnTrigger = _ => throw new InvalidOperationException("splash");
+            ball.GameObject.AddComponent<ActionComponent>().OnTrigger = c => heard += c.CompareTag("water") ? 1 : 0;
+        });
+        fx.Step(100);
+        Assert.Equal(1, heard);
+        Assert.Contains(fx.Errors(), e => e.Contains("splash") && e.Contains("OnTriggerEnter") && e.Contains("'car'"));
+    }
+
+    [Fact]
     public void Static_colliders_inside_a_static_trigger_are_not_reported()
     {
         using var fx = new EngineFixture(1f / 50f);
@@ -211,6 +228,27 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_static_collider_moved_or_scaled_from_code_is_where_it_now_is()
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        fx.Scene(_ => StaticBox("door", new Vector3(0, 0, 10), new Vector3(2, 2, 2)));
+        var door = fx.Host.Find("door").Transform;
+        var physics = fx.Engine.Physics;
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f));
+        Assert.Equal(9f, hit.Distance, 3);
+
+        door.Position = new Vector3(0, 0, 20);
+        fx.Step();
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f));
+        Assert.Equal(19f, hit.Distance, 3);
+
+        door.LocalScale = new Vector3(1, 1, 4);
+        fx.Step();
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f));
+        Assert.Equal(16f, hit.Distance, 3);
+    }
+
+    [Fact]
     public void A_ray_hits_the_nearest_of_several_colliders_of_a_dynamic_body()
     {
         using var fx = new EngineFixture(1f / 50f);
@@ -313,6 +351,50 @@ public class PhysicsTests
         fx.Step(200);
         Assert.InRange(bare.Transform.Position.Y, 0.45f, 0.6f);
         Assert.Empty(fx.Errors());
+    }
+
+    [Fact]
+    public void A_contact_of_a_collider_on_a_child_reaches_the_child_and_the_body_object()
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        var got = new List<string>();
+        fx.Scene(_ =>
+        {
+            var ground = StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50), tag: "cityterrain");
+            ground.AddComponent<ActionComponent>().OnCollision = c => got.Add($"ground<-{c.GameObject.Name}/{c.Rigidbody?.Name}");
+            var car = new GameObject("car");
+            car.Transform.Position = new Vector3(0, 3, 0);
+            car.AddComponent<Rigidbody>().Mass = 100f;
+            car.AddComponent<ActionComponent>().OnCollision = c => got.Add("car<-" + c.GameObject.Name);
+            var body = new GameObject("Interceptor car", car.Transform);
+            body.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+            body.AddComponent<BoxCollider>().Size = new Vector3(2, 0.5f, 4);
+            body.AddComponent<ActionComponent>().OnCollision = c => got.Add("child<-" + c.GameObject.Name);
+        });
+        fx.Step(100);
+        Assert.Equal(1, got.Count(g => g == "ground<-Interceptor car/car"));
+        Assert.Equal(1, got.Count(g => g == "car<-ground"));
+        Assert.Equal(1, got.Count(g => g == "child<-ground"));
+    }
+
+    [Fact]
+    public void A_kinematic_body_turns_with_MoveRotation()
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        fx.Scene(_ =>
+        {
+            var spinner = new GameObject("spinner");
+            spinner.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 1);
+            spinner.AddComponent<Rigidbody>().IsKinematic = true;
+        });
+        var rb = fx.Host.Get<Rigidbody>("spinner");
+        for (int i = 1; i <= 45; i++)
+        {
+            rb.MoveRotation(Transform.FromEuler(0, i * 2f, 0));
+            fx.Step();
+        }
+        Assert.Equal(90f, rb.Transform.EulerAngles.Y, 1);
+        Assert.Equal(Vector3.Zero, rb.Transform.Position);
     }
 
     [Fact]

@@ -71,7 +71,7 @@ public class LevelSceneCityTests
         var city = kit.Parts.City;
         var waves = city.Water.GetComponent<Waves>()!;
         Assert.NotNull(waves.mesh);
-        Assert.InRange(waves.mesh!.Vertices.Length, 1000, 100 * 100);
+        Assert.InRange(waves.mesh!.Vertices.Length, 400, 100 * 100);
         foreach (var v in city.WaterVolumes)
         {
             Assert.Equal("water", v.Tag);

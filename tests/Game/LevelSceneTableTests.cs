@@ -44,6 +44,9 @@ public class LevelSceneTableTests
             Assert.Equal(0f, LevelSceneKit.DeltaAngle(0f, car.Transform.EulerAngles.Z), 2);
         }
         Assert.Equal(text, gm.startMissionTxt.Content);
+        // The briefing on screen carries it.
+        Assert.True(gm.startMissionTxt.Transform.IsChildOf(gm.OnStart.Transform));
+        Assert.True(gm.startMissionTxt.GameObject.ActiveInHierarchy);
         Assert.Equal(rings, gm.ringsToPassed);
         Assert.Equal(cars, gm.cartodestroy);
         Assert.Equal(LevelTable.LevelTime, gm.leveltime);

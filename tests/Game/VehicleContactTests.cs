@@ -18,6 +18,8 @@ public class VehicleContactTests
         { 5f, "cityterrain", true, false, false },
         { 5f, "Untagged", false, false, false },
         { 50f, "Untagged", true, true, false },
+        { 5f, "Bullet", true, true, false },      // clears the landing flag
+        { 5f, "cityterrain", false, true, false }, // keeps the landing flag, drops the target
     };
 
     [Theory]
@@ -123,6 +125,22 @@ public class VehicleContactTests
         Assert.Equal(stillActive, zone.ActiveSelf);
         Assert.Equal(bonus ? shots + 1 : shots, kit.Host.Engine.Audio.OneShotCount);
         Assert.Equal(menu, gameManagers.menu);
+    }
+
+    [Fact]
+    public void Sinking_into_water_while_hovering_ends_the_level_without_any_contact()
+    {
+        using var kit = new VehicleKit(ground: false);
+        var water = VehicleKit.Box("sea", new Vector3(0, -1, 0), new Vector3(200, 2, 200), "water");
+        water.GetComponent<BoxCollider>()!.IsTrigger = true;
+        kit.HoverAt(30f, 30f);
+        gameManagers.menu = gameManagers.MenuOptions.hud;
+        kit.Host.StepSeconds(2f); // hovering still, the body asleep
+        Assert.Equal(gameManagers.MenuOptions.hud, gameManagers.menu);
+        kit.Car.initialHeight = -10f;
+        Assert.True(kit.Host.StepUntil(() => gameManagers.menu == gameManagers.MenuOptions.gameover, 60 * 10));
+        Assert.InRange(kit.T.Position.Y, -3f, 1.5f);
+        Assert.True(FlyingCarControls.isflying);
     }
 
     [Fact]

@@ -233,6 +233,26 @@ public class VehicleFlightTests
     }
 
     [Fact]
+    public void Steering_debug_lines_mark_each_turn_once_instead_of_every_frame()
+    {
+        using var kit = new VehicleKit(ground: false);
+        kit.HoverAt(50f, 50f);
+        kit.Ground.FollowInputDevice = false;
+        kit.Ground.TouchControls = false;
+        kit.Host.HoldKey(Key.LeftArrow);
+        kit.Host.Step(30);
+        kit.Host.ReleaseKey(Key.LeftArrow);
+        kit.Host.Step(5);
+        kit.Host.HoldKey(Key.LeftArrow);
+        kit.Host.Step(10);
+        kit.Host.ReleaseKey(Key.LeftArrow);
+        kit.Host.HoldKey(Key.RightArrow);
+        kit.Host.Step(10);
+        Assert.Equal(2, kit.Host.Log.Count("leffff"));
+        Assert.Equal(1, kit.Host.Log.Count("Right"));
+    }
+
+    [Fact]
     public void Forward_wins_over_backward_and_backward_keeps_the_velocity_it_finds()
     {
         using var kit = new VehicleKit(ground: false);

@@ -52,6 +52,20 @@ public class VehicleGroundCarTests
     }
 
     [Fact]
+    public void A_car_that_may_not_be_controlled_ignores_the_player()
+    {
+        using var kit = Kit();
+        kit.Host.StepSeconds(0.5f);
+        kit.Ground.CanControl = false;
+        kit.Host.HoldKey(Key.UpArrow);
+        kit.Host.StepSeconds(1f);
+        Assert.InRange(kit.Body.Velocity.Length(), 0f, 0.1f);
+        kit.Ground.CanControl = true;
+        kit.Host.StepSeconds(1f);
+        Assert.True(kit.Ground.ForwardSpeed > 3f);
+    }
+
+    [Fact]
     public void Handbrake_slides_the_rear_out_in_a_fast_turn()
     {
         float Yaw(bool handbrake)

@@ -158,6 +158,14 @@ public class VehicleSoundAndPadTests
         kit.Host.StepSeconds(1f);
         Assert.Equal(0f, kit.Rig.SliderHeight.Value);
         kit.Host.ReleaseKey(Key.PageDown);
+        kit.Host.HoldKey(Key.Space); // a gamepad's A
+        kit.Host.StepSeconds(0.5f);
+        Assert.InRange(kit.Rig.SliderHeight.Value, 0.15f, 0.25f);
+        kit.Host.ReleaseKey(Key.Space);
+        kit.Host.HoldKey(Key.Enter); // a gamepad's Y
+        kit.Host.StepSeconds(1f);
+        Assert.Equal(0f, kit.Rig.SliderHeight.Value);
+        kit.Host.ReleaseKey(Key.Enter);
         kit.Host.Drag("sliderHeight", 1f);
         Assert.Equal(1f, kit.Rig.SliderHeight.Value, 2);
         Assert.True(PlayerCar.MaxTargetHeight >= 125f, "a full slider must clear a 120-unit building");

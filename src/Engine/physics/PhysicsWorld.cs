@@ -81,10 +81,12 @@ public sealed class PhysicsWorld : IDisposable
         public RigidBody Body = null!;
         public int Version;
         public int Index;
+        public Vector3 BuiltScale;
     }
 
     private readonly Dictionary<Collider, StaticEntry> staticBodies = new();
     private readonly List<StaticEntry> staticList = new();
+    private readonly List<Collider> rescaled = new();
     private readonly List<TriggerState> triggers = new();
     private readonly Dictionary<RigidBodyShape, Collider> shapeOwner = new(ReferenceEqualityComparer.Instance);
     private readonly List<PendingContact> contacts = new();
@@ -199,7 +201,14 @@ public sealed class PhysicsWorld : IDisposable
             sb.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
         sb.Friction = c.Friction;
         sb.BeginCollide += onBeginCollide;
-        var entry = new StaticEntry { Collider = c, Body = sb, Version = c.Transform.Version, Index = staticList.Count };
+        var entry = new StaticEntry
+        {
+            Collider = c,
+            Body = sb,
+            Version = c.Transform.Version,
+            Index = staticList.Count,
+            BuiltScale = c.Transform.LossyScale,
+        };
         staticBodies[c] = entry;
         staticList.Add(entry);
     }
@@ -369,7 +378,13 @@ public sealed class PhysicsWorld : IDisposable
             e.Body.Position = tr.Position;
             e.Body.Orientation = Rigidbody.ToJ(tr.Rotation);
             staticMoved = true;
+            if (tr.LossyScale != e.BuiltScale)
+                rescaled.Add(e.Collider);
         }
+        // A static collider whose scale changed gets shapes of the new size.
+        for (int i = 0; i < rescaled.Count; i++)
+            ColliderChanged(rescaled[i]);
+        rescaled.Clear();
 
         // Jitter's step has a fixed cost (it sweeps its whole pair table) even when nothing can move:
         // with no bodies and no static collider moved there is nothing to step.

@@ -47,7 +47,7 @@ public static class CityBuilder
     };
 
     /// <summary>Number of sea vertices along each side (the sea is one square grid mesh).</summary>
-    public const int SeaVertices = 32;
+    public const int SeaVertices = 24;
 
     public static Result Build(IReadOnlyList<Clearance> clearances, int seed = 1234)
     {
@@ -312,9 +312,10 @@ public static class CityBuilder
         else if (d < 820f) { lotsX = rng.NextDouble() < 0.5 ? 2 : 1; lotsZ = 3 - lotsX; }
         else
         {
+            // One house, a pair either way, or four.
             double pick = rng.NextDouble();
             lotsX = pick < 0.45 ? 2 : 1;
-            lotsZ = pick < 0.2 || pick >= 0.45 ? 2 : 1;
+            lotsZ = pick < 0.2 || (pick >= 0.45 && pick < 0.75) ? 2 : 1;
         }
         bool homes = d >= 820f;
         float lw = block.Width / lotsX, ld = block.Depth / lotsZ;
@@ -349,7 +350,7 @@ public static class CityBuilder
                 if (d < 330f)
                 {
                     float k = 1f - d / 330f;
-                    h = 55f + 65f * k * (0.6f + 0.4f * (float)rng.NextDouble());
+                    h = 42f + 78f * MathF.Sqrt(k) * (0.45f + 0.55f * (float)rng.NextDouble());
                     tex = CityTextures.Office;
                     tint = OfficeTints[rng.Next(OfficeTints.Length)];
                     tile = new Vector2(4f * CityTextures.Cells, 4f * CityTextures.Cells);
@@ -374,15 +375,32 @@ public static class CityBuilder
                 float storey = tile.Y / CityTextures.Cells;
                 h = MathF.Max(storey * 2f, MathF.Floor(h / storey) * storey);
                 var centre = lot.Centre;
-                var size = new Vector3(w, h, dep);
+                // Tall towers step back: a narrower upper tier on a broad base.
+                float baseH = h;
+                if (h > 70f && rng.NextDouble() < 0.6)
+                    baseH = MathF.Max(storey * 4f, MathF.Floor(h * (0.55f + 0.2f * (float)rng.NextDouble()) / storey) * storey);
+                var size = new Vector3(w, baseH, dep);
                 var go = new GameObject("building", parent) { Tag = CityKit.CityTag };
-                go.Transform.Position = new Vector3(centre.X, CityLayout.GroundY + h * 0.5f, centre.Y);
+                go.Transform.Position = new Vector3(centre.X, CityLayout.GroundY + baseH * 0.5f, centre.Y);
                 var r = go.AddComponent<MeshRenderer>();
                 r.Mesh = CityKit.BuildingMesh(size, tile, 0.55f);
                 r.Material = new Material(tint, tex);
                 r.IsStatic = true;
                 go.AddComponent<BoxCollider>().Size = size;
                 result.Buildings.Add(go);
+                if (baseH < h)
+                {
+                    var upper = new Vector3(w * 0.68f, h - baseH, dep * 0.68f);
+                    var tier = new GameObject("tower tier", go.Transform) { Tag = CityKit.CityTag };
+                    tier.Transform.Position = new Vector3(centre.X, CityLayout.GroundY + baseH + upper.Y * 0.5f, centre.Y);
+                    var tr = tier.AddComponent<MeshRenderer>();
+                    tr.Mesh = CityKit.BuildingMesh(upper, tile, 0.5f);
+                    tr.Material = new Material(tint, tex);
+                    tr.IsStatic = true;
+                    tier.AddComponent<BoxCollider>().Size = upper;
+                    w = upper.X;
+                    dep = upper.Z;
+                }
                 var roof = new Vector3(centre.X, CityLayout.GroundY + h, centre.Y);
                 result.TallestBuilding = MathF.Max(result.TallestBuilding, h);
                 if (h > 35f && rng.NextDouble() < 0.7)
@@ -415,7 +433,7 @@ public static class CityBuilder
         const float inset = 1.5f;
         CityKit.Box(parent, "yard", new Vector3(lot.Centre.X, CityLayout.GroundY + 0.17f, lot.Centre.Y),
             new Vector3(lot.Width - inset * 2f, 0.06f, lot.Depth - inset * 2f), YardGreen);
-        int trees = rng.Next(3);
+        int trees = rng.Next(2) + (rng.NextDouble() < 0.2 ? 1 : 0);
         for (int k = 0; k < trees; k++)
         {
             float x = (k & 1) == 0 ? lot.X0 + 4f : lot.X1 - 4f;
@@ -482,9 +500,11 @@ public static class CityBuilder
 
     private static void Tree(Transform parent, Vector3 foot, float size)
     {
-        var tree = CityKit.Cylinder(parent, "tree", foot, 0.35f * size, 3.2f * size, Bark);
+        CityKit.Cylinder(parent, "tree", foot, 0.35f * size, 3.2f * size, Bark);
         int leaf = (int)(MathF.Abs(foot.X * 7f + foot.Z * 13f)) % Leaves.Length;
-        CityKit.Sphere(tree.Transform, "crown", foot + new Vector3(0, 4.6f * size, 0), 2.4f * size, Leaves[leaf]);
+        // A crown a little taller than wide.
+        var crown = CityKit.Sphere(parent, "crown", foot + new Vector3(0, 5f * size, 0), 2.4f * size, Leaves[leaf]);
+        crown.Transform.LocalScale = new Vector3(4.8f, 6f, 4.8f) * size;
     }
 
     // ----- the sea -----

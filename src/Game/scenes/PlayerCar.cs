@@ -68,8 +68,9 @@ public sealed class PlayerCarRig
 /// Desktop: the mouse works the on-screen buttons and the slider as a finger does. The ground car's
 /// touch-controls flag follows the device used last: an arrow key switches to keyboard play (arrows drive and,
 /// in the air, steer and push; shift is the handbrake), a click or touch on the screen switches back to the
-/// buttons. W/S or PageUp/PageDown move the height slider and F is the mode switch, whichever is in use.
-/// A gamepad reaches the game as the same keys.
+/// buttons. W/S, PageUp/PageDown or Space/Enter move the height slider and F is the mode switch, whichever is
+/// in use. A gamepad reaches the game as the same keys: stick or d-pad as the arrows, A and Y (Space and Enter)
+/// for the height, X (left shift) for the handbrake.
 /// </para>
 /// </summary>
 public static class PlayerCar

@@ -3,8 +3,9 @@ using FlyingCar.Engine;
 namespace FlyingCar.Game;
 
 /// <summary>
-/// Desktop keys for what a phone does with the screen: W or PageUp raises the height slider, S or PageDown
-/// lowers it (a full sweep in <see cref="sweepSeconds"/> seconds), F presses the mode-switch button.
+/// Desktop keys for what a phone does with the screen: W, PageUp or Space raises the height slider, S, PageDown
+/// or Enter lowers it (a full sweep in <see cref="sweepSeconds"/> seconds), F presses the mode-switch button.
+/// A gamepad reaches these as its A (Space) and Y (Enter) buttons.
 /// The arrow keys are read by the car itself. The slider follows game time, so it stands still while paused.
 /// </summary>
 public class DesktopCarKeys : Component
@@ -19,9 +20,9 @@ public class DesktopCarKeys : Component
         if (s != null && s.IsActiveAndEnabled && !s.IsDragged)
         {
             float dir = 0f;
-            if (Input.GetKey(Key.W) || Input.GetKey(Key.PageUp))
+            if (Input.GetKey(Key.W) || Input.GetKey(Key.PageUp) || Input.GetKey(Key.Space))
                 dir += 1f;
-            if (Input.GetKey(Key.S) || Input.GetKey(Key.PageDown))
+            if (Input.GetKey(Key.S) || Input.GetKey(Key.PageDown) || Input.GetKey(Key.Enter))
                 dir -= 1f;
             if (dir != 0f)
                 s.Value += dir * (s.MaxValue - s.MinValue) * Time.deltaTime / sweepSeconds;

@@ -56,6 +56,7 @@ public partial class FlyingCarControls : Component
     // time, so they expire in order; one routine that lives as long as the car is active sets the flag for
     // each timer that has run out, exactly when a routine of its own would have.
     private readonly TimerQueue takeOffTimers = new();
+    private string? lastSteerLog;
 
     private static readonly Quaternion NoseDown = Transform.FromEuler(10f, 0f, 0f);
     private static readonly Quaternion NoseUp = Transform.FromEuler(-10f, 0f, 0f);
@@ -137,6 +138,8 @@ public partial class FlyingCarControls : Component
             case 3: ShowModel(p_car3!, p_car!, p_car2!, p_car4!); break;
             case 4: ShowModel(p_car4!, p_car!, p_car2!, p_car3!); break;
         }
+        if (!GameObject.ActiveInHierarchy)
+            return; // another car was chosen: this one has just been put away
 
         // 3. target height
         requiredHeight = initialHeight + HeightPerSliderUnit * sliderHeight!.Value;
@@ -186,6 +189,7 @@ public partial class FlyingCarControls : Component
         {
             // 9. keep the ground car's engine running
             car.EngineRunning = true;
+            lastSteerLog = null;
         }
 
         // 10. flight sound
@@ -218,6 +222,7 @@ public partial class FlyingCarControls : Component
         var e = Transform.EulerAngles;
         float pitch = e.X, yaw = e.Y;
         Quaternion target;
+        string? steerLog = null;
         if (!car.TouchControls)
         {
             turnLeft = Input.GetKey(Key.LeftArrow);
@@ -227,12 +232,12 @@ public partial class FlyingCarControls : Component
             if (turnLeft)
             {
                 target = Transform.FromEuler(0f, yaw - 20f, 45f);
-                Log.Info("leffff");
+                steerLog = "leffff";
             }
             else if (turnRight)
             {
                 target = Transform.FromEuler(0f, yaw + 20f, -45f);
-                Log.Info("Right");
+                steerLog = "Right";
             }
             else
             {
@@ -246,19 +251,19 @@ public partial class FlyingCarControls : Component
             if (control == "tilt" && a != 0f)
             {
                 target = Transform.FromEuler(pitch, yaw + 20f * a, -45f * a);
-                Log.Info("tilt");
+                steerLog = "tilt";
             }
             else if (control == "button")
             {
                 if (turnLeft)
                 {
                     target = Transform.FromEuler(0f, yaw - 5f, 15f);
-                    Log.Info("left");
+                    steerLog = "left";
                 }
                 else if (turnRight)
                 {
                     target = Transform.FromEuler(0f, yaw + 5f, -15f);
-                    Log.Info("Right");
+                    steerLog = "Right";
                 }
                 else
                 {
@@ -267,10 +272,25 @@ public partial class FlyingCarControls : Component
             }
             else
             {
+                WriteSteerLog(null);
                 return;
             }
         }
+        WriteSteerLog(steerLog);
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, target, Clamp01(10f * dt));
+    }
+
+    /// <summary>
+    /// The steering's debug line ("leffff", "Right", "tilt", "left"), written when the steering starts rather
+    /// than in every frame it lasts, so a long turn does not flood the log.
+    /// </summary>
+    private void WriteSteerLog(string? line)
+    {
+        if (ReferenceEquals(line, lastSteerLog))
+            return;
+        lastSteerLog = line;
+        if (line != null)
+            Log.Info(line);
     }
 
     /// <summary>8. thrust: forward wins over backward; neither levels the pitch and stops the car.</summary>

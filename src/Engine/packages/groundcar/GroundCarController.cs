@@ -36,6 +36,9 @@ public sealed class GroundCarController : Component
     /// <summary>Whether the engine runs; a stopped engine gives no drive.</summary>
     public bool EngineRunning { get; set; } = true;
 
+    /// <summary>Whether the car may be controlled: off, it takes no input (it rolls and brakes by itself only).</summary>
+    public bool CanControl { get; set; } = true;
+
     /// <summary>The object holding all the car's engine and effect sounds; made when the car wakes if not set.</summary>
     public GameObject? SoundHolder { get; set; }
 
@@ -157,6 +160,13 @@ public sealed class GroundCarController : Component
             brake = input.GetKey(Key.DownArrow) ? 1f : 0f;
             hand = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
             steerTarget = (input.GetKey(Key.RightArrow) ? 1f : 0f) - (input.GetKey(Key.LeftArrow) ? 1f : 0f);
+        }
+        if (!CanControl)
+        {
+            gas = 0f;
+            brake = 0f;
+            hand = false;
+            steerTarget = 0f;
         }
         float maxStep = SteerRate * dt;
         steer += Math.Clamp(steerTarget - steer, -maxStep, maxStep);
