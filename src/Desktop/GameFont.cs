@@ -48,7 +48,7 @@ internal sealed unsafe class GameFont : IDisposable
     public int AtlasSize => _atlasSize;
 
     /// <summary>Makes sure every character of <paramref name="text"/> is in the atlas.</summary>
-    public void Require(string text)
+    public void Require(ReadOnlySpan<char> text)
     {
         Queue(text);
         Commit();
@@ -62,7 +62,7 @@ internal sealed unsafe class GameFont : IDisposable
     }
 
     /// <summary>Notes the characters of a text for the next <see cref="Commit"/>, so many new texts cost one rebuild.</summary>
-    public void Queue(string text)
+    public void Queue(ReadOnlySpan<char> text)
     {
         foreach (Rune r in text.EnumerateRunes())
         {
@@ -89,14 +89,14 @@ internal sealed unsafe class GameFont : IDisposable
         Rebuild();
     }
 
-    public Vector2 Measure(string text, float size, float spacing = 0)
+    public Vector2 Measure(ReadOnlySpan<char> text, float size, float spacing = 0)
     {
         Require(text);
         fixed (byte* p = Encode(text))
             return Raylib.MeasureTextEx(_font, (sbyte*)p, size, spacing);
     }
 
-    public void Draw(string text, Vector2 position, float size, Color color, float spacing = 0)
+    public void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Color color, float spacing = 0)
     {
         Require(text);
         RequireSize(size);
@@ -104,7 +104,7 @@ internal sealed unsafe class GameFont : IDisposable
             Raylib.DrawTextEx(_font, (sbyte*)p, position, size, spacing, color);
     }
 
-    private byte[] Encode(string text)
+    private byte[] Encode(ReadOnlySpan<char> text)
     {
         int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (_utf8.Length < needed)

@@ -56,7 +56,7 @@ internal sealed class UiPainter
                     DrawSlider(s, r, scale);
                     break;
                 case Text t:
-                    DrawText(t.Content, r, t.FontSize * scale, t.Color.ToRaylib(), t.Alignment, t.Shadow, scale);
+                    DrawText(t.Chars, r, t.FontSize * scale, t.Color.ToRaylib(), t.Alignment, t.Shadow, scale);
                     break;
                 default:
                     continue;
@@ -71,9 +71,9 @@ internal sealed class UiPainter
     {
         for (int i = 0; i < order.Count; i++)
         {
-            if (order[i] is not Text t || string.IsNullOrEmpty(t.Content))
+            if (order[i] is not Text t || t.Chars.IsEmpty)
                 continue;
-            _font.Queue(t.Content);
+            _font.Queue(t.Chars);
             float scale = t.GetComponentInParent<Canvas>()?.ScaleFor(width, height) ?? 1f;
             _font.QueueSize(t.FontSize * scale);
         }
@@ -152,9 +152,9 @@ internal sealed class UiPainter
         }
     }
 
-    private void DrawText(string text, Rect r, float size, RlColor color, TextAnchor alignment, bool shadow, float scale)
+    private void DrawText(ReadOnlySpan<char> text, Rect r, float size, RlColor color, TextAnchor alignment, bool shadow, float scale)
     {
-        if (string.IsNullOrEmpty(text) || size <= 0.5f || color.A == 0)
+        if (text.IsEmpty || size <= 0.5f || color.A == 0)
             return;
         var extent = _font.Measure(text, size);
         int col = (int)alignment % 3, row = (int)alignment / 3;
