@@ -227,6 +227,19 @@ public class LevelControllerTests
         Assert.Equal(new[] { "ClickgameStart", "PauseGame", "ContinueGame" }, f.Events);
     }
 
+    [Fact]
+    public void Steady_play_with_a_running_clock_allocates_nothing_per_frame()
+    {
+        using var f = LevelFixture.Start(2, frameTime: 1f / 60f);
+        f.Play();
+        f.Host.Step(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Step(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal("0:7.00", f.Gm.timerText.Content);
+    }
+
     [Theory]
     [InlineData(0, 0f, "0:0.00")]
     [InlineData(0, 5.25f, "0:5.25")]

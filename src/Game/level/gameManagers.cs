@@ -101,8 +101,6 @@ public class gameManagers : Component
     private readonly List<AudioSource> soundSweep = new();
 
     // Values last written into the HUD labels, so a label is only rebuilt when its text changes.
-    private int shownMinutes = -1;
-    private float shownSeconds = float.NaN;
     private int shownCoin = int.MinValue;
     private int shownRings = int.MinValue, shownRingsTarget = int.MinValue;
     private int shownCars = int.MinValue, shownCarsTarget = int.MinValue;
@@ -151,18 +149,28 @@ public class gameManagers : Component
     private void UpdateTimerText()
     {
         t = Time.timeSinceLevelLoad - startTime;
-        int minutes = (int)t / 60;
-        float seconds = t % 60f;
-        if (minutes == shownMinutes && seconds.Equals(shownSeconds))
-            return;
-        shownMinutes = minutes;
-        shownSeconds = seconds;
-        timerText.Content = FormatTime(minutes, seconds);
+        Span<char> text = stackalloc char[TimeTextCapacity];
+        int n = FormatTime(text, (int)t / 60, t % 60f);
+        timerText.SetChars(text[..n]);
     }
 
+    private const int TimeTextCapacity = 64;
+
     /// <summary>Minutes, a colon, then seconds with exactly two decimals and no leading zero ("1:15.50", "0:5.25").</summary>
-    public static string FormatTime(int minutes, float seconds) =>
-        string.Create(CultureInfo.InvariantCulture, $"{minutes}:{seconds:F2}");
+    public static string FormatTime(int minutes, float seconds)
+    {
+        Span<char> text = stackalloc char[TimeTextCapacity];
+        return new string(text[..FormatTime(text, minutes, seconds)]);
+    }
+
+    /// <summary>Writes the clock text into <paramref name="destination"/> and returns its length.</summary>
+    public static int FormatTime(Span<char> destination, int minutes, float seconds)
+    {
+        minutes.TryFormat(destination, out int n, default, CultureInfo.InvariantCulture);
+        destination[n++] = ':';
+        seconds.TryFormat(destination[n..], out int m, "F2", CultureInfo.InvariantCulture);
+        return n + m;
+    }
 
     private void UpdateCounters()
     {
