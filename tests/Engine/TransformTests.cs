@@ -259,3 +259,38 @@ public class TransformTests
             Near(new Vector3(0, -1, 0), t.Forward); // pitch about world x turns +z to -y
     }
 }
+
+public class TransformCacheTests
+{
+    [Fact]
+    public void A_deep_child_follows_every_change_above_it()
+    {
+        using var host = new HeadlessHost(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "fc-tc-" + Guid.NewGuid()) });
+        var a = new GameObject("a");
+        var b = new GameObject("b", a.Transform);
+        var c = new GameObject("c", b.Transform);
+        c.Transform.LocalPosition = new System.Numerics.Vector3(0, 0, 1);
+        Assert.Equal(new System.Numerics.Vector3(0, 0, 1), c.Transform.Position);
+
+        a.Transform.Position = new System.Numerics.Vector3(10, 0, 0);
+        Assert.Equal(new System.Numerics.Vector3(10, 0, 1), c.Transform.Position);
+
+        b.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 90, 0);
+        var p = c.Transform.Position;
+        Assert.Equal(11f, p.X, 4);
+        Assert.Equal(0f, p.Z, 4);
+
+        a.Transform.LocalScale = new System.Numerics.Vector3(2, 2, 2);
+        Assert.Equal(12f, c.Transform.Position.X, 4);
+
+        var d = new GameObject("d");
+        d.Transform.Position = new System.Numerics.Vector3(0, 5, 0);
+        b.Transform.SetParent(d.Transform, false);
+        Assert.Equal(new System.Numerics.Vector3(1, 5, 0), Round(c.Transform.Position));
+        b.Transform.SetParent(null, false);
+        Assert.Equal(new System.Numerics.Vector3(1, 0, 0), Round(c.Transform.Position));
+    }
+
+    private static System.Numerics.Vector3 Round(System.Numerics.Vector3 v) =>
+        new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
+}

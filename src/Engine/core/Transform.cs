@@ -63,15 +63,49 @@ public sealed class Transform
         set { localScale = value; version = NextStamp(); }
     }
 
+    // World pose, cached until this transform or an ancestor changes (deep hierarchies are read often).
+    private long worldStamp = -1;
+    private Vector3 worldPosition;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private Vector3 worldScale = Vector3.One;
+
+    private void EnsureWorld()
+    {
+        if (parent is null)
+            return;
+        long stamp = Stamp;
+        if (stamp == worldStamp)
+            return;
+        var pPos = parent.Position;
+        var pRot = parent.Rotation;
+        var pScale = parent.LossyScale;
+        worldPosition = pPos + Vector3.Transform(localPosition * pScale, pRot);
+        worldRotation = pRot * localRotation;
+        worldScale = pScale * localScale;
+        worldStamp = stamp;
+    }
+
     public Vector3 Position
     {
-        get => parent is null ? localPosition : parent.TransformPoint(localPosition);
+        get
+        {
+            if (parent is null)
+                return localPosition;
+            EnsureWorld();
+            return worldPosition;
+        }
         set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => parent is null ? localRotation : parent.Rotation * localRotation;
+        get
+        {
+            if (parent is null)
+                return localRotation;
+            EnsureWorld();
+            return worldRotation;
+        }
         set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
@@ -93,7 +127,16 @@ public sealed class Transform
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>Lossy world scale (product of the local scales up the hierarchy).</summary>
-    public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (parent is null)
+                return localScale;
+            EnsureWorld();
+            return worldScale;
+        }
+    }
 
     public Matrix4x4 LocalToWorldMatrix
     {
@@ -219,6 +262,7 @@ public sealed class Transform
     {
         parent?.children.Remove(this);
         parent = null;
+        version = NextStamp();
     }
 
     // ----- angle helpers -----
