@@ -89,6 +89,11 @@ internal sealed class DesktopWindow : IDisposable
             return null;
         }
 
+        // raylib writes its own F12 capture into the working directory it finds when the window opens:
+        // make that the screenshots folder. Every path the program uses is absolute by now.
+        Directory.CreateDirectory(Screenshot.Folder(dataFolder));
+        Directory.SetCurrentDirectory(Screenshot.Folder(dataFolder));
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The draw bench wants frames as fast as they come; otherwise follow the display.
         var flags = ConfigFlags.ResizableWindow;
@@ -150,14 +155,23 @@ internal sealed class DesktopWindow : IDisposable
             stats?.Mark(FrameStats.Phase.Drawn);
             FramesDrawn++;
             bool lastFrame = _options.Frames is int n && FramesDrawn >= n;
-            if (_screenshotRequested)
-            {
-                _screenshotRequested = false;
-                SaveScreenshot(Screenshot.NextPath(_dataFolder));
-            }
             if (lastFrame && _options.ScreenshotPath is { } path)
                 SaveScreenshot(path);
             Raylib.EndDrawing();
+            if (_screenshotRequested)
+            {
+                // raylib captured this frame in EndDrawing; give the file the game's name.
+                _screenshotRequested = false;
+                try
+                {
+                    if (!Screenshot.AdoptRaylibCapture(_dataFolder, _screenshotPresses++))
+                        Console.Error.WriteLine("FlyingCar: the screenshot was not written");
+                }
+                catch (IOException e)
+                {
+                    Console.Error.WriteLine($"FlyingCar: could not keep the screenshot: {e.Message}");
+                }
+            }
             stats?.Mark(FrameStats.Phase.Presented);
             if (stats is not null && stats.Due)
                 Console.WriteLine(stats.Report(loop.Describe()));
@@ -168,6 +182,7 @@ internal sealed class DesktopWindow : IDisposable
     }
 
     private bool _screenshotRequested;
+    private int _screenshotPresses;
 
     private void HandleWindowKeys()
     {

@@ -31,6 +31,9 @@ internal static class Program
             return ExitOk;
         }
 
+        // The window makes the screenshots folder the working directory, so relative paths are fixed now.
+        if (options.ScreenshotPath is { } shot)
+            options.ScreenshotPath = Path.GetFullPath(shot);
         string dataFolder = Paths.DataFolder(options.DataDir);
         Directory.CreateDirectory(dataFolder);
 

@@ -23,5 +23,24 @@ internal static class Screenshot
 
     /// <summary>A fresh file name in the data folder for the screenshot key.</summary>
     public static string NextPath(string dataFolder) =>
-        Path.Combine(dataFolder, "screenshots", $"flyingcar-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        Path.Combine(Folder(dataFolder), $"flyingcar-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+
+    public static string Folder(string dataFolder) => Path.Combine(dataFolder, "screenshots");
+
+    /// <summary>
+    /// raylib takes a picture of its own on F12 ("screenshotNNN.png", numbered from 0 each run, in the working
+    /// directory). The program runs with the screenshots folder as its working directory, and this moves that
+    /// picture to a name of the game's, so one key press leaves one file and a later run overwrites nothing.
+    /// </summary>
+    public static bool AdoptRaylibCapture(string dataFolder, int pressNumber)
+    {
+        string folder = Folder(dataFolder);
+        string own = Path.Combine(folder, $"screenshot{pressNumber:000}.png");
+        if (!File.Exists(own))
+            return false;
+        string target = NextPath(dataFolder);
+        File.Move(own, target, overwrite: false);
+        Console.WriteLine($"FlyingCar: screenshot saved to {target}");
+        return true;
+    }
 }

@@ -35,6 +35,9 @@ internal static class Startup
         }
         if (options.Level is int level)
         {
+            // Starting in a level skips the menu, whose wake-up makes a fresh install's settings.
+            engine.MakeCurrent();
+            mainmenu.FirstRunSetup();
             mainmenu.levelSelected = level;
             engine.LoadSceneNow(LevelSceneIndex);
             return level > MenuScene.LevelCount ? $"level {level} is past the last level ({MenuScene.LevelCount})" : null;

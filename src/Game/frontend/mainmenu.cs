@@ -45,12 +45,20 @@ public class mainmenu : Component
     {
         Time.timeScale = 1f;
         StartCoroutine("adsfunc");
-        if (PlayerPrefs.GetInt(PrefKeys.First) == 0)
-        {
-            PlayerPrefs.SetInt(PrefKeys.First, 1);
-            PlayerPrefs.SetString(PrefKeys.Control, PrefKeys.ControlTilt);
-            PlayerPrefs.Save();
-        }
+        FirstRunSetup();
+    }
+
+    /// <summary>
+    /// The first-run set-up: on a fresh install, remember the first run and steer by tilt. The desktop also runs
+    /// it when it starts straight in a level, so a fresh install never plays with no steering mode at all.
+    /// </summary>
+    public static void FirstRunSetup()
+    {
+        if (PlayerPrefs.GetInt(PrefKeys.First) != 0)
+            return;
+        PlayerPrefs.SetInt(PrefKeys.First, 1);
+        PlayerPrefs.SetString(PrefKeys.Control, PrefKeys.ControlTilt);
+        PlayerPrefs.Save();
     }
 
     /// <summary>The 2-second start-up image, then the first menu.</summary>
