@@ -164,9 +164,21 @@ public sealed class LevelPanels
         gm.fireButton = fire;
 
         // Hints.
-        Tellers = HintBox(hud, "tellers", "Great! Now fly through the next ring.");
-        Tellers.GetComponent<Panel>()!.Place(0.5f, 0f, 0f, 146f, 620f, 52f);
+        // The ring hint sits low in the middle, clear of the ring guide arrow ahead of the car.
+        Tellers = HintBox(hud, "tellers", RingHint.NextRing);
+        Tellers.GetComponent<Panel>()!.Place(0.5f, 1f, 0f, -110f, 640f, 52f);
+        var ringHint = Tellers.AddComponent<RingHint>();
+        ringHint.label = Tellers.Transform.Find("tellersText")!.GameObject.GetComponent<Text>()!;
+        ringHint.controller = gm;
         gm.tellers = Tellers;
+
+        var steering = new GameObject("steeringHint", hud);
+        steering.AddComponent<Panel>().Place(0.5f, 0f, 0f, 84f, 860f, 34f);
+        var steeringText = Label(steering.Transform, "steeringHintText", SteeringHint.TiltText, 21f, TextAnchor.MiddleCenter);
+        steeringText.Stretch = Vector4.Zero;
+        steeringText.Color = new Color(1f, 1f, 1f, 0.9f);
+        var steeringHint = new GameObject("steeringHintWatcher", hud).AddComponent<SteeringHint>();
+        steeringHint.hint = steering;
         FireButtonTeller = HintBox(hud, "firebuttonteller", "Tap FIRE to shoot the enemy cars  >>");
         FireButtonTeller.GetComponent<Panel>()!.Place(0.5f, 1f, -60f, -38f, 440f, 52f);
         gm.firebuttonteller = FireButtonTeller;

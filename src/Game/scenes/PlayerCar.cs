@@ -280,11 +280,11 @@ public static class PlayerCar
         flyUi.AddComponent<Panel>().Stretch = Vector4.Zero;
         rig.FlyControls = flyUi;
         // Fly buttons sit above the drive buttons (bottom corners), the slider on the right edge.
-        rig.FlyLeft = FlyButton(flyUi.Transform, "flyLeft", "左", 0f, 0.55f, 40f, 0f);
-        rig.FlyRight = FlyButton(flyUi.Transform, "flyRight", "右", 0f, 0.55f, 190f, 0f);
-        rig.FlyForward = FlyButton(flyUi.Transform, "flyForward", "前", 1f, 0.22f, -110f, 0f);
-        rig.FlyBackward = FlyButton(flyUi.Transform, "flyBackward", "后", 1f, 0.42f, -110f, 0f);
-        rig.ModeSwitch = FlyButton(flyUi.Transform, "modeSwitch", "切换", 1f, 0f, -240f, 30f);
+        rig.FlyLeft = FlyButton(flyUi.Transform, "flyLeft", "LEFT", 0f, 0.55f, 40f, 0f);
+        rig.FlyRight = FlyButton(flyUi.Transform, "flyRight", "RIGHT", 0f, 0.55f, 190f, 0f);
+        rig.FlyForward = FlyButton(flyUi.Transform, "flyForward", "FWD", 1f, 0.22f, -110f, 0f);
+        rig.FlyBackward = FlyButton(flyUi.Transform, "flyBackward", "BACK", 1f, 0.42f, -110f, 0f);
+        rig.ModeSwitch = FlyButton(flyUi.Transform, "modeSwitch", "MODE", 1f, 0f, -240f, 30f);
         rig.ModeSwitch.Color = new Color(0.85f, 0.55f, 0.1f, 0.95f);
 
         var sgo = new GameObject("sliderHeight", flyUi.Transform);
