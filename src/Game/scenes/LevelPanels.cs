@@ -140,8 +140,8 @@ public sealed class LevelPanels
         gm.coinCount.Place(0f, 0.5f, 58f, 0f, 156f, 54f);
         gm.coinCount.Color = Accent;
 
-        // City health, under the clock (levels with flying enemies).
-        HealthPanel = Box(hud, "HealthSlider", new Color(0f, 0f, 0f, 0.45f)).Place(0.5f, 0f, 0f, 86f, 460f, 46f).GameObject;
+        // City health, under the clock and the steering line (levels with flying enemies).
+        HealthPanel = Box(hud, "HealthSlider", new Color(0f, 0f, 0f, 0.45f)).Place(0.5f, 0f, 0f, 126f, 460f, 46f).GameObject;
         Label(HealthPanel.Transform, "CityHealthLabel", "CITY", 24f, TextAnchor.MiddleLeft).Place(0f, 0.5f, 12f, 0f, 80f, 40f);
         var hpObject = new GameObject(CityHealthSliderName, HealthPanel.Transform);
         CityHealth = hpObject.AddComponent<Slider>();
