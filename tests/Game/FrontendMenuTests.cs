@@ -248,6 +248,25 @@ public class FrontendMenuTests
     }
 
     [Fact]
+    public void Going_between_the_menu_and_levels_keeps_one_receiver_and_one_reporter()
+    {
+        using var f = new MenuFixture().StartAndWait();
+        LevelScene.Register(f.Engine);
+        var receiver = f.Host.Get<ReciveAndroidMsgUtil>(ReciveAndroidMsgUtil.ObjectName);
+        foreach (int scene in new[] { LevelScene.BuildIndex, MenuScene.BuildIndex, LevelScene.BuildIndex, LevelScene.BuildIndex })
+        {
+            f.Host.Load(scene);
+            f.Host.Step();
+        }
+        var receivers = new List<ReciveAndroidMsgUtil>();
+        GameObject.FindObjectsOfType(receivers);
+        var reporters = new List<SendMsgAndroidUtil>();
+        GameObject.FindObjectsOfType(reporters);
+        Assert.Equal(new[] { receiver }, receivers);
+        Assert.Single(reporters);
+    }
+
+    [Fact]
     public void A_grant_while_no_menu_is_loaded_still_counts()
     {
         using var f = new MenuFixture().StartAndWait();

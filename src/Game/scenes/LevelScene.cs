@@ -41,10 +41,14 @@ public static class LevelScene
     {
         var parts = new Parts();
 
-        // The host bridge: the reporter and the receiver the host sends its messages to.
-        var bridge = new GameObject(ReciveAndroidMsgUtil.ObjectName);
-        bridge.AddComponent<SendMsgAndroidUtil>();
-        bridge.AddComponent<ReciveAndroidMsgUtil>();
+        // The host bridge: the reporter and the receiver the host sends its messages to. The receiver keeps
+        // its object across loads, so when the menu (or an earlier level) made one, the level adds none.
+        if (GameObject.FindFirstObjectOfType<ReciveAndroidMsgUtil>() is null)
+        {
+            var bridge = new GameObject(ReciveAndroidMsgUtil.ObjectName);
+            bridge.AddComponent<SendMsgAndroidUtil>();
+            bridge.AddComponent<ReciveAndroidMsgUtil>();
+        }
 
         parts.City = CityBuilder.Build(LevelContentSites.Clearances());
         parts.Content = LevelContent.Build();
