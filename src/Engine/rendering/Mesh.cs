@@ -58,20 +58,25 @@ public sealed class Mesh
     /// <summary>Smooth normals from the triangles, written into <see cref="Normals"/>.</summary>
     public void RecalculateNormals()
     {
-        Array.Clear(Normals);
-        for (int i = 0; i < Indices.Length; i += 3)
+        // Locals, so the loops index plain arrays (this runs every frame for animated meshes).
+        var vertices = Vertices;
+        var normals = Normals;
+        var indices = Indices;
+        Array.Clear(normals);
+        for (int i = 0; i + 2 < indices.Length; i += 3)
         {
-            int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];
-            var n = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
-            Normals[a] += n;
-            Normals[b] += n;
-            Normals[c] += n;
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            var va = vertices[a];
+            var n = Vector3.Cross(vertices[b] - va, vertices[c] - va);
+            normals[a] += n;
+            normals[b] += n;
+            normals[c] += n;
         }
-        for (int i = 0; i < Normals.Length; i++)
+        for (int i = 0; i < normals.Length; i++)
         {
-            var n = Normals[i];
-            float l = n.Length();
-            Normals[i] = l > 1e-12f ? n / l : Vector3.UnitY;
+            var n = normals[i];
+            float l2 = n.LengthSquared();
+            normals[i] = l2 > 1e-24f ? n * (1f / MathF.Sqrt(l2)) : Vector3.UnitY;
         }
     }
 }
