@@ -158,6 +158,11 @@ internal sealed class DesktopWindow : IDisposable
             if (lastFrame && _options.ScreenshotPath is { } path)
                 SaveScreenshot(path);
             Raylib.EndDrawing();
+            if (FramesDrawn == 1 && stats is not null)
+            {
+                double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                Console.WriteLine($"FlyingCar: first frame drawn {ms:0} ms after the program started");
+            }
             if (_screenshotRequested)
             {
                 // raylib captured this frame in EndDrawing; give the file the game's name.
