@@ -99,7 +99,8 @@ public static class CarModels
         var paint = new Color(0.92f, 0.94f, 0.96f);
         var trim = new Color(0.05f, 0.65f, 0.65f);
         Box(t, "body", new Vector3(0, -0.3f, 0), new Vector3(1.9f, 0.45f, 4.4f), paint);
-        Box(t, "wedge", new Vector3(0, -0.1f, 1.4f), new Vector3(1.7f, 0.25f, 1.6f), trim);
+        // Its front stops just short of the body's, so the two faces never share a plane.
+        Box(t, "wedge", new Vector3(0, -0.1f, 1.38f), new Vector3(1.7f, 0.25f, 1.6f), trim);
         Box(t, "cabin", new Vector3(0, 0.12f, -0.4f), new Vector3(1.3f, 0.4f, 1.8f), Glass);
         Box(t, "finL", new Vector3(-0.8f, 0.35f, -1.9f), new Vector3(0.08f, 0.9f, 0.6f), trim);
         Box(t, "finR", new Vector3(0.8f, 0.35f, -1.9f), new Vector3(0.08f, 0.9f, 0.6f), trim);
