@@ -35,6 +35,9 @@ public sealed class DesktopOptions
     /// <summary>Measure drawing: the program's renderer against a bare raylib loop.</summary>
     public bool BenchDraw { get; set; }
 
+    /// <summary>Measure drawing level 1 in play: the program against a bare raylib loop of the same geometry.</summary>
+    public bool BenchDrawLevel { get; set; }
+
     /// <summary>Print frame statistics every two seconds.</summary>
     public bool Stats { get; set; }
 
@@ -84,6 +87,8 @@ internal static class CommandLine
             (o, _) => Flag(() => o.Demo = true)),
         new("--bench-draw", null, "measure drawing against a bare raylib loop and print the medians",
             (o, _) => Flag(() => o.BenchDraw = true)),
+        new("--bench-draw-level", null, "measure drawing level 1 in play against a bare raylib loop of the same geometry",
+            (o, _) => Flag(() => o.BenchDrawLevel = true)),
         new("--stats", null, "print frame time, draw calls and culling every two seconds",
             (o, _) => Flag(() => o.Stats = true)),
         new("--android-sdk", "N", "Android system version the desktop host reports",
@@ -141,8 +146,8 @@ internal static class CommandLine
                 return Fail($"{name}: {error}");
         }
 
-        if (options.Headless && options.BenchDraw)
-            return Fail("--bench-draw draws in a window and cannot run with --headless");
+        if (options.Headless && (options.BenchDraw || options.BenchDrawLevel))
+            return Fail("--bench-draw and --bench-draw-level draw in a window and cannot run with --headless");
         if (options.Headless && options.ScreenshotPath is not null)
             return Fail("--screenshot needs a window and cannot run with --headless");
         return new CommandLineResult(options, null);

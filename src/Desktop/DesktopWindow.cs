@@ -97,7 +97,7 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The draw bench wants frames as fast as they come; otherwise follow the display.
         var flags = ConfigFlags.ResizableWindow;
-        if (!options.BenchDraw)
+        if (!options.BenchDraw && !options.BenchDrawLevel)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Flying Car");
@@ -108,7 +108,7 @@ internal sealed class DesktopWindow : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(320, 200);
-        if (!options.BenchDraw)
+        if (!options.BenchDraw && !options.BenchDrawLevel)
         {
             int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(hz is >= 30 and <= 360 ? hz : 60);

@@ -43,6 +43,8 @@ internal static class Program
         using var window = DesktopWindow.Open(options, dataFolder, error);
         if (window is null)
             return ExitNoDisplay;
+        if (options.BenchDrawLevel)
+            return LevelDrawBench.Run(window, options, output);
         if (options.BenchDraw)
             return DrawBench.Run(window, options, output);
 

@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using System.Numerics;
+using FlyingCar.Engine;
+using FlyingCar.Game;
+using Raylib_cs;
+using Color = FlyingCar.Engine.Color;
+using EngineTexture = FlyingCar.Engine.Texture2D;
+using Material = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace FlyingCar.Desktop;
+
+/// <summary>
+/// Measures drawing the real level 1 in play (the briefing closed, the car at its start, the sea moving):
+/// the whole program (engine frame, world and HUD) against a bare raylib loop that draws the same geometry,
+/// taken from the same scene once, merged by texture into static meshes, with the same shader, sun, fog and
+/// camera. Prints medians of frame times and managed bytes per frame.
+/// </summary>
+internal static unsafe class LevelDrawBench
+{
+    private const int WarmUpFrames = 60;
+    private const float Step = 1f / 60f;
+
+    public static int Run(DesktopWindow window, DesktopOptions options, TextWriter output)
+    {
+        int frames = options.Frames ?? 300;
+        output.WriteLine($"level draw bench: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, level 1 in play; {frames} frames after {WarmUpFrames} warm-up");
+        var program = new List<double>();
+        var world = new List<double>();
+        var bare = new List<double>();
+        var bytes = new List<long>();
+        for (int round = 0; round < 2; round++)
+        {
+            program.AddRange(RunProgram(frames, window.AudioReady, bytes, hud: true));
+            world.AddRange(RunProgram(frames, window.AudioReady, null, hud: false));
+            bare.AddRange(RunBare(frames));
+        }
+        double p = Median(program), pw = Median(world), b = Median(bare);
+        output.WriteLine($"program (engine + world + HUD): median {p:0.00} ms/frame, {Median(bytes.ConvertAll(x => (double)x))} B/frame median, {bytes.Max()} max");
+        output.WriteLine($"program (engine + world, no HUD): median {pw:0.00} ms/frame");
+        output.WriteLine($"bare raylib loop, same world geometry: median {b:0.00} ms/frame");
+        output.WriteLine($"frame rate against the bare loop: {b / pw:0.00} for the world, {b / p:0.00} with the HUD on top");
+        return 0;
+    }
+
+    private static GameEngine OpenLevel()
+    {
+        var engine = new GameEngine(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "flyingcar-level-bench-" + Environment.ProcessId) });
+        engine.Prefs.SetString(PrefKeys.Control, PrefKeys.ControlButton);
+        engine.Prefs.SetInt(PrefKeys.GameHelp, 1);
+        engine.Ui.ScreenWidth = Raylib.GetScreenWidth();
+        engine.Ui.ScreenHeight = Raylib.GetScreenHeight();
+        LevelScene.Register(engine);
+        mainmenu.levelSelected = 1;
+        engine.LoadSceneNow(LevelScene.BuildIndex);
+        engine.Frame(Step);
+        LevelScene.Last!.Controller.gameStart();
+        for (int i = 0; i < 90; i++)
+            engine.Frame(Step);
+        return engine;
+    }
+
+    private static List<double> RunProgram(int frames, bool audioReady, List<long>? bytes, bool hud)
+    {
+        using var engine = OpenLevel();
+        using var loop = new EngineLoop(engine, audioReady);
+        return Measure(frames, bytes, (w, h) =>
+        {
+            loop.Update(Step);
+            Raylib.BeginDrawing();
+            if (hud)
+                loop.Draw(w, h);
+            else
+                loop.World.Draw(engine, w, h);
+        });
+    }
+
+    private static List<double> RunBare(int frames)
+    {
+        using var engine = OpenLevel();
+        var settings = engine.Rendering.Settings;
+        var cam = engine.Rendering.MainCamera!;
+        var eye = cam.Transform.Position;
+        var view = new Camera3D(eye, eye + cam.Transform.Forward, cam.Transform.Up, cam.FieldOfView, CameraProjection.Perspective);
+
+        using var shader = new LitShader();
+        shader.SetAmbient(settings.AmbientSky.Rgb(), settings.AmbientGround.Rgb());
+        shader.SetFog(settings.Fog ? FogKind.ExponentialSquared : FogKind.Off, settings.FogColor.Rgb(), settings.FogDensity, 0, 0);
+        shader.SetViewPosition(eye);
+        shader.SetSun(-Vector3.UnitY, Vector3.Zero);
+        foreach (var l in engine.Rendering.Lights)
+        {
+            if (l.IsActiveAndEnabled && l.Type == LightType.Directional)
+            {
+                shader.SetSun(l.Transform.Forward, l.Color.Rgb() * l.Intensity);
+                break;
+            }
+        }
+        Material material = Raylib.LoadMaterialDefault();
+        material.Shader = shader.Shader;
+        var white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+
+        // Everything the scene draws, merged by texture and tiling, as one would with raylib by hand.
+        var groups = new Dictionary<(EngineTexture?, Vector2), MeshChunkWriter>();
+        foreach (var r in engine.Rendering.Renderers)
+        {
+            if (!r.IsActiveAndEnabled || r.Mesh is null)
+                continue;
+            (EngineTexture?, Vector2) key = (r.Material.Texture, r.Material.Tiling);
+            if (!groups.TryGetValue(key, out var writer))
+                groups[key] = writer = new MeshChunkWriter(withColors: true);
+            writer.Add(r.Mesh, r.Transform.LocalToWorldMatrix, r.Material.Color, r.Material.Tiling);
+        }
+        var batches = new List<(EngineTexture? texture, Vector2 tiling, List<RlMesh> meshes)>();
+        var textures = new Dictionary<EngineTexture, GpuTexture>();
+        foreach (var (key, writer) in groups)
+        {
+            if (key.Item1 is { } tex && !textures.ContainsKey(tex))
+                textures[tex] = new GpuTexture(tex);
+            batches.Add((key.Item1, key.Item2, writer.Finish()));
+        }
+
+        var result = Measure(frames, null, (w, h) =>
+        {
+            Raylib.BeginDrawing();
+            Sky.Draw(w, h, settings.SkyTop.ToRaylib(), settings.SkyHorizon.ToRaylib());
+            Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), cam.FarClip);
+            WorldView.Begin(view);
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+            foreach (var (texture, tiling, meshes) in batches)
+            {
+                material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture is { } tx ? textures[tx].Texture : white;
+                shader.SetTiling(tiling);
+                foreach (var m in meshes)
+                    Raylib.DrawMesh(m, material, Matrix4x4.Identity);
+            }
+            WorldView.End();
+        });
+
+        foreach (var (_, _, meshes) in batches)
+            foreach (var m in meshes)
+                Raylib.UnloadMesh(m);
+        foreach (var t in textures.Values)
+            t.Dispose();
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        Raylib.MemFree(material.Maps);
+        return result;
+    }
+
+    private static List<double> Measure(int frames, List<long>? bytes, Action<int, int> frame)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        for (int i = 0; i < WarmUpFrames; i++)
+        {
+            frame(w, h);
+            Raylib.EndDrawing();
+        }
+        var ms = new List<double>(frames);
+        var clock = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            clock.Restart();
+            frame(w, h);
+            Raylib.EndDrawing();
+            ms.Add(clock.Elapsed.TotalMilliseconds);
+            bytes?.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return ms;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+}
