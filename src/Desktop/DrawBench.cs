@@ -22,14 +22,14 @@ internal static unsafe class DrawBench
     public const int Buildings = 600;
     public const int Cars = 15;
     public const int WaterSide = 100;
-    private const int WarmUpFrames = 60;
+    internal const int WarmUpFrames = 60;
     private const int MeasuredFrames = 400;
     private const float Step = 1f / 60f;
 
     private const string ProgramName = "program renderer";
     private const string BareName = "bare raylib loop";
 
-    private sealed record Result(string Name, double[] Ms, long[] Bytes, int DrawCalls)
+    internal sealed record Result(string Name, double[] Ms, long[] Bytes, int DrawCalls)
     {
         public double MedianMs => Percentile(Ms, 0.5);
         public double P90Ms => Percentile(Ms, 0.9);
@@ -44,7 +44,7 @@ internal static unsafe class DrawBench
         return sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
     }
 
-    private static Result Combine(List<Result> runs) =>
+    internal static Result Combine(List<Result> runs) =>
         new(runs[0].Name, runs.SelectMany(r => r.Ms).ToArray(), runs.SelectMany(r => r.Bytes).ToArray(), runs[^1].DrawCalls);
 
     /// <summary>With --screenshot, each run's last frame is kept beside it: shot-program.png, shot-bare.png.</summary>
@@ -307,7 +307,7 @@ internal static unsafe class DrawBench
     // ----- measuring -----
 
     /// <summary>Runs frames (the callback draws; EndDrawing is done here) and records time and allocation of each.</summary>
-    private static Result Measure(string name, int frames, string? shot, Action<int, int> frame)
+    internal static Result Measure(string name, int frames, string? shot, Action<int, int> frame)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         for (int i = 0; i < WarmUpFrames; i++)

@@ -18,28 +18,29 @@ namespace FlyingCar.Desktop;
 /// </summary>
 internal static unsafe class LevelDrawBench
 {
-    private const int WarmUpFrames = 60;
     private const float Step = 1f / 60f;
+    private const string WithHud = "program with HUD";
+    private const string WorldOnly = "program world";
+    private const string Bare = "bare raylib loop";
 
     public static int Run(DesktopWindow window, DesktopOptions options, TextWriter output)
     {
         int frames = options.Frames ?? 300;
-        output.WriteLine($"level draw bench: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, level 1 in play; {frames} frames after {WarmUpFrames} warm-up");
-        var program = new List<double>();
-        var world = new List<double>();
-        var bare = new List<double>();
-        var bytes = new List<long>();
+        output.WriteLine($"level draw bench: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, level 1 in play; {frames} frames after {DrawBench.WarmUpFrames} warm-up");
+        var runs = new List<DrawBench.Result>();
         for (int round = 0; round < 2; round++)
         {
-            program.AddRange(RunProgram(frames, window.AudioReady, bytes, hud: true));
-            world.AddRange(RunProgram(frames, window.AudioReady, null, hud: false));
-            bare.AddRange(RunBare(frames));
+            runs.Add(RunProgram(frames, window.AudioReady, hud: true));
+            runs.Add(RunProgram(frames, window.AudioReady, hud: false));
+            runs.Add(RunBare(frames));
         }
-        double p = Median(program), pw = Median(world), b = Median(bare);
-        output.WriteLine($"program (engine + world + HUD): median {p:0.00} ms/frame, {Median(bytes.ConvertAll(x => (double)x))} B/frame median, {bytes.Max()} max");
-        output.WriteLine($"program (engine + world, no HUD): median {pw:0.00} ms/frame");
-        output.WriteLine($"bare raylib loop, same world geometry: median {b:0.00} ms/frame");
-        output.WriteLine($"frame rate against the bare loop: {b / pw:0.00} for the world, {b / p:0.00} with the HUD on top");
+        var program = DrawBench.Combine(runs.Where(r => r.Name == WithHud).ToList());
+        var world = DrawBench.Combine(runs.Where(r => r.Name == WorldOnly).ToList());
+        var bare = DrawBench.Combine(runs.Where(r => r.Name == Bare).ToList());
+        output.WriteLine($"program (engine + world + HUD): median {program.MedianMs:0.00} ms/frame, {program.MedianBytes} B/frame median, {program.MaxBytes} max");
+        output.WriteLine($"program (engine + world, no HUD): median {world.MedianMs:0.00} ms/frame");
+        output.WriteLine($"bare raylib loop, same world geometry: median {bare.MedianMs:0.00} ms/frame");
+        output.WriteLine($"frame rate against the bare loop: {bare.MedianMs / world.MedianMs:0.00} for the world, {bare.MedianMs / program.MedianMs:0.00} with the HUD on top");
         return 0;
     }
 
@@ -60,11 +61,11 @@ internal static unsafe class LevelDrawBench
         return engine;
     }
 
-    private static List<double> RunProgram(int frames, bool audioReady, List<long>? bytes, bool hud)
+    private static DrawBench.Result RunProgram(int frames, bool audioReady, bool hud)
     {
         using var engine = OpenLevel();
         using var loop = new EngineLoop(engine, audioReady);
-        return Measure(frames, bytes, (w, h) =>
+        return DrawBench.Measure(hud ? WithHud : WorldOnly, frames, null, (w, h) =>
         {
             loop.Update(Step);
             Raylib.BeginDrawing();
@@ -75,7 +76,7 @@ internal static unsafe class LevelDrawBench
         });
     }
 
-    private static List<double> RunBare(int frames)
+    private static DrawBench.Result RunBare(int frames)
     {
         using var engine = OpenLevel();
         var settings = engine.Rendering.Settings;
@@ -120,7 +121,7 @@ internal static unsafe class LevelDrawBench
             batches.Add((key.Item1, key.Item2, writer.Finish()));
         }
 
-        var result = Measure(frames, null, (w, h) =>
+        var result = DrawBench.Measure(Bare, frames, null, (w, h) =>
         {
             Raylib.BeginDrawing();
             Sky.Draw(w, h, settings.SkyTop.ToRaylib(), settings.SkyHorizon.ToRaylib());
@@ -145,34 +146,5 @@ internal static unsafe class LevelDrawBench
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
         Raylib.MemFree(material.Maps);
         return result;
-    }
-
-    private static List<double> Measure(int frames, List<long>? bytes, Action<int, int> frame)
-    {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        for (int i = 0; i < WarmUpFrames; i++)
-        {
-            frame(w, h);
-            Raylib.EndDrawing();
-        }
-        var ms = new List<double>(frames);
-        var clock = new Stopwatch();
-        for (int i = 0; i < frames; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            clock.Restart();
-            frame(w, h);
-            Raylib.EndDrawing();
-            ms.Add(clock.Elapsed.TotalMilliseconds);
-            bytes?.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return ms;
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
     }
 }
