@@ -19,12 +19,12 @@ public sealed class CarBench : Benchmark
 
     private static void Ground(bool withCar, Action<PlayerCarRig>? got = null)
     {
-        var g = new GameObject("ground");
+        var g = new SceneObject("ground");
         g.Transform.Position = new Vector3(0, -0.5f, 0);
         g.AddComponent<BoxCollider>().Size = new Vector3(4000, 1, 4000);
         for (int i = 0; i < 40; i++)
         {
-            var b = new GameObject("box" + i);
+            var b = new SceneObject("box" + i);
             b.Transform.Position = new Vector3(-300 + (i % 8) * 80, 5, 200 + (i / 8) * 80);
             b.AddComponent<BoxCollider>().Size = new Vector3(20, 10, 20);
         }
@@ -75,7 +75,7 @@ public sealed class CarBench : Benchmark
             $"frame {carUs:0.0} us (p90 {carP90:0.0}), bare {bareUs:0.0} us; speed {ground.ForwardSpeed:0.0} m/s at {rig.Cars[0].Transform.Position}, {ground.GroundedWheels} wheels down");
 
         // The ground car's own physics step (four rays, forces, sounds), called directly.
-        Action groundStep = () => ground.FixedUpdate();
+        Action groundStep = () => ground.OnPhysicsStep();
         var (gUs, gP90) = Measure.Microseconds(groundStep, context.Repetitions, 500);
         context.Report("car.groundstep", "ground car physics step", gUs, "us", 20.0, $"p90 {gP90:0.00} us");
         context.Report("car.alloc", "driving", driveBytes, "B/frame", 0.0);
@@ -85,7 +85,7 @@ public sealed class CarBench : Benchmark
         host.ReleaseKey(Key.LeftArrow);
         host.ReleaseKey(Key.UpArrow);
         rig.SliderHeight.Value = 0.3f;
-        host.StepUntil(() => !rig.Cars[0].GetComponent<Rigidbody>()!.UseGravity, 200);
+        host.StepUntil(() => !rig.Cars[0].GetComponent<PhysicsBody>()!.UseGravity, 200);
         host.Step(200);
         host.HoldKey(Key.UpArrow);
         host.HoldKey(Key.LeftArrow);

@@ -17,32 +17,32 @@ public sealed class ByNameBenchmark : Benchmark
 
         public IEnumerator stopwaypoint()
         {
-            yield return new WaitForSeconds(3f);
+            yield return new WaitScaled(3f);
         }
     }
 
     public override string Name => "engine.by-name";
-    public override string Description => "SendMessage(\"ApplyDamage\", int) and StartCoroutine/StopCoroutine by name, per call";
+    public override string Description => "SendNamed(\"ApplyDamage\", int) and StartRoutine/StopRoutine by name, per call";
     public override int Order => 40;
 
     public override void Run(BenchContext context)
     {
         using var b = new BenchHost(1f / 60f);
-        b.Build(_ => new GameObject("enemy").AddComponent<Flyer>());
+        b.Build(_ => new SceneObject("enemy").AddComponent<Flyer>());
         var flyer = b.Host.Get<Flyer>("enemy");
-        var go = flyer.GameObject;
+        var go = flyer.SceneObject;
         object boxed = 5;
-        Action send = () => go.SendMessage("ApplyDamage", boxed);
+        Action send = () => go.SendNamed("ApplyDamage", boxed);
         var (sendUs, _) = Measure.Microseconds(send, Math.Max(context.Repetitions, 5000), 1000);
-        context.Report(Name, "SendMessage median", sendUs, "us");
+        context.Report(Name, "SendNamed median", sendUs, "us");
         var sendBytes = Measure.Allocation(send, 5000, 10);
-        context.Report(Name, "SendMessage allocated", sendBytes.bytesPerCall, "B/call", 0.0, "argument boxed once by the caller");
+        context.Report(Name, "SendNamed allocated", sendBytes.bytesPerCall, "B/call", 0.0, "argument boxed once by the caller");
 
         var engine = b.Engine;
         Action phase = () =>
         {
-            flyer.StartCoroutine("stopwaypoint");
-            flyer.StopCoroutine("stopanimation");
+            flyer.StartRoutine("stopwaypoint");
+            flyer.StopRoutine("stopanimation");
             engine.Frame(1f / 60f);
         };
         var (phaseUs, _) = Measure.Microseconds(phase, Math.Max(context.Repetitions, 2000), 500);

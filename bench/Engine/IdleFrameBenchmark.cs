@@ -7,7 +7,7 @@ public sealed class IdleFrameBenchmark : Benchmark
 {
     private sealed class Idle : Component
     {
-        protected internal override void Update() { }
+        protected internal override void OnFrame() { }
     }
 
     public override string Name => "engine.idle200";
@@ -20,7 +20,7 @@ public sealed class IdleFrameBenchmark : Benchmark
         b.Build(_ =>
         {
             for (int i = 0; i < 200; i++)
-                new GameObject("idle" + i).AddComponent<Idle>();
+                new SceneObject("idle" + i).AddComponent<Idle>();
         });
         var engine = b.Engine;
         Action frame = () => engine.Frame(1f / 60f);

@@ -29,7 +29,7 @@ public sealed class PhysicsWorldScene
     {
         var rng = new Random(1234);
 
-        var ground = new GameObject("ground") { Tag = "cityterrain" };
+        var ground = new SceneObject("ground") { Tag = "cityterrain" };
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(3000, 1, 3000);
 
@@ -40,7 +40,7 @@ public sealed class PhysicsWorldScene
                 p = new Vector3((float)(rng.NextDouble() - 0.5) * 3000f, 0f, (float)(rng.NextDouble() - 0.5) * 3000f);
             while (p.Length() < 120f);
             var size = new Vector3(8 + (float)rng.NextDouble() * 30, 6 + (float)rng.NextDouble() * 60, 8 + (float)rng.NextDouble() * 30);
-            var box = new GameObject("building" + i) { Tag = "city" };
+            var box = new SceneObject("building" + i) { Tag = "city" };
             box.Transform.Position = p + new Vector3(0, size.Y / 2, 0);
             box.Transform.EulerAngles = new Vector3(0, (float)rng.NextDouble() * 90f, 0);
             box.AddComponent<BoxCollider>().Size = size;
@@ -50,7 +50,7 @@ public sealed class PhysicsWorldScene
         var yard = new Vector3(60, 0, 60);
         for (int i = 0; i < 4; i++)
         {
-            var wall = new GameObject("yard-wall" + i);
+            var wall = new SceneObject("yard-wall" + i);
             bool alongX = i < 2;
             float side = i % 2 == 0 ? -30f : 30f;
             wall.Transform.Position = yard + (alongX ? new Vector3(0, 3, side) : new Vector3(side, 3, 0));
@@ -59,7 +59,7 @@ public sealed class PhysicsWorldScene
 
         for (int i = 0; i < Triggers; i++)
         {
-            var t = new GameObject("ring" + i) { Tag = "ring" };
+            var t = new SceneObject("ring" + i) { Tag = "ring" };
             float a = i * MathF.Tau / Math.Max(1, Triggers);
             float r = i % 2 == 0 ? 13f : 300f;
             t.Transform.Position = new Vector3(MathF.Cos(a) * r, 1.5f, MathF.Sin(a) * r);
@@ -69,10 +69,10 @@ public sealed class PhysicsWorldScene
             t.AddComponent<TriggerCounter>().Scene = this;
         }
 
-        var car = new GameObject("car") { Tag = "playercar" };
+        var car = new SceneObject("car") { Tag = "playercar" };
         car.Transform.Position = new Vector3(0, 1.0f, 0);
         car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.5f, 4.2f);
-        var body = car.AddComponent<Rigidbody>();
+        var body = car.AddComponent<PhysicsBody>();
         body.Mass = 1200f;
         body.AllowSleep = false;
         var rayCar = car.AddComponent<RayCar>();
@@ -81,9 +81,9 @@ public sealed class PhysicsWorldScene
 
         for (int i = 0; i < 12; i++)
         {
-            var m = new GameObject("mover" + i) { Tag = "CarEnemy" };
+            var m = new SceneObject("mover" + i) { Tag = "CarEnemy" };
             m.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 4);
-            var rb = m.AddComponent<Rigidbody>();
+            var rb = m.AddComponent<PhysicsBody>();
             rb.IsKinematic = true;
             var mover = m.AddComponent<CircleMover>();
             mover.FromHook = UseHooks;
@@ -97,9 +97,9 @@ public sealed class PhysicsWorldScene
 
         for (int i = 0; i < 20; i++)
         {
-            var s = new GameObject("shot" + i) { Tag = "Bullet" };
+            var s = new SceneObject("shot" + i) { Tag = "Bullet" };
             s.AddComponent<SphereCollider>().Radius = 0.3f;
-            var rb = s.AddComponent<Rigidbody>();
+            var rb = s.AddComponent<PhysicsBody>();
             rb.Mass = 5f;
             var fs = s.AddComponent<FastSphere>();
             fs.FromHook = UseHooks;
@@ -132,16 +132,16 @@ public sealed class RayCar : Component
 
     private readonly Vector3[] impulses = new Vector3[4];
     private readonly Vector3[] points = new Vector3[4];
-    private Rigidbody body = null!;
+    private PhysicsBody body = null!;
 
     /// <summary>Whether the physics-step hook does the work (whole frames) or the benchmark calls <c>Tick</c>.</summary>
     public bool FromHook;
 
     public int Hits { get; private set; }
 
-    protected internal override void Awake() => body = GetComponent<Rigidbody>()!;
+    protected internal override void OnWake() => body = GetComponent<PhysicsBody>()!;
 
-    protected internal override void FixedUpdate()
+    protected internal override void OnPhysicsStep()
     {
         if (FromHook)
             Tick();
@@ -150,7 +150,7 @@ public sealed class RayCar : Component
     public void Tick()
     {
         const float rest = 0.85f, k = 38000f, c = 3400f, dt = PhysicsWorldScene.Step;
-        var physics = GameObject.Engine.Physics;
+        var physics = SceneObject.Engine.Physics;
         var rot = body.Rotation;
         var pos = body.Position;
         var down = Vector3.Transform(-Vector3.UnitY, rot);
@@ -160,7 +160,7 @@ public sealed class RayCar : Component
             impulses[i] = Vector3.Zero;
             var mount = pos + Vector3.Transform(Mounts[i], rot);
             points[i] = mount;
-            if (!physics.Raycast(mount, down, out var hit, rest, GameObject))
+            if (!physics.Raycast(mount, down, out var hit, rest, SceneObject))
                 continue;
             Hits++;
             float compression = rest - hit.Distance;
@@ -193,14 +193,14 @@ public sealed class CircleMover : Component
     public float Radius = 30f;
     public float Phase;
     private int step;
-    private Rigidbody body = null!;
+    private PhysicsBody body = null!;
 
     /// <summary>Whether the physics-step hook does the work (whole frames) or the benchmark calls <c>Tick</c>.</summary>
     public bool FromHook;
 
-    protected internal override void Awake() => body = GetComponent<Rigidbody>()!;
+    protected internal override void OnWake() => body = GetComponent<PhysicsBody>()!;
 
-    protected internal override void FixedUpdate()
+    protected internal override void OnPhysicsStep()
     {
         if (FromHook)
             Tick();
@@ -221,24 +221,24 @@ public sealed class FastSphere : Component
     public Vector3 Yard;
     public int Index;
     private int launches;
-    private Rigidbody body = null!;
+    private PhysicsBody body = null!;
 
     /// <summary>Whether the physics-step hook does the work (whole frames) or the benchmark calls <c>Tick</c>.</summary>
     public bool FromHook;
 
     public int Contacts { get; private set; }
 
-    protected internal override void Awake() => body = GetComponent<Rigidbody>()!;
+    protected internal override void OnWake() => body = GetComponent<PhysicsBody>()!;
 
-    protected internal override void Start() => Launch();
+    protected internal override void OnFirstFrame() => Launch();
 
-    protected internal override void FixedUpdate()
+    protected internal override void OnPhysicsStep()
     {
         if (FromHook)
             Tick();
     }
 
-    protected internal override void OnCollisionEnter(Collision collision) => Contacts++;
+    protected internal override void OnContactBegan(Contact collision) => Contacts++;
 
     public Vector3 SpawnPoint() => Yard + new Vector3((Index % 5 - 2) * 4f, 1.5f + Index / 5, (Index / 5 - 2) * 4f);
 
@@ -264,5 +264,5 @@ public sealed class TriggerCounter : Component
 {
     public PhysicsWorldScene Scene = null!;
 
-    protected internal override void OnTriggerEnter(Collider other) => Scene.TriggerEntries++;
+    protected internal override void OnTriggerEntered(Collider other) => Scene.TriggerEntries++;
 }

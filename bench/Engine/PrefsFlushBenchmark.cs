@@ -6,7 +6,7 @@ namespace FlyingCar.Bench;
 public sealed class PrefsFlushBenchmark : Benchmark
 {
     public override string Name => "engine.prefs-flush";
-    public override string Description => "PlayerPrefs.Save with nothing changed since the last save (file writes and time)";
+    public override string Description => "Prefs.Save with nothing changed since the last save (file writes and time)";
     public override int Order => 30;
 
     public override void Run(BenchContext context)
@@ -22,7 +22,7 @@ public sealed class PrefsFlushBenchmark : Benchmark
         int writes = prefs.FileWrites;
         var file = Directory.GetFiles(b.DataDirectory)[0];
         var stamp = File.GetLastWriteTimeUtc(file);
-        Action flush = () => PlayerPrefs.Save();
+        Action flush = () => Prefs.Flush();
         var (median, _) = Measure.Microseconds(flush, context.Repetitions, 100);
         var bytes = Measure.Allocation(flush, 1000, 10);
         int extra = prefs.FileWrites - writes;

@@ -17,15 +17,15 @@ public sealed class UiDragBenchmark : Benchmark
         Button? button = null;
         b.Build(_ =>
         {
-            var canvas = new GameObject("Canvas");
+            var canvas = new SceneObject("Canvas");
             canvas.AddComponent<Canvas>();
             for (int i = 0; i < 30; i++)
-                new GameObject("label" + i, canvas.Transform).AddComponent<Text>().Place(0, 0, 10, 10 + i * 20, 200, 18);
-            slider = new GameObject("height", canvas.Transform).AddComponent<Slider>();
+                new SceneObject("label" + i, canvas.Transform).AddComponent<Text>().Place(0, 0, 10, 10 + i * 20, 200, 18);
+            slider = new SceneObject("height", canvas.Transform).AddComponent<Slider>();
             slider.Place(0.95f, 0.5f, 0, 0, 60, 400);
             slider.Direction = SliderDirection.BottomToTop;
             slider.MaxValue = 100;
-            button = new GameObject("forward", canvas.Transform).AddComponent<Button>();
+            button = new SceneObject("forward", canvas.Transform).AddComponent<Button>();
             button.Place(0.1f, 0.8f, 0, 0, 120, 120);
         });
         var engine = b.Engine;

@@ -43,14 +43,14 @@ public sealed class LevelSceneBenchmark : Benchmark
         var stepWork = new List<Component>();
         foreach (var o in bareEngine.Objects)
             foreach (var c in o.Components)
-                if (c.IsActiveAndEnabled && (MethodCache.HooksOf(c.GetType()) & HookFlags.FixedUpdate) != 0)
+                if (c.IsActiveAndEnabled && (MethodCache.HooksOf(c.GetType()) & HookFlags.PhysicsStep) != 0)
                     stepWork.Add(c);
         Action frame = () => frameHost.Step();
         Action step = () =>
         {
             bareEngine.MakeCurrent();
             for (int i = 0; i < stepWork.Count; i++)
-                stepWork[i].FixedUpdate();
+                stepWork[i].OnPhysicsStep();
             physics.Step(Step);
         };
         var (frameUs, stepUs, frameP90, stepP90) = Measure.MicrosecondsInterleaved(frame, step, context.Repetitions, 300);

@@ -28,14 +28,14 @@ public sealed class MenuBuildBenchmark : Benchmark
         // The menu after its start-up image, level selection open: what a player sits on.
         engine.LoadSceneNow(MenuScene.BuildIndex);
         b.Host.StepSeconds(2.2f);
-        engine.FindFirstObjectOfType<mainmenu>()!.play();
+        engine.FindFirstComponent<mainmenu>()!.play();
         Action frame = () => engine.Frame(1f / 60f);
         var (fm, fp90) = Measure.Microseconds(frame, Math.Max(context.Repetitions, 2000), 500);
         context.Report(Name, "frame median", fm, "us", 20.0, $"p90 {fp90:0.0} us");
         context.ReportAllocation(Name, Measure.Allocation(frame, 2000, 200), 2000, "B/frame", "level selection open");
 
         // The garage: two car models turning, the display rules and the car's name every frame.
-        engine.FindFirstObjectOfType<mainmenu>()!.garragebutton();
+        engine.FindFirstComponent<mainmenu>()!.garragebutton();
         var (gm, gp90) = Measure.Microseconds(frame, Math.Max(context.Repetitions, 2000), 500);
         context.Report(Name, "garage frame median", gm, "us", 20.0, $"p90 {gp90:0.0} us");
         context.ReportAllocation(Name + " garage", Measure.Allocation(frame, 2000, 200), 2000, "B/frame");

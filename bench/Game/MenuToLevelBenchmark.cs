@@ -23,7 +23,7 @@ public sealed class MenuToLevelBenchmark : Benchmark
             var engine = b.Engine;
             engine.LoadSceneNow(MenuScene.BuildIndex);
             b.Host.StepSeconds(2.2f);
-            var menu = engine.FindFirstObjectOfType<mainmenu>()!;
+            var menu = engine.FindFirstComponent<mainmenu>()!;
             menu.play();
             var button = b.Host.Get<Button>("Level1Button");
 

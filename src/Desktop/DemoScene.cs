@@ -17,7 +17,7 @@ internal static class DemoScene
 
     private static void Build(GameEngine engine)
     {
-        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.AddComponent<Camera>().FieldOfView = 60f;
         cam.Transform.Position = new Vector3(0, 5, -10);
         cam.Transform.LookAt(new Vector3(0, 0.5f, 2));
@@ -27,7 +27,7 @@ internal static class DemoScene
         hum.Volume = 0.4f;
         hum.PlayOnAwake = true;
 
-        var sun = new GameObject("Sun");
+        var sun = new SceneObject("Sun");
         var sunLight = sun.AddComponent<Light>();
         sunLight.Type = LightType.Directional;
         sunLight.Intensity = 0.85f;
@@ -41,7 +41,7 @@ internal static class DemoScene
         var spinner = Box("Spinner (-x)", new Vector3(-4, 0.75f, 0), new Vector3(1, 1.5f, 1), new Color(0.95f, 0.85f, 0.1f), isStatic: false);
         spinner.AddComponent<Spin>();
 
-        var lamp = new GameObject("Lamp");
+        var lamp = new SceneObject("Lamp");
         lamp.Transform.Position = new Vector3(3, 1.5f, -1);
         var point = lamp.AddComponent<Light>();
         point.Type = LightType.Point;
@@ -49,12 +49,12 @@ internal static class DemoScene
         point.Intensity = 2f;
         point.Range = 5f;
 
-        var water = new GameObject("Water");
+        var water = new SceneObject("Water");
         water.Transform.Position = new Vector3(7, 0.3f, 8);
         water.AddComponent<MeshRenderer>().Material = new Material(new Color(0.2f, 0.45f, 0.75f));
         water.AddComponent<Waves>().Build(8f, 24);
 
-        var boom = new GameObject("Explosion");
+        var boom = new SceneObject("Explosion");
         boom.Transform.Position = new Vector3(-2.5f, 1.2f, 4);
         var fx = boom.AddComponent<ParticleEffect>();
         fx.Kind = EffectKind.Explosion;
@@ -67,9 +67,9 @@ internal static class DemoScene
         BuildUi(hum);
     }
 
-    private static GameObject Box(string name, Vector3 position, Vector3 size, Color color, bool isStatic)
+    private static SceneObject Box(string name, Vector3 position, Vector3 size, Color color, bool isStatic)
     {
-        var go = new GameObject(name);
+        var go = new SceneObject(name);
         go.Transform.Position = position;
         go.Transform.LocalScale = size;
         var r = go.AddComponent<MeshRenderer>();
@@ -81,7 +81,7 @@ internal static class DemoScene
 
     private static void BuildUi(AudioSource hum)
     {
-        var canvasGo = new GameObject("Canvas");
+        var canvasGo = new SceneObject("Canvas");
         var canvas = canvasGo.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(1280, 720);
         canvas.MatchWidthOrHeight = 0.5f;
@@ -99,16 +99,16 @@ internal static class DemoScene
         var panel = Placed<Panel>(canvasGo, "Volume panel", 0, 1, 24, -24, 400, 110);
         panel.Color = new Color(0, 0, 0, 0.35f);
         panel.CornerRadius = 12;
-        var label = Placed<Text>(panel.GameObject, "Volume label", 0, 0, 16, 10, 370, 36);
+        var label = Placed<Text>(panel.SceneObject, "Volume label", 0, 0, 16, 10, 370, 36);
         label.Content = "引擎音量 Volume";
         label.FontSize = 26;
         label.Alignment = TextAnchor.UpperLeft;
-        var slider = Placed<Slider>(panel.GameObject, "Volume", 0, 1, 24, -18, 350, 36);
+        var slider = Placed<Slider>(panel.SceneObject, "Volume", 0, 1, 24, -18, 350, 36);
         slider.Value = hum.Volume;
         slider.ValueChanged += v => hum.Volume = v;
 
         var button = Placed<Button>(canvasGo, "Play", 1, 1, -24, -24, 260, 80);
-        var caption = Widget<Text>(button.GameObject, "Play caption");
+        var caption = Widget<Text>(button.SceneObject, "Play caption");
         caption.Stretch = Vector4.Zero;
         caption.Content = "播放声音 Play";
         caption.FontSize = 30;
@@ -126,13 +126,13 @@ internal static class DemoScene
         canvasGo.AddComponent<GuiCorner>();
     }
 
-    private static T Widget<T>(GameObject parent, string name) where T : Widget, new()
+    private static T Widget<T>(SceneObject parent, string name) where T : Widget, new()
     {
-        var go = new GameObject(name, parent.Transform);
+        var go = new SceneObject(name, parent.Transform);
         return go.AddComponent<T>();
     }
 
-    private static T Placed<T>(GameObject parent, string name, float ax, float ay, float ox, float oy, float w, float h)
+    private static T Placed<T>(SceneObject parent, string name, float ax, float ay, float ox, float oy, float w, float h)
         where T : Widget, new()
     {
         var widget = Widget<T>(parent, name);
@@ -143,7 +143,7 @@ internal static class DemoScene
     /// <summary>Turns its object about y, so dynamic renderers are seen moving.</summary>
     internal sealed class Spin : Component
     {
-        protected override void Update() => Transform.Rotate(0, 45f * Time.deltaTime, 0);
+        protected override void OnFrame() => Transform.Rotate(0, 45f * Clock.FrameSeconds, 0);
     }
 
     /// <summary>A square of water whose vertices and normals are rewritten every frame.</summary>
@@ -161,11 +161,11 @@ internal static class DemoScene
             GetComponent<MeshRenderer>()!.Mesh = _mesh;
         }
 
-        protected override void Update()
+        protected override void OnFrame()
         {
             if (_mesh is null)
                 return;
-            float t = Time.time;
+            float t = Clock.Seconds;
             var v = _mesh.Vertices;
             var n = _mesh.Normals;
             float step = _size / (_side - 1);
@@ -194,11 +194,11 @@ internal static class DemoScene
 
         public float Every { get; set; } = 2f;
 
-        protected override void Update()
+        protected override void OnFrame()
         {
-            if (Time.time < _next)
+            if (Clock.Seconds < _next)
                 return;
-            _next = Time.time + Every;
+            _next = Clock.Seconds + Every;
             AudioSource.PlayClipAtPoint(Sound, Transform.Position, 0.6f);
         }
     }
@@ -209,10 +209,10 @@ internal static class DemoScene
         private int _presses;
         private string _caption = "GUI 按钮 0";
 
-        protected override void OnGUI()
+        protected override void OnGuiPass()
         {
-            var r = new Rect(Screen.width - 200, 16, 184, 48);
-            if (GUI.Button(r, _caption))
+            var r = new Rect(Screen.Width - 200, 16, 184, 48);
+            if (Gui.Button(r, _caption))
                 _caption = $"GUI 按钮 {++_presses}";
         }
     }

@@ -125,9 +125,9 @@ internal static unsafe class DrawBench
         public EngineMesh? Water;
         public readonly List<Transform> Cars = [];
 
-        protected override void Update()
+        protected override void OnFrame()
         {
-            float t = Time.time;
+            float t = Clock.Seconds;
             if (Water is not null)
             {
                 Waves(Water.Vertices, Water.Normals, t);
@@ -148,14 +148,14 @@ internal static unsafe class DrawBench
         s.Fog = true;
         s.FogDensity = 0.0025f;
 
-        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 60;
         camera.FarClip = 1000;
         cam.Transform.Position = Eye;
         cam.Transform.LookAt(LookAt);
 
-        var sun = new GameObject("Sun");
+        var sun = new SceneObject("Sun");
         var light = sun.AddComponent<Light>();
         light.Type = LightType.Directional;
         light.Intensity = 0.85f;
@@ -164,7 +164,7 @@ internal static unsafe class DrawBench
         var unit = Primitives.Cube;
         foreach (var b in CityBlock())
         {
-            var go = new GameObject("Building");
+            var go = new SceneObject("Building");
             go.Transform.Position = b.Position;
             go.Transform.LocalScale = b.Size;
             var r = go.AddComponent<MeshRenderer>();
@@ -172,7 +172,7 @@ internal static unsafe class DrawBench
             r.Material = new FlyingCar.Engine.Material(b.Color);
             r.IsStatic = true;
         }
-        var ground = new GameObject("Ground");
+        var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.1f, 100);
         ground.Transform.LocalScale = new Vector3(420, 0.2f, 260);
         var gr = ground.AddComponent<MeshRenderer>();
@@ -180,8 +180,8 @@ internal static unsafe class DrawBench
         gr.Material = new FlyingCar.Engine.Material(new Color(0.35f, 0.55f, 0.32f));
         gr.IsStatic = true;
 
-        var motion = new GameObject("Motion").AddComponent<BenchMotion>();
-        var waterGo = new GameObject("Water");
+        var motion = new SceneObject("Motion").AddComponent<BenchMotion>();
+        var waterGo = new SceneObject("Water");
         waterGo.Transform.Position = WaterOrigin;
         motion.Water = Primitives.Plane(WaterSize, WaterSize, WaterSide - 1, WaterSide - 1, "bench water");
         var wr = waterGo.AddComponent<MeshRenderer>();
@@ -191,7 +191,7 @@ internal static unsafe class DrawBench
         var carMesh = Primitives.Box(new Vector3(2, 1, 4), "bench car");
         for (int i = 0; i < Cars; i++)
         {
-            var car = new GameObject("Car " + i);
+            var car = new SceneObject("Car " + i);
             var r = car.AddComponent<MeshRenderer>();
             r.Mesh = carMesh;
             r.Material = new FlyingCar.Engine.Material(new Color(0.8f, 0.15f + i * 0.04f, 0.1f));

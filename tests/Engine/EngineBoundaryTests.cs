@@ -21,11 +21,11 @@ public class EngineBoundaryTests
         using var fx = new EngineFixture();
         fx.Scene(_ =>
         {
-            new GameObject("other-cam").AddComponent<Camera>();
-            var main = new GameObject("main-cam") { Tag = "MainCamera" };
+            new SceneObject("other-cam").AddComponent<Camera>();
+            var main = new SceneObject("main-cam") { Tag = "MainCamera" };
             main.AddComponent<Camera>();
         });
-        var cam = Camera.main!;
+        var cam = Camera.Main!;
         Assert.Equal("main-cam", cam.Name);
         cam.Transform.Position = new Vector3(0, 10, 0);
         cam.Transform.EulerAngles = new Vector3(0, 90, 0); // looking along +x

@@ -13,20 +13,20 @@ public class FrameOrderTests
     {
         public Journal J = null!;
 
-        private string F => "f" + GameObject.Engine.Time.FrameCount;
+        private string F => "f" + SceneObject.Engine.Clock.FrameCount;
 
-        protected internal override void Start()
+        protected internal override void OnFirstFrame()
         {
             J.Add(F + " start");
-            StartCoroutine(EveryFrame());
-            InvokeRepeating(nameof(Delayed), 0f, 0.0001f);
+            StartRoutine(EveryFrame());
+            CallRepeatedly(nameof(Delayed), 0f, 0.0001f);
         }
 
-        protected internal override void FixedUpdate() => J.Add(F + " fixed");
-        protected internal override void Update() => J.Add(F + " update");
-        protected internal override void LateUpdate() => J.Add(F + " late");
-        protected internal override void OnGUI() => J.Add(F + " gui");
-        protected internal override void OnDestroy() => J.Add(F + " destroy");
+        protected internal override void OnPhysicsStep() => J.Add(F + " fixed");
+        protected internal override void OnFrame() => J.Add(F + " update");
+        protected internal override void OnLateFrame() => J.Add(F + " late");
+        protected internal override void OnGuiPass() => J.Add(F + " gui");
+        protected internal override void OnDestroyed() => J.Add(F + " destroy");
 
         private void Delayed() => J.Add(F + " delayed");
 
@@ -45,7 +45,7 @@ public class FrameOrderTests
     {
         using var fx = new EngineFixture(1f / 50f);
         var j = new Journal();
-        fx.Scene(_ => new GameObject("probe").AddComponent<FrameProbe>().J = j);
+        fx.Scene(_ => new SceneObject("probe").AddComponent<FrameProbe>().J = j);
 
         fx.Step(2);
 
@@ -63,17 +63,17 @@ public class FrameOrderTests
     {
         using var fx = new EngineFixture(1f / 50f);
         var j = new Journal();
-        fx.Scene(_ => new GameObject("probe").AddComponent<FrameProbe>().J = j);
+        fx.Scene(_ => new SceneObject("probe").AddComponent<FrameProbe>().J = j);
         fx.Step(2);
         j.Clear();
 
         var probe = fx.Host.Find("probe");
-        var killer = new GameObject("killer").AddComponent<ActionComponent>();
-        killer.OnUpdate = () =>
+        var killer = new SceneObject("killer").AddComponent<ActionComponent>();
+        killer.WhenFrame = () =>
         {
-            GameObject.Destroy(probe);
-            j.Add("requested; still found: " + (GameObject.Find("probe") != null));
-            killer.OnUpdate = null;
+            SceneObject.Destroy(probe);
+            j.Add("requested; still found: " + (SceneObject.Find("probe") != null));
+            killer.WhenFrame = null;
         };
         fx.Step(2);
 
@@ -83,7 +83,7 @@ public class FrameOrderTests
             "f3 gui", "f3 gui", "f3 destroy",
         }, j.Lines);
         Assert.True(probe.IsDestroyed);
-        Assert.Null(GameObject.Find("probe"));
+        Assert.Null(SceneObject.Find("probe"));
     }
 
     [Theory]
@@ -91,26 +91,26 @@ public class FrameOrderTests
     [InlineData(0.5f, 1f)]
     [InlineData(2f, 1f)]
     [InlineData(1f, 2f)]
-    public void A_wait_counts_scaled_seconds(float timeScale, float waitSeconds)
+    public void A_wait_counts_scaled_seconds(float speed, float waitSeconds)
     {
         using var fx = new EngineFixture(1f / 50f);
         var j = new Journal();
-        fx.Scene(_ => new GameObject("w").AddComponent<ActionComponent>());
+        fx.Scene(_ => new SceneObject("w").AddComponent<ActionComponent>());
         var c = fx.Host.Get<ActionComponent>("w");
-        fx.Engine.Time.TimeScale = timeScale;
-        c.StartCoroutine(Wait(waitSeconds, j, c));
+        fx.Engine.Clock.Speed = speed;
+        c.StartRoutine(Wait(waitSeconds, j, c));
         fx.Step(1000);
 
         // The wait started at frame 0; it ends in the first frame whose scaled clock has reached the wait.
-        float expectedFrames = waitSeconds / (timeScale / 50f);
+        float expectedFrames = waitSeconds / (speed / 50f);
         long endedAt = long.Parse(j.Lines.Single());
         Assert.InRange(endedAt, (long)MathF.Round(expectedFrames), (long)MathF.Round(expectedFrames) + 1);
     }
 
     private static IEnumerator Wait(float seconds, Journal j, Component c)
     {
-        yield return new WaitForSeconds(seconds);
-        j.Add(c.GameObject.Engine.Time.FrameCount.ToString());
+        yield return new WaitScaled(seconds);
+        j.Add(c.SceneObject.Engine.Clock.FrameCount.ToString());
     }
 
     [Fact]
@@ -119,10 +119,10 @@ public class FrameOrderTests
         // Float clocks must not push a whole-second wait one frame late.
         using var fx = new EngineFixture(1f / 50f);
         var j = new Journal();
-        fx.Scene(_ => new GameObject("w").AddComponent<ActionComponent>());
+        fx.Scene(_ => new SceneObject("w").AddComponent<ActionComponent>());
         var c = fx.Host.Get<ActionComponent>("w");
         fx.Step(7);
-        c.StartCoroutine(Wait(2f, j, c));
+        c.StartRoutine(Wait(2f, j, c));
         fx.Step(200);
         Assert.Equal("107", j.Lines.Single());
     }
@@ -133,25 +133,25 @@ public class FrameOrderTests
         public float LastDelta = -1f;
         public bool RoutineDone;
 
-        protected internal override void Start()
+        protected internal override void OnFirstFrame()
         {
-            StartCoroutine(WaitHalf());
-            Invoke(nameof(Later), 0.5f);
+            StartRoutine(WaitHalf());
+            CallLater(nameof(Later), 0.5f);
         }
 
-        protected internal override void Update()
+        protected internal override void OnFrame()
         {
             Updates++;
-            LastDelta = Time.deltaTime;
+            LastDelta = Clock.FrameSeconds;
         }
 
-        protected internal override void FixedUpdate() => Fixed++;
-        protected internal override void OnGUI() => Guis++;
+        protected internal override void OnPhysicsStep() => Fixed++;
+        protected internal override void OnGuiPass() => Guis++;
         private void Later() => DelayedCalls++;
 
         private IEnumerator WaitHalf()
         {
-            yield return new WaitForSeconds(0.5f);
+            yield return new WaitScaled(0.5f);
             RoutineDone = true;
         }
     }
@@ -162,17 +162,17 @@ public class FrameOrderTests
         using var fx = new EngineFixture(1f / 50f);
         fx.Scene(_ =>
         {
-            new GameObject("clocks").AddComponent<Clocks>();
-            var ball = new GameObject("ball");
+            new SceneObject("clocks").AddComponent<Clocks>();
+            var ball = new SceneObject("ball");
             ball.Transform.Position = new Vector3(0, 10, 0);
             ball.AddComponent<SphereCollider>();
-            ball.AddComponent<Rigidbody>();
+            ball.AddComponent<PhysicsBody>();
         });
         fx.Step(5);
         var clocks = fx.Host.Get<Clocks>("clocks");
-        var t = fx.Engine.Time;
-        t.TimeScale = 0f;
-        float time = t.Time, sinceLoad = t.TimeSinceLevelLoad, real = t.RealtimeSinceStartup;
+        var t = fx.Engine.Clock;
+        t.Speed = 0f;
+        float time = t.Seconds, sinceLoad = t.SecondsInScene, real = t.RealSeconds;
         float y = fx.Host.Find("ball").Transform.Position.Y;
         int updates = clocks.Updates, fixedSteps = clocks.Fixed, guis = clocks.Guis;
 
@@ -182,14 +182,14 @@ public class FrameOrderTests
         Assert.Equal(0, clocks.DelayedCalls);
         Assert.Equal(fixedSteps, clocks.Fixed);
         Assert.Equal(y, fx.Host.Find("ball").Transform.Position.Y);
-        Assert.Equal(time, t.Time);
-        Assert.Equal(sinceLoad, t.TimeSinceLevelLoad);
+        Assert.Equal(time, t.Seconds);
+        Assert.Equal(sinceLoad, t.SecondsInScene);
         Assert.Equal(0f, clocks.LastDelta);
         Assert.Equal(updates + 100, clocks.Updates);
         Assert.Equal(guis + 200, clocks.Guis);
-        Assert.True(t.RealtimeSinceStartup > real + 1.9f);
+        Assert.True(t.RealSeconds > real + 1.9f);
 
-        t.TimeScale = 1f;
+        t.Speed = 1f;
         fx.Step(30);
         Assert.True(clocks.RoutineDone);
         Assert.Equal(1, clocks.DelayedCalls);
@@ -204,32 +204,32 @@ public class FrameOrderTests
         float fixedDelta = -1f;
         fx.Scene(_ =>
         {
-            var a = new GameObject("a").AddComponent<ActionComponent>();
-            a.OnFixedUpdate = () => fixedDelta = Time.deltaTime;
+            var a = new SceneObject("a").AddComponent<ActionComponent>();
+            a.WhenPhysicsStep = () => fixedDelta = Clock.FrameSeconds;
         });
-        fx.Engine.Time.TimeScale = 0.5f;
+        fx.Engine.Clock.Speed = 0.5f;
         var c = fx.Host.Get<ActionComponent>("a");
         float seen = -1f;
-        c.OnUpdate = () => seen = Time.deltaTime;
+        c.WhenFrame = () => seen = Clock.FrameSeconds;
         fx.Step(4);
         Assert.Equal(0.01f, seen, 6);
-        Assert.Equal(fx.Engine.Time.FixedDeltaTime, fixedDelta, 6);
-        Assert.Equal(0.04f, fx.Engine.Time.Time, 5);
+        Assert.Equal(fx.Engine.Clock.PhysicsStep, fixedDelta, 6);
+        Assert.Equal(0.04f, fx.Engine.Clock.Seconds, 5);
     }
 
     [Fact]
     public void Time_since_scene_load_resets_on_load_while_game_time_goes_on()
     {
         using var fx = new EngineFixture(1f / 50f);
-        fx.Scene(_ => new GameObject("a"));
+        fx.Scene(_ => new SceneObject("a"));
         fx.Step(50);
-        Assert.Equal(1f, fx.Engine.Time.TimeSinceLevelLoad, 4);
-        SceneManager.LoadScene(0);
+        Assert.Equal(1f, fx.Engine.Clock.SecondsInScene, 4);
+        Scenes.Load(0);
         fx.Step(1);
-        Assert.Equal(0f, fx.Engine.Time.TimeSinceLevelLoad);
+        Assert.Equal(0f, fx.Engine.Clock.SecondsInScene);
         fx.Step(10);
-        Assert.Equal(0.2f, fx.Engine.Time.TimeSinceLevelLoad, 4);
-        Assert.Equal(1.22f, fx.Engine.Time.Time, 4);
+        Assert.Equal(0.2f, fx.Engine.Clock.SecondsInScene, 4);
+        Assert.Equal(1.22f, fx.Engine.Clock.Seconds, 4);
     }
 
     private sealed class Looper : Component
@@ -261,28 +261,28 @@ public class FrameOrderTests
     public void Stop_by_name_ends_every_running_instance_of_that_name_and_no_other(bool startedByName)
     {
         using var fx = new EngineFixture();
-        fx.Scene(_ => new GameObject("l").AddComponent<Looper>());
+        fx.Scene(_ => new SceneObject("l").AddComponent<Looper>());
         var l = fx.Host.Get<Looper>("l");
-        var other = new GameObject("l2").AddComponent<Looper>();
+        var other = new SceneObject("l2").AddComponent<Looper>();
         if (startedByName)
         {
-            l.StartCoroutine("Loop");
+            l.StartRoutine("Loop");
             fx.Step();
-            l.StartCoroutine("Loop");
-            other.StartCoroutine("Loop");
+            l.StartRoutine("Loop");
+            other.StartRoutine("Loop");
         }
         else
         {
-            l.StartCoroutine(l.Loop());
+            l.StartRoutine(l.Loop());
             fx.Step();
-            l.StartCoroutine(l.Loop());
-            other.StartCoroutine(other.Loop());
+            l.StartRoutine(l.Loop());
+            other.StartRoutine(other.Loop());
         }
         fx.Step();
         Assert.Equal(2, fx.Engine.Routines.CountNamed(l, "Loop"));
 
-        l.StartCoroutine(nameof(Looper.Other));
-        l.StopCoroutine("Loop");
+        l.StartRoutine(nameof(Looper.Other));
+        l.StopRoutine("Loop");
         int ticks = l.Ticks;
         fx.Step(3);
 
@@ -295,9 +295,9 @@ public class FrameOrderTests
     public void A_routine_started_by_name_with_an_argument_runs_at_once_up_to_its_first_wait()
     {
         using var fx = new EngineFixture(1f / 50f);
-        fx.Scene(_ => new GameObject("a").AddComponent<ArgRoutine>());
+        fx.Scene(_ => new SceneObject("a").AddComponent<ArgRoutine>());
         var a = fx.Host.Get<ArgRoutine>("a");
-        a.StartCoroutine("Wait", 0.5f);
+        a.StartRoutine("Wait", 0.5f);
         Assert.Equal(1, a.Phase);
         fx.Step(24);
         Assert.Equal(1, a.Phase);
@@ -312,7 +312,7 @@ public class FrameOrderTests
         public IEnumerator Wait(float seconds)
         {
             Phase = 1;
-            yield return new WaitForSeconds(seconds);
+            yield return new WaitScaled(seconds);
             Phase = 2;
         }
     }
@@ -323,11 +323,11 @@ public class FrameOrderTests
         using var fx = new EngineFixture();
         fx.Scene(_ =>
         {
-            var parent = new GameObject("parent");
-            new GameObject("child", parent.Transform).AddComponent<Looper>();
+            var parent = new SceneObject("parent");
+            new SceneObject("child", parent.Transform).AddComponent<Looper>();
         });
         var l = fx.Host.Get<Looper>("child");
-        l.StartCoroutine("Loop");
+        l.StartRoutine("Loop");
         fx.Step(2);
         fx.Host.Find("parent").SetActive(false);
         int ticks = l.Ticks;
@@ -342,10 +342,10 @@ public class FrameOrderTests
     public void Starting_a_routine_on_an_inactive_object_is_refused_with_an_error()
     {
         using var fx = new EngineFixture();
-        fx.Scene(_ => new GameObject("l").AddComponent<Looper>());
+        fx.Scene(_ => new SceneObject("l").AddComponent<Looper>());
         var l = fx.Host.Get<Looper>("l");
-        l.GameObject.SetActive(false);
-        l.StartCoroutine("Loop");
+        l.SceneObject.SetActive(false);
+        l.StartRoutine("Loop");
         fx.Step(2);
         Assert.Equal(0, l.Ticks);
         Assert.Contains(fx.Errors(), e => e.Contains("Loop") && e.Contains("inactive"));
@@ -356,10 +356,10 @@ public class FrameOrderTests
     {
         using var fx = new EngineFixture(1f / 50f);
         var j = new Journal();
-        fx.Scene(_ => new GameObject("n").AddComponent<ActionComponent>());
+        fx.Scene(_ => new SceneObject("n").AddComponent<ActionComponent>());
         var c = fx.Host.Get<ActionComponent>("n");
-        var inner = c.StartCoroutine(Inner(j, "side", 0.2f));
-        c.StartCoroutine(Outer(j, c, inner));
+        var inner = c.StartRoutine(Inner(j, "side", 0.2f));
+        c.StartRoutine(Outer(j, c, inner));
         fx.Step(60);
         Assert.Equal(new[] { "side begins", "outer begins", "nested begins", "nested ends", "side ends", "outer ends" }, j.Lines);
     }
@@ -367,7 +367,7 @@ public class FrameOrderTests
     private static IEnumerator Inner(Journal j, string name, float seconds)
     {
         j.Add(name + " begins");
-        yield return new WaitForSeconds(seconds);
+        yield return new WaitScaled(seconds);
         j.Add(name + " ends");
     }
 
@@ -389,22 +389,22 @@ public class FrameOrderTests
     public void Delayed_calls_by_name_count_scaled_time_and_can_be_cancelled()
     {
         using var fx = new EngineFixture(1f / 50f);
-        fx.Scene(_ => new GameObject("d").AddComponent<Delays>());
+        fx.Scene(_ => new SceneObject("d").AddComponent<Delays>());
         var d = fx.Host.Get<Delays>("d");
-        d.Invoke(nameof(Delays.Ping), 0.5f);
-        Assert.True(d.IsInvoking(nameof(Delays.Ping)));
+        d.CallLater(nameof(Delays.Ping), 0.5f);
+        Assert.True(d.IsCallPending(nameof(Delays.Ping)));
         fx.Step(24);
         Assert.Equal(0, d.Calls);
         fx.Step(1);
         Assert.Equal(1, d.Calls);
-        Assert.False(d.IsInvoking(nameof(Delays.Ping)));
+        Assert.False(d.IsCallPending(nameof(Delays.Ping)));
 
-        d.Invoke(nameof(Delays.Ping), 0.1f);
-        d.CancelInvoke(nameof(Delays.Ping));
+        d.CallLater(nameof(Delays.Ping), 0.1f);
+        d.CancelCalls(nameof(Delays.Ping));
         fx.Step(20);
         Assert.Equal(1, d.Calls);
 
-        d.Invoke("NoSuchMethod", 0f);
+        d.CallLater("NoSuchMethod", 0f);
         Assert.Contains(fx.Errors(), e => e.Contains("NoSuchMethod"));
     }
 }
@@ -412,17 +412,17 @@ public class FrameOrderTests
 /// <summary>A component whose hooks run whatever the test puts in them.</summary>
 public sealed class ActionComponent : Component
 {
-    public Action? OnAwake, OnStart, OnUpdate, OnFixedUpdate, OnLateUpdate, OnGui, OnDestroyed;
+    public Action? WhenWoken, WhenFirstFrame, WhenFrame, WhenPhysicsStep, WhenLateFrame, WhenGuiPass, WhenDestroyed;
     public Action<Collider>? OnTrigger;
-    public Action<Collision>? OnCollision;
+    public Action<Contact>? OnCollision;
 
-    protected internal override void Awake() => OnAwake?.Invoke();
-    protected internal override void Start() => OnStart?.Invoke();
-    protected internal override void Update() => OnUpdate?.Invoke();
-    protected internal override void FixedUpdate() => OnFixedUpdate?.Invoke();
-    protected internal override void LateUpdate() => OnLateUpdate?.Invoke();
-    protected internal override void OnGUI() => OnGui?.Invoke();
-    protected internal override void OnDestroy() => OnDestroyed?.Invoke();
-    protected internal override void OnTriggerEnter(Collider other) => OnTrigger?.Invoke(other);
-    protected internal override void OnCollisionEnter(Collision collision) => OnCollision?.Invoke(collision);
+    protected internal override void OnWake() => WhenWoken?.Invoke();
+    protected internal override void OnFirstFrame() => WhenFirstFrame?.Invoke();
+    protected internal override void OnFrame() => WhenFrame?.Invoke();
+    protected internal override void OnPhysicsStep() => WhenPhysicsStep?.Invoke();
+    protected internal override void OnLateFrame() => WhenLateFrame?.Invoke();
+    protected internal override void OnGuiPass() => WhenGuiPass?.Invoke();
+    protected internal override void OnDestroyed() => WhenDestroyed?.Invoke();
+    protected internal override void OnTriggerEntered(Collider other) => OnTrigger?.Invoke(other);
+    protected internal override void OnContactBegan(Contact collision) => OnCollision?.Invoke(collision);
 }

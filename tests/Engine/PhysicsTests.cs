@@ -7,9 +7,9 @@ namespace FlyingCar.Tests.Engine;
 /// <summary>Triggers, contacts with their relative velocity, ray casts and repeatable stepping.</summary>
 public class PhysicsTests
 {
-    private static GameObject StaticBox(string name, Vector3 position, Vector3 size, bool trigger = false, string tag = GameObject.Untagged)
+    private static SceneObject StaticBox(string name, Vector3 position, Vector3 size, bool trigger = false, string tag = SceneObject.Untagged)
     {
-        var go = new GameObject(name) { Tag = tag };
+        var go = new SceneObject(name) { Tag = tag };
         go.Transform.Position = position;
         var c = go.AddComponent<BoxCollider>();
         c.Size = size;
@@ -17,12 +17,12 @@ public class PhysicsTests
         return go;
     }
 
-    private static Rigidbody Ball(string name, Vector3 position, float radius = 0.5f, bool kinematic = false, bool gravity = true)
+    private static PhysicsBody Ball(string name, Vector3 position, float radius = 0.5f, bool kinematic = false, bool gravity = true)
     {
-        var go = new GameObject(name);
+        var go = new SceneObject(name);
         go.Transform.Position = position;
         go.AddComponent<SphereCollider>().Radius = radius;
-        var rb = go.AddComponent<Rigidbody>();
+        var rb = go.AddComponent<PhysicsBody>();
         rb.IsKinematic = kinematic;
         rb.UseGravity = gravity;
         rb.Mass = 10f;
@@ -40,9 +40,9 @@ public class PhysicsTests
             var zone = StaticBox("ring", new Vector3(0, 5, 0), new Vector3(4, 4, 1), trigger: true, tag: "ring");
             zone.AddComponent<ActionComponent>().OnTrigger = c => zoneHits.Add(c.Name);
             var mover = Ball("car", new Vector3(0, 5, -10), kinematic: true);
-            mover.GameObject.AddComponent<ActionComponent>().OnTrigger = c => moverHits.Add(c.Tag);
+            mover.SceneObject.AddComponent<ActionComponent>().OnTrigger = c => moverHits.Add(c.Tag);
         });
-        var car = fx.Host.Get<Rigidbody>("car");
+        var car = fx.Host.Get<PhysicsBody>("car");
 
         void MoveTo(float z, int frames)
         {
@@ -77,7 +77,7 @@ public class PhysicsTests
             Ball("box", new Vector3(0, 6, 0));
         });
         fx.Step(300);
-        Assert.True(fx.Host.Get<Rigidbody>("box").IsSleeping);
+        Assert.True(fx.Host.Get<PhysicsBody>("box").IsSleeping);
         Assert.Equal(1, entries);
     }
 
@@ -90,12 +90,12 @@ public class PhysicsTests
         {
             var zone = StaticBox("water", Vector3.Zero, new Vector3(10, 2, 10), trigger: true, tag: "water");
             var ball = Ball("car", new Vector3(0, 5, 0));
-            ball.GameObject.AddComponent<ActionComponent>().OnTrigger = _ => throw new InvalidOperationException("splash");
-            ball.GameObject.AddComponent<ActionComponent>().OnTrigger = c => heard += c.CompareTag("water") ? 1 : 0;
+            ball.SceneObject.AddComponent<ActionComponent>().OnTrigger = _ => throw new InvalidOperationException("splash");
+            ball.SceneObject.AddComponent<ActionComponent>().OnTrigger = c => heard += c.CompareTag("water") ? 1 : 0;
         });
         fx.Step(100);
         Assert.Equal(1, heard);
-        Assert.Contains(fx.Errors(), e => e.Contains("splash") && e.Contains("OnTriggerEnter") && e.Contains("'car'"));
+        Assert.Contains(fx.Errors(), e => e.Contains("splash") && e.Contains("OnTriggerEntered") && e.Contains("'car'"));
     }
 
     [Fact]
@@ -146,19 +146,19 @@ public class PhysicsTests
         {
             var a = Ball("a", new Vector3(0, 0, -3), gravity: false);
             a.Velocity = new Vector3(0, 0, speedA);
-            a.GameObject.AddComponent<ActionComponent>().OnCollision = c => seenByA.Add((c.GameObject.Name, c.RelativeVelocity.Length()));
-            GameObject bGo;
+            a.SceneObject.AddComponent<ActionComponent>().OnCollision = c => seenByA.Add((c.SceneObject.Name, c.RelativeVelocity.Length()));
+            SceneObject bGo;
             if (speedB > 0f)
             {
                 var b = Ball("b", new Vector3(0, 0, 3), gravity: false);
                 b.Velocity = new Vector3(0, 0, -speedB);
-                bGo = b.GameObject;
+                bGo = b.SceneObject;
             }
             else
             {
                 bGo = StaticBox("b", new Vector3(0, 0, 3), new Vector3(10, 10, 1));
             }
-            bGo.AddComponent<ActionComponent>().OnCollision = c => seenByB.Add((c.GameObject.Name, c.RelativeVelocity.Length()));
+            bGo.AddComponent<ActionComponent>().OnCollision = c => seenByB.Add((c.SceneObject.Name, c.RelativeVelocity.Length()));
         });
         fx.Step(60);
 
@@ -179,9 +179,9 @@ public class PhysicsTests
         {
             StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50), tag: "cityterrain");
             var b = Ball("b", new Vector3(0, 5.5f, 0));
-            b.GameObject.AddComponent<ActionComponent>().OnCollision = c =>
+            b.SceneObject.AddComponent<ActionComponent>().OnCollision = c =>
             {
-                if (c.GameObject.CompareTag("cityterrain") && v < 0f)
+                if (c.SceneObject.CompareTag("cityterrain") && v < 0f)
                     v = c.RelativeVelocity.Length();
             };
         });
@@ -197,10 +197,10 @@ public class PhysicsTests
         fx.Scene(_ =>
         {
             StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50));
-            var car = new GameObject("car");
+            var car = new SceneObject("car");
             car.Transform.Position = new Vector3(0, 2, 0);
             car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.5f, 4.2f);
-            var rb = car.AddComponent<Rigidbody>();
+            var rb = car.AddComponent<PhysicsBody>();
             rb.UseGravity = false;
             StaticBox("pillar", new Vector3(0, 2, 0), new Vector3(0.5f, 0.5f, 0.5f));
             StaticBox("zone", new Vector3(0, 1, 0), new Vector3(3, 0.5f, 3), trigger: true);
@@ -209,18 +209,18 @@ public class PhysicsTests
         var origin = new Vector3(0, 2, 1.5f); // inside the car's box, outside the pillar
 
         Assert.True(fx.Engine.Physics.Raycast(origin, -Vector3.UnitY, out var hit, 10f, car));
-        Assert.Equal("ground", hit.GameObject.Name);
+        Assert.Equal("ground", hit.SceneObject.Name);
         Assert.Equal(2f, hit.Distance, 3);
         Assert.Equal(new Vector3(0, 0, 1.5f), hit.Point);
         Assert.Equal(1f, hit.Normal.Y, 3);
 
         // Without naming the caster, a volume the ray starts in is skipped all the same.
         Assert.True(fx.Engine.Physics.Raycast(origin, -Vector3.UnitY, out hit, 10f));
-        Assert.Equal("ground", hit.GameObject.Name);
+        Assert.Equal("ground", hit.SceneObject.Name);
 
         // Starting inside a static box skips that box too.
         Assert.True(fx.Engine.Physics.Raycast(new Vector3(0, 2, 0), -Vector3.UnitY, out hit, 10f, car));
-        Assert.Equal("ground", hit.GameObject.Name);
+        Assert.Equal("ground", hit.SceneObject.Name);
 
         // Maximum distance, and nothing there.
         Assert.False(fx.Engine.Physics.Raycast(origin, -Vector3.UnitY, out _, 1.5f, car));
@@ -254,18 +254,18 @@ public class PhysicsTests
         using var fx = new EngineFixture(1f / 50f);
         fx.Scene(_ =>
         {
-            var body = new GameObject("body");
+            var body = new SceneObject("body");
             body.Transform.Position = new Vector3(0, 5, 0);
-            var rb = body.AddComponent<Rigidbody>();
+            var rb = body.AddComponent<PhysicsBody>();
             rb.UseGravity = false;
-            var part = new GameObject("part", body.Transform);
+            var part = new SceneObject("part", body.Transform);
             part.Transform.LocalPosition = new Vector3(0, 0, 3);
             part.AddComponent<BoxCollider>();
         });
         Assert.True(fx.Engine.Physics.Raycast(new Vector3(0, 5, 10), -Vector3.UnitZ, out var hit));
-        Assert.Equal("part", hit.GameObject.Name);
+        Assert.Equal("part", hit.SceneObject.Name);
         Assert.Equal(6.5f, hit.Distance, 3);
-        Assert.Same(fx.Host.Get<Rigidbody>("body"), hit.Rigidbody);
+        Assert.Same(fx.Host.Get<PhysicsBody>("body"), hit.PhysicsBody);
     }
 
     [Fact]
@@ -284,16 +284,16 @@ public class PhysicsTests
                     var b = Ball("ball" + i, new Vector3(i % 5 * 1.1f, 2 + i * 0.7f, i / 5 * 1.1f));
                     b.Velocity = new Vector3(i * 0.3f - 3f, 0, 6f);
                 }
-                var car = new GameObject("car");
+                var car = new SceneObject("car");
                 car.Transform.Position = new Vector3(0, 3, -10);
                 car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.5f, 4.2f);
-                car.AddComponent<Rigidbody>().Mass = 1200f;
+                car.AddComponent<PhysicsBody>().Mass = 1200f;
                 car.Transform.EulerAngles = new Vector3(10, 20, 30);
             });
             fx.Step(300);
             var result = new List<Vector3>();
             foreach (var o in fx.Engine.Objects)
-                if (o.GetComponent<Rigidbody>() != null)
+                if (o.GetComponent<PhysicsBody>() != null)
                     result.Add(o.Transform.Position);
             return result;
         }
@@ -316,13 +316,13 @@ public class PhysicsTests
         fx.Scene(_ =>
         {
             StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100));
-            var pusher = new GameObject("pusher");
+            var pusher = new SceneObject("pusher");
             pusher.Transform.Position = new Vector3(0, 1, -3);
             pusher.AddComponent<BoxCollider>().Size = new Vector3(3, 2, 1);
-            pusher.AddComponent<Rigidbody>().IsKinematic = true;
+            pusher.AddComponent<PhysicsBody>().IsKinematic = true;
             Ball("ball", new Vector3(0, 0.5f, 0));
         });
-        var pusher = fx.Host.Get<Rigidbody>("pusher");
+        var pusher = fx.Host.Get<PhysicsBody>("pusher");
         for (int i = 1; i <= 100; i++)
         {
             pusher.MovePosition(new Vector3(0, 1, -3 + i * 0.1f));
@@ -339,9 +339,9 @@ public class PhysicsTests
         fx.Scene(_ =>
         {
             StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50));
-            var go = new GameObject("bare");
+            var go = new SceneObject("bare");
             go.Transform.Position = new Vector3(0, 20, 0);
-            go.AddComponent<Rigidbody>().Mass = 3f;
+            go.AddComponent<PhysicsBody>().Mass = 3f;
         });
         fx.Step(25);
         var bare = fx.Host.Find("bare");
@@ -361,15 +361,15 @@ public class PhysicsTests
         fx.Scene(_ =>
         {
             var ground = StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50), tag: "cityterrain");
-            ground.AddComponent<ActionComponent>().OnCollision = c => got.Add($"ground<-{c.GameObject.Name}/{c.Rigidbody?.Name}");
-            var car = new GameObject("car");
+            ground.AddComponent<ActionComponent>().OnCollision = c => got.Add($"ground<-{c.SceneObject.Name}/{c.PhysicsBody?.Name}");
+            var car = new SceneObject("car");
             car.Transform.Position = new Vector3(0, 3, 0);
-            car.AddComponent<Rigidbody>().Mass = 100f;
-            car.AddComponent<ActionComponent>().OnCollision = c => got.Add("car<-" + c.GameObject.Name);
-            var body = new GameObject("Interceptor car", car.Transform);
+            car.AddComponent<PhysicsBody>().Mass = 100f;
+            car.AddComponent<ActionComponent>().OnCollision = c => got.Add("car<-" + c.SceneObject.Name);
+            var body = new SceneObject("Interceptor car", car.Transform);
             body.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
             body.AddComponent<BoxCollider>().Size = new Vector3(2, 0.5f, 4);
-            body.AddComponent<ActionComponent>().OnCollision = c => got.Add("child<-" + c.GameObject.Name);
+            body.AddComponent<ActionComponent>().OnCollision = c => got.Add("child<-" + c.SceneObject.Name);
         });
         fx.Step(100);
         Assert.Equal(1, got.Count(g => g == "ground<-Interceptor car/car"));
@@ -383,11 +383,11 @@ public class PhysicsTests
         using var fx = new EngineFixture(1f / 50f);
         fx.Scene(_ =>
         {
-            var spinner = new GameObject("spinner");
+            var spinner = new SceneObject("spinner");
             spinner.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 1);
-            spinner.AddComponent<Rigidbody>().IsKinematic = true;
+            spinner.AddComponent<PhysicsBody>().IsKinematic = true;
         });
-        var rb = fx.Host.Get<Rigidbody>("spinner");
+        var rb = fx.Host.Get<PhysicsBody>("spinner");
         for (int i = 1; i <= 45; i++)
         {
             rb.MoveRotation(Transform.FromEuler(0, i * 2f, 0));
@@ -409,8 +409,8 @@ public class PhysicsTests
             pushed.AllowSleep = false;
             pushed.FreezeRotation = true;
         });
-        var floating = fx.Host.Get<Rigidbody>("floating");
-        var pushed = fx.Host.Get<Rigidbody>("pushed");
+        var floating = fx.Host.Get<PhysicsBody>("floating");
+        var pushed = fx.Host.Get<PhysicsBody>("pushed");
         pushed.AddForce(new Vector3(0, 0, 500)); // 500 N on 10 kg over one 0.02 s step: 1 m/s
         pushed.AngularVelocity = new Vector3(0, 5, 0);
         fx.Step(50);

@@ -12,17 +12,17 @@ public class SceneObjectTests
         var fx = new EngineFixture();
         fx.Host.RegisterScene(0, "first", _ =>
         {
-            var a = new GameObject("old-a").AddComponent<ActionComponent>();
-            a.OnDestroyed = () => j.Add("destroy old-a");
-            var parent = new GameObject("old-parent");
-            var child = new GameObject("old-child", parent.Transform).AddComponent<ActionComponent>();
-            child.OnDestroyed = () => j.Add("destroy old-child");
-            parent.AddComponent<ActionComponent>().OnDestroyed = () => j.Add("destroy old-parent");
+            var a = new SceneObject("old-a").AddComponent<ActionComponent>();
+            a.WhenDestroyed = () => j.Add("destroy old-a");
+            var parent = new SceneObject("old-parent");
+            var child = new SceneObject("old-child", parent.Transform).AddComponent<ActionComponent>();
+            child.WhenDestroyed = () => j.Add("destroy old-child");
+            parent.AddComponent<ActionComponent>().WhenDestroyed = () => j.Add("destroy old-parent");
         });
         fx.Host.RegisterScene(1, "second", _ =>
         {
-            var b = new GameObject("new-b").AddComponent<ActionComponent>();
-            b.OnAwake = () => j.Add("awake new-b");
+            var b = new SceneObject("new-b").AddComponent<ActionComponent>();
+            b.WhenWoken = () => j.Add("awake new-b");
         });
         fx.Host.Load(0);
         return fx;
@@ -34,20 +34,20 @@ public class SceneObjectTests
         var j = new Journal();
         using var fx = TwoScenes(j);
         var requester = fx.Host.Get<ActionComponent>("old-a");
-        requester.OnUpdate = () =>
+        requester.WhenFrame = () =>
         {
-            SceneManager.LoadScene(1);
+            Scenes.Load(1);
             j.Add("requested");
         };
-        requester.OnLateUpdate = () => j.Add("late old, new exists: " + (GameObject.Find("new-b") != null));
-        requester.OnGui = () => j.Add("gui old");
+        requester.WhenLateFrame = () => j.Add("late old, new exists: " + (SceneObject.Find("new-b") != null));
+        requester.WhenGuiPass = () => j.Add("gui old");
 
         fx.Step();
 
         Assert.Equal(new[] { "requested", "late old, new exists: False", "gui old", "gui old" }, j.Lines.Take(4));
         Assert.Equal(1, fx.Engine.ActiveSceneIndex);
-        Assert.NotNull(GameObject.Find("new-b"));
-        Assert.Null(GameObject.Find("old-a"));
+        Assert.NotNull(SceneObject.Find("new-b"));
+        Assert.Null(SceneObject.Find("old-a"));
         Assert.Equal(1, j.Count("awake new-b"));
     }
 
@@ -57,15 +57,15 @@ public class SceneObjectTests
         var j = new Journal();
         using var fx = TwoScenes(j);
         // A child made before its parent sits earlier in the object list than the parent.
-        var lateParent = new GameObject("late-parent");
+        var lateParent = new SceneObject("late-parent");
         var early = fx.Host.Find("old-a");
         early.Transform.SetParent(lateParent.Transform);
-        var inactive = new GameObject("inactive-after-wake").AddComponent<ActionComponent>();
-        inactive.OnDestroyed = () => j.Add("destroy inactive");
-        inactive.GameObject.SetActive(false);
+        var inactive = new SceneObject("inactive-after-wake").AddComponent<ActionComponent>();
+        inactive.WhenDestroyed = () => j.Add("destroy inactive");
+        inactive.SceneObject.SetActive(false);
         fx.Step();
 
-        SceneManager.LoadScene(1);
+        Scenes.Load(1);
         fx.Step();
 
         Assert.Equal(1, j.Count("destroy old-a"));
@@ -81,11 +81,11 @@ public class SceneObjectTests
     {
         var j = new Journal();
         using var fx = TwoScenes(j);
-        fx.Host.Get<ActionComponent>("old-a").OnDestroyed = () => new GameObject("debris");
-        SceneManager.LoadScene(1);
+        fx.Host.Get<ActionComponent>("old-a").WhenDestroyed = () => new SceneObject("debris");
+        Scenes.Load(1);
         fx.Step();
         Assert.Null(fx.Engine.FindByNameIncludingInactive("debris"));
-        Assert.NotNull(GameObject.Find("new-b"));
+        Assert.NotNull(SceneObject.Find("new-b"));
     }
 
     [Fact]
@@ -93,22 +93,22 @@ public class SceneObjectTests
     {
         var j = new Journal();
         using var fx = TwoScenes(j);
-        var keeper = new GameObject("keeper");
-        var keptChild = new GameObject("kept-child", keeper.Transform).AddComponent<ActionComponent>();
+        var keeper = new SceneObject("keeper");
+        var keptChild = new SceneObject("kept-child", keeper.Transform).AddComponent<ActionComponent>();
         int updates = 0;
-        keptChild.OnUpdate = () => updates++;
-        keptChild.OnDestroyed = () => j.Add("destroy kept");
-        GameObject.DontDestroyOnLoad(keeper);
+        keptChild.WhenFrame = () => updates++;
+        keptChild.WhenDestroyed = () => j.Add("destroy kept");
+        keeper.KeepAcrossLoads();
         fx.Step();
 
-        SceneManager.LoadScene(1);
+        Scenes.Load(1);
         fx.Step();
-        SceneManager.LoadScene(0);
+        Scenes.Load(0);
         fx.Step(2);
 
         Assert.Equal(0, j.Count("destroy kept"));
         Assert.False(keeper.IsDestroyed);
-        Assert.Same(keeper, GameObject.Find("keeper"));
+        Assert.Same(keeper, SceneObject.Find("keeper"));
         Assert.Equal(4, updates);
     }
 
@@ -117,22 +117,22 @@ public class SceneObjectTests
     {
         var j = new Journal();
         using var fx = TwoScenes(j);
-        var op = SceneManager.LoadSceneAsync(1);
-        op.AllowSceneActivation = false;
+        var op = Scenes.LoadInBackground(1);
+        op.MayActivate = false;
 
         fx.Step(120);
 
         Assert.Equal(0.9f, op.Progress);
         Assert.False(op.IsDone);
         Assert.Equal(0, fx.Engine.ActiveSceneIndex);
-        Assert.NotNull(GameObject.Find("old-a"));
+        Assert.NotNull(SceneObject.Find("old-a"));
 
-        op.AllowSceneActivation = true;
+        op.MayActivate = true;
         fx.Step();
         Assert.True(op.IsDone);
         Assert.Equal(1f, op.Progress);
         Assert.Equal(1, fx.Engine.ActiveSceneIndex);
-        Assert.NotNull(GameObject.Find("new-b"));
+        Assert.NotNull(SceneObject.Find("new-b"));
     }
 
     [Fact]
@@ -140,8 +140,8 @@ public class SceneObjectTests
     {
         var j = new Journal();
         using var fx = TwoScenes(j);
-        var op = SceneManager.LoadSceneAsync(1);
-        op.AllowSceneActivation = false;
+        var op = Scenes.LoadInBackground(1);
+        op.MayActivate = false;
         var seen = new List<float>();
         for (int i = 0; i < 40; i++)
         {
@@ -159,7 +159,7 @@ public class SceneObjectTests
     {
         var j = new Journal();
         using var fx = TwoScenes(j);
-        SceneManager.LoadScene(7);
+        Scenes.Load(7);
         fx.Step();
         Assert.Equal(0, fx.Engine.ActiveSceneIndex);
         Assert.Contains(fx.Errors(), e => e.Contains('7'));
@@ -175,28 +175,28 @@ public class SceneObjectTests
         using var fx = new EngineFixture();
         fx.Scene(_ =>
         {
-            var hidden = new GameObject("hidden") { Tag = "ring" };
+            var hidden = new SceneObject("hidden") { Tag = "ring" };
             hidden.AddComponent<Tagged>();
             hidden.SetActive(false);
-            var parentOff = new GameObject("parent-off");
-            var under = new GameObject("under", parentOff.Transform) { Tag = "ring" };
+            var parentOff = new SceneObject("parent-off");
+            var under = new SceneObject("under", parentOff.Transform) { Tag = "ring" };
             under.AddComponent<Tagged>();
             parentOff.SetActive(false);
-            var shown = new GameObject("shown") { Tag = "ring" };
+            var shown = new SceneObject("shown") { Tag = "ring" };
             shown.AddComponent<Tagged>();
-            new GameObject("other") { Tag = "water" };
+            new SceneObject("other") { Tag = "water" };
         });
 
-        Assert.Equal("shown", GameObject.FindWithTag("ring")?.Name);
-        Assert.Equal(new[] { "shown" }, GameObject.FindGameObjectsWithTag("ring").Select(o => o.Name));
-        Assert.Equal("shown", GameObject.FindFirstObjectOfType<Tagged>()?.Name);
-        Assert.Empty(GameObject.FindGameObjectsWithTag("nothing"));
-        Assert.Null(GameObject.Find("hidden"));
+        Assert.Equal("shown", SceneObject.FindWithTag("ring")?.Name);
+        Assert.Equal(new[] { "shown" }, SceneObject.FindAllWithTag("ring").Select(o => o.Name));
+        Assert.Equal("shown", SceneObject.FindFirstComponent<Tagged>()?.Name);
+        Assert.Empty(SceneObject.FindAllWithTag("nothing"));
+        Assert.Null(SceneObject.Find("hidden"));
         Assert.NotNull(fx.Host.Find("hidden"));
 
         fx.Host.Find("shown").SetActive(false);
-        Assert.Null(GameObject.FindWithTag("ring"));
-        Assert.Null(GameObject.FindFirstObjectOfType<Tagged>());
+        Assert.Null(SceneObject.FindWithTag("ring"));
+        Assert.Null(SceneObject.FindFirstComponent<Tagged>());
     }
 
     private sealed class Wired : Component
@@ -205,27 +205,27 @@ public class SceneObjectTests
         public string SeenInAwake = "";
         public int Starts;
 
-        protected internal override void Awake() => SeenInAwake = Target?.GameObject.Name ?? "null";
-        protected internal override void Start() => Starts++;
+        protected internal override void OnWake() => SeenInAwake = Target?.SceneObject.Name ?? "null";
+        protected internal override void OnFirstFrame() => Starts++;
     }
 
     [Fact]
     public void A_template_builds_a_fresh_object_each_time_and_its_wake_hook_sees_the_wiring()
     {
         using var fx = new EngineFixture();
-        fx.Scene(_ => new GameObject("anchor"));
+        fx.Scene(_ => new SceneObject("anchor"));
         var anchor = fx.Host.Find("anchor").Transform;
         var template = new Template("shot", () =>
         {
-            var root = new GameObject("shot");
-            var tip = new GameObject("tip", root.Transform);
+            var root = new SceneObject("shot");
+            var tip = new SceneObject("tip", root.Transform);
             var w = root.AddComponent<Wired>();
             w.Target = tip.Transform;
             return root;
         });
 
-        var a = GameObject.Instantiate(template, new System.Numerics.Vector3(1, 2, 3), System.Numerics.Quaternion.Identity, anchor);
-        var b = GameObject.Instantiate(template);
+        var a = template.Create(new System.Numerics.Vector3(1, 2, 3), System.Numerics.Quaternion.Identity, anchor);
+        var b = template.Create();
         fx.Step();
 
         Assert.NotSame(a, b);
@@ -240,7 +240,7 @@ public class SceneObjectTests
         Assert.Equal(1, wb.Starts);
     }
 
-    private sealed class Receiver : Component
+    private sealed class DamageReceiver : Component
     {
         public readonly List<string> Got = new();
         public void ApplyDamage(int amount) => Got.Add("damage " + amount);
@@ -260,28 +260,28 @@ public class SceneObjectTests
         using var fx = new EngineFixture();
         fx.Scene(_ =>
         {
-            var o = new GameObject("enemy");
-            o.AddComponent<Receiver>();
+            var o = new SceneObject("enemy");
+            o.AddComponent<DamageReceiver>();
             o.AddComponent<SecondReceiver>();
         });
         var o = fx.Host.Find("enemy");
-        o.SendMessage("ApplyDamage", 30);
-        o.SendMessage("OnDead", null, SendMessageOptions.DontRequireReceiver);
-        Assert.Equal(new[] { "damage 30", "dead" }, o.GetComponent<Receiver>()!.Got);
+        o.SendNamed("ApplyDamage", 30);
+        o.SendNamed("OnDead", null, Receiver.Optional);
+        Assert.Equal(new[] { "damage 30", "dead" }, o.GetComponent<DamageReceiver>()!.Got);
         Assert.Equal(30, o.GetComponent<SecondReceiver>()!.Hits);
         Assert.Empty(fx.Errors());
     }
 
     [Theory]
-    [InlineData(SendMessageOptions.RequireReceiver, 1)]
-    [InlineData(SendMessageOptions.DontRequireReceiver, 0)]
-    public void A_named_message_without_a_receiver_is_an_error_only_when_one_is_required(SendMessageOptions options, int errors)
+    [InlineData(Receiver.Required, 1)]
+    [InlineData(Receiver.Optional, 0)]
+    public void A_named_message_without_a_receiver_is_an_error_only_when_one_is_required(Receiver options, int errors)
     {
         using var fx = new EngineFixture();
-        fx.Scene(_ => new GameObject("plain").AddComponent<SecondReceiver>());
-        fx.Host.Find("plain").SendMessage("OnDead", null, options);
+        fx.Scene(_ => new SceneObject("plain").AddComponent<SecondReceiver>());
+        fx.Host.Find("plain").SendNamed("OnDead", null, options);
         // A receiver whose parameter does not fit the argument is no receiver.
-        fx.Host.Find("plain").SendMessage("ApplyDamage", "text", options);
+        fx.Host.Find("plain").SendNamed("ApplyDamage", "text", options);
         Assert.Equal(errors * 2, fx.Errors().Count(e => e.Contains("OnDead") || e.Contains("ApplyDamage")));
     }
 
@@ -289,29 +289,29 @@ public class SceneObjectTests
     public void A_receiver_that_throws_is_logged_with_its_names_and_the_sender_goes_on()
     {
         using var fx = new EngineFixture();
-        fx.Scene(_ => new GameObject("victim").AddComponent<Receiver>());
-        fx.Host.Find("victim").SendMessage("Boom");
+        fx.Scene(_ => new SceneObject("victim").AddComponent<DamageReceiver>());
+        fx.Host.Find("victim").SendNamed("Boom");
         var error = Assert.Single(fx.Errors());
         Assert.Contains("InvalidOperationException", error);
-        Assert.Contains("Receiver", error);
+        Assert.Contains("DamageReceiver", error);
         Assert.Contains("victim", error);
         Assert.Contains("boom", error);
     }
 
     [Theory]
-    [InlineData("Awake")]
-    [InlineData("Start")]
-    [InlineData("Update")]
-    [InlineData("FixedUpdate")]
-    [InlineData("LateUpdate")]
-    [InlineData("OnGUI")]
+    [InlineData("OnWake")]
+    [InlineData("OnFirstFrame")]
+    [InlineData("OnFrame")]
+    [InlineData("OnPhysicsStep")]
+    [InlineData("OnLateFrame")]
+    [InlineData("OnGuiPass")]
     public void An_exception_in_one_hook_is_logged_with_object_and_component_and_stops_that_callback_only(string hook)
     {
         using var fx = new EngineFixture(1f / 50f);
         var j = new Journal();
         fx.Scene(_ =>
         {
-            var bad = new GameObject("bad-object").AddComponent<ActionComponent>();
+            var bad = new SceneObject("bad-object").AddComponent<ActionComponent>();
             Action thrower = () =>
             {
                 j.Add("bad ran");
@@ -319,16 +319,16 @@ public class SceneObjectTests
             };
             switch (hook)
             {
-                case "Awake": bad.OnAwake = thrower; break;
-                case "Start": bad.OnStart = thrower; break;
-                case "Update": bad.OnUpdate = thrower; break;
-                case "FixedUpdate": bad.OnFixedUpdate = thrower; break;
-                case "LateUpdate": bad.OnLateUpdate = thrower; break;
-                case "OnGUI": bad.OnGui = thrower; break;
+                case "OnWake": bad.WhenWoken = thrower; break;
+                case "OnFirstFrame": bad.WhenFirstFrame = thrower; break;
+                case "OnFrame": bad.WhenFrame = thrower; break;
+                case "OnPhysicsStep": bad.WhenPhysicsStep = thrower; break;
+                case "OnLateFrame": bad.WhenLateFrame = thrower; break;
+                case "OnGuiPass": bad.WhenGuiPass = thrower; break;
             }
-            var good = new GameObject("good-object").AddComponent<ActionComponent>();
-            good.OnUpdate = () => j.Add("good update " + Time.frameCount);
-            good.OnLateUpdate = () => j.Add("good late " + Time.frameCount);
+            var good = new SceneObject("good-object").AddComponent<ActionComponent>();
+            good.WhenFrame = () => j.Add("good update " + Clock.FrameCount);
+            good.WhenLateFrame = () => j.Add("good late " + Clock.FrameCount);
         });
         fx.Step(3);
 
@@ -340,7 +340,7 @@ public class SceneObjectTests
         Assert.Contains(nameof(ActionComponent), error);
         Assert.Contains(hook, error);
         // Per-frame hooks fail again every frame: the next frame runs them again.
-        int expected = hook is "Awake" or "Start" ? 1 : hook == "OnGUI" ? 6 : hook == "FixedUpdate" ? 2 : 3;
+        int expected = hook is "OnWake" or "OnFirstFrame" ? 1 : hook == "OnGuiPass" ? 6 : hook == "OnPhysicsStep" ? 2 : 3;
         Assert.Equal(expected, j.Count("bad ran"));
     }
 
@@ -348,11 +348,11 @@ public class SceneObjectTests
     public void A_routine_that_throws_is_logged_and_ends_while_others_go_on()
     {
         using var fx = new EngineFixture();
-        fx.Scene(_ => new GameObject("r").AddComponent<ActionComponent>());
+        fx.Scene(_ => new SceneObject("r").AddComponent<ActionComponent>());
         var c = fx.Host.Get<ActionComponent>("r");
         int ticks = 0;
-        c.StartCoroutine(Throws());
-        c.StartCoroutine(Ticks(() => ticks++));
+        c.StartRoutine(Throws());
+        c.StartRoutine(Ticks(() => ticks++));
         fx.Step(5);
         Assert.Equal(6, ticks);
         Assert.Single(fx.Errors(), e => e.Contains("routine broke") && e.Contains("'r'"));

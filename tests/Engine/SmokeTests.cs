@@ -10,15 +10,15 @@ public class SmokeTests
     private sealed class Recorder : Component
     {
         public readonly List<string> Calls = new();
-        protected internal override void Awake() => Calls.Add("awake");
-        protected internal override void OnEnable() => Calls.Add("enable");
-        protected internal override void Start() { Calls.Add("start"); StartCoroutine(nameof(Wait), 0.5f); }
-        protected internal override void Update() => Calls.Add("update");
-        protected internal override void OnTriggerEnter(Collider other) => Calls.Add("trigger:" + other.Name);
+        protected internal override void OnWake() => Calls.Add("awake");
+        protected internal override void OnActivated() => Calls.Add("enable");
+        protected internal override void OnFirstFrame() { Calls.Add("start"); StartRoutine(nameof(Wait), 0.5f); }
+        protected internal override void OnFrame() => Calls.Add("update");
+        protected internal override void OnTriggerEntered(Collider other) => Calls.Add("trigger:" + other.Name);
         public IEnumerator Wait(float s)
         {
             Calls.Add("routine-begin");
-            yield return new WaitForSeconds(s);
+            yield return new WaitScaled(s);
             Calls.Add("routine-end");
         }
     }
@@ -30,18 +30,18 @@ public class SmokeTests
         Recorder? rec = null;
         host.RegisterScene(0, "t", e =>
         {
-            var ground = new GameObject("ground");
+            var ground = new SceneObject("ground");
             ground.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 100);
-            var zone = new GameObject("zone");
+            var zone = new SceneObject("zone");
             zone.Transform.Position = new Vector3(0, 1.5f, 0);
             var zc = zone.AddComponent<BoxCollider>();
             zc.Size = new Vector3(4, 2, 4);
             zc.IsTrigger = true;
             rec = zone.AddComponent<Recorder>();
-            var box = new GameObject("box");
+            var box = new SceneObject("box");
             box.Transform.Position = new Vector3(0, 10, 0);
             box.AddComponent<BoxCollider>();
-            box.AddComponent<Rigidbody>().Mass = 10;
+            box.AddComponent<PhysicsBody>().Mass = 10;
         });
         host.Load(0);
         host.StepSeconds(3);

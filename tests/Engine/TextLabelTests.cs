@@ -9,7 +9,7 @@ public class TextLabelTests
     public void Characters_and_string_always_show_the_same_text_and_unchanged_writes_are_not_changes()
     {
         using var host = new HeadlessHost(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "fc-text-" + Guid.NewGuid()) });
-        var label = new GameObject("label").AddComponent<Text>();
+        var label = new SceneObject("label").AddComponent<Text>();
 
         label.SetChars("0:5.25");
         Assert.Equal("0:5.25", label.Content);
@@ -31,7 +31,7 @@ public class TextLabelTests
     public void Writing_characters_allocates_nothing_once_the_buffer_is_big_enough()
     {
         using var host = new HeadlessHost(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "fc-text-" + Guid.NewGuid()) });
-        var label = new GameObject("label").AddComponent<Text>();
+        var label = new SceneObject("label").AddComponent<Text>();
         Span<char> buf = stackalloc char[16];
         label.SetChars("0:0.00");
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -74,9 +74,9 @@ public class TransformTests
     {
         using var fx = new EngineFixture();
         fx.Scene(_ => { });
-        var parent = new GameObject("p");
+        var parent = new SceneObject("p");
         parent.Transform.EulerAngles = new Vector3(0, 90, 0);
-        var child = new GameObject("c", parent.Transform);
+        var child = new SceneObject("c", parent.Transform);
         child.Transform.LocalEulerAngles = new Vector3(0, 45, 0);
         Assert.Equal(135f, child.Transform.EulerAngles.Y, 3);
         child.Transform.EulerAngles = new Vector3(0, 10, 0);
@@ -88,7 +88,7 @@ public class TransformTests
     {
         using var fx = new EngineFixture();
         fx.Scene(_ => { });
-        var t = new GameObject("t").Transform;
+        var t = new SceneObject("t").Transform;
         t.EulerAngles = new Vector3(0, 90, 0);
         Near(Vector3.UnitX, t.Forward);
         Near(-Vector3.UnitZ, t.Right);
@@ -104,7 +104,7 @@ public class TransformTests
     {
         using var fx = new EngineFixture();
         fx.Scene(_ => { });
-        var t = new GameObject("t").Transform;
+        var t = new SceneObject("t").Transform;
         t.Position = new Vector3(1, 1, 1);
         var target = new Vector3(x, y, z);
         t.LookAt(target);
@@ -121,7 +121,7 @@ public class TransformTests
     {
         using var fx = new EngineFixture();
         fx.Scene(_ => { });
-        var t = new GameObject("t").Transform;
+        var t = new SceneObject("t").Transform;
         t.LookAt(new Vector3(0, 5, 0));
         Near(Vector3.UnitY, t.Forward);
     }
@@ -131,11 +131,11 @@ public class TransformTests
     {
         using var fx = new EngineFixture();
         fx.Scene(_ => { });
-        var p = new GameObject("p").Transform;
+        var p = new SceneObject("p").Transform;
         p.Position = new Vector3(100, 0, 0);
         p.LocalScale = new Vector3(3, 3, 3);
         p.EulerAngles = new Vector3(0, 90, 0);
-        var t = new GameObject("t", p).Transform;
+        var t = new SceneObject("t", p).Transform;
         t.LocalEulerAngles = new Vector3(90, 0, 0);
 
         Near(new Vector3(0, -1, 0), t.TransformDirection(Vector3.UnitZ));
@@ -155,10 +155,10 @@ public class TransformTests
     {
         using var fx = new EngineFixture();
         fx.Scene(_ => { });
-        var parent = new GameObject("parent").Transform;
+        var parent = new SceneObject("parent").Transform;
         parent.Position = new Vector3(10, 0, 0);
         parent.EulerAngles = new Vector3(0, 90, 0);
-        var t = new GameObject("t").Transform;
+        var t = new SceneObject("t").Transform;
         t.Position = new Vector3(0, 0, 5);
         t.EulerAngles = new Vector3(0, 30, 0);
 
@@ -188,9 +188,9 @@ public class TransformTests
     {
         using var fx = new EngineFixture();
         fx.Scene(_ => { });
-        var a = new GameObject("a").Transform;
-        var b = new GameObject("b").Transform;
-        var t = new GameObject("t", a).Transform;
+        var a = new SceneObject("a").Transform;
+        var b = new SceneObject("b").Transform;
+        var t = new SceneObject("t", a).Transform;
         var seen = new HashSet<int> { t.Version };
         void Changed()
         {
@@ -212,8 +212,8 @@ public class TransformTests
     {
         using var fx = new EngineFixture();
         fx.Scene(_ => { });
-        var a = new GameObject("a").Transform;
-        var b = new GameObject("b", a).Transform;
+        var a = new SceneObject("a").Transform;
+        var b = new SceneObject("b", a).Transform;
         Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
     }
 
@@ -224,7 +224,7 @@ public class TransformTests
     {
         using var fx = new EngineFixture();
         fx.Scene(_ => { });
-        var t = new GameObject("t").Transform;
+        var t = new SceneObject("t").Transform;
         t.Position = new Vector3(0, 2, 0);
         t.EulerAngles = new Vector3(0, 90, 0);
         t.Translate(new Vector3(0, 0, 1), space);
@@ -236,9 +236,9 @@ public class TransformTests
     {
         using var fx = new EngineFixture();
         fx.Scene(_ => { });
-        var p = new GameObject("p").Transform;
+        var p = new SceneObject("p").Transform;
         p.LocalScale = new Vector3(4, 4, 4);
-        var t = new GameObject("t", p).Transform;
+        var t = new SceneObject("t", p).Transform;
         t.Translate(0, 0, 2);
         Near(new Vector3(0, 0, 2), t.Position);
     }
@@ -250,7 +250,7 @@ public class TransformTests
     {
         using var fx = new EngineFixture();
         fx.Scene(_ => { });
-        var t = new GameObject("t").Transform;
+        var t = new SceneObject("t").Transform;
         t.EulerAngles = new Vector3(0, 0, 90); // rolled: own x axis points up
         t.Rotate(new Vector3(90, 0, 0), space);
         if (space == Space.Self)
@@ -266,9 +266,9 @@ public class TransformCacheTests
     public void A_deep_child_follows_every_change_above_it()
     {
         using var host = new HeadlessHost(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "fc-tc-" + Guid.NewGuid()) });
-        var a = new GameObject("a");
-        var b = new GameObject("b", a.Transform);
-        var c = new GameObject("c", b.Transform);
+        var a = new SceneObject("a");
+        var b = new SceneObject("b", a.Transform);
+        var c = new SceneObject("c", b.Transform);
         c.Transform.LocalPosition = new System.Numerics.Vector3(0, 0, 1);
         Assert.Equal(new System.Numerics.Vector3(0, 0, 1), c.Transform.Position);
 
@@ -283,7 +283,7 @@ public class TransformCacheTests
         a.Transform.LocalScale = new System.Numerics.Vector3(2, 2, 2);
         Assert.Equal(12f, c.Transform.Position.X, 4);
 
-        var d = new GameObject("d");
+        var d = new SceneObject("d");
         d.Transform.Position = new System.Numerics.Vector3(0, 5, 0);
         b.Transform.SetParent(d.Transform, false);
         Assert.Equal(new System.Numerics.Vector3(1, 5, 0), Round(c.Transform.Position));

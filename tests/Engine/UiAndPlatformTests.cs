@@ -14,9 +14,9 @@ public class UiAndPlatformTests
         Button? button = null;
         fx.Scene(_ =>
         {
-            var canvas = new GameObject("Canvas");
+            var canvas = new SceneObject("Canvas");
             canvas.AddComponent<Canvas>();
-            var b = new GameObject("fire", canvas.Transform).AddComponent<Button>();
+            var b = new SceneObject("fire", canvas.Transform).AddComponent<Button>();
             b.Place(0.5f, 0.5f, 0, 0, 200, 100);
             b.Click += () => events.Add("click");
             b.Press += () => events.Add("press");
@@ -78,12 +78,12 @@ public class UiAndPlatformTests
     {
         var (fx, button, events) = ButtonScene();
         using var _ = fx;
-        var cover = new GameObject("cover", button.Transform.Parent).AddComponent<Image>();
+        var cover = new SceneObject("cover", button.Transform.Parent).AddComponent<Image>();
         cover.Stretch = Vector4.Zero;
         fx.Host.Click("fire");
         Assert.Empty(events);
 
-        cover.GameObject.SetActive(false);
+        cover.SceneObject.SetActive(false);
         fx.Host.Click("fire");
         Assert.Equal(new[] { "press", "release", "click" }, events);
     }
@@ -95,9 +95,9 @@ public class UiAndPlatformTests
         using var _ = fx;
         fx.Host.Press("fire");
         fx.Step();
-        button.GameObject.SetActive(false);
+        button.SceneObject.SetActive(false);
         fx.Step();
-        button.GameObject.SetActive(true);
+        button.SceneObject.SetActive(true);
         fx.Host.Release("fire");
         fx.Step();
         Assert.Equal(new[] { "press", "release" }, events);
@@ -109,10 +109,10 @@ public class UiAndPlatformTests
     {
         var (fx, button, events) = ButtonScene();
         using var _ = fx;
-        fx.Host.RegisterScene(1, "next", _ => new GameObject("fresh"));
+        fx.Host.RegisterScene(1, "next", _ => new SceneObject("fresh"));
         fx.Host.Press("fire");
         fx.Step();
-        SceneManager.LoadScene(1);
+        Scenes.Load(1);
         fx.Step();
         fx.Step();
         fx.Engine.Input.SetPointer(100, button.ScreenRect.Center, false);
@@ -139,9 +139,9 @@ public class UiAndPlatformTests
         Slider? slider = null;
         fx.Scene(_ =>
         {
-            var canvas = new GameObject("Canvas");
+            var canvas = new SceneObject("Canvas");
             canvas.AddComponent<Canvas>();
-            var s = new GameObject("height", canvas.Transform).AddComponent<Slider>();
+            var s = new SceneObject("height", canvas.Transform).AddComponent<Slider>();
             s.Place(0.9f, 0.5f, 0, 0, direction == SliderDirection.LeftToRight ? 300 : 60, direction == SliderDirection.LeftToRight ? 60 : 300);
             s.Direction = direction;
             s.MinValue = 0;
@@ -213,11 +213,11 @@ public class UiAndPlatformTests
         public int Clicks;
         public Texture2D Tex = new("t", 2, 2);
 
-        protected internal override void OnGUI()
+        protected internal override void OnGuiPass()
         {
-            Passes.Add(GameObject.Engine.Gui.CurrentPass);
-            GUI.DrawTexture(new Rect(0, 0, 50, 50), Tex);
-            if (GUI.Button(new Rect(100, 100, 80, 40), Tex))
+            Passes.Add(SceneObject.Engine.Gui.CurrentPass);
+            Gui.DrawTexture(new Rect(0, 0, 50, 50), Tex);
+            if (Gui.Button(new Rect(100, 100, 80, 40), Tex))
                 Clicks++;
         }
     }
@@ -226,8 +226,8 @@ public class UiAndPlatformTests
     public void The_gui_hook_runs_a_layout_and_a_draw_pass_every_frame_even_at_time_scale_zero()
     {
         using var fx = new EngineFixture();
-        fx.Scene(_ => new GameObject("gui").AddComponent<GuiCounter>());
-        fx.Engine.Time.TimeScale = 0f;
+        fx.Scene(_ => new SceneObject("gui").AddComponent<GuiCounter>());
+        fx.Engine.Clock.Speed = 0f;
         fx.Step(3);
         var g = fx.Host.Get<GuiCounter>("gui");
         Assert.Equal(new[] { GuiPass.Layout, GuiPass.Repaint, GuiPass.Layout, GuiPass.Repaint, GuiPass.Layout, GuiPass.Repaint }, g.Passes);
@@ -240,7 +240,7 @@ public class UiAndPlatformTests
     public void A_gui_button_reports_one_click_for_one_tap()
     {
         using var fx = new EngineFixture();
-        fx.Scene(_ => new GameObject("gui").AddComponent<GuiCounter>());
+        fx.Scene(_ => new SceneObject("gui").AddComponent<GuiCounter>());
         fx.Engine.Input.SetPointer(1, new Vector2(120, 120), true);
         fx.Step();
         fx.Engine.Input.SetPointer(1, new Vector2(120, 120), false);
@@ -253,8 +253,8 @@ public class UiAndPlatformTests
     {
         using var fx = new EngineFixture();
         var log = new List<string>();
-        fx.Scene(_ => new GameObject("k").AddComponent<ActionComponent>().OnUpdate = () =>
-            log.Add($"{Input.GetKeyDown(Key.Escape)}/{Input.GetKey(Key.Escape)}/{Input.GetKeyUp(Key.Escape)}"));
+        fx.Scene(_ => new SceneObject("k").AddComponent<ActionComponent>().WhenFrame = () =>
+            log.Add($"{Input.WentDown(Key.Escape)}/{Input.IsHeld(Key.Escape)}/{Input.WentUp(Key.Escape)}"));
         fx.Step();
         fx.Host.HoldKey(Key.Escape);
         fx.Step(3);
@@ -278,9 +278,9 @@ public class UiAndPlatformTests
     {
         using var fx = new EngineFixture();
         int downs = 0;
-        fx.Scene(_ => new GameObject("k").AddComponent<ActionComponent>().OnUpdate = () =>
+        fx.Scene(_ => new SceneObject("k").AddComponent<ActionComponent>().WhenFrame = () =>
         {
-            if (Input.GetKeyDown(Key.Space))
+            if (Input.WentDown(Key.Space))
                 downs++;
         });
         fx.Engine.Input.TapKey(Key.Space);
@@ -294,7 +294,7 @@ public class UiAndPlatformTests
         using var fx = new EngineFixture();
         fx.Scene(_ => { });
         fx.Host.SetTilt(0.4f);
-        Assert.Equal(0.4f, Input.acceleration.X);
+        Assert.Equal(0.4f, Input.Acceleration.X);
     }
 
     [Fact]
@@ -304,14 +304,14 @@ public class UiAndPlatformTests
         var clip = ClipSynth.Tone("beep", 0.2f, 440, 880);
         fx.Scene(_ =>
         {
-            var a = new GameObject("a").AddComponent<AudioSource>();
+            var a = new SceneObject("a").AddComponent<AudioSource>();
             a.Clip = clip;
             a.Loop = true;
             a.PlayOnAwake = true;
-            var b = new GameObject("b").AddComponent<AudioSource>();
+            var b = new SceneObject("b").AddComponent<AudioSource>();
             b.Clip = clip;
-            var off = new GameObject("off").AddComponent<AudioSource>();
-            off.GameObject.SetActive(false);
+            var off = new SceneObject("off").AddComponent<AudioSource>();
+            off.SceneObject.SetActive(false);
         });
         var a = fx.Host.Get<AudioSource>("a");
         var b = fx.Host.Get<AudioSource>("b");
@@ -339,7 +339,7 @@ public class UiAndPlatformTests
         fx.Step(30);
         Assert.False(b.IsPlaying); // a one-time source ends with its clip
 
-        a.GameObject.SetActive(false);
+        a.SceneObject.SetActive(false);
         active.Clear();
         fx.Engine.Audio.GetActiveSources(active);
         Assert.Equal(new[] { b }, active);
@@ -350,20 +350,20 @@ public class UiAndPlatformTests
     {
         using var fx = new EngineFixture();
         fx.Scene(_ => { });
-        Assert.False(PlayerPrefs.HasKey("coin"));
-        Assert.Equal(7, PlayerPrefs.GetInt("coin", 7));
-        PlayerPrefs.SetInt("coin", 500);
-        PlayerPrefs.SetString("control", "tilt");
-        Assert.True(PlayerPrefs.HasKey("coin"));
-        Assert.Equal(500, PlayerPrefs.GetInt("coin"));
-        Assert.Equal("tilt", PlayerPrefs.GetString("control"));
+        Assert.False(Prefs.HasKey("coin"));
+        Assert.Equal(7, Prefs.GetInt("coin", 7));
+        Prefs.SetInt("coin", 500);
+        Prefs.SetString("control", "tilt");
+        Assert.True(Prefs.HasKey("coin"));
+        Assert.Equal(500, Prefs.GetInt("coin"));
+        Assert.Equal("tilt", Prefs.GetString("control"));
 
         int writes = fx.Engine.Prefs.FileWrites;
-        PlayerPrefs.Save();
+        Prefs.Flush();
         Assert.Equal(writes + 1, fx.Engine.Prefs.FileWrites);
-        PlayerPrefs.Save();
-        PlayerPrefs.SetInt("coin", 500);
-        PlayerPrefs.Save();
+        Prefs.Flush();
+        Prefs.SetInt("coin", 500);
+        Prefs.Flush();
         Assert.Equal(writes + 1, fx.Engine.Prefs.FileWrites);
 
         // A second engine on the same folder reads what was saved.
@@ -373,7 +373,7 @@ public class UiAndPlatformTests
         fx.Engine.MakeCurrent();
     }
 
-    private sealed class HostObject : IJavaHostObject
+    private sealed class RecordingHostObject : IHostObject
     {
         public readonly List<string> Calls = new();
         public void Call(string method, string argument) => Calls.Add(method + ":" + argument);
@@ -387,7 +387,7 @@ public class UiAndPlatformTests
         public void GetAndroidMsg(string msg)
         {
             Got.Add(msg);
-            Frame = GameObject.Engine.Time.FrameCount;
+            Frame = SceneObject.Engine.Clock.FrameCount;
         }
     }
 
@@ -396,19 +396,19 @@ public class UiAndPlatformTests
     {
         using var fx = new EngineFixture();
         fx.Scene(_ => { });
-        var host = new HostObject();
+        var host = new RecordingHostObject();
         fx.Engine.Bridge.RegisterClass("com.android.boot.faker.AndroidHelper", () => host);
         fx.Engine.Bridge.SetStaticInt("android.os.Build$VERSION", "SDK_INT", 30);
 
-        using (var o = new AndroidJavaObject("com.android.boot.faker.AndroidHelper"))
+        using (var o = new HostObject("com.android.boot.faker.AndroidHelper"))
             o.Call("invoke", "OpenLevelCompleted");
         Assert.Equal(new[] { "invoke:OpenLevelCompleted" }, host.Calls);
-        using (var c = new AndroidJavaClass("android.os.Build$VERSION"))
+        using (var c = new HostClass("android.os.Build$VERSION"))
             Assert.Equal(30, c.GetStaticInt("SDK_INT"));
 
-        Assert.Throws<JavaException>(() => new AndroidJavaObject("com.example.Missing"));
-        using var missing = new AndroidJavaClass("com.example.Missing");
-        Assert.Throws<JavaException>(() => missing.GetStaticInt("SDK_INT"));
+        Assert.Throws<HostCallException>(() => new HostObject("com.example.Missing"));
+        using var missing = new HostClass("com.example.Missing");
+        Assert.Throws<HostCallException>(() => missing.GetStaticInt("SDK_INT"));
     }
 
     [Fact]
@@ -418,8 +418,8 @@ public class UiAndPlatformTests
         var seenInUpdate = new List<int>();
         fx.Scene(_ =>
         {
-            var r = new GameObject("AdsManager").AddComponent<RewardReceiver>();
-            new GameObject("watcher").AddComponent<ActionComponent>().OnUpdate = () => seenInUpdate.Add(r.Got.Count);
+            var r = new SceneObject("AdsManager").AddComponent<RewardReceiver>();
+            new SceneObject("watcher").AddComponent<ActionComponent>().WhenFrame = () => seenInUpdate.Add(r.Got.Count);
         });
         fx.Step(2);
         var receiver = fx.Host.Get<RewardReceiver>("AdsManager");
@@ -446,7 +446,7 @@ public class UiAndPlatformTests
         public void Ping(string msg)
         {
             Got++;
-            GameObject.Engine.Bridge.SendToGame(Name, "Ping", msg);
+            SceneObject.Engine.Bridge.SendToGame(Name, "Ping", msg);
         }
     }
 
@@ -454,7 +454,7 @@ public class UiAndPlatformTests
     public void A_host_message_sent_while_delivering_waits_for_the_next_frame()
     {
         using var fx = new EngineFixture();
-        fx.Scene(_ => new GameObject("echo").AddComponent<Echo>());
+        fx.Scene(_ => new SceneObject("echo").AddComponent<Echo>());
         fx.Engine.Bridge.SendToGame("echo", "Ping", "x");
         fx.Step(3);
         Assert.Equal(3, fx.Host.Get<Echo>("echo").Got);

@@ -32,7 +32,7 @@ public class FrontendFlowTests
         Assert.Equal(1, mainmenu.levelSelected);
         Assert.True(f.Host.StepUntil(() => f.Engine.ActiveSceneIndex == LevelScene.BuildIndex, 300));
         var parts = LevelScene.Last!;
-        Assert.Equal(LevelScene.SceneName, SceneManager.ActiveSceneName);
+        Assert.Equal(LevelScene.SceneName, Scenes.ActiveSceneName);
 
         // Level: set the steering to buttons for the pilot, start, fly the three rings and park.
         f.Prefs.SetString("control", "button");
@@ -129,7 +129,7 @@ internal sealed class MenuFlowPilot
     {
         var s = parts.Cars.SliderHeight;
         float v = (worldHeight - Car.initialHeight) / FlyingCarControls.HeightPerSliderUnit;
-        host.Drag(s.GameObject.Name, Math.Clamp(v, s.MinValue, s.MaxValue));
+        host.Drag(s.SceneObject.Name, Math.Clamp(v, s.MinValue, s.MaxValue));
     }
 
     private bool Climb(float worldHeight)
@@ -162,14 +162,14 @@ internal sealed class MenuFlowPilot
             if (d > 180f) d -= 360f;
             if (d < -180f) d += 360f;
             float dist = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(target.X, target.Z));
-            Hold(rig.FlyLeft.GameObject.Name, ref left, d < -1.5f);
-            Hold(rig.FlyRight.GameObject.Name, ref right, d > 1.5f);
-            Hold(rig.FlyForward.GameObject.Name, ref forward, MathF.Abs(d) < 12f && dist > 1.5f);
+            Hold(rig.FlyLeft.SceneObject.Name, ref left, d < -1.5f);
+            Hold(rig.FlyRight.SceneObject.Name, ref right, d > 1.5f);
+            Hold(rig.FlyForward.SceneObject.Name, ref forward, MathF.Abs(d) < 12f && dist > 1.5f);
             host.Step();
         }
-        Hold(rig.FlyLeft.GameObject.Name, ref left, false);
-        Hold(rig.FlyRight.GameObject.Name, ref right, false);
-        Hold(rig.FlyForward.GameObject.Name, ref forward, false);
+        Hold(rig.FlyLeft.SceneObject.Name, ref left, false);
+        Hold(rig.FlyRight.SceneObject.Name, ref right, false);
+        Hold(rig.FlyForward.SceneObject.Name, ref forward, false);
         host.Step();
         return done();
     }

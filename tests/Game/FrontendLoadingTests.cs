@@ -9,7 +9,7 @@ public class FrontendLoadingTests
     private const string StubLevelMarker = "StubLevel";
 
     private static void RegisterStubLevel(MenuFixture f) =>
-        f.Engine.RegisterScene(1, "Level", _ => new GameObject(StubLevelMarker));
+        f.Engine.RegisterScene(1, "Level", _ => new SceneObject(StubLevelMarker));
 
     [Fact]
     public void Level_button_loads_the_level_behind_the_loading_screen_holding_at_nine_tenths()
@@ -30,7 +30,7 @@ public class FrontendLoadingTests
         Assert.Equal(1, mainmenu.levelSelected);
         Assert.True(AudioListener.pause);
         Assert.NotNull(loader.async);
-        Assert.False(loader.async!.AllowSceneActivation);
+        Assert.False(loader.async!.MayActivate);
 
         var seen = new List<string>();
         while (f.Engine.ActiveSceneIndex == 0 && seen.Count < 200)
@@ -83,7 +83,7 @@ public class FrontendLoadingTests
         f.Start();
         Assert.Equal(sdk, f.Host.Get<Device_Spec>("DeviceSpec").SDK_INT);
         Assert.True(f.Engine.Rendering.QualitySet);
-        Assert.Equal(quality, QualitySettings.GetQualityLevel());
+        Assert.Equal(quality, RenderQuality.GetQualityLevel());
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public class FrontendLoadingTests
         using var f = new MenuFixture();
         int before = f.Engine.Rendering.QualityLevel;
         f.Start();
-        Assert.Throws<JavaException>(() => Device_Spec.getSDKInt());
+        Assert.Throws<HostCallException>(() => Device_Spec.getSDKInt());
         Assert.Equal(0, f.Host.Get<Device_Spec>("DeviceSpec").SDK_INT);
         Assert.False(f.Engine.Rendering.QualitySet);
         Assert.Equal(before, f.Engine.Rendering.QualityLevel);
@@ -104,7 +104,7 @@ public class FrontendLoadingTests
     {
         using var f = new MenuFixture();
         RegisterStubLevel(f);
-        f.Engine.RegisterScene(5, "Splash", _ => new GameObject("Splash").AddComponent<SplashScript>());
+        f.Engine.RegisterScene(5, "Splash", _ => new SceneObject("Splash").AddComponent<SplashScript>());
         f.Host.Load(5);
         f.Host.StepSeconds(1.9f);
         Assert.Equal(5, f.Engine.ActiveSceneIndex);
@@ -118,7 +118,7 @@ public class FrontendLoadingTests
         using var f = new MenuFixture();
         f.Engine.RegisterScene(5, "Panel", _ =>
         {
-            var go = new GameObject("Panel");
+            var go = new SceneObject("Panel");
             go.AddComponent<NewBehaviourScript>();
             go.AddComponent<startscript>().playbutton();
         });

@@ -50,7 +50,7 @@ public class FrontendMenuTests
         using var f = new MenuFixture().Start();
         Assert.True(f.Active("LoadingImage"));
         var order = f.Engine.Ui.CollectDrawOrder();
-        Assert.Equal("LoadingImage", order.Last(w => w.GameObject.Transform.Parent?.GameObject.Name == "Canvas").Name); // on top
+        Assert.Equal("LoadingImage", order.Last(w => w.SceneObject.Transform.Parent?.SceneObject.Name == "Canvas").Name); // on top
         f.Host.StepSeconds(1.9f);
         Assert.True(f.Active("LoadingImage"));
         f.Host.StepSeconds(0.2f);
@@ -239,9 +239,9 @@ public class FrontendMenuTests
             f.Host.Step();
         }
         var receivers = new List<ReciveAndroidMsgUtil>();
-        GameObject.FindObjectsOfType(receivers);
+        SceneObject.FindComponents(receivers);
         var reporters = new List<SendMsgAndroidUtil>();
-        GameObject.FindObjectsOfType(reporters);
+        SceneObject.FindComponents(reporters);
         Assert.Equal(new[] { receiver }, receivers);
         Assert.Single(reporters);
         Assert.Same(reporters[0], SendMsgAndroidUtil.Instance);
@@ -259,9 +259,9 @@ public class FrontendMenuTests
             f.Host.Step();
         }
         var receivers = new List<ReciveAndroidMsgUtil>();
-        GameObject.FindObjectsOfType(receivers);
+        SceneObject.FindComponents(receivers);
         var reporters = new List<SendMsgAndroidUtil>();
-        GameObject.FindObjectsOfType(reporters);
+        SceneObject.FindComponents(reporters);
         Assert.Equal(new[] { receiver }, receivers);
         Assert.Single(reporters);
     }
@@ -271,7 +271,7 @@ public class FrontendMenuTests
     {
         using var f = new MenuFixture().StartAndWait();
         var request = new mainmenu.UnlockRequest(2, f.Menu);
-        f.Engine.RegisterScene(1, "Empty", _ => new GameObject("Nothing"));
+        f.Engine.RegisterScene(1, "Empty", _ => new SceneObject("Nothing"));
         f.Host.Load(1);
 
         request.Grant();

@@ -22,11 +22,11 @@ public class HostBridgeTests
             }
             Host.RegisterScene(0, "MainMenu", _ =>
             {
-                var go = new GameObject(ReciveAndroidMsgUtil.ObjectName);
+                var go = new SceneObject(ReciveAndroidMsgUtil.ObjectName);
                 go.AddComponent<SendMsgAndroidUtil>();
                 go.AddComponent<ReciveAndroidMsgUtil>();
             });
-            Host.RegisterScene(1, "Level", _ => new GameObject("LevelRoot"));
+            Host.RegisterScene(1, "Level", _ => new SceneObject("LevelRoot"));
             Host.Load(0);
             Host.Step();
         }
@@ -150,14 +150,14 @@ public class HostBridgeTests
     public void Reporter_is_searched_again_with_a_fresh_host_object_after_its_scene_is_replaced()
     {
         using var rig = new Rig(withHost: false);
-        rig.Host.RegisterScene(2, "Plain", _ => new GameObject("Reporter").AddComponent<SendMsgAndroidUtil>());
+        rig.Host.RegisterScene(2, "Plain", _ => new SceneObject("Reporter").AddComponent<SendMsgAndroidUtil>());
         rig.Host.Load(2);
         // The menu's kept reporter is the one remembered.
         Assert.Same(rig.Host.Get<SendMsgAndroidUtil>(ReciveAndroidMsgUtil.ObjectName), SendMsgAndroidUtil.Instance);
         Assert.Equal(1, rig.Host.Log.Count("JavaObject异常", LogLevel.Error));
 
         rig.Host.Find(ReciveAndroidMsgUtil.ObjectName).SetActive(false);
-        GameObject.DestroyImmediate(rig.Host.Find(ReciveAndroidMsgUtil.ObjectName));
+        SceneObject.DestroyNow(rig.Host.Find(ReciveAndroidMsgUtil.ObjectName));
         var plain = SendMsgAndroidUtil.Instance;
         Assert.Same(rig.Host.Get<SendMsgAndroidUtil>("Reporter"), plain);
         Assert.Equal(2, rig.Host.Log.Count("JavaObject异常", LogLevel.Error));
@@ -285,7 +285,7 @@ public class HostBridgeTests
         rig.Host.Step();
 
         var alive = new List<ReciveAndroidMsgUtil>();
-        rig.Host.Engine.FindObjectsOfType(alive);
+        rig.Host.Engine.FindComponents(alive);
         Assert.Single(alive);
         Assert.Same(first, alive[0]);
         Assert.Same(first, ReciveAndroidMsgUtil.Instance);
@@ -315,7 +315,7 @@ public class HostBridgeTests
     {
         using var rig = new Rig(advertSeconds: 1f);
         int granted = 0;
-        Time.timeScale = 0f;
+        Clock.Speed = 0f;
         rig.Reporter.ClickWatchAdBtn("UnlockLevel4", () => granted++);
         rig.Host.Step();
 
@@ -356,7 +356,7 @@ public class HostBridgeTests
     public void Host_answers_only_to_invoke()
     {
         using var rig = new Rig();
-        Assert.Throws<JavaException>(() => rig.Android!.Call("other", "x"));
+        Assert.Throws<HostCallException>(() => rig.Android!.Call("other", "x"));
         Assert.Empty(rig.Android!.Events);
     }
 }

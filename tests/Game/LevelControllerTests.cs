@@ -33,7 +33,7 @@ public class LevelControllerTests
         Assert.Equal(MenuOptions.onStart, menu);
         Assert.True(f.Gm.OnStart.ActiveSelf);
         Assert.False(f.Gm.HUD.ActiveSelf);
-        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(0f, Clock.Speed);
         Assert.True(AudioListener.pause);
         Assert.False(f.Gm.isGameOverCalled);
     }
@@ -48,7 +48,7 @@ public class LevelControllerTests
         Assert.Equal(MenuOptions.hud, menu);
         Assert.True(f.Gm.HUD.ActiveSelf);
         Assert.False(f.Gm.OnStart.ActiveSelf);
-        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, Clock.Speed);
         Assert.False(AudioListener.pause);
         Assert.Equal(new[] { "ClickgameStart" }, f.Events);
     }
@@ -94,7 +94,7 @@ public class LevelControllerTests
         Assert.Equal(300, f.Prefs.GetInt("coin"));
         Assert.Equal(1, f.Prefs.GetInt("levelsCleared"));
         Assert.Equal(1, f.Events.Count(e => e == "OpenLevelCompleted"));
-        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(0f, Clock.Speed);
         Assert.True(AudioListener.pause);
     }
 
@@ -162,11 +162,11 @@ public class LevelControllerTests
         Assert.False(f.Gm.HUD.ActiveSelf);
         Assert.False(f.Gm.gameOverDailog.ActiveSelf);
         Assert.True(f.Gm.isGameOverCalled);
-        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, Clock.Speed);
 
         f.Host.Step(2); // 0.5 s
         Assert.True(f.Gm.gameOverDailog.ActiveSelf);
-        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(0f, Clock.Speed);
         Assert.True(AudioListener.pause);
 
         f.Host.Step(20);
@@ -200,7 +200,7 @@ public class LevelControllerTests
         if (state == MenuOptions.hud)
         {
             Assert.True(f.Gm.pauseDailog.ActiveSelf);
-            Assert.Equal(0f, Time.timeScale);
+            Assert.Equal(0f, Clock.Speed);
         }
     }
 
@@ -321,7 +321,7 @@ public class LevelControllerTests
         var slides = f.Panels.HelpSlides;
         Assert.True(slides[0].ActiveSelf);
         // The help shows over the running game.
-        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, Clock.Speed);
 
         for (int i = 1; i < slides.Count; i++)
         {

@@ -32,7 +32,7 @@ internal sealed class LevelFixture : IDisposable
             Android = DesktopAndroidHost.Install(Host.Engine, DataDirectory);
             Android.AdvertSeconds = 0.5f;
         }
-        Host.RegisterScene(0, "MainMenu", _ => new GameObject("MenuRoot"));
+        Host.RegisterScene(0, "MainMenu", _ => new SceneObject("MenuRoot"));
         Host.RegisterScene(1, "Level", BuildLevel);
     }
 
@@ -76,7 +76,7 @@ internal sealed class LevelFixture : IDisposable
         Prefs.Flush();
     }
 
-    public GameObject Obj(string name) => Host.Find(name);
+    public SceneObject Obj(string name) => Host.Find(name);
 
     public static void ResetClassState()
     {
@@ -93,16 +93,16 @@ internal sealed class LevelFixture : IDisposable
 
     private void BuildLevel(GameEngine engine)
     {
-        var bridge = new GameObject(ReciveAndroidMsgUtil.ObjectName);
+        var bridge = new SceneObject(ReciveAndroidMsgUtil.ObjectName);
         bridge.AddComponent<SendMsgAndroidUtil>();
         bridge.AddComponent<ReciveAndroidMsgUtil>();
 
-        var go = new GameObject(ManagerName);
+        var go = new SceneObject(ManagerName);
         var gm = go.AddComponent<gameManagers>();
         Panels = LevelPanels.Build(gm);
 
-        gm.ringsobject = new GameObject("ringsobject");
-        gm.carsobject = new GameObject("carsobject");
+        gm.ringsobject = new SceneObject("ringsobject");
+        gm.carsobject = new SceneObject("carsobject");
         gm.level1 = Group("level1");
         gm.level2 = Group("level2");
         gm.level3 = Group("level3");
@@ -126,25 +126,25 @@ internal sealed class LevelFixture : IDisposable
         gm.ringsToPassed = SceneRings;
         gm.cartodestroy = SceneCars;
 
-        var music = new GameObject("MusicSource").AddComponent<AudioSource>();
+        var music = new SceneObject("MusicSource").AddComponent<AudioSource>();
         music.Clip = LevelPanels.LoadingClip;
-        var hidden = new GameObject("HiddenSource");
+        var hidden = new SceneObject("HiddenSource");
         hidden.AddComponent<AudioSource>().Clip = LevelPanels.LoadingClip;
         hidden.SetActive(false);
 
         arrangeScene?.Invoke(gm);
     }
 
-    private static GameObject Group(string name)
+    private static SceneObject Group(string name)
     {
-        var g = new GameObject(name);
+        var g = new SceneObject(name);
         g.SetActive(false);
         return g;
     }
 
-    private static GameObject Car(string name)
+    private static SceneObject Car(string name)
     {
-        var c = new GameObject(name);
+        var c = new SceneObject(name);
         c.Transform.Position = new Vector3(1f, 2f, 3f);
         return c;
     }

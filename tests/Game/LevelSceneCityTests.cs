@@ -55,7 +55,7 @@ public class LevelSceneCityTests
                 if (!CityLayout.IsLand(p.X, p.Z))
                     continue;
                 Assert.True(physics.Raycast(p, -Vector3.UnitY, out var hit, 400f));
-                Assert.Equal(CityKit.TerrainTag, hit.GameObject.Tag);
+                Assert.Equal(CityKit.TerrainTag, hit.SceneObject.Tag);
                 Assert.Equal(CityLayout.GroundY, hit.Point.Y, 2);
             }
         }
@@ -179,9 +179,9 @@ public class LevelSceneWiringTests
         // The four cars are the rig's cars, and the watcher sees the one in use.
         Assert.Equal(kit.Rig.Cars, new[] { gm.car1, gm.car2, gm.car3, gm.car4 });
         Assert.Same(kit.Car.Transform, kit.Parts.Boundary.Target);
-        Assert.NotNull(Camera.main);
-        Assert.NotNull(GameObject.FindWithTag("Canvas"));
-        Assert.Same(kit.Parts.Panels.Canvas.GameObject, GameObject.FindWithTag("Canvas"));
+        Assert.NotNull(Camera.Main);
+        Assert.NotNull(SceneObject.FindWithTag("Canvas"));
+        Assert.Same(kit.Parts.Panels.Canvas.SceneObject, SceneObject.FindWithTag("Canvas"));
         Assert.DoesNotContain(kit.Host.Log.Entries, e => e.Level == LogLevel.Error);
     }
 }

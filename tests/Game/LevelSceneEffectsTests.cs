@@ -36,22 +36,22 @@ public class LevelSceneEffectsTests
     // ----- Parking -----
 
     /// <summary>A parking zone and, 20 units away, a falling-free body whose collider object has the given name.</summary>
-    private static Scene ParkingScene(string colliderName, out Rigidbody body)
+    private static Scene ParkingScene(string colliderName, out PhysicsBody body)
     {
-        Rigidbody? rb = null;
+        PhysicsBody? rb = null;
         var s = new Scene(_ =>
         {
-            var zone = new GameObject("zone");
+            var zone = new SceneObject("zone");
             var box = zone.AddComponent<BoxCollider>();
             box.Size = new Vector3(10, 5, 10);
             box.IsTrigger = true;
             zone.AddComponent<Parking>();
-            var car = new GameObject("car");
+            var car = new SceneObject("car");
             car.Transform.Position = new Vector3(20, 0, 0);
-            rb = car.AddComponent<Rigidbody>();
+            rb = car.AddComponent<PhysicsBody>();
             rb.UseGravity = false;
             rb.AllowSleep = false;
-            new GameObject(colliderName, car.Transform).AddComponent<BoxCollider>().Size = new Vector3(2, 1, 4);
+            new SceneObject(colliderName, car.Transform).AddComponent<BoxCollider>().Size = new Vector3(2, 1, 4);
         }, prefs: p => p.SetInt("isParked", 1));
         body = rb!;
         return s;
@@ -105,11 +105,11 @@ public class LevelSceneEffectsTests
         {
             var verts = points ?? new[] { Vector3.Zero, new Vector3(MathF.PI / 2f, 0, 0), new Vector3(1, 0, 2) };
             m = new Mesh("water", verts, Enumerable.Repeat(Vector3.UnitY, verts.Length).ToArray(), new[] { 0, 1, 2 });
-            var water = new GameObject("water");
+            var water = new SceneObject("water");
             water.AddComponent<MeshRenderer>().Mesh = m;
             w = water.AddComponent<Waves>();
             // A second object drawing the same mesh must stay still.
-            new GameObject("other").AddComponent<MeshRenderer>().Mesh = m;
+            new SceneObject("other").AddComponent<MeshRenderer>().Mesh = m;
         }, frameTime);
         waves = w!;
         shared = m!;
@@ -121,7 +121,7 @@ public class LevelSceneEffectsTests
     {
         using var s = WaterScene(out var waves, out var shared, frameTime: 0f);
         s.Host.Step();
-        Assert.Equal(0f, s.Host.Engine.Time.Time);
+        Assert.Equal(0f, s.Host.Engine.Clock.Seconds);
         var v = waves.mesh!.Vertices;
         Assert.Equal(0f + PerlinNoise.Sample(0, 0) * 0.3f, v[0].Y, 5);
         Assert.Equal(10f + PerlinNoise.Sample(MathF.PI / 2f, 0) * 0.3f, v[1].Y, 4);
@@ -142,7 +142,7 @@ public class LevelSceneEffectsTests
         const float frame = 0.25f;
         using var s = WaterScene(out var waves, out _, frame);
         s.Host.Step(frames);
-        float t = s.Host.Engine.Time.Time;
+        float t = s.Host.Engine.Clock.Seconds;
         Assert.Equal(frames * frame, t, 4);
         var v = waves.mesh!.Vertices;
         float drift = MathF.Sin(t * 0.1f);
@@ -171,7 +171,7 @@ public class LevelSceneEffectsTests
         using var s = WaterScene(out var waves, out _, 0.25f);
         s.Host.Step(3);
         float y = waves.mesh!.Vertices[2].Y;
-        Time.timeScale = 0f;
+        Clock.Speed = 0f;
         s.Host.Step(5);
         Assert.Equal(y, waves.mesh.Vertices[2].Y);
     }
@@ -215,7 +215,7 @@ public class LevelSceneEffectsTests
             b = Pulse("top b");
         }, frameTime: 0.5f);
         s.Host.Step(halfSeconds);
-        Assert.Equal(halfSeconds * 0.5f, s.Host.Engine.Time.Time, 4);
+        Assert.Equal(halfSeconds * 0.5f, s.Host.Engine.Clock.Seconds, 4);
         Assert.Equal(intensity, a!.light!.Intensity, 4);
         Assert.Equal(a.light.Intensity, b!.light!.Intensity);
     }
@@ -223,14 +223,14 @@ public class LevelSceneEffectsTests
     [Fact]
     public void A_building_top_light_without_a_light_does_nothing()
     {
-        using var s = new Scene(_ => new GameObject("top").AddComponent<BuildingTopLight>());
+        using var s = new Scene(_ => new SceneObject("top").AddComponent<BuildingTopLight>());
         s.Host.Step(3);
         Assert.DoesNotContain(s.Host.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
     private static BuildingTopLight Pulse(string name)
     {
-        var go = new GameObject(name);
+        var go = new SceneObject(name);
         var l = go.AddComponent<Light>();
         var p = go.AddComponent<BuildingTopLight>();
         p.light = l;

@@ -22,7 +22,7 @@ internal sealed class LevelSceneKit : IDisposable
         Host.Engine.MakeCurrent();
         prefs?.Invoke(Host.Engine.Prefs);
         Android = DesktopAndroidHost.Install(Host.Engine, dir);
-        Host.RegisterScene(0, "MainMenu", _ => new GameObject("MenuRoot"));
+        Host.RegisterScene(0, "MainMenu", _ => new SceneObject("MenuRoot"));
         LevelScene.Register(Host.Engine);
         mainmenu.levelSelected = level;
         Host.Load(LevelScene.BuildIndex);
@@ -39,7 +39,7 @@ internal sealed class LevelSceneKit : IDisposable
     public PlayerCarRig Rig => Parts.Cars;
     public FlyingCarControls Car => Rig.Active;
     public Transform CarT => Car.Transform;
-    public Rigidbody Body => Car.GetComponent<Rigidbody>()!;
+    public PhysicsBody Body => Car.GetComponent<PhysicsBody>()!;
 
     /// <summary>Presses the briefing's start button and runs the frame that opens the HUD.</summary>
     public void Play()
@@ -93,7 +93,7 @@ internal sealed class Pilot
     {
         var s = kit.Rig.SliderHeight;
         float v = (worldHeight - kit.Car.initialHeight) / FlyingCarControls.HeightPerSliderUnit;
-        Host.Drag(s.GameObject.Name, Math.Clamp(v, s.MinValue, s.MaxValue));
+        Host.Drag(s.SceneObject.Name, Math.Clamp(v, s.MinValue, s.MaxValue));
     }
 
     private void Hold(string button, ref bool state, bool want)
@@ -109,9 +109,9 @@ internal sealed class Pilot
 
     public void ReleaseAll()
     {
-        Hold(kit.Rig.FlyLeft.GameObject.Name, ref left, false);
-        Hold(kit.Rig.FlyRight.GameObject.Name, ref right, false);
-        Hold(kit.Rig.FlyForward.GameObject.Name, ref forward, false);
+        Hold(kit.Rig.FlyLeft.SceneObject.Name, ref left, false);
+        Hold(kit.Rig.FlyRight.SceneObject.Name, ref right, false);
+        Hold(kit.Rig.FlyForward.SceneObject.Name, ref forward, false);
         Host.Step();
     }
 
@@ -139,9 +139,9 @@ internal sealed class Pilot
             float want = LevelSceneKit.YawTo(p, target);
             float d = LevelSceneKit.DeltaAngle(kit.CarT.EulerAngles.Y, want);
             float dist = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(target.X, target.Z));
-            Hold(kit.Rig.FlyLeft.GameObject.Name, ref left, d < -1.5f);
-            Hold(kit.Rig.FlyRight.GameObject.Name, ref right, d > 1.5f);
-            Hold(kit.Rig.FlyForward.GameObject.Name, ref forward, MathF.Abs(d) < 12f && dist > 1.5f);
+            Hold(kit.Rig.FlyLeft.SceneObject.Name, ref left, d < -1.5f);
+            Hold(kit.Rig.FlyRight.SceneObject.Name, ref right, d > 1.5f);
+            Hold(kit.Rig.FlyForward.SceneObject.Name, ref forward, MathF.Abs(d) < 12f && dist > 1.5f);
             Host.Step();
         }
         ReleaseAll();

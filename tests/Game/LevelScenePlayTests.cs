@@ -69,7 +69,7 @@ public class LevelSceneDriveTests
         kit.Play();
         kit.Host.StepSeconds(1f);
         var start = kit.CarT.Position;
-        var gas = kit.Rig.DriveButtons.Gas!.GameObject.Name;
+        var gas = kit.Rig.DriveButtons.Gas!.SceneObject.Name;
         kit.Host.Press(gas);
         bool down = kit.Host.StepUntil(() => kit.CarT.Position.Y < CityLayout.GroundY + PlayerCar.RideHeight + 0.3f
             && Vector3.Distance(start, kit.CarT.Position) > 30f, 60 * 12);

@@ -46,7 +46,7 @@ public class LevelSceneTableTests
         Assert.Equal(text, gm.startMissionTxt.Content);
         // The briefing on screen carries it.
         Assert.True(gm.startMissionTxt.Transform.IsChildOf(gm.OnStart.Transform));
-        Assert.True(gm.startMissionTxt.GameObject.ActiveInHierarchy);
+        Assert.True(gm.startMissionTxt.SceneObject.ActiveInHierarchy);
         Assert.Equal(rings, gm.ringsToPassed);
         Assert.Equal(cars, gm.cartodestroy);
         Assert.Equal(LevelTable.LevelTime, gm.leveltime);
@@ -132,8 +132,8 @@ public class LevelSceneTableTests
         Assert.True(kit.Body.Velocity.Length() < 0.05f, $"still moving: {kit.Body.Velocity}");
         Assert.True(Vector3.Distance(start, p) < 0.1f, $"moved from {start} to {p}");
         // Its wheels stand on the ground under them.
-        Assert.True(kit.Host.Engine.Physics.Raycast(p, -Vector3.UnitY, out var hit, 3f, kit.Car.GameObject));
-        Assert.Equal(CityKit.TerrainTag, hit.GameObject.Tag);
+        Assert.True(kit.Host.Engine.Physics.Raycast(p, -Vector3.UnitY, out var hit, 3f, kit.Car.SceneObject));
+        Assert.Equal(CityKit.TerrainTag, hit.SceneObject.Tag);
         Assert.InRange(hit.Distance, 0.6f, 1.0f);
         // Dry, and well inside the play area.
         Assert.True(p.Y > CityLayout.SeaY + 10f);
@@ -151,7 +151,7 @@ public class LevelSceneTableTests
                 float a = k * MathF.PI / 4f;
                 from += new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * 12f;
             }
-            Assert.False(physics.Raycast(from, Vector3.UnitY, out var above, PlayerCar.MaxTargetHeight + 20f, kit.Car.GameObject),
+            Assert.False(physics.Raycast(from, Vector3.UnitY, out var above, PlayerCar.MaxTargetHeight + 20f, kit.Car.SceneObject),
                 $"something over the start at {from}");
         }
     }
@@ -172,7 +172,7 @@ public class LevelSceneTableTests
         using var kit = new LevelSceneKit(level);
         kit.Play();
         var bay = kit.Parts.Content.Bays[level - 1];
-        var bayRoot = bay.Transform.Parent!.GameObject;
+        var bayRoot = bay.Transform.Parent!.SceneObject;
         var start = LevelTable.Row(level)!.StartPosition;
         var at = bayRoot.Transform.Position;
 

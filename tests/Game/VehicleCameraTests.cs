@@ -98,7 +98,7 @@ public class VehicleCameraTests
         scriptofcam? anchor = null;
         using var kit = new VehicleKit(e => e.Prefs.SetInt("carnumber", carnumber), (e, rig) =>
         {
-            var go = new GameObject("anchor");
+            var go = new SceneObject("anchor");
             go.Transform.Position = new Vector3(-5, -5, -5);
             anchor = go.AddComponent<scriptofcam>();
             anchor.fcc = rig.Controls[0];
@@ -130,12 +130,12 @@ public class VehicleCameraTests
         visibleInCamera? probe = null;
         host.RegisterScene(0, "vis", e =>
         {
-            var camGo = new GameObject("cam") { Tag = "MainCamera" };
+            var camGo = new SceneObject("cam") { Tag = "MainCamera" };
             var cam = camGo.AddComponent<Camera>();
             float tanHalf = MathF.Tan(cam.FieldOfView * 0.5f * Transform.Deg2Rad);
             float d = depth == 0f ? 10f : MathF.Abs(depth);
             var p = new Vector3(edgeX * (d * tanHalf * cam.Aspect), edgeY * (d * tanHalf), depth);
-            var go = new GameObject("probe");
+            var go = new SceneObject("probe");
             go.Transform.Position = p;
             probe = go.AddComponent<visibleInCamera>();
         });

@@ -38,7 +38,7 @@ public class VehicleContactTests
 
         Assert.Equal(crash, gameManagers.menu == gameManagers.MenuOptions.gameover);
         Assert.Equal(!crash, kit.Rig.NormalCarUI.ActiveSelf);
-        Assert.Equal(crash, kit.Car.IsInvoking("startExplode2"));
+        Assert.Equal(crash, kit.Car.IsCallPending("startExplode2"));
         Assert.Equal(crash, kit.Host.Log.Entries.Any(e => e.Message.StartsWith("collide to other ")));
         // City ground drops the target instead; any other harmless contact clears the landing flag.
         Assert.Equal(tag == "cityterrain" ? 0f : 0.5f, kit.Rig.SliderHeight.Value);
@@ -178,9 +178,9 @@ public class VehicleContactTests
         bool menuBuilt = false;
         kit.Host.RegisterScene(0, "menu", _ => menuBuilt = true);
         kit.Host.Step(2);
-        Time.timeScale = 0f;
+        Clock.Speed = 0f;
         kit.Car.Restart();
-        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, Clock.Speed);
         Assert.False(kit.GameOver.ActiveSelf);
         Assert.False(menuBuilt); // the load happens at the end of the frame
         kit.Host.Step();

@@ -20,7 +20,7 @@ public class VehicleFlightTests
         Assert.Equal(-1f, kit.Car.requiredHeight);
         Assert.False(HeightCanBeDecreased.heightCanBeDecreasedScript!.heightCanBeDecreased);
         Assert.InRange(kit.T.Position.Y, 0.7f, 0.9f);
-        Assert.True(kit.Rig.DriveButtons.Handbrake!.GameObject.ActiveSelf);
+        Assert.True(kit.Rig.DriveButtons.Handbrake!.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public class VehicleFlightTests
         Assert.False(FlyingCarControls.isSwitchCar);
         Assert.False(kit.Ground.SoundHolder!.ActiveSelf);
         Assert.False(kit.FlySound.Mute);
-        Assert.False(kit.Rig.DriveButtons.Handbrake!.GameObject.ActiveSelf);
+        Assert.False(kit.Rig.DriveButtons.Handbrake!.SceneObject.ActiveSelf);
         Assert.True(kit.Car.rotateBladesScript!.anim!.GetBool("check1"));
         Assert.Equal(3f, FlyingCarControls.flyingCamRotationDumping);
         kit.Host.StepSeconds(1.05f);

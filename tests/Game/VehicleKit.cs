@@ -32,7 +32,7 @@ internal sealed class VehicleKit : IDisposable
                 Box("boxB", new Vector3(-40, 3, 20), new Vector3(8, 6, 8));
                 Box("tower", new Vector3(0, 60, 200), new Vector3(20, 120, 20));
             }
-            Rig = PlayerCar.Build(Vector3.Zero, 0f, null, GameOver = new GameObject("gameOverDailog"));
+            Rig = PlayerCar.Build(Vector3.Zero, 0f, null, GameOver = new SceneObject("gameOverDailog"));
             extra?.Invoke(e, Rig);
         });
         Host.Load(Scene);
@@ -40,16 +40,16 @@ internal sealed class VehicleKit : IDisposable
 
     public HeadlessHost Host { get; }
     public PlayerCarRig Rig { get; private set; } = null!;
-    public GameObject GameOver { get; private set; } = null!;
+    public SceneObject GameOver { get; private set; } = null!;
     public FlyingCarControls Car => Rig.Controls[0];
     public GroundCarController Ground => Rig.GroundCars[0];
-    public Rigidbody Body => Rig.Cars[0].GetComponent<Rigidbody>()!;
+    public PhysicsBody Body => Rig.Cars[0].GetComponent<PhysicsBody>()!;
     public Transform T => Rig.Cars[0].Transform;
     public AudioSource FlySound => FlySoundController.flySoundControllerScript!.flyingSoundAudioSource!;
 
-    public static GameObject Box(string name, Vector3 centre, Vector3 size, string tag = "Untagged")
+    public static SceneObject Box(string name, Vector3 centre, Vector3 size, string tag = "Untagged")
     {
-        var go = new GameObject(name) { Tag = tag };
+        var go = new SceneObject(name) { Tag = tag };
         go.Transform.Position = centre;
         go.AddComponent<BoxCollider>().Size = size;
         return go;

@@ -39,7 +39,7 @@ public class VehicleModelTests
             foreach (var w in CarModels.WheelNames)
                 Assert.NotNull(model.Transform.Find(w));
             signatures.Add(renderers.Count + ":" + string.Join(",", colours));
-            GameObject.DestroyImmediate(model);
+            SceneObject.DestroyNow(model);
         }
         Assert.Equal(4, signatures.Count);
     }
@@ -53,7 +53,7 @@ public class VehicleModelTests
             var car = kit.Rig.Cars[i];
             Assert.Equal("car" + (i + 1), car.Name);
             Assert.Equal("playercar", car.Tag);
-            Assert.NotNull(car.Transform.Find("Interceptor car")!.GameObject.GetComponent<BoxCollider>());
+            Assert.NotNull(car.Transform.Find("Interceptor car")!.SceneObject.GetComponent<BoxCollider>());
             Assert.NotNull(kit.Rig.Controls[i].carModel!.Transform.Find(CarModels.Names[i]));
         }
         kit.Ground.FollowInputDevice = false;

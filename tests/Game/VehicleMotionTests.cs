@@ -35,18 +35,18 @@ public class VehicleMotionTests
         animationDelay delay = null!;
         using var s = new Scene(() =>
         {
-            a = new GameObject("rotate").AddComponent<rotate>().Transform;
-            b = new GameObject("onlyRotate").AddComponent<onlyRotate>().Transform;
-            var sr = new GameObject("simple").AddComponent<SimpleRotator>();
+            a = new SceneObject("rotate").AddComponent<rotate>().Transform;
+            b = new SceneObject("onlyRotate").AddComponent<onlyRotate>().Transform;
+            var sr = new SceneObject("simple").AddComponent<SimpleRotator>();
             sr.direction = new Vector3(0, 2, 0);
             sr.rotationSpeed = 10f;
             c = sr.Transform;
-            var go = new GameObject("delayed");
+            var go = new SceneObject("delayed");
             go.AddComponent<Animator>();
             delay = go.AddComponent<animationDelay>();
             delay.wt = 0.5f;
         });
-        Time.timeScale = 0f;
+        Clock.Speed = 0f;
         s.Host.Step(30);
         Assert.Equal(30f, a.EulerAngles.Y, 2);
         Assert.Equal(30f, b.EulerAngles.Y, 2);
@@ -54,7 +54,7 @@ public class VehicleMotionTests
         Assert.False(delay.anim!.GetBool("delay"));
         Assert.Equal(1, delay.PendingTimers); // a frozen clock gives every frame's timer the same expiry
 
-        Time.timeScale = 1f;
+        Clock.Speed = 1f;
         s.Host.StepSeconds(1f);
         Assert.Equal(20f, Transform.Wrap360(c.EulerAngles.Y), 0); // 2 x 10 degrees per second
         Assert.True(delay.anim!.GetBool("delay"));
@@ -70,7 +70,7 @@ public class VehicleMotionTests
         animationDelay delay = null!;
         using var s = new Scene(() =>
         {
-            var go = new GameObject("delayed");
+            var go = new SceneObject("delayed");
             go.AddComponent<Animator>();
             delay = go.AddComponent<animationDelay>();
             delay.wt = 1f;
@@ -88,22 +88,22 @@ public class VehicleMotionTests
         Animator areaAnim = null!, enemyAnim = null!;
         using var s = new Scene(() =>
         {
-            var parent = new GameObject("parent");
+            var parent = new SceneObject("parent");
             parent.Transform.Rotation = Transform.FromEuler(0, 45, 0);
-            var model = new GameObject("model");
+            var model = new SceneObject("model");
             areaAnim = model.AddComponent<Animator>();
-            var la = new GameObject("lookatarea", parent.Transform).AddComponent<lookatarea>();
+            var la = new SceneObject("lookatarea", parent.Transform).AddComponent<lookatarea>();
             la.animationModel = model;
             area = la.Transform;
-            var le = new GameObject("lookatareaenemy", parent.Transform);
+            var le = new SceneObject("lookatareaenemy", parent.Transform);
             enemyAnim = le.AddComponent<Animator>();
             le.AddComponent<lookatareaenemy>();
             areaEnemy = le.Transform;
-            fwd = new GameObject("lookforward", parent.Transform).AddComponent<lookforward>().Transform;
-            stick = new GameObject("stick").AddComponent<StickWithItForArro>().Transform;
-            straight = new GameObject("straight", parent.Transform).AddComponent<rotationtoMoveStraight>().Transform;
-            animated = new GameObject("animated", parent.Transform).AddComponent<lookatarea>().Transform;
-            animated.GameObject.GetComponent<lookatarea>()!.animationModel = model;
+            fwd = new SceneObject("lookforward", parent.Transform).AddComponent<lookforward>().Transform;
+            stick = new SceneObject("stick").AddComponent<StickWithItForArro>().Transform;
+            straight = new SceneObject("straight", parent.Transform).AddComponent<rotationtoMoveStraight>().Transform;
+            animated = new SceneObject("animated", parent.Transform).AddComponent<lookatarea>().Transform;
+            animated.SceneObject.GetComponent<lookatarea>()!.animationModel = model;
         });
         var tilted = Transform.FromEuler(20, 70, 30);
         foreach (var t in new[] { area, areaEnemy, fwd, stick, straight })

@@ -53,9 +53,9 @@ public class VehicleSoundAndPadTests
     {
         using var kit = new VehicleKit(e => e.Prefs.SetInt("Sound", sound), (e, rig) =>
         {
-            var a = new GameObject("mutedSource").AddComponent<AudioSource>();
+            var a = new SceneObject("mutedSource").AddComponent<AudioSource>();
             a.Mute = true;
-            new GameObject("loudSource").AddComponent<AudioSource>();
+            new SceneObject("loudSource").AddComponent<AudioSource>();
         });
         kit.Host.Step();
         var mutedOne = kit.Host.Get<AudioSource>("mutedSource");
@@ -97,14 +97,14 @@ public class VehicleSoundAndPadTests
     {
         using var kit = new VehicleKit(e => e.Prefs.SetString("control", "tilt"));
         kit.Host.Step();
-        Assert.False(kit.Rig.DriveButtons.Left!.GameObject.ActiveSelf);
-        Assert.False(kit.Rig.DriveButtons.Right!.GameObject.ActiveSelf);
-        Assert.True(kit.Rig.DriveButtons.Gas!.GameObject.ActiveSelf);
+        Assert.False(kit.Rig.DriveButtons.Left!.SceneObject.ActiveSelf);
+        Assert.False(kit.Rig.DriveButtons.Right!.SceneObject.ActiveSelf);
+        Assert.True(kit.Rig.DriveButtons.Gas!.SceneObject.ActiveSelf);
         Assert.True(kit.Ground.SteerByTilt);
         kit.Host.Engine.Prefs.SetString("control", "button");
         kit.Host.Step();
         Assert.True(kit.Ground.SteerByTilt);
-        Assert.False(kit.Rig.DriveButtons.Left!.GameObject.ActiveSelf);
+        Assert.False(kit.Rig.DriveButtons.Left!.SceneObject.ActiveSelf);
 
         // Tilted right with the gas held, the car turns right on its wheels.
         kit.Host.SetTilt(0.5f);
@@ -120,7 +120,7 @@ public class VehicleSoundAndPadTests
     {
         using var kit = new VehicleKit(e => e.Prefs.SetString("control", "button"));
         kit.Host.Step();
-        Assert.True(kit.Rig.DriveButtons.Left!.GameObject.ActiveSelf);
+        Assert.True(kit.Rig.DriveButtons.Left!.SceneObject.ActiveSelf);
         Assert.False(kit.Ground.SteerByTilt);
         kit.Host.Press("gasButton");
         kit.Host.Press("leftButton");

@@ -19,29 +19,29 @@ public class VehicleTimerQueueTests
         public readonly HashSet<long> QueueFired = new();
         private readonly TimerQueue queue = new();
 
-        protected internal override void OnEnable() => StartCoroutine(Pop());
+        protected internal override void OnActivated() => StartRoutine(Pop());
 
-        protected internal override void Update()
+        protected internal override void OnFrame()
         {
-            var t = GameObject.Engine.Time;
+            var t = SceneObject.Engine.Clock;
             if (!StartsIn(t.FrameCount))
                 return;
-            StartCoroutine(One(Wait));
-            queue.Push(t.FrameCount, t.DeltaTime, Wait);
+            StartRoutine(One(Wait));
+            queue.Push(t.FrameCount, t.FrameSeconds, Wait);
         }
 
         private IEnumerator One(float wait)
         {
-            yield return new WaitForSeconds(wait);
-            RoutineFired.Add(GameObject.Engine.Time.FrameCount);
+            yield return new WaitScaled(wait);
+            RoutineFired.Add(SceneObject.Engine.Clock.FrameCount);
         }
 
         private IEnumerator Pop()
         {
             while (true)
             {
-                var t = GameObject.Engine.Time;
-                if (queue.PopDue(t.FrameCount, t.DeltaTime) > 0)
+                var t = SceneObject.Engine.Clock;
+                if (queue.PopDue(t.FrameCount, t.FrameSeconds) > 0)
                     QueueFired.Add(t.FrameCount);
                 yield return null;
             }
@@ -61,7 +61,7 @@ public class VehicleTimerQueueTests
         Twin twin = null!;
         host.RegisterScene(0, "timers", _ =>
         {
-            twin = new GameObject("twin").AddComponent<Twin>();
+            twin = new SceneObject("twin").AddComponent<Twin>();
             twin.Wait = wait;
             // Bursts of starts with gaps, so both long runs and single timers occur.
             twin.StartsIn = f => f % 97 < 40 && f % every == 0;
@@ -70,7 +70,7 @@ public class VehicleTimerQueueTests
         for (int i = 0; i < 400; i++)
         {
             // A pause in the middle: the clock stands still while frames go on.
-            host.Engine.Time.TimeScale = i is >= 150 and < 190 ? 0f : 1f;
+            host.Engine.Clock.Speed = i is >= 150 and < 190 ? 0f : 1f;
             host.FrameTime = i % 7 == 0 ? 1f / 30f : 1f / 60f;
             host.Step();
         }

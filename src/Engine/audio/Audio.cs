@@ -74,24 +74,24 @@ public sealed class AudioSource : Component
     {
         if (clip is null || !IsActiveAndEnabled)
             return;
-        GameObject.Engine.Audio.QueueOneShot(new OneShot(clip, volumeScale * volume, Transform.Position, this));
+        SceneObject.Engine.Audio.QueueOneShot(new OneShot(clip, volumeScale * volume, Transform.Position, this));
     }
 
     /// <summary>Plays a clip once at a world point, without a source.</summary>
     public static void PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f) =>
         GameEngine.Current.Audio.QueueOneShot(new OneShot(clip, volume, position, null));
 
-    protected internal override void OnEnable()
+    protected internal override void OnActivated()
     {
-        GameObject.Engine.Audio.Register(this);
+        SceneObject.Engine.Audio.Register(this);
         if (PlayOnAwake && !IsPlaying)
             Play();
     }
 
-    protected internal override void OnDisable()
+    protected internal override void OnDeactivated()
     {
         IsPlaying = false;
-        GameObject.Engine.Audio.Unregister(this);
+        SceneObject.Engine.Audio.Unregister(this);
     }
 
     internal void Advance(float dt, bool paused)

@@ -9,15 +9,15 @@ namespace FlyingCar.Engine;
 /// </summary>
 public abstract class Component
 {
-    private GameObject? gameObject;
+    private SceneObject? sceneObject;
     private bool enabled = true;
 
-    public GameObject GameObject => gameObject ?? throw new InvalidOperationException("Component is not attached.");
-    internal GameObject? GameObjectOrNull => gameObject;
-    public Transform Transform => GameObject.Transform;
-    public string Name => GameObject.Name;
-    public string Tag => GameObject.Tag;
-    public bool CompareTag(string tag) => GameObject.Tag == tag;
+    public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException("Component is not attached.");
+    internal SceneObject? SceneObjectOrNull => sceneObject;
+    public Transform Transform => SceneObject.Transform;
+    public string Name => SceneObject.Name;
+    public string Tag => SceneObject.Tag;
+    public bool CompareTag(string tag) => SceneObject.Tag == tag;
 
     internal bool Awoken;
     internal bool Started;
@@ -27,9 +27,9 @@ public abstract class Component
 
     internal HookFlags Hooks;
 
-    internal void Attach(GameObject owner)
+    internal void Attach(SceneObject owner)
     {
-        gameObject = owner;
+        sceneObject = owner;
         Hooks = MethodCache.HooksOf(GetType());
     }
 
@@ -42,46 +42,46 @@ public abstract class Component
             if (enabled == value)
                 return;
             enabled = value;
-            if (gameObject != null && !IsDestroyed)
-                gameObject.Engine.OnComponentEnabledChanged(this);
+            if (sceneObject != null && !IsDestroyed)
+                sceneObject.Engine.OnComponentEnabledChanged(this);
         }
     }
 
-    public bool IsActiveAndEnabled => enabled && !IsDestroyed && gameObject is { ActiveInHierarchy: true };
+    public bool IsActiveAndEnabled => enabled && !IsDestroyed && sceneObject is { ActiveInHierarchy: true };
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void OnGUI() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnWake() { }
+    protected internal virtual void OnActivated() { }
+    protected internal virtual void OnDeactivated() { }
+    protected internal virtual void OnFirstFrame() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnLateFrame() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnGuiPass() { }
+    protected internal virtual void OnDestroyed() { }
+    protected internal virtual void OnTriggerEntered(Collider other) { }
+    protected internal virtual void OnContactBegan(Contact collision) { }
 
-    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
-        GameObject.GetComponentInChildren<T>(includeInactive);
-    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+        SceneObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
 
-    public void SendMessage(string methodName, object? argument = null,
-        SendMessageOptions options = SendMessageOptions.RequireReceiver) =>
-        GameObject.SendMessage(methodName, argument, options);
+    public void SendNamed(string methodName, object? argument = null,
+        Receiver options = Receiver.Required) =>
+        SceneObject.SendNamed(methodName, argument, options);
 
     // ----- timed routines -----
 
     /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
-    public Routine StartCoroutine(IEnumerator routine) => GameObject.Engine.Routines.Start(this, null, routine);
+    public Routine StartRoutine(IEnumerator routine) => SceneObject.Engine.Routines.Start(this, null, routine);
 
     /// <summary>Starts the routine method of that name on this component (no argument or one).</summary>
-    public Routine? StartCoroutine(string methodName, object? argument = null)
+    public Routine? StartRoutine(string methodName, object? argument = null)
     {
         var m = MethodCache.FindRoutine(GetType(), methodName, argument);
         if (m is null)
         {
-            GameObject.Engine.Log.Write(LogLevel.Error, $"Routine '{methodName}' not found on {GetType().Name} of '{Name}'.");
+            SceneObject.Engine.Log.Write(LogLevel.Error, $"Routine '{methodName}' not found on {GetType().Name} of '{Name}'.");
             return null;
         }
         IEnumerator? enumerator;
@@ -91,33 +91,33 @@ public abstract class Component
         }
         catch (Exception e)
         {
-            GameObject.Engine.ReportException(this, methodName, e);
+            SceneObject.Engine.ReportException(this, methodName, e);
             return null;
         }
-        return enumerator is null ? null : GameObject.Engine.Routines.Start(this, methodName, enumerator);
+        return enumerator is null ? null : SceneObject.Engine.Routines.Start(this, methodName, enumerator);
     }
 
     /// <summary>Ends every running routine of that name on this component.</summary>
-    public void StopCoroutine(string methodName) => GameObject.Engine.Routines.StopByName(this, methodName);
+    public void StopRoutine(string methodName) => SceneObject.Engine.Routines.StopByName(this, methodName);
 
-    public void StopCoroutine(Routine routine) => routine.Stop();
+    public void StopRoutine(Routine routine) => routine.Stop();
 
-    public void StopAllCoroutines() => GameObject.Engine.Routines.StopAll(this);
+    public void StopAllRoutines() => SceneObject.Engine.Routines.StopAll(this);
 
     // ----- delayed calls by name -----
 
     /// <summary>Calls the method of that name after <paramref name="delaySeconds"/> of scaled time.</summary>
-    public void Invoke(string methodName, float delaySeconds) =>
-        GameObject.Engine.DelayedCalls.Schedule(this, methodName, delaySeconds, 0f);
+    public void CallLater(string methodName, float delaySeconds) =>
+        SceneObject.Engine.DelayedCalls.Schedule(this, methodName, delaySeconds, 0f);
 
-    public void InvokeRepeating(string methodName, float delaySeconds, float repeatSeconds) =>
-        GameObject.Engine.DelayedCalls.Schedule(this, methodName, delaySeconds, repeatSeconds);
+    public void CallRepeatedly(string methodName, float delaySeconds, float repeatSeconds) =>
+        SceneObject.Engine.DelayedCalls.Schedule(this, methodName, delaySeconds, repeatSeconds);
 
-    public bool IsInvoking(string methodName) => GameObject.Engine.DelayedCalls.IsPending(this, methodName);
+    public bool IsCallPending(string methodName) => SceneObject.Engine.DelayedCalls.IsPending(this, methodName);
 
-    public void CancelInvoke(string methodName) => GameObject.Engine.DelayedCalls.Cancel(this, methodName);
+    public void CancelCalls(string methodName) => SceneObject.Engine.DelayedCalls.Cancel(this, methodName);
 
-    public void CancelInvoke() => GameObject.Engine.DelayedCalls.Cancel(this, null);
+    public void CancelCalls() => SceneObject.Engine.DelayedCalls.Cancel(this, null);
 
-    public override string ToString() => $"{GetType().Name} on '{gameObject?.Name}'";
+    public override string ToString() => $"{GetType().Name} on '{sceneObject?.Name}'";
 }

@@ -26,7 +26,7 @@ public sealed class DelayedCallScheduler
             engine.Log.Write(LogLevel.Error, $"Delayed call '{name}' not found on {owner.GetType().Name} of '{owner.Name}'.");
             return;
         }
-        calls.Add(new Call { Owner = owner, Name = name, Method = m, Due = engine.Time.TimeExact + Math.Max(0f, delay), Repeat = repeat });
+        calls.Add(new Call { Owner = owner, Name = name, Method = m, Due = engine.Clock.SecondsExact + Math.Max(0f, delay), Repeat = repeat });
     }
 
     internal bool IsPending(Component owner, string name)
@@ -54,7 +54,7 @@ public sealed class DelayedCallScheduler
         for (int i = 0; i < count; i++)
         {
             var c = calls[i];
-            if (c.Cancelled || !engine.Time.ScaledReached(c.Due))
+            if (c.Cancelled || !engine.Clock.ScaledReached(c.Due))
                 continue;
             if (c.Owner.IsDestroyed)
             {

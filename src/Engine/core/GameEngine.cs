@@ -19,28 +19,28 @@ public sealed class GameEngine : IDisposable
     public const int MaxPhysicsStepsPerFrame = 8;
 
     private readonly Dictionary<int, SceneDefinition> scenes = new();
-    private readonly List<GameObject> objects = new();
+    private readonly List<SceneObject> objects = new();
     private readonly List<Component> updateList = new();
     private readonly List<Component> lateUpdateList = new();
     private readonly List<Component> fixedUpdateList = new();
     private readonly List<Component> guiList = new();
     private readonly List<Component> startQueue = new();
     private readonly List<Component> pendingWake = new();
-    private readonly List<GameObject> pendingDestroy = new();
+    private readonly List<SceneObject> pendingDestroy = new();
     private readonly List<Component> pendingComponentDestroy = new();
-    private readonly List<(GameObject obj, double due)> delayedDestroy = new();
-    private readonly List<GameObject> unloadScratch = new();
+    private readonly List<(SceneObject obj, double due)> delayedDestroy = new();
+    private readonly List<SceneObject> unloadScratch = new();
     private int buildDepth;
     private bool listsDirty;
     private float physicsAccumulator;
     private int? pendingSceneLoad;
-    private AsyncOperation? pendingAsyncLoad;
+    private SceneLoad? pendingAsyncLoad;
 
     public GameEngine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
         current = this;
-        Time.FixedDeltaTime = Options.FixedDeltaTime;
+        Clock.PhysicsStep = Options.PhysicsStep;
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallScheduler(this);
         Physics = new PhysicsWorld(this);
@@ -49,14 +49,14 @@ public sealed class GameEngine : IDisposable
         Ui = new UiSystem(this);
         Gui = new GuiSystem(this);
         Rendering = new RenderingState(this);
-        Bridge = new JavaBridge(this);
+        Bridge = new HostBridge(this);
         Prefs = new PreferenceStore(Options.PreferencesPath ?? Path.Combine(Options.DataDirectory, "prefs.dat"),
             msg => Log.Write(LogLevel.Error, msg));
     }
 
     public EngineOptions Options { get; }
     public EngineLog Log { get; } = new();
-    public TimeState Time { get; } = new();
+    public ClockState Clock { get; } = new();
     public RoutineScheduler Routines { get; }
     public DelayedCallScheduler DelayedCalls { get; }
     public PhysicsWorld Physics { get; }
@@ -65,7 +65,7 @@ public sealed class GameEngine : IDisposable
     public UiSystem Ui { get; }
     public GuiSystem Gui { get; }
     public RenderingState Rendering { get; }
-    public JavaBridge Bridge { get; }
+    public HostBridge Bridge { get; }
     public PreferenceStore Prefs { get; }
 
     /// <summary>Set by the game's quit action; the program closes after the frame.</summary>
@@ -79,7 +79,7 @@ public sealed class GameEngine : IDisposable
     /// <summary>Counts scene loads, so components can tell an old scene from the current one.</summary>
     public int SceneGeneration { get; private set; }
 
-    public IReadOnlyList<GameObject> Objects => objects;
+    public IReadOnlyList<SceneObject> Objects => objects;
 
     public void MakeCurrent() => current = this;
 
@@ -106,9 +106,9 @@ public sealed class GameEngine : IDisposable
         pendingSceneLoad = buildIndex;
     }
 
-    public AsyncOperation LoadSceneAsync(int buildIndex)
+    public SceneLoad LoadInBackground(int buildIndex)
     {
-        var op = new AsyncOperation(buildIndex);
+        var op = new SceneLoad(buildIndex);
         if (!scenes.ContainsKey(buildIndex))
         {
             Log.Write(LogLevel.Error, $"Scene with build index {buildIndex} is not registered.");
@@ -127,7 +127,7 @@ public sealed class GameEngine : IDisposable
         UnloadScene();
         ActiveSceneIndex = buildIndex;
         SceneGeneration++;
-        Time.TimeSinceLevelLoadExact = 0;
+        Clock.SecondsInSceneExact = 0;
         BeginBuild();
         try
         {
@@ -171,18 +171,18 @@ public sealed class GameEngine : IDisposable
         CompactLists();
     }
 
-    private static bool IsKept(GameObject obj)
+    private static bool IsKept(SceneObject obj)
     {
         for (var t = obj.Transform; t != null; t = t.Parent)
-            if (t.GameObject.KeepAcrossLoads)
+            if (t.SceneObject.IsKeptAcrossLoads)
                 return true;
         return false;
     }
 
-    public void KeepAcrossLoads(GameObject obj)
+    public void KeepAcrossLoads(SceneObject obj)
     {
         obj.Transform.SetParent(null);
-        obj.KeepAcrossLoads = true;
+        obj.IsKeptAcrossLoads = true;
     }
 
     // ----- building -----
@@ -198,7 +198,7 @@ public sealed class GameEngine : IDisposable
         for (int i = 0; i < pendingWake.Count; i++)
         {
             var c = pendingWake[i];
-            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+            if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
                 WakeAndEnable(c);
         }
         pendingWake.Clear();
@@ -206,7 +206,7 @@ public sealed class GameEngine : IDisposable
 
     public bool IsBuilding => buildDepth > 0;
 
-    internal void Register(GameObject obj)
+    internal void Register(SceneObject obj)
     {
         obj.SceneGeneration = SceneGeneration;
         objects.Add(obj);
@@ -215,11 +215,11 @@ public sealed class GameEngine : IDisposable
     internal void RegisterComponent(Component c)
     {
         var h = c.Hooks;
-        if ((h & HookFlags.Update) != 0) updateList.Add(c);
-        if ((h & HookFlags.LateUpdate) != 0) lateUpdateList.Add(c);
-        if ((h & HookFlags.FixedUpdate) != 0) fixedUpdateList.Add(c);
-        if ((h & HookFlags.OnGUI) != 0) guiList.Add(c);
-        if (c.GameObject.ActiveInHierarchy)
+        if ((h & HookFlags.Frame) != 0) updateList.Add(c);
+        if ((h & HookFlags.LateFrame) != 0) lateUpdateList.Add(c);
+        if ((h & HookFlags.PhysicsStep) != 0) fixedUpdateList.Add(c);
+        if ((h & HookFlags.GuiPass) != 0) guiList.Add(c);
+        if (c.SceneObject.ActiveInHierarchy)
         {
             if (buildDepth > 0)
                 pendingWake.Add(c);
@@ -228,7 +228,7 @@ public sealed class GameEngine : IDisposable
         }
     }
 
-    internal void OnObjectActivated(GameObject obj)
+    internal void OnObjectActivated(SceneObject obj)
     {
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -240,7 +240,7 @@ public sealed class GameEngine : IDisposable
         }
     }
 
-    internal void OnObjectDeactivated(GameObject obj)
+    internal void OnObjectDeactivated(SceneObject obj)
     {
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -252,7 +252,7 @@ public sealed class GameEngine : IDisposable
     {
         if (c.Enabled)
         {
-            if (c.GameObject.ActiveInHierarchy && c.Awoken)
+            if (c.SceneObject.ActiveInHierarchy && c.Awoken)
                 WakeAndEnable(c);
         }
         else
@@ -268,14 +268,14 @@ public sealed class GameEngine : IDisposable
         if (!c.Awoken)
         {
             c.Awoken = true;
-            try { c.Awake(); }
-            catch (Exception e) { ReportException(c, "Awake", e); }
+            try { c.OnWake(); }
+            catch (Exception e) { ReportException(c, "OnWake", e); }
         }
-        if (c.Enabled && !c.EnabledCalled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+        if (c.Enabled && !c.EnabledCalled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
         {
             c.EnabledCalled = true;
-            try { c.OnEnable(); }
-            catch (Exception e) { ReportException(c, "OnEnable", e); }
+            try { c.OnActivated(); }
+            catch (Exception e) { ReportException(c, "OnActivated", e); }
             if (!c.Started && !c.QueuedForStart)
             {
                 c.QueuedForStart = true;
@@ -289,18 +289,18 @@ public sealed class GameEngine : IDisposable
         if (!c.EnabledCalled)
             return;
         c.EnabledCalled = false;
-        try { c.OnDisable(); }
-        catch (Exception e) { ReportException(c, "OnDisable", e); }
+        try { c.OnDeactivated(); }
+        catch (Exception e) { ReportException(c, "OnDeactivated", e); }
     }
 
     // ----- destruction -----
 
-    internal void RequestDestroy(GameObject obj, float delay)
+    internal void RequestDestroy(SceneObject obj, float delay)
     {
         if (obj.IsDestroyed)
             return;
         if (delay > 0f)
-            delayedDestroy.Add((obj, Time.TimeExact + delay));
+            delayedDestroy.Add((obj, Clock.SecondsExact + delay));
         else if (!pendingDestroy.Contains(obj))
             pendingDestroy.Add(obj);
     }
@@ -312,13 +312,13 @@ public sealed class GameEngine : IDisposable
     }
 
     /// <summary>Destroys an object and its children at once: disable and destroy hooks run, the object leaves the scene.</summary>
-    public void DestroyNow(GameObject obj)
+    public void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed)
             return;
         var children = obj.Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--)
-            DestroyNow(children[i].GameObject);
+            DestroyNow(children[i].SceneObject);
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
             DisableIfNeeded(comps[i]);
@@ -342,8 +342,8 @@ public sealed class GameEngine : IDisposable
         DelayedCalls.Cancel(c, null);
         if (awoken)
         {
-            try { c.OnDestroy(); }
-            catch (Exception e) { ReportException(c, "OnDestroy", e); }
+            try { c.OnDestroyed(); }
+            catch (Exception e) { ReportException(c, "OnDestroyed", e); }
         }
         listsDirty = true;
     }
@@ -362,7 +362,7 @@ public sealed class GameEngine : IDisposable
 
     // ----- queries -----
 
-    public GameObject? FindByName(string name)
+    public SceneObject? FindByName(string name)
     {
         for (int i = 0; i < objects.Count; i++)
         {
@@ -374,7 +374,7 @@ public sealed class GameEngine : IDisposable
     }
 
     /// <summary>Finds by name among all objects, inactive ones included.</summary>
-    public GameObject? FindByNameIncludingInactive(string name)
+    public SceneObject? FindByNameIncludingInactive(string name)
     {
         for (int i = 0; i < objects.Count; i++)
             if (!objects[i].IsDestroyed && objects[i].Name == name)
@@ -382,7 +382,7 @@ public sealed class GameEngine : IDisposable
         return null;
     }
 
-    public GameObject? FindWithTag(string tag)
+    public SceneObject? FindWithTag(string tag)
     {
         for (int i = 0; i < objects.Count; i++)
         {
@@ -393,14 +393,14 @@ public sealed class GameEngine : IDisposable
         return null;
     }
 
-    public GameObject[] FindAllWithTag(string tag)
+    public SceneObject[] FindAllWithTag(string tag)
     {
-        var list = new List<GameObject>();
+        var list = new List<SceneObject>();
         FindAllWithTag(tag, list);
         return list.ToArray();
     }
 
-    public void FindAllWithTag(string tag, List<GameObject> results)
+    public void FindAllWithTag(string tag, List<SceneObject> results)
     {
         for (int i = 0; i < objects.Count; i++)
         {
@@ -410,7 +410,7 @@ public sealed class GameEngine : IDisposable
         }
     }
 
-    public T? FindFirstObjectOfType<T>() where T : class
+    public T? FindFirstComponent<T>() where T : class
     {
         for (int i = 0; i < objects.Count; i++)
         {
@@ -424,7 +424,7 @@ public sealed class GameEngine : IDisposable
         return null;
     }
 
-    public void FindObjectsOfType<T>(List<T> results) where T : class
+    public void FindComponents<T>(List<T> results) where T : class
     {
         for (int i = 0; i < objects.Count; i++)
         {
@@ -442,10 +442,10 @@ public sealed class GameEngine : IDisposable
         current = this;
         if (!(realDeltaSeconds >= 0f))
             realDeltaSeconds = 0f;
-        var t = Time;
+        var t = Clock;
         t.FrameCount++;
-        t.UnscaledDeltaTime = realDeltaSeconds;
-        float scaled = realDeltaSeconds * t.TimeScale;
+        t.RealFrameSeconds = realDeltaSeconds;
+        float scaled = realDeltaSeconds * t.Speed;
         t.Advance(realDeltaSeconds, scaled);
 
         // 1. input, host messages, UI events
@@ -455,25 +455,25 @@ public sealed class GameEngine : IDisposable
 
         // 2. physics
         physicsAccumulator += scaled;
-        float step = t.FixedDeltaTime;
+        float step = t.PhysicsStep;
         int steps = 0;
         while (physicsAccumulator >= step * 0.9999f && steps < MaxPhysicsStepsPerFrame)
         {
             physicsAccumulator -= step;
             steps++;
-            t.DeltaTime = step;
-            RunHook(fixedUpdateList, Hook.FixedUpdate);
+            t.FrameSeconds = step;
+            RunHook(fixedUpdateList, Hook.PhysicsStep);
             Physics.Step(step);
         }
         if (steps == MaxPhysicsStepsPerFrame && physicsAccumulator > step)
             physicsAccumulator = 0f;
-        t.DeltaTime = scaled;
+        t.FrameSeconds = scaled;
 
         // 3. start hooks
         RunStarts();
 
         // 4. per-frame hooks
-        RunHook(updateList, Hook.Update);
+        RunHook(updateList, Hook.Frame);
 
         // 5. timed routines
         Routines.Resume();
@@ -482,7 +482,7 @@ public sealed class GameEngine : IDisposable
         DelayedCalls.RunDue();
 
         // 7. late per-frame hooks
-        RunHook(lateUpdateList, Hook.LateUpdate);
+        RunHook(lateUpdateList, Hook.LateFrame);
 
         // 8. particles and audio bookkeeping for the backend
         Rendering.AdvanceEffects(scaled);
@@ -490,9 +490,9 @@ public sealed class GameEngine : IDisposable
 
         // 9. GUI passes: a layout pass and a draw pass
         Gui.BeginPass(GuiPass.Layout);
-        RunHook(guiList, Hook.OnGUI);
+        RunHook(guiList, Hook.GuiPass);
         Gui.BeginPass(GuiPass.Repaint);
-        RunHook(guiList, Hook.OnGUI);
+        RunHook(guiList, Hook.GuiPass);
         Gui.EndPasses();
 
         // 10. end of frame
@@ -502,11 +502,14 @@ public sealed class GameEngine : IDisposable
 
     private enum Hook
     {
-        Update,
-        LateUpdate,
-        FixedUpdate,
-        OnGUI,
+        Frame,
+        LateFrame,
+        PhysicsStep,
+        GuiPass,
     }
+
+    private static readonly string[] HookNames =
+        { nameof(Component.OnFrame), nameof(Component.OnLateFrame), nameof(Component.OnPhysicsStep), nameof(Component.OnGuiPass) };
 
     private void RunHook(List<Component> list, Hook hook)
     {
@@ -520,15 +523,15 @@ public sealed class GameEngine : IDisposable
             {
                 switch (hook)
                 {
-                    case Hook.Update: c.Update(); break;
-                    case Hook.LateUpdate: c.LateUpdate(); break;
-                    case Hook.FixedUpdate: c.FixedUpdate(); break;
-                    case Hook.OnGUI: c.OnGUI(); break;
+                    case Hook.Frame: c.OnFrame(); break;
+                    case Hook.LateFrame: c.OnLateFrame(); break;
+                    case Hook.PhysicsStep: c.OnPhysicsStep(); break;
+                    case Hook.GuiPass: c.OnGuiPass(); break;
                 }
             }
             catch (Exception e)
             {
-                ReportException(c, hook.ToString(), e);
+                ReportException(c, HookNames[(int)hook], e);
             }
         }
     }
@@ -542,8 +545,8 @@ public sealed class GameEngine : IDisposable
             if (c.IsDestroyed || c.Started || !c.EnabledCalled)
                 continue;
             c.Started = true;
-            try { c.Start(); }
-            catch (Exception e) { ReportException(c, "Start", e); }
+            try { c.OnFirstFrame(); }
+            catch (Exception e) { ReportException(c, "OnFirstFrame", e); }
         }
         startQueue.Clear();
     }
@@ -554,7 +557,7 @@ public sealed class GameEngine : IDisposable
         {
             for (int i = delayedDestroy.Count - 1; i >= 0; i--)
             {
-                if (Time.ScaledReached(delayedDestroy[i].due))
+                if (Clock.ScaledReached(delayedDestroy[i].due))
                 {
                     RequestDestroy(delayedDestroy[i].obj, 0f);
                     delayedDestroy.RemoveAt(i);
@@ -565,7 +568,7 @@ public sealed class GameEngine : IDisposable
         {
             var c = pendingComponentDestroy[i];
             DestroyComponentNow(c);
-            c.GameObjectOrNull?.RemoveComponentEntry(c);
+            c.SceneObjectOrNull?.RemoveComponentEntry(c);
         }
         pendingComponentDestroy.Clear();
         for (int i = 0; i < pendingDestroy.Count; i++)
@@ -584,7 +587,7 @@ public sealed class GameEngine : IDisposable
         {
             float rate = Options.AsyncLoadSeconds <= 0f ? 1f : realDelta / Options.AsyncLoadSeconds;
             op.Progress = MathF.Min(0.9f, op.Progress + MathF.Max(rate * 0.9f, 0.0001f));
-            if (op.Progress >= 0.9f && op.AllowSceneActivation)
+            if (op.Progress >= 0.9f && op.MayActivate)
             {
                 pendingAsyncLoad = null;
                 LoadSceneNow(op.BuildIndex);
@@ -600,7 +603,7 @@ public sealed class GameEngine : IDisposable
     {
         if (e is TargetInvocationException { InnerException: { } inner })
             e = inner;
-        string obj = c.GameObjectOrNull?.Name ?? "?";
+        string obj = c.SceneObjectOrNull?.Name ?? "?";
         Log.Write(LogLevel.Error, $"{e.GetType().Name} in {c.GetType().Name}.{hook} on '{obj}': {e.Message}");
     }
 
@@ -632,7 +635,7 @@ public sealed class EngineOptions
     /// <summary>Overrides the preference file inside <see cref="DataDirectory"/>.</summary>
     public string? PreferencesPath { get; set; }
 
-    public float FixedDeltaTime { get; set; } = 1f / 50f;
+    public float PhysicsStep { get; set; } = 1f / 50f;
 
     /// <summary>Real seconds an asynchronous load takes to reach 0.9.</summary>
     public float AsyncLoadSeconds { get; set; } = 0.5f;

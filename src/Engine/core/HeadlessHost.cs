@@ -50,7 +50,7 @@ public sealed class HeadlessHost : IDisposable
     // ----- objects -----
 
     /// <summary>An object by name, active or not; throws when there is none.</summary>
-    public GameObject Find(string name) =>
+    public SceneObject Find(string name) =>
         Engine.FindByNameIncludingInactive(name) ?? throw new InvalidOperationException($"No object named '{name}'.");
 
     public T Get<T>(string objectName) where T : class =>

@@ -8,12 +8,12 @@ namespace FlyingCar.Engine;
 internal enum HookFlags
 {
     None = 0,
-    Update = 1,
-    LateUpdate = 2,
-    FixedUpdate = 4,
-    OnGUI = 8,
-    OnTriggerEnter = 16,
-    OnCollisionEnter = 32,
+    Frame = 1,
+    LateFrame = 2,
+    PhysicsStep = 4,
+    GuiPass = 8,
+    TriggerEntered = 16,
+    ContactBegan = 32,
 }
 
 /// <summary>Cached reflection: which hooks a component class overrides, and methods found by name.</summary>
@@ -27,12 +27,12 @@ internal static class MethodCache
     public static HookFlags HooksOf(Type type) => hooks.GetOrAdd(type, static t =>
     {
         var flags = HookFlags.None;
-        if (Overrides(t, nameof(Component.Update))) flags |= HookFlags.Update;
-        if (Overrides(t, nameof(Component.LateUpdate))) flags |= HookFlags.LateUpdate;
-        if (Overrides(t, nameof(Component.FixedUpdate))) flags |= HookFlags.FixedUpdate;
-        if (Overrides(t, nameof(Component.OnGUI))) flags |= HookFlags.OnGUI;
-        if (Overrides(t, nameof(Component.OnTriggerEnter))) flags |= HookFlags.OnTriggerEnter;
-        if (Overrides(t, nameof(Component.OnCollisionEnter))) flags |= HookFlags.OnCollisionEnter;
+        if (Overrides(t, nameof(Component.OnFrame))) flags |= HookFlags.Frame;
+        if (Overrides(t, nameof(Component.OnLateFrame))) flags |= HookFlags.LateFrame;
+        if (Overrides(t, nameof(Component.OnPhysicsStep))) flags |= HookFlags.PhysicsStep;
+        if (Overrides(t, nameof(Component.OnGuiPass))) flags |= HookFlags.GuiPass;
+        if (Overrides(t, nameof(Component.OnTriggerEntered))) flags |= HookFlags.TriggerEntered;
+        if (Overrides(t, nameof(Component.OnContactBegan))) flags |= HookFlags.ContactBegan;
         return flags;
     });
 

@@ -3,16 +3,16 @@ using System.Collections;
 namespace FlyingCar.Engine;
 
 /// <summary>Yield this from a routine to wait that many seconds of scaled time.</summary>
-public sealed class WaitForSeconds
+public sealed class WaitScaled
 {
-    public WaitForSeconds(float seconds) => Seconds = seconds;
+    public WaitScaled(float seconds) => Seconds = seconds;
     public float Seconds { get; }
 }
 
 /// <summary>Yield this from a routine to wait that many real seconds.</summary>
-public sealed class WaitForSecondsRealtime
+public sealed class WaitReal
 {
-    public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
+    public WaitReal(float seconds) => Seconds = seconds;
     public float Seconds { get; }
 }
 
@@ -35,7 +35,7 @@ public sealed class Routine
     internal string? Name;
     internal double WakeScaled = double.NegativeInfinity;
     internal double WakeReal = double.NegativeInfinity;
-    internal AsyncOperation? WaitingFor;
+    internal SceneLoad? WaitingFor;
     internal long LastStepFrame = -1;
 
     public bool IsRunning { get; internal set; }
@@ -83,13 +83,13 @@ public sealed class RoutineScheduler
         name ??= IteratorMethodName(body.GetType());
         var r = new Routine { Owner = owner, Name = name, IsRunning = true };
         r.Push(body);
-        if (!owner.GameObject.ActiveInHierarchy)
+        if (!owner.SceneObject.ActiveInHierarchy)
         {
             engine.Log.Write(LogLevel.Error, $"Routine '{name}' cannot start: '{owner.Name}' is inactive.");
             r.IsRunning = false;
             return r;
         }
-        r.LastStepFrame = engine.Time.FrameCount;
+        r.LastStepFrame = engine.Clock.FrameCount;
         Advance(r);
         if (r.IsRunning)
             running.Add(r);
@@ -110,10 +110,10 @@ public sealed class RoutineScheduler
                 r.IsRunning = false;
     }
 
-    internal void StopAllOf(GameObject obj)
+    internal void StopAllOf(SceneObject obj)
     {
         foreach (var r in running)
-            if (r.Owner.GameObjectOrNull == obj)
+            if (r.Owner.SceneObjectOrNull == obj)
                 r.IsRunning = false;
     }
 
@@ -123,7 +123,7 @@ public sealed class RoutineScheduler
     internal void Resume()
     {
         int count = running.Count;
-        long frame = engine.Time.FrameCount;
+        long frame = engine.Clock.FrameCount;
         for (int i = 0; i < count; i++)
         {
             var r = running[i];
@@ -141,7 +141,7 @@ public sealed class RoutineScheduler
     {
         if (r.WaitingFor != null)
             return r.WaitingFor.IsDone;
-        return engine.Time.ScaledReached(r.WakeScaled) && engine.Time.RealReached(r.WakeReal);
+        return engine.Clock.ScaledReached(r.WakeScaled) && engine.Clock.RealReached(r.WakeReal);
     }
 
     private void Advance(Routine r)
@@ -172,13 +172,13 @@ public sealed class RoutineScheduler
             {
                 case null:
                     return;
-                case WaitForSeconds w:
-                    r.WakeScaled = engine.Time.TimeExact + w.Seconds;
+                case WaitScaled w:
+                    r.WakeScaled = engine.Clock.SecondsExact + w.Seconds;
                     return;
-                case WaitForSecondsRealtime w:
-                    r.WakeReal = engine.Time.RealtimeExact + w.Seconds;
+                case WaitReal w:
+                    r.WakeReal = engine.Clock.RealSecondsExact + w.Seconds;
                     return;
-                case AsyncOperation op:
+                case SceneLoad op:
                     if (op.IsDone)
                         continue;
                     r.WaitingFor = op;

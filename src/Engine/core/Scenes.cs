@@ -4,23 +4,23 @@ namespace FlyingCar.Engine;
 public sealed record SceneDefinition(int BuildIndex, string Name, Action<GameEngine> Build);
 
 /// <summary>Progress of an asynchronous scene load. Progress holds at exactly 0.9 until activation is allowed.</summary>
-public sealed class AsyncOperation
+public sealed class SceneLoad
 {
-    internal AsyncOperation(int buildIndex) => BuildIndex = buildIndex;
+    internal SceneLoad(int buildIndex) => BuildIndex = buildIndex;
 
     public int BuildIndex { get; }
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
 
     /// <summary>While false the load stops at 0.9 and the old scene stays.</summary>
-    public bool AllowSceneActivation { get; set; } = true;
+    public bool MayActivate { get; set; } = true;
 }
 
 /// <summary>Scene loading for game code, on the current engine.</summary>
-public static class SceneManager
+public static class Scenes
 {
-    public static void LoadScene(int buildIndex) => GameEngine.Current.LoadScene(buildIndex);
-    public static AsyncOperation LoadSceneAsync(int buildIndex) => GameEngine.Current.LoadSceneAsync(buildIndex);
+    public static void Load(int buildIndex) => GameEngine.Current.LoadScene(buildIndex);
+    public static SceneLoad LoadInBackground(int buildIndex) => GameEngine.Current.LoadInBackground(buildIndex);
     public static int ActiveSceneIndex => GameEngine.Current.ActiveSceneIndex;
     public static string ActiveSceneName => GameEngine.Current.SceneName(GameEngine.Current.ActiveSceneIndex) ?? "";
 }

@@ -8,9 +8,9 @@ namespace FlyingCar.Engine;
 /// </summary>
 public sealed class Template
 {
-    private readonly Func<GameObject> build;
+    private readonly Func<SceneObject> build;
 
-    public Template(string name, Func<GameObject> build)
+    public Template(string name, Func<SceneObject> build)
     {
         Name = name;
         this.build = build;
@@ -18,13 +18,13 @@ public sealed class Template
 
     public string Name { get; }
 
-    public GameObject Instantiate() => Instantiate(null, null, null);
+    public SceneObject Create() => Create(null, null, null);
 
-    public GameObject Instantiate(Vector3? position, Quaternion? rotation, Transform? parent)
+    public SceneObject Create(Vector3? position, Quaternion? rotation, Transform? parent)
     {
         var engine = GameEngine.Current;
         engine.BeginBuild();
-        GameObject obj;
+        SceneObject obj;
         try
         {
             obj = build();

@@ -21,9 +21,9 @@ public sealed class Transform
     private Transform? parent;
     private readonly List<Transform> children = new();
 
-    internal Transform(GameObject owner) => GameObject = owner;
+    internal Transform(SceneObject owner) => SceneObject = owner;
 
-    public GameObject GameObject { get; }
+    public SceneObject SceneObject { get; }
 
     /// <summary>Raised counter that changes whenever this transform or an ancestor moves.</summary>
     /// <remarks>
@@ -210,7 +210,7 @@ public sealed class Transform
             return;
         for (var p = newParent; p != null; p = p.parent)
             if (p == this)
-                throw new InvalidOperationException($"'{GameObject.Name}' cannot become a child of its own descendant.");
+                throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant.");
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
@@ -225,13 +225,13 @@ public sealed class Transform
             localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         }
         version = NextStamp();
-        GameObject.OnParentChanged();
+        SceneObject.OnParentChanged();
     }
 
     public Transform? Find(string childName)
     {
         foreach (var c in children)
-            if (c.GameObject.Name == childName)
+            if (c.SceneObject.Name == childName)
                 return c;
         return null;
     }
@@ -241,7 +241,7 @@ public sealed class Transform
     {
         foreach (var c in children)
         {
-            if (c.GameObject.Name == childName)
+            if (c.SceneObject.Name == childName)
                 return c;
             var d = c.FindDeep(childName);
             if (d != null)

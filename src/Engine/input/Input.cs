@@ -75,9 +75,9 @@ public sealed class InputState
 
     // ----- game side -----
 
-    public bool GetKey(Key key) => heldNow[(int)key];
-    public bool GetKeyDown(Key key) => down[(int)key];
-    public bool GetKeyUp(Key key) => up[(int)key];
+    public bool IsHeld(Key key) => heldNow[(int)key];
+    public bool WentDown(Key key) => down[(int)key];
+    public bool WentUp(Key key) => up[(int)key];
 
     public IReadOnlyList<Pointer> Pointers => pointers;
 
@@ -136,8 +136,8 @@ public sealed class InputState
 public static class Input
 {
     private static InputState S => GameEngine.Current.Input;
-    public static bool GetKey(Key key) => S.GetKey(key);
-    public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
-    public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
-    public static Vector3 acceleration => S.Acceleration;
+    public static bool IsHeld(Key key) => S.IsHeld(key);
+    public static bool WentDown(Key key) => S.WentDown(key);
+    public static bool WentUp(Key key) => S.WentUp(key);
+    public static Vector3 Acceleration => S.Acceleration;
 }

@@ -5,7 +5,7 @@ using Jitter2.LinearMath;
 namespace FlyingCar.Engine;
 
 /// <summary>
-/// A collision volume on a scene object. Without a <see cref="Rigidbody"/> on it or above it, it is static.
+/// A collision volume on a scene object. Without a <see cref="PhysicsBody"/> on it or above it, it is static.
 /// A trigger pushes nothing and reports entries of other colliders instead.
 /// </summary>
 public abstract class Collider : Component
@@ -29,18 +29,18 @@ public abstract class Collider : Component
     public float Friction { get; set; } = 0.4f;
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
-    public Rigidbody? AttachedRigidbody { get; internal set; }
+    public PhysicsBody? AttachedBody { get; internal set; }
 
     internal bool Registered;
 
     protected void Changed()
     {
         if (Registered)
-            GameObject.Engine.Physics.ColliderChanged(this);
+            SceneObject.Engine.Physics.ColliderChanged(this);
     }
 
-    protected internal override void OnEnable() => GameObject.Engine.Physics.AddCollider(this);
-    protected internal override void OnDisable() => GameObject.Engine.Physics.RemoveCollider(this);
+    protected internal override void OnActivated() => SceneObject.Engine.Physics.AddCollider(this);
+    protected internal override void OnDeactivated() => SceneObject.Engine.Physics.RemoveCollider(this);
 
     /// <summary>Builds the Jitter shapes of this collider in its own frame, scaled by <paramref name="scale"/>.</summary>
     internal abstract void BuildShapes(Vector3 scale, List<RigidBodyShape> shapes);

@@ -7,14 +7,14 @@ using Jitter2.LinearMath;
 
 namespace FlyingCar.Engine;
 
-public struct RaycastHit
+public struct RayHit
 {
     public Vector3 Point;
     public Vector3 Normal;
     public float Distance;
     public Collider Collider;
-    public readonly Rigidbody? Rigidbody => Collider.AttachedRigidbody;
-    public readonly GameObject GameObject => Collider.GameObject;
+    public readonly PhysicsBody? PhysicsBody => Collider.AttachedBody;
+    public readonly SceneObject SceneObject => Collider.SceneObject;
     public readonly Transform Transform => Collider.Transform;
 }
 
@@ -23,9 +23,9 @@ public struct RaycastHit
 /// The engine reuses one instance for every contact it reports: read what you need inside the callback,
 /// do not keep the object.
 /// </summary>
-public sealed class Collision
+public sealed class Contact
 {
-    public Collision(Collider collider, Vector3 relativeVelocity, Vector3 point, Vector3 normal) =>
+    public Contact(Collider collider, Vector3 relativeVelocity, Vector3 point, Vector3 normal) =>
         Set(collider, relativeVelocity, point, normal);
 
     internal void Set(Collider collider, Vector3 relativeVelocity, Vector3 point, Vector3 normal)
@@ -37,9 +37,9 @@ public sealed class Collision
     }
 
     public Collider Collider { get; private set; } = null!;
-    public GameObject GameObject => Collider.GameObject;
+    public SceneObject SceneObject => Collider.SceneObject;
     public Transform Transform => Collider.Transform;
-    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+    public PhysicsBody? PhysicsBody => Collider.AttachedBody;
     public Vector3 RelativeVelocity { get; private set; }
     public Vector3 Point { get; private set; }
     public Vector3 Normal { get; private set; }
@@ -73,8 +73,8 @@ public sealed class PhysicsWorld : IDisposable
 
     private readonly GameEngine engine;
     private readonly World world;
-    private readonly List<Rigidbody> bodies = new();
-    private readonly HashSet<Rigidbody> dirtyBodies = new();
+    private readonly List<PhysicsBody> bodies = new();
+    private readonly HashSet<PhysicsBody> dirtyBodies = new();
     private sealed class StaticEntry
     {
         public Collider Collider = null!;
@@ -90,7 +90,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<TriggerState> triggers = new();
     private readonly Dictionary<RigidBodyShape, Collider> shapeOwner = new(ReferenceEqualityComparer.Instance);
     private readonly List<PendingContact> contacts = new();
-    private readonly Collision reusedCollision = new(null!, default, default, default);
+    private readonly Contact reusedCollision = new(null!, default, default, default);
     private readonly List<IDynamicTreeProxy> queryHits = new();
     private readonly List<RigidBodyShape> shapeScratch = new();
     private readonly List<Collider> colliderScratch = new();
@@ -98,7 +98,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private RigidBody? rayIgnore;
-    private GameObject? rayIgnoreObject;
+    private SceneObject? rayIgnoreObject;
     private bool stepping;
 
     internal PhysicsWorld(GameEngine engine)
@@ -129,7 +129,7 @@ public sealed class PhysicsWorld : IDisposable
 
     // ----- registration -----
 
-    internal void AddBody(Rigidbody rb)
+    internal void AddBody(PhysicsBody rb)
     {
         if (rb.Body != null)
             return;
@@ -137,7 +137,7 @@ public sealed class PhysicsWorld : IDisposable
         b.Tag = rb;
         rb.Body = b;
         b.Position = rb.Transform.Position;
-        b.Orientation = Rigidbody.ToJ(rb.Transform.Rotation);
+        b.Orientation = PhysicsBody.ToJ(rb.Transform.Rotation);
         b.Velocity = rb.StoredVelocity;
         b.AngularVelocity = rb.StoredAngularVelocity;
         b.BeginCollide += onBeginCollide;
@@ -145,10 +145,10 @@ public sealed class PhysicsWorld : IDisposable
         bodies.Add(rb);
         // Colliders that were registered as static before this body existed now belong to it.
         colliderScratch.Clear();
-        rb.GameObject.GetComponentsInChildren(colliderScratch);
+        rb.SceneObject.GetComponentsInChildren(colliderScratch);
         foreach (var c in colliderScratch)
         {
-            if (!c.Registered || c.GetComponentInParent<Rigidbody>() != rb)
+            if (!c.Registered || c.GetComponentInParent<PhysicsBody>() != rb)
                 continue;
             RemoveCollider(c);
             AddCollider(c);
@@ -156,7 +156,7 @@ public sealed class PhysicsWorld : IDisposable
         RebuildShapes(rb);
     }
 
-    internal void RemoveBody(Rigidbody rb)
+    internal void RemoveBody(PhysicsBody rb)
     {
         if (rb.Body is not { } b)
             return;
@@ -175,14 +175,14 @@ public sealed class PhysicsWorld : IDisposable
         if (c.Registered)
             return;
         c.Registered = true;
-        var rb = c.GetComponentInParent<Rigidbody>();
-        c.AttachedRigidbody = rb is { IsDestroyed: false } ? rb : null;
+        var rb = c.GetComponentInParent<PhysicsBody>();
+        c.AttachedBody = rb is { IsDestroyed: false } ? rb : null;
         if (c.IsTrigger)
         {
             triggers.Add(new TriggerState { Collider = c });
             return;
         }
-        if (c.AttachedRigidbody is { } body)
+        if (c.AttachedBody is { } body)
         {
             if (body.Body != null)
                 MarkDirty(body);
@@ -192,7 +192,7 @@ public sealed class PhysicsWorld : IDisposable
         sb.MotionType = MotionType.Static;
         sb.Tag = c;
         sb.Position = c.Transform.Position;
-        sb.Orientation = Rigidbody.ToJ(c.Transform.Rotation);
+        sb.Orientation = PhysicsBody.ToJ(c.Transform.Rotation);
         shapeScratch.Clear();
         c.BuildShapes(c.Transform.LossyScale, shapeScratch);
         foreach (var s in shapeScratch)
@@ -241,7 +241,7 @@ public sealed class PhysicsWorld : IDisposable
             last.Index = entry.Index;
             staticList.RemoveAt(staticList.Count - 1);
         }
-        else if (c.AttachedRigidbody is { Body: not null } rb)
+        else if (c.AttachedBody is { Body: not null } rb)
         {
             MarkDirty(rb);
         }
@@ -254,7 +254,7 @@ public sealed class PhysicsWorld : IDisposable
             AddCollider(c);
     }
 
-    private void MarkDirty(Rigidbody rb)
+    private void MarkDirty(PhysicsBody rb)
     {
         if (stepping)
             dirtyBodies.Add(rb);
@@ -262,7 +262,7 @@ public sealed class PhysicsWorld : IDisposable
             RebuildShapes(rb);
     }
 
-    private void RebuildShapes(Rigidbody rb)
+    private void RebuildShapes(PhysicsBody rb)
     {
         if (rb.Body is not { } b)
             return;
@@ -270,7 +270,7 @@ public sealed class PhysicsWorld : IDisposable
             shapeOwner.Remove(s);
         b.ClearShapes(MassInertiaUpdateMode.Preserve);
         colliderScratch.Clear();
-        rb.GameObject.GetComponentsInChildren(colliderScratch);
+        rb.SceneObject.GetComponentsInChildren(colliderScratch);
         var bodyPos = rb.Transform.Position;
         var invRot = Quaternion.Inverse(rb.Transform.Rotation);
         float friction = 0f;
@@ -278,15 +278,15 @@ public sealed class PhysicsWorld : IDisposable
         shapeScratch.Clear();
         foreach (var c in colliderScratch)
         {
-            if (c.IsTrigger || !c.IsActiveAndEnabled || c.GetComponentInParent<Rigidbody>() != rb)
+            if (c.IsTrigger || !c.IsActiveAndEnabled || c.GetComponentInParent<PhysicsBody>() != rb)
                 continue;
             int first = shapeScratch.Count;
             c.BuildShapes(c.Transform.LossyScale, shapeScratch);
-            if (c.GameObject != rb.GameObject)
+            if (c.SceneObject != rb.SceneObject)
             {
                 var relPos = Vector3.Transform(c.Transform.Position - bodyPos, invRot);
                 var relRot = invRot * c.Transform.Rotation;
-                var m = JMatrix.CreateFromQuaternion(Rigidbody.ToJ(relRot));
+                var m = JMatrix.CreateFromQuaternion(PhysicsBody.ToJ(relRot));
                 for (int i = first; i < shapeScratch.Count; i++)
                     shapeScratch[i] = new TransformedShape(shapeScratch[i], relPos, m);
             }
@@ -302,7 +302,7 @@ public sealed class PhysicsWorld : IDisposable
         ApplySettings(rb);
     }
 
-    internal void ApplySettings(Rigidbody rb)
+    internal void ApplySettings(PhysicsBody rb)
     {
         if (rb.Body is not { } b)
             return;
@@ -313,7 +313,7 @@ public sealed class PhysicsWorld : IDisposable
         b.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
         if (rb.FreezeRotation)
             b.AngularVelocity = JVector.Zero;
-        float dt = engine.Time.FixedDeltaTime;
+        float dt = engine.Clock.PhysicsStep;
         b.Damping = (Math.Clamp(rb.Drag * dt, 0f, 1f), Math.Clamp(rb.AngularDrag * dt, 0f, 1f));
         b.DeactivationTime = rb.AllowSleep ? TimeSpan.FromSeconds(1) : TimeSpan.MaxValue;
     }
@@ -332,7 +332,7 @@ public sealed class PhysicsWorld : IDisposable
             if (tr.Version != rb.SyncedVersion)
             {
                 b.Position = tr.Position;
-                b.Orientation = Rigidbody.ToJ(tr.Rotation);
+                b.Orientation = PhysicsBody.ToJ(tr.Rotation);
                 b.SetActivationState(true);
             }
             if (rb.IsKinematic)
@@ -344,7 +344,7 @@ public sealed class PhysicsWorld : IDisposable
                 }
                 if (rb.KinematicTargetRotation is { } rot)
                 {
-                    var q = Rigidbody.ToQuaternion(b.Orientation);
+                    var q = PhysicsBody.ToQuaternion(b.Orientation);
                     var d = rot * Quaternion.Inverse(q);
                     if (d.W < 0f)
                         d = -d;
@@ -376,7 +376,7 @@ public sealed class PhysicsWorld : IDisposable
                 continue;
             e.Version = v;
             e.Body.Position = tr.Position;
-            e.Body.Orientation = Rigidbody.ToJ(tr.Rotation);
+            e.Body.Orientation = PhysicsBody.ToJ(tr.Rotation);
             staticMoved = true;
             if (tr.LossyScale != e.BuiltScale)
                 rescaled.Add(e.Collider);
@@ -398,7 +398,7 @@ public sealed class PhysicsWorld : IDisposable
             if (b.MotionType == MotionType.Static)
                 continue;
             rb.Transform.Position = b.Position;
-            rb.Transform.Rotation = Rigidbody.ToQuaternion(b.Orientation);
+            rb.Transform.Rotation = PhysicsBody.ToQuaternion(b.Orientation);
             rb.SyncedVersion = rb.Transform.Version;
             if (rb.IsKinematic)
             {
@@ -454,12 +454,12 @@ public sealed class PhysicsWorld : IDisposable
         return body.Tag switch
         {
             Collider c => c,
-            Rigidbody rb => FirstCollider(rb),
+            PhysicsBody rb => FirstCollider(rb),
             _ => null,
         };
     }
 
-    private Collider? FirstCollider(Rigidbody rb)
+    private Collider? FirstCollider(PhysicsBody rb)
     {
         if (rb.Body is not { } b)
             return null;
@@ -484,16 +484,16 @@ public sealed class PhysicsWorld : IDisposable
         contacts.Clear();
     }
 
-    private static void SendCollision(Collider self, Collision collision)
+    private static void SendCollision(Collider self, Contact collision)
     {
         if (self.IsDestroyed)
             return;
-        Deliver(self.GameObject, collision, null);
-        if (self.AttachedRigidbody is { } rb && rb.GameObject != self.GameObject)
-            Deliver(rb.GameObject, collision, null);
+        Deliver(self.SceneObject, collision, null);
+        if (self.AttachedBody is { } rb && rb.SceneObject != self.SceneObject)
+            Deliver(rb.SceneObject, collision, null);
     }
 
-    private static void Deliver(GameObject target, Collision? collision, Collider? trigger)
+    private static void Deliver(SceneObject target, Contact? collision, Collider? trigger)
     {
         if (target.IsDestroyed || !target.ActiveInHierarchy)
             return;
@@ -505,23 +505,23 @@ public sealed class PhysicsWorld : IDisposable
                 continue;
             try
             {
-                if (collision != null && (comp.Hooks & HookFlags.OnCollisionEnter) != 0)
-                    comp.OnCollisionEnter(collision);
-                else if (trigger != null && (comp.Hooks & HookFlags.OnTriggerEnter) != 0)
-                    comp.OnTriggerEnter(trigger);
+                if (collision != null && (comp.Hooks & HookFlags.ContactBegan) != 0)
+                    comp.OnContactBegan(collision);
+                else if (trigger != null && (comp.Hooks & HookFlags.TriggerEntered) != 0)
+                    comp.OnTriggerEntered(trigger);
             }
             catch (Exception e)
             {
-                target.Engine.ReportException(comp, collision != null ? "OnCollisionEnter" : "OnTriggerEnter", e);
+                target.Engine.ReportException(comp, collision != null ? "OnContactBegan" : "OnTriggerEntered", e);
             }
         }
     }
 
     private void SendTrigger(Collider self, Collider other)
     {
-        Deliver(self.GameObject, null, other);
-        if (self.AttachedRigidbody is { } rb && rb.GameObject != self.GameObject)
-            Deliver(rb.GameObject, null, other);
+        Deliver(self.SceneObject, null, other);
+        if (self.AttachedBody is { } rb && rb.SceneObject != self.SceneObject)
+            Deliver(rb.SceneObject, null, other);
     }
 
     private void UpdateTriggers()
@@ -541,12 +541,12 @@ public sealed class PhysicsWorld : IDisposable
                     continue;
             }
             JVector posA = c.Transform.Position;
-            var oriA = Rigidbody.ToJ(c.Transform.Rotation);
+            var oriA = PhysicsBody.ToJ(c.Transform.Rotation);
             t.Shape.CalculateBoundingBox(oriA, posA, out var box);
             queryHits.Clear();
             world.DynamicTree.Query(queryHits, box);
-            bool triggerMoves = c.AttachedRigidbody != null;
-            var selfBody = c.AttachedRigidbody?.Body;
+            bool triggerMoves = c.AttachedBody != null;
+            var selfBody = c.AttachedBody?.Body;
             t.Now.Clear();
             for (int i = 0; i < queryHits.Count; i++)
             {
@@ -581,17 +581,17 @@ public sealed class PhysicsWorld : IDisposable
             for (int i = t.Inside.Count - 1; i >= 0; i--)
             {
                 var other = t.Inside[i];
-                bool asleep = other.AttachedRigidbody?.Body is { IsActive: false };
+                bool asleep = other.AttachedBody?.Body is { IsActive: false };
                 if (!t.Now.Contains(other) && !asleep)
                     t.Inside.RemoveAt(i);
             }
         }
     }
 
-    private void ForgetInside(Rigidbody rb)
+    private void ForgetInside(PhysicsBody rb)
     {
         foreach (var t in triggers)
-            t.Inside.RemoveAll(c => c.AttachedRigidbody == rb);
+            t.Inside.RemoveAll(c => c.AttachedBody == rb);
     }
 
     /// <summary>Whether a collider is currently inside a trigger (as last tested).</summary>
@@ -609,8 +609,8 @@ public sealed class PhysicsWorld : IDisposable
     /// Casts a ray against the non-trigger colliders. The colliders of <paramref name="ignore"/>'s body (or the
     /// object itself) are skipped, and so is any volume the ray starts inside.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        GameObject? ignore = null)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity,
+        SceneObject? ignore = null)
     {
         hit = default;
         float len = direction.Length();
@@ -618,7 +618,7 @@ public sealed class PhysicsWorld : IDisposable
             return false;
         var dir = direction / len;
         rayIgnoreObject = ignore;
-        rayIgnore = ignore?.GetComponentInParent<Rigidbody>()?.Body;
+        rayIgnore = ignore?.GetComponentInParent<PhysicsBody>()?.Body;
         bool found = world.DynamicTree.RayCast(origin, dir, float.IsInfinity(maxDistance) ? float.MaxValue : maxDistance,
             rayPre, rayPost, out var proxy, out var normal, out var lambda);
         rayIgnore = null;
@@ -638,7 +638,7 @@ public sealed class PhysicsWorld : IDisposable
             return false;
         if (rayIgnore != null && s.RigidBody == rayIgnore)
             return false;
-        if (rayIgnoreObject != null && col.GameObject == rayIgnoreObject)
+        if (rayIgnoreObject != null && col.SceneObject == rayIgnoreObject)
             return false;
         return true;
     }

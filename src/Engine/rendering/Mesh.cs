@@ -111,6 +111,6 @@ public sealed class MeshRenderer : Component
 
     public bool CastShadows { get; set; } = true;
 
-    protected internal override void OnEnable() => GameObject.Engine.Rendering.Add(this);
-    protected internal override void OnDisable() => GameObject.Engine.Rendering.Remove(this);
+    protected internal override void OnActivated() => SceneObject.Engine.Rendering.Add(this);
+    protected internal override void OnDeactivated() => SceneObject.Engine.Rendering.Remove(this);
 }

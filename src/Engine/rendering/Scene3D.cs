@@ -16,8 +16,8 @@ public sealed class Light : Component
     public float Intensity { get; set; } = 1f;
     public float Range { get; set; } = 10f;
 
-    protected internal override void OnEnable() => GameObject.Engine.Rendering.Add(this);
-    protected internal override void OnDisable() => GameObject.Engine.Rendering.Remove(this);
+    protected internal override void OnActivated() => SceneObject.Engine.Rendering.Add(this);
+    protected internal override void OnDeactivated() => SceneObject.Engine.Rendering.Remove(this);
 }
 
 /// <summary>
@@ -33,13 +33,13 @@ public sealed class Camera : Component
     public Color Background { get; set; } = new(0.55f, 0.75f, 0.95f);
 
     /// <summary>The camera tagged "MainCamera" (or the first enabled camera).</summary>
-    public static Camera? main => GameEngine.Current.Rendering.MainCamera;
+    public static Camera? Main => GameEngine.Current.Rendering.MainCamera;
 
     public float Aspect
     {
         get
         {
-            var ui = GameObject.Engine.Ui;
+            var ui = SceneObject.Engine.Ui;
             return ui.ScreenHeight > 0 ? ui.ScreenWidth / ui.ScreenHeight : 16f / 9f;
         }
     }
@@ -61,7 +61,7 @@ public sealed class Camera : Component
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var v = WorldToViewportPoint(world);
-        var ui = GameObject.Engine.Ui;
+        var ui = SceneObject.Engine.Ui;
         return new Vector3(v.X * ui.ScreenWidth, v.Y * ui.ScreenHeight, v.Z);
     }
 
@@ -73,8 +73,8 @@ public sealed class Camera : Component
         return Transform.Position + Transform.TransformDirection(new Vector3(x, y, viewport.Z));
     }
 
-    protected internal override void OnEnable() => GameObject.Engine.Rendering.Add(this);
-    protected internal override void OnDisable() => GameObject.Engine.Rendering.Remove(this);
+    protected internal override void OnActivated() => SceneObject.Engine.Rendering.Add(this);
+    protected internal override void OnDeactivated() => SceneObject.Engine.Rendering.Remove(this);
 }
 
 public enum EffectKind
@@ -115,17 +115,17 @@ public sealed class ParticleEffect : Component
 
     public void Stop() => IsPlaying = false;
 
-    protected internal override void OnEnable()
+    protected internal override void OnActivated()
     {
-        GameObject.Engine.Rendering.Add(this);
+        SceneObject.Engine.Rendering.Add(this);
         if (PlayOnAwake)
             Play();
     }
 
-    protected internal override void OnDisable()
+    protected internal override void OnDeactivated()
     {
         IsPlaying = false;
-        GameObject.Engine.Rendering.Remove(this);
+        SceneObject.Engine.Rendering.Remove(this);
     }
 
     internal void Advance(float dt)
@@ -211,7 +211,7 @@ public sealed class RenderingState
             for (int i = 0; i < cameras.Count; i++)
             {
                 var c = cameras[i];
-                if (c.GameObject.Tag == "MainCamera")
+                if (c.SceneObject.Tag == "MainCamera")
                     return c;
                 first ??= c;
             }
@@ -247,15 +247,15 @@ public sealed class RenderingState
 }
 
 /// <summary>The render quality level, for game code.</summary>
-public static class QualitySettings
+public static class RenderQuality
 {
     public static int GetQualityLevel() => GameEngine.Current.Rendering.QualityLevel;
     public static void SetQualityLevel(int level) => GameEngine.Current.Rendering.SetQualityLevel(level);
 }
 
 /// <summary>The application, for game code.</summary>
-public static class Application
+public static class App
 {
     public static void Quit() => GameEngine.Current.Quit();
-    public static string persistentDataPath => GameEngine.Current.Options.DataDirectory;
+    public static string DataFolder => GameEngine.Current.Options.DataDirectory;
 }

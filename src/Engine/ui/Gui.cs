@@ -71,34 +71,34 @@ public sealed class GuiSystem
 }
 
 /// <summary>Immediate-mode drawing for game code, in screen pixels.</summary>
-public static class GUI
+public static class Gui
 {
     private static GuiSystem S => GameEngine.Current.Gui;
 
-    public static Color color { get; set; } = Color.White;
+    public static Color Tint { get; set; } = Color.White;
 
     public static void DrawTexture(Rect rect, Texture2D? texture) =>
-        S.Add(new GuiCommand(GuiCommandKind.Texture, rect, texture, null, color));
+        S.Add(new GuiCommand(GuiCommandKind.Texture, rect, texture, null, Tint));
 
     public static bool Button(Rect rect, Texture2D? texture)
     {
-        S.Add(new GuiCommand(GuiCommandKind.Button, rect, texture, null, color));
+        S.Add(new GuiCommand(GuiCommandKind.Button, rect, texture, null, Tint));
         return S.ReleasedInside(rect);
     }
 
     public static bool Button(Rect rect, string label)
     {
-        S.Add(new GuiCommand(GuiCommandKind.Button, rect, null, label, color));
+        S.Add(new GuiCommand(GuiCommandKind.Button, rect, null, label, Tint));
         return S.ReleasedInside(rect);
     }
 
     public static void Label(Rect rect, string label) =>
-        S.Add(new GuiCommand(GuiCommandKind.Label, rect, null, label, color));
+        S.Add(new GuiCommand(GuiCommandKind.Label, rect, null, label, Tint));
 }
 
 /// <summary>The screen size in pixels.</summary>
 public static class Screen
 {
-    public static int width => (int)GameEngine.Current.Ui.ScreenWidth;
-    public static int height => (int)GameEngine.Current.Ui.ScreenHeight;
+    public static int Width => (int)GameEngine.Current.Ui.ScreenWidth;
+    public static int Height => (int)GameEngine.Current.Ui.ScreenHeight;
 }

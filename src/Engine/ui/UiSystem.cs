@@ -56,7 +56,7 @@ public sealed class UiSystem
 
     private void Collect(Transform t)
     {
-        var go = t.GameObject;
+        var go = t.SceneObject;
         if (!go.ActiveInHierarchy)
             return;
         var comps = go.Components;

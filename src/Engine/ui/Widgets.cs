@@ -100,8 +100,8 @@ public sealed class Canvas : Component
         return MathF.Pow(2f, lw + (lh - lw) * MatchWidthOrHeight);
     }
 
-    protected internal override void OnEnable() => GameObject.Engine.Ui.AddCanvas(this);
-    protected internal override void OnDisable() => GameObject.Engine.Ui.RemoveCanvas(this);
+    protected internal override void OnActivated() => SceneObject.Engine.Ui.AddCanvas(this);
+    protected internal override void OnDeactivated() => SceneObject.Engine.Ui.RemoveCanvas(this);
 }
 
 /// <summary>
@@ -141,7 +141,7 @@ public class Widget : Component
         get
         {
             var canvas = GetComponentInParent<Canvas>();
-            var ui = GameObject.Engine.Ui;
+            var ui = SceneObject.Engine.Ui;
             float s = canvas?.ScaleFor(ui.ScreenWidth, ui.ScreenHeight) ?? 1f;
             var r = CanvasRect;
             return new Rect(r.X * s, r.Y * s, r.Width * s, r.Height * s);
@@ -152,18 +152,18 @@ public class Widget : Component
     {
         for (var t = Transform.Parent; t != null; t = t.Parent)
         {
-            var w = t.GameObject.GetComponent<Widget>();
+            var w = t.SceneObject.GetComponent<Widget>();
             if (w != null)
                 return w.CanvasRect;
-            var c = t.GameObject.GetComponent<Canvas>();
+            var c = t.SceneObject.GetComponent<Canvas>();
             if (c != null)
             {
-                var ui = GameObject.Engine.Ui;
+                var ui = SceneObject.Engine.Ui;
                 float s = c.ScaleFor(ui.ScreenWidth, ui.ScreenHeight);
                 return new Rect(0, 0, ui.ScreenWidth / s, ui.ScreenHeight / s);
             }
         }
-        var u = GameObject.Engine.Ui;
+        var u = SceneObject.Engine.Ui;
         return new Rect(0, 0, u.ScreenWidth, u.ScreenHeight);
     }
 

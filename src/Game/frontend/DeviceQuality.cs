@@ -10,19 +10,19 @@ public class Device_Spec : Component
     /// <summary>The Android system version number read at wake-up.</summary>
     public int SDK_INT;
 
-    protected override void Awake()
+    protected override void OnWake()
     {
         try
         {
             SDK_INT = getSDKInt();
         }
-        catch (JavaException)
+        catch (HostCallException)
         {
             // No Android runtime (the desktop without a version setting): keep the engine's default quality.
             Log.Info("Android system version not available; the default quality level stays");
             return;
         }
-        QualitySettings.SetQualityLevel(QualityFor(SDK_INT));
+        RenderQuality.SetQualityLevel(QualityFor(SDK_INT));
     }
 
     /// <summary>The quality level for an Android system version number.</summary>
@@ -39,7 +39,7 @@ public class Device_Spec : Component
     /// <summary>Reads the Android system version; a failure to read it is passed on to the caller.</summary>
     public static int getSDKInt()
     {
-        using var version = new AndroidJavaClass(VersionClass);
+        using var version = new HostClass(VersionClass);
         return version.GetStaticInt("SDK_INT");
     }
 }

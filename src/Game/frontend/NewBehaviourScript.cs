@@ -9,10 +9,10 @@ public class NewBehaviourScript : Component
     private static readonly Rect Second = new(0, 120, 100, 100);
     private static readonly Rect Third = new(0, 240, 100, 100);
 
-    protected override void OnGUI()
+    protected override void OnGuiPass()
     {
-        GUI.Button(First, "Banner");
-        GUI.Button(Second, "Interstitial");
-        GUI.Button(Third, "Reward");
+        Gui.Button(First, "Banner");
+        Gui.Button(Second, "Interstitial");
+        Gui.Button(Third, "Reward");
     }
 }

@@ -6,12 +6,12 @@ namespace FlyingCar.Game;
 public class backbutton : Component
 {
     // ----- set in the scene -----
-    public GameObject car1 = null!;
-    public GameObject car2 = null!;
-    public GameObject car3 = null!;
-    public GameObject car4 = null!;
-    public GameObject forward = null!;
-    public GameObject backward = null!;
+    public SceneObject car1 = null!;
+    public SceneObject car2 = null!;
+    public SceneObject car3 = null!;
+    public SceneObject car4 = null!;
+    public SceneObject forward = null!;
+    public SceneObject backward = null!;
     public Text purchasetext = null!;
 
     public void onchange()

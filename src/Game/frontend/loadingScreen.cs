@@ -14,11 +14,11 @@ public class loadingScreen : Component
     public const float HeldProgress = 0.9f;
 
     // ----- set in the scene -----
-    public GameObject loadingScreenobj = null!;
+    public SceneObject loadingScreenobj = null!;
     public Slider slider = null!;
 
     /// <summary>The load in progress; set by the routine.</summary>
-    public AsyncOperation? async;
+    public SceneLoad? async;
 
     // ----- set in the scene -----
     public Text Percentage = null!;
@@ -30,8 +30,8 @@ public class loadingScreen : Component
     public IEnumerator LoadingScreen(int lvl)
     {
         loadingScreenobj.SetActive(true);
-        async = SceneManager.LoadSceneAsync(lvl);
-        async.AllowSceneActivation = false;
+        async = Scenes.LoadInBackground(lvl);
+        async.MayActivate = false;
         while (true)
         {
             if (async.IsDone)
@@ -41,14 +41,14 @@ public class loadingScreen : Component
             if (async.Progress == HeldProgress)
             {
                 slider.Value = 1f;
-                async.AllowSceneActivation = true;
+                async.MayActivate = true;
             }
             yield return null;
         }
     }
 
     /// <summary>Starts the loading routine on this component (for widget actions).</summary>
-    public void loadScreenStart(int LVL) => StartCoroutine(LoadingScreen(LVL));
+    public void loadScreenStart(int LVL) => StartRoutine(LoadingScreen(LVL));
 
     /// <summary>
     /// The bar's value times 111 with no decimals, then " % ": the loader stops at 0.9, which reads 100.

@@ -17,26 +17,26 @@ public class maimmenuManager : Component
     public const string NotEnoughFunds = "Not Enough Funds.......";
 
     // ----- set in the scene -----
-    public GameObject car1 = null!;
-    public GameObject car2 = null!;
-    public GameObject car3 = null!;
-    public GameObject car4 = null!;
-    public GameObject lockbutton = null!;
-    public GameObject playButton = null!;
-    public GameObject button2 = null!;
-    public GameObject button3 = null!;
-    public GameObject button4 = null!;
-    public GameObject backward = null!;
+    public SceneObject car1 = null!;
+    public SceneObject car2 = null!;
+    public SceneObject car3 = null!;
+    public SceneObject car4 = null!;
+    public SceneObject lockbutton = null!;
+    public SceneObject playButton = null!;
+    public SceneObject button2 = null!;
+    public SceneObject button3 = null!;
+    public SceneObject button4 = null!;
+    public SceneObject backward = null!;
     public Text purchasetext = null!;
 
-    protected override void Awake() => SendMsgAndroidUtil.Instance?.LoadScene("MainMenu");
+    protected override void OnWake() => SendMsgAndroidUtil.Instance?.LoadScene("MainMenu");
 
-    protected override void Start() =>
-        PlayerPrefs.SetInt(PrefKeys.CarNumber, PlayerPrefs.GetInt(PrefKeys.CarNumber, 1));
+    protected override void OnFirstFrame() =>
+        Prefs.SetInt(PrefKeys.CarNumber, Prefs.GetInt(PrefKeys.CarNumber, 1));
 
-    private static int N => PlayerPrefs.GetInt(PrefKeys.CarNumber, 0);
+    private static int N => Prefs.GetInt(PrefKeys.CarNumber, 0);
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         if (car2.ActiveSelf)
         {
@@ -119,7 +119,7 @@ public class maimmenuManager : Component
         button4.SetActive(false);
     }
 
-    private void ForSale(GameObject purchaseButton)
+    private void ForSale(SceneObject purchaseButton)
     {
         playButton.SetActive(false);
         lockbutton.SetActive(true);
@@ -136,18 +136,18 @@ public class maimmenuManager : Component
 
     public void purchasebutton4() => Purchase(4, Car4Price, button4);
 
-    private void Purchase(int car, int price, GameObject purchaseButton)
+    private void Purchase(int car, int price, SceneObject purchaseButton)
     {
-        if (PlayerPrefs.GetInt(PrefKeys.Coin, 0) < price)
+        if (Prefs.GetInt(PrefKeys.Coin, 0) < price)
         {
             purchasetext.Enabled = true;
             purchasetext.Content = NotEnoughFunds;
             return;
         }
-        PlayerPrefs.SetInt(PrefKeys.Coin, PlayerPrefs.GetInt(PrefKeys.Coin, 0) - price);
+        Prefs.SetInt(PrefKeys.Coin, Prefs.GetInt(PrefKeys.Coin, 0) - price);
         backward.SetActive(false);
         playButton.SetActive(true);
         purchaseButton.SetActive(false);
-        PlayerPrefs.SetInt(PrefKeys.CarNumber, car);
+        Prefs.SetInt(PrefKeys.CarNumber, car);
     }
 }

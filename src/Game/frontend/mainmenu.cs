@@ -15,25 +15,25 @@ public class mainmenu : Component
     public static int levelSelected = 1;
 
     // ----- set in the scene -----
-    public GameObject mainmenuDailog = null!;
-    public GameObject selectionDailog = null!;
-    public GameObject quitDailog = null!;
-    public GameObject FirstMenu = null!;
-    public GameObject loadingScreen = null!;
-    public GameObject forwardbutton = null!;
-    public GameObject[] levelLock = Array.Empty<GameObject>();
-    public GameObject[] levelss = Array.Empty<GameObject>();
+    public SceneObject mainmenuDailog = null!;
+    public SceneObject selectionDailog = null!;
+    public SceneObject quitDailog = null!;
+    public SceneObject FirstMenu = null!;
+    public SceneObject loadingScreen = null!;
+    public SceneObject forwardbutton = null!;
+    public SceneObject[] levelLock = Array.Empty<SceneObject>();
+    public SceneObject[] levelss = Array.Empty<SceneObject>();
     public AudioClip? btnClick;
     public Text cointext = null!;
     public AudioSource audioSource = null!;
     public global::FlyingCar.Game.loadingScreen loadingScreenScript = null!;
-    public GameObject settingsDialog = null!;
-    public GameObject helpmenu = null!;
-    public GameObject sound = null!;
+    public SceneObject settingsDialog = null!;
+    public SceneObject helpmenu = null!;
+    public SceneObject sound = null!;
     public Sprite? soundon;
     public Sprite? soundoff;
-    public GameObject loadingimage = null!;
-    public GameObject Control = null!;
+    public SceneObject loadingimage = null!;
+    public SceneObject Control = null!;
     public Sprite? Tilt;
     public Sprite? Button;
 
@@ -41,10 +41,10 @@ public class mainmenu : Component
     private int shownCoins;
     private string? coinLabel;
 
-    protected override void Awake()
+    protected override void OnWake()
     {
-        Time.timeScale = 1f;
-        StartCoroutine("adsfunc");
+        Clock.Speed = 1f;
+        StartRoutine("adsfunc");
         FirstRunSetup();
     }
 
@@ -54,11 +54,11 @@ public class mainmenu : Component
     /// </summary>
     public static void FirstRunSetup()
     {
-        if (PlayerPrefs.GetInt(PrefKeys.First) != 0)
+        if (Prefs.GetInt(PrefKeys.First) != 0)
             return;
-        PlayerPrefs.SetInt(PrefKeys.First, 1);
-        PlayerPrefs.SetString(PrefKeys.Control, PrefKeys.ControlTilt);
-        PlayerPrefs.Save();
+        Prefs.SetInt(PrefKeys.First, 1);
+        Prefs.SetString(PrefKeys.Control, PrefKeys.ControlTilt);
+        Prefs.Flush();
     }
 
     /// <summary>The 2-second start-up image, then the first menu.</summary>
@@ -66,15 +66,15 @@ public class mainmenu : Component
     {
         FirstMenu.SetActive(false);
         loadingimage.SetActive(true);
-        yield return new WaitForSeconds(2f);
+        yield return new WaitScaled(2f);
         loadingimage.SetActive(false);
         FirstMenu.SetActive(true);
     }
 
-    protected override void Start()
+    protected override void OnFirstFrame()
     {
         CollectAudioSources();
-        int s = PlayerPrefs.GetInt(PrefKeys.Sound);
+        int s = Prefs.GetInt(PrefKeys.Sound);
         if (s == 0)
         {
             SetMuted(false);
@@ -87,7 +87,7 @@ public class mainmenu : Component
         }
 
         // A stored count below 0 cannot come from play; treat it as nothing cleared rather than fail here.
-        int c = Math.Max(0, PlayerPrefs.GetInt(PrefKeys.LevelsCleared, 0));
+        int c = Math.Max(0, Prefs.GetInt(PrefKeys.LevelsCleared, 0));
         for (int i = c; i < levelLock.Length; i++)
         {
             levelLock[i].SetActive(true);
@@ -98,7 +98,7 @@ public class mainmenu : Component
         AudioListener.pause = false;
         audioSource.Play();
 
-        int panel = PlayerPrefs.GetInt(PrefKeys.LevelPanel);
+        int panel = Prefs.GetInt(PrefKeys.LevelPanel);
         if (panel == 0)
         {
             FirstMenu.SetActive(true);
@@ -114,14 +114,14 @@ public class mainmenu : Component
             mainmenuDailog.SetActive(false);
             settingsDialog.SetActive(false);
             PlayClick();
-            PlayerPrefs.SetInt(PrefKeys.LevelPanel, 0);
+            Prefs.SetInt(PrefKeys.LevelPanel, 0);
             SendMsgAndroidUtil.Instance?.ClickOpenUIBtn("selectionDailog", true);
         }
     }
 
-    protected override void Update()
+    protected override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.Escape) && FirstMenu.ActiveSelf)
+        if (Input.WentDown(Key.Escape) && FirstMenu.ActiveSelf)
         {
             if (quitDailog.ActiveSelf)
             {
@@ -139,7 +139,7 @@ public class mainmenu : Component
             }
         }
 
-        int coins = PlayerPrefs.GetInt(PrefKeys.Coin, 0);
+        int coins = Prefs.GetInt(PrefKeys.Coin, 0);
         if (coinLabel is null || coins != shownCoins)
         {
             shownCoins = coins;
@@ -174,14 +174,14 @@ public class mainmenu : Component
     /// <summary>Starts level <paramref name="n"/> through the loading screen when it is open; otherwise does nothing.</summary>
     public void levelSelectBtn(int n)
     {
-        long c = PlayerPrefs.GetInt(PrefKeys.LevelsCleared, 0);
+        long c = Prefs.GetInt(PrefKeys.LevelsCleared, 0);
         if (c + 1 < n)
             return;
         selectionDailog.SetActive(false);
         FirstMenu.SetActive(false);
         loadingScreen.SetActive(true);
         levelSelected = n;
-        loadingScreenScript.StartCoroutine(loadingScreenScript.LoadingScreen(1));
+        loadingScreenScript.StartRoutine(loadingScreenScript.LoadingScreen(1));
         AudioListener.pause = true;
         PlayClick();
         SendMsgAndroidUtil.Instance?.ClickSelectBtn("levelSelectBtn");
@@ -202,10 +202,10 @@ public class mainmenu : Component
 
     private static void Unlock(int n, mainmenu? menu)
     {
-        int c = PlayerPrefs.GetInt(PrefKeys.LevelsCleared);
+        int c = Prefs.GetInt(PrefKeys.LevelsCleared);
         if (n == (long)c + 2)
         {
-            PlayerPrefs.SetInt(PrefKeys.LevelsCleared, c + 1);
+            Prefs.SetInt(PrefKeys.LevelsCleared, c + 1);
             if (menu is null)
                 return;
             for (int i = 0; i <= c && i < menu.levelLock.Length; i++)
@@ -244,7 +244,7 @@ public class mainmenu : Component
         selectionDailog.SetActive(false);
         mainmenuDailog.SetActive(false);
         settingsDialog.SetActive(true);
-        string control = PlayerPrefs.GetString(PrefKeys.Control);
+        string control = Prefs.GetString(PrefKeys.Control);
         if (control == PrefKeys.ControlButton)
             ShowSprite(Control, Button);
         else if (control == PrefKeys.ControlTilt)
@@ -255,19 +255,19 @@ public class mainmenu : Component
     /// <summary>Switches steering between buttons and tilt; any other stored text stays as it is.</summary>
     public void ChangeControl()
     {
-        string control = PlayerPrefs.GetString(PrefKeys.Control);
+        string control = Prefs.GetString(PrefKeys.Control);
         if (control == PrefKeys.ControlButton)
         {
-            PlayerPrefs.SetString(PrefKeys.Control, PrefKeys.ControlTilt);
+            Prefs.SetString(PrefKeys.Control, PrefKeys.ControlTilt);
             ShowSprite(Control, Tilt);
         }
         else if (control == PrefKeys.ControlTilt)
         {
-            PlayerPrefs.SetString(PrefKeys.Control, PrefKeys.ControlButton);
+            Prefs.SetString(PrefKeys.Control, PrefKeys.ControlButton);
             ShowSprite(Control, Button);
         }
-        PlayerPrefs.Save();
-        Log.Info(PlayerPrefs.GetString(PrefKeys.Control));
+        Prefs.Flush();
+        Log.Info(Prefs.GetString(PrefKeys.Control));
         SendMsgAndroidUtil.Instance?.ClickSelectBtn("ChangeControl");
     }
 
@@ -275,16 +275,16 @@ public class mainmenu : Component
     public void SondONOFF()
     {
         CollectAudioSources();
-        int s = PlayerPrefs.GetInt(PrefKeys.Sound);
+        int s = Prefs.GetInt(PrefKeys.Sound);
         if (s == 0)
         {
-            PlayerPrefs.SetInt(PrefKeys.Sound, 1);
+            Prefs.SetInt(PrefKeys.Sound, 1);
             SetMuted(true);
             ShowSprite(sound, soundoff);
         }
         else if (s == 1)
         {
-            PlayerPrefs.SetInt(PrefKeys.Sound, 0);
+            Prefs.SetInt(PrefKeys.Sound, 0);
             SetMuted(false);
             ShowSprite(sound, soundon);
         }
@@ -306,7 +306,7 @@ public class mainmenu : Component
 
     public void yesQuit()
     {
-        Application.Quit();
+        App.Quit();
         PlayClick();
         SendMsgAndroidUtil.Instance?.ClickSelectBtn("yesQuit");
     }
@@ -338,7 +338,7 @@ public class mainmenu : Component
     private void CollectAudioSources()
     {
         sources.Clear();
-        GameObject.FindObjectsOfType(sources);
+        SceneObject.FindComponents(sources);
     }
 
     private void SetMuted(bool muted)
@@ -347,7 +347,7 @@ public class mainmenu : Component
             sources[i].Mute = muted;
     }
 
-    private static void ShowSprite(GameObject target, Sprite? sprite)
+    private static void ShowSprite(SceneObject target, Sprite? sprite)
     {
         var image = target.GetComponent<Image>() ?? throw new InvalidOperationException($"'{target.Name}' has no image.");
         image.Sprite = sprite;
@@ -372,7 +372,7 @@ public class mainmenu : Component
 
         public void Grant()
         {
-            var target = Menu.IsDestroyed ? GameObject.FindFirstObjectOfType<mainmenu>() : Menu;
+            var target = Menu.IsDestroyed ? SceneObject.FindFirstComponent<mainmenu>() : Menu;
             Unlock(Level, target);
         }
     }

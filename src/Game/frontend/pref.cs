@@ -6,20 +6,20 @@ namespace FlyingCar.Game;
 public class pref : Component
 {
     // ----- set in the scene -----
-    public GameObject car1 = null!;
-    public GameObject car2 = null!;
-    public GameObject car3 = null!;
-    public GameObject car4 = null!;
+    public SceneObject car1 = null!;
+    public SceneObject car2 = null!;
+    public SceneObject car3 = null!;
+    public SceneObject car4 = null!;
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         if (car1.ActiveSelf)
-            PlayerPrefs.SetInt(PrefKeys.CarSelected, 1);
+            Prefs.SetInt(PrefKeys.CarSelected, 1);
         else if (car2.ActiveSelf)
-            PlayerPrefs.SetInt(PrefKeys.CarSelected, 2);
+            Prefs.SetInt(PrefKeys.CarSelected, 2);
         else if (car3.ActiveSelf)
-            PlayerPrefs.SetInt(PrefKeys.CarSelected, 3);
+            Prefs.SetInt(PrefKeys.CarSelected, 3);
         else if (car4.ActiveSelf)
-            PlayerPrefs.SetInt(PrefKeys.CarSelected, 4);
+            Prefs.SetInt(PrefKeys.CarSelected, 4);
     }
 }

@@ -5,7 +5,7 @@ namespace FlyingCar.Game;
 /// <summary>A start component that does nothing; its play button action is empty.</summary>
 public class startscript : Component
 {
-    protected override void Start() { }
+    protected override void OnFirstFrame() { }
 
     public void playbutton() { }
 }

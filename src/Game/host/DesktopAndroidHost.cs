@@ -10,7 +10,7 @@ namespace FlyingCar.Game;
 /// rewarded adverts: an event text starting with "Reward" shows a short in-game advert; watched to the end
 /// it sends the same key back to the game's reward receiver, closed early it grants nothing.
 /// </summary>
-public sealed class DesktopAndroidHost : IJavaHostObject
+public sealed class DesktopAndroidHost : IHostObject
 {
     public const string ClassName = SendMsgAndroidUtil.JavaClassStr;
     public const string MethodName = SendMsgAndroidUtil.methodNameStr;
@@ -71,7 +71,7 @@ public sealed class DesktopAndroidHost : IJavaHostObject
     public void Call(string method, string argument)
     {
         if (method != MethodName)
-            throw new JavaException($"NoSuchMethodError: {ClassName}.{method}");
+            throw new HostCallException($"NoSuchMethodError: {ClassName}.{method}");
         argument ??= "";
         events.Add(argument);
         AppendToLog(argument);

@@ -26,8 +26,8 @@ public sealed class HostAdvert : Component
 
     internal static HostAdvert Show(DesktopAndroidHost host, string key, float seconds)
     {
-        var go = new GameObject(ObjectName);
-        GameObject.DontDestroyOnLoad(go);
+        var go = new SceneObject(ObjectName);
+        go.KeepAcrossLoads();
         var canvas = go.AddComponent<Canvas>();
         canvas.SortOrder = SortOrder;
 
@@ -55,11 +55,11 @@ public sealed class HostAdvert : Component
         return advert;
     }
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         if (done)
             return;
-        Remaining -= Time.unscaledDeltaTime;
+        Remaining -= Clock.RealFrameSeconds;
         if (Remaining <= 0f)
         {
             Remaining = 0f;
@@ -88,7 +88,7 @@ public sealed class HostAdvert : Component
     private void Finish(bool granted)
     {
         done = true;
-        GameObject.Destroy(GameObject);
+        SceneObject.Destroy(SceneObject);
         if (granted)
             host.AdvertFinished(this);
         else

@@ -28,7 +28,7 @@ public class ReciveAndroidMsgUtil : Component
             DropStateOfOtherEngine();
             if (instance != null && !instance.IsDestroyed)
                 return instance;
-            instance = GameObject.FindFirstObjectOfType<ReciveAndroidMsgUtil>();
+            instance = SceneObject.FindFirstComponent<ReciveAndroidMsgUtil>();
             return instance;
         }
     }
@@ -51,14 +51,14 @@ public class ReciveAndroidMsgUtil : Component
         mark = null;
     }
 
-    protected override void Awake()
+    protected override void OnWake()
     {
         DropStateOfOtherEngine();
-        string scene = SceneManager.ActiveSceneName;
+        string scene = Scenes.ActiveSceneName;
         if (scene == mark)
-            GameObject.Destroy(GameObject);
+            SceneObject.Destroy(SceneObject);
         else
-            GameObject.DontDestroyOnLoad(GameObject);
+            SceneObject.KeepAcrossLoads();
         mark = scene;
     }
 

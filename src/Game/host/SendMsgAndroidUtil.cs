@@ -13,7 +13,7 @@ public class SendMsgAndroidUtil : Component
     public const string methodNameStr = "invoke";
 
     private static SendMsgAndroidUtil? instance;
-    private static AndroidJavaObject? javaObj;
+    private static HostObject? javaObj;
     private static GameEngine? stateEngine;
 
     /// <summary>Reward actions by key ("Reward" + advert type); created on first use, entries never removed.</summary>
@@ -30,12 +30,12 @@ public class SendMsgAndroidUtil : Component
             DropStateOfOtherEngine();
             if (instance != null && !instance.IsDestroyed)
                 return instance;
-            instance = GameObject.FindFirstObjectOfType<SendMsgAndroidUtil>();
+            instance = SceneObject.FindFirstComponent<SendMsgAndroidUtil>();
             try
             {
-                javaObj = new AndroidJavaObject(JavaClassStr);
+                javaObj = new HostObject(JavaClassStr);
             }
-            catch (JavaException)
+            catch (HostCallException)
             {
                 Log.Error("JavaObject异常");
             }
@@ -44,7 +44,7 @@ public class SendMsgAndroidUtil : Component
     }
 
     /// <summary>The host object currently in use (null when none could be created).</summary>
-    internal static AndroidJavaObject? JavaObject => javaObj;
+    internal static HostObject? JavaObject => javaObj;
 
     /// <summary>Forgets the remembered reporter and host object (a new engine starts with none).</summary>
     internal static void ResetClassState()

@@ -99,7 +99,7 @@ public static class LevelTable
             gm.firebuttonteller.SetActive(row.FireHint == FireHint.On);
     }
 
-    private static GameObject Group(gameManagers gm, int level) => level switch
+    private static SceneObject Group(gameManagers gm, int level) => level switch
     {
         1 => gm.level1,
         2 => gm.level2,

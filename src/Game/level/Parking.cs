@@ -11,18 +11,18 @@ public sealed class Parking : Component
     /// <summary>The object name of every player car's collider.</summary>
     public const string PlayerColliderName = "Interceptor car";
 
-    protected override void Start()
+    protected override void OnFirstFrame()
     {
-        PlayerPrefs.SetInt("isParked", 0);
-        PlayerPrefs.Save();
+        Prefs.SetInt("isParked", 0);
+        Prefs.Flush();
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEntered(Collider other)
     {
-        if (other.GameObject.Name != PlayerColliderName)
+        if (other.SceneObject.Name != PlayerColliderName)
             return;
         Log.Info("car parked");
-        PlayerPrefs.SetInt("isParked", 1);
-        PlayerPrefs.Save();
+        Prefs.SetInt("isParked", 1);
+        Prefs.Flush();
     }
 }

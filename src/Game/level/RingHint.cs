@@ -14,7 +14,7 @@ public sealed class RingHint : Component
     public Text label = null!;
     public gameManagers controller = null!;
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         bool allPassed = controller.ringsToPassed > 0 && gameManagers.ringsPassedCount >= controller.ringsToPassed;
         label.Content = allPassed ? Park : NextRing;

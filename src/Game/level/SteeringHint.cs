@@ -10,11 +10,11 @@ public sealed class SteeringHint : Component
 {
     public const string TiltText = "Tilt steering: Q / E tilt the car, or use the arrow keys. On-screen buttons: Settings.";
 
-    public GameObject hint = null!;
+    public SceneObject hint = null!;
 
-    protected override void Update()
+    protected override void OnFrame()
     {
-        bool tilt = PlayerPrefs.GetString(PrefKeys.Control) == PrefKeys.ControlTilt;
+        bool tilt = Prefs.GetString(PrefKeys.Control) == PrefKeys.ControlTilt;
         if (hint.ActiveSelf != tilt)
             hint.SetActive(tilt);
     }

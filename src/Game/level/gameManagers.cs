@@ -27,57 +27,57 @@ public class gameManagers : Component
     public static int coin;
 
     // Scene references (set by the scene builder).
-    public GameObject OnStart = null!;
-    public GameObject HUD = null!;
-    public GameObject pauseDailog = null!;
-    public GameObject gameOverDailog = null!;
-    public GameObject levelCompleteDailog = null!;
+    public SceneObject OnStart = null!;
+    public SceneObject HUD = null!;
+    public SceneObject pauseDailog = null!;
+    public SceneObject gameOverDailog = null!;
+    public SceneObject levelCompleteDailog = null!;
     public Text startMissionTxt = null!;
     public Text ringsPassedCountText = null!;
     public Text cardestroycounttext = null!;
     public Text coinCount = null!;
-    public GameObject ringsobject = null!;
-    public GameObject carsobject = null!;
-    public GameObject HealthSlider = null!;
+    public SceneObject ringsobject = null!;
+    public SceneObject carsobject = null!;
+    public SceneObject HealthSlider = null!;
     public int ringsToPassed;
     public int cartodestroy;
     public bool isGameOverCalled;
-    public GameObject level1 = null!;
-    public GameObject level2 = null!;
-    public GameObject level3 = null!;
-    public GameObject level4 = null!;
-    public GameObject level5 = null!;
-    public GameObject level6 = null!;
-    public GameObject level7 = null!;
-    public GameObject level8 = null!;
-    public GameObject level9 = null!;
-    public GameObject level10 = null!;
-    public GameObject car1 = null!;
-    public GameObject car2 = null!;
-    public GameObject car3 = null!;
-    public GameObject car4 = null!;
-    public GameObject level1r1 = null!;
-    public GameObject level1r2 = null!;
-    public GameObject level1r3 = null!;
+    public SceneObject level1 = null!;
+    public SceneObject level2 = null!;
+    public SceneObject level3 = null!;
+    public SceneObject level4 = null!;
+    public SceneObject level5 = null!;
+    public SceneObject level6 = null!;
+    public SceneObject level7 = null!;
+    public SceneObject level8 = null!;
+    public SceneObject level9 = null!;
+    public SceneObject level10 = null!;
+    public SceneObject car1 = null!;
+    public SceneObject car2 = null!;
+    public SceneObject car3 = null!;
+    public SceneObject car4 = null!;
+    public SceneObject level1r1 = null!;
+    public SceneObject level1r2 = null!;
+    public SceneObject level1r3 = null!;
     public Text timerText = null!;
     public float startTime;
-    public GameObject timer = null!;
-    public GameObject tellers = null!;
+    public SceneObject timer = null!;
+    public SceneObject tellers = null!;
     public AudioSource audios = null!;
-    public GameObject loadingscreen = null!;
-    public GameObject fireButton = null!;
+    public SceneObject loadingscreen = null!;
+    public SceneObject fireButton = null!;
     public float t;
     public float leveltime;
-    public GameObject GameHelp = null!;
-    public GameObject RingsStatusPic = null!;
-    public GameObject CarsEnemiesStatusPic = null!;
-    public GameObject TimerPic = null!;
-    public GameObject pointsPic = null!;
-    public GameObject MapPic = null!;
-    public GameObject ControlsPic = null!;
-    public GameObject forwardBackwardPic = null!;
-    public GameObject firebuttonteller = null!;
-    public GameObject moreLevels = null!;
+    public SceneObject GameHelp = null!;
+    public SceneObject RingsStatusPic = null!;
+    public SceneObject CarsEnemiesStatusPic = null!;
+    public SceneObject TimerPic = null!;
+    public SceneObject pointsPic = null!;
+    public SceneObject MapPic = null!;
+    public SceneObject ControlsPic = null!;
+    public SceneObject forwardBackwardPic = null!;
+    public SceneObject firebuttonteller = null!;
+    public SceneObject moreLevels = null!;
 
     /// <summary>Seconds between the first winning frame and the level-complete panel.</summary>
     public const float LevelCompleteDelay = 2.0f;
@@ -107,21 +107,21 @@ public class gameManagers : Component
 
     // ----- start -----
 
-    protected override void Start()
+    protected override void OnFirstFrame()
     {
         AudioListener.pause = true;
         ResetCityHealth?.Invoke();
         coin = 0;
         ringsPassedCount = 0;
         carsdestroycount = 0;
-        Time.timeScale = 1f;
+        Clock.Speed = 1f;
         menu = MenuOptions.onStart;
         LevelTable.Apply(this, mainmenu.levelSelected);
     }
 
     // ----- every frame -----
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         ApplySoundSetting();
         UpdateTimerText();
@@ -129,13 +129,13 @@ public class gameManagers : Component
         if (mainmenu.levelSelected == 1)
             UpdateRingGuides();
         WinTest();
-        if (Input.GetKeyDown(Key.Escape) && menu == MenuOptions.hud)
+        if (Input.WentDown(Key.Escape) && menu == MenuOptions.hud)
             menu = MenuOptions.pause;
     }
 
     private void ApplySoundSetting()
     {
-        int sound = PlayerPrefs.GetInt(PrefKeys.Sound);
+        int sound = Prefs.GetInt(PrefKeys.Sound);
         if (sound != 0 && sound != 1)
             return;
         soundSweep.Clear();
@@ -148,7 +148,7 @@ public class gameManagers : Component
 
     private void UpdateTimerText()
     {
-        t = Time.timeSinceLevelLoad - startTime;
+        t = Clock.SecondsInScene - startTime;
         Span<char> text = stackalloc char[TimeTextCapacity];
         int n = FormatTime(text, (int)t / 60, t % 60f);
         timerText.SetChars(text[..n]);
@@ -214,28 +214,28 @@ public class gameManagers : Component
     private void WinTest()
     {
         if (ringsPassedCount >= ringsToPassed && carsdestroycount >= cartodestroy &&
-            PlayerPrefs.GetInt(PrefKeys.IsParked) == 1)
+            Prefs.GetInt(PrefKeys.IsParked) == 1)
         {
-            StartCoroutine(nameof(levelCompleteWait), LevelCompleteDelayArg);
+            StartRoutine(nameof(levelCompleteWait), LevelCompleteDelayArg);
         }
         else
         {
             // Parking only counts when the other targets are met at that moment.
-            PlayerPrefs.SetInt(PrefKeys.IsParked, 0);
-            PlayerPrefs.Save();
+            Prefs.SetInt(PrefKeys.IsParked, 0);
+            Prefs.Flush();
         }
     }
 
     /// <summary>Waits <paramref name="wt"/> seconds of play, then the level is complete.</summary>
     public IEnumerator levelCompleteWait(float wt)
     {
-        yield return new WaitForSeconds(wt);
+        yield return new WaitScaled(wt);
         menu = MenuOptions.levelComplete;
     }
 
     // ----- GUI passes: the panel of the current state -----
 
-    protected override void OnGUI()
+    protected override void OnGuiPass()
     {
         switch (menu)
         {
@@ -251,7 +251,7 @@ public class gameManagers : Component
     {
         if (OnStart.ActiveSelf)
             return;
-        Time.timeScale = 0f;
+        Clock.Speed = 0f;
         OnStart.SetActive(true);
     }
 
@@ -259,11 +259,11 @@ public class gameManagers : Component
     {
         if (HUD.ActiveSelf)
             return;
-        if (PlayerPrefs.GetInt(PrefKeys.GameHelp, 0) == 0)
+        if (Prefs.GetInt(PrefKeys.GameHelp, 0) == 0)
             RingsStatusPic.SetActive(true);
         AudioListener.pause = false;
-        startTime = Time.timeSinceLevelLoad;
-        Time.timeScale = 1f;
+        startTime = Clock.SecondsInScene;
+        Clock.Speed = 1f;
         OnStart.SetActive(false);
         HUD.SetActive(true);
     }
@@ -273,13 +273,13 @@ public class gameManagers : Component
         if (pauseDailog.ActiveSelf)
             return;
         AudioListener.pause = true;
-        Time.timeScale = 0f;
+        Clock.Speed = 0f;
         OnStart.SetActive(false);
         HUD.SetActive(false);
         pauseDailog.SetActive(true);
         levelCompleteDailog.SetActive(false);
         gameOverDailog.SetActive(false);
-        GameObject.SendMessage(nameof(Pausemenuads), null, SendMessageOptions.RequireReceiver);
+        SceneObject.SendNamed(nameof(Pausemenuads), null, Receiver.Required);
     }
 
     public void GameOver()
@@ -290,7 +290,7 @@ public class gameManagers : Component
         HUD.SetActive(false);
         pauseDailog.SetActive(false);
         levelCompleteDailog.SetActive(false);
-        Invoke(nameof(gameOverStart), GameOverPanelDelay);
+        CallLater(nameof(gameOverStart), GameOverPanelDelay);
         BankCoins();
         isGameOverCalled = true;
     }
@@ -302,8 +302,8 @@ public class gameManagers : Component
         if (panel.ActiveSelf)
             return;
         RecordProgress();
-        GameObject.SendMessage(nameof(levelcompleteads), null, SendMessageOptions.RequireReceiver);
-        Time.timeScale = 0f;
+        SceneObject.SendNamed(nameof(levelcompleteads), null, Receiver.Required);
+        Clock.Speed = 0f;
         AudioListener.pause = true;
         BankCoins();
         OnStart.SetActive(false);
@@ -319,22 +319,22 @@ public class gameManagers : Component
     /// <summary>"levelsCleared" becomes the larger of this level and the stored value capped at 10.</summary>
     private static void RecordProgress()
     {
-        if (PlayerPrefs.GetInt(PrefKeys.LevelsCleared, 0) >= 10)
-            PlayerPrefs.SetInt(PrefKeys.LevelsCleared, 10);
-        if (PlayerPrefs.GetInt(PrefKeys.LevelsCleared, 0) < mainmenu.levelSelected)
-            PlayerPrefs.SetInt(PrefKeys.LevelsCleared, mainmenu.levelSelected);
+        if (Prefs.GetInt(PrefKeys.LevelsCleared, 0) >= 10)
+            Prefs.SetInt(PrefKeys.LevelsCleared, 10);
+        if (Prefs.GetInt(PrefKeys.LevelsCleared, 0) < mainmenu.levelSelected)
+            Prefs.SetInt(PrefKeys.LevelsCleared, mainmenu.levelSelected);
     }
 
     /// <summary>Adds the coins earned in this level to the player's balance.</summary>
     private static void BankCoins() =>
-        PlayerPrefs.SetInt(PrefKeys.Coin, PlayerPrefs.GetInt(PrefKeys.Coin, 0) + coin);
+        Prefs.SetInt(PrefKeys.Coin, Prefs.GetInt(PrefKeys.Coin, 0) + coin);
 
     // ----- delayed call and named messages -----
 
     public void gameOverStart()
     {
-        GameObject.SendMessage(nameof(gameoverads), null, SendMessageOptions.RequireReceiver);
-        Time.timeScale = 0f;
+        SceneObject.SendNamed(nameof(gameoverads), null, Receiver.Required);
+        Clock.Speed = 0f;
         gameOverDailog.SetActive(true);
         AudioListener.pause = true;
     }
@@ -362,7 +362,7 @@ public class gameManagers : Component
     public void resume()
     {
         AudioListener.pause = false;
-        Time.timeScale = 1f;
+        Clock.Speed = 1f;
         pauseDailog.SetActive(false);
         menu = MenuOptions.hud;
         SendMsgAndroidUtil.Instance?.ClickPauseBtn(false);
@@ -370,8 +370,8 @@ public class gameManagers : Component
 
     public void restart()
     {
-        Time.timeScale = 1f;
-        SceneManager.LoadScene(LevelSceneIndex);
+        Clock.Speed = 1f;
+        Scenes.Load(LevelSceneIndex);
         loadingscreen.SetActive(true);
         audios.Play();
         SendMsgAndroidUtil.Instance?.ClickSelectBtn("restart");
@@ -384,7 +384,7 @@ public class gameManagers : Component
         menu = MenuOptions.hud;
         audios.Play();
         loadingscreen.SetActive(true);
-        SceneManager.LoadScene(LevelSceneIndex);
+        Scenes.Load(LevelSceneIndex);
         SendMsgAndroidUtil.Instance?.ClickSelectBtn("next");
     }
 
@@ -392,9 +392,9 @@ public class gameManagers : Component
     {
         audios.Play();
         loadingscreen.SetActive(true);
-        PlayerPrefs.SetInt(PrefKeys.LevelPanel, 1);
-        PlayerPrefs.Save();
-        SceneManager.LoadScene(MenuSceneIndex);
+        Prefs.SetInt(PrefKeys.LevelPanel, 1);
+        Prefs.Flush();
+        Scenes.Load(MenuSceneIndex);
         SendMsgAndroidUtil.Instance?.ClickHomeBtn();
     }
 
@@ -409,7 +409,7 @@ public class gameManagers : Component
         Step(ControlsPic, forwardBackwardPic);
     }
 
-    private static bool Step(GameObject current, GameObject following)
+    private static bool Step(SceneObject current, SceneObject following)
     {
         if (!current.ActiveInHierarchy)
             return false;
@@ -421,14 +421,14 @@ public class gameManagers : Component
     public void gotit()
     {
         GameHelp.SetActive(false);
-        PlayerPrefs.SetInt(PrefKeys.GameHelp, 1);
+        Prefs.SetInt(PrefKeys.GameHelp, 1);
         SendMsgAndroidUtil.Instance?.ClickSelectBtn("gotit");
     }
 
     public void skip()
     {
         GameHelp.SetActive(false);
-        PlayerPrefs.SetInt(PrefKeys.GameHelp, 1);
+        Prefs.SetInt(PrefKeys.GameHelp, 1);
         SendMsgAndroidUtil.Instance?.ClickSelectBtn("skip");
     }
 }

@@ -7,11 +7,11 @@ public sealed class BuildingTopLight : Component
 {
     public Light? light;
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         if (light is null)
             return;
-        light.Intensity = PingPong(Time.time, 2f);
+        light.Intensity = PingPong(Clock.Seconds, 2f);
     }
 
     /// <summary>A triangle wave: rises from 0 to <paramref name="length"/>, falls back, repeats.</summary>

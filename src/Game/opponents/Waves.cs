@@ -15,7 +15,7 @@ public sealed class Waves : Component
     public Mesh? mesh;
     public Vector3[] height = Array.Empty<Vector3>();
 
-    protected override void Awake()
+    protected override void OnWake()
     {
         // The water gets its own copy of the mesh, so other objects drawing the same mesh keep still.
         var renderer = GetComponent<MeshRenderer>();
@@ -35,14 +35,14 @@ public sealed class Waves : Component
     private Vector2[] noisePoints = Array.Empty<Vector2>();
     private float[] noiseValues = Array.Empty<float>();
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         if (mesh is null)
             return;
         var vertices = mesh.Vertices;
         if (height.Length == 0)
             TakeRestShape(vertices);
-        float t = Time.time;
+        float t = Clock.Seconds;
         float a = t * speed;
         float sinA = MathF.Sin(a), cosA = MathF.Cos(a);
         float drift = MathF.Sin(t * 0.1f);

@@ -21,10 +21,10 @@ public static class CarModels
     private static readonly Color Metal = new(0.25f, 0.25f, 0.28f);
 
     /// <summary>Builds model <paramref name="carIndex"/> (1..4; other values are clamped into range).</summary>
-    public static GameObject BuildModel(int carIndex, Transform? parent)
+    public static SceneObject BuildModel(int carIndex, Transform? parent)
     {
         int i = Math.Clamp(carIndex, 1, 4);
-        var root = new GameObject(Names[i - 1], parent);
+        var root = new SceneObject(Names[i - 1], parent);
         switch (i)
         {
             case 1: Coupe(root.Transform); break;
@@ -45,7 +45,7 @@ public static class CarModels
         Box(t, "roof", new Vector3(0, 0.49f, -0.35f), new Vector3(1.45f, 0.06f, 1.5f), paint);
         Wheels(t, 0.82f, 1.35f, 0.35f, 0.3f);
         Lights(t, 0.65f, 2.16f, -0.25f, 2.16f);
-        var blades = new GameObject("blades", t).Transform;
+        var blades = new SceneObject("blades", t).Transform;
         for (int k = 0; k < 4; k++)
         {
             float x = (k & 1) == 0 ? -1.15f : 1.15f;
@@ -66,7 +66,7 @@ public static class CarModels
         Wheels(t, 0.85f, 1.4f, 0.38f, 0.32f);
         Lights(t, 0.7f, 2.21f, 0.2f, 2.21f);
         Cyl(t, "mast", new Vector3(0, 1.35f, -0.2f), new Vector3(0.15f, 0.35f, 0.15f), Quaternion.Identity, Metal);
-        var blades = new GameObject("blades", t).Transform;
+        var blades = new SceneObject("blades", t).Transform;
         Rotor(blades, new Vector3(0, 1.55f, -0.2f), 4.2f, 3);
     }
 
@@ -83,7 +83,7 @@ public static class CarModels
         Box(t, "spoilerR", new Vector3(0.7f, 0.25f, -2.05f), new Vector3(0.08f, 0.35f, 0.2f), stripe);
         Wheels(t, 0.85f, 1.4f, 0.4f, 0.36f);
         Lights(t, 0.68f, 2.21f, -0.2f, 2.21f);
-        var blades = new GameObject("blades", t).Transform;
+        var blades = new SceneObject("blades", t).Transform;
         for (int k = 0; k < 2; k++)
         {
             float x = k == 0 ? -1.5f : 1.5f;
@@ -109,7 +109,7 @@ public static class CarModels
         Wheels(t, 0.82f, 1.35f, 0.34f, 0.3f);
         Lights(t, 0.6f, 2.21f, -0.3f, 2.21f);
         Cyl(t, "mast", new Vector3(0, 0.55f, -0.4f), new Vector3(0.12f, 0.45f, 0.12f), Quaternion.Identity, Metal);
-        var blades = new GameObject("blades", t).Transform;
+        var blades = new SceneObject("blades", t).Transform;
         Rotor(blades, new Vector3(0, 0.75f, -0.4f), 3.6f, 2);
         Rotor(blades, new Vector3(0, 0.85f, -0.4f), 3.2f, 2, 90f);
     }
@@ -125,7 +125,7 @@ public static class CarModels
             float wx = (k & 1) == 0 ? -x : x;
             float wz = k < 2 ? z : -z;
             // A pivot at the wheel centre, so the wheel can spin and steer; tyre and rim lie along its x axis.
-            var pivot = new GameObject(WheelNames[k], t);
+            var pivot = new SceneObject(WheelNames[k], t);
             pivot.Transform.LocalPosition = new Vector3(wx, -0.8f + radius, wz);
             Cyl(pivot.Transform, "tyre", Vector3.Zero, new Vector3(radius * 2, width, radius * 2), axle, Tyre);
             Cyl(pivot.Transform, "rim", new Vector3(MathF.Sign(wx) * (width * 0.5f + 0.01f), 0, 0),
@@ -149,7 +149,7 @@ public static class CarModels
 
     private static void Rotor(Transform blades, Vector3 hub, float span, int count, float phase = 0f)
     {
-        var rotor = new GameObject("rotor", blades);
+        var rotor = new SceneObject("rotor", blades);
         rotor.Transform.LocalPosition = hub;
         rotor.Transform.LocalRotation = Transform.FromEuler(0, phase, 0);
         for (int b = 0; b < count; b++)
@@ -159,9 +159,9 @@ public static class CarModels
         }
     }
 
-    private static GameObject Box(Transform parent, string name, Vector3 pos, Vector3 size, Color color)
+    private static SceneObject Box(Transform parent, string name, Vector3 pos, Vector3 size, Color color)
     {
-        var go = new GameObject(name, parent);
+        var go = new SceneObject(name, parent);
         go.Transform.LocalPosition = pos;
         go.Transform.LocalScale = size;
         var r = go.AddComponent<MeshRenderer>();
@@ -170,9 +170,9 @@ public static class CarModels
         return go;
     }
 
-    private static GameObject Cyl(Transform parent, string name, Vector3 pos, Vector3 size, Quaternion rot, Color color)
+    private static SceneObject Cyl(Transform parent, string name, Vector3 pos, Vector3 size, Quaternion rot, Color color)
     {
-        var go = new GameObject(name, parent);
+        var go = new SceneObject(name, parent);
         go.Transform.LocalPosition = pos;
         go.Transform.LocalRotation = rot;
         go.Transform.LocalScale = size;

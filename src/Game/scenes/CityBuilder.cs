@@ -13,11 +13,11 @@ public static class CityBuilder
     /// <summary>What the builder made, for tests and the scene's own checks.</summary>
     public sealed class Result
     {
-        public GameObject Root = null!;
-        public GameObject Water = null!;
-        public readonly List<GameObject> Buildings = new();
+        public SceneObject Root = null!;
+        public SceneObject Water = null!;
+        public readonly List<SceneObject> Buildings = new();
         public readonly List<BuildingTopLight> TopLights = new();
-        public readonly List<GameObject> WaterVolumes = new();
+        public readonly List<SceneObject> WaterVolumes = new();
         public float TallestBuilding;
     }
 
@@ -53,7 +53,7 @@ public static class CityBuilder
     {
         var result = new Result();
         var rng = new Random(seed);
-        var root = new GameObject("City");
+        var root = new SceneObject("City");
         result.Root = root;
         var t = root.Transform;
 
@@ -77,7 +77,7 @@ public static class CityBuilder
         s.FogDensity = 0.0006f;
         s.Fog = true;
 
-        var sun = new GameObject("Sun");
+        var sun = new SceneObject("Sun");
         var l = sun.AddComponent<Light>();
         l.Type = LightType.Directional;
         l.Color = new Color(1f, 0.93f, 0.8f);
@@ -89,7 +89,7 @@ public static class CityBuilder
 
     private static void Ground(Transform parent)
     {
-        var g = new GameObject("Ground", parent).Transform;
+        var g = new SceneObject("Ground", parent).Transform;
         const float bottom = -20f;
         for (int i = 0; i < CityLayout.Land.Length; i++)
         {
@@ -103,7 +103,7 @@ public static class CityBuilder
     /// <summary>The quay: a concrete wall round the island whose top is a low kerb at the water's edge.</summary>
     private static void Shore(Transform parent, Random rng)
     {
-        var s = new GameObject("Shore", parent).Transform;
+        var s = new SceneObject("Shore", parent).Transform;
         var isl = CityLayout.Island;
         var bay = CityLayout.Bay;
         const float w = 1.6f, top = CityLayout.GroundY + 0.7f, bottom = -6f;
@@ -138,7 +138,7 @@ public static class CityBuilder
     /// <summary>A sand slope from the promenade down into the sea, with parasols.</summary>
     private static void Beach(Transform parent, Random rng)
     {
-        var b = new GameObject("Beach", parent).Transform;
+        var b = new SceneObject("Beach", parent).Transform;
         float x0 = CityLayout.Island.X0;
         const float run = 90f, depth = 5f;
         float zc = (BeachZ0 + BeachZ1) * 0.5f, len = BeachZ1 - BeachZ0;
@@ -169,7 +169,7 @@ public static class CityBuilder
         var pile = new Color(0.3f, 0.26f, 0.22f);
         void Pier(string name, Vector2 from, Vector2 dir, float length, float width)
         {
-            var p = new GameObject(name, parent).Transform;
+            var p = new SceneObject(name, parent).Transform;
             var c = from + dir * (length * 0.5f);
             var size = MathF.Abs(dir.X) > 0.5f ? new Vector3(length, 1f, width) : new Vector3(width, 1f, length);
             CityKit.Box(p, "deck", new Vector3(c.X, CityLayout.GroundY - 0.5f, c.Y), size, deck, collider: true,
@@ -211,7 +211,7 @@ public static class CityBuilder
         var hulls = new[] { new Color(0.92f, 0.92f, 0.9f), new Color(0.75f, 0.15f, 0.12f), new Color(0.15f, 0.25f, 0.45f) };
         for (int i = 0; i < spots.Length; i++)
         {
-            var b = new GameObject("boat " + i, parent).Transform;
+            var b = new SceneObject("boat " + i, parent).Transform;
             float yaw = (float)rng.NextDouble() * 360f;
             var rot = Transform.FromEuler(0, yaw, 0);
             float len = 10f + (float)rng.NextDouble() * 18f;
@@ -227,7 +227,7 @@ public static class CityBuilder
 
     private static void Lighthouse(Transform parent, Vector3 foot)
     {
-        var lh = new GameObject("Lighthouse", parent).Transform;
+        var lh = new SceneObject("Lighthouse", parent).Transform;
         for (int i = 0; i < 6; i++)
         {
             var c = (i & 1) == 0 ? new Color(0.95f, 0.95f, 0.93f) : new Color(0.8f, 0.12f, 0.1f);
@@ -241,7 +241,7 @@ public static class CityBuilder
 
     private static void Streets(Transform parent)
     {
-        var s = new GameObject("Streets", parent).Transform;
+        var s = new SceneObject("Streets", parent).Transform;
         const float y = CityLayout.GroundY + 0.02f;
         var isl = CityLayout.Island;
         // Dashed centre lines, clipped to the land pieces so none crosses the bay.
@@ -283,8 +283,8 @@ public static class CityBuilder
 
     private static void Blocks(Transform parent, IReadOnlyList<Clearance> clearances, Random rng, Result result)
     {
-        var b = new GameObject("Blocks", parent).Transform;
-        var tops = new List<(GameObject go, Vector3 top)>();
+        var b = new SceneObject("Blocks", parent).Transform;
+        var tops = new List<(SceneObject go, Vector3 top)>();
         for (int j = 0; j < CityLayout.BlocksZ; j++)
         {
             for (int i = 0; i < CityLayout.BlocksX; i++)
@@ -304,7 +304,7 @@ public static class CityBuilder
                 foreach (var cl in clearances)
                     if (cl.Touches(block))
                         cap = MathF.Min(cap, cl.MaxHeight);
-                var blockRoot = new GameObject($"block {i},{j}", b).Transform;
+                var blockRoot = new SceneObject($"block {i},{j}", b).Transform;
                 switch (use)
                 {
                     case Use.Park:
@@ -327,7 +327,7 @@ public static class CityBuilder
             var beaconAt = top + new Vector3(0, 6.4f, 0);
             CityKit.Sphere(go.Transform, "beacon", beaconAt, 0.7f, new Color(1f, 0.15f, 0.1f), emission: 1f);
             var light = CityKit.PointLight(go.Transform, "top light", beaconAt, new Color(1f, 0.25f, 0.15f), 0f, 40f);
-            var pulse = light.GameObject.AddComponent<BuildingTopLight>();
+            var pulse = light.SceneObject.AddComponent<BuildingTopLight>();
             pulse.light = light;
             result.TopLights.Add(pulse);
         }
@@ -365,7 +365,7 @@ public static class CityBuilder
             new Vector3(r.Width, 0.15f, r.Depth), color);
 
     private static void BuildingsOn(Transform parent, GroundRect block, float blockCap, IReadOnlyList<Clearance> clearances,
-        Random rng, Result result, List<(GameObject, Vector3)> tops)
+        Random rng, Result result, List<(SceneObject, Vector3)> tops)
     {
         var c = block.Centre;
         float d = Vector2.Distance(c, CityLayout.Downtown);
@@ -442,7 +442,7 @@ public static class CityBuilder
                 if (h > 70f && rng.NextDouble() < 0.6)
                     baseH = MathF.Max(storey * 4f, MathF.Floor(h * (0.55f + 0.2f * (float)rng.NextDouble()) / storey) * storey);
                 var size = new Vector3(w, baseH, dep);
-                var go = new GameObject("building", parent) { Tag = CityKit.CityTag };
+                var go = new SceneObject("building", parent) { Tag = CityKit.CityTag };
                 go.Transform.Position = new Vector3(centre.X, CityLayout.GroundY + baseH * 0.5f, centre.Y);
                 var r = go.AddComponent<MeshRenderer>();
                 r.Mesh = CityKit.BuildingMesh(size, tile, 0.55f);
@@ -453,7 +453,7 @@ public static class CityBuilder
                 if (baseH < h)
                 {
                     var upper = new Vector3(w * 0.68f, h - baseH, dep * 0.68f);
-                    var tier = new GameObject("tower tier", go.Transform) { Tag = CityKit.CityTag };
+                    var tier = new SceneObject("tower tier", go.Transform) { Tag = CityKit.CityTag };
                     tier.Transform.Position = new Vector3(centre.X, CityLayout.GroundY + baseH + upper.Y * 0.5f, centre.Y);
                     var tr = tier.AddComponent<MeshRenderer>();
                     tr.Mesh = CityKit.BuildingMesh(upper, tile, 0.5f);
@@ -572,7 +572,7 @@ public static class CityBuilder
     private static void Sea(Result result)
     {
         var c = CityLayout.Centre;
-        var water = new GameObject("Sea");
+        var water = new SceneObject("Sea");
         // One grid mesh of SeaVertices x SeaVertices in local units of one per cell, stretched over the play
         // area; its height is scaled down so the waves swell by under a unit in the world.
         int cells = SeaVertices - 1;
@@ -589,14 +589,14 @@ public static class CityBuilder
         // The water volumes: everything below the surface outside the land.
         var isl = CityLayout.Island;
         var bay = CityLayout.Bay;
-        var volumes = new GameObject("Water volumes").Transform;
+        var volumes = new SceneObject("Water volumes").Transform;
         float half = span * 0.5f;
         float x0 = c.X - half, x1 = c.X + half, z0 = c.Z - half, z1 = c.Z + half;
         void Volume(string name, float ax, float az, float bx, float bz)
         {
             const float bottom = -40f;
             float top = CityLayout.WaterTriggerTop;
-            var go = new GameObject(name, volumes) { Tag = "water" };
+            var go = new SceneObject(name, volumes) { Tag = "water" };
             go.Transform.Position = new Vector3((ax + bx) * 0.5f, (top + bottom) * 0.5f, (az + bz) * 0.5f);
             var box = go.AddComponent<BoxCollider>();
             box.Size = new Vector3(bx - ax, top - bottom, bz - az);

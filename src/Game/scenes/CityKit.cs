@@ -10,11 +10,11 @@ public static class CityKit
     public const string CityTag = "city";
 
     /// <summary>A box of <paramref name="size"/> centred on <paramref name="centre"/>, drawn from the shared cube.</summary>
-    public static GameObject Box(Transform? parent, string name, Vector3 centre, Vector3 size, Color color,
+    public static SceneObject Box(Transform? parent, string name, Vector3 centre, Vector3 size, Color color,
         bool collider = false, string? tag = null, bool isStatic = true, Quaternion? rotation = null, float emission = 0f,
         Texture2D? texture = null, Vector2? tiling = null)
     {
-        var go = new GameObject(name, parent);
+        var go = new SceneObject(name, parent);
         if (tag != null)
             go.Tag = tag;
         go.Transform.Position = centre;
@@ -31,10 +31,10 @@ public static class CityKit
     }
 
     /// <summary>An upright cylinder standing on <paramref name="baseCentre"/>.</summary>
-    public static GameObject Cylinder(Transform? parent, string name, Vector3 baseCentre, float radius, float height,
+    public static SceneObject Cylinder(Transform? parent, string name, Vector3 baseCentre, float radius, float height,
         Color color, bool isStatic = true, float emission = 0f)
     {
-        var go = new GameObject(name, parent);
+        var go = new SceneObject(name, parent);
         go.Transform.Position = baseCentre + new Vector3(0, height * 0.5f, 0);
         go.Transform.LocalScale = new Vector3(radius * 2f, height, radius * 2f);
         var r = go.AddComponent<MeshRenderer>();
@@ -44,10 +44,10 @@ public static class CityKit
         return go;
     }
 
-    public static GameObject Sphere(Transform? parent, string name, Vector3 centre, float radius, Color color,
+    public static SceneObject Sphere(Transform? parent, string name, Vector3 centre, float radius, Color color,
         bool isStatic = true, float emission = 0f)
     {
-        var go = new GameObject(name, parent);
+        var go = new SceneObject(name, parent);
         go.Transform.Position = centre;
         go.Transform.LocalScale = new Vector3(radius * 2f);
         var r = go.AddComponent<MeshRenderer>();
@@ -59,7 +59,7 @@ public static class CityKit
 
     public static Light PointLight(Transform? parent, string name, Vector3 position, Color color, float intensity, float range)
     {
-        var go = new GameObject(name, parent);
+        var go = new SceneObject(name, parent);
         go.Transform.Position = position;
         var l = go.AddComponent<Light>();
         l.Type = LightType.Point;
@@ -70,10 +70,10 @@ public static class CityKit
     }
 
     /// <summary>A street lamp: a post, an arm and a glowing head; with a light when asked.</summary>
-    public static GameObject StreetLamp(Transform? parent, string name, Vector3 foot, Vector2 armDirection, float height,
+    public static SceneObject StreetLamp(Transform? parent, string name, Vector3 foot, Vector2 armDirection, float height,
         bool withLight, Color? lightColor = null)
     {
-        var root = new GameObject(name, parent);
+        var root = new SceneObject(name, parent);
         root.Transform.Position = foot;
         var post = new Color(0.22f, 0.24f, 0.26f);
         Cylinder(root.Transform, "post", foot, 0.18f, height, post);

@@ -11,13 +11,13 @@ public static class LevelContent
 {
     public sealed class Result
     {
-        public readonly GameObject[] Levels = new GameObject[10];
+        public readonly SceneObject[] Levels = new SceneObject[10];
         public readonly Parking[] Bays = new Parking[10];
-        public readonly GameObject[] Rings = new GameObject[3];
-        public readonly GameObject[] Guides = new GameObject[3];
-        public GameObject RingsObject = null!;
-        public GameObject CarsObject = null!;
-        public GameObject Decks = null!;
+        public readonly SceneObject[] Rings = new SceneObject[3];
+        public readonly SceneObject[] Guides = new SceneObject[3];
+        public SceneObject RingsObject = null!;
+        public SceneObject CarsObject = null!;
+        public SceneObject Decks = null!;
     }
 
     private const float G = CityLayout.GroundY;
@@ -31,20 +31,20 @@ public static class LevelContent
     public static Result Build()
     {
         var result = new Result();
-        result.Decks = new GameObject("Start decks");
+        result.Decks = new SceneObject("Start decks");
         foreach (var s in LevelContentSites.DistinctStarts())
             StartDeck(result.Decks.Transform, s);
 
         for (int n = 1; n <= 10; n++)
         {
-            var group = new GameObject("level" + n);
+            var group = new SceneObject("level" + n);
             var site = LevelContentSites.For(n);
             result.Bays[n - 1] = ParkingBay(group.Transform, n, site.Bay, site.BayYaw);
             group.SetActive(false);
             result.Levels[n - 1] = group;
         }
 
-        result.RingsObject = new GameObject("ringsobject");
+        result.RingsObject = new SceneObject("ringsobject");
         var start = LevelContentSites.For(1).Start;
         var prev = start;
         for (int k = 0; k < 3; k++)
@@ -61,7 +61,7 @@ public static class LevelContent
         result.RingsObject.SetActive(false);
 
         // The enemy cars of levels 2 to 10 join this group.
-        result.CarsObject = new GameObject("carsobject");
+        result.CarsObject = new SceneObject("carsobject");
         result.CarsObject.SetActive(false);
         return result;
     }
@@ -70,7 +70,7 @@ public static class LevelContent
 
     private static void StartDeck(Transform parent, LevelContentSites.Site s)
     {
-        var root = new GameObject("start deck " + s.Level, parent).Transform;
+        var root = new SceneObject("start deck " + s.Level, parent).Transform;
         var rot = Transform.FromEuler(0, s.Yaw, 0);
         var fwd = new Vector3(s.Heading.X, 0, s.Heading.Y);
         var right = Vector3.Transform(Vector3.UnitX, rot);
@@ -173,7 +173,7 @@ public static class LevelContent
     /// </summary>
     private static Parking ParkingBay(Transform parent, int level, Vector3 at, float yaw)
     {
-        var root = new GameObject("parking bay " + level, parent);
+        var root = new SceneObject("parking bay " + level, parent);
         root.Transform.Position = at;
         var rot = Transform.FromEuler(0, yaw, 0);
         root.Transform.Rotation = rot;
@@ -197,7 +197,7 @@ public static class LevelContent
         CityKit.Cylinder(t, "bay beacon", W(0, 0, halfL + 2f), 0.6f, 34f, BayGreen, emission: 1f);
         CityKit.Box(t, "bay beacon sign", W(0, 36.5f, halfL + 2f), new Vector3(4.5f, 4.5f, 0.3f), Color.White,
             rotation: rot * Transform.FromEuler(0, 180f, 0), texture: CityTextures.ParkingSign, emission: 1f);
-        var zone = new GameObject("parking zone " + level, t);
+        var zone = new SceneObject("parking zone " + level, t);
         zone.Transform.Position = W(0, 2.6f, 0);
         zone.Transform.Rotation = rot;
         var box = zone.AddComponent<BoxCollider>();
@@ -209,9 +209,9 @@ public static class LevelContent
     // ----- rings and guides -----
 
     /// <summary>A ring to fly through: a bright torus facing along <paramref name="yaw"/> with its trigger inside.</summary>
-    private static GameObject Ring(Transform parent, string name, Vector3 at, float yaw)
+    private static SceneObject Ring(Transform parent, string name, Vector3 at, float yaw)
     {
-        var go = new GameObject(name, parent) { Tag = "ring" };
+        var go = new SceneObject(name, parent) { Tag = "ring" };
         go.Transform.Position = at;
         go.Transform.Rotation = Transform.FromEuler(0, yaw, 0);
         var r = go.AddComponent<MeshRenderer>();
@@ -227,14 +227,14 @@ public static class LevelContent
     private static readonly Lazy<Mesh> Arrow = new(() => CityKit.ArrowHead(3.2f, 6f));
 
     /// <summary>A guide to a ring: a light column from the street up to the ring and an arrow above it, pointing down.</summary>
-    private static GameObject Guide(string name, Vector3 ring)
+    private static SceneObject Guide(string name, Vector3 ring)
     {
-        var go = new GameObject(name);
+        var go = new SceneObject(name);
         go.Transform.Position = ring;
         float columnTop = ring.Y - 11f;
         CityKit.Cylinder(go.Transform, "light column", new Vector3(ring.X, G, ring.Z), 0.5f, columnTop - G, GuideCyan,
             isStatic: false, emission: 1f);
-        var head = new GameObject("arrow head", go.Transform);
+        var head = new SceneObject("arrow head", go.Transform);
         head.Transform.Position = ring + new Vector3(0, 18f, 0);
         var hr = head.AddComponent<MeshRenderer>();
         hr.Mesh = Arrow.Value;

@@ -62,24 +62,24 @@ public sealed class LevelPanels
     private LevelPanels(Canvas canvas) => Canvas = canvas;
 
     public Canvas Canvas { get; }
-    public GameObject OnStart { get; private set; } = null!;
-    public GameObject HUD { get; private set; } = null!;
-    public GameObject PauseDialog { get; private set; } = null!;
-    public GameObject GameOverDialog { get; private set; } = null!;
-    public GameObject LevelCompleteDialog { get; private set; } = null!;
-    public GameObject MoreLevels { get; private set; } = null!;
-    public GameObject GameHelp { get; private set; } = null!;
-    public IReadOnlyList<GameObject> HelpSlides { get; private set; } = Array.Empty<GameObject>();
-    public GameObject LoadingScreen { get; private set; } = null!;
+    public SceneObject OnStart { get; private set; } = null!;
+    public SceneObject HUD { get; private set; } = null!;
+    public SceneObject PauseDialog { get; private set; } = null!;
+    public SceneObject GameOverDialog { get; private set; } = null!;
+    public SceneObject LevelCompleteDialog { get; private set; } = null!;
+    public SceneObject MoreLevels { get; private set; } = null!;
+    public SceneObject GameHelp { get; private set; } = null!;
+    public IReadOnlyList<SceneObject> HelpSlides { get; private set; } = Array.Empty<SceneObject>();
+    public SceneObject LoadingScreen { get; private set; } = null!;
     public AudioSource LoadingSound { get; private set; } = null!;
-    public GameObject HealthPanel { get; private set; } = null!;
+    public SceneObject HealthPanel { get; private set; } = null!;
     /// <summary>The city health bar (0..400) inside the health panel.</summary>
     public Slider CityHealth { get; private set; } = null!;
     /// <summary>The HUD fire button; the guns listen to its press and release.</summary>
     public Button FireButton { get; private set; } = null!;
-    public GameObject Timer { get; private set; } = null!;
-    public GameObject Tellers { get; private set; } = null!;
-    public GameObject FireButtonTeller { get; private set; } = null!;
+    public SceneObject Timer { get; private set; } = null!;
+    public SceneObject Tellers { get; private set; } = null!;
+    public SceneObject FireButtonTeller { get; private set; } = null!;
 
     /// <summary>
     /// Builds the panels under a new screen canvas (object "LevelCanvas", tag "Canvas", below
@@ -89,7 +89,7 @@ public sealed class LevelPanels
     /// </summary>
     public static LevelPanels Build(gameManagers gm, Transform? parent = null)
     {
-        var canvasObject = new GameObject("LevelCanvas", parent) { Tag = "Canvas" };
+        var canvasObject = new SceneObject("LevelCanvas", parent) { Tag = "Canvas" };
         var canvas = canvasObject.AddComponent<Canvas>();
         var p = new LevelPanels(canvas);
         var root = canvasObject.Transform;
@@ -128,7 +128,7 @@ public sealed class LevelPanels
         time.Place(0.5f, 0f, 0f, 16f, 230f, 60f);
         gm.timerText = Label(time.Transform, "TimerText", "0:0.00", 40f, TextAnchor.MiddleCenter);
         gm.timerText.Stretch = Vector4.Zero;
-        Timer = Box(hud, "timer", new Color(0f, 0f, 0f, 0.45f)).Place(0.5f, 0f, -160f, 16f, 80f, 60f).GameObject;
+        Timer = Box(hud, "timer", new Color(0f, 0f, 0f, 0.45f)).Place(0.5f, 0f, -160f, 16f, 80f, 60f).SceneObject;
         Icon(Timer.Transform, "ClockIcon", ClockSprite).Place(0.5f, 0.5f, 0f, 0f, 44f, 44f);
         gm.timer = Timer;
 
@@ -141,9 +141,9 @@ public sealed class LevelPanels
         gm.coinCount.Color = Accent;
 
         // City health, under the clock and the steering line (levels with flying enemies).
-        HealthPanel = Box(hud, "HealthSlider", new Color(0f, 0f, 0f, 0.45f)).Place(0.5f, 0f, 0f, 126f, 460f, 46f).GameObject;
+        HealthPanel = Box(hud, "HealthSlider", new Color(0f, 0f, 0f, 0.45f)).Place(0.5f, 0f, 0f, 126f, 460f, 46f).SceneObject;
         Label(HealthPanel.Transform, "CityHealthLabel", "CITY", 24f, TextAnchor.MiddleLeft).Place(0f, 0.5f, 12f, 0f, 80f, 40f);
-        var hpObject = new GameObject(CityHealthSliderName, HealthPanel.Transform);
+        var hpObject = new SceneObject(CityHealthSliderName, HealthPanel.Transform);
         CityHealth = hpObject.AddComponent<Slider>();
         CityHealth.Place(0f, 0.5f, 90f, 0f, 356f, 24f);
         CityHealth.MinValue = 0f;
@@ -154,7 +154,7 @@ public sealed class LevelPanels
         gm.HealthSlider = HealthPanel;
 
         // Fire button, bottom right just left of the car's pedals.
-        var fire = new GameObject(FireButtonName, hud);
+        var fire = new SceneObject(FireButtonName, hud);
         FireButton = fire.AddComponent<Button>();
         FireButton.Place(1f, 1f, -340f, -40f, 130f, 130f);
         FireButton.Color = FireColor;
@@ -168,16 +168,16 @@ public sealed class LevelPanels
         Tellers = HintBox(hud, "tellers", RingHint.NextRing);
         Tellers.GetComponent<Panel>()!.Place(0.5f, 1f, 0f, -110f, 640f, 52f);
         var ringHint = Tellers.AddComponent<RingHint>();
-        ringHint.label = Tellers.Transform.Find("tellersText")!.GameObject.GetComponent<Text>()!;
+        ringHint.label = Tellers.Transform.Find("tellersText")!.SceneObject.GetComponent<Text>()!;
         ringHint.controller = gm;
         gm.tellers = Tellers;
 
-        var steering = new GameObject("steeringHint", hud);
+        var steering = new SceneObject("steeringHint", hud);
         steering.AddComponent<Panel>().Place(0.5f, 0f, 0f, 84f, 860f, 34f);
         var steeringText = Label(steering.Transform, "steeringHintText", SteeringHint.TiltText, 21f, TextAnchor.MiddleCenter);
         steeringText.Stretch = Vector4.Zero;
         steeringText.Color = new Color(1f, 1f, 1f, 0.9f);
-        var steeringHint = new GameObject("steeringHintWatcher", hud).AddComponent<SteeringHint>();
+        var steeringHint = new SceneObject("steeringHintWatcher", hud).AddComponent<SteeringHint>();
         steeringHint.hint = steering;
         FireButtonTeller = HintBox(hud, "firebuttonteller", "Tap FIRE to shoot the enemy cars  >>");
         FireButtonTeller.GetComponent<Panel>()!.Place(0.5f, 1f, -60f, -38f, 440f, 52f);
@@ -191,7 +191,7 @@ public sealed class LevelPanels
     private void BuildHelp(gameManagers gm, Transform hud)
     {
         GameHelp = Full(hud, "GameHelp", Color.Clear);
-        var slides = new GameObject[HelpSlideNames.Count];
+        var slides = new SceneObject[HelpSlideNames.Count];
         for (int i = 0; i < slides.Length; i++)
         {
             var card = Box(GameHelp.Transform, HelpSlideNames[i], CardColor);
@@ -210,7 +210,7 @@ public sealed class LevelPanels
             {
                 Btn(card.Transform, GotItButton, "GOT IT", gm.gotit, GoButtonColor).Place(0.5f, 1f, 0f, -20f, 240f, 64f);
             }
-            slides[i] = card.GameObject;
+            slides[i] = card.SceneObject;
             slides[i].SetActive(false);
         }
         HelpSlides = slides;
@@ -267,7 +267,7 @@ public sealed class LevelPanels
     /// A dimmed full-screen dialog, inactive: a card with a title, an optional note and a column of buttons,
     /// the first one (the way on) in green.
     /// </summary>
-    private static GameObject Dialog(Transform root, string name, string title, Color titleColor, string? note,
+    private static SceneObject Dialog(Transform root, string name, string title, Color titleColor, string? note,
         params (string name, string caption, Action action)[] buttons)
     {
         var dialog = Full(root, name, Dim);
@@ -288,7 +288,7 @@ public sealed class LevelPanels
     private void BuildLoading(gameManagers gm, Transform root)
     {
         // The sound sits on an always-active object so it plays (and follows the sound setting) at once.
-        var sound = new GameObject("LoadingSound", root);
+        var sound = new SceneObject("LoadingSound", root);
         LoadingSound = sound.AddComponent<AudioSource>();
         LoadingSound.Clip = LoadingClip;
         LoadingSound.Volume = 0.6f;
@@ -303,9 +303,9 @@ public sealed class LevelPanels
 
     // ----- building blocks -----
 
-    internal static GameObject Full(Transform parent, string name, Color color)
+    internal static SceneObject Full(Transform parent, string name, Color color)
     {
-        var go = new GameObject(name, parent);
+        var go = new SceneObject(name, parent);
         var panel = go.AddComponent<Panel>();
         panel.Stretch = Vector4.Zero;
         panel.Color = color;
@@ -316,7 +316,7 @@ public sealed class LevelPanels
 
     internal static Panel Box(Transform parent, string name, Color color)
     {
-        var panel = new GameObject(name, parent).AddComponent<Panel>();
+        var panel = new SceneObject(name, parent).AddComponent<Panel>();
         panel.Color = color;
         panel.CornerRadius = 10f;
         return panel;
@@ -340,7 +340,7 @@ public sealed class LevelPanels
 
     internal static Text Label(Transform parent, string name, string content, float size, TextAnchor alignment)
     {
-        var text = new GameObject(name, parent).AddComponent<Text>();
+        var text = new SceneObject(name, parent).AddComponent<Text>();
         text.Content = content;
         text.FontSize = size;
         text.Alignment = alignment;
@@ -349,7 +349,7 @@ public sealed class LevelPanels
 
     internal static Button Btn(Transform parent, string name, string caption, Action onClick, Color? color = null)
     {
-        var go = new GameObject(name, parent);
+        var go = new SceneObject(name, parent);
         var button = go.AddComponent<Button>();
         if (color is { } c)
             button.Color = c;
@@ -361,18 +361,18 @@ public sealed class LevelPanels
 
     private static Image Icon(Transform parent, string name, Sprite sprite)
     {
-        var image = new GameObject(name, parent).AddComponent<Image>();
+        var image = new SceneObject(name, parent).AddComponent<Image>();
         image.Sprite = sprite;
         image.RaycastTarget = false;
         return image;
     }
 
-    private static GameObject HintBox(Transform parent, string name, string text)
+    private static SceneObject HintBox(Transform parent, string name, string text)
     {
         var box = Box(parent, name, new Color(0.05f, 0.3f, 0.55f, 0.85f));
         Label(box.Transform, name + "Text", text, 28f, TextAnchor.MiddleCenter).Stretch = Vector4.Zero;
-        box.GameObject.SetActive(false);
-        return box.GameObject;
+        box.SceneObject.SetActive(false);
+        return box.SceneObject;
     }
 
     // ----- generated art and sound -----

@@ -43,9 +43,9 @@ public static class LevelScene
 
         // The host bridge: the reporter and the receiver the host sends its messages to. The receiver keeps
         // its object across loads, so when the menu (or an earlier level) made one, the level adds none.
-        if (GameObject.FindFirstObjectOfType<ReciveAndroidMsgUtil>() is null)
+        if (SceneObject.FindFirstComponent<ReciveAndroidMsgUtil>() is null)
         {
-            var bridge = new GameObject(ReciveAndroidMsgUtil.ObjectName);
+            var bridge = new SceneObject(ReciveAndroidMsgUtil.ObjectName);
             bridge.AddComponent<SendMsgAndroidUtil>();
             bridge.AddComponent<ReciveAndroidMsgUtil>();
         }
@@ -53,14 +53,14 @@ public static class LevelScene
         parts.City = CityBuilder.Build(LevelContentSites.Clearances());
         parts.Content = LevelContent.Build();
 
-        var controllerObject = new GameObject(ControllerName);
+        var controllerObject = new SceneObject(ControllerName);
         var gm = controllerObject.AddComponent<gameManagers>();
         parts.Controller = gm;
         parts.Panels = LevelPanels.Build(gm);
 
         // The car's own buttons and slider sit on a canvas under the level's panels, so a briefing or a
         // dialog covers them.
-        var carCanvasObject = new GameObject("CarCanvas");
+        var carCanvasObject = new SceneObject("CarCanvas");
         var carCanvas = carCanvasObject.AddComponent<Canvas>();
         carCanvas.SortOrder = -1;
         int level = mainmenu.levelSelected;

@@ -20,9 +20,9 @@ public class MenuAtmosphere : Component
     private bool oldFogOn;
     private bool applied;
 
-    protected override void Awake()
+    protected override void OnWake()
     {
-        var s = GameObject.Engine.Rendering.Settings;
+        var s = SceneObject.Engine.Rendering.Settings;
         oldTop = s.SkyTop;
         oldHorizon = s.SkyHorizon;
         oldAmbientSky = s.AmbientSky;
@@ -40,11 +40,11 @@ public class MenuAtmosphere : Component
         applied = true;
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroyed()
     {
         if (!applied)
             return;
-        var s = GameObject.Engine.Rendering.Settings;
+        var s = SceneObject.Engine.Rendering.Settings;
         s.SkyTop = oldTop;
         s.SkyHorizon = oldHorizon;
         s.AmbientSky = oldAmbientSky;

@@ -10,7 +10,7 @@ namespace FlyingCar.Game;
 public class MenuCameraRig : Component
 {
     // ----- set in the scene -----
-    public GameObject garage = null!;
+    public SceneObject garage = null!;
     public Vector3 menuPosition = new(-3.1f, 1.9f, -8.4f);
     public Vector3 menuTarget = new(-3.1f, 0.5f, 0f);
     public Vector3 garagePosition = new(0f, 1.7f, -7.6f);
@@ -19,17 +19,17 @@ public class MenuCameraRig : Component
 
     private Vector3 target;
 
-    protected override void Awake()
+    protected override void OnWake()
     {
         Transform.Position = menuPosition;
         target = menuTarget;
         Transform.LookAt(target);
     }
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         bool inGarage = garage.ActiveInHierarchy;
-        float k = Math.Clamp(speed * Time.deltaTime, 0f, 1f);
+        float k = Math.Clamp(speed * Clock.FrameSeconds, 0f, 1f);
         Transform.Position = Vector3.Lerp(Transform.Position, inGarage ? garagePosition : menuPosition, k);
         target = Vector3.Lerp(target, inGarage ? garageTarget : menuTarget, k);
         Transform.LookAt(target);

@@ -8,12 +8,12 @@ public class MenuCarCaption : Component
     // ----- set in the scene -----
     public nameOfCar[] cars = Array.Empty<nameOfCar>();
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         for (int i = 0; i < cars.Length; i++)
         {
             var car = cars[i];
-            if (!car.GameObject.ActiveSelf)
+            if (!car.SceneObject.ActiveSelf)
                 continue;
             if (car.name is { } label)
                 label.Content = car.nameGiven;

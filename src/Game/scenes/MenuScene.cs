@@ -27,15 +27,15 @@ public static class MenuScene
 
         // The host bridge: the reporter and the receiver the host sends its grants to. The receiver keeps its
         // object for the rest of the run, so a menu loaded again finds it (with its reporter) and adds none.
-        if (GameObject.FindFirstObjectOfType<ReciveAndroidMsgUtil>() is null)
+        if (SceneObject.FindFirstComponent<ReciveAndroidMsgUtil>() is null)
         {
-            var bridge = new GameObject(ReceiverName);
+            var bridge = new SceneObject(ReceiverName);
             bridge.AddComponent<SendMsgAndroidUtil>();
             bridge.AddComponent<ReciveAndroidMsgUtil>();
         }
-        new GameObject("DeviceSpec").AddComponent<Device_Spec>();
+        new SceneObject("DeviceSpec").AddComponent<Device_Spec>();
 
-        var menuGo = new GameObject("MainMenu");
+        var menuGo = new SceneObject("MainMenu");
         var menu = menuGo.AddComponent<mainmenu>();
         menuGo.AddComponent<startscript>();
         var music = menuGo.AddComponent<AudioSource>();
@@ -49,7 +49,7 @@ public static class MenuScene
         menu.Tilt = MenuArt.Tilt;
         menu.Button = MenuArt.Buttons;
 
-        var canvasGo = new GameObject("Canvas") { Tag = "Canvas" };
+        var canvasGo = new SceneObject("Canvas") { Tag = "Canvas" };
         canvasGo.AddComponent<Canvas>();
 
         menu.FirstMenu = BuildFirstMenu(canvasGo, menu);
@@ -62,7 +62,7 @@ public static class MenuScene
         BuildLoadingScreen(canvasGo, menu);
         menu.loadingimage = BuildStartImage(canvasGo);
 
-        var rig = camera.GameObject.AddComponent<MenuCameraRig>();
+        var rig = camera.SceneObject.AddComponent<MenuCameraRig>();
         rig.garage = menu.mainmenuDailog;
     }
 
@@ -70,21 +70,21 @@ public static class MenuScene
 
     private static Camera BuildBackdrop()
     {
-        new GameObject("MenuAtmosphere").AddComponent<MenuAtmosphere>();
+        new SceneObject("MenuAtmosphere").AddComponent<MenuAtmosphere>();
 
-        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 50f;
         camera.FarClip = 1500f;
 
-        var sun = new GameObject("Sun");
+        var sun = new SceneObject("Sun");
         var sunLight = sun.AddComponent<Light>();
         sunLight.Type = LightType.Directional;
         sunLight.Color = Color.FromHex("#ffd9b0");
         sunLight.Intensity = 0.95f;
         sun.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(new Vector3(0.35f, -0.55f, 0.75f)), Vector3.UnitY);
 
-        var root = new GameObject("Backdrop").Transform;
+        var root = new SceneObject("Backdrop").Transform;
         Solid(root, "Sea", Primitives.Plane(2400f, 2400f, 1, 1), new Vector3(0, -1.6f, 900f), Vector3.One, Color.FromHex("#2b5f8c"));
         Solid(root, "Quay", Primitives.Cube, new Vector3(0, -1.45f, -4f), new Vector3(40f, 0.5f, 17f), Color.FromHex("#6f6861"));
         Solid(root, "QuayEdge", Primitives.Cube, new Vector3(0, -1.15f, 4.4f), new Vector3(40f, 0.12f, 0.3f), Color.FromHex("#d9d4cc"));
@@ -140,9 +140,9 @@ public static class MenuScene
         return camera;
     }
 
-    private static GameObject Solid(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Color color, bool isStatic = true)
+    private static SceneObject Solid(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Color color, bool isStatic = true)
     {
-        var go = new GameObject(name, parent);
+        var go = new SceneObject(name, parent);
         go.Transform.Position = position;
         go.Transform.LocalScale = scale;
         var r = go.AddComponent<MeshRenderer>();
@@ -154,15 +154,15 @@ public static class MenuScene
 
     // ----- first menu -----
 
-    private static GameObject BuildFirstMenu(GameObject canvas, mainmenu menu)
+    private static SceneObject BuildFirstMenu(SceneObject canvas, mainmenu menu)
     {
-        var first = MenuUi.Cover(canvas, "FirstMenu", Color.Clear, blocking: false).GameObject;
+        var first = MenuUi.Cover(canvas, "FirstMenu", Color.Clear, blocking: false).SceneObject;
 
         // The car in use turns on the showroom turntable beside the menu.
-        var showcase = new GameObject("Showcase", first.Transform);
+        var showcase = new SceneObject("Showcase", first.Transform);
         showcase.Transform.Position = new Vector3(0, -1.05f, 0);
         showcase.AddComponent<MenuTurntable>();
-        var models = new GameObject[4];
+        var models = new SceneObject[4];
         for (int i = 0; i < 4; i++)
         {
             models[i] = CarModels.BuildModel(i + 1, showcase.Transform);
@@ -201,51 +201,51 @@ public static class MenuScene
         return first;
     }
 
-    private static Text BuildCoinBadge(GameObject canvas)
+    private static Text BuildCoinBadge(SceneObject canvas)
     {
         var badge = MenuUi.Card(canvas, "CoinBadge", 1, 0, -28, 28, 230, 64, Palette.Navy, 32);
         badge.RaycastTarget = false;
-        MenuUi.Picture(badge.GameObject, "CoinIcon", MenuArt.Coin, 0, 0.5f, 10, 0, 48, 48);
-        return MenuUi.Label(badge.GameObject, "CoinText", " 0", 36, Palette.Gold, TextAnchor.MiddleLeft, 0, 0.5f, 64, 0, 156, 56);
+        MenuUi.Picture(badge.SceneObject, "CoinIcon", MenuArt.Coin, 0, 0.5f, 10, 0, 48, 48);
+        return MenuUi.Label(badge.SceneObject, "CoinText", " 0", 36, Palette.Gold, TextAnchor.MiddleLeft, 0, 0.5f, 64, 0, 156, 56);
     }
 
     // ----- level selection -----
 
-    private static void BuildLevelSelection(GameObject canvas, mainmenu menu)
+    private static void BuildLevelSelection(SceneObject canvas, mainmenu menu)
     {
-        var dialog = MenuUi.Cover(canvas, "LevelSelection", Palette.Dim, blocking: true).GameObject;
-        var card = MenuUi.Card(dialog, "LevelSelectionCard", 0.5f, 0.5f, 0, 10, 1000, 580, Palette.Navy).GameObject;
+        var dialog = MenuUi.Cover(canvas, "LevelSelection", Palette.Dim, blocking: true).SceneObject;
+        var card = MenuUi.Card(dialog, "LevelSelectionCard", 0.5f, 0.5f, 0, 10, 1000, 580, Palette.Navy).SceneObject;
         MenuUi.Label(card, "LevelSelectionTitle", "SELECT LEVEL", 50, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0, 0, 22, 600, 70);
         MenuUi.CloseButton(card, "SelectionCloseButton", menu.closeBtn);
 
         const float slotW = 164, slotH = 180, gap = 26;
         float left = (1000 - (5 * slotW + 4 * gap)) / 2f;
-        var locks = new GameObject[LevelCount - 1];
-        var entries = new GameObject[LevelCount - 1];
+        var locks = new SceneObject[LevelCount - 1];
+        var entries = new SceneObject[LevelCount - 1];
         for (int n = 1; n <= LevelCount; n++)
         {
             int col = (n - 1) % 5, row = (n - 1) / 5;
             var slot = MenuUi.Placed<Panel>(card, $"Level{n}Slot", 0, 0, left + col * (slotW + gap), 112 + row * (slotH + 24), slotW, slotH);
             int level = n;
-            var entry = MenuUi.Button(slot.GameObject, $"Level{n}Button", "", 0, 0, 0, 0, slotW, slotH,
+            var entry = MenuUi.Button(slot.SceneObject, $"Level{n}Button", "", 0, 0, 0, 0, slotW, slotH,
                 Palette.Blue, Palette.BlueDark, 0, () => menu.levelSelectBtn(level));
             entry.CornerRadius = 18;
-            MenuUi.Label(entry.GameObject, $"Level{n}Caption", "LEVEL", 24, Palette.Muted, TextAnchor.MiddleCenter, 0.5f, 0, 0, 16, slotW, 34);
-            MenuUi.Label(entry.GameObject, $"Level{n}Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), 76,
+            MenuUi.Label(entry.SceneObject, $"Level{n}Caption", "LEVEL", 24, Palette.Muted, TextAnchor.MiddleCenter, 0.5f, 0, 0, 16, slotW, 34);
+            MenuUi.Label(entry.SceneObject, $"Level{n}Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), 76,
                 Palette.Text, TextAnchor.MiddleCenter, 0.5f, 0.5f, 0, 14, slotW, 100);
             if (n == 1)
                 continue;
 
-            var lockPanel = MenuUi.Cover(slot.GameObject, $"Level{n}Lock", Palette.Locked, blocking: true);
+            var lockPanel = MenuUi.Cover(slot.SceneObject, $"Level{n}Lock", Palette.Locked, blocking: true);
             lockPanel.CornerRadius = 18;
-            MenuUi.Label(lockPanel.GameObject, $"Level{n}LockCaption", "LEVEL " + level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            MenuUi.Label(lockPanel.SceneObject, $"Level{n}LockCaption", "LEVEL " + level.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 22, Palette.Muted, TextAnchor.MiddleCenter, 0.5f, 0, 0, 12, slotW, 30);
-            MenuUi.Picture(lockPanel.GameObject, $"Level{n}Padlock", MenuArt.Padlock, 0.5f, 0, 0, 44, 64, 64);
-            MenuUi.Button(lockPanel.GameObject, $"Level{n}Unlock", "WATCH AD", 0.5f, 1, 0, -14, 140, 46,
+            MenuUi.Picture(lockPanel.SceneObject, $"Level{n}Padlock", MenuArt.Padlock, 0.5f, 0, 0, 44, 64, 64);
+            MenuUi.Button(lockPanel.SceneObject, $"Level{n}Unlock", "WATCH AD", 0.5f, 1, 0, -14, 140, 46,
                 Palette.Green, Palette.GreenDark, 22, () => menu.UnlockLevel(level));
-            lockPanel.GameObject.SetActive(false);
-            locks[n - 2] = lockPanel.GameObject;
-            entries[n - 2] = entry.GameObject;
+            lockPanel.SceneObject.SetActive(false);
+            locks[n - 2] = lockPanel.SceneObject;
+            entries[n - 2] = entry.SceneObject;
         }
         MenuUi.Label(card, "LevelSelectionHint", "Clear a level to open the next one, or watch an advert to unlock it.",
             22, Palette.Muted, TextAnchor.MiddleCenter, 0.5f, 1, 0, -18, 900, 36);
@@ -258,16 +258,16 @@ public static class MenuScene
 
     // ----- garage -----
 
-    private static void BuildGarage(GameObject canvas, mainmenu menu)
+    private static void BuildGarage(SceneObject canvas, mainmenu menu)
     {
-        var dialog = MenuUi.Cover(canvas, "GarageDialog", Color.Clear, blocking: false).GameObject;
+        var dialog = MenuUi.Cover(canvas, "GarageDialog", Color.Clear, blocking: false).SceneObject;
 
         // The garage's cars stand on the quay's turntable and turn with it; they show only while the garage is open.
-        var stand = new GameObject("GarageCars", dialog.Transform);
+        var stand = new SceneObject("GarageCars", dialog.Transform);
         stand.Transform.Position = new Vector3(0, -1.05f, 0);
         stand.AddComponent<MenuTurntable>();
 
-        var cars = new GameObject[4];
+        var cars = new SceneObject[4];
         var names = new nameOfCar[4];
         var title = MenuUi.Label(dialog, "CarName", CarTitles[0], 44, Palette.Text, TextAnchor.MiddleCenter, 0.5f, 0, 0, 112, 600, 60);
         for (int i = 0; i < 4; i++)
@@ -288,24 +288,24 @@ public static class MenuScene
         var bar = MenuUi.Placed<Panel>(dialog, "GarageTopBar", 0, 0, 0, 0, 1280, 100);
         bar.Color = Palette.Navy;
         bar.RaycastTarget = true;
-        MenuUi.Label(bar.GameObject, "GarageTitle", "GARAGE", 52, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0.5f, 0, 0, 500, 80);
-        MenuUi.Button(bar.GameObject, "GarageCloseButton", "< MENU", 0, 0.5f, 24, 0, 180, 64, Palette.Red, Palette.RedDark, 30, menu.closeBtn);
+        MenuUi.Label(bar.SceneObject, "GarageTitle", "GARAGE", 52, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0.5f, 0, 0, 500, 80);
+        MenuUi.Button(bar.SceneObject, "GarageCloseButton", "< MENU", 0, 0.5f, 24, 0, 180, 64, Palette.Red, Palette.RedDark, 30, menu.closeBtn);
 
         var back = MenuUi.Button(dialog, "GarageBackButton", "<", 0, 0.5f, 48, 20, 104, 104, Palette.NavyLight, Palette.Navy, 60, null);
         back.CornerRadius = 52;
         var forward = MenuUi.Button(dialog, "GarageForwardButton", ">", 1, 0.5f, -48, 20, 104, 104, Palette.NavyLight, Palette.Navy, 60, null);
         forward.CornerRadius = 52;
-        back.GameObject.SetActive(false);
+        back.SceneObject.SetActive(false);
 
         var lockSign = MenuUi.Card(dialog, "LockSign", 0, 0, 40, 124, 250, 62, new Color(0.55f, 0.1f, 0.1f, 0.9f), 31);
         lockSign.RaycastTarget = false;
-        MenuUi.Picture(lockSign.GameObject, "LockSignIcon", MenuArt.Padlock, 0, 0.5f, 14, 0, 46, 46);
-        MenuUi.Label(lockSign.GameObject, "LockSignText", "LOCKED", 32, Palette.Text, TextAnchor.MiddleCenter, 0, 0.5f, 64, 0, 170, 56);
-        lockSign.GameObject.SetActive(false);
+        MenuUi.Picture(lockSign.SceneObject, "LockSignIcon", MenuArt.Padlock, 0, 0.5f, 14, 0, 46, 46);
+        MenuUi.Label(lockSign.SceneObject, "LockSignText", "LOCKED", 32, Palette.Text, TextAnchor.MiddleCenter, 0, 0.5f, 64, 0, 170, 56);
+        lockSign.SceneObject.SetActive(false);
 
         var play = MenuUi.Button(dialog, "GaragePlayButton", "PLAY", 0.5f, 1, 0, -36, 340, 92, Palette.Green, Palette.GreenDark, 48, menu.play);
 
-        var manager = new GameObject("GarageManager");
+        var manager = new SceneObject("GarageManager");
         var garage = manager.AddComponent<maimmenuManager>();
         var purchase = MenuUi.Label(dialog, "PurchaseText", "", 38, Palette.Warning, TextAnchor.MiddleCenter, 0.5f, 1, 0, -146, 700, 50);
         purchase.Enabled = false;
@@ -313,11 +313,11 @@ public static class MenuScene
         Button Buy(int car, int price, Action act)
         {
             var b = MenuUi.Button(dialog, $"BuyCar{car}Button", "", 0.5f, 1, 0, -36, 380, 92, Palette.Orange, Palette.OrangeDark, 0, act);
-            MenuUi.Label(b.GameObject, $"BuyCar{car}Caption", "BUY", 44, Palette.Text, TextAnchor.MiddleLeft, 0, 0.5f, 40, 0, 120, 80);
-            MenuUi.Picture(b.GameObject, $"BuyCar{car}Coin", MenuArt.Coin, 0, 0.5f, 150, 0, 50, 50);
-            MenuUi.Label(b.GameObject, $"BuyCar{car}Price", price.ToString(System.Globalization.CultureInfo.InvariantCulture), 44,
+            MenuUi.Label(b.SceneObject, $"BuyCar{car}Caption", "BUY", 44, Palette.Text, TextAnchor.MiddleLeft, 0, 0.5f, 40, 0, 120, 80);
+            MenuUi.Picture(b.SceneObject, $"BuyCar{car}Coin", MenuArt.Coin, 0, 0.5f, 150, 0, 50, 50);
+            MenuUi.Label(b.SceneObject, $"BuyCar{car}Price", price.ToString(System.Globalization.CultureInfo.InvariantCulture), 44,
                 Palette.Gold, TextAnchor.MiddleLeft, 0, 0.5f, 212, 0, 150, 80);
-            b.GameObject.SetActive(false);
+            b.SceneObject.SetActive(false);
             return b;
         }
         var buy2 = Buy(2, maimmenuManager.Car2Price, garage.purchasebutton2);
@@ -328,12 +328,12 @@ public static class MenuScene
         garage.car2 = cars[1];
         garage.car3 = cars[2];
         garage.car4 = cars[3];
-        garage.lockbutton = lockSign.GameObject;
-        garage.playButton = play.GameObject;
-        garage.button2 = buy2.GameObject;
-        garage.button3 = buy3.GameObject;
-        garage.button4 = buy4.GameObject;
-        garage.backward = back.GameObject;
+        garage.lockbutton = lockSign.SceneObject;
+        garage.playButton = play.SceneObject;
+        garage.button2 = buy2.SceneObject;
+        garage.button3 = buy3.SceneObject;
+        garage.button4 = buy4.SceneObject;
+        garage.backward = back.SceneObject;
         garage.purchasetext = purchase;
 
         var shown = manager.AddComponent<pref>();
@@ -342,26 +342,26 @@ public static class MenuScene
         shown.car3 = cars[2];
         shown.car4 = cars[3];
 
-        var backScript = back.GameObject.AddComponent<backbutton>();
-        var forwardScript = forward.GameObject.AddComponent<forwardButton>();
+        var backScript = back.SceneObject.AddComponent<backbutton>();
+        var forwardScript = forward.SceneObject.AddComponent<forwardButton>();
         backScript.car1 = forwardScript.car1 = cars[0];
         backScript.car2 = forwardScript.car2 = cars[1];
         backScript.car3 = forwardScript.car3 = cars[2];
         backScript.car4 = forwardScript.car4 = cars[3];
-        backScript.forward = forwardScript.forward = forward.GameObject;
-        backScript.backward = forwardScript.backward = back.GameObject;
+        backScript.forward = forwardScript.forward = forward.SceneObject;
+        backScript.backward = forwardScript.backward = back.SceneObject;
         backScript.purchasetext = forwardScript.purchasetext = purchase;
         back.Click += backScript.onchange;
         forward.Click += forwardScript.onchange;
 
         menu.mainmenuDailog = dialog;
-        menu.forwardbutton = forward.GameObject;
+        menu.forwardbutton = forward.SceneObject;
         dialog.SetActive(false);
     }
 
     private static void Lamp(Transform parent, string name, Vector3 position, Color color)
     {
-        var go = new GameObject(name, parent);
+        var go = new SceneObject(name, parent);
         go.Transform.Position = position;
         var l = go.AddComponent<Light>();
         l.Type = LightType.Point;
@@ -372,10 +372,10 @@ public static class MenuScene
 
     // ----- settings, help, quit -----
 
-    private static void BuildSettings(GameObject canvas, mainmenu menu)
+    private static void BuildSettings(SceneObject canvas, mainmenu menu)
     {
-        var dialog = MenuUi.Cover(canvas, "SettingsDialog", Palette.Dim, blocking: true).GameObject;
-        var card = MenuUi.Card(dialog, "SettingsCard", 0.5f, 0.5f, 0, 0, 720, 460, Palette.Navy).GameObject;
+        var dialog = MenuUi.Cover(canvas, "SettingsDialog", Palette.Dim, blocking: true).SceneObject;
+        var card = MenuUi.Card(dialog, "SettingsCard", 0.5f, 0.5f, 0, 0, 720, 460, Palette.Navy).SceneObject;
         MenuUi.Label(card, "SettingsTitle", "SETTINGS", 50, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0, 0, 22, 500, 70);
         MenuUi.CloseButton(card, "SettingsCloseButton", menu.closeBtn);
 
@@ -389,33 +389,33 @@ public static class MenuScene
     }
 
     /// <summary>A settings row: a name on the left, the switch (button and picture on one object) and its words on the right.</summary>
-    private static GameObject SettingRow(GameObject card, string key, string title, float y, Sprite sprite, Action toggle,
+    private static SceneObject SettingRow(SceneObject card, string key, string title, float y, Sprite sprite, Action toggle,
         Sprite first, string firstText, Sprite second, string secondText)
     {
         MenuUi.Label(card, key + "Label", title, 38, Palette.Text, TextAnchor.MiddleLeft, 0, 0, 60, y, 240, 80);
         var sw = MenuUi.Button(card, key + "Switch", "", 0, 0, 300, y + 8, 160, 64, Palette.SlateDark, Palette.SlateDark, 0, toggle);
         sw.CornerRadius = 32;
-        var image = sw.GameObject.AddComponent<Image>();
+        var image = sw.SceneObject.AddComponent<Image>();
         image.Sprite = sprite;
         image.Anchor = sw.Anchor;
         image.Pivot = sw.Pivot;
         image.Offset = sw.Offset;
         image.Size = sw.Size;
         var words = MenuUi.Label(card, key + "State", firstText, 30, Palette.Muted, TextAnchor.MiddleLeft, 0, 0, 484, y, 220, 80);
-        var c = sw.GameObject.AddComponent<MenuSwitchCaption>();
+        var c = sw.SceneObject.AddComponent<MenuSwitchCaption>();
         c.image = image;
         c.label = words;
         c.first = first;
         c.firstText = firstText;
         c.second = second;
         c.secondText = secondText;
-        return sw.GameObject;
+        return sw.SceneObject;
     }
 
-    private static GameObject BuildHelp(GameObject canvas, mainmenu menu)
+    private static SceneObject BuildHelp(SceneObject canvas, mainmenu menu)
     {
-        var dialog = MenuUi.Cover(canvas, "HelpPanel", Palette.Dim, blocking: true).GameObject;
-        var card = MenuUi.Card(dialog, "HelpCard", 0.5f, 0.5f, 0, 0, 940, 560, Palette.Navy).GameObject;
+        var dialog = MenuUi.Cover(canvas, "HelpPanel", Palette.Dim, blocking: true).SceneObject;
+        var card = MenuUi.Card(dialog, "HelpCard", 0.5f, 0.5f, 0, 0, 940, 560, Palette.Navy).SceneObject;
         MenuUi.Label(card, "HelpTitle", "HOW TO PLAY", 50, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0, 0, 22, 600, 70);
         MenuUi.CloseButton(card, "HelpCloseButton", menu.closeBtn);
         string[] lines =
@@ -436,10 +436,10 @@ public static class MenuScene
         return dialog;
     }
 
-    private static GameObject BuildQuitDialog(GameObject canvas, mainmenu menu)
+    private static SceneObject BuildQuitDialog(SceneObject canvas, mainmenu menu)
     {
-        var dialog = MenuUi.Cover(canvas, "QuitDialog", Palette.Dim, blocking: true).GameObject;
-        var card = MenuUi.Card(dialog, "QuitCard", 0.5f, 0.5f, 0, 0, 620, 300, Palette.Navy).GameObject;
+        var dialog = MenuUi.Cover(canvas, "QuitDialog", Palette.Dim, blocking: true).SceneObject;
+        var card = MenuUi.Card(dialog, "QuitCard", 0.5f, 0.5f, 0, 0, 620, 300, Palette.Navy).SceneObject;
         MenuUi.Label(card, "QuitTitle", "Leave the game?", 46, Palette.Text, TextAnchor.MiddleCenter, 0.5f, 0, 0, 40, 560, 80);
         MenuUi.Button(card, "YesQuitButton", "YES", 0.5f, 1, -130, -44, 220, 84, Palette.Red, Palette.RedDark, 40, menu.yesQuit);
         MenuUi.Button(card, "NoQuitButton", "NO", 0.5f, 1, 130, -44, 220, 84, Palette.Teal, Palette.TealDark, 40, menu.noQuit);
@@ -449,12 +449,12 @@ public static class MenuScene
 
     // ----- start-up image and loading screen -----
 
-    private static void BuildLoadingScreen(GameObject canvas, mainmenu menu)
+    private static void BuildLoadingScreen(SceneObject canvas, mainmenu menu)
     {
         var screen = MenuUi.Add<Image>(canvas, "LoadingScreen");
         screen.Stretch = Vector4.Zero;
         screen.Sprite = MenuArt.SplashSprite;
-        var go = screen.GameObject;
+        var go = screen.SceneObject;
         var shade = MenuUi.Placed<Panel>(go, "LoadingShade", 0, 1, 0, 0, 1280, 230);
         shade.Color = new Color(0.02f, 0.05f, 0.12f, 0.72f);
         MenuUi.Label(go, "LoadingTitle", "FLYING CAR", 84, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0, 0, 90, 900, 110);
@@ -469,7 +469,7 @@ public static class MenuScene
         MenuUi.Label(go, "LoadingTip", "Tip: lower the height slider gently to land without a crash.", 24, Palette.Muted,
             TextAnchor.MiddleCenter, 0.5f, 1, 0, -36, 1000, 36);
 
-        var controller = new GameObject("LoadingController");
+        var controller = new SceneObject("LoadingController");
         var loader = controller.AddComponent<loadingScreen>();
         loader.loadingScreenobj = go;
         loader.slider = bar;
@@ -479,12 +479,12 @@ public static class MenuScene
         go.SetActive(false);
     }
 
-    private static GameObject BuildStartImage(GameObject canvas)
+    private static SceneObject BuildStartImage(SceneObject canvas)
     {
         var image = MenuUi.Add<Image>(canvas, "LoadingImage");
         image.Stretch = Vector4.Zero;
         image.Sprite = MenuArt.SplashSprite;
-        var go = image.GameObject;
+        var go = image.SceneObject;
         MenuUi.Label(go, "LoadingImageTitle", "FLYING CAR", 120, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0.5f, 0, -150, 1000, 150);
         MenuUi.Label(go, "LoadingImageSubtitle", "Drive. Take off. Save the city.", 36, Palette.Text, TextAnchor.MiddleCenter, 0.5f, 0.5f, 0, -50, 1000, 60);
         go.SetActive(false);

@@ -6,13 +6,13 @@ namespace FlyingCar.Game;
 public class MenuShowcase : Component
 {
     // ----- set in the scene -----
-    public GameObject[] cars = Array.Empty<GameObject>();
+    public SceneObject[] cars = Array.Empty<SceneObject>();
 
     private int shown = -1;
 
-    protected override void Update()
+    protected override void OnFrame()
     {
-        int n = PlayerPrefs.GetInt(PrefKeys.CarNumber, 0);
+        int n = Prefs.GetInt(PrefKeys.CarNumber, 0);
         if (n == shown || n < 1 || n > cars.Length)
             return;
         shown = n;

@@ -31,13 +31,13 @@ internal static class Palette
 /// <summary>Small builders for the menu's widgets: panels, labels, captioned buttons, images.</summary>
 internal static class MenuUi
 {
-    public static T Add<T>(GameObject parent, string name) where T : Widget, new()
+    public static T Add<T>(SceneObject parent, string name) where T : Widget, new()
     {
-        var go = new GameObject(name, parent.Transform);
+        var go = new SceneObject(name, parent.Transform);
         return go.AddComponent<T>();
     }
 
-    public static T Placed<T>(GameObject parent, string name, float ax, float ay, float ox, float oy, float w, float h)
+    public static T Placed<T>(SceneObject parent, string name, float ax, float ay, float ox, float oy, float w, float h)
         where T : Widget, new()
     {
         var widget = Add<T>(parent, name);
@@ -46,7 +46,7 @@ internal static class MenuUi
     }
 
     /// <summary>A panel filling its parent; a blocking one stops touches reaching what lies below.</summary>
-    public static Panel Cover(GameObject parent, string name, Color color, bool blocking)
+    public static Panel Cover(SceneObject parent, string name, Color color, bool blocking)
     {
         var p = Add<Panel>(parent, name);
         p.Stretch = Vector4.Zero;
@@ -55,7 +55,7 @@ internal static class MenuUi
         return p;
     }
 
-    public static Panel Card(GameObject parent, string name, float ax, float ay, float ox, float oy, float w, float h, Color color, float radius = 22f)
+    public static Panel Card(SceneObject parent, string name, float ax, float ay, float ox, float oy, float w, float h, Color color, float radius = 22f)
     {
         var p = Placed<Panel>(parent, name, ax, ay, ox, oy, w, h);
         p.Color = color;
@@ -64,7 +64,7 @@ internal static class MenuUi
         return p;
     }
 
-    public static Text Label(GameObject parent, string name, string content, float size, Color color,
+    public static Text Label(SceneObject parent, string name, string content, float size, Color color,
         TextAnchor alignment, float ax, float ay, float ox, float oy, float w, float h)
     {
         var t = Placed<Text>(parent, name, ax, ay, ox, oy, w, h);
@@ -76,7 +76,7 @@ internal static class MenuUi
     }
 
     /// <summary>A rounded button with a centred caption (its child "<paramref name="name"/>Caption").</summary>
-    public static Button Button(GameObject parent, string name, string caption, float ax, float ay, float ox, float oy,
+    public static Button Button(SceneObject parent, string name, string caption, float ax, float ay, float ox, float oy,
         float w, float h, Color color, Color pressed, float fontSize, Action? click)
     {
         var b = Placed<Button>(parent, name, ax, ay, ox, oy, w, h);
@@ -85,7 +85,7 @@ internal static class MenuUi
         b.CornerRadius = MathF.Min(h * 0.5f, 22f);
         if (caption.Length > 0)
         {
-            var t = Add<Text>(b.GameObject, name + "Caption");
+            var t = Add<Text>(b.SceneObject, name + "Caption");
             t.Stretch = Vector4.Zero;
             t.Content = caption;
             t.FontSize = fontSize;
@@ -98,10 +98,10 @@ internal static class MenuUi
     }
 
     /// <summary>A round close button in the top right corner of a card.</summary>
-    public static Button CloseButton(GameObject card, string name, Action click) =>
+    public static Button CloseButton(SceneObject card, string name, Action click) =>
         Button(card, name, "X", 1, 0, -18, 18, 60, 60, Palette.Red, Palette.RedDark, 30, click);
 
-    public static Image Picture(GameObject parent, string name, Sprite sprite, float ax, float ay, float ox, float oy, float w, float h)
+    public static Image Picture(SceneObject parent, string name, Sprite sprite, float ax, float ay, float ox, float oy, float w, float h)
     {
         var i = Placed<Image>(parent, name, ax, ay, ox, oy, w, h);
         i.Sprite = sprite;

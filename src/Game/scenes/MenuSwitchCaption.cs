@@ -13,7 +13,7 @@ public class MenuSwitchCaption : Component
     public Sprite? second;
     public string secondText = "";
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         if (image.Sprite == first)
             label.Content = firstText;

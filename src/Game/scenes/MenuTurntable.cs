@@ -11,10 +11,10 @@ public class MenuTurntable : Component
     public float degreesPerSecond = 18f;
     public float startAngle = 210f;
 
-    protected override void Awake() => Apply();
+    protected override void OnWake() => Apply();
 
-    protected override void Update() => Apply();
+    protected override void OnFrame() => Apply();
 
     private void Apply() =>
-        Transform.LocalRotation = Transform.FromEuler(0f, Transform.Wrap360(startAngle + degreesPerSecond * Time.timeSinceLevelLoad), 0f);
+        Transform.LocalRotation = Transform.FromEuler(0f, Transform.Wrap360(startAngle + degreesPerSecond * Clock.SecondsInScene), 0f);
 }

@@ -7,20 +7,20 @@ namespace FlyingCar.Game;
 public sealed class PlayerCarRig
 {
     /// <summary>The cars "car1" to "car4", one per garage choice; only the one in use is active.</summary>
-    public GameObject[] Cars { get; } = new GameObject[4];
+    public SceneObject[] Cars { get; } = new SceneObject[4];
     public FlyingCarControls[] Controls { get; } = new FlyingCarControls[4];
     public GroundCarController[] GroundCars { get; } = new GroundCarController[4];
     public Canvas Canvas { get; internal set; } = null!;
-    public GameObject NormalCarUI { get; internal set; } = null!;
+    public SceneObject NormalCarUI { get; internal set; } = null!;
     public GroundCarButtons DriveButtons { get; internal set; } = null!;
-    public GameObject FlyControls { get; internal set; } = null!;
+    public SceneObject FlyControls { get; internal set; } = null!;
     public Slider SliderHeight { get; internal set; } = null!;
     public Button FlyLeft { get; internal set; } = null!;
     public Button FlyRight { get; internal set; } = null!;
     public Button FlyForward { get; internal set; } = null!;
     public Button FlyBackward { get; internal set; } = null!;
     public Button ModeSwitch { get; internal set; } = null!;
-    public GameObject CameraObject { get; internal set; } = null!;
+    public SceneObject CameraObject { get; internal set; } = null!;
     public CarChaseCamera ChaseCamera { get; internal set; } = null!;
 
     /// <summary>The car in use: the first active one (car1 when none is).</summary>
@@ -43,7 +43,7 @@ public sealed class PlayerCarRig
         var rot = Transform.FromEuler(0f, yaw, 0f);
         for (int i = 0; i < Cars.Length; i++)
         {
-            var rb = Cars[i].GetComponent<Rigidbody>()!;
+            var rb = Cars[i].GetComponent<PhysicsBody>()!;
             rb.Teleport(position, rot);
             rb.Velocity = Vector3.Zero;
             rb.AngularVelocity = Vector3.Zero;
@@ -94,13 +94,13 @@ public static class PlayerCar
     /// ride height) facing <paramref name="yaw"/>. Widgets go on <paramref name="canvas"/>, or on a canvas of
     /// their own when none is given. <paramref name="gameOverDailog"/> is the dialog that <c>Restart</c> hides.
     /// </summary>
-    public static PlayerCarRig Build(Vector3 position, float yaw, Canvas? canvas = null, GameObject? gameOverDailog = null,
+    public static PlayerCarRig Build(Vector3 position, float yaw, Canvas? canvas = null, SceneObject? gameOverDailog = null,
         float initialHeight = InitialHeight)
     {
         var rig = new PlayerCarRig();
         if (canvas == null)
         {
-            var cgo = new GameObject("CarCanvas");
+            var cgo = new SceneObject("CarCanvas");
             cgo.Tag = "Canvas";
             canvas = cgo.AddComponent<Canvas>();
         }
@@ -112,7 +112,7 @@ public static class PlayerCar
         flyClip ??= ClipSynth.Hum("rotor", 95f, 1f, 0.3f, 18f);
         var explosion = new Template("carexplosion", BuildExplosion);
 
-        int chosen = PlayerPrefs.GetInt("carnumber", 0);
+        int chosen = Prefs.GetInt("carnumber", 0);
         if (chosen < 1 || chosen > 4)
             chosen = 1;
         var start = position + new Vector3(0f, RideHeight, 0f);
@@ -141,10 +141,10 @@ public static class PlayerCar
     /// </summary>
     public static lookatcar BuildBoundaryWatcher(PlayerCarRig rig, Vector3 centre)
     {
-        var go = new GameObject("boundaryWatcher");
+        var go = new SceneObject("boundaryWatcher");
         go.Transform.Position = centre;
         var w = go.AddComponent<lookatcar>();
-        var warn = new GameObject("boundary", rig.Canvas.Transform);
+        var warn = new SceneObject("boundary", rig.Canvas.Transform);
         var text = warn.AddComponent<Text>();
         text.Place(0.5f, 0.25f, 0f, 0f, 900f, 80f);
         text.Content = "已到达边界，请掉头返回城市";
@@ -166,18 +166,18 @@ public static class PlayerCar
     }
 
     private static void BuildCar(PlayerCarRig rig, int i, Vector3 start, Quaternion rot, Template explosion,
-        GameObject? gameOverDailog, float initialHeight)
+        SceneObject? gameOverDailog, float initialHeight)
     {
-        var car = new GameObject("car" + (i + 1));
+        var car = new SceneObject("car" + (i + 1));
         car.Tag = "playercar";
         car.Transform.Position = start;
         car.Transform.Rotation = rot;
-        var rb = car.AddComponent<Rigidbody>();
+        var rb = car.AddComponent<PhysicsBody>();
         rb.AllowSleep = false;
         rb.AngularDrag = 0.5f;
         rb.Mass = 1200f;
 
-        var shell = new GameObject("Interceptor car", car.Transform);
+        var shell = new SceneObject("Interceptor car", car.Transform);
         shell.Tag = "playercar";
         var box = shell.AddComponent<BoxCollider>();
         box.Size = new Vector3(1.9f, 1.0f, 4.3f);
@@ -187,7 +187,7 @@ public static class PlayerCar
         {
             bool front = w < 2;
             bool left = (w & 1) == 0;
-            var wgo = new GameObject(CarModels.WheelNames[w], car.Transform);
+            var wgo = new SceneObject(CarModels.WheelNames[w], car.Transform);
             wgo.Transform.LocalPosition = new Vector3(left ? -0.85f : 0.85f, -0.13f, front ? 1.4f : -1.4f);
             var wheel = wgo.AddComponent<GroundCarWheel>();
             wheel.Steered = front;
@@ -199,22 +199,22 @@ public static class PlayerCar
         ground.Buttons = rig.DriveButtons;
         ground.SoundHolder = GroundCarController.BuildSoundHolder(car.Transform);
 
-        var modelRoot = new GameObject("carModel", car.Transform);
+        var modelRoot = new SceneObject("carModel", car.Transform);
         var model = CarModels.BuildModel(i + 1, modelRoot.Transform);
         for (int w = 0; w < 4; w++)
         {
-            var wheelGo = car.Transform.Find(CarModels.WheelNames[w])!.GameObject.GetComponent<GroundCarWheel>()!;
+            var wheelGo = car.Transform.Find(CarModels.WheelNames[w])!.SceneObject.GetComponent<GroundCarWheel>()!;
             wheelGo.Visual = model.Transform.Find(CarModels.WheelNames[w]);
         }
-        var blades = model.Transform.Find("blades")!.GameObject;
+        var blades = model.Transform.Find("blades")!.SceneObject;
         blades.AddComponent<Animator>();
         var rotor = blades.AddComponent<RotateBlades>();
         blades.AddComponent<RotorAnimation>();
 
-        var sensor = new GameObject("groundSensor", car.Transform);
+        var sensor = new SceneObject("groundSensor", car.Transform);
         sensor.AddComponent<HeightCanBeDecreased>();
 
-        var fly = new GameObject("flySound", car.Transform);
+        var fly = new SceneObject("flySound", car.Transform);
         var flySource = fly.AddComponent<AudioSource>();
         flySource.Clip = flyClip;
         flySource.Loop = true;
@@ -226,7 +226,7 @@ public static class PlayerCar
 
         var sounds = car.AddComponent<AudioSource>();
 
-        var centre = new GameObject("carCenterPoint" + (i + 1));
+        var centre = new SceneObject("carCenterPoint" + (i + 1));
         var follow = centre.AddComponent<CarCenterFollower>();
         follow.target = car.Transform;
         centre.Transform.Position = start;
@@ -243,16 +243,16 @@ public static class PlayerCar
         c.sliderHeight = rig.SliderHeight;
         c.initialHeight = initialHeight;
         c.carModel = modelRoot;
-        c.handbrake = rig.DriveButtons.Handbrake!.GameObject;
+        c.handbrake = rig.DriveButtons.Handbrake!.SceneObject;
 
         rig.Cars[i] = car;
         rig.Controls[i] = c;
         rig.GroundCars[i] = ground;
     }
 
-    private static GameObject BuildExplosion()
+    private static SceneObject BuildExplosion()
     {
-        var go = new GameObject("carexplosion");
+        var go = new SceneObject("carexplosion");
         var fx = go.AddComponent<ParticleEffect>();
         fx.Kind = EffectKind.Explosion;
         fx.Size = 7f;
@@ -263,20 +263,20 @@ public static class PlayerCar
         light.Color = new Color(1f, 0.6f, 0.2f);
         light.Intensity = 3f;
         light.Range = 25f;
-        GameObject.Destroy(go, 3f);
+        SceneObject.Destroy(go, 3f);
         return go;
     }
 
     private static void BuildWidgets(PlayerCarRig rig, Transform canvas)
     {
-        var drive = new GameObject("normalCarUI", canvas);
+        var drive = new SceneObject("normalCarUI", canvas);
         drive.AddComponent<Panel>().Stretch = Vector4.Zero;
         rig.NormalCarUI = drive;
         var buttons = GroundCarButtons.Build(drive.Transform);
         buttons.ControlPreferenceKey = "control";
         rig.DriveButtons = buttons;
 
-        var flyUi = new GameObject("flyControls", canvas);
+        var flyUi = new SceneObject("flyControls", canvas);
         flyUi.AddComponent<Panel>().Stretch = Vector4.Zero;
         rig.FlyControls = flyUi;
         // Fly buttons sit above the drive buttons (bottom corners), the slider on the right edge.
@@ -287,7 +287,7 @@ public static class PlayerCar
         rig.ModeSwitch = FlyButton(flyUi.Transform, "modeSwitch", "MODE", 1f, 0f, -240f, 30f);
         rig.ModeSwitch.Color = new Color(0.85f, 0.55f, 0.1f, 0.95f);
 
-        var sgo = new GameObject("sliderHeight", flyUi.Transform);
+        var sgo = new SceneObject("sliderHeight", flyUi.Transform);
         var slider = sgo.AddComponent<Slider>();
         slider.Direction = SliderDirection.BottomToTop;
         slider.MinValue = SliderMin;
@@ -296,19 +296,19 @@ public static class PlayerCar
         slider.Place(1f, 0.45f, -20f, 0f, 60f, 360f);
         rig.SliderHeight = slider;
 
-        var keys = canvas.GameObject.AddComponent<DesktopCarKeys>();
+        var keys = canvas.SceneObject.AddComponent<DesktopCarKeys>();
         keys.sliderHeight = slider;
         keys.modeSwitch = rig.ModeSwitch;
     }
 
     private static Button FlyButton(Transform parent, string name, string label, float ax, float ay, float ox, float oy)
     {
-        var go = new GameObject(name, parent);
+        var go = new SceneObject(name, parent);
         var b = go.AddComponent<Button>();
         b.Place(ax, ay, ox, oy, 110f, 110f);
         b.CornerRadius = 55f;
         b.Color = new Color(0.2f, 0.5f, 0.9f, 0.85f);
-        var t = new GameObject(name + "Label", go.Transform).AddComponent<Text>();
+        var t = new SceneObject(name + "Label", go.Transform).AddComponent<Text>();
         t.Stretch = Vector4.Zero;
         t.Content = label;
         t.FontSize = 40;
@@ -330,7 +330,7 @@ public static class PlayerCar
 
     private static void BuildCamera(PlayerCarRig rig, int chosen)
     {
-        var go = new GameObject("Main Camera");
+        var go = new SceneObject("Main Camera");
         go.Tag = "MainCamera";
         var cam = go.AddComponent<Camera>();
         cam.FieldOfView = 60f;

@@ -12,13 +12,13 @@ public class CarCenterFollower : Component
     public Transform? target;
     public Vector3 offset;
 
-    protected override void Update() => Follow();
+    protected override void OnFrame() => Follow();
 
-    protected override void LateUpdate() => Follow();
+    protected override void OnLateFrame() => Follow();
 
     private void Follow()
     {
-        if (target != null && target.GameObject.ActiveInHierarchy)
+        if (target != null && target.SceneObject.ActiveInHierarchy)
             Transform.Position = target.TransformPoint(offset);
     }
 }

@@ -14,7 +14,7 @@ public class CarChaseCamera : Component
     public Transform? playerCar2;
     public Transform? playerCar3;
     public Transform? playerCar4;
-    public Rigidbody? playerRigid;
+    public PhysicsBody? playerRigid;
     public float distance = 8f;
     public float height = 2.5f;
     public float heightOffset = 0.75f;
@@ -23,15 +23,15 @@ public class CarChaseCamera : Component
     public bool useSmoothRotation = true;
     public float tiltAngle;
 
-    protected override void Start()
+    protected override void OnFirstFrame()
     {
         if (playerCar != null)
-            playerRigid = playerCar.GameObject.GetComponent<Rigidbody>();
+            playerRigid = playerCar.SceneObject.GetComponent<PhysicsBody>();
     }
 
-    protected override void Update()
+    protected override void OnFrame()
     {
-        switch (PlayerPrefs.GetInt("carnumber", 0))
+        switch (Prefs.GetInt("carnumber", 0))
         {
             case 1: playerCar = playerCar1; break;
             case 2: playerCar = playerCar2; break;
@@ -40,19 +40,19 @@ public class CarChaseCamera : Component
         }
         if (playerCar == null)
             return;
-        if (playerRigid == null || playerRigid.GameObject != playerCar.GameObject)
-            playerRigid = playerCar.GameObject.GetComponent<Rigidbody>();
+        if (playerRigid == null || playerRigid.SceneObject != playerCar.SceneObject)
+            playerRigid = playerCar.SceneObject.GetComponent<PhysicsBody>();
         if (playerRigid == null)
             return;
         float s = playerCar.InverseTransformDirection(playerRigid.Velocity).X;
-        tiltAngle = Lerp(tiltAngle, Math.Clamp(-s, -35f, 35f), 2f * Time.deltaTime);
+        tiltAngle = Lerp(tiltAngle, Math.Clamp(-s, -35f, 35f), 2f * Clock.FrameSeconds);
     }
 
-    protected override void LateUpdate()
+    protected override void OnLateFrame()
     {
         if (playerCar == null || playerRigid == null)
             return;
-        float dt = Time.deltaTime;
+        float dt = Clock.FrameSeconds;
         var velocity = playerRigid.Velocity;
         float f = playerCar.InverseTransformDirection(velocity).Z;
         var carPos = playerCar.Position;

@@ -14,20 +14,20 @@ public class DesktopCarKeys : Component
     public Button? modeSwitch;
     public float sweepSeconds = 2.5f;
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         var s = sliderHeight;
         if (s != null && s.IsActiveAndEnabled && !s.IsDragged)
         {
             float dir = 0f;
-            if (Input.GetKey(Key.W) || Input.GetKey(Key.PageUp) || Input.GetKey(Key.Space))
+            if (Input.IsHeld(Key.W) || Input.IsHeld(Key.PageUp) || Input.IsHeld(Key.Space))
                 dir += 1f;
-            if (Input.GetKey(Key.S) || Input.GetKey(Key.PageDown) || Input.GetKey(Key.Enter))
+            if (Input.IsHeld(Key.S) || Input.IsHeld(Key.PageDown) || Input.IsHeld(Key.Enter))
                 dir -= 1f;
             if (dir != 0f)
-                s.Value += dir * (s.MaxValue - s.MinValue) * Time.deltaTime / sweepSeconds;
+                s.Value += dir * (s.MaxValue - s.MinValue) * Clock.FrameSeconds / sweepSeconds;
         }
-        if (Input.GetKeyDown(Key.F) && modeSwitch != null)
+        if (Input.WentDown(Key.F) && modeSwitch != null)
             modeSwitch.SimulateClick();
     }
 }

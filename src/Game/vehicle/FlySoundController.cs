@@ -19,16 +19,16 @@ public class FlySoundController : Component
 
     private static readonly List<AudioSource> sources = new();
 
-    protected override void Start() => flySoundControllerScript = GetComponent<FlySoundController>();
+    protected override void OnFirstFrame() => flySoundControllerScript = GetComponent<FlySoundController>();
 
     /// <summary>"Sound" 0 unmutes every audio source in the scene, 1 mutes them all, anything else changes nothing.</summary>
     public static void ApplySoundPreference()
     {
-        int sound = PlayerPrefs.GetInt("Sound", 0);
+        int sound = Prefs.GetInt("Sound", 0);
         if (sound != 0 && sound != 1)
             return;
         sources.Clear();
-        GameObject.FindObjectsOfType(sources);
+        SceneObject.FindComponents(sources);
         for (int i = 0; i < sources.Count; i++)
             sources[i].Mute = sound == 1;
         sources.Clear();

@@ -6,13 +6,13 @@ namespace FlyingCar.Game;
 /// <summary>The event side of the flying car: triggers, contacts, the crash, the mode switch and restart.</summary>
 public partial class FlyingCarControls
 {
-    protected override void OnTriggerEnter(Collider other) => TriggerEntered(other.GameObject);
+    protected override void OnTriggerEntered(Collider other) => TriggerEntered(other.SceneObject);
 
-    protected override void OnCollisionEnter(Collision collision) =>
-        ContactBegan(collision.GameObject, collision.RelativeVelocity.Length());
+    protected override void OnContactBegan(Contact collision) =>
+        ContactBegan(collision.SceneObject, collision.RelativeVelocity.Length());
 
     /// <summary>The car entered the trigger volume of <paramref name="go"/>.</summary>
-    internal void TriggerEntered(GameObject go)
+    internal void TriggerEntered(SceneObject go)
     {
         string tag = go.Tag;
         if (tag == "ring")
@@ -32,7 +32,7 @@ public partial class FlyingCarControls
     }
 
     /// <summary>A new physics contact with <paramref name="other"/> at relative speed <paramref name="v"/>.</summary>
-    internal void ContactBegan(GameObject other, float v)
+    internal void ContactBegan(SceneObject other, float v)
     {
         string tag = other.Tag;
         if (v > 0f && !isStateChange && tag != "Bullet" && isflying && tag != "cityterrain")
@@ -57,14 +57,14 @@ public partial class FlyingCarControls
         gameSounds!.PlayOneShot(crashClip);
         Explode();
         rigidbody!.UseGravity = true;
-        Invoke(nameof(startExplode2), 0.3f);
+        CallLater(nameof(startExplode2), 0.3f);
     }
 
     /// <summary>A copy of the explosion at the car's centre point, attached to it.</summary>
     private void Explode()
     {
         var point = carCenterPoint!.Transform;
-        var fx = carexplosion!.Instantiate();
+        var fx = carexplosion!.Create();
         fx.Transform.Position = point.Position;
         fx.Transform.SetParent(point, true);
     }
@@ -84,8 +84,8 @@ public partial class FlyingCarControls
     /// <summary>Leaves the level for the menu scene, running time again and hiding the game-over dialog.</summary>
     public void Restart()
     {
-        SceneManager.LoadScene(0);
-        Time.timeScale = 1f;
+        Scenes.Load(0);
+        Clock.Speed = 1f;
         gameOverDailog!.SetActive(false);
     }
 }

@@ -28,15 +28,15 @@ public partial class FlyingCarControls : Component
 
     public float heightdiff;
     public RotateBlades? rotateBladesScript;
-    public Rigidbody? rigidbody;
+    public PhysicsBody? rigidbody;
     public GroundCarController? RCarController;
-    public GameObject? normalCarUI;
-    public GameObject? gameOverDailog;
+    public SceneObject? normalCarUI;
+    public SceneObject? gameOverDailog;
     public bool isStateChange;
     public AudioSource? gameSounds;
     public AudioClip? bonusClip;
     public AudioClip? crashClip;
-    public GameObject? carCenterPoint;
+    public SceneObject? carCenterPoint;
     public Template? carexplosion;
     public bool turnLeft;
     public bool turnRight;
@@ -45,12 +45,12 @@ public partial class FlyingCarControls : Component
     public Slider? sliderHeight;
     public float initialHeight = -1f;
     public float requiredHeight;
-    public GameObject? carModel;
-    public GameObject? p_car;
-    public GameObject? p_car4;
-    public GameObject? p_car3;
-    public GameObject? p_car2;
-    public GameObject? handbrake;
+    public SceneObject? carModel;
+    public SceneObject? p_car;
+    public SceneObject? p_car4;
+    public SceneObject? p_car3;
+    public SceneObject? p_car2;
+    public SceneObject? handbrake;
 
     // Take-off timers: one is started in every frame the target is above the car. They all wait the same
     // time, so they expire in order; one routine that lives as long as the car is active sets the flag for
@@ -83,62 +83,62 @@ public partial class FlyingCarControls : Component
     /// <summary>Waits <paramref name="wt"/> seconds of game time, then sets <see cref="isflying"/>.</summary>
     public IEnumerator anitest(float wt)
     {
-        yield return new WaitForSeconds(wt);
+        yield return new WaitScaled(wt);
         isflying = true;
     }
 
     public IEnumerator flyingCamCoroutine()
     {
         flyingCamRotationDumping = 3f;
-        yield return new WaitForSeconds(1f);
+        yield return new WaitScaled(1f);
         flyingCamRotationDumping = 40f;
     }
 
     /// <summary>Starts one take-off timer (the frame's <c>anitest</c> with the given wait).</summary>
-    private void StartTakeOffTimer(float wt) => takeOffTimers.Push(GameObject.Engine.Time.FrameCount, GameObject.Engine.Time.DeltaTime, wt);
+    private void StartTakeOffTimer(float wt) => takeOffTimers.Push(SceneObject.Engine.Clock.FrameCount, SceneObject.Engine.Clock.FrameSeconds, wt);
 
     private IEnumerator TakeOffTimers()
     {
         while (true)
         {
-            if (takeOffTimers.PopDue(GameObject.Engine.Time.FrameCount, GameObject.Engine.Time.DeltaTime) > 0)
+            if (takeOffTimers.PopDue(SceneObject.Engine.Clock.FrameCount, SceneObject.Engine.Clock.FrameSeconds) > 0)
                 isflying = true;
             yield return null;
         }
     }
 
-    protected override void OnEnable()
+    protected override void OnActivated()
     {
         takeOffTimers.Clear();
-        StartCoroutine(TakeOffTimers());
+        StartRoutine(TakeOffTimers());
     }
 
-    protected override void Start()
+    protected override void OnFirstFrame()
     {
         FlySoundController.ApplySoundPreference();
-        rigidbody = GetComponent<Rigidbody>();
+        rigidbody = GetComponent<PhysicsBody>();
         RCarController = GetComponent<GroundCarController>();
     }
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         var rb = rigidbody!;
         var car = RCarController!;
-        float dt = Time.deltaTime;
+        float dt = Clock.FrameSeconds;
 
         // 1. props
         SetActive(handbrake!, !isflying);
         rotateBladesScript!.anim!.SetBool("check1", isflying);
 
         // 2. model
-        switch (PlayerPrefs.GetInt("carnumber", 0))
+        switch (Prefs.GetInt("carnumber", 0))
         {
             case 1: ShowModel(p_car!, p_car2!, p_car3!, p_car4!); break;
             case 2: ShowModel(p_car2!, p_car!, p_car3!, p_car4!); break;
             case 3: ShowModel(p_car3!, p_car!, p_car2!, p_car4!); break;
             case 4: ShowModel(p_car4!, p_car!, p_car2!, p_car3!); break;
         }
-        if (!GameObject.ActiveInHierarchy)
+        if (!SceneObject.ActiveInHierarchy)
             return; // another car was chosen: this one has just been put away
 
         // 3. target height
@@ -154,7 +154,7 @@ public partial class FlyingCarControls : Component
         // 5. mode change
         if (isflying && rb.UseGravity)
         {
-            StartCoroutine(flyingCamCoroutine());
+            StartRoutine(flyingCamCoroutine());
             isSwitchCar = false;
             rb.Velocity = Vector3.Zero;
             rb.Sleep();
@@ -225,10 +225,10 @@ public partial class FlyingCarControls : Component
         string? steerLog = null;
         if (!car.TouchControls)
         {
-            turnLeft = Input.GetKey(Key.LeftArrow);
-            turnRight = Input.GetKey(Key.RightArrow);
-            forward = Input.GetKey(Key.UpArrow);
-            backward = Input.GetKey(Key.DownArrow);
+            turnLeft = Input.IsHeld(Key.LeftArrow);
+            turnRight = Input.IsHeld(Key.RightArrow);
+            forward = Input.IsHeld(Key.UpArrow);
+            backward = Input.IsHeld(Key.DownArrow);
             if (turnLeft)
             {
                 target = Transform.FromEuler(0f, yaw - 20f, 45f);
@@ -246,8 +246,8 @@ public partial class FlyingCarControls : Component
         }
         else
         {
-            string control = PlayerPrefs.GetString("control", "");
-            float a = Input.acceleration.X;
+            string control = Prefs.GetString("control", "");
+            float a = Input.Acceleration.X;
             if (control == "tilt" && a != 0f)
             {
                 target = Transform.FromEuler(pitch, yaw + 20f * a, -45f * a);
@@ -294,7 +294,7 @@ public partial class FlyingCarControls : Component
     }
 
     /// <summary>8. thrust: forward wins over backward; neither levels the pitch and stops the car.</summary>
-    private FlySoundController.SoundState Thrust(Rigidbody rb, float dt)
+    private FlySoundController.SoundState Thrust(PhysicsBody rb, float dt)
     {
         var model = carModel!.Transform;
         float k = Clamp01(10f * dt);
@@ -317,7 +317,7 @@ public partial class FlyingCarControls : Component
         return FlySoundController.SoundState.hovering;
     }
 
-    private static void ShowModel(GameObject shown, GameObject a, GameObject b, GameObject c)
+    private static void ShowModel(SceneObject shown, SceneObject a, SceneObject b, SceneObject c)
     {
         SetActive(shown, true);
         SetActive(a, false);
@@ -325,7 +325,7 @@ public partial class FlyingCarControls : Component
         SetActive(c, false);
     }
 
-    private static void SetActive(GameObject go, bool value)
+    private static void SetActive(SceneObject go, bool value)
     {
         if (go.ActiveSelf != value)
             go.SetActive(value);

@@ -17,16 +17,16 @@ public class HeightCanBeDecreased : Component
     /// <summary>True while the wheels are off the ground, false while a wheel touches it.</summary>
     public bool heightCanBeDecreased = true;
 
-    protected override void Start()
+    protected override void OnFirstFrame()
     {
         heightCanBeDecreasedScript = GetComponent<HeightCanBeDecreased>();
         GroundCarWheel.GroundContactReport = WheelReport;
     }
 
-    protected override void FixedUpdate()
+    protected override void OnPhysicsStep()
     {
-        var physics = GameObject.Engine.Physics;
-        downSpeed = physics.Raycast(Transform.Position, -System.Numerics.Vector3.UnitY, out _, 10f, GameObject) ? 7 : 25;
+        var physics = SceneObject.Engine.Physics;
+        downSpeed = physics.Raycast(Transform.Position, -System.Numerics.Vector3.UnitY, out _, 10f, SceneObject) ? 7 : 25;
     }
 
     /// <summary>What every wheel calls each physics step: touching the ground means the height cannot be decreased.</summary>

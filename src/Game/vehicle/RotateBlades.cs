@@ -7,5 +7,5 @@ public class RotateBlades : Component
 {
     public Animator? anim;
 
-    protected override void Start() => anim = GetComponent<Animator>();
+    protected override void OnFirstFrame() => anim = GetComponent<Animator>();
 }

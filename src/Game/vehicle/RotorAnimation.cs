@@ -15,21 +15,21 @@ public class RotorAnimation : Component
     private Animator? anim;
     private readonly List<Transform> rotors = new();
 
-    protected override void Start()
+    protected override void OnFirstFrame()
     {
         anim = GetComponent<Animator>();
         rotors.Clear();
         foreach (var c in Transform.Children)
         {
-            if (c.GameObject.Name == "rotor")
+            if (c.SceneObject.Name == "rotor")
                 rotors.Add(c);
         }
     }
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         float target = anim != null && anim.GetBool("check1") ? maxSpeed : 0f;
-        float dt = Time.deltaTime;
+        float dt = Clock.FrameSeconds;
         speed = speed < target ? MathF.Min(target, speed + spinUp * dt) : MathF.Max(target, speed - spinUp * 0.5f * dt);
         if (speed <= 0f)
             return;

@@ -9,5 +9,5 @@ public class SimpleRotator : Component
     public float rotationSpeed = 10f;
     public Vector3 direction;
 
-    protected override void FixedUpdate() => Transform.Rotate(direction * (Time.deltaTime * rotationSpeed));
+    protected override void OnPhysicsStep() => Transform.Rotate(direction * (Clock.FrameSeconds * rotationSpeed));
 }

@@ -18,21 +18,21 @@ public class animationDelay : Component
     /// <summary>Timers started and not yet run out.</summary>
     public int PendingTimers => timers.Count;
 
-    protected override void OnEnable()
+    protected override void OnActivated()
     {
         timers.Clear();
-        StartCoroutine(animationdelay());
+        StartRoutine(animationdelay());
     }
 
-    protected override void Start() => anim = GetComponent<Animator>();
+    protected override void OnFirstFrame() => anim = GetComponent<Animator>();
 
-    protected override void Update() => timers.Push(GameObject.Engine.Time.FrameCount, GameObject.Engine.Time.DeltaTime, wt);
+    protected override void OnFrame() => timers.Push(SceneObject.Engine.Clock.FrameCount, SceneObject.Engine.Clock.FrameSeconds, wt);
 
     private IEnumerator animationdelay()
     {
         while (true)
         {
-            if (timers.PopDue(GameObject.Engine.Time.FrameCount, GameObject.Engine.Time.DeltaTime) > 0)
+            if (timers.PopDue(SceneObject.Engine.Clock.FrameCount, SceneObject.Engine.Clock.FrameSeconds) > 0)
                 anim?.SetBool("delay", true);
             yield return null;
         }

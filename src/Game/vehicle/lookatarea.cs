@@ -7,9 +7,9 @@ public class lookatarea : Component
 {
     private static readonly System.Numerics.Quaternion Back = Transform.FromEuler(0f, 180f, 0f);
 
-    public GameObject? animationModel;
+    public SceneObject? animationModel;
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         if (!animationModel!.GetComponent<Animator>()!.Enabled)
             Transform.LocalRotation = Back;

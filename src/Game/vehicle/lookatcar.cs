@@ -18,16 +18,16 @@ public class lookatcar : Component
     public Transform? playerCar4;
     public float currentDistance;
     public float anglediff;
-    public GameObject? boundary;
+    public SceneObject? boundary;
     public FlyingCarControls? fcc;
     public FlyingCarControls? fcc1;
     public FlyingCarControls? fcc2;
     public FlyingCarControls? fcc3;
     public FlyingCarControls? fcc4;
 
-    protected override void Update()
+    protected override void OnFrame()
     {
-        switch (PlayerPrefs.GetInt("carnumber", 0))
+        switch (Prefs.GetInt("carnumber", 0))
         {
             case 1: Target = playerCar1; fcc = fcc1; break;
             case 2: Target = playerCar2; fcc = fcc2; break;

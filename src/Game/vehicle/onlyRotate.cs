@@ -5,5 +5,5 @@ namespace FlyingCar.Game;
 /// <summary>Turns 1 degree per frame about its own up axis.</summary>
 public class onlyRotate : Component
 {
-    protected override void Update() => Transform.Rotate(0f, 1f, 0f);
+    protected override void OnFrame() => Transform.Rotate(0f, 1f, 0f);
 }

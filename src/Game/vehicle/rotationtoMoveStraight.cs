@@ -7,5 +7,5 @@ public class rotationtoMoveStraight : Component
 {
     private static readonly System.Numerics.Quaternion Back = Transform.FromEuler(0f, 180f, 0f);
 
-    protected override void Update() => Transform.LocalRotation = Back;
+    protected override void OnFrame() => Transform.LocalRotation = Back;
 }

@@ -8,9 +8,9 @@ public class scriptofcam : Component
 {
     public FlyingCarControls? fcc;
 
-    protected override void Update()
+    protected override void OnFrame()
     {
-        switch (PlayerPrefs.GetInt("carnumber", 0))
+        switch (Prefs.GetInt("carnumber", 0))
         {
             case 1: Transform.Position = fcc!.p_car!.Transform.Position; break;
             case 2: Transform.Position = fcc!.p_car2!.Transform.Position + new Vector3(10f, 0f, 0f); break;

@@ -7,9 +7,9 @@ public class visibleInCamera : Component
 {
     public bool visible;
 
-    protected override void Update()
+    protected override void OnFrame()
     {
-        var p = Camera.main!.WorldToViewportPoint(Transform.Position);
+        var p = Camera.Main!.WorldToViewportPoint(Transform.Position);
         visible = p.X >= 0f && p.X <= 1f && p.Y >= 0f && p.Y <= 1f && p.Z >= 0f;
     }
 }

@@ -24,12 +24,12 @@ public sealed class GroundCarButtons : Component
     public bool RightHeld => Right is { IsPressed: true };
     public bool HandbrakeHeld => Handbrake is { IsPressed: true };
 
-    protected internal override void Start()
+    protected internal override void OnFirstFrame()
     {
-        if (ControlPreferenceKey is { } key && GameObject.Engine.Prefs.GetString(key, "") == TiltValue)
+        if (ControlPreferenceKey is { } key && SceneObject.Engine.Prefs.GetString(key, "") == TiltValue)
         {
-            Left?.GameObject.SetActive(false);
-            Right?.GameObject.SetActive(false);
+            Left?.SceneObject.SetActive(false);
+            Right?.SceneObject.SetActive(false);
         }
     }
 
@@ -40,7 +40,7 @@ public sealed class GroundCarButtons : Component
     /// </summary>
     public static GroundCarButtons Build(Transform parent, string name = "driveButtons", string prefix = "")
     {
-        var root = new GameObject(name, parent);
+        var root = new SceneObject(name, parent);
         var panel = root.AddComponent<Panel>();
         panel.Stretch = Vector4.Zero;
         var set = root.AddComponent<GroundCarButtons>();
@@ -55,13 +55,13 @@ public sealed class GroundCarButtons : Component
     private static Button MakeButton(Transform parent, string name, string label, float ax, float ay, float ox, float oy,
         Color? color = null)
     {
-        var go = new GameObject(name, parent);
+        var go = new SceneObject(name, parent);
         var b = go.AddComponent<Button>();
         b.Place(ax, ay, ox, oy, 130, 130);
         if (color is { } c)
             b.Color = c;
         b.CornerRadius = 65f;
-        var text = new GameObject(name + "Label", go.Transform).AddComponent<Text>();
+        var text = new SceneObject(name + "Label", go.Transform).AddComponent<Text>();
         text.Stretch = Vector4.Zero;
         text.Content = label;
         text.FontSize = 34;

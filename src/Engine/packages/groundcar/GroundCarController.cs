@@ -4,7 +4,7 @@ namespace FlyingCar.Engine;
 
 /// <summary>
 /// A ground car on four ray-cast wheels (<see cref="GroundCarWheel"/> children), on the object that has the
-/// car's <see cref="Rigidbody"/>. Each physics step every wheel casts its ray along the car's down axis;
+/// car's <see cref="PhysicsBody"/>. Each physics step every wheel casts its ray along the car's down axis;
 /// spring, damper, tyre grip, drive and brakes are computed for all four from the same state and then
 /// applied together as impulses at the mounts.
 /// <para>
@@ -21,7 +21,7 @@ public sealed class GroundCarController : Component
     private Vector3[] points = Array.Empty<Vector3>();
     private AudioSource? engineSound;
     private AudioSource? skidSound;
-    private Rigidbody? body;
+    private PhysicsBody? body;
     private float steer;
 
     private static AudioClip? engineClip;
@@ -40,7 +40,7 @@ public sealed class GroundCarController : Component
     public bool CanControl { get; set; } = true;
 
     /// <summary>The object holding all the car's engine and effect sounds; made when the car wakes if not set.</summary>
-    public GameObject? SoundHolder { get; set; }
+    public SceneObject? SoundHolder { get; set; }
 
     /// <summary>The on-screen drive buttons read while <see cref="TouchControls"/> is on.</summary>
     public GroundCarButtons? Buttons { get; set; }
@@ -94,45 +94,45 @@ public sealed class GroundCarController : Component
         UpdateSounds();
     }
 
-    protected internal override void Awake()
+    protected internal override void OnWake()
     {
         SoundHolder ??= BuildSoundHolder(Transform);
-        engineSound = SoundHolder.Transform.Find("engineSound")?.GameObject.GetComponent<AudioSource>();
-        skidSound = SoundHolder.Transform.Find("skidSound")?.GameObject.GetComponent<AudioSource>();
+        engineSound = SoundHolder.Transform.Find("engineSound")?.SceneObject.GetComponent<AudioSource>();
+        skidSound = SoundHolder.Transform.Find("skidSound")?.SceneObject.GetComponent<AudioSource>();
     }
 
-    protected internal override void Start()
+    protected internal override void OnFirstFrame()
     {
-        body = GetComponent<Rigidbody>();
+        body = GetComponent<PhysicsBody>();
         wheels.Clear();
-        GameObject.GetComponentsInChildren(wheels, true);
+        SceneObject.GetComponentsInChildren(wheels, true);
         impulses = new Vector3[wheels.Count];
         points = new Vector3[wheels.Count];
-        if (ControlPreferenceKey is { } key && GameObject.Engine.Prefs.GetString(key, "") == TiltValue)
+        if (ControlPreferenceKey is { } key && SceneObject.Engine.Prefs.GetString(key, "") == TiltValue)
             SteerByTilt = true;
     }
 
-    protected internal override void Update()
+    protected internal override void OnFrame()
     {
         if (!FollowInputDevice)
             return;
-        var input = GameObject.Engine.Input;
+        var input = SceneObject.Engine.Input;
         var pointers = input.Pointers;
         for (int i = 0; i < pointers.Count; i++)
         {
             if (pointers[i].Pressed)
                 TouchControls = true;
         }
-        if (input.GetKeyDown(Key.UpArrow) || input.GetKeyDown(Key.DownArrow) || input.GetKeyDown(Key.LeftArrow)
-            || input.GetKeyDown(Key.RightArrow))
+        if (input.WentDown(Key.UpArrow) || input.WentDown(Key.DownArrow) || input.WentDown(Key.LeftArrow)
+            || input.WentDown(Key.RightArrow))
             TouchControls = false;
     }
 
-    protected internal override void FixedUpdate()
+    protected internal override void OnPhysicsStep()
     {
         if (body is null || body.IsDestroyed)
             return;
-        float dt = GameObject.Engine.Time.FixedDeltaTime;
+        float dt = SceneObject.Engine.Clock.PhysicsStep;
         ReadInput(dt);
         Simulate(dt);
         UpdateSounds();
@@ -140,7 +140,7 @@ public sealed class GroundCarController : Component
 
     private void ReadInput(float dt)
     {
-        var input = GameObject.Engine.Input;
+        var input = SceneObject.Engine.Input;
         float gas, brake, steerTarget;
         bool hand;
         if (TouchControls)
@@ -156,10 +156,10 @@ public sealed class GroundCarController : Component
         }
         else
         {
-            gas = input.GetKey(Key.UpArrow) ? 1f : 0f;
-            brake = input.GetKey(Key.DownArrow) ? 1f : 0f;
-            hand = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-            steerTarget = (input.GetKey(Key.RightArrow) ? 1f : 0f) - (input.GetKey(Key.LeftArrow) ? 1f : 0f);
+            gas = input.IsHeld(Key.UpArrow) ? 1f : 0f;
+            brake = input.IsHeld(Key.DownArrow) ? 1f : 0f;
+            hand = input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift);
+            steerTarget = (input.IsHeld(Key.RightArrow) ? 1f : 0f) - (input.IsHeld(Key.LeftArrow) ? 1f : 0f);
         }
         if (!CanControl)
         {
@@ -210,7 +210,7 @@ public sealed class GroundCarController : Component
         float wheelMass = rb.Mass / MathF.Max(1, wheels.Count);
 
         GroundedWheels = 0;
-        var physics = GameObject.Engine.Physics;
+        var physics = SceneObject.Engine.Physics;
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
@@ -220,7 +220,7 @@ public sealed class GroundCarController : Component
             w.SteerAngle = w.Steered ? steerAngle : 0f;
             var mount = w.Transform.Position;
             points[i] = mount;
-            if (!w.Probe(physics, down, GameObject))
+            if (!w.Probe(physics, down, SceneObject))
             {
                 w.SlipSpeed = 0f;
                 continue;
@@ -290,16 +290,16 @@ public sealed class GroundCarController : Component
     }
 
     /// <summary>Builds the sound holder: a looping engine hum and a looping tyre skid, both synthesised.</summary>
-    public static GameObject BuildSoundHolder(Transform car)
+    public static SceneObject BuildSoundHolder(Transform car)
     {
-        var holder = new GameObject("CarSounds", car);
-        var engineGo = new GameObject("engineSound", holder.Transform);
+        var holder = new SceneObject("CarSounds", car);
+        var engineGo = new SceneObject("engineSound", holder.Transform);
         var e = engineGo.AddComponent<AudioSource>();
         e.Clip = engineClip ??= ClipSynth.Hum("groundcar-engine", 55f, 1f, 0.35f, 9f);
         e.Loop = true;
         e.PlayOnAwake = true;
         e.Volume = 0.55f;
-        var skidGo = new GameObject("skidSound", holder.Transform);
+        var skidGo = new SceneObject("skidSound", holder.Transform);
         var s = skidGo.AddComponent<AudioSource>();
         s.Clip = skidClip ??= ClipSynth.Noise("groundcar-skid", 1f, 0.5f, 0f, 0.5f, 3);
         s.Loop = true;

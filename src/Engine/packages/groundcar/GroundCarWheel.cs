@@ -50,7 +50,7 @@ public sealed class GroundCarWheel : Component
     public float SpinAngle { get; internal set; }
 
     /// <summary>Whether the wheel touches the ground now, as its own test; reports the answer.</summary>
-    internal bool Probe(PhysicsWorld physics, Vector3 down, GameObject car)
+    internal bool Probe(PhysicsWorld physics, Vector3 down, SceneObject car)
     {
         var mount = Transform.Position;
         float reach = RestLength + Radius;

@@ -1,7 +1,7 @@
 namespace FlyingCar.Engine;
 
-/// <summary>The persistent key-value store, for game code: reads and writes in memory, <see cref="Save"/> flushes.</summary>
-public static class PlayerPrefs
+/// <summary>The persistent key-value store, for game code: reads and writes in memory, <see cref="Flush"/> flushes.</summary>
+public static class Prefs
 {
     private static PreferenceStore S => GameEngine.Current.Prefs;
 
@@ -16,5 +16,5 @@ public static class PlayerPrefs
     public static void DeleteAll() => S.DeleteAll();
 
     /// <summary>Writes pending changes to disk (nothing when nothing changed).</summary>
-    public static void Save() => S.Flush();
+    public static void Flush() => S.Flush();
 }

@@ -3,7 +3,7 @@ using Jitter2.Dynamics;
 
 namespace FlyingCar.Engine;
 
-public enum ForceMode
+public enum ForceKind
 {
     /// <summary>A force in newtons over one physics step.</summary>
     Force,
@@ -19,7 +19,7 @@ public enum ForceMode
 /// A simulated body. Colliders on its object and on children without a body of their own make up its shape.
 /// The object's transform follows the body after every physics step; moving the transform from code teleports it.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class PhysicsBody : Component
 {
     private float mass = 1f;
     private bool useGravity = true;
@@ -111,14 +111,14 @@ public sealed class Rigidbody : Component
         Velocity + Vector3.Cross(AngularVelocity, worldPoint - Position);
 
     /// <summary>Applies a force once, during the next physics step.</summary>
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    public void AddForce(Vector3 force, ForceKind mode = ForceKind.Force)
     {
         switch (mode)
         {
-            case ForceMode.Force: PendingForce += force; break;
-            case ForceMode.Acceleration: PendingForce += force * mass; break;
-            case ForceMode.Impulse: ApplyImpulse(force, null); break;
-            case ForceMode.VelocityChange: ApplyImpulse(force * mass, null); break;
+            case ForceKind.Force: PendingForce += force; break;
+            case ForceKind.Acceleration: PendingForce += force * mass; break;
+            case ForceKind.Impulse: ApplyImpulse(force, null); break;
+            case ForceKind.VelocityChange: ApplyImpulse(force * mass, null); break;
         }
     }
 
@@ -162,22 +162,22 @@ public sealed class Rigidbody : Component
             b.SetActivationState(true);
     }
 
-    protected internal override void OnEnable() => GameObject.Engine.Physics.AddBody(this);
+    protected internal override void OnActivated() => SceneObject.Engine.Physics.AddBody(this);
 
-    protected internal override void OnDisable()
+    protected internal override void OnDeactivated()
     {
         if (Body is { } b)
         {
             velocity = b.Velocity;
             angularVelocity = b.AngularVelocity;
         }
-        GameObject.Engine.Physics.RemoveBody(this);
+        SceneObject.Engine.Physics.RemoveBody(this);
     }
 
     private void Apply()
     {
         if (Body != null)
-            GameObject.Engine.Physics.ApplySettings(this);
+            SceneObject.Engine.Physics.ApplySettings(this);
     }
 
     internal Vector3 StoredVelocity => velocity;

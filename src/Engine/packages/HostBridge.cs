@@ -1,44 +1,44 @@
 namespace FlyingCar.Engine;
 
 /// <summary>What a host class answers to: calls of a method with one string.</summary>
-public interface IJavaHostObject
+public interface IHostObject
 {
     void Call(string method, string argument);
 }
 
 /// <summary>Raised when a host class or field does not exist (as on a desktop without a host).</summary>
-public sealed class JavaException : Exception
+public sealed class HostCallException : Exception
 {
-    public JavaException(string message) : base(message) { }
+    public HostCallException(string message) : base(message) { }
 }
 
 /// <summary>
 /// The bridge to the host application: host classes by name, static int fields, and named messages the
 /// host sends to a scene object by name. Messages are delivered on the main loop at the start of a frame.
 /// </summary>
-public sealed class JavaBridge
+public sealed class HostBridge
 {
     private readonly GameEngine engine;
-    private readonly Dictionary<string, Func<IJavaHostObject>> classes = new();
+    private readonly Dictionary<string, Func<IHostObject>> classes = new();
     private readonly Dictionary<(string, string), int> staticInts = new();
     private readonly Queue<(string objectName, string method, string message)> inbox = new();
     private readonly object inboxLock = new();
 
-    internal JavaBridge(GameEngine engine) => this.engine = engine;
+    internal HostBridge(GameEngine engine) => this.engine = engine;
 
-    public void RegisterClass(string className, Func<IJavaHostObject> factory) => classes[className] = factory;
+    public void RegisterClass(string className, Func<IHostObject> factory) => classes[className] = factory;
 
     public void UnregisterClass(string className) => classes.Remove(className);
 
     public void SetStaticInt(string className, string field, int value) => staticInts[(className, field)] = value;
 
-    internal IJavaHostObject Create(string className) =>
-        classes.TryGetValue(className, out var f) ? f() : throw new JavaException($"ClassNotFoundException: {className}");
+    internal IHostObject Create(string className) =>
+        classes.TryGetValue(className, out var f) ? f() : throw new HostCallException($"ClassNotFoundException: {className}");
 
     internal int GetStaticInt(string className, string field) =>
         staticInts.TryGetValue((className, field), out var v)
             ? v
-            : throw new JavaException($"No static field {className}.{field}");
+            : throw new HostCallException($"No static field {className}.{field}");
 
     /// <summary>Queues a message from the host; safe to call from any thread.</summary>
     public void SendToGame(string objectName, string method, string message)
@@ -73,17 +73,17 @@ public sealed class JavaBridge
                 engine.Log.Write(LogLevel.Error, $"Host message {m.method} for '{m.objectName}': no such object.");
                 continue;
             }
-            target.SendMessage(m.method, m.message, SendMessageOptions.RequireReceiver);
+            target.SendNamed(m.method, m.message, Receiver.Required);
         }
     }
 }
 
 /// <summary>An object of a host class, created by name.</summary>
-public sealed class AndroidJavaObject : IDisposable
+public sealed class HostObject : IDisposable
 {
-    private readonly IJavaHostObject target;
+    private readonly IHostObject target;
 
-    public AndroidJavaObject(string className) => target = GameEngine.Current.Bridge.Create(className);
+    public HostObject(string className) => target = GameEngine.Current.Bridge.Create(className);
 
     public void Call(string method, string argument) => target.Call(method, argument);
 
@@ -91,11 +91,11 @@ public sealed class AndroidJavaObject : IDisposable
 }
 
 /// <summary>A host class, for its static fields.</summary>
-public sealed class AndroidJavaClass : IDisposable
+public sealed class HostClass : IDisposable
 {
     private readonly string className;
 
-    public AndroidJavaClass(string className) => this.className = className;
+    public HostClass(string className) => this.className = className;
 
     public int GetStaticInt(string field) => GameEngine.Current.Bridge.GetStaticInt(className, field);
 

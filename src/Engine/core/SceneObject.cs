@@ -2,21 +2,21 @@ using System.Numerics;
 
 namespace FlyingCar.Engine;
 
-public enum SendMessageOptions
+public enum Receiver
 {
-    RequireReceiver,
-    DontRequireReceiver,
+    Required,
+    Optional,
 }
 
 /// <summary>A scene object: a name, a tag, an active flag, a transform in a hierarchy and its components.</summary>
-public sealed class GameObject
+public sealed class SceneObject
 {
     public const string Untagged = "Untagged";
 
     private readonly List<Component> components = new();
     private bool activeSelf = true;
 
-    public GameObject(string name = "GameObject", Transform? parent = null)
+    public SceneObject(string name = "SceneObject", Transform? parent = null)
     {
         Name = name;
         Transform = new Transform(this);
@@ -37,7 +37,10 @@ public sealed class GameObject
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>Objects kept across scene loads.</summary>
-    public bool KeepAcrossLoads { get; internal set; }
+    public bool IsKeptAcrossLoads { get; internal set; }
+
+    /// <summary>Keeps this object (and its children) when another scene loads.</summary>
+    public void KeepAcrossLoads() => Engine.KeepAcrossLoads(this);
 
     /// <summary>The scene generation this object was created in.</summary>
     internal int SceneGeneration { get; set; }
@@ -58,7 +61,7 @@ public sealed class GameObject
 
     private void RecomputeActive()
     {
-        bool now = activeSelf && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true) && !IsDestroyed;
+        bool now = activeSelf && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true) && !IsDestroyed;
         if (now != ActiveInHierarchy)
         {
             ActiveInHierarchy = now;
@@ -69,7 +72,7 @@ public sealed class GameObject
         }
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            children[i].GameObject.RecomputeActive();
+            children[i].SceneObject.RecomputeActive();
     }
 
     public T AddComponent<T>() where T : Component, new()
@@ -90,7 +93,7 @@ public sealed class GameObject
     {
         if (IsDestroyed)
             throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
-        if (c.GameObjectOrNull != null)
+        if (c.SceneObjectOrNull != null)
             throw new InvalidOperationException("A component belongs to one object only.");
         c.Attach(this);
         components.Add(c);
@@ -131,7 +134,7 @@ public sealed class GameObject
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found != null)
                 return found;
         }
@@ -145,14 +148,14 @@ public sealed class GameObject
         GetComponents(results);
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            children[i].GameObject.GetComponentsInChildren(results, includeInactive);
+            children[i].SceneObject.GetComponentsInChildren(results, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
     {
         for (var t = Transform; t != null; t = t.Parent)
         {
-            var c = t.GameObject.GetComponent<T>();
+            var c = t.SceneObject.GetComponent<T>();
             if (c != null)
                 return c;
         }
@@ -161,10 +164,10 @@ public sealed class GameObject
 
     /// <summary>
     /// Calls the method of that name on every component of this object that has one.
-    /// With <see cref="SendMessageOptions.RequireReceiver"/>, finding none is an error in the log.
+    /// With <see cref="Receiver.Required"/>, finding none is an error in the log.
     /// </summary>
-    public void SendMessage(string methodName, object? argument = null,
-        SendMessageOptions options = SendMessageOptions.RequireReceiver)
+    public void SendNamed(string methodName, object? argument = null,
+        Receiver options = Receiver.Required)
     {
         bool received = false;
         for (int i = 0; i < components.Count; i++)
@@ -178,43 +181,37 @@ public sealed class GameObject
             received = true;
             Engine.InvokeGuarded(c, methodName, m, argument);
         }
-        if (!received && options == SendMessageOptions.RequireReceiver)
-            Engine.Log.Write(LogLevel.Error, $"SendMessage {methodName} has no receiver on '{Name}'.");
+        if (!received && options == Receiver.Required)
+            Engine.Log.Write(LogLevel.Error, $"SendNamed {methodName} has no receiver on '{Name}'.");
     }
 
-    public void SendMessage(string methodName, SendMessageOptions options) => SendMessage(methodName, null, options);
+    public void SendNamed(string methodName, Receiver options) => SendNamed(methodName, null, options);
 
     public override string ToString() => Name;
 
     // ----- scene-wide queries on the current engine -----
 
     /// <summary>The first active object with this name, or null.</summary>
-    public static GameObject? Find(string name) => GameEngine.Current.FindByName(name);
+    public static SceneObject? Find(string name) => GameEngine.Current.FindByName(name);
 
-    public static GameObject? FindWithTag(string tag) => GameEngine.Current.FindWithTag(tag);
+    public static SceneObject? FindWithTag(string tag) => GameEngine.Current.FindWithTag(tag);
 
-    public static GameObject[] FindGameObjectsWithTag(string tag) => GameEngine.Current.FindAllWithTag(tag);
+    public static SceneObject[] FindAllWithTag(string tag) => GameEngine.Current.FindAllWithTag(tag);
 
-    public static void FindGameObjectsWithTag(string tag, List<GameObject> results) =>
+    public static void FindAllWithTag(string tag, List<SceneObject> results) =>
         GameEngine.Current.FindAllWithTag(tag, results);
 
     /// <summary>The first component of this class on an active object, or null.</summary>
-    public static T? FindFirstObjectOfType<T>() where T : class => GameEngine.Current.FindFirstObjectOfType<T>();
+    public static T? FindFirstComponent<T>() where T : class => GameEngine.Current.FindFirstComponent<T>();
 
-    public static void FindObjectsOfType<T>(List<T> results) where T : class => GameEngine.Current.FindObjectsOfType(results);
+    public static void FindComponents<T>(List<T> results) where T : class => GameEngine.Current.FindComponents(results);
 
-    public static void Destroy(GameObject obj) => GameEngine.Current.RequestDestroy(obj, 0f);
+    public static void Destroy(SceneObject obj) => GameEngine.Current.RequestDestroy(obj, 0f);
 
-    public static void Destroy(GameObject obj, float delaySeconds) => GameEngine.Current.RequestDestroy(obj, delaySeconds);
+    public static void Destroy(SceneObject obj, float delaySeconds) => GameEngine.Current.RequestDestroy(obj, delaySeconds);
 
     public static void Destroy(Component component) => GameEngine.Current.RequestDestroy(component);
 
-    public static void DestroyImmediate(GameObject obj) => GameEngine.Current.DestroyNow(obj);
+    public static void DestroyNow(SceneObject obj) => GameEngine.Current.DestroyNow(obj);
 
-    public static void DontDestroyOnLoad(GameObject obj) => GameEngine.Current.KeepAcrossLoads(obj);
-
-    public static GameObject Instantiate(Template template) => template.Instantiate();
-
-    public static GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
-        template.Instantiate(position, rotation, parent);
 }
