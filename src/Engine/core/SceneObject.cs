@@ -1,12 +1,4 @@
-using System.Numerics;
-
 namespace FlyingCar.Engine;
-
-public enum Receiver
-{
-    Required,
-    Optional,
-}
 
 /// <summary>A scene object: a name, a tag, an active flag, a transform in a hierarchy and its components.</summary>
 public sealed class SceneObject

@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace FlyingCar.Engine;
 
-public enum Space
-{
-    Self,
-    World,
-}
-
 /// <summary>
 /// Position, rotation and scale of a scene object, relative to its parent.
 /// Left-handed: x right, y up, z forward; a positive yaw turns +z towards +x seen from above.

@@ -1,17 +1,5 @@
 namespace FlyingCar.Engine;
 
-/// <summary>What a host class answers to: calls of a method with one string.</summary>
-public interface IHostObject
-{
-    void Call(string method, string argument);
-}
-
-/// <summary>Raised when a host class or field does not exist (as on a desktop without a host).</summary>
-public sealed class HostCallException : Exception
-{
-    public HostCallException(string message) : base(message) { }
-}
-
 /// <summary>
 /// The bridge to the host application: host classes by name, static int fields, and named messages the
 /// host sends to a scene object by name. Messages are delivered on the main loop at the start of a frame.
@@ -76,28 +64,4 @@ public sealed class HostBridge
             target.SendNamed(m.method, m.message, Receiver.Required);
         }
     }
-}
-
-/// <summary>An object of a host class, created by name.</summary>
-public sealed class HostObject : IDisposable
-{
-    private readonly IHostObject target;
-
-    public HostObject(string className) => target = GameEngine.Current.Bridge.Create(className);
-
-    public void Call(string method, string argument) => target.Call(method, argument);
-
-    public void Dispose() { }
-}
-
-/// <summary>A host class, for its static fields.</summary>
-public sealed class HostClass : IDisposable
-{
-    private readonly string className;
-
-    public HostClass(string className) => this.className = className;
-
-    public int GetStaticInt(string field) => GameEngine.Current.Bridge.GetStaticInt(className, field);
-
-    public void Dispose() { }
 }

@@ -3,18 +3,6 @@ using Jitter2.Dynamics;
 
 namespace FlyingCar.Engine;
 
-public enum ForceKind
-{
-    /// <summary>A force in newtons over one physics step.</summary>
-    Force,
-    /// <summary>An acceleration over one physics step, independent of mass.</summary>
-    Acceleration,
-    /// <summary>An instant change of momentum.</summary>
-    Impulse,
-    /// <summary>An instant change of velocity, independent of mass.</summary>
-    VelocityChange,
-}
-
 /// <summary>
 /// A simulated body. Colliders on its object and on children without a body of their own make up its shape.
 /// The object's transform follows the body after every physics step; moving the transform from code teleports it.

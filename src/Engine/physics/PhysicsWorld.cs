@@ -7,44 +7,6 @@ using Jitter2.LinearMath;
 
 namespace FlyingCar.Engine;
 
-public struct RayHit
-{
-    public Vector3 Point;
-    public Vector3 Normal;
-    public float Distance;
-    public Collider Collider;
-    public readonly PhysicsBody? PhysicsBody => Collider.AttachedBody;
-    public readonly SceneObject SceneObject => Collider.SceneObject;
-    public readonly Transform Transform => Collider.Transform;
-}
-
-/// <summary>
-/// A contact that began: the other object and the relative velocity of the two at the contact.
-/// The engine reuses one instance for every contact it reports: read what you need inside the callback,
-/// do not keep the object.
-/// </summary>
-public sealed class Contact
-{
-    public Contact(Collider collider, Vector3 relativeVelocity, Vector3 point, Vector3 normal) =>
-        Set(collider, relativeVelocity, point, normal);
-
-    internal void Set(Collider collider, Vector3 relativeVelocity, Vector3 point, Vector3 normal)
-    {
-        Collider = collider;
-        RelativeVelocity = relativeVelocity;
-        Point = point;
-        Normal = normal;
-    }
-
-    public Collider Collider { get; private set; } = null!;
-    public SceneObject SceneObject => Collider.SceneObject;
-    public Transform Transform => Collider.Transform;
-    public PhysicsBody? PhysicsBody => Collider.AttachedBody;
-    public Vector3 RelativeVelocity { get; private set; }
-    public Vector3 Point { get; private set; }
-    public Vector3 Normal { get; private set; }
-}
-
 /// <summary>
 /// Physics over Jitter2, stepped single-threaded and deterministically. Trigger volumes stay out of the
 /// simulated world: after each step they are tested against the bodies' shapes, and entries are reported once.

@@ -80,37 +80,3 @@ public sealed class Mesh
         }
     }
 }
-
-/// <summary>How a surface looks: a colour, an optional texture, how much it glows.</summary>
-public sealed class Material
-{
-    public Material(Color color, Texture2D? texture = null)
-    {
-        Color = color;
-        Texture = texture;
-    }
-
-    public Color Color { get; set; }
-    public Texture2D? Texture { get; set; }
-
-    /// <summary>0 = lit normally, 1 = shows its colour at full brightness (lamps, lit windows).</summary>
-    public float Emission { get; set; }
-
-    /// <summary>Texture repeats per unit of the mesh's texture coordinates.</summary>
-    public Vector2 Tiling { get; set; } = Vector2.One;
-}
-
-/// <summary>Draws a mesh at the object's transform.</summary>
-public sealed class MeshRenderer : Component
-{
-    public Mesh? Mesh { get; set; }
-    public Material Material { get; set; } = new(Color.White);
-
-    /// <summary>Static geometry never moves after the scene is built; the backend merges it.</summary>
-    public bool IsStatic { get; set; }
-
-    public bool CastShadows { get; set; } = true;
-
-    protected internal override void OnActivated() => SceneObject.Engine.Rendering.Add(this);
-    protected internal override void OnDeactivated() => SceneObject.Engine.Rendering.Remove(this);
-}

@@ -1,74 +1,4 @@
-using System.Numerics;
-
 namespace FlyingCar.Engine;
-
-public enum GuiPass
-{
-    Layout,
-    Repaint,
-}
-
-public enum GuiCommandKind
-{
-    Texture,
-    Button,
-    Label,
-}
-
-/// <summary>One thing the immediate-mode GUI asked to draw, in pixels, origin top left.</summary>
-public readonly record struct GuiCommand(GuiCommandKind Kind, Rect Rect, Texture2D? Texture, string? Text, Color Color);
-
-/// <summary>
-/// The immediate-mode GUI: each frame runs a layout pass and a draw pass over every component's GUI hook.
-/// The draw pass records commands for the backend; a button reports a click in the pass after a release over it.
-/// </summary>
-public sealed class GuiSystem
-{
-    private readonly GameEngine engine;
-    private readonly List<GuiCommand> commands = new();
-    private readonly List<GuiCommand> building = new();
-
-    internal GuiSystem(GameEngine engine) => this.engine = engine;
-
-    public GuiPass CurrentPass { get; private set; }
-
-    /// <summary>GUI passes run so far.</summary>
-    public long PassCount { get; private set; }
-
-    /// <summary>The commands of the last complete draw pass.</summary>
-    public IReadOnlyList<GuiCommand> Commands => commands;
-
-    internal void BeginPass(GuiPass pass)
-    {
-        CurrentPass = pass;
-        PassCount++;
-        if (pass == GuiPass.Repaint)
-            building.Clear();
-    }
-
-    internal void EndPasses()
-    {
-        commands.Clear();
-        commands.AddRange(building);
-    }
-
-    internal void Add(GuiCommand cmd)
-    {
-        if (CurrentPass == GuiPass.Repaint && building.Count < 4096)
-            building.Add(cmd);
-    }
-
-    internal bool ReleasedInside(Rect r)
-    {
-        if (CurrentPass != GuiPass.Repaint)
-            return false;
-        var ps = engine.Input.Pointers;
-        for (int i = 0; i < ps.Count; i++)
-            if (ps[i].Released && r.Contains(ps[i].Position))
-                return true;
-        return false;
-    }
-}
 
 /// <summary>Immediate-mode drawing for game code, in screen pixels.</summary>
 public static class Gui
@@ -94,11 +24,4 @@ public static class Gui
 
     public static void Label(Rect rect, string label) =>
         S.Add(new GuiCommand(GuiCommandKind.Label, rect, null, label, Tint));
-}
-
-/// <summary>The screen size in pixels.</summary>
-public static class Screen
-{
-    public static int Width => (int)GameEngine.Current.Ui.ScreenWidth;
-    public static int Height => (int)GameEngine.Current.Ui.ScreenHeight;
 }

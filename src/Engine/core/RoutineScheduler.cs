@@ -2,48 +2,6 @@ using System.Collections;
 
 namespace FlyingCar.Engine;
 
-/// <summary>Yield this from a routine to wait that many seconds of scaled time.</summary>
-public sealed class WaitScaled
-{
-    public WaitScaled(float seconds) => Seconds = seconds;
-    public float Seconds { get; }
-}
-
-/// <summary>Yield this from a routine to wait that many real seconds.</summary>
-public sealed class WaitReal
-{
-    public WaitReal(float seconds) => Seconds = seconds;
-    public float Seconds { get; }
-}
-
-/// <summary>A running timed routine of a component.</summary>
-public sealed class Routine
-{
-    // The running enumerator, and the ones it is nested in (made only when a routine nests another).
-    internal IEnumerator? Top;
-    internal Stack<IEnumerator>? Outer;
-
-    internal void Push(IEnumerator e)
-    {
-        if (Top != null)
-            (Outer ??= new Stack<IEnumerator>()).Push(Top);
-        Top = e;
-    }
-
-    internal void Pop() => Top = Outer is { Count: > 0 } o ? o.Pop() : null;
-    internal Component Owner = null!;
-    internal string? Name;
-    internal double WakeScaled = double.NegativeInfinity;
-    internal double WakeReal = double.NegativeInfinity;
-    internal SceneLoad? WaitingFor;
-    internal long LastStepFrame = -1;
-
-    public bool IsRunning { get; internal set; }
-    public string? MethodName => Name;
-
-    public void Stop() => IsRunning = false;
-}
-
 /// <summary>
 /// Timed routines. A routine runs at once up to its first wait; after that it resumes once per frame
 /// after the per-frame hooks, when its wait (scaled seconds) has elapsed or when it waits for the next frame.

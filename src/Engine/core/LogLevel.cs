@@ -1,0 +1,8 @@
+namespace FlyingCar.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,31 @@
+using System.Collections;
+
+namespace FlyingCar.Engine;
+
+/// <summary>A running timed routine of a component.</summary>
+public sealed class Routine
+{
+    // The running enumerator, and the ones it is nested in (made only when a routine nests another).
+    internal IEnumerator? Top;
+    internal Stack<IEnumerator>? Outer;
+
+    internal void Push(IEnumerator e)
+    {
+        if (Top != null)
+            (Outer ??= new Stack<IEnumerator>()).Push(Top);
+        Top = e;
+    }
+
+    internal void Pop() => Top = Outer is { Count: > 0 } o ? o.Pop() : null;
+    internal Component Owner = null!;
+    internal string? Name;
+    internal double WakeScaled = double.NegativeInfinity;
+    internal double WakeReal = double.NegativeInfinity;
+    internal SceneLoad? WaitingFor;
+    internal long LastStepFrame = -1;
+
+    public bool IsRunning { get; internal set; }
+    public string? MethodName => Name;
+
+    public void Stop() => IsRunning = false;
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace FlyingCar.Engine;
+
+/// <summary>
+/// Input as sampled at the start of a frame. A backend (the desktop, or a test) sets what is held;
+/// the engine turns that into went-down and went-up edges for the frame.
+/// </summary>
+public sealed class InputState
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
+    private readonly bool[] held = new bool[KeyCount];
+    private readonly bool[] heldNow = new bool[KeyCount];
+    private readonly bool[] wasHeld = new bool[KeyCount];
+    private readonly bool[] tapped = new bool[KeyCount];
+    private readonly bool[] down = new bool[KeyCount];
+    private readonly bool[] up = new bool[KeyCount];
+    private readonly List<Pointer> pointers = new();
+    private readonly Dictionary<int, (Vector2 pos, bool down)> pointerInput = new();
+    private readonly List<int> pointerScratch = new();
+
+    /// <summary>Accelerometer reading in units of gravity; x is the sideways tilt (-1 left … 1 right).</summary>
+    public Vector3 Acceleration { get; set; } = new(0f, -1f, 0f);
+
+    // ----- backend side -----
+
+    public void SetKey(Key key, bool isHeld) => held[(int)key] = isHeld;
+
+    /// <summary>A key that went down and up between two frames still counts as went down.</summary>
+    public void TapKey(Key key) => tapped[(int)key] = true;
+
+    public void ReleaseAllKeys() => Array.Clear(held);
+
+    public void SetPointer(int id, Vector2 position, bool isDown) => pointerInput[id] = (position, isDown);
+
+    public void RemovePointer(int id) => pointerInput.Remove(id);
+
+    // ----- game side -----
+
+    public bool IsHeld(Key key) => heldNow[(int)key];
+    public bool WentDown(Key key) => down[(int)key];
+    public bool WentUp(Key key) => up[(int)key];
+
+    public IReadOnlyList<Pointer> Pointers => pointers;
+
+    internal void BeginFrame()
+    {
+        for (int i = 0; i < KeyCount; i++)
+        {
+            bool now = held[i];
+            down[i] = (now && !wasHeld[i]) || (tapped[i] && !wasHeld[i]);
+            up[i] = (!now && wasHeld[i]) || (tapped[i] && !now && !wasHeld[i]);
+            heldNow[i] = now || tapped[i];
+            wasHeld[i] = now;
+            tapped[i] = false;
+        }
+
+        // Pointers: keep ids, derive press and release edges.
+        for (int i = pointers.Count - 1; i >= 0; i--)
+        {
+            var p = pointers[i];
+            if (!p.Down && p.Released)
+            {
+                pointers.RemoveAt(i);
+                continue;
+            }
+            if (!pointerInput.TryGetValue(p.Id, out var inp))
+            {
+                inp = (p.Position, false);
+            }
+            p.Pressed = false;
+            p.Released = p.Down && !inp.down;
+            p.Down = inp.down;
+            p.Position = inp.pos;
+            pointers[i] = p;
+        }
+        pointerScratch.Clear();
+        foreach (var kv in pointerInput)
+            pointerScratch.Add(kv.Key);
+        foreach (var id in pointerScratch)
+        {
+            bool known = false;
+            for (int i = 0; i < pointers.Count; i++)
+                if (pointers[i].Id == id)
+                    known = true;
+            var inp = pointerInput[id];
+            if (!known && inp.down)
+                pointers.Add(new Pointer { Id = id, Position = inp.pos, Down = true, Pressed = true });
+            if (!inp.down)
+                pointerInput.Remove(id);
+        }
+    }
+
+    internal void EndFrame() { }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace FlyingCar.Engine;
+
+/// <summary>
+/// A camera looking along its object's forward axis. Screen points are pixels, origin bottom left, z the
+/// distance in front of the camera; viewport points are 0..1 on x and y.
+/// </summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.3f;
+    public float FarClip { get; set; } = 3000f;
+    public Color Background { get; set; } = new(0.55f, 0.75f, 0.95f);
+
+    /// <summary>The camera tagged "MainCamera" (or the first enabled camera).</summary>
+    public static Camera? Main => GameEngine.Current.Rendering.MainCamera;
+
+    public float Aspect
+    {
+        get
+        {
+            var ui = SceneObject.Engine.Ui;
+            return ui.ScreenHeight > 0 ? ui.ScreenWidth / ui.ScreenHeight : 16f / 9f;
+        }
+    }
+
+    /// <summary>A world point in viewport coordinates: x, y in 0..1 across the view (y up), z the depth in front.</summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var local = Transform.InverseTransformDirection(world - Transform.Position);
+        float depth = local.Z;
+        float tanHalf = MathF.Tan(FieldOfView * 0.5f * Transform.Deg2Rad);
+        if (MathF.Abs(depth) < 1e-6f)
+            depth = depth < 0 ? -1e-6f : 1e-6f;
+        float x = local.X / (depth * tanHalf * Aspect);
+        float y = local.Y / (depth * tanHalf);
+        return new Vector3(0.5f + x * 0.5f, 0.5f + y * 0.5f, local.Z);
+    }
+
+    /// <summary>A world point in screen pixels (origin bottom left), z the depth in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var v = WorldToViewportPoint(world);
+        var ui = SceneObject.Engine.Ui;
+        return new Vector3(v.X * ui.ScreenWidth, v.Y * ui.ScreenHeight, v.Z);
+    }
+
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        float tanHalf = MathF.Tan(FieldOfView * 0.5f * Transform.Deg2Rad);
+        float x = (viewport.X - 0.5f) * 2f * viewport.Z * tanHalf * Aspect;
+        float y = (viewport.Y - 0.5f) * 2f * viewport.Z * tanHalf;
+        return Transform.Position + Transform.TransformDirection(new Vector3(x, y, viewport.Z));
+    }
+
+    protected internal override void OnActivated() => SceneObject.Engine.Rendering.Add(this);
+    protected internal override void OnDeactivated() => SceneObject.Engine.Rendering.Remove(this);
+}

@@ -1,0 +1,9 @@
+namespace FlyingCar.Engine;
+
+public enum EffectKind
+{
+    Explosion,
+    Smoke,
+    Sparks,
+    Trail,
+}

@@ -1,0 +1,7 @@
+namespace FlyingCar.Engine;
+
+public enum LightType
+{
+    Directional,
+    Point,
+}

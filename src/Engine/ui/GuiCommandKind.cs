@@ -1,0 +1,8 @@
+namespace FlyingCar.Engine;
+
+public enum GuiCommandKind
+{
+    Texture,
+    Button,
+    Label,
+}

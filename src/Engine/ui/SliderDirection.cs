@@ -1,0 +1,7 @@
+namespace FlyingCar.Engine;
+
+public enum SliderDirection
+{
+    LeftToRight,
+    BottomToTop,
+}
