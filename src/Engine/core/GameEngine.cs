@@ -1,14 +1,13 @@
-using System.Reflection;
-
 namespace FlyingCar.Engine;
 
 /// <summary>
 /// The engine: owns the scene objects and every subsystem, and runs one frame at a time on one thread.
 /// Frame order: input and UI events, physics steps (physics hooks, step, trigger and contact events),
-/// start hooks, per-frame hooks, timed routines, delayed calls, late per-frame hooks, GUI passes,
-/// then end-of-frame destruction and scene loading.
+/// first-frame hooks, per-frame hooks, timed routines, delayed calls, late per-frame hooks, effects and sound
+/// sources advanced, GUI passes, then end-of-frame destruction and scene loading. The host draws afterwards.
+/// See README.md beside this project.
 /// </summary>
-public sealed class GameEngine : IDisposable
+public sealed partial class GameEngine : IDisposable
 {
     [ThreadStatic] private static GameEngine? current;
 
@@ -16,6 +15,11 @@ public sealed class GameEngine : IDisposable
     public static GameEngine Current => current ?? throw new InvalidOperationException("No engine is running.");
     public static bool HasCurrent => current != null;
 
+    /// <summary>
+    /// The most physics steps one frame runs. At the default 1/50 s step that is 0.16 s of scaled time: enough for
+    /// any ordinary frame (and for a slow one on a weak machine), while a long stall (loading, a debugger, the window
+    /// being dragged) cannot turn into a burst of steps that makes the next frame slower still.
+    /// </summary>
     public const int MaxPhysicsStepsPerFrame = 8;
 
     private readonly Dictionary<int, SceneDefinition> scenes = new();
@@ -85,357 +89,6 @@ public sealed class GameEngine : IDisposable
 
     public void Quit() => QuitRequested = true;
 
-    // ----- scenes -----
-
-    public void RegisterScene(int buildIndex, string name, Action<GameEngine> build) =>
-        scenes[buildIndex] = new SceneDefinition(buildIndex, name, build);
-
-    public bool HasScene(int buildIndex) => scenes.ContainsKey(buildIndex);
-
-    /// <summary>The registered name of a scene, or null.</summary>
-    public string? SceneName(int buildIndex) => scenes.TryGetValue(buildIndex, out var def) ? def.Name : null;
-
-    /// <summary>Requests a load; it takes effect at the end of the current frame.</summary>
-    public void LoadScene(int buildIndex)
-    {
-        if (!scenes.ContainsKey(buildIndex))
-        {
-            Log.Write(LogLevel.Error, $"Scene with build index {buildIndex} is not registered.");
-            return;
-        }
-        pendingSceneLoad = buildIndex;
-    }
-
-    public SceneLoad LoadInBackground(int buildIndex)
-    {
-        var op = new SceneLoad(buildIndex);
-        if (!scenes.ContainsKey(buildIndex))
-        {
-            Log.Write(LogLevel.Error, $"Scene with build index {buildIndex} is not registered.");
-            return op;
-        }
-        pendingAsyncLoad = op;
-        return op;
-    }
-
-    /// <summary>Replaces the scene at once (used to start the game and by tests between frames).</summary>
-    public void LoadSceneNow(int buildIndex)
-    {
-        if (!scenes.TryGetValue(buildIndex, out var def))
-            throw new ArgumentException($"Scene with build index {buildIndex} is not registered.", nameof(buildIndex));
-        current = this;
-        UnloadScene();
-        ActiveSceneIndex = buildIndex;
-        SceneGeneration++;
-        Clock.SecondsInSceneExact = 0;
-        BeginBuild();
-        try
-        {
-            def.Build(this);
-        }
-        catch (Exception e)
-        {
-            Log.Write(LogLevel.Error, $"Building scene '{def.Name}' failed: {e}");
-        }
-        finally
-        {
-            EndBuild();
-        }
-        SceneLoaded?.Invoke(buildIndex);
-    }
-
-    private void UnloadScene()
-    {
-        // Destroying an object takes its children along, wherever they sit in the list: walk a copy.
-        // A destroy hook may create objects (an explosion, a sound); they belong to the old scene too,
-        // so go round again until only kept objects are left.
-        for (int pass = 0; pass < 4; pass++)
-        {
-            unloadScratch.Clear();
-            unloadScratch.AddRange(objects);
-            bool any = false;
-            for (int i = unloadScratch.Count - 1; i >= 0; i--)
-            {
-                var obj = unloadScratch[i];
-                if (obj.IsDestroyed || IsKept(obj))
-                    continue;
-                any = true;
-                DestroyNow(obj);
-            }
-            unloadScratch.Clear();
-            if (!any)
-                break;
-        }
-        pendingDestroy.Clear();
-        delayedDestroy.Clear();
-        CompactLists();
-    }
-
-    private static bool IsKept(SceneObject obj)
-    {
-        for (var t = obj.Transform; t != null; t = t.Parent)
-            if (t.SceneObject.IsKeptAcrossLoads)
-                return true;
-        return false;
-    }
-
-    public void KeepAcrossLoads(SceneObject obj)
-    {
-        obj.Transform.SetParent(null);
-        obj.IsKeptAcrossLoads = true;
-    }
-
-    // ----- building -----
-
-    /// <summary>While building, wake-up hooks wait until the outermost build ends, so references can be wired first.</summary>
-    public void BeginBuild() => buildDepth++;
-
-    public void EndBuild()
-    {
-        if (--buildDepth > 0)
-            return;
-        buildDepth = 0;
-        for (int i = 0; i < pendingWake.Count; i++)
-        {
-            var c = pendingWake[i];
-            if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
-                WakeAndEnable(c);
-        }
-        pendingWake.Clear();
-    }
-
-    public bool IsBuilding => buildDepth > 0;
-
-    internal void Register(SceneObject obj)
-    {
-        obj.SceneGeneration = SceneGeneration;
-        objects.Add(obj);
-    }
-
-    internal void RegisterComponent(Component c)
-    {
-        var h = c.Hooks;
-        if ((h & HookFlags.Frame) != 0) updateList.Add(c);
-        if ((h & HookFlags.LateFrame) != 0) lateUpdateList.Add(c);
-        if ((h & HookFlags.PhysicsStep) != 0) fixedUpdateList.Add(c);
-        if ((h & HookFlags.GuiPass) != 0) guiList.Add(c);
-        if (c.SceneObject.ActiveInHierarchy)
-        {
-            if (buildDepth > 0)
-                pendingWake.Add(c);
-            else
-                WakeAndEnable(c);
-        }
-    }
-
-    internal void OnObjectActivated(SceneObject obj)
-    {
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (buildDepth > 0)
-                pendingWake.Add(comps[i]);
-            else
-                WakeAndEnable(comps[i]);
-        }
-    }
-
-    internal void OnObjectDeactivated(SceneObject obj)
-    {
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
-            DisableIfNeeded(comps[i]);
-        Routines.StopAllOf(obj);
-    }
-
-    internal void OnComponentEnabledChanged(Component c)
-    {
-        if (c.Enabled)
-        {
-            if (c.SceneObject.ActiveInHierarchy && c.Awoken)
-                WakeAndEnable(c);
-        }
-        else
-        {
-            DisableIfNeeded(c);
-        }
-    }
-
-    private void WakeAndEnable(Component c)
-    {
-        if (c.IsDestroyed)
-            return;
-        if (!c.Awoken)
-        {
-            c.Awoken = true;
-            try { c.OnWake(); }
-            catch (Exception e) { ReportException(c, "OnWake", e); }
-        }
-        if (c.Enabled && !c.EnabledCalled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
-        {
-            c.EnabledCalled = true;
-            try { c.OnActivated(); }
-            catch (Exception e) { ReportException(c, "OnActivated", e); }
-            if (!c.Started && !c.QueuedForStart)
-            {
-                c.QueuedForStart = true;
-                startQueue.Add(c);
-            }
-        }
-    }
-
-    private void DisableIfNeeded(Component c)
-    {
-        if (!c.EnabledCalled)
-            return;
-        c.EnabledCalled = false;
-        try { c.OnDeactivated(); }
-        catch (Exception e) { ReportException(c, "OnDeactivated", e); }
-    }
-
-    // ----- destruction -----
-
-    internal void RequestDestroy(SceneObject obj, float delay)
-    {
-        if (obj.IsDestroyed)
-            return;
-        if (delay > 0f)
-            delayedDestroy.Add((obj, Clock.SecondsExact + delay));
-        else if (!pendingDestroy.Contains(obj))
-            pendingDestroy.Add(obj);
-    }
-
-    internal void RequestDestroy(Component c)
-    {
-        if (!c.IsDestroyed && !pendingComponentDestroy.Contains(c))
-            pendingComponentDestroy.Add(c);
-    }
-
-    /// <summary>Destroys an object and its children at once: disable and destroy hooks run, the object leaves the scene.</summary>
-    public void DestroyNow(SceneObject obj)
-    {
-        if (obj.IsDestroyed)
-            return;
-        var children = obj.Transform.Children;
-        for (int i = children.Count - 1; i >= 0; i--)
-            DestroyNow(children[i].SceneObject);
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
-            DisableIfNeeded(comps[i]);
-        Routines.StopAllOf(obj);
-        for (int i = 0; i < comps.Count; i++)
-            DestroyComponentNow(comps[i]);
-        obj.IsDestroyed = true;
-        obj.Transform.DetachFromParent();
-        objects.Remove(obj);
-        listsDirty = true;
-    }
-
-    private void DestroyComponentNow(Component c)
-    {
-        if (c.IsDestroyed)
-            return;
-        DisableIfNeeded(c);
-        bool awoken = c.Awoken;
-        c.IsDestroyed = true;
-        Routines.StopAll(c);
-        DelayedCalls.Cancel(c, null);
-        if (awoken)
-        {
-            try { c.OnDestroyed(); }
-            catch (Exception e) { ReportException(c, "OnDestroyed", e); }
-        }
-        listsDirty = true;
-    }
-
-    private void CompactLists()
-    {
-        if (!listsDirty)
-            return;
-        listsDirty = false;
-        updateList.RemoveAll(static c => c.IsDestroyed);
-        lateUpdateList.RemoveAll(static c => c.IsDestroyed);
-        fixedUpdateList.RemoveAll(static c => c.IsDestroyed);
-        guiList.RemoveAll(static c => c.IsDestroyed);
-        startQueue.RemoveAll(static c => c.IsDestroyed);
-    }
-
-    // ----- queries -----
-
-    public SceneObject? FindByName(string name)
-    {
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (o.ActiveInHierarchy && o.Name == name)
-                return o;
-        }
-        return null;
-    }
-
-    /// <summary>Finds by name among all objects, inactive ones included.</summary>
-    public SceneObject? FindByNameIncludingInactive(string name)
-    {
-        for (int i = 0; i < objects.Count; i++)
-            if (!objects[i].IsDestroyed && objects[i].Name == name)
-                return objects[i];
-        return null;
-    }
-
-    public SceneObject? FindWithTag(string tag)
-    {
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (o.ActiveInHierarchy && o.Tag == tag)
-                return o;
-        }
-        return null;
-    }
-
-    public SceneObject[] FindAllWithTag(string tag)
-    {
-        var list = new List<SceneObject>();
-        FindAllWithTag(tag, list);
-        return list.ToArray();
-    }
-
-    public void FindAllWithTag(string tag, List<SceneObject> results)
-    {
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (o.ActiveInHierarchy && o.Tag == tag)
-                results.Add(o);
-        }
-    }
-
-    public T? FindFirstComponent<T>() where T : class
-    {
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (!o.ActiveInHierarchy)
-                continue;
-            var c = o.GetComponent<T>();
-            if (c != null)
-                return c;
-        }
-        return null;
-    }
-
-    public void FindComponents<T>(List<T> results) where T : class
-    {
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (o.ActiveInHierarchy)
-                o.GetComponents(results);
-        }
-    }
-
-    // ----- the frame -----
-
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real time.</summary>
     public void Frame(float realDeltaSeconds)
     {
@@ -453,10 +106,13 @@ public sealed class GameEngine : IDisposable
         Bridge.DeliverPending();
         Ui.ProcessPointers();
 
-        // 2. physics
+        // 2. physics: fixed steps for the scaled time owed, carried over from frame to frame.
         physicsAccumulator += scaled;
         float step = t.PhysicsStep;
         int steps = 0;
+        // The tolerance is for float rounding: frames as long as one step (or a whole number of them) add up to
+        // a hair less than the step, which would skip a step one frame and run two the next. Stepping a little
+        // early leaves the accumulator slightly negative, so over time no step is gained or lost.
         while (physicsAccumulator >= step * 0.9999f && steps < MaxPhysicsStepsPerFrame)
         {
             physicsAccumulator -= step;
@@ -465,11 +121,13 @@ public sealed class GameEngine : IDisposable
             RunHook(fixedUpdateList, Hook.PhysicsStep);
             Physics.Step(step);
         }
+        // After a capped frame, more than a step still owed is dropped rather than caught up over the next
+        // frames: after a stall the world simply runs behind the clock by that much, instead of fast-forwarding.
         if (steps == MaxPhysicsStepsPerFrame && physicsAccumulator > step)
             physicsAccumulator = 0f;
         t.FrameSeconds = scaled;
 
-        // 3. start hooks
+        // 3. first-frame hooks of components that became active
         RunStarts();
 
         // 4. per-frame hooks
@@ -484,7 +142,8 @@ public sealed class GameEngine : IDisposable
         // 7. late per-frame hooks
         RunHook(lateUpdateList, Hook.LateFrame);
 
-        // 8. particles and audio bookkeeping for the backend
+        // 8. advance the particle effects (scaled time) and the sound sources (real time). Nothing is drawn
+        // during the frame: the host draws the 3D scene and the widgets after Frame returns.
         Rendering.AdvanceEffects(scaled);
         Audio.Advance(realDeltaSeconds);
 
@@ -594,28 +253,6 @@ public sealed class GameEngine : IDisposable
                 op.Progress = 1f;
                 op.IsDone = true;
             }
-        }
-    }
-
-    // ----- failures -----
-
-    internal void ReportException(Component c, string hook, Exception e)
-    {
-        if (e is TargetInvocationException { InnerException: { } inner })
-            e = inner;
-        string obj = c.SceneObjectOrNull?.Name ?? "?";
-        Log.Write(LogLevel.Error, $"{e.GetType().Name} in {c.GetType().Name}.{hook} on '{obj}': {e.Message}");
-    }
-
-    internal void InvokeGuarded(Component c, string name, CachedMethod m, object? argument)
-    {
-        try
-        {
-            m.Invoke(c, argument);
-        }
-        catch (Exception e)
-        {
-            ReportException(c, name, e);
         }
     }
 
