@@ -38,7 +38,6 @@ public sealed class CarBench : Benchmark
         FlyingCarControls.isSwitchCar = false;
         HeightCanBeDecreased.heightCanBeDecreasedScript = null;
         FlySoundController.flySoundControllerScript = null;
-        GroundCarWheel.GroundContactReport = null;
     }
 
     public override void Run(BenchContext context)

@@ -132,7 +132,7 @@ public class VehicleFlightTests
         var flight = kit.Body.Velocity;
         Assert.Equal(60f, flight.Length(), 3);
         // The wheels stop reporting; the sensor now says a wheel is on the ground.
-        GroundCarWheel.GroundContactReport = null;
+        kit.Ground.GroundContactReport = null;
         HeightCanBeDecreased.heightCanBeDecreasedScript!.heightCanBeDecreased = false;
         kit.Ground.EngineRunning = false;
         kit.Car.initialHeight = 0f;

@@ -63,7 +63,6 @@ internal sealed class VehicleKit : IDisposable
         HeightCanBeDecreased.downSpeed = 25;
         HeightCanBeDecreased.heightCanBeDecreasedScript = null;
         FlySoundController.flySoundControllerScript = null;
-        GroundCarWheel.GroundContactReport = null;
         gameManagers.menu = gameManagers.MenuOptions.onStart;
         gameManagers.coin = 0;
         gameManagers.ringsPassedCount = 0;

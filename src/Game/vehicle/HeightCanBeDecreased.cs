@@ -3,8 +3,8 @@ using FlyingCar.Engine;
 namespace FlyingCar.Game;
 
 /// <summary>
-/// The car's ground sensor: whether its wheels are off the ground (written by the wheels every physics
-/// step) and the descent speed, slow while there is something within 10 units below.
+/// The car's ground sensor: whether its wheels are off the ground (written by the wheels of its car every
+/// physics step) and the descent speed, slow while there is something within 10 units below.
 /// </summary>
 public class HeightCanBeDecreased : Component
 {
@@ -20,7 +20,8 @@ public class HeightCanBeDecreased : Component
     protected override void OnFirstFrame()
     {
         heightCanBeDecreasedScript = GetComponent<HeightCanBeDecreased>();
-        GroundCarWheel.GroundContactReport = WheelReport;
+        if (GetComponentInParent<GroundCarController>() is { } car)
+            car.GroundContactReport = WheelReport;
     }
 
     protected override void OnPhysicsStep()
@@ -29,7 +30,7 @@ public class HeightCanBeDecreased : Component
         downSpeed = physics.Raycast(Transform.Position, -System.Numerics.Vector3.UnitY, out _, 10f, SceneObject) ? 7 : 25;
     }
 
-    /// <summary>What every wheel calls each physics step: touching the ground means the height cannot be decreased.</summary>
+    /// <summary>What every wheel of the sensor's car calls each physics step: touching the ground means the height cannot be decreased.</summary>
     internal static void WheelReport(bool touching)
     {
         if (heightCanBeDecreasedScript is { } s)

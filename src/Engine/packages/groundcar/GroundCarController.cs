@@ -85,6 +85,12 @@ public sealed class GroundCarController : Component
     /// <summary>Speed along the car's forward axis, m/s.</summary>
     public float ForwardSpeed { get; private set; }
     public int GroundedWheels { get; private set; }
+
+    /// <summary>
+    /// Where this car's wheels report their ground contact, each wheel once per physics step, true when it touches
+    /// the ground. The last wheel processed in a step has the final word. Other cars' wheels report to their own car.
+    /// </summary>
+    public Action<bool>? GroundContactReport { get; set; }
     public IReadOnlyList<GroundCarWheel> Wheels => wheels;
 
     /// <summary>Starts a stopped engine, stops a running one.</summary>
@@ -220,7 +226,9 @@ public sealed class GroundCarController : Component
             w.SteerAngle = w.Steered ? steerAngle : 0f;
             var mount = w.Transform.Position;
             points[i] = mount;
-            if (!w.Probe(physics, down, SceneObject))
+            bool grounded = w.Probe(physics, down, SceneObject);
+            GroundContactReport?.Invoke(grounded);
+            if (!grounded)
             {
                 w.SlipSpeed = 0f;
                 continue;

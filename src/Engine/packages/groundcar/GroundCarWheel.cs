@@ -8,12 +8,6 @@ namespace FlyingCar.Engine;
 /// </summary>
 public sealed class GroundCarWheel : Component
 {
-    /// <summary>
-    /// Where every wheel reports its ground contact, once per physics step, true when it touches the ground.
-    /// The game registers its ground sensor here; the last wheel processed in a step has the final word.
-    /// </summary>
-    public static Action<bool>? GroundContactReport;
-
     public float Radius { get; set; } = 0.35f;
 
     /// <summary>Suspension travel from the mount to the wheel centre at full extension.</summary>
@@ -49,7 +43,7 @@ public sealed class GroundCarWheel : Component
     public float SteerAngle { get; internal set; }
     public float SpinAngle { get; internal set; }
 
-    /// <summary>Whether the wheel touches the ground now, as its own test; reports the answer.</summary>
+    /// <summary>Whether the wheel touches the ground now, as its own test; the car reports the answer.</summary>
     internal bool Probe(PhysicsWorld physics, Vector3 down, SceneObject car)
     {
         var mount = Transform.Position;
@@ -68,7 +62,6 @@ public sealed class GroundCarWheel : Component
             Compression = 0f;
             GroundCollider = null;
         }
-        GroundContactReport?.Invoke(IsGrounded);
         return IsGrounded;
     }
 
