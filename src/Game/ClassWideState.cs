@@ -11,7 +11,9 @@ namespace FlyingCar.Game;
 /// </summary>
 /// <remarks>
 /// A new static field in the game belongs in this list; a test walks the game's types and fails on any
-/// mutable static field that <see cref="ResetAll"/> does not put back to its declared start value.
+/// mutable static field that <see cref="ResetAll"/> does not put back to its declared start value. That holds
+/// for the first-cycle flags too (set once in a run and never cleared in play): they are listed here so each
+/// test starts on a first cycle, while the game itself still never resets them.
 /// </remarks>
 public static class ClassWideState
 {
