@@ -77,6 +77,7 @@ public static class Measure
     public static (double median, double p90) Microseconds(Action action, int repetitions, int warmup)
     {
         WarmUp(action, warmup);
+        repetitions = Capped(repetitions);
         var samples = new double[repetitions];
         double tickUs = 1_000_000.0 / Stopwatch.Frequency;
         for (int i = 0; i < repetitions; i++)
@@ -98,6 +99,7 @@ public static class Measure
     {
         WarmUp(a, warmup);
         WarmUp(b, warmup);
+        repetitions = Capped(repetitions);
         var sa = new double[repetitions];
         var sb = new double[repetitions];
         double tickUs = 1_000_000.0 / Stopwatch.Frequency;
@@ -126,6 +128,7 @@ public static class Measure
     public static double BytesPerCall(Action action, int calls, int warmup)
     {
         WarmUp(action, warmup);
+        calls = Capped(calls);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < calls; i++)
             action();
@@ -138,12 +141,24 @@ public static class Measure
     /// </summary>
     public static void WarmUp(Action action, int calls)
     {
+        calls = Capped(calls);
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < calls || sw.Elapsed.TotalSeconds < WarmUpSeconds; i++)
+        for (int i = 0; i < calls || (!Smoke && sw.Elapsed.TotalSeconds < WarmUpSeconds); i++)
             action();
     }
 
     public static double WarmUpSeconds { get; set; } = 1.0;
+
+    /// <summary>
+    /// A smoke run: every benchmark once through with a few calls per measurement and no timed warm-up, so
+    /// CI sees each one run to the end without an exception. Its numbers mean nothing.
+    /// </summary>
+    public static bool Smoke { get; set; }
+
+    /// <summary>Calls per measurement or warm-up in a smoke run.</summary>
+    public const int SmokeCalls = 3;
+
+    private static int Capped(int calls) => Smoke ? Math.Min(calls, SmokeCalls) : calls;
 
     /// <summary>
     /// Bytes per call over <paramref name="calls"/> calls after warm-up, how many of the calls allocated at all,
@@ -153,6 +168,7 @@ public static class Measure
     public static (double bytesPerCall, int allocatingCalls, long largest) Allocation(Action action, int calls, int warmup)
     {
         WarmUp(action, warmup);
+        calls = Capped(calls);
         long total = 0, largest = 0;
         int allocating = 0;
         for (int i = 0; i < calls; i++)

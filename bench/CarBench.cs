@@ -32,17 +32,9 @@ public sealed class CarBench : Benchmark
             got?.Invoke(PlayerCar.Build(Vector3.Zero, 0f));
     }
 
-    private static void ResetStatics()
-    {
-        FlyingCarControls.isflying = false;
-        FlyingCarControls.isSwitchCar = false;
-        HeightCanBeDecreased.heightCanBeDecreasedScript = null;
-        FlySoundController.flySoundControllerScript = null;
-    }
-
     public override void Run(BenchContext context)
     {
-        ResetStatics();
+        ClassWideState.ResetAll();
         PlayerCarRig rig = null!;
         using var withCar = new BenchHost(Step);
         withCar.Build(_ => Ground(true, r => rig = r));
@@ -94,6 +86,6 @@ public sealed class CarBench : Benchmark
         context.Report("car.frame", "flying frame (whole scene)", flyUs, "us", null,
             $"p90 {flyP90:0.0} us; height {rig.Cars[0].Transform.Position.Y:0.0}, flying {FlyingCarControls.isflying}");
         context.Report("car.alloc", "flying", flyBytes, "B/frame", 0.0);
-        ResetStatics();
+        ClassWideState.ResetAll();
     }
 }

@@ -1,8 +1,10 @@
 using System.Runtime;
 using FlyingCar.Bench;
 
-// Usage: dotnet run -c Release --project bench [-- [--list] [--reps N] [name ...]]
+// Usage: dotnet run -c Release --project bench [-- [--list] [--smoke] [--reps N] [name ...]]
 // Names pick benchmarks whose name contains any of them (e.g. "engine.idle", "physics").
+// --smoke runs each chosen benchmark once through with a few calls per measurement and exits 1 when one
+// throws; it says nothing about speed.
 
 int reps = 2000;
 bool list = false;
@@ -14,12 +16,15 @@ for (int i = 0; i < args.Length; i++)
         case "--list":
             list = true;
             break;
+        case "--smoke":
+            Measure.Smoke = true;
+            break;
         case "--reps" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0:
             reps = n;
             i++;
             break;
         case "-h" or "--help":
-            Console.WriteLine("bench [--list] [--reps N] [name ...]   names match by substring");
+            Console.WriteLine("bench [--list] [--smoke] [--reps N] [name ...]   names match by substring");
             return 0;
         default:
             filters.Add(args[i]);
@@ -42,12 +47,16 @@ if (chosen.Count == 0)
     return 2;
 }
 
+if (Measure.Smoke)
+    reps = Measure.SmokeCalls;
+
 #if DEBUG
 Console.WriteLine("Warning: a Debug build; run with -c Release for numbers that mean something.");
 #endif
 Console.WriteLine($"{chosen.Count} benchmark(s), {reps} timed repetitions each, GC {(GCSettings.IsServerGC ? "server" : "workstation")}, {Environment.ProcessorCount} cores");
 
 var ctx = new BenchContext(reps);
+int errors = 0;
 foreach (var b in chosen)
 {
     Console.Write($"  running {b.Name} ... ");
@@ -61,6 +70,7 @@ foreach (var b in chosen)
     {
         Console.WriteLine("failed");
         Console.Error.WriteLine(e);
+        errors++;
         ctx.Rows.Add(new BenchRow(b.Name, "error", double.NaN, "", null, "", e.GetType().Name + ": " + e.Message));
     }
     if (ctx.Rows.Count == before)
@@ -81,5 +91,11 @@ foreach (var r in ctx.Rows)
     Console.WriteLine($"| {r.Name} | {r.Measure} | {value} | {r.TargetText} | {met} | {r.Note} |");
 }
 Console.WriteLine();
+if (Measure.Smoke)
+{
+    // Timings from a few calls are noise: a smoke run reports only whether every benchmark ran.
+    Console.WriteLine(errors == 0 ? $"Smoke run: all {chosen.Count} benchmark(s) ran." : $"Smoke run: {errors} benchmark(s) failed.");
+    return errors == 0 ? 0 : 1;
+}
 Console.WriteLine(missed == 0 ? "All targets met." : $"{missed} target(s) missed.");
 return 0;

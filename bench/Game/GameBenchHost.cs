@@ -10,9 +10,7 @@ internal sealed class GameBenchHost : IDisposable
     {
         DataDirectory = Path.Combine(Path.GetTempPath(), "flyingcar-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
-        mainmenu.levelSelected = 1;
-        SendMsgAndroidUtil.ResetClassState();
-        ReciveAndroidMsgUtil.ResetClassState();
+        ClassWideState.ResetAll();
         Host = new HeadlessHost(new EngineOptions { DataDirectory = DataDirectory }, 1f / 60f);
         MenuScene.Register(Host.Engine);
         LevelScene.Register(Host.Engine);

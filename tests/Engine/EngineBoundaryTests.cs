@@ -1,5 +1,10 @@
 using System.Numerics;
+using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
+using FlyingCar.Game;
 using Xunit;
 
 namespace FlyingCar.Tests.Engine;
@@ -13,6 +18,44 @@ public class EngineBoundaryTests
         var names = typeof(GameEngine).Assembly.GetReferencedAssemblies().Select(a => a.Name ?? "").ToList();
         Assert.DoesNotContain(names, n => n.Contains("Raylib", StringComparison.OrdinalIgnoreCase));
         Assert.Contains("Jitter2", names);
+    }
+
+    public static TheoryData<string, string> ForbiddenReferences => new()
+    {
+        { "game", "Jitter2" },
+        { "game", "Raylib" },
+        { "desktop", "Jitter2" },
+    };
+
+    private static Assembly Project(string name) => name switch
+    {
+        "game" => typeof(gameManagers).Assembly,
+        "desktop" => typeof(DesktopOptions).Assembly,
+        _ => throw new ArgumentOutOfRangeException(nameof(name)),
+    };
+
+    /// <summary>
+    /// Physics stays behind the engine's own types and drawing behind the program: neither the assembly's
+    /// references nor any type it uses may come from the library.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ForbiddenReferences))]
+    public void Game_and_desktop_use_no_type_of_a_library_behind_the_engine(string project, string library)
+    {
+        var assembly = Project(project);
+        var names = assembly.GetReferencedAssemblies().Select(a => a.Name ?? "").ToList();
+        Assert.DoesNotContain(names, n => n.StartsWith(library, StringComparison.OrdinalIgnoreCase));
+
+        using var pe = new PEReader(File.OpenRead(assembly.Location));
+        var md = pe.GetMetadataReader();
+        var used = md.TypeReferences
+            .Select(h => md.GetTypeReference(h))
+            .Where(t => t.ResolutionScope.Kind == HandleKind.AssemblyReference)
+            .Where(t => md.GetString(md.GetAssemblyReference((AssemblyReferenceHandle)t.ResolutionScope).Name)
+                .StartsWith(library, StringComparison.OrdinalIgnoreCase))
+            .Select(t => md.GetString(t.Namespace) + "." + md.GetString(t.Name))
+            .ToList();
+        Assert.Empty(used);
     }
 
     [Fact]

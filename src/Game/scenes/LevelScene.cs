@@ -27,6 +27,9 @@ public static class LevelScene
 
     public static Parts? Last => last;
 
+    /// <summary>Forgets the last built scene's parts (tests and benchmarks start with none).</summary>
+    internal static void ResetClassState() => last = null;
+
     public sealed class Parts
     {
         public CityBuilder.Result City = null!;

@@ -11,7 +11,7 @@ public class HostBridgeTests
     {
         public Rig(bool withHost = true, float advertSeconds = 0.5f)
         {
-            LevelFixture.ResetClassState();
+            ClassWideState.ResetAll();
             Dir = Path.Combine(Path.GetTempPath(), "flyingcar-tests", Guid.NewGuid().ToString("N"));
             Host = new HeadlessHost(new EngineOptions { DataDirectory = Dir }, 0.1f);
             Host.Engine.MakeCurrent();
@@ -40,7 +40,7 @@ public class HostBridgeTests
         public void Dispose()
         {
             Host.Dispose();
-            LevelFixture.ResetClassState();
+            ClassWideState.ResetAll();
             try { Directory.Delete(Dir, true); } catch (IOException) { }
         }
     }

@@ -14,8 +14,7 @@ internal sealed class LevelSceneKit : IDisposable
 
     public LevelSceneKit(int level, Action<PreferenceStore>? prefs = null)
     {
-        LevelFixture.ResetClassState();
-        VehicleKit.ResetStatics();
+        ClassWideState.ResetAll();
         dir = Path.Combine(Path.GetTempPath(), "flyingcar-level-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         Host = new HeadlessHost(new EngineOptions { DataDirectory = dir });
@@ -51,8 +50,7 @@ internal sealed class LevelSceneKit : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        LevelFixture.ResetClassState();
-        VehicleKit.ResetStatics();
+        ClassWideState.ResetAll();
         try
         {
             Directory.Delete(dir, true);

@@ -19,7 +19,7 @@ internal sealed class VehicleKit : IDisposable
     {
         dir = Path.Combine(Path.GetTempPath(), "flyingcar-vehicle-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        ResetStatics();
+        ClassWideState.ResetAll();
         Host = new HeadlessHost(new EngineOptions { DataDirectory = dir });
         prefs?.Invoke(Host.Engine);
         Host.RegisterScene(Scene, "vehicle-test", e =>
@@ -55,20 +55,6 @@ internal sealed class VehicleKit : IDisposable
         return go;
     }
 
-    public static void ResetStatics()
-    {
-        FlyingCarControls.isflying = false;
-        FlyingCarControls.isSwitchCar = false;
-        FlyingCarControls.flyingCamRotationDumping = 3f;
-        HeightCanBeDecreased.downSpeed = 25;
-        HeightCanBeDecreased.heightCanBeDecreasedScript = null;
-        FlySoundController.flySoundControllerScript = null;
-        gameManagers.menu = gameManagers.MenuOptions.onStart;
-        gameManagers.coin = 0;
-        gameManagers.ringsPassedCount = 0;
-        gameManagers.carsdestroycount = 0;
-    }
-
     /// <summary>Drags the slider so the target height is <paramref name="height"/>.</summary>
     public void SetTargetHeight(float height) =>
         Rig.SliderHeight.Value = (height - Car.initialHeight) / FlyingCarControls.HeightPerSliderUnit;
@@ -102,7 +88,7 @@ internal sealed class VehicleKit : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
+        ClassWideState.ResetAll();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

@@ -21,7 +21,7 @@ internal sealed class LevelFixture : IDisposable
     private LevelFixture(bool withHost, float frameTime, Action<PreferenceStore>? seedPrefs, Action<gameManagers>? arrangeScene)
     {
         this.arrangeScene = arrangeScene;
-        ResetClassState();
+        ClassWideState.ResetAll();
         DataDirectory = Path.Combine(Path.GetTempPath(), "flyingcar-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
         Host = new HeadlessHost(new EngineOptions { DataDirectory = DataDirectory }, frameTime);
@@ -77,19 +77,6 @@ internal sealed class LevelFixture : IDisposable
     }
 
     public SceneObject Obj(string name) => Host.Find(name);
-
-    public static void ResetClassState()
-    {
-        gameManagers.menu = gameManagers.MenuOptions.onStart;
-        gameManagers.ringsPassedCount = 0;
-        gameManagers.carsdestroycount = 0;
-        gameManagers.coin = 0;
-        mainmenu.levelSelected = 1;
-        gameManagers.ResetCityHealth = null;
-        FlyingCarControls.isflying = false;
-        SendMsgAndroidUtil.ResetClassState();
-        ReciveAndroidMsgUtil.ResetClassState();
-    }
 
     private void BuildLevel(GameEngine engine)
     {
@@ -152,7 +139,7 @@ internal sealed class LevelFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetClassState();
+        ClassWideState.ResetAll();
         try
         {
             Directory.Delete(DataDirectory, true);

@@ -15,7 +15,7 @@ internal sealed class MenuFixture : IDisposable
     {
         DataDirectory = Path.Combine(Path.GetTempPath(), "flyingcar-front-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
-        ResetClassState();
+        ClassWideState.ResetAll();
         Host = new HeadlessHost(new EngineOptions { DataDirectory = DataDirectory });
         Host.Engine.MakeCurrent();
         seedPrefs?.Invoke(Host.Engine.Prefs);
@@ -36,18 +36,6 @@ internal sealed class MenuFixture : IDisposable
 
     /// <summary>The store as the next run of the game would read it from disk.</summary>
     public PreferenceStore StoredPrefs() => new(Path.Combine(DataDirectory, "prefs.dat"));
-
-    public static void ResetClassState()
-    {
-        gameManagers.menu = gameManagers.MenuOptions.onStart;
-        gameManagers.ringsPassedCount = 0;
-        gameManagers.carsdestroycount = 0;
-        gameManagers.coin = 0;
-        mainmenu.levelSelected = 1;
-        FlyingCarControls.isflying = false;
-        SendMsgAndroidUtil.ResetClassState();
-        ReciveAndroidMsgUtil.ResetClassState();
-    }
 
     /// <summary>Loads the menu scene and runs its first frame.</summary>
     public MenuFixture Start()
@@ -73,7 +61,7 @@ internal sealed class MenuFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetClassState();
+        ClassWideState.ResetAll();
         try
         {
             Directory.Delete(DataDirectory, recursive: true);

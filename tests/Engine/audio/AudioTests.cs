@@ -1,0 +1,57 @@
+using System.Numerics;
+using FlyingCar.Engine;
+using Xunit;
+
+namespace FlyingCar.Tests.Engine;
+
+/// <summary>Audio sources and one-shots, the global pause and the list of active sources.</summary>
+public class AudioTests
+{
+    [Fact]
+    public void Audio_queues_one_shots_drops_them_while_paused_and_lists_active_sources()
+    {
+        using var fx = new EngineFixture();
+        var clip = ClipSynth.Tone("beep", 0.2f, 440, 880);
+        fx.Scene(_ =>
+        {
+            var a = new SceneObject("a").AddComponent<AudioSource>();
+            a.Clip = clip;
+            a.Loop = true;
+            a.PlayOnAwake = true;
+            var b = new SceneObject("b").AddComponent<AudioSource>();
+            b.Clip = clip;
+            var off = new SceneObject("off").AddComponent<AudioSource>();
+            off.SceneObject.SetActive(false);
+        });
+        var a = fx.Host.Get<AudioSource>("a");
+        var b = fx.Host.Get<AudioSource>("b");
+        var active = new List<AudioSource>();
+        fx.Engine.Audio.GetActiveSources(active);
+        Assert.Equal(new[] { a, b }, active);
+        Assert.True(a.IsPlaying);
+
+        b.PlayOneShot(clip, 0.5f);
+        AudioSource.PlayClipAtPoint(clip, new Vector3(1, 2, 3));
+        Assert.Equal(2, fx.Engine.Audio.PendingOneShots.Count);
+        Assert.Equal(0.5f, fx.Engine.Audio.PendingOneShots[0].Volume);
+        fx.Engine.Audio.ClearOneShots();
+
+        AudioListener.pause = true;
+        float t = a.PlaybackTime;
+        b.PlayOneShot(clip);
+        fx.Step(10);
+        Assert.Empty(fx.Engine.Audio.PendingOneShots);
+        Assert.Equal(t, a.PlaybackTime);
+        AudioListener.pause = false;
+        fx.Step(30);
+        Assert.True(a.IsPlaying); // a looping source goes round
+        b.Play();
+        fx.Step(30);
+        Assert.False(b.IsPlaying); // a one-time source ends with its clip
+
+        a.SceneObject.SetActive(false);
+        active.Clear();
+        fx.Engine.Audio.GetActiveSources(active);
+        Assert.Equal(new[] { b }, active);
+    }
+}
