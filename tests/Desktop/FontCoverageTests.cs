@@ -12,7 +12,7 @@ namespace FlyingCar.Tests.Desktop;
 /// </summary>
 public class FontCoverageTests
 {
-    private static readonly string RepoRoot = FindRepoRoot();
+    private static readonly string RepoRoot = RepoFiles.Root;
     private static readonly string CommittedFont = Path.Combine(RepoRoot, "src", "Desktop", "assets", "fonts", Paths.FontFile);
     private static readonly Lazy<HashSet<int>> Mapped = new(() => OpenTypeCmap.MappedCodepoints(File.ReadAllBytes(CommittedFont)));
 
@@ -99,13 +99,5 @@ public class FontCoverageTests
         string found = string.Concat(CSharpLiterals.Extract(source).SelectMany(l => l.EnumerateRunes())
             .Where(r => r.Value > 0x7E).Select(r => r.ToString()));
         Assert.Equal(expected, found);
-    }
-
-    private static string FindRepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "FlyingCar.sln")))
-                return dir.FullName;
-        throw new DirectoryNotFoundException("FlyingCar.sln not found above " + AppContext.BaseDirectory);
     }
 }

@@ -32,20 +32,39 @@ public class WindowTests
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Width, Height, "Flying Car window test");
         Assert.True(Raylib.IsWindowReady(), "no window under this display");
+        // Each run gets data folders of its own, so settings left by an earlier run change nothing.
+        string demoData = FreshDataFolder("demo");
+        string levelData = FreshDataFolder("level");
         try
         {
-            DemoInAWindow();
-            LevelInAWindow();
+            DemoInAWindow(demoData);
+            LevelInAWindow(levelData);
         }
         finally
         {
             Raylib.CloseWindow();
+            DeleteFolder(demoData);
+            DeleteFolder(levelData);
         }
     }
 
-    private static void DemoInAWindow()
+    private static string FreshDataFolder(string what) =>
+        Path.Combine(Path.GetTempPath(), $"flyingcar-window-test-{what}-{Guid.NewGuid():N}");
+
+    private static void DeleteFolder(string dir)
     {
-        using var engine = new GameEngine(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "flyingcar-window-test") });
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
+    private static void DemoInAWindow(string data)
+    {
+        using var engine = new GameEngine(new EngineOptions { DataDirectory = data });
         DemoScene.Register(engine);
         engine.LoadSceneNow(DemoScene.BuildIndex);
         using var loop = new EngineLoop(engine, audioReady: false);
@@ -83,9 +102,8 @@ public class WindowTests
     }
 
     // The game's own level: drawing it allocates nothing either (what the game allocates is its business).
-    private static void LevelInAWindow()
+    private static void LevelInAWindow(string data)
     {
-        string data = Path.Combine(Path.GetTempPath(), "flyingcar-window-test-level");
         var options = new DesktopOptions { Level = 1, DataDir = data };
         using var engine = Startup.CreateEngine(options, data);
         Startup.LoadFirstScene(engine, options);

@@ -34,14 +34,7 @@ internal static class Startup
             return null;
         }
         if (options.Level is int level)
-        {
-            // Starting in a level skips the menu, whose wake-up makes a fresh install's settings.
-            engine.MakeCurrent();
-            mainmenu.FirstRunSetup();
-            mainmenu.levelSelected = level;
-            engine.LoadSceneNow(LevelSceneIndex);
-            return level > MenuScene.LevelCount ? $"level {level} is past the last level ({MenuScene.LevelCount})" : null;
-        }
+            return DirectLevelStart.Start(engine, level);
         engine.LoadSceneNow(MenuSceneIndex);
         return null;
     }
