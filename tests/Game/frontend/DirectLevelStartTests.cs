@@ -13,7 +13,7 @@ public sealed class DirectLevelStartTests : IDisposable
 
     public DirectLevelStartTests()
     {
-        MenuFixture.ResetClassState();
+        ClassWideState.ResetAll();
         Directory.CreateDirectory(dataDirectory);
         host = new HeadlessHost(new EngineOptions { DataDirectory = dataDirectory });
         // A stand-in level scene that notes the level selected when it is built.
@@ -27,7 +27,7 @@ public sealed class DirectLevelStartTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        MenuFixture.ResetClassState();
+        ClassWideState.ResetAll();
         try { Directory.Delete(dataDirectory, true); } catch (IOException) { }
     }
 
