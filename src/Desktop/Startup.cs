@@ -6,9 +6,6 @@ namespace FlyingCar.Desktop;
 /// <summary>Creates the engine for the command line's options, with the game's scenes and host, and loads the first scene.</summary>
 internal static class Startup
 {
-    public const int MenuSceneIndex = MenuScene.BuildIndex;
-    public const int LevelSceneIndex = LevelScene.BuildIndex;
-
     public static GameEngine CreateEngine(DesktopOptions options, string dataFolder)
     {
         var engine = new GameEngine(new EngineOptions { DataDirectory = dataFolder });
@@ -39,10 +36,10 @@ internal static class Startup
             engine.MakeCurrent();
             mainmenu.FirstRunSetup();
             mainmenu.levelSelected = level;
-            engine.LoadSceneNow(LevelSceneIndex);
+            engine.LoadSceneNow(SceneIndex.Level);
             return level > MenuScene.LevelCount ? $"level {level} is past the last level ({MenuScene.LevelCount})" : null;
         }
-        engine.LoadSceneNow(MenuSceneIndex);
+        engine.LoadSceneNow(SceneIndex.Menu);
         return null;
     }
 }

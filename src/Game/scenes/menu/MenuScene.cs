@@ -10,7 +10,7 @@ namespace FlyingCar.Game;
 /// </summary>
 public static class MenuScene
 {
-    public const int BuildIndex = 0;
+    public const int BuildIndex = SceneIndex.Menu;
     public const string SceneName = "MainMenu";
     public const int LevelCount = 10;
 
