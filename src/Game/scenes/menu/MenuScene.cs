@@ -156,7 +156,7 @@ public static class MenuScene
 
     private static SceneObject BuildFirstMenu(SceneObject canvas, mainmenu menu)
     {
-        var first = MenuUi.Cover(canvas, "FirstMenu", Color.Clear, blocking: false).SceneObject;
+        var first = UiKit.Cover(canvas.Transform, "FirstMenu", Color.Clear, blocking: false).SceneObject;
 
         // The car in use turns on the showroom turntable beside the menu.
         var showcase = new SceneObject("Showcase", first.Transform);
@@ -171,17 +171,17 @@ public static class MenuScene
             models[i].SetActive(i == 0);
         }
         showcase.AddComponent<MenuShowcase>().cars = models;
-        var shade = MenuUi.Placed<Panel>(first, "FirstMenuShade", 0, 0, 0, 0, 520, 720);
+        var shade = UiKit.Placed<Panel>(first.Transform, "FirstMenuShade", 0, 0, 0, 0, 520, 720);
         shade.Color = new Color(0.04f, 0.08f, 0.18f, 0.55f);
 
-        MenuUi.Label(first, "Title", "FLYING CAR", 92, Palette.Gold, TextAnchor.MiddleLeft, 0, 0, 56, 40, 700, 110);
-        MenuUi.Label(first, "Subtitle", "Ten missions over the city by the sea", 28, Palette.Muted, TextAnchor.MiddleLeft, 0, 0, 62, 146, 700, 40);
+        UiKit.Label(first.Transform, "Title", "FLYING CAR", 92, Palette.Gold, TextAnchor.MiddleLeft, 0, 0, 56, 40, 700, 110);
+        UiKit.Label(first.Transform, "Subtitle", "Ten missions over the city by the sea", 28, Palette.Muted, TextAnchor.MiddleLeft, 0, 0, 62, 146, 700, 40);
 
-        MenuUi.Button(first, "PlayButton", "PLAY", 0, 0, 60, 220, 400, 96, Palette.Orange, Palette.OrangeDark, 50, menu.play);
-        MenuUi.Button(first, "GarageButton", "GARAGE", 0, 0, 60, 334, 400, 70, Palette.Teal, Palette.TealDark, 34, menu.garragebutton);
-        MenuUi.Button(first, "SettingsButton", "SETTINGS", 0, 0, 60, 418, 400, 70, Palette.Teal, Palette.TealDark, 34, menu.settingbutton);
-        MenuUi.Button(first, "HelpButton", "HOW TO PLAY", 0, 0, 60, 502, 400, 70, Palette.Teal, Palette.TealDark, 34, menu.helpbutton);
-        MenuUi.Button(first, "QuitButton", "QUIT", 0, 0, 60, 586, 400, 70, Palette.Red, Palette.RedDark, 34, menu.quitbtn);
+        UiKit.Button(first.Transform, "PlayButton", "PLAY", 0, 0, 60, 220, 400, 96, Palette.Orange, Palette.OrangeDark, 50, menu.play);
+        UiKit.Button(first.Transform, "GarageButton", "GARAGE", 0, 0, 60, 334, 400, 70, Palette.Teal, Palette.TealDark, 34, menu.garragebutton);
+        UiKit.Button(first.Transform, "SettingsButton", "SETTINGS", 0, 0, 60, 418, 400, 70, Palette.Teal, Palette.TealDark, 34, menu.settingbutton);
+        UiKit.Button(first.Transform, "HelpButton", "HOW TO PLAY", 0, 0, 60, 502, 400, 70, Palette.Teal, Palette.TealDark, 34, menu.helpbutton);
+        UiKit.Button(first.Transform, "QuitButton", "QUIT", 0, 0, 60, 586, 400, 70, Palette.Red, Palette.RedDark, 34, menu.quitbtn);
 
         // The small row of extras in the bottom right corner; they have nothing to offer on this platform.
         (string name, string caption, Action act)[] extras =
@@ -195,7 +195,7 @@ public static class MenuScene
         for (int i = 0; i < extras.Length; i++)
         {
             var (name, caption, act) = extras[i];
-            MenuUi.Button(first, name, caption, 1, 1, -28 - (extras.Length - 1 - i) * 132, -28, 120, 54,
+            UiKit.Button(first.Transform, name, caption, 1, 1, -28 - (extras.Length - 1 - i) * 132, -28, 120, 54,
                 Palette.NavyLight, Palette.Navy, 22, act);
         }
         return first;
@@ -203,20 +203,20 @@ public static class MenuScene
 
     private static Text BuildCoinBadge(SceneObject canvas)
     {
-        var badge = MenuUi.Card(canvas, "CoinBadge", 1, 0, -28, 28, 230, 64, Palette.Navy, 32);
+        var badge = UiKit.Card(canvas.Transform, "CoinBadge", 1, 0, -28, 28, 230, 64, Palette.Navy, 32);
         badge.RaycastTarget = false;
-        MenuUi.Picture(badge.SceneObject, "CoinIcon", MenuArt.Coin, 0, 0.5f, 10, 0, 48, 48);
-        return MenuUi.Label(badge.SceneObject, "CoinText", " 0", 36, Palette.Gold, TextAnchor.MiddleLeft, 0, 0.5f, 64, 0, 156, 56);
+        UiKit.Picture(badge.Transform, "CoinIcon", MenuArt.Coin, 0, 0.5f, 10, 0, 48, 48);
+        return UiKit.Label(badge.Transform, "CoinText", " 0", 36, Palette.Gold, TextAnchor.MiddleLeft, 0, 0.5f, 64, 0, 156, 56);
     }
 
     // ----- level selection -----
 
     private static void BuildLevelSelection(SceneObject canvas, mainmenu menu)
     {
-        var dialog = MenuUi.Cover(canvas, "LevelSelection", Palette.Dim, blocking: true).SceneObject;
-        var card = MenuUi.Card(dialog, "LevelSelectionCard", 0.5f, 0.5f, 0, 10, 1000, 580, Palette.Navy).SceneObject;
-        MenuUi.Label(card, "LevelSelectionTitle", "SELECT LEVEL", 50, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0, 0, 22, 600, 70);
-        MenuUi.CloseButton(card, "SelectionCloseButton", menu.closeBtn);
+        var dialog = UiKit.Cover(canvas.Transform, "LevelSelection", Palette.Dim, blocking: true).SceneObject;
+        var card = UiKit.Card(dialog.Transform, "LevelSelectionCard", 0.5f, 0.5f, 0, 10, 1000, 580, Palette.Navy).SceneObject;
+        UiKit.Label(card.Transform, "LevelSelectionTitle", "SELECT LEVEL", 50, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0, 0, 22, 600, 70);
+        CloseButton(card.Transform, "SelectionCloseButton", menu.closeBtn);
 
         const float slotW = 164, slotH = 180, gap = 26;
         float left = (1000 - (5 * slotW + 4 * gap)) / 2f;
@@ -225,29 +225,29 @@ public static class MenuScene
         for (int n = 1; n <= LevelCount; n++)
         {
             int col = (n - 1) % 5, row = (n - 1) / 5;
-            var slot = MenuUi.Placed<Panel>(card, $"Level{n}Slot", 0, 0, left + col * (slotW + gap), 112 + row * (slotH + 24), slotW, slotH);
+            var slot = UiKit.Placed<Panel>(card.Transform, $"Level{n}Slot", 0, 0, left + col * (slotW + gap), 112 + row * (slotH + 24), slotW, slotH);
             int level = n;
-            var entry = MenuUi.Button(slot.SceneObject, $"Level{n}Button", "", 0, 0, 0, 0, slotW, slotH,
+            var entry = UiKit.Button(slot.Transform, $"Level{n}Button", "", 0, 0, 0, 0, slotW, slotH,
                 Palette.Blue, Palette.BlueDark, 0, () => menu.levelSelectBtn(level));
             entry.CornerRadius = 18;
-            MenuUi.Label(entry.SceneObject, $"Level{n}Caption", "LEVEL", 24, Palette.Muted, TextAnchor.MiddleCenter, 0.5f, 0, 0, 16, slotW, 34);
-            MenuUi.Label(entry.SceneObject, $"Level{n}Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), 76,
+            UiKit.Label(entry.Transform, $"Level{n}Caption", "LEVEL", 24, Palette.Muted, TextAnchor.MiddleCenter, 0.5f, 0, 0, 16, slotW, 34);
+            UiKit.Label(entry.Transform, $"Level{n}Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), 76,
                 Palette.Text, TextAnchor.MiddleCenter, 0.5f, 0.5f, 0, 14, slotW, 100);
             if (n == 1)
                 continue;
 
-            var lockPanel = MenuUi.Cover(slot.SceneObject, $"Level{n}Lock", Palette.Locked, blocking: true);
+            var lockPanel = UiKit.Cover(slot.Transform, $"Level{n}Lock", Palette.Locked, blocking: true);
             lockPanel.CornerRadius = 18;
-            MenuUi.Label(lockPanel.SceneObject, $"Level{n}LockCaption", "LEVEL " + level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            UiKit.Label(lockPanel.Transform, $"Level{n}LockCaption", "LEVEL " + level.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 22, Palette.Muted, TextAnchor.MiddleCenter, 0.5f, 0, 0, 12, slotW, 30);
-            MenuUi.Picture(lockPanel.SceneObject, $"Level{n}Padlock", MenuArt.Padlock, 0.5f, 0, 0, 44, 64, 64);
-            MenuUi.Button(lockPanel.SceneObject, $"Level{n}Unlock", "WATCH AD", 0.5f, 1, 0, -14, 140, 46,
+            UiKit.Picture(lockPanel.Transform, $"Level{n}Padlock", MenuArt.Padlock, 0.5f, 0, 0, 44, 64, 64);
+            UiKit.Button(lockPanel.Transform, $"Level{n}Unlock", "WATCH AD", 0.5f, 1, 0, -14, 140, 46,
                 Palette.Green, Palette.GreenDark, 22, () => menu.UnlockLevel(level));
             lockPanel.SceneObject.SetActive(false);
             locks[n - 2] = lockPanel.SceneObject;
             entries[n - 2] = entry.SceneObject;
         }
-        MenuUi.Label(card, "LevelSelectionHint", "Clear a level to open the next one, or watch an advert to unlock it.",
+        UiKit.Label(card.Transform, "LevelSelectionHint", "Clear a level to open the next one, or watch an advert to unlock it.",
             22, Palette.Muted, TextAnchor.MiddleCenter, 0.5f, 1, 0, -18, 900, 36);
 
         menu.levelLock = locks;
@@ -260,7 +260,7 @@ public static class MenuScene
 
     private static void BuildGarage(SceneObject canvas, mainmenu menu)
     {
-        var dialog = MenuUi.Cover(canvas, "GarageDialog", Color.Clear, blocking: false).SceneObject;
+        var dialog = UiKit.Cover(canvas.Transform, "GarageDialog", Color.Clear, blocking: false).SceneObject;
 
         // The garage's cars stand on the quay's turntable and turn with it; they show only while the garage is open.
         var stand = new SceneObject("GarageCars", dialog.Transform);
@@ -269,7 +269,7 @@ public static class MenuScene
 
         var cars = new SceneObject[4];
         var names = new nameOfCar[4];
-        var title = MenuUi.Label(dialog, "CarName", CarTitles[0], 44, Palette.Text, TextAnchor.MiddleCenter, 0.5f, 0, 0, 112, 600, 60);
+        var title = UiKit.Label(dialog.Transform, "CarName", CarTitles[0], 44, Palette.Text, TextAnchor.MiddleCenter, 0.5f, 0, 0, 112, 600, 60);
         for (int i = 0; i < 4; i++)
         {
             var car = CarModels.BuildModel(i + 1, stand.Transform);
@@ -285,37 +285,37 @@ public static class MenuScene
         var caption = dialog.AddComponent<MenuCarCaption>();
         caption.cars = names;
 
-        var bar = MenuUi.Placed<Panel>(dialog, "GarageTopBar", 0, 0, 0, 0, 1280, 100);
+        var bar = UiKit.Placed<Panel>(dialog.Transform, "GarageTopBar", 0, 0, 0, 0, 1280, 100);
         bar.Color = Palette.Navy;
         bar.RaycastTarget = true;
-        MenuUi.Label(bar.SceneObject, "GarageTitle", "GARAGE", 52, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0.5f, 0, 0, 500, 80);
-        MenuUi.Button(bar.SceneObject, "GarageCloseButton", "< MENU", 0, 0.5f, 24, 0, 180, 64, Palette.Red, Palette.RedDark, 30, menu.closeBtn);
+        UiKit.Label(bar.Transform, "GarageTitle", "GARAGE", 52, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0.5f, 0, 0, 500, 80);
+        UiKit.Button(bar.Transform, "GarageCloseButton", "< MENU", 0, 0.5f, 24, 0, 180, 64, Palette.Red, Palette.RedDark, 30, menu.closeBtn);
 
-        var back = MenuUi.Button(dialog, "GarageBackButton", "<", 0, 0.5f, 48, 20, 104, 104, Palette.NavyLight, Palette.Navy, 60, null);
+        var back = UiKit.Button(dialog.Transform, "GarageBackButton", "<", 0, 0.5f, 48, 20, 104, 104, Palette.NavyLight, Palette.Navy, 60, null);
         back.CornerRadius = 52;
-        var forward = MenuUi.Button(dialog, "GarageForwardButton", ">", 1, 0.5f, -48, 20, 104, 104, Palette.NavyLight, Palette.Navy, 60, null);
+        var forward = UiKit.Button(dialog.Transform, "GarageForwardButton", ">", 1, 0.5f, -48, 20, 104, 104, Palette.NavyLight, Palette.Navy, 60, null);
         forward.CornerRadius = 52;
         back.SceneObject.SetActive(false);
 
-        var lockSign = MenuUi.Card(dialog, "LockSign", 0, 0, 40, 124, 250, 62, new Color(0.55f, 0.1f, 0.1f, 0.9f), 31);
+        var lockSign = UiKit.Card(dialog.Transform, "LockSign", 0, 0, 40, 124, 250, 62, new Color(0.55f, 0.1f, 0.1f, 0.9f), 31);
         lockSign.RaycastTarget = false;
-        MenuUi.Picture(lockSign.SceneObject, "LockSignIcon", MenuArt.Padlock, 0, 0.5f, 14, 0, 46, 46);
-        MenuUi.Label(lockSign.SceneObject, "LockSignText", "LOCKED", 32, Palette.Text, TextAnchor.MiddleCenter, 0, 0.5f, 64, 0, 170, 56);
+        UiKit.Picture(lockSign.Transform, "LockSignIcon", MenuArt.Padlock, 0, 0.5f, 14, 0, 46, 46);
+        UiKit.Label(lockSign.Transform, "LockSignText", "LOCKED", 32, Palette.Text, TextAnchor.MiddleCenter, 0, 0.5f, 64, 0, 170, 56);
         lockSign.SceneObject.SetActive(false);
 
-        var play = MenuUi.Button(dialog, "GaragePlayButton", "PLAY", 0.5f, 1, 0, -36, 340, 92, Palette.Green, Palette.GreenDark, 48, menu.play);
+        var play = UiKit.Button(dialog.Transform, "GaragePlayButton", "PLAY", 0.5f, 1, 0, -36, 340, 92, Palette.Green, Palette.GreenDark, 48, menu.play);
 
         var manager = new SceneObject("GarageManager");
         var garage = manager.AddComponent<maimmenuManager>();
-        var purchase = MenuUi.Label(dialog, "PurchaseText", "", 38, Palette.Warning, TextAnchor.MiddleCenter, 0.5f, 1, 0, -146, 700, 50);
+        var purchase = UiKit.Label(dialog.Transform, "PurchaseText", "", 38, Palette.Warning, TextAnchor.MiddleCenter, 0.5f, 1, 0, -146, 700, 50);
         purchase.Enabled = false;
 
         Button Buy(int car, int price, Action act)
         {
-            var b = MenuUi.Button(dialog, $"BuyCar{car}Button", "", 0.5f, 1, 0, -36, 380, 92, Palette.Orange, Palette.OrangeDark, 0, act);
-            MenuUi.Label(b.SceneObject, $"BuyCar{car}Caption", "BUY", 44, Palette.Text, TextAnchor.MiddleLeft, 0, 0.5f, 40, 0, 120, 80);
-            MenuUi.Picture(b.SceneObject, $"BuyCar{car}Coin", MenuArt.Coin, 0, 0.5f, 150, 0, 50, 50);
-            MenuUi.Label(b.SceneObject, $"BuyCar{car}Price", price.ToString(System.Globalization.CultureInfo.InvariantCulture), 44,
+            var b = UiKit.Button(dialog.Transform, $"BuyCar{car}Button", "", 0.5f, 1, 0, -36, 380, 92, Palette.Orange, Palette.OrangeDark, 0, act);
+            UiKit.Label(b.Transform, $"BuyCar{car}Caption", "BUY", 44, Palette.Text, TextAnchor.MiddleLeft, 0, 0.5f, 40, 0, 120, 80);
+            UiKit.Picture(b.Transform, $"BuyCar{car}Coin", MenuArt.Coin, 0, 0.5f, 150, 0, 50, 50);
+            UiKit.Label(b.Transform, $"BuyCar{car}Price", price.ToString(System.Globalization.CultureInfo.InvariantCulture), 44,
                 Palette.Gold, TextAnchor.MiddleLeft, 0, 0.5f, 212, 0, 150, 80);
             b.SceneObject.SetActive(false);
             return b;
@@ -374,16 +374,16 @@ public static class MenuScene
 
     private static void BuildSettings(SceneObject canvas, mainmenu menu)
     {
-        var dialog = MenuUi.Cover(canvas, "SettingsDialog", Palette.Dim, blocking: true).SceneObject;
-        var card = MenuUi.Card(dialog, "SettingsCard", 0.5f, 0.5f, 0, 0, 720, 460, Palette.Navy).SceneObject;
-        MenuUi.Label(card, "SettingsTitle", "SETTINGS", 50, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0, 0, 22, 500, 70);
-        MenuUi.CloseButton(card, "SettingsCloseButton", menu.closeBtn);
+        var dialog = UiKit.Cover(canvas.Transform, "SettingsDialog", Palette.Dim, blocking: true).SceneObject;
+        var card = UiKit.Card(dialog.Transform, "SettingsCard", 0.5f, 0.5f, 0, 0, 720, 460, Palette.Navy).SceneObject;
+        UiKit.Label(card.Transform, "SettingsTitle", "SETTINGS", 50, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0, 0, 22, 500, 70);
+        CloseButton(card.Transform, "SettingsCloseButton", menu.closeBtn);
 
         menu.sound = SettingRow(card, "Sound", "Sound", 130, MenuArt.SoundOn, menu.SondONOFF,
             MenuArt.SoundOn, "On", MenuArt.SoundOff, "Off");
         menu.Control = SettingRow(card, "Control", "Steering", 250, MenuArt.Tilt, menu.ChangeControl,
             MenuArt.Tilt, "Tilt the phone", MenuArt.Buttons, "On-screen buttons");
-        MenuUi.Button(card, "SettingsDoneButton", "DONE", 0.5f, 1, 0, -30, 240, 72, Palette.Orange, Palette.OrangeDark, 34, menu.closeBtn);
+        UiKit.Button(card.Transform, "SettingsDoneButton", "DONE", 0.5f, 1, 0, -30, 240, 72, Palette.Orange, Palette.OrangeDark, 34, menu.closeBtn);
         menu.settingsDialog = dialog;
         dialog.SetActive(false);
     }
@@ -392,8 +392,8 @@ public static class MenuScene
     private static SceneObject SettingRow(SceneObject card, string key, string title, float y, Sprite sprite, Action toggle,
         Sprite first, string firstText, Sprite second, string secondText)
     {
-        MenuUi.Label(card, key + "Label", title, 38, Palette.Text, TextAnchor.MiddleLeft, 0, 0, 60, y, 240, 80);
-        var sw = MenuUi.Button(card, key + "Switch", "", 0, 0, 300, y + 8, 160, 64, Palette.SlateDark, Palette.SlateDark, 0, toggle);
+        UiKit.Label(card.Transform, key + "Label", title, 38, Palette.Text, TextAnchor.MiddleLeft, 0, 0, 60, y, 240, 80);
+        var sw = UiKit.Button(card.Transform, key + "Switch", "", 0, 0, 300, y + 8, 160, 64, Palette.SlateDark, Palette.SlateDark, 0, toggle);
         sw.CornerRadius = 32;
         var image = sw.SceneObject.AddComponent<Image>();
         image.Sprite = sprite;
@@ -401,7 +401,7 @@ public static class MenuScene
         image.Pivot = sw.Pivot;
         image.Offset = sw.Offset;
         image.Size = sw.Size;
-        var words = MenuUi.Label(card, key + "State", firstText, 30, Palette.Muted, TextAnchor.MiddleLeft, 0, 0, 484, y, 220, 80);
+        var words = UiKit.Label(card.Transform, key + "State", firstText, 30, Palette.Muted, TextAnchor.MiddleLeft, 0, 0, 484, y, 220, 80);
         var c = sw.SceneObject.AddComponent<MenuSwitchCaption>();
         c.image = image;
         c.label = words;
@@ -414,10 +414,10 @@ public static class MenuScene
 
     private static SceneObject BuildHelp(SceneObject canvas, mainmenu menu)
     {
-        var dialog = MenuUi.Cover(canvas, "HelpPanel", Palette.Dim, blocking: true).SceneObject;
-        var card = MenuUi.Card(dialog, "HelpCard", 0.5f, 0.5f, 0, 0, 940, 560, Palette.Navy).SceneObject;
-        MenuUi.Label(card, "HelpTitle", "HOW TO PLAY", 50, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0, 0, 22, 600, 70);
-        MenuUi.CloseButton(card, "HelpCloseButton", menu.closeBtn);
+        var dialog = UiKit.Cover(canvas.Transform, "HelpPanel", Palette.Dim, blocking: true).SceneObject;
+        var card = UiKit.Card(dialog.Transform, "HelpCard", 0.5f, 0.5f, 0, 0, 940, 560, Palette.Navy).SceneObject;
+        UiKit.Label(card.Transform, "HelpTitle", "HOW TO PLAY", 50, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0, 0, 22, 600, 70);
+        CloseButton(card.Transform, "HelpCloseButton", menu.closeBtn);
         string[] lines =
         {
             "Raise the height slider to take off, lower it to land.",
@@ -429,7 +429,7 @@ public static class MenuScene
         };
         for (int i = 0; i < lines.Length; i++)
         {
-            MenuUi.Label(card, "HelpLine" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), lines[i], 28,
+            UiKit.Label(card.Transform, "HelpLine" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), lines[i], 28,
                 Palette.Text, TextAnchor.MiddleLeft, 0, 0, 60, 120 + i * 62, 840, 52);
         }
         dialog.SetActive(false);
@@ -438,11 +438,11 @@ public static class MenuScene
 
     private static SceneObject BuildQuitDialog(SceneObject canvas, mainmenu menu)
     {
-        var dialog = MenuUi.Cover(canvas, "QuitDialog", Palette.Dim, blocking: true).SceneObject;
-        var card = MenuUi.Card(dialog, "QuitCard", 0.5f, 0.5f, 0, 0, 620, 300, Palette.Navy).SceneObject;
-        MenuUi.Label(card, "QuitTitle", "Leave the game?", 46, Palette.Text, TextAnchor.MiddleCenter, 0.5f, 0, 0, 40, 560, 80);
-        MenuUi.Button(card, "YesQuitButton", "YES", 0.5f, 1, -130, -44, 220, 84, Palette.Red, Palette.RedDark, 40, menu.yesQuit);
-        MenuUi.Button(card, "NoQuitButton", "NO", 0.5f, 1, 130, -44, 220, 84, Palette.Teal, Palette.TealDark, 40, menu.noQuit);
+        var dialog = UiKit.Cover(canvas.Transform, "QuitDialog", Palette.Dim, blocking: true).SceneObject;
+        var card = UiKit.Card(dialog.Transform, "QuitCard", 0.5f, 0.5f, 0, 0, 620, 300, Palette.Navy).SceneObject;
+        UiKit.Label(card.Transform, "QuitTitle", "Leave the game?", 46, Palette.Text, TextAnchor.MiddleCenter, 0.5f, 0, 0, 40, 560, 80);
+        UiKit.Button(card.Transform, "YesQuitButton", "YES", 0.5f, 1, -130, -44, 220, 84, Palette.Red, Palette.RedDark, 40, menu.yesQuit);
+        UiKit.Button(card.Transform, "NoQuitButton", "NO", 0.5f, 1, 130, -44, 220, 84, Palette.Teal, Palette.TealDark, 40, menu.noQuit);
         dialog.SetActive(false);
         return dialog;
     }
@@ -451,22 +451,22 @@ public static class MenuScene
 
     private static void BuildLoadingScreen(SceneObject canvas, mainmenu menu)
     {
-        var screen = MenuUi.Add<Image>(canvas, "LoadingScreen");
+        var screen = UiKit.Add<Image>(canvas.Transform, "LoadingScreen");
         screen.Stretch = Vector4.Zero;
         screen.Sprite = MenuArt.SplashSprite;
         var go = screen.SceneObject;
-        var shade = MenuUi.Placed<Panel>(go, "LoadingShade", 0, 1, 0, 0, 1280, 230);
+        var shade = UiKit.Placed<Panel>(go.Transform, "LoadingShade", 0, 1, 0, 0, 1280, 230);
         shade.Color = new Color(0.02f, 0.05f, 0.12f, 0.72f);
-        MenuUi.Label(go, "LoadingTitle", "FLYING CAR", 84, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0, 0, 90, 900, 110);
-        MenuUi.Label(go, "LoadingCaption", "Loading the mission...", 34, Palette.Text, TextAnchor.MiddleLeft, 0.5f, 1, -200, -150, 800, 50);
-        var percent = MenuUi.Label(go, "LoadingPercentage", "0 % ", 38, Palette.Gold, TextAnchor.MiddleRight, 0.5f, 1, 200, -150, 800, 50);
-        var bar = MenuUi.Placed<Slider>(go, "LoadingBar", 0.5f, 1, 0, -90, 800, 34);
+        UiKit.Label(go.Transform, "LoadingTitle", "FLYING CAR", 84, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0, 0, 90, 900, 110);
+        UiKit.Label(go.Transform, "LoadingCaption", "Loading the mission...", 34, Palette.Text, TextAnchor.MiddleLeft, 0.5f, 1, -200, -150, 800, 50);
+        var percent = UiKit.Label(go.Transform, "LoadingPercentage", "0 % ", 38, Palette.Gold, TextAnchor.MiddleRight, 0.5f, 1, 200, -150, 800, 50);
+        var bar = UiKit.Placed<Slider>(go.Transform, "LoadingBar", 0.5f, 1, 0, -90, 800, 34);
         bar.Interactable = false;
         bar.RaycastTarget = false;
         bar.TrackColor = new Color(1f, 1f, 1f, 0.18f);
         bar.FillColor = Palette.Orange;
         bar.HandleColor = Palette.Gold;
-        MenuUi.Label(go, "LoadingTip", "Tip: lower the height slider gently to land without a crash.", 24, Palette.Muted,
+        UiKit.Label(go.Transform, "LoadingTip", "Tip: lower the height slider gently to land without a crash.", 24, Palette.Muted,
             TextAnchor.MiddleCenter, 0.5f, 1, 0, -36, 1000, 36);
 
         var controller = new SceneObject("LoadingController");
@@ -481,13 +481,17 @@ public static class MenuScene
 
     private static SceneObject BuildStartImage(SceneObject canvas)
     {
-        var image = MenuUi.Add<Image>(canvas, "LoadingImage");
+        var image = UiKit.Add<Image>(canvas.Transform, "LoadingImage");
         image.Stretch = Vector4.Zero;
         image.Sprite = MenuArt.SplashSprite;
         var go = image.SceneObject;
-        MenuUi.Label(go, "LoadingImageTitle", "FLYING CAR", 120, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0.5f, 0, -150, 1000, 150);
-        MenuUi.Label(go, "LoadingImageSubtitle", "Drive. Take off. Save the city.", 36, Palette.Text, TextAnchor.MiddleCenter, 0.5f, 0.5f, 0, -50, 1000, 60);
+        UiKit.Label(go.Transform, "LoadingImageTitle", "FLYING CAR", 120, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0.5f, 0, -150, 1000, 150);
+        UiKit.Label(go.Transform, "LoadingImageSubtitle", "Drive. Take off. Save the city.", 36, Palette.Text, TextAnchor.MiddleCenter, 0.5f, 0.5f, 0, -50, 1000, 60);
         go.SetActive(false);
         return go;
     }
+
+    /// <summary>A round close button in the top right corner of a card.</summary>
+    private static Button CloseButton(Transform card, string name, Action click) =>
+        UiKit.Button(card, name, "X", 1, 0, -18, 18, 60, 60, Palette.Red, Palette.RedDark, 30, click);
 }
