@@ -1,5 +1,6 @@
 using System.Numerics;
 using FlyingCar.Engine;
+using FlyingCar.Game;
 
 namespace FlyingCar.Desktop;
 
@@ -86,37 +87,22 @@ internal static class DemoScene
         canvas.ReferenceResolution = new Vector2(1280, 720);
         canvas.MatchWidthOrHeight = 0.5f;
 
-        var title = Placed<Text>(canvasGo, "Title", 0, 0, 24, 16, 800, 60);
-        title.Content = "飞行汽车 · 桌面演示";
-        title.FontSize = 44;
-        title.Alignment = TextAnchor.UpperLeft;
+        var ui = canvasGo.Transform;
+        UiKit.Label(ui, "Title", "飞行汽车 · 桌面演示", 44, Color.White, TextAnchor.UpperLeft, 0, 0, 24, 16, 800, 60);
+        UiKit.Label(ui, "Subtitle", "Flying Car desktop demo: red box +x (right), blue box +z (ahead)", 24, Color.White,
+            TextAnchor.UpperLeft, 0, 0, 24, 74, 800, 40);
 
-        var sub = Placed<Text>(canvasGo, "Subtitle", 0, 0, 24, 74, 800, 40);
-        sub.Content = "Flying Car desktop demo: red box +x (right), blue box +z (ahead)";
-        sub.FontSize = 24;
-        sub.Alignment = TextAnchor.UpperLeft;
-
-        var panel = Placed<Panel>(canvasGo, "Volume panel", 0, 1, 24, -24, 400, 110);
-        panel.Color = new Color(0, 0, 0, 0.35f);
-        panel.CornerRadius = 12;
-        var label = Placed<Text>(panel.SceneObject, "Volume label", 0, 0, 16, 10, 370, 36);
-        label.Content = "引擎音量 Volume";
-        label.FontSize = 26;
-        label.Alignment = TextAnchor.UpperLeft;
-        var slider = Placed<Slider>(panel.SceneObject, "Volume", 0, 1, 24, -18, 350, 36);
+        var panel = UiKit.Box(ui, "Volume panel", new Color(0, 0, 0, 0.35f), 12);
+        panel.Place(0, 1, 24, -24, 400, 110);
+        UiKit.Label(panel.Transform, "Volume label", "引擎音量 Volume", 26, Color.White, TextAnchor.UpperLeft, 0, 0, 16, 10, 370, 36);
+        var slider = UiKit.Placed<Slider>(panel.Transform, "Volume", 0, 1, 24, -18, 350, 36);
         slider.Value = hum.Volume;
         slider.ValueChanged += v => hum.Volume = v;
 
-        var button = Placed<Button>(canvasGo, "Play", 1, 1, -24, -24, 260, 80);
-        var caption = Widget<Text>(button.SceneObject, "Play caption");
-        caption.Stretch = Vector4.Zero;
-        caption.Content = "播放声音 Play";
-        caption.FontSize = 30;
+        var button = UiKit.Button(ui, "Play", "播放声音 Play", "Play caption", 30, null);
+        button.Place(1, 1, -24, -24, 260, 80);
         var beep = ClipSynth.Tone("demo beep", 0.35f, 660f, 990f);
-        var clicks = Placed<Text>(canvasGo, "Clicks", 1, 1, -24, -112, 260, 30);
-        clicks.FontSize = 22;
-        clicks.Alignment = TextAnchor.LowerRight;
-        clicks.Content = "点击 0 次";
+        var clicks = UiKit.Label(ui, "Clicks", "点击 0 次", 22, Color.White, TextAnchor.LowerRight, 1, 1, -24, -112, 260, 30);
         button.Click += () =>
         {
             hum.PlayOneShot(beep);
@@ -124,20 +110,6 @@ internal static class DemoScene
         };
 
         canvasGo.AddComponent<GuiCorner>();
-    }
-
-    private static T Widget<T>(SceneObject parent, string name) where T : Widget, new()
-    {
-        var go = new SceneObject(name, parent.Transform);
-        return go.AddComponent<T>();
-    }
-
-    private static T Placed<T>(SceneObject parent, string name, float ax, float ay, float ox, float oy, float w, float h)
-        where T : Widget, new()
-    {
-        var widget = Widget<T>(parent, name);
-        widget.Place(ax, ay, ox, oy, w, h);
-        return widget;
     }
 
     /// <summary>Turns its object about y, so dynamic renderers are seen moving.</summary>

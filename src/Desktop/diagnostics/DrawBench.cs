@@ -21,6 +21,9 @@ internal static unsafe class DrawBench
 {
     public const int Buildings = 600;
     public const int Cars = 15;
+
+    // The bench runs its own engine with this scene alone.
+    private const int BuildIndex = 0;
     public const int WaterSide = 100;
     internal const int WarmUpFrames = 60;
     private const int MeasuredFrames = 400;
@@ -202,8 +205,8 @@ internal static unsafe class DrawBench
     private static Result RunProgram(int frames, bool audioReady, string? shot)
     {
         using var engine = new GameEngine(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "flyingcar-bench") });
-        engine.RegisterScene(0, "draw bench", BuildScene);
-        engine.LoadSceneNow(0);
+        engine.RegisterScene(BuildIndex, "draw bench", BuildScene);
+        engine.LoadSceneNow(BuildIndex);
         using var loop = new EngineLoop(engine, audioReady);
         int draws = 0;
         var result = Measure(ProgramName, frames, shot, (w, h) =>

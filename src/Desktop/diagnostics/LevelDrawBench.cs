@@ -53,7 +53,7 @@ internal static unsafe class LevelDrawBench
         engine.Ui.ScreenHeight = Raylib.GetScreenHeight();
         LevelScene.Register(engine);
         mainmenu.levelSelected = 1;
-        engine.LoadSceneNow(LevelScene.BuildIndex);
+        engine.LoadSceneNow(SceneIndex.Level);
         engine.Frame(Step);
         LevelScene.Last!.Controller.gameStart();
         for (int i = 0; i < 90; i++)

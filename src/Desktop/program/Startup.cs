@@ -6,9 +6,6 @@ namespace FlyingCar.Desktop;
 /// <summary>Creates the engine for the command line's options, with the game's scenes and host, and loads the first scene.</summary>
 internal static class Startup
 {
-    public const int MenuSceneIndex = MenuScene.BuildIndex;
-    public const int LevelSceneIndex = LevelScene.BuildIndex;
-
     public static GameEngine CreateEngine(DesktopOptions options, string dataFolder)
     {
         var engine = new GameEngine(new EngineOptions { DataDirectory = dataFolder });
@@ -35,7 +32,7 @@ internal static class Startup
         }
         if (options.Level is int level)
             return DirectLevelStart.Start(engine, level);
-        engine.LoadSceneNow(MenuSceneIndex);
+        engine.LoadSceneNow(SceneIndex.Menu);
         return null;
     }
 }

@@ -20,7 +20,7 @@ public static class DirectLevelStart
         engine.MakeCurrent();
         mainmenu.FirstRunSetup();
         mainmenu.levelSelected = level;
-        engine.LoadSceneNow(LevelScene.BuildIndex);
+        engine.LoadSceneNow(SceneIndex.Level);
         return level > MenuScene.LevelCount ? $"level {level} is past the last level ({MenuScene.LevelCount})" : null;
     }
 }

@@ -7,7 +7,7 @@ public class SplashScript : Component
 {
     protected override void OnFirstFrame() => CallLater(nameof(LoadScene), 2f);
 
-    public void LoadScene() => Scenes.Load(1);
+    public void LoadScene() => Scenes.Load(SceneIndex.Level);
 
     public void loadAd() { }
 }

@@ -181,7 +181,7 @@ public class mainmenu : Component
         FirstMenu.SetActive(false);
         loadingScreen.SetActive(true);
         levelSelected = n;
-        loadingScreenScript.StartRoutine(loadingScreenScript.LoadingScreen(1));
+        loadingScreenScript.StartRoutine(loadingScreenScript.LoadingScreen(SceneIndex.Level));
         AudioListener.pause = true;
         PlayClick();
         SendMsgAndroidUtil.Instance?.ClickSelectBtn("levelSelectBtn");

@@ -13,7 +13,7 @@ public sealed class Parking : Component
 
     protected override void OnFirstFrame()
     {
-        Prefs.SetInt("isParked", 0);
+        Prefs.SetInt(PrefKeys.IsParked, 0);
         Prefs.Flush();
     }
 
@@ -22,7 +22,7 @@ public sealed class Parking : Component
         if (other.SceneObject.Name != PlayerColliderName)
             return;
         Log.Info("car parked");
-        Prefs.SetInt("isParked", 1);
+        Prefs.SetInt(PrefKeys.IsParked, 1);
         Prefs.Flush();
     }
 }

@@ -85,9 +85,6 @@ public class gameManagers : Component
     /// <summary>Seconds between the game-over handling and the game-over panel.</summary>
     public const float GameOverPanelDelay = 0.5f;
 
-    public const int MenuSceneIndex = 0;
-    public const int LevelSceneIndex = 1;
-
     // The routine argument, boxed once.
     private static readonly object LevelCompleteDelayArg = LevelCompleteDelay;
 
@@ -371,7 +368,7 @@ public class gameManagers : Component
     public void restart()
     {
         Clock.Speed = 1f;
-        Scenes.Load(LevelSceneIndex);
+        Scenes.Load(SceneIndex.Level);
         loadingscreen.SetActive(true);
         audios.Play();
         SendMsgAndroidUtil.Instance?.ClickSelectBtn("restart");
@@ -384,7 +381,7 @@ public class gameManagers : Component
         menu = MenuOptions.hud;
         audios.Play();
         loadingscreen.SetActive(true);
-        Scenes.Load(LevelSceneIndex);
+        Scenes.Load(SceneIndex.Level);
         SendMsgAndroidUtil.Instance?.ClickSelectBtn("next");
     }
 
@@ -394,7 +391,7 @@ public class gameManagers : Component
         loadingscreen.SetActive(true);
         Prefs.SetInt(PrefKeys.LevelPanel, 1);
         Prefs.Flush();
-        Scenes.Load(MenuSceneIndex);
+        Scenes.Load(SceneIndex.Menu);
         SendMsgAndroidUtil.Instance?.ClickHomeBtn();
     }
 

@@ -31,13 +31,7 @@ public class CarChaseCamera : Component
 
     protected override void OnFrame()
     {
-        switch (Prefs.GetInt("carnumber", 0))
-        {
-            case 1: playerCar = playerCar1; break;
-            case 2: playerCar = playerCar2; break;
-            case 3: playerCar = playerCar3; break;
-            case 4: playerCar = playerCar4; break;
-        }
+        playerCar = CarChoice.Pick(playerCar1, playerCar2, playerCar3, playerCar4, playerCar);
         if (playerCar == null)
             return;
         if (playerRigid == null || playerRigid.SceneObject != playerCar.SceneObject)

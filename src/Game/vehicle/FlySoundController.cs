@@ -24,7 +24,7 @@ public class FlySoundController : Component
     /// <summary>"Sound" 0 unmutes every audio source in the scene, 1 mutes them all, anything else changes nothing.</summary>
     public static void ApplySoundPreference()
     {
-        int sound = Prefs.GetInt("Sound", 0);
+        int sound = Prefs.GetInt(PrefKeys.Sound, 0);
         if (sound != 0 && sound != 1)
             return;
         sources.Clear();

@@ -84,7 +84,7 @@ public partial class FlyingCarControls
     /// <summary>Leaves the level for the menu scene, running time again and hiding the game-over dialog.</summary>
     public void Restart()
     {
-        Scenes.Load(0);
+        Scenes.Load(SceneIndex.Menu);
         Clock.Speed = 1f;
         gameOverDailog!.SetActive(false);
     }

@@ -131,13 +131,7 @@ public partial class FlyingCarControls : Component
         rotateBladesScript!.anim!.SetBool("check1", isflying);
 
         // 2. model
-        switch (Prefs.GetInt("carnumber", 0))
-        {
-            case 1: ShowModel(p_car!, p_car2!, p_car3!, p_car4!); break;
-            case 2: ShowModel(p_car2!, p_car!, p_car3!, p_car4!); break;
-            case 3: ShowModel(p_car3!, p_car!, p_car2!, p_car4!); break;
-            case 4: ShowModel(p_car4!, p_car!, p_car2!, p_car3!); break;
-        }
+        CarChoice.Show(p_car!, p_car2!, p_car3!, p_car4!);
         if (!SceneObject.ActiveInHierarchy)
             return; // another car was chosen: this one has just been put away
 
@@ -246,7 +240,7 @@ public partial class FlyingCarControls : Component
         }
         else
         {
-            string control = Prefs.GetString("control", "");
+            string control = Prefs.GetString(PrefKeys.Control, "");
             float a = Input.Acceleration.X;
             if (control == "tilt" && a != 0f)
             {
@@ -315,14 +309,6 @@ public partial class FlyingCarControls : Component
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, Transform.FromEuler(0f, e.Y, e.Z), k);
         rb.Velocity = Vector3.Zero;
         return FlySoundController.SoundState.hovering;
-    }
-
-    private static void ShowModel(SceneObject shown, SceneObject a, SceneObject b, SceneObject c)
-    {
-        SetActive(shown, true);
-        SetActive(a, false);
-        SetActive(b, false);
-        SetActive(c, false);
     }
 
     private static void SetActive(SceneObject go, bool value)

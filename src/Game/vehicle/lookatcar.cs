@@ -27,12 +27,10 @@ public class lookatcar : Component
 
     protected override void OnFrame()
     {
-        switch (Prefs.GetInt("carnumber", 0))
+        if (CarChoice.Index >= 0)
         {
-            case 1: Target = playerCar1; fcc = fcc1; break;
-            case 2: Target = playerCar2; fcc = fcc2; break;
-            case 3: Target = playerCar3; fcc = fcc3; break;
-            case 4: Target = playerCar4; fcc = fcc4; break;
+            Target = CarChoice.Pick(playerCar1, playerCar2, playerCar3, playerCar4, Target);
+            fcc = CarChoice.Pick(fcc1, fcc2, fcc3, fcc4, fcc);
         }
         var target = Target!;
         Transform.LookAt(target);

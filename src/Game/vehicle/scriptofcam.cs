@@ -10,12 +10,12 @@ public class scriptofcam : Component
 
     protected override void OnFrame()
     {
-        switch (Prefs.GetInt("carnumber", 0))
+        switch (CarChoice.Index)
         {
-            case 1: Transform.Position = fcc!.p_car!.Transform.Position; break;
-            case 2: Transform.Position = fcc!.p_car2!.Transform.Position + new Vector3(10f, 0f, 0f); break;
-            case 3: Transform.Position = fcc!.p_car3!.Transform.Position; break;
-            case 4: Transform.Position = fcc!.p_car4!.Transform.Position; break;
+            case 0: Transform.Position = fcc!.p_car!.Transform.Position; break;
+            case 1: Transform.Position = fcc!.p_car2!.Transform.Position + new Vector3(10f, 0f, 0f); break;
+            case 2: Transform.Position = fcc!.p_car3!.Transform.Position; break;
+            case 3: Transform.Position = fcc!.p_car4!.Transform.Position; break;
         }
     }
 }

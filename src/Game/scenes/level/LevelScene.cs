@@ -11,7 +11,7 @@ namespace FlyingCar.Game;
 /// </summary>
 public static class LevelScene
 {
-    public const int BuildIndex = 1;
+    public const int BuildIndex = SceneIndex.Level;
     public const string SceneName = "Level";
 
     /// <summary>Object name of the level controller.</summary>

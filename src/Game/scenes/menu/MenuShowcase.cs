@@ -12,11 +12,11 @@ public class MenuShowcase : Component
 
     protected override void OnFrame()
     {
-        int n = Prefs.GetInt(PrefKeys.CarNumber, 0);
-        if (n == shown || n < 1 || n > cars.Length)
+        int n = CarChoice.Index;
+        if (n == shown || n < 0 || n >= cars.Length)
             return;
         shown = n;
         for (int i = 0; i < cars.Length; i++)
-            cars[i].SetActive(i == n - 1);
+            cars[i].SetActive(i == n);
     }
 }

@@ -112,9 +112,7 @@ public static class PlayerCar
         flyClip ??= ClipSynth.Hum("rotor", 95f, 1f, 0.3f, 18f);
         var explosion = new Template("carexplosion", BuildExplosion);
 
-        int chosen = Prefs.GetInt("carnumber", 0);
-        if (chosen < 1 || chosen > 4)
-            chosen = 1;
+        int chosen = CarChoice.IndexOrFirst;
         var start = position + new Vector3(0f, RideHeight, 0f);
         var rot = Transform.FromEuler(0f, yaw, 0f);
         for (int i = 0; i < 4; i++)
@@ -128,7 +126,7 @@ public static class PlayerCar
             c.p_car4 = rig.Cars[3];
         }
         for (int i = 0; i < 4; i++)
-            rig.Cars[i].SetActive(i + 1 == chosen);
+            rig.Cars[i].SetActive(i == chosen);
 
         BuildCamera(rig, chosen);
         rig.Place(position + new Vector3(0f, RideHeight, 0f), yaw);
@@ -195,7 +193,7 @@ public static class PlayerCar
         }
 
         var ground = car.AddComponent<GroundCarController>();
-        ground.ControlPreferenceKey = "control";
+        ground.ControlPreferenceKey = PrefKeys.Control;
         ground.Buttons = rig.DriveButtons;
         ground.SoundHolder = GroundCarController.BuildSoundHolder(car.Transform);
 
@@ -273,7 +271,7 @@ public static class PlayerCar
         drive.AddComponent<Panel>().Stretch = Vector4.Zero;
         rig.NormalCarUI = drive;
         var buttons = GroundCarButtons.Build(drive.Transform);
-        buttons.ControlPreferenceKey = "control";
+        buttons.ControlPreferenceKey = PrefKeys.Control;
         rig.DriveButtons = buttons;
 
         var flyUi = new SceneObject("flyControls", canvas);
@@ -340,7 +338,7 @@ public static class PlayerCar
         chase.playerCar2 = rig.Cars[1].Transform;
         chase.playerCar3 = rig.Cars[2].Transform;
         chase.playerCar4 = rig.Cars[3].Transform;
-        chase.playerCar = rig.Cars[chosen - 1].Transform;
+        chase.playerCar = rig.Cars[chosen].Transform;
         rig.CameraObject = go;
         rig.ChaseCamera = chase;
     }

@@ -9,7 +9,7 @@ namespace FlyingCar.Game;
 /// all-missions panels, the seven help slides and the loading overlay. The 3D ring guides, the cars and the
 /// level content belong to the level scene, not here.
 /// </summary>
-public sealed class LevelPanels
+public sealed partial class LevelPanels
 {
     // Object names of the buttons (tests and the scene press them by name).
     public const string StartButton = "StartBtn";
@@ -113,39 +113,36 @@ public sealed class LevelPanels
         // Mission counters, top left under the pause button.
         var rings = Box(hud, "RingCounter", new Color(0f, 0f, 0f, 0.45f));
         rings.Place(0f, 0f, 20f, 120f, 190f, 56f);
-        Icon(rings.Transform, "RingIcon", RingSprite).Place(0f, 0.5f, 8f, 0f, 44f, 44f);
-        gm.ringsPassedCountText = Label(rings.Transform, "RingsCountText", "0/0", 34f, TextAnchor.MiddleLeft);
+        UiKit.Picture(rings.Transform, "RingIcon", RingSprite).Place(0f, 0.5f, 8f, 0f, 44f, 44f);
+        gm.ringsPassedCountText = UiKit.Label(rings.Transform, "RingsCountText", "0/0", 34f, TextAnchor.MiddleLeft);
         gm.ringsPassedCountText.Place(0f, 0.5f, 62f, 0f, 124f, 50f);
 
         var cars = Box(hud, "CarCounter", new Color(0f, 0f, 0f, 0.45f));
         cars.Place(0f, 0f, 20f, 186f, 190f, 56f);
-        Icon(cars.Transform, "CarIcon", CarSprite).Place(0f, 0.5f, 8f, 0f, 44f, 44f);
-        gm.cardestroycounttext = Label(cars.Transform, "CarsCountText", "0/0", 34f, TextAnchor.MiddleLeft);
+        UiKit.Picture(cars.Transform, "CarIcon", CarSprite).Place(0f, 0.5f, 8f, 0f, 44f, 44f);
+        gm.cardestroycounttext = UiKit.Label(cars.Transform, "CarsCountText", "0/0", 34f, TextAnchor.MiddleLeft);
         gm.cardestroycounttext.Place(0f, 0.5f, 62f, 0f, 124f, 50f);
 
         // Elapsed time, top centre; the clock badge beside it is the level's time display.
         var time = Box(hud, "TimeBox", new Color(0f, 0f, 0f, 0.45f));
         time.Place(0.5f, 0f, 0f, 16f, 230f, 60f);
-        gm.timerText = Label(time.Transform, "TimerText", "0:0.00", 40f, TextAnchor.MiddleCenter);
-        gm.timerText.Stretch = Vector4.Zero;
+        gm.timerText = UiKit.Caption(time.Transform, "TimerText", "0:0.00", 40f);
         Timer = Box(hud, "timer", new Color(0f, 0f, 0f, 0.45f)).Place(0.5f, 0f, -160f, 16f, 80f, 60f).SceneObject;
-        Icon(Timer.Transform, "ClockIcon", ClockSprite).Place(0.5f, 0.5f, 0f, 0f, 44f, 44f);
+        UiKit.Picture(Timer.Transform, "ClockIcon", ClockSprite).Place(0.5f, 0.5f, 0f, 0f, 44f, 44f);
         gm.timer = Timer;
 
         // Coins, top left beside the pause button (the right side belongs to the car's controls).
         var coins = Box(hud, "CoinBox", new Color(0f, 0f, 0f, 0.45f));
         coins.Place(0f, 0f, 120f, 22f, 220f, 60f);
-        Icon(coins.Transform, "CoinIcon", CoinSprite).Place(0f, 0.5f, 8f, 0f, 46f, 46f);
-        gm.coinCount = Label(coins.Transform, "CoinCountText", " 0", 36f, TextAnchor.MiddleLeft);
+        UiKit.Picture(coins.Transform, "CoinIcon", CoinSprite).Place(0f, 0.5f, 8f, 0f, 46f, 46f);
+        gm.coinCount = UiKit.Label(coins.Transform, "CoinCountText", " 0", 36f, TextAnchor.MiddleLeft);
         gm.coinCount.Place(0f, 0.5f, 58f, 0f, 156f, 54f);
         gm.coinCount.Color = Accent;
 
         // City health, under the clock and the steering line (levels with flying enemies).
         HealthPanel = Box(hud, "HealthSlider", new Color(0f, 0f, 0f, 0.45f)).Place(0.5f, 0f, 0f, 126f, 460f, 46f).SceneObject;
-        Label(HealthPanel.Transform, "CityHealthLabel", "CITY", 24f, TextAnchor.MiddleLeft).Place(0f, 0.5f, 12f, 0f, 80f, 40f);
-        var hpObject = new SceneObject(CityHealthSliderName, HealthPanel.Transform);
-        CityHealth = hpObject.AddComponent<Slider>();
-        CityHealth.Place(0f, 0.5f, 90f, 0f, 356f, 24f);
+        UiKit.Label(HealthPanel.Transform, "CityHealthLabel", "CITY", 24f, TextAnchor.MiddleLeft).Place(0f, 0.5f, 12f, 0f, 80f, 40f);
+        CityHealth = UiKit.Placed<Slider>(HealthPanel.Transform, CityHealthSliderName, 0f, 0.5f, 90f, 0f, 356f, 24f);
         CityHealth.MinValue = 0f;
         CityHealth.MaxValue = 400f;
         CityHealth.Value = 400f;
@@ -154,14 +151,12 @@ public sealed class LevelPanels
         gm.HealthSlider = HealthPanel;
 
         // Fire button, bottom right just left of the car's pedals.
-        var fire = new SceneObject(FireButtonName, hud);
-        FireButton = fire.AddComponent<Button>();
+        FireButton = UiKit.Button(hud, FireButtonName, "FIRE", "FireButtonLabel", 34f, null);
         FireButton.Place(1f, 1f, -340f, -40f, 130f, 130f);
         FireButton.Color = FireColor;
         FireButton.PressedColor = new Color(0.7f, 0.3f, 0.05f, 1f);
         FireButton.CornerRadius = 65f;
-        Label(fire.Transform, "FireButtonLabel", "FIRE", 34f, TextAnchor.MiddleCenter).Stretch = Vector4.Zero;
-        gm.fireButton = fire;
+        gm.fireButton = FireButton.SceneObject;
 
         // Hints.
         // The ring hint sits low in the middle, clear of the ring guide arrow ahead of the car.
@@ -172,10 +167,8 @@ public sealed class LevelPanels
         ringHint.controller = gm;
         gm.tellers = Tellers;
 
-        var steering = new SceneObject("steeringHint", hud);
-        steering.AddComponent<Panel>().Place(0.5f, 0f, 0f, 84f, 860f, 34f);
-        var steeringText = Label(steering.Transform, "steeringHintText", SteeringHint.TiltText, 21f, TextAnchor.MiddleCenter);
-        steeringText.Stretch = Vector4.Zero;
+        var steering = UiKit.Placed<Panel>(hud, "steeringHint", 0.5f, 0f, 0f, 84f, 860f, 34f).SceneObject;
+        var steeringText = UiKit.Caption(steering.Transform, "steeringHintText", SteeringHint.TiltText, 21f);
         steeringText.Color = new Color(1f, 1f, 1f, 0.9f);
         var steeringHint = new SceneObject("steeringHintWatcher", hud).AddComponent<SteeringHint>();
         steeringHint.hint = steering;
@@ -197,9 +190,9 @@ public sealed class LevelPanels
             var card = Box(GameHelp.Transform, HelpSlideNames[i], CardColor);
             card.Place(0.5f, 0.5f, 0f, 40f, 640f, 300f);
             card.CornerRadius = 16f;
-            Label(card.Transform, "HelpTitle" + (i + 1), "HOW TO PLAY  " + (i + 1) + "/" + slides.Length, 24f, TextAnchor.UpperLeft)
+            UiKit.Label(card.Transform, "HelpTitle" + (i + 1), "HOW TO PLAY  " + (i + 1) + "/" + slides.Length, 24f, TextAnchor.UpperLeft)
                 .Place(0f, 0f, 24f, 16f, 400f, 32f);
-            var caption = Label(card.Transform, "HelpCaption" + (i + 1), HelpCaptions[i], 24f, TextAnchor.MiddleCenter);
+            var caption = UiKit.Label(card.Transform, "HelpCaption" + (i + 1), HelpCaptions[i], 24f, TextAnchor.MiddleCenter);
             caption.Place(0.5f, 0f, 0f, 56f, 600f, 150f);
             if (i < slides.Length - 1)
             {
@@ -229,7 +222,7 @@ public sealed class LevelPanels
         OnStart = Full(root, "OnStart", Dim);
         var card = Card(OnStart.Transform, "MissionCard", 1200f, 440f);
         Title(card, "MissionTitle", "MISSION", Accent);
-        gm.startMissionTxt = Label(card, "StartMissionText", "", 40f, TextAnchor.MiddleCenter);
+        gm.startMissionTxt = UiKit.Label(card, "StartMissionText", "", 40f, TextAnchor.MiddleCenter);
         gm.startMissionTxt.Place(0.5f, 0f, 0f, 150f, 1160f, 120f);
         Btn(card, StartButton, "START", gm.gameStart, GoButtonColor).Place(0.5f, 1f, 0f, -36f, 300f, 90f);
         OnStart.SetActive(false);
@@ -275,7 +268,7 @@ public sealed class LevelPanels
         var card = Card(dialog.Transform, name + "Card", 760f, y + buttons.Length * 100f + 20f);
         Title(card, name + "Title", title, titleColor);
         if (note is not null)
-            Label(card, name + "Note", note, 26f, TextAnchor.MiddleCenter).Place(0.5f, 0f, 0f, 120f, 720f, 50f);
+            UiKit.Label(card, name + "Note", note, 26f, TextAnchor.MiddleCenter).Place(0.5f, 0f, 0f, 120f, 720f, 50f);
         for (int i = 0; i < buttons.Length; i++)
         {
             var (buttonName, caption, action) = buttons[i];
@@ -295,7 +288,7 @@ public sealed class LevelPanels
         gm.audios = LoadingSound;
 
         LoadingScreen = Full(root, "loadingscreen", new Color(0.03f, 0.05f, 0.1f, 1f));
-        Label(LoadingScreen.Transform, "LoadingText", "LOADING...", 48f, TextAnchor.MiddleCenter)
+        UiKit.Label(LoadingScreen.Transform, "LoadingText", "LOADING...", 48f, TextAnchor.MiddleCenter)
             .Place(0.5f, 0.5f, 0f, 0f, 600f, 80f);
         LoadingScreen.SetActive(false);
         gm.loadingscreen = LoadingScreen;
@@ -303,123 +296,36 @@ public sealed class LevelPanels
 
     // ----- building blocks -----
 
-    internal static SceneObject Full(Transform parent, string name, Color color)
-    {
-        var go = new SceneObject(name, parent);
-        var panel = go.AddComponent<Panel>();
-        panel.Stretch = Vector4.Zero;
-        panel.Color = color;
+    internal static SceneObject Full(Transform parent, string name, Color color) =>
         // A visible backdrop stops touches from reaching what lies under it.
-        panel.RaycastTarget = color.A > 0f;
-        return go;
-    }
+        UiKit.Cover(parent, name, color, blocking: color.A > 0f).SceneObject;
 
-    internal static Panel Box(Transform parent, string name, Color color)
-    {
-        var panel = new SceneObject(name, parent).AddComponent<Panel>();
-        panel.Color = color;
-        panel.CornerRadius = 10f;
-        return panel;
-    }
+    internal static Panel Box(Transform parent, string name, Color color) => UiKit.Box(parent, name, color, 10f);
 
-    private static Transform Card(Transform parent, string name, float width, float height)
-    {
-        var card = Box(parent, name, CardColor);
-        card.Place(0.5f, 0.5f, 0f, 0f, width, height);
-        card.CornerRadius = 20f;
-        card.RaycastTarget = true;
-        return card.Transform;
-    }
+    private static Transform Card(Transform parent, string name, float width, float height) =>
+        UiKit.Card(parent, name, 0.5f, 0.5f, 0f, 0f, width, height, CardColor, 20f).Transform;
 
     private static void Title(Transform card, string name, string text, Color color)
     {
-        var t = Label(card, name, text, 52f, TextAnchor.MiddleCenter);
+        var t = UiKit.Label(card, name, text, 52f, TextAnchor.MiddleCenter);
         t.Place(0.5f, 0f, 0f, 28f, 720f, 70f);
         t.Color = color;
     }
 
-    internal static Text Label(Transform parent, string name, string content, float size, TextAnchor alignment)
-    {
-        var text = new SceneObject(name, parent).AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = size;
-        text.Alignment = alignment;
-        return text;
-    }
-
+    /// <summary>A button in the engine's colours unless <paramref name="color"/> is given, captioned on its child "<paramref name="name"/>Label".</summary>
     internal static Button Btn(Transform parent, string name, string caption, Action onClick, Color? color = null)
     {
-        var go = new SceneObject(name, parent);
-        var button = go.AddComponent<Button>();
+        var button = UiKit.Button(parent, name, caption, name + "Label", 32f, onClick);
         if (color is { } c)
             button.Color = c;
-        button.Click += onClick;
-        var label = Label(go.Transform, name + "Label", caption, 32f, TextAnchor.MiddleCenter);
-        label.Stretch = Vector4.Zero;
         return button;
-    }
-
-    private static Image Icon(Transform parent, string name, Sprite sprite)
-    {
-        var image = new SceneObject(name, parent).AddComponent<Image>();
-        image.Sprite = sprite;
-        image.RaycastTarget = false;
-        return image;
     }
 
     private static SceneObject HintBox(Transform parent, string name, string text)
     {
         var box = Box(parent, name, new Color(0.05f, 0.3f, 0.55f, 0.85f));
-        Label(box.Transform, name + "Text", text, 28f, TextAnchor.MiddleCenter).Stretch = Vector4.Zero;
+        UiKit.Caption(box.Transform, name + "Text", text, 28f);
         box.SceneObject.SetActive(false);
         return box.SceneObject;
     }
-
-    // ----- generated art and sound -----
-
-    private static readonly Lazy<Sprite> Coin = new(() => new Sprite("coin", Texture2D.Generate("coin", 64, 64, static (u, v) =>
-    {
-        float d = MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f));
-        if (d > 0.48f)
-            return Color.Clear;
-        return d > 0.38f ? new Color(0.85f, 0.6f, 0.1f) : new Color(1f, 0.82f, 0.25f);
-    })));
-
-    private static readonly Lazy<Sprite> Ring = new(() => new Sprite("ring", Texture2D.Generate("ring", 64, 64, static (u, v) =>
-    {
-        float d = MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f));
-        return d is > 0.3f and < 0.46f ? new Color(0.2f, 0.9f, 1f) : Color.Clear;
-    })));
-
-    private static readonly Lazy<Sprite> Car = new(() => new Sprite("car", Texture2D.Generate("car", 64, 64, static (u, v) =>
-    {
-        bool body = v is > 0.45f and < 0.75f && u is > 0.08f and < 0.92f;
-        bool cabin = v is > 0.25f and <= 0.45f && u is > 0.28f and < 0.72f;
-        float w1 = (u - 0.27f) * (u - 0.27f) + (v - 0.78f) * (v - 0.78f);
-        float w2 = (u - 0.73f) * (u - 0.73f) + (v - 0.78f) * (v - 0.78f);
-        if (w1 < 0.012f || w2 < 0.012f)
-            return new Color(0.1f, 0.1f, 0.1f);
-        return body || cabin ? new Color(1f, 0.35f, 0.3f) : Color.Clear;
-    })));
-
-    private static readonly Lazy<Sprite> Clock = new(() => new Sprite("clock", Texture2D.Generate("clock", 64, 64, static (u, v) =>
-    {
-        float x = u - 0.5f, y = v - 0.5f;
-        float d = MathF.Sqrt(x * x + y * y);
-        if (d > 0.47f)
-            return Color.Clear;
-        if (d > 0.4f)
-            return Color.White;
-        bool hourHand = MathF.Abs(x) < 0.03f && y < 0f && y > -0.3f;
-        bool minuteHand = MathF.Abs(y) < 0.03f && x > 0f && x < 0.22f;
-        return hourHand || minuteHand ? Color.White : new Color(0.15f, 0.2f, 0.3f);
-    })));
-
-    private static readonly Lazy<AudioClip> Loading = new(() => ClipSynth.Tone("loading-whoosh", 0.6f, 260f, 880f, 3f, 0.4f));
-
-    internal static Sprite CoinSprite => Coin.Value;
-    internal static Sprite RingSprite => Ring.Value;
-    internal static Sprite CarSprite => Car.Value;
-    internal static Sprite ClockSprite => Clock.Value;
-    internal static AudioClip LoadingClip => Loading.Value;
 }

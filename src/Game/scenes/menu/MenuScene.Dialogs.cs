@@ -1,0 +1,137 @@
+using System.Numerics;
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>The menu's dialogs: level selection, settings, help and quit.</summary>
+public static partial class MenuScene
+{
+    // ----- level selection -----
+
+    private static void BuildLevelSelection(SceneObject canvas, mainmenu menu)
+    {
+        var dialog = UiKit.Cover(canvas.Transform, "LevelSelection", Palette.Dim, blocking: true).SceneObject;
+        var card = UiKit.Card(dialog.Transform, "LevelSelectionCard", 0.5f, 0.5f, 0, 10, 1000, 580, Palette.Navy).SceneObject;
+        UiKit.Label(card.Transform, "LevelSelectionTitle", "SELECT LEVEL", 50, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0, 0, 22, 600, 70);
+        CloseButton(card.Transform, "SelectionCloseButton", menu.closeBtn);
+
+        const float slotW = 164, slotH = 180, gap = 26;
+        float left = (1000 - (5 * slotW + 4 * gap)) / 2f;
+        var locks = new SceneObject[LevelCount - 1];
+        var entries = new SceneObject[LevelCount - 1];
+        for (int n = 1; n <= LevelCount; n++)
+        {
+            int col = (n - 1) % 5, row = (n - 1) / 5;
+            var slot = UiKit.Placed<Panel>(card.Transform, $"Level{n}Slot", 0, 0, left + col * (slotW + gap), 112 + row * (slotH + 24), slotW, slotH);
+            int level = n;
+            var entry = UiKit.Button(slot.Transform, $"Level{n}Button", "", 0, 0, 0, 0, slotW, slotH,
+                Palette.Blue, Palette.BlueDark, 0, () => menu.levelSelectBtn(level));
+            entry.CornerRadius = 18;
+            UiKit.Label(entry.Transform, $"Level{n}Caption", "LEVEL", 24, Palette.Muted, TextAnchor.MiddleCenter, 0.5f, 0, 0, 16, slotW, 34);
+            UiKit.Label(entry.Transform, $"Level{n}Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), 76,
+                Palette.Text, TextAnchor.MiddleCenter, 0.5f, 0.5f, 0, 14, slotW, 100);
+            if (n == 1)
+                continue;
+
+            var lockPanel = UiKit.Cover(slot.Transform, $"Level{n}Lock", Palette.Locked, blocking: true);
+            lockPanel.CornerRadius = 18;
+            UiKit.Label(lockPanel.Transform, $"Level{n}LockCaption", "LEVEL " + level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                22, Palette.Muted, TextAnchor.MiddleCenter, 0.5f, 0, 0, 12, slotW, 30);
+            UiKit.Picture(lockPanel.Transform, $"Level{n}Padlock", MenuArt.Padlock, 0.5f, 0, 0, 44, 64, 64);
+            UiKit.Button(lockPanel.Transform, $"Level{n}Unlock", "WATCH AD", 0.5f, 1, 0, -14, 140, 46,
+                Palette.Green, Palette.GreenDark, 22, () => menu.UnlockLevel(level));
+            lockPanel.SceneObject.SetActive(false);
+            locks[n - 2] = lockPanel.SceneObject;
+            entries[n - 2] = entry.SceneObject;
+        }
+        UiKit.Label(card.Transform, "LevelSelectionHint", "Clear a level to open the next one, or watch an advert to unlock it.",
+            22, Palette.Muted, TextAnchor.MiddleCenter, 0.5f, 1, 0, -18, 900, 36);
+
+        menu.levelLock = locks;
+        menu.levelss = entries;
+        menu.selectionDailog = dialog;
+        dialog.SetActive(false);
+    }
+
+    // ----- settings, help, quit -----
+
+    private static void BuildSettings(SceneObject canvas, mainmenu menu)
+    {
+        var dialog = UiKit.Cover(canvas.Transform, "SettingsDialog", Palette.Dim, blocking: true).SceneObject;
+        var card = UiKit.Card(dialog.Transform, "SettingsCard", 0.5f, 0.5f, 0, 0, 720, 460, Palette.Navy).SceneObject;
+        UiKit.Label(card.Transform, "SettingsTitle", "SETTINGS", 50, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0, 0, 22, 500, 70);
+        CloseButton(card.Transform, "SettingsCloseButton", menu.closeBtn);
+
+        menu.sound = SettingRow(card, "Sound", "Sound", 130, MenuArt.SoundOn, menu.SondONOFF,
+            MenuArt.SoundOn, "On", MenuArt.SoundOff, "Off");
+        menu.Control = SettingRow(card, "Control", "Steering", 250, MenuArt.Tilt, menu.ChangeControl,
+            MenuArt.Tilt, "Tilt the phone", MenuArt.Buttons, "On-screen buttons");
+        UiKit.Button(card.Transform, "SettingsDoneButton", "DONE", 0.5f, 1, 0, -30, 240, 72, Palette.Orange, Palette.OrangeDark, 34, menu.closeBtn);
+        menu.settingsDialog = dialog;
+        dialog.SetActive(false);
+    }
+
+    /// <summary>A settings row: a name on the left, the switch (button and picture on one object) and its words on the right.</summary>
+    private static SceneObject SettingRow(SceneObject card, string key, string title, float y, Sprite sprite, Action toggle,
+        Sprite first, string firstText, Sprite second, string secondText)
+    {
+        UiKit.Label(card.Transform, key + "Label", title, 38, Palette.Text, TextAnchor.MiddleLeft, 0, 0, 60, y, 240, 80);
+        var sw = UiKit.Button(card.Transform, key + "Switch", "", 0, 0, 300, y + 8, 160, 64, Palette.SlateDark, Palette.SlateDark, 0, toggle);
+        sw.CornerRadius = 32;
+        var image = sw.SceneObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Anchor = sw.Anchor;
+        image.Pivot = sw.Pivot;
+        image.Offset = sw.Offset;
+        image.Size = sw.Size;
+        var words = UiKit.Label(card.Transform, key + "State", firstText, 30, Palette.Muted, TextAnchor.MiddleLeft, 0, 0, 484, y, 220, 80);
+        var c = sw.SceneObject.AddComponent<MenuSwitchCaption>();
+        c.image = image;
+        c.label = words;
+        c.first = first;
+        c.firstText = firstText;
+        c.second = second;
+        c.secondText = secondText;
+        return sw.SceneObject;
+    }
+
+    private static SceneObject BuildHelp(SceneObject canvas, mainmenu menu)
+    {
+        var dialog = UiKit.Cover(canvas.Transform, "HelpPanel", Palette.Dim, blocking: true).SceneObject;
+        var card = UiKit.Card(dialog.Transform, "HelpCard", 0.5f, 0.5f, 0, 0, 940, 560, Palette.Navy).SceneObject;
+        UiKit.Label(card.Transform, "HelpTitle", "HOW TO PLAY", 50, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0, 0, 22, 600, 70);
+        CloseButton(card.Transform, "HelpCloseButton", menu.closeBtn);
+        string[] lines =
+        {
+            "Raise the height slider to take off, lower it to land.",
+            "Steer with the on-screen arrows, or tilt the phone (see Settings).",
+            "Fly through the rings or destroy the enemy cars,",
+            "then park in the level's parking zone to win.",
+            "Water, a crash in the air or a ruined city loses the level.",
+            "Rings and destroyed enemies earn coins: buy new cars in the garage.",
+        };
+        for (int i = 0; i < lines.Length; i++)
+        {
+            UiKit.Label(card.Transform, "HelpLine" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), lines[i], 28,
+                Palette.Text, TextAnchor.MiddleLeft, 0, 0, 60, 120 + i * 62, 840, 52);
+        }
+        dialog.SetActive(false);
+        return dialog;
+    }
+
+    private static SceneObject BuildQuitDialog(SceneObject canvas, mainmenu menu)
+    {
+        var dialog = UiKit.Cover(canvas.Transform, "QuitDialog", Palette.Dim, blocking: true).SceneObject;
+        var card = UiKit.Card(dialog.Transform, "QuitCard", 0.5f, 0.5f, 0, 0, 620, 300, Palette.Navy).SceneObject;
+        UiKit.Label(card.Transform, "QuitTitle", "Leave the game?", 46, Palette.Text, TextAnchor.MiddleCenter, 0.5f, 0, 0, 40, 560, 80);
+        UiKit.Button(card.Transform, "YesQuitButton", "YES", 0.5f, 1, -130, -44, 220, 84, Palette.Red, Palette.RedDark, 40, menu.yesQuit);
+        UiKit.Button(card.Transform, "NoQuitButton", "NO", 0.5f, 1, 130, -44, 220, 84, Palette.Teal, Palette.TealDark, 40, menu.noQuit);
+        dialog.SetActive(false);
+        return dialog;
+    }
+
+
+    /// <summary>A round close button in the top right corner of a card.</summary>
+    private static Button CloseButton(Transform card, string name, Action click) =>
+        UiKit.Button(card, name, "X", 1, 0, -18, 18, 60, 60, Palette.Red, Palette.RedDark, 30, click);
+}

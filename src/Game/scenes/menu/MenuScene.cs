@@ -1,0 +1,125 @@
+using System.Numerics;
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>
+/// The menu scene (build index 0), built in code: an evening view over the sea to the city, the first
+/// menu, level selection with its locks, settings, help, the quit dialog, the garage with the four cars
+/// on a turntable, the start-up image and the loading screen. Every button has an object name of its own.
+/// </summary>
+public static partial class MenuScene
+{
+    public const int BuildIndex = SceneIndex.Menu;
+    public const string SceneName = "MainMenu";
+    public const int LevelCount = 10;
+
+    /// <summary>Object name of the receiver the host sends its reward messages to.</summary>
+    public const string ReceiverName = ReciveAndroidMsgUtil.ObjectName;
+
+    private static readonly string[] CarTitles = { "Red Comet", "Blue Cruiser", "Yellow Thunder", "White Falcon" };
+
+    public static void Register(GameEngine engine) => engine.RegisterScene(BuildIndex, SceneName, Build);
+
+    public static void Build(GameEngine engine)
+    {
+        var camera = BuildBackdrop();
+
+        // The host bridge: the reporter and the receiver the host sends its grants to. The receiver keeps its
+        // object for the rest of the run, so a menu loaded again finds it (with its reporter) and adds none.
+        if (SceneObject.FindFirstComponent<ReciveAndroidMsgUtil>() is null)
+        {
+            var bridge = new SceneObject(ReceiverName);
+            bridge.AddComponent<SendMsgAndroidUtil>();
+            bridge.AddComponent<ReciveAndroidMsgUtil>();
+        }
+        new SceneObject("DeviceSpec").AddComponent<Device_Spec>();
+
+        var menuGo = new SceneObject("MainMenu");
+        var menu = menuGo.AddComponent<mainmenu>();
+        menuGo.AddComponent<startscript>();
+        var music = menuGo.AddComponent<AudioSource>();
+        music.Clip = MenuArt.Music;
+        music.Loop = true;
+        music.Volume = 0.55f;
+        menu.audioSource = music;
+        menu.btnClick = MenuArt.Click;
+        menu.soundon = MenuArt.SoundOn;
+        menu.soundoff = MenuArt.SoundOff;
+        menu.Tilt = MenuArt.Tilt;
+        menu.Button = MenuArt.Buttons;
+
+        var canvasGo = new SceneObject("Canvas") { Tag = "Canvas" };
+        canvasGo.AddComponent<Canvas>();
+
+        menu.FirstMenu = BuildFirstMenu(canvasGo, menu);
+        BuildGarage(canvasGo, menu);
+        menu.cointext = BuildCoinBadge(canvasGo);
+        BuildLevelSelection(canvasGo, menu);
+        BuildSettings(canvasGo, menu);
+        menu.helpmenu = BuildHelp(canvasGo, menu);
+        menu.quitDailog = BuildQuitDialog(canvasGo, menu);
+        BuildLoadingScreen(canvasGo, menu);
+        menu.loadingimage = BuildStartImage(canvasGo);
+
+        var rig = camera.SceneObject.AddComponent<MenuCameraRig>();
+        rig.garage = menu.mainmenuDailog;
+    }
+
+    // ----- first menu -----
+
+    private static SceneObject BuildFirstMenu(SceneObject canvas, mainmenu menu)
+    {
+        var first = UiKit.Cover(canvas.Transform, "FirstMenu", Color.Clear, blocking: false).SceneObject;
+
+        // The car in use turns on the showroom turntable beside the menu.
+        var showcase = new SceneObject("Showcase", first.Transform);
+        showcase.Transform.Position = new Vector3(0, -1.05f, 0);
+        showcase.AddComponent<MenuTurntable>();
+        var models = new SceneObject[4];
+        for (int i = 0; i < 4; i++)
+        {
+            models[i] = CarModels.BuildModel(i + 1, showcase.Transform);
+            models[i].Name = "Showcase" + models[i].Name;
+            models[i].Transform.LocalPosition = new Vector3(0, 1.05f, 0);
+            models[i].SetActive(i == 0);
+        }
+        showcase.AddComponent<MenuShowcase>().cars = models;
+        var shade = UiKit.Placed<Panel>(first.Transform, "FirstMenuShade", 0, 0, 0, 0, 520, 720);
+        shade.Color = new Color(0.04f, 0.08f, 0.18f, 0.55f);
+
+        UiKit.Label(first.Transform, "Title", "FLYING CAR", 92, Palette.Gold, TextAnchor.MiddleLeft, 0, 0, 56, 40, 700, 110);
+        UiKit.Label(first.Transform, "Subtitle", "Ten missions over the city by the sea", 28, Palette.Muted, TextAnchor.MiddleLeft, 0, 0, 62, 146, 700, 40);
+
+        UiKit.Button(first.Transform, "PlayButton", "PLAY", 0, 0, 60, 220, 400, 96, Palette.Orange, Palette.OrangeDark, 50, menu.play);
+        UiKit.Button(first.Transform, "GarageButton", "GARAGE", 0, 0, 60, 334, 400, 70, Palette.Teal, Palette.TealDark, 34, menu.garragebutton);
+        UiKit.Button(first.Transform, "SettingsButton", "SETTINGS", 0, 0, 60, 418, 400, 70, Palette.Teal, Palette.TealDark, 34, menu.settingbutton);
+        UiKit.Button(first.Transform, "HelpButton", "HOW TO PLAY", 0, 0, 60, 502, 400, 70, Palette.Teal, Palette.TealDark, 34, menu.helpbutton);
+        UiKit.Button(first.Transform, "QuitButton", "QUIT", 0, 0, 60, 586, 400, 70, Palette.Red, Palette.RedDark, 34, menu.quitbtn);
+
+        // The small row of extras in the bottom right corner; they have nothing to offer on this platform.
+        (string name, string caption, Action act)[] extras =
+        {
+            ("MoreButton", "MORE", menu.more),
+            ("RateUsButton", "RATE US", menu.rateUs),
+            ("ShareButton", "SHARE", menu.ShareURl),
+            ("GameLinkButton", "LINK", menu.gamelink),
+            ("RewardedButton", "FREE", menu.rewarded),
+        };
+        for (int i = 0; i < extras.Length; i++)
+        {
+            var (name, caption, act) = extras[i];
+            UiKit.Button(first.Transform, name, caption, 1, 1, -28 - (extras.Length - 1 - i) * 132, -28, 120, 54,
+                Palette.NavyLight, Palette.Navy, 22, act);
+        }
+        return first;
+    }
+
+    private static Text BuildCoinBadge(SceneObject canvas)
+    {
+        var badge = UiKit.Card(canvas.Transform, "CoinBadge", 1, 0, -28, 28, 230, 64, Palette.Navy, 32);
+        badge.RaycastTarget = false;
+        UiKit.Picture(badge.Transform, "CoinIcon", MenuArt.Coin, 0, 0.5f, 10, 0, 48, 48);
+        return UiKit.Label(badge.Transform, "CoinText", " 0", 36, Palette.Gold, TextAnchor.MiddleLeft, 0, 0.5f, 64, 0, 156, 56);
+    }
+}
