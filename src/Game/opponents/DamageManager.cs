@@ -23,6 +23,10 @@ public class DamageManager : Component
     // Hit sounds are picked from a fixed sequence, so a run repeats exactly.
     private readonly Random soundPick = new(17);
 
+    // Set once the car's destruction is asked for. A car at exactly 0 still takes hits until it leaves at
+    // the end of the frame, and a second death in that frame must not count a second kill.
+    private bool removalRequested;
+
     // The floating labels that go with this enemy; known once they start (they are usually on a child,
     // which is gone before this object's destroy hook runs).
     private clampposition? labels;
@@ -46,8 +50,9 @@ public class DamageManager : Component
     private void Dead()
     {
         Effect?.Create(Transform.Position, Transform.Rotation, null);
-        if (CompareTag(CarEnemyTag))
+        if (CompareTag(CarEnemyTag) && !removalRequested)
         {
+            removalRequested = true;
             SceneObject.Destroy(SceneObject);
             gameManagers.carsdestroycount += 1;
         }
