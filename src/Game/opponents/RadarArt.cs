@@ -59,10 +59,10 @@ public static class RadarArt
     // The player's own arrow, pointing up, in the middle of the face.
     private static bool Arrow(float x, float y)
     {
-        const float tip = -0.06f, tail = 0.04f, halfWidth = 0.04f;
+        const float tip = -0.07f, tail = 0.035f, halfWidth = 0.045f;
         if (y < tip || y > tail)
             return false;
         float t = (y - tip) / (tail - tip); // 0 at the tip, 1 at the tail
-        return MathF.Abs(x) <= halfWidth * t && !(y > 0.015f && MathF.Abs(x) < halfWidth * 0.45f);
+        return MathF.Abs(x) <= halfWidth * t;
     }
 }
