@@ -149,6 +149,10 @@ public class clampposition : Component
         prefabName?.SetActive(show);
     }
 
+    // The labels live under the canvas, so an enemy that is switched off would leave them floating where it
+    // was; they come back with the next frame it is active.
+    protected override void OnDeactivated() => ShowLabels(false);
+
     /// <summary>Hides the three labels (the enemy is gone; they stay under the canvas).</summary>
     public void HideLabels() => ShowLabels(false);
 }

@@ -129,6 +129,18 @@ public class EnemyLabelTests : IDisposable
     }
 
     [Fact]
+    public void An_enemy_switched_off_takes_its_labels_with_it_and_brings_them_back()
+    {
+        Build(new Vector3(0f, 0f, 20f));
+        damage.SceneObject.SetActive(false);
+        fx.Step();
+        Assert.All(Widgets, w => Assert.False(w.ActiveSelf));
+        damage.SceneObject.SetActive(true);
+        fx.Step();
+        Assert.All(Widgets, w => Assert.True(w.ActiveSelf));
+    }
+
+    [Fact]
     public void When_the_enemy_car_dies_its_labels_are_hidden_and_stay_under_the_canvas()
     {
         Build(new Vector3(0f, 0f, 20f));
