@@ -36,7 +36,7 @@ public static class ClassWideState
         gameManagers.ringsPassedCount = 0; // rings flown through this mission; 0
         gameManagers.carsdestroycount = 0; // opponents destroyed this mission; 0
         gameManagers.coin = 0; // coins collected this mission; 0
-        gameManagers.ResetCityHealth = null; // level-start hook of the city health; none
+        DamageManagercity.HP = DamageManagercity.FullHealth; // the city's health; 400
 
         // The menus.
         mainmenu.levelSelected = 1; // level being played or about to be played; 1
