@@ -34,6 +34,29 @@ public class EnemyModelTests
         }
         Assert.True(reach <= EnemyModels.Reach, $"reaches {reach}");
 
+        // The hit box holds every part, give or take a hand's width, but the spinning blades and the tank's barrel.
+        var (centre, size) = EnemyModels.HitBox(kind);
+        var blades = model.Transform.Find(EnemyModels.Blades);
+        var barrel = model.Transform.FindDeep(EnemyModels.Barrel);
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        foreach (var r in renderers)
+        {
+            if ((blades != null && r.Transform.IsChildOf(blades)) || (barrel != null && r.Transform.IsChildOf(barrel)))
+                continue;
+            for (int k = 0; k < 8; k++)
+            {
+                var corner = r.Transform.TransformPoint(new Vector3((k & 1) - 0.5f, ((k >> 1) & 1) - 0.5f, ((k >> 2) & 1) - 0.5f));
+                lo = Vector3.Min(lo, corner);
+                hi = Vector3.Max(hi, corner);
+                var d = Vector3.Abs(corner - centre) - size * 0.5f;
+                Assert.True(d.X <= 0.1f && d.Y <= 0.1f && d.Z <= 0.1f, $"{r.SceneObject.Name} reaches {corner}, outside the hit box");
+            }
+        }
+        // ... and no more: each side of it is near the outermost part.
+        Assert.True(Vector3.Distance(lo, centre - size * 0.5f) < 0.5f && Vector3.Distance(hi, centre + size * 0.5f) < 0.5f,
+            $"parts span {lo} to {hi}");
+
         // Never one of the player's bright cars: a dark body, and lights that glow red.
         var body = renderers.First(r => r.SceneObject.Name is "body" or "hull");
         Assert.True(MathF.Max(body.Material.Color.R, MathF.Max(body.Material.Color.G, body.Material.Color.B)) < 0.35f);
@@ -53,7 +76,6 @@ public class EnemyModelTests
             Assert.True(minY >= -EnemyModels.FlyerUnderside - 0.01f, $"hangs down to {minY}");
         }
 
-        var blades = model.Transform.Find(EnemyModels.Blades);
         if (kind is EnemyKind.RotorFlyer or EnemyKind.Helicopter)
         {
             Assert.NotNull(blades);
@@ -68,10 +90,10 @@ public class EnemyModelTests
         {
             // The muzzle sits at the end of the barrel, which turns with the turret.
             var turret = model.Transform.Find(EnemyModels.Turret)!;
-            var barrel = turret.Find(EnemyModels.Barrel)!;
-            var muzzle = barrel.Find(EnemyModels.Muzzle)!;
+            var tube = turret.Find(EnemyModels.Barrel)!;
+            var muzzle = tube.Find(EnemyModels.Muzzle)!;
             turret.LocalRotation = Transform.FromEuler(0, 90f, 0);
-            var aim = Vector3.Normalize(muzzle.Position - barrel.Position);
+            var aim = Vector3.Normalize(muzzle.Position - tube.Position);
             Assert.True(Vector3.Dot(aim, Vector3.UnitX) > 0.99f, $"aims {aim}");
         }
         SceneObject.DestroyNow(model);

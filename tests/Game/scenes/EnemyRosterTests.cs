@@ -105,6 +105,29 @@ public class EnemyRosterTests : IClassFixture<EnemyRosterTests.City>
             Assert.Empty(heldBack);
     }
 
+    [Theory]
+    [InlineData(2, 50f)]
+    [InlineData(3, 200f)]
+    [InlineData(4, 200f)]
+    [InlineData(5, 200f)]
+    [InlineData(6, 200f)]
+    [InlineData(7, 300f)]
+    [InlineData(8, 350f)]
+    [InlineData(9, 350f)]
+    [InlineData(10, 350f)]
+    public void Enemies_set_off_from_their_routes_nearest_point_to_the_start_the_first_within_reach(int level, float nearest)
+    {
+        var start = Flat(LevelContentSites.For(level).Start);
+        var list = EnemyRoster.For(level);
+        foreach (var e in list)
+        {
+            float first = Vector2.Distance(Flat(e.Start), start);
+            Assert.All(e.Route, p => Assert.True(Vector2.Distance(Flat(p), start) >= first - 0.01f, $"{e.Name} starts farther out than {p}"));
+            Assert.True(first < 500f, $"{e.Name} starts {first:0} away");
+        }
+        Assert.True(list.Min(e => Vector2.Distance(Flat(e.Start), start)) < nearest);
+    }
+
     [Fact]
     public void Both_flyer_kinds_fly_and_levels_without_a_mission_of_enemies_have_none()
     {

@@ -22,7 +22,7 @@ public sealed record EnemySpec(
     /// <summary>Where the enemy stands when the level starts: the first point of its route.</summary>
     public Vector3 Start => Route[0];
 
-    /// <summary>Yaw in degrees along the route's first leg.</summary>
+    /// <summary>Yaw in degrees along the route's first leg, seen from above.</summary>
     public float StartYaw
     {
         get
@@ -64,7 +64,32 @@ public static class EnemyRoster
     public static IReadOnlyList<EnemySpec> For(int level) =>
         level is >= 2 and <= 10 ? Levels[level - 2] : Array.Empty<EnemySpec>();
 
-    private static IReadOnlyList<EnemySpec>[] Build() => new IReadOnlyList<EnemySpec>[]
+    private static IReadOnlyList<EnemySpec>[] Build()
+    {
+        var levels = Loops();
+        // Every loop begins at its point nearest the level's start, so the player meets the enemies soon.
+        for (int n = 0; n < levels.Length; n++)
+        {
+            var start = LevelContentSites.For(n + 2).Start;
+            levels[n] = levels[n].Select(e => e with { Route = FromNearest(e.Route, start) }).ToArray();
+        }
+        return levels;
+    }
+
+    private static IReadOnlyList<Vector3> FromNearest(IReadOnlyList<Vector3> loop, Vector3 to)
+    {
+        int best = 0;
+        var flat = new Vector2(to.X, to.Z);
+        for (int k = 1; k < loop.Count; k++)
+            if (Vector2.Distance(new Vector2(loop[k].X, loop[k].Z), flat) < Vector2.Distance(new Vector2(loop[best].X, loop[best].Z), flat))
+                best = k;
+        var route = new Vector3[loop.Count];
+        for (int k = 0; k < loop.Count; k++)
+            route[k] = loop[(best + k) % loop.Count];
+        return route;
+    }
+
+    private static IReadOnlyList<EnemySpec>[] Loops() => new IReadOnlyList<EnemySpec>[]
     {
         // 2: the firing lesson. Two cars crawl round the blocks just south-east of the deck, both setting off
         // the way the player faces, the first one beside the ramp's foot.
@@ -107,14 +132,14 @@ public static class EnemyRoster
         {
             Flyer(EnemyKind.RotorFlyer, "Hawk 1", new Vector2(-360f, 1060f), 170f, 110f, 75f),
             Flyer(EnemyKind.JetFlyer, "Viper 1", new Vector2(280f, 1000f), 160f, 110f, 85f),
-            Flyer(EnemyKind.RotorFlyer, "Hawk 2", new Vector2(-40f, 780f), 180f, 100f, 95f),
+            Flyer(EnemyKind.RotorFlyer, "Hawk 2", new Vector2(-60f, 870f), 180f, 100f, 95f),
         },
         // 10: three flyers and three cars.
         new[]
         {
             Flyer(EnemyKind.JetFlyer, "Viper 1", new Vector2(-360f, 1060f), 170f, 110f, 75f),
             Flyer(EnemyKind.RotorFlyer, "Hawk 1", new Vector2(280f, 1000f), 160f, 110f, 85f),
-            Flyer(EnemyKind.JetFlyer, "Viper 2", new Vector2(-40f, 780f), 180f, 100f, 95f),
+            Flyer(EnemyKind.JetFlyer, "Viper 2", new Vector2(-60f, 870f), 180f, 100f, 95f),
             Car("Raider 1", Around(10, 15, 11, 16), StreetSpeed),
             Car("Raider 2", Around(5, 15, 6, 16), StreetSpeed),
             Car("Raider 3", Around(8, 14, 9, 15), StreetSpeed),

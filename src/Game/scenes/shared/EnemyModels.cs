@@ -61,6 +61,19 @@ public static class EnemyModels
     /// <summary>Half the height of the flying models, below their origin.</summary>
     public const float FlyerUnderside = 1.2f;
 
+    /// <summary>
+    /// The box round a model's body (rotor blades and a tank's barrel tip left out), in the model's own
+    /// coordinates: the size a collider needs for shots to hit it.
+    /// </summary>
+    public static (Vector3 Centre, Vector3 Size) HitBox(EnemyKind kind) => kind switch
+    {
+        EnemyKind.StreetCar => (new Vector3(0, 0.1f, 0), new Vector3(2.3f, 1.8f, 5.1f)),
+        EnemyKind.RotorFlyer => (new Vector3(0, -0.15f, 0), new Vector3(4f, 1.3f, 5.4f)),
+        EnemyKind.JetFlyer => (new Vector3(0, 0, 0.1f), new Vector3(5.4f, 1.3f, 5.6f)),
+        EnemyKind.Helicopter => (new Vector3(0, 0.2f, -0.9f), new Vector3(3.4f, 2.8f, 7.2f)),
+        _ => (new Vector3(0, 0.15f, 0.1f), new Vector3(3.7f, 1.9f, 5.8f)),
+    };
+
     private static readonly Color Armour = new(0.13f, 0.14f, 0.16f);
     private static readonly Color Plate = new(0.22f, 0.23f, 0.26f);
     private static readonly Color Olive = new(0.27f, 0.3f, 0.2f);
