@@ -18,7 +18,16 @@ public static class LevelContent
         public SceneObject RingsObject = null!;
         public SceneObject CarsObject = null!;
         public SceneObject Decks = null!;
+
+        /// <summary>The enemies placed for the level, in roster order (see <see cref="PlaceEnemies"/>).</summary>
+        public readonly List<PlacedEnemy> Enemies = new();
     }
+
+    /// <summary>
+    /// An enemy as the level scene holds it: its object under "carsobject" (where the route motion goes), the
+    /// model under it, and for a flyer the target area its guns face.
+    /// </summary>
+    public sealed record PlacedEnemy(EnemySpec Spec, SceneObject Root, SceneObject Model, Transform? TargetArea);
 
     private const float G = CityLayout.GroundY;
     private static readonly Color DeckConcrete = new(0.6f, 0.59f, 0.56f);
@@ -64,6 +73,35 @@ public static class LevelContent
         result.CarsObject = new SceneObject("carsobject");
         result.CarsObject.SetActive(false);
         return result;
+    }
+
+    // ----- enemies -----
+
+    /// <summary>
+    /// Puts the enemies of <paramref name="level"/> (<see cref="EnemyRoster"/>) under "carsobject": for each an
+    /// object named after it at the first point of its route, facing along the first leg, with its model as
+    /// the child; a flyer's target area is a marker of its own beside it. An enemy that appears only after
+    /// another one dies starts inactive.
+    /// </summary>
+    public static void PlaceEnemies(Result result, int level)
+    {
+        var parent = result.CarsObject.Transform;
+        foreach (var spec in EnemyRoster.For(level))
+        {
+            var root = new SceneObject(spec.Name, parent);
+            root.Transform.Position = spec.Start;
+            root.Transform.Rotation = Transform.FromEuler(0, spec.StartYaw, 0);
+            var model = EnemyModels.Build(spec.Kind, root.Transform);
+            Transform? area = null;
+            if (spec.TargetArea is { } at)
+            {
+                area = new SceneObject(spec.Name + " target area", parent).Transform;
+                area.Position = at;
+            }
+            if (spec.AppearsAfter >= 0)
+                root.SetActive(false);
+            result.Enemies.Add(new PlacedEnemy(spec, root, model, area));
+        }
     }
 
     // ----- start decks -----

@@ -55,6 +55,7 @@ public static class LevelScene
 
         parts.City = CityBuilder.Build(LevelContentSites.Clearances());
         parts.Content = LevelContent.Build();
+        LevelContent.PlaceEnemies(parts.Content, mainmenu.levelSelected);
 
         var controllerObject = new SceneObject(ControllerName);
         var gm = controllerObject.AddComponent<gameManagers>();
