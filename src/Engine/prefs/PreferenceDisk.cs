@@ -15,6 +15,11 @@ namespace FlyingCar.Engine;
 /// </remarks>
 internal static class PreferenceDisk
 {
+    private static int folderFlushes;
+
+    /// <summary>How many folder flushes succeeded in this process (for tests).</summary>
+    public static int FolderFlushes => Volatile.Read(ref folderFlushes);
+
     /// <summary>The outcome of <see cref="ReadRegularFile"/>.</summary>
     public enum ReadOutcome
     {
@@ -67,7 +72,10 @@ internal static class PreferenceDisk
             return false;
         try
         {
-            return Linux.fsync(fd) == 0;
+            if (Linux.fsync(fd) != 0)
+                return false;
+            Interlocked.Increment(ref folderFlushes);
+            return true;
         }
         finally
         {

@@ -304,7 +304,7 @@ public sealed class PreferenceStore
             return;
         }
 
-        Report($"Preferences: {what}; loaded the backup '{_backupPath}' and saved it back under the file's name.");
+        Report($"Preferences: {what}; loaded the backup '{_backupPath}' instead, saving it back under the file's name now.");
         // Saved back at once, before play goes on: until then the backup would be the only copy, and a
         // crash now must not cost more than the damaged file already did.
         _changed = true;

@@ -4,7 +4,7 @@ namespace FlyingCar.Engine;
 /// Keeps a save that fails over and over (every frame, say) from flooding the log: the first failure is
 /// logged in full; the same failure again only adds to a count, logged at most once every
 /// <see cref="RepeatSeconds"/>; a different failure is logged in full; the first save that works again says
-/// how many tries failed before it.
+/// how many tries failed before it (when more than one did).
 /// </summary>
 internal sealed class SaveFailureLog
 {
@@ -50,8 +50,10 @@ internal sealed class SaveFailureLog
     {
         if (_streak == 0)
             return;
-        LogUnlogged(file);
-        _log($"Preferences: saved '{file}' again after {_streak} failed {(_streak == 1 ? "try" : "tries")}.");
+        // After a single failure its own line says enough; after more, this line counts them all.
+        _unlogged = 0;
+        if (_streak > 1)
+            _log($"Preferences: saved '{file}' again after {_streak} failed tries.");
         _streak = 0;
         _lastFailure = null;
     }

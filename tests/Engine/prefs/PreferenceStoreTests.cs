@@ -287,6 +287,7 @@ public sealed class PreferenceStoreTests : IDisposable
             File.WriteAllBytes(BackupPath, Damage(File.ReadAllBytes(BackupPath), damage));
 
         var store = Open();
+        string line = Assert.Single(_errors);
 
         if (backup == "sound")
         {
@@ -299,32 +300,33 @@ public sealed class PreferenceStoreTests : IDisposable
             Assert.False(store.HasKey("name"));
         }
 
-        Assert.False(File.Exists(PrefsPath));
         string movedTo = Assert.Single(Directory.GetFiles(_dir, "prefs.dat.corrupt-*"));
         Assert.Equal(bad, File.ReadAllBytes(movedTo));
-
-        string line = Assert.Single(_errors);
         Assert.Contains(PrefsPath, line, StringComparison.Ordinal);
         Assert.Contains(movedTo, line, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', line);
 
-        // The recovered state is saved back under the file's own name, so it outlives a
-        // restart even if nothing else changes.
-        Assert.Equal(backup == "sound", store.Flush());
+        // The recovered state is back under the file's own name before the store is even used, so a
+        // crash right now loses nothing more; nothing is left pending.
+        Assert.Equal(backup == "sound", File.Exists(PrefsPath));
+        Assert.Equal(backup == "sound" ? 1 : 0, store.FileWrites);
+        Assert.False(store.Flush());
         var reopened = Open();
         Assert.Equal(backup == "sound" ? 1 : 0, reopened.GetInt("laps"));
-        Assert.Single(_errors);
+        // A damaged backup with no file is said again at each start, until a save makes a file.
+        Assert.Equal(backup == "damaged" ? 2 : 1, _errors.Count);
     }
 
     // ---- failing saves ------------------------------------------------------------------------
 
     [Theory]
     [InlineData("folder is a file")]
-    [InlineData("file is a folder")]
+    [InlineData("temporary file is a folder")]
     public void AFailedSaveIsReportedAndKeepsTheChangesPending(string obstacle)
     {
         // Made of files and folders rather than permissions, which root (as on many CI boxes) ignores.
-        string blocker = obstacle == "folder is a file" ? Path.Combine(_dir, "saves") : Path.Combine(_dir, "saves", "prefs.dat");
+        // (A folder in the file's own place is moved aside at load: see PreferenceStoreFaultTests.)
+        string blocker = obstacle == "folder is a file" ? Path.Combine(_dir, "saves") : Path.Combine(_dir, "saves", "prefs.dat.tmp");
         if (obstacle == "folder is a file")
             File.WriteAllText(blocker, "in the way");
         else
