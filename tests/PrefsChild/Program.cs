@@ -2,9 +2,10 @@ using System.Text;
 using FlyingCar.Engine;
 using FlyingCar.Tests;
 
-// Crash-test helper for PreferenceStoreTests: continues the counter found in the given
-// preferences file, saving each next value (see CrashCounter) as fast as it can and printing
-// "flushed <i>" once that save has returned, until it is killed.
+// Crash-test helper for PreferenceStoreTests: prints "opening" just before it opens the given
+// preferences file (where a damaged file is recovered), continues the counter found there, saving
+// each next value (see CrashCounter) as fast as it can and printing "flushed <i>" once that save has
+// returned, until it is killed.
 
 if (args.Length != 1)
 {
@@ -12,6 +13,9 @@ if (args.Length != 1)
     return 2;
 }
 
+using Stream stdout = Console.OpenStandardOutput();
+stdout.Write("opening\n"u8);
+stdout.Flush();
 var store = new PreferenceStore(args[0], line => Console.Error.WriteLine(line));
 int i = store.GetInt(CrashCounter.Counter);
 
@@ -24,7 +28,6 @@ var watcher = new Thread(() =>
 { IsBackground = true };
 watcher.Start();
 
-using Stream stdout = Console.OpenStandardOutput();
 while (true)
 {
     i++;

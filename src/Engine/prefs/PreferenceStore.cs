@@ -25,7 +25,8 @@ namespace FlyingCar.Engine;
 /// <para>
 /// Saving writes the whole store to <c>&lt;file&gt;.tmp</c> in the same folder, forces it to
 /// disk, then swaps it in place of the file, keeping the previous file as
-/// <c>&lt;file&gt;.bak</c>, and flushes the folder so the swap itself is on disk. A crash at any
+/// <c>&lt;file&gt;.bak</c> (a copy swapped in the same way), and flushes the folder so the swaps
+/// themselves are on disk. A crash at any
 /// moment leaves either the old or the new file in place, never a half-written one. Only a file
 /// this store loaded or saved itself becomes the backup; anything else found in the file's place
 /// is moved aside, so the backup always holds a state that once loaded or was saved.
@@ -54,6 +55,7 @@ public sealed class PreferenceStore
     private readonly Action<string>? _errorLog;
     private readonly string _path;
     private readonly string _tempPath;
+    private readonly string _backupTempPath;
     private readonly string _backupPath;
     private readonly SaveFailureLog _failures;
     private bool _changed;
@@ -75,6 +77,7 @@ public sealed class PreferenceStore
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
         _path = Path.GetFullPath(filePath);
         _tempPath = _path + ".tmp";
+        _backupTempPath = _path + ".bak.tmp";
         _backupPath = _path + ".bak";
         _errorLog = errorLog;
         _failures = new SaveFailureLog(Report, time);
@@ -196,25 +199,19 @@ public sealed class PreferenceStore
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
 
-            // Whatever a failed save or someone else left under the temporary name goes first: CreateNew
-            // below must never open an existing FIFO (which would block) or write through a link.
-            if (PreferenceDisk.NotARegularFile(_tempPath) is "a folder")
-                throw new IOException($"'{_tempPath}' is a folder");
-            File.Delete(_tempPath);
-            using (var stream = new FileStream(_tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(contents);
-                // Data on the disk before the swap below, so the swapped-in file is never a hole.
-                stream.Flush(flushToDisk: true);
-            }
+            WriteDurably(_tempPath, contents);
 
-            switch (OnDisk())
+            switch (OnDisk(out byte[] current))
             {
                 case DiskState.Missing:
                     File.Move(_tempPath, _path);
                     break;
                 case DiskState.Ours:
-                    File.Replace(_tempPath, _path, _backupPath, ignoreMetadataErrors: true);
+                    // The current file becomes the backup by a copy swapped in whole, so at every moment
+                    // there is a file and a backup, each old or new, never neither.
+                    WriteDurably(_backupTempPath, current);
+                    File.Move(_backupTempPath, _backupPath, overwrite: true);
+                    File.Move(_tempPath, _path, overwrite: true);
                     break;
                 default:
                     // Not what this store loaded or last saved: it must not become the backup, which may be
@@ -235,6 +232,7 @@ public sealed class PreferenceStore
                 Report(note);
             _failures.Failed($"Preferences: could not save '{_path}' ({OneLine(e)}); the changes are kept and will be saved on the next try.", _path);
             TryDelete(_tempPath);
+            TryDelete(_backupTempPath);
             return false;
         }
 
@@ -253,10 +251,26 @@ public sealed class PreferenceStore
         Other,
     }
 
-    /// <summary>Whether the file on disk is the one this store loaded or last saved, byte for byte.</summary>
-    private DiskState OnDisk()
+    /// <summary>
+    /// Writes a file under a temporary name and forces it to disk. Whatever a failed save or someone else
+    /// left under that name goes first: the exclusive create must never open an existing FIFO (which would
+    /// block) or write through a link.
+    /// </summary>
+    private static void WriteDurably(string path, byte[] contents)
     {
-        var outcome = PreferenceDisk.ReadRegularFile(_path, PreferenceFile.MaxFileBytes, out byte[] contents, out _);
+        if (PreferenceDisk.NotARegularFile(path) is "a folder")
+            throw new IOException($"'{path}' is a folder");
+        File.Delete(path);
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        stream.Write(contents);
+        // Data on the disk before the swap, so the swapped-in file is never a hole.
+        stream.Flush(flushToDisk: true);
+    }
+
+    /// <summary>Whether the file on disk is the one this store loaded or last saved, byte for byte.</summary>
+    private DiskState OnDisk(out byte[] contents)
+    {
+        var outcome = PreferenceDisk.ReadRegularFile(_path, PreferenceFile.MaxFileBytes, out contents, out _);
         if (outcome == PreferenceDisk.ReadOutcome.Missing)
             return DiskState.Missing;
         if (outcome == PreferenceDisk.ReadOutcome.Read && _knownHash != null &&

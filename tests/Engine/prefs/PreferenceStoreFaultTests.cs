@@ -58,6 +58,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
         Assert.Contains("missing", line, StringComparison.Ordinal);
         Assert.Contains(BackupPath, line, StringComparison.Ordinal);
         // Back on disk before the store is used: a crash now comes up with the backup's state again.
+        Assert.True(File.Exists(PrefsPath));
         Assert.Equal(1, LapsIn(PrefsPath));
         Assert.Equal(1, LapsIn(BackupPath));
 
