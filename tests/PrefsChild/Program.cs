@@ -5,11 +5,12 @@ using FlyingCar.Tests;
 // Crash-test helper for PreferenceStoreTests: prints "opening" just before it opens the given
 // preferences file (where a damaged file is recovered), continues the counter found there, saving
 // each next value (see CrashCounter) as fast as it can and printing "flushed <i>" once that save has
-// returned, until it is killed.
+// returned, until it is killed. An optional second argument is a pause in milliseconds between
+// opening and the first save, as a game plays a while before it saves.
 
-if (args.Length != 1)
+if (args.Length is not (1 or 2) || (args.Length == 2 && !int.TryParse(args[1], out _)))
 {
-    Console.Error.WriteLine("usage: FlyingCar.PrefsChild <preferences file>");
+    Console.Error.WriteLine("usage: FlyingCar.PrefsChild <preferences file> [pause before the first save, ms]");
     return 2;
 }
 

@@ -419,13 +419,16 @@ public sealed class PreferenceStoreTests : IDisposable
 
             int startedAt = counter;
             List<int> reported;
-            using (var child = new Child(childDll, PrefsPath))
+            bool duringRecovery = damage != null && run % 8 == 3;
+            // A recovering child waits a little before its first save, as the game plays a while first:
+            // the recovered state must be on disk without waiting for that save.
+            using (var child = new Child(childDll, PrefsPath, duringRecovery ? 60 : 0))
             {
-                if (damage != null && run % 8 == 3)
+                if (duringRecovery)
                 {
-                    // Right after the start, while the damaged file is being recovered.
+                    // Right after the start: while the damaged file is being recovered, or after, before any save.
                     child.WaitForOpening();
-                    Thread.Sleep(random.Next(0, 30));
+                    Thread.Sleep(random.Next(0, 50));
                 }
                 else
                 {
@@ -479,7 +482,7 @@ public sealed class PreferenceStoreTests : IDisposable
         private readonly Task<string> _stderr;
         private int _lines;
 
-        public Child(string dll, string prefsPath)
+        public Child(string dll, string prefsPath, int pauseBeforeFirstSave)
         {
             var start = new ProcessStartInfo(DotnetHost())
             {
@@ -490,6 +493,7 @@ public sealed class PreferenceStoreTests : IDisposable
             };
             start.ArgumentList.Add(dll);
             start.ArgumentList.Add(prefsPath);
+            start.ArgumentList.Add(pauseBeforeFirstSave.ToString(System.Globalization.CultureInfo.InvariantCulture));
             _process = Process.Start(start) ?? throw new InvalidOperationException("could not start the crash-test child");
             _stdoutPump = Task.Run(() => Pump(_process.StandardOutput.BaseStream));
             _stderr = _process.StandardError.ReadToEndAsync();
