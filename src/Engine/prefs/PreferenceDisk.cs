@@ -17,6 +17,12 @@ internal static class PreferenceDisk
 {
     private static int folderFlushes;
 
+    /// <summary>
+    /// Off only in the benchmark that measures what the folder flush adds to a save; the game never turns it
+    /// off.
+    /// </summary>
+    internal static bool FolderFlushOn { get; set; } = true;
+
     /// <summary>How many folder flushes succeeded in this process (for tests).</summary>
     public static int FolderFlushes => Volatile.Read(ref folderFlushes);
 
@@ -65,7 +71,7 @@ internal static class PreferenceDisk
     /// </summary>
     public static bool FlushFolder(string folder)
     {
-        if (!OperatingSystem.IsLinux())
+        if (!OperatingSystem.IsLinux() || !FolderFlushOn)
             return true;
         int fd = Linux.open(folder, Linux.O_RDONLY | Linux.O_CLOEXEC, 0);
         if (fd < 0)
