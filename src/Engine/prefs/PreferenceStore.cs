@@ -305,7 +305,9 @@ public sealed class PreferenceStore
         if (!exists && !backupExists)
             return;
 
-        string what = exists ? $"'{_path}' is damaged ({problem}); {movedTo}" : $"'{_path}' is missing";
+        string what = !exists ? $"'{_path}' is missing"
+            : problem!.StartsWith("it is ", StringComparison.Ordinal) ? $"'{_path}' cannot be read as preferences ({problem}); {movedTo}"
+            : $"'{_path}' is damaged ({problem}); {movedTo}";
         if (!backupExists)
         {
             Report($"Preferences: {what}; there is no backup, starting with empty preferences.");
