@@ -36,6 +36,12 @@ internal static class Program
             options.ScreenshotPath = Path.GetFullPath(shot);
         string dataFolder = Paths.DataFolder(options.DataDir);
         Directory.CreateDirectory(dataFolder);
+        using var folderLock = DataFolderLock.TryTake(dataFolder, out string lockProblem);
+        if (folderLock is null)
+        {
+            error.WriteLine($"FlyingCar: {lockProblem}");
+            return DataFolderLock.ExitCode;
+        }
 
         if (options.Headless)
             return RunHeadless(options, dataFolder, output);

@@ -54,7 +54,7 @@ public class mainmenu : Component
     /// </summary>
     public static void FirstRunSetup()
     {
-        if (Prefs.GetInt(PrefKeys.First) != 0)
+        if (StoredValues.FirstRunDone())
             return;
         Prefs.SetInt(PrefKeys.First, 1);
         Prefs.SetString(PrefKeys.Control, PrefKeys.ControlTilt);
@@ -86,8 +86,7 @@ public class mainmenu : Component
             ShowSprite(sound, soundoff);
         }
 
-        // A stored count below 0 cannot come from play; treat it as nothing cleared rather than fail here.
-        int c = Math.Max(0, Prefs.GetInt(PrefKeys.LevelsCleared, 0));
+        int c = StoredValues.LevelsCleared();
         for (int i = c; i < levelLock.Length; i++)
         {
             levelLock[i].SetActive(true);
@@ -139,7 +138,7 @@ public class mainmenu : Component
             }
         }
 
-        int coins = Prefs.GetInt(PrefKeys.Coin, 0);
+        int coins = StoredValues.Coins();
         if (coinLabel is null || coins != shownCoins)
         {
             shownCoins = coins;
@@ -174,7 +173,7 @@ public class mainmenu : Component
     /// <summary>Starts level <paramref name="n"/> through the loading screen when it is open; otherwise does nothing.</summary>
     public void levelSelectBtn(int n)
     {
-        long c = Prefs.GetInt(PrefKeys.LevelsCleared, 0);
+        int c = StoredValues.LevelsCleared();
         if (c + 1 < n)
             return;
         selectionDailog.SetActive(false);
@@ -202,8 +201,8 @@ public class mainmenu : Component
 
     private static void Unlock(int n, mainmenu? menu)
     {
-        int c = Prefs.GetInt(PrefKeys.LevelsCleared);
-        if (n == (long)c + 2)
+        int c = StoredValues.LevelsCleared();
+        if (n == c + 2)
         {
             Prefs.SetInt(PrefKeys.LevelsCleared, c + 1);
             if (menu is null)
