@@ -159,3 +159,78 @@ public class GunHandlerTests
         Assert.Equal(0, weapon.CurrentIndex);
     }
 }
+
+/// <summary>The ready-made guns and the desktop gun keys.</summary>
+public class GunRigTests
+{
+    private static SceneObject Enemy(string name, Vector3 at)
+    {
+        var car = new SceneObject(name) { Tag = "CarEnemy" };
+        car.Transform.Position = at;
+        car.AddComponent<BoxCollider>().Size = new Vector3(3, 2, 5);
+        car.AddComponent<FlyingCar.Tests.Engine.DamageCounter>();
+        new SceneObject("range tag", car.Transform) { Tag = "Enemy" };
+        return car;
+    }
+
+    [Fact]
+    public void The_players_keys_fire_the_cannon_past_the_car_into_an_enemy_and_switch_to_the_exploding_missile()
+    {
+        GunHanddle gun = null!;
+        WeaponController weapon = null!;
+        SceneObject first = null!, second = null!;
+        using var kit = new OpponentKit(_ =>
+        {
+            var car = new SceneObject("Interceptor car") { Tag = "playercar" };
+            car.AddComponent<PhysicsBody>().UseGravity = false;
+            car.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 4);
+            weapon = GunRigs.PlayerGun(car.Transform, new Vector3(0, 0, 1f));
+            gun = car.AddComponent<GunHanddle>();
+            car.AddComponent<DesktopGunKeys>().gun = gun;
+            first = Enemy("first", new Vector3(3, 0, 80)); // about 2 degrees off the nose
+            second = Enemy("second", new Vector3(-4, 0, 60));
+        });
+        kit.Host.Step();
+        kit.Host.HoldKey(DesktopGunKeys.FireKey);
+        kit.Host.StepSeconds(0.5f);
+        kit.Host.ReleaseKey(DesktopGunKeys.FireKey);
+        kit.Host.StepSeconds(1f);
+        Assert.False(gun.repeat);
+        int cannonDamage = second.GetComponent<FlyingCar.Tests.Engine.DamageCounter>()!.Total;
+        Assert.True(cannonDamage >= 60, $"the cannon did {cannonDamage}"); // aim help took the nearer one
+        Assert.Equal(0, weapon.Launchers[0].InFlight);
+
+        kit.Host.PressKey(DesktopGunKeys.SwitchKey);
+        Assert.Equal(1, weapon.CurrentIndex);
+        gun.repeatfire(true);
+        kit.Host.Step();
+        gun.repeatfire(false);
+        kit.Host.StepSeconds(1.5f);
+        Assert.Equal(cannonDamage + 50, second.GetComponent<FlyingCar.Tests.Engine.DamageCounter>()!.Total);
+        Assert.DoesNotContain(kit.Host.Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void An_enemy_gun_fires_along_its_body_and_its_shells_get_what_the_level_adds()
+    {
+        WeaponController weapon = null!;
+        var shells = new List<SceneObject>();
+        SceneObject wall = null!;
+        using var kit = new OpponentKit(_ =>
+        {
+            var flyer = new SceneObject("flyer");
+            flyer.AddComponent<BoxCollider>().Size = new Vector3(3f);
+            flyer.Transform.Rotation = Transform.FromEuler(0, 90, 0); // facing +x
+            weapon = GunRigs.EnemyGun(flyer.Transform, new Vector3(0, 0, 1f), shells.Add);
+            wall = new SceneObject("tower") { Tag = "city" };
+            wall.Transform.Position = new Vector3(40, 0, 0);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(2, 20, 20);
+            wall.AddComponent<FlyingCar.Tests.Engine.ContactRecorder>();
+        });
+        kit.Host.Step();
+        weapon.Fire();
+        kit.Host.StepSeconds(1.5f);
+        Assert.All(shells, s => Assert.Equal("Bullet", s.Tag));
+        Assert.Equal(new[] { "Bullet" }, wall.GetComponent<FlyingCar.Tests.Engine.ContactRecorder>()!.Tags);
+    }
+}

@@ -22,12 +22,20 @@ public sealed class WeaponController : Component
 
     /// <summary>
     /// The shooter: projectiles pass through it and everything under it. By default the nearest object at or
-    /// above the controller that carries a physics body, else the controller's own object.
+    /// above the controller that carries a physics body, else the top of the controller's hierarchy.
     /// </summary>
     public SceneObject Owner
     {
-        get => owner ??= GetComponentInParent<PhysicsBody>()?.SceneObject ?? SceneObject;
+        get => owner ??= GetComponentInParent<PhysicsBody>()?.SceneObject ?? Top();
         set => owner = value;
+    }
+
+    private SceneObject Top()
+    {
+        var t = Transform;
+        while (t.Parent != null)
+            t = t.Parent;
+        return t.SceneObject;
     }
 
     protected internal override void OnWake()
