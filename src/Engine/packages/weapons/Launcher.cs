@@ -12,7 +12,6 @@ public sealed class Launcher : Component
 {
     private readonly List<Projectile> pool = new();
     private readonly List<ParticleEffect> blasts = new();
-    private readonly List<SceneObject> scratch = new();
     private double lastShot = double.NegativeInfinity;
     private double reloadEnds;
     private bool reportedNoTemplate;
@@ -166,12 +165,11 @@ public sealed class Launcher : Component
         Vector3? aim = null;
         for (int t = 0; t < tags.Count; t++)
         {
-            scratch.Clear();
-            SceneObject.Engine.FindAllWithTag(tags[t], scratch);
-            for (int i = 0; i < scratch.Count; i++)
+            var found = TargetScan.Tagged(SceneObject.Engine, tags[t]);
+            for (int i = 0; i < found.Count; i++)
             {
-                var target = scratch[i];
-                if (target.IsDestroyed || target.Transform.IsChildOf(shooter.Transform) || target == shooter)
+                var target = found[i];
+                if (target.IsDestroyed || !target.ActiveInHierarchy || target.Transform.IsChildOf(shooter.Transform))
                     continue;
                 var to = target.Transform.Position - from;
                 float d2 = to.LengthSquared();
@@ -183,7 +181,6 @@ public sealed class Launcher : Component
                 aim = target.Transform.Position + Lead(target, MathF.Sqrt(d2));
             }
         }
-        scratch.Clear();
         return aim is { } a && (a - from).LengthSquared() > 1e-6f ? Vector3.Normalize(a - from) : forward;
     }
 

@@ -13,7 +13,6 @@ namespace FlyingCar.Engine;
 public sealed class Projectile : Component
 {
     private static readonly Dictionary<int, object> BoxedDamage = new();
-    private readonly List<SceneObject> scratch = new();
     private readonly List<SceneObject> damaged = new();
     private List<string> targetTags = Launcher.DefaultTags;
     private Launcher? launcher;
@@ -155,19 +154,17 @@ public sealed class Projectile : Component
         damaged.Clear();
         for (int t = 0; t < targetTags.Count; t++)
         {
-            scratch.Clear();
-            SceneObject.Engine.FindAllWithTag(targetTags[t], scratch);
-            for (int i = 0; i < scratch.Count; i++)
+            var found = TargetScan.Tagged(SceneObject.Engine, targetTags[t]);
+            for (int i = 0; i < found.Count; i++)
             {
-                var target = scratch[i];
-                if (target.IsDestroyed || Vector3.DistanceSquared(target.Transform.Position, at) > r2)
+                var target = found[i];
+                if (target.IsDestroyed || !target.ActiveInHierarchy || Vector3.DistanceSquared(target.Transform.Position, at) > r2)
                     continue;
                 if (Shooter != null && (target == Shooter || target.Transform.IsChildOf(Shooter.Transform)))
                     continue;
                 DamageChain(target);
             }
         }
-        scratch.Clear();
         damaged.Clear();
     }
 
