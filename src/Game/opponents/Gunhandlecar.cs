@@ -15,6 +15,10 @@ public class Gunhandlecar : GunHandlerFamily
 
     public bool check;
 
+    // The waits are kept, so a phase switch makes only its routine.
+    private readonly WaitScaled wait1_5 = new(1.5f);
+    private readonly WaitScaled wait3_5 = new(3.5f);
+    private readonly WaitScaled wait15_5 = new(15.5f);
     private Routine? waiting;
     private Routine? burst;
 
@@ -39,20 +43,20 @@ public class Gunhandlecar : GunHandlerFamily
     {
         if (!a)
         {
-            yield return new WaitScaled(3.5f);
+            yield return wait3_5;
             a = true;
             repeat = true;
             check = true;
             yield break;
         }
-        yield return new WaitScaled(15.5f);
+        yield return wait15_5;
         repeat = true;
         check = true;
     }
 
     private IEnumerator stopshooting()
     {
-        yield return new WaitScaled(1.5f);
+        yield return wait1_5;
         repeat = false;
         check = false;
     }

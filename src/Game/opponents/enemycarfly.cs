@@ -15,6 +15,10 @@ public class enemycarfly : Component
     public Transform? conjustedarea;
     public SceneObject? blades;
 
+    // The waits are kept, so a phase switch makes only its routine.
+    private readonly WaitScaled wait10_5 = new(10.5f);
+    private readonly WaitScaled wait12_5 = new(12.5f);
+    private readonly WaitScaled wait30 = new(30f);
     private Routine? travel;
     private Routine? hold;
     private OpponentLog log;
@@ -53,11 +57,11 @@ public class enemycarfly : Component
 
     private IEnumerator stopwaypoint()
     {
-        yield return new WaitScaled(30f);
+        yield return wait30;
         SetTween(false);
         SetAnimator(true);
         blades?.SetActive(true);
-        yield return new WaitScaled(10.5f);
+        yield return wait10_5;
         if (car != null && conjustedarea != null)
             car.LookAt(conjustedarea.Position, System.Numerics.Vector3.UnitY);
         else if (conjustedarea == null)
@@ -69,7 +73,7 @@ public class enemycarfly : Component
 
     private IEnumerator stopanimation()
     {
-        yield return new WaitScaled(12.5f);
+        yield return wait12_5;
         SetTween(true);
         SetAnimator(false);
         blades?.SetActive(false);

@@ -17,6 +17,10 @@ public class enemyfly : Component
     public bool chk;
     public Transform? conjustedarea;
 
+    // The waits are kept, so a phase switch makes only its routine.
+    private readonly WaitScaled wait2_5 = new(2.5f);
+    private readonly WaitScaled wait4_5 = new(4.5f);
+    private readonly WaitScaled wait10 = new(10f);
     private Routine? travel;
     private Routine? hold;
     private OpponentLog log;
@@ -52,22 +56,22 @@ public class enemyfly : Component
         if (!b)
         {
             Halt();
-            yield return new WaitScaled(2.5f);
+            yield return wait2_5;
             TurnToTarget();
             b = true;
             chk = true;
             yield break;
         }
-        yield return new WaitScaled(10f);
+        yield return wait10;
         Halt();
-        yield return new WaitScaled(2.5f);
+        yield return wait2_5;
         TurnToTarget();
         chk = true;
     }
 
     private IEnumerator stopanimation()
     {
-        yield return new WaitScaled(4.5f);
+        yield return wait4_5;
         SetTween(true);
         SetAnimator(false);
         chk = false;

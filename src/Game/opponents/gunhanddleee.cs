@@ -12,6 +12,10 @@ public class gunhanddleee : GunHandlerFamily
     public bool check;
     public bool b;
 
+    // The waits are kept, so a phase switch makes only its routine.
+    private readonly WaitScaled wait2 = new(2f);
+    private readonly WaitScaled wait40_5 = new(40.5f);
+    private readonly WaitScaled wait51 = new(51f);
     private Routine? waiting;
     private Routine? burst;
 
@@ -36,20 +40,20 @@ public class gunhanddleee : GunHandlerFamily
     {
         if (!b)
         {
-            yield return new WaitScaled(40.5f);
+            yield return wait40_5;
             repeat = true;
             check = true;
             b = true;
             yield break;
         }
-        yield return new WaitScaled(51f);
+        yield return wait51;
         repeat = true;
         check = true;
     }
 
     private IEnumerator stopshooting()
     {
-        yield return new WaitScaled(2f);
+        yield return wait2;
         repeat = false;
         check = false;
     }

@@ -17,6 +17,9 @@ public class moveToRequiredWaypoint : Component
                 : $"moveToRequiredWaypoint on '{Name}': no route mover on '{gameobjectWithRouteRunner.Name}'.");
             return;
         }
+        if (mover.Points.Count <= 20)
+            SceneObject.Engine.Log.Write(LogLevel.Warning,
+                $"moveToRequiredWaypoint on '{Name}': the route of '{mover.Name}' has only {mover.Points.Count} points, so it goes on from its last.");
         mover.CurrentPointIndex = 20;
     }
 }
