@@ -123,3 +123,28 @@ public class RouteMoverTests
         Assert.Single(fx.Log.Entries, e => e.Message.Contains("needs two or more"));
     }
 }
+
+/// <summary>Wheels of a route-driven car roll with the distance travelled.</summary>
+public class RouteWheelsTests
+{
+    [Fact]
+    public void A_wheel_turns_one_radian_for_each_radius_of_road()
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        Transform wheel = null!;
+        fx.Scene(_ =>
+        {
+            var car = new SceneObject("car");
+            var mover = car.AddComponent<RouteMover>();
+            mover.Speed = 1f;
+            mover.Points.AddRange(new[] { Vector3.Zero, new Vector3(0, 0, 100) });
+            wheel = new SceneObject("wheel", car.Transform).Transform;
+            var wheels = car.AddComponent<RouteWheels>();
+            wheels.Radius = 0.5f;
+            wheels.Wheels.Add(wheel);
+        });
+        fx.Step(25); // 0.5 m: one radian
+        var up = Vector3.Transform(Vector3.UnitY, wheel.LocalRotation);
+        Assert.InRange(MathF.Acos(Math.Clamp(up.Y, -1f, 1f)), 0.9f, 1.05f);
+    }
+}
