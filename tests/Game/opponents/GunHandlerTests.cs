@@ -57,6 +57,23 @@ public class GunHandlerTests
         Assert.Equal(2, kit.Warnings("no weapon controller"));
     }
 
+    [Theory]
+    [InlineData(4f)] // inside the first burst
+    [InlineData(12f)] // in a wait
+    public void A_pause_of_any_length_leaves_the_bursts_where_they_were_in_game_time(float pauseAt)
+    {
+        Gunhandlecar gun = null!;
+        using var kit = new OpponentKit(_ => gun = new SceneObject("gun").AddComponent<Gunhandlecar>());
+        var watch = Watch("gun", () => gun.repeat);
+        kit.Host.StepSeconds(pauseAt);
+        Clock.Speed = 0f;
+        kit.Host.StepSeconds(30f);
+        Clock.Speed = 1f;
+        kit.Host.StepSeconds(23f - pauseAt);
+        FlyerTimelineTests.AssertTimeline(new[] { 3.5, 20.5 }, watch.TimesOf("repeat", true));
+        FlyerTimelineTests.AssertTimeline(new[] { 5, 22.0 }, watch.TimesOf("repeat", false));
+    }
+
     [Fact]
     public void A_Gunhandlecar_made_after_the_first_burst_began_waits_15_5_s_and_a_late_gunhanddleee_40_5_s()
     {

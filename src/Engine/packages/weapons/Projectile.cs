@@ -97,17 +97,6 @@ public sealed class Projectile : Component
         SceneObject.SetActive(true);
     }
 
-    /// <summary>Fires this projectile by hand (without a launcher), from where it stands.</summary>
-    public void Launch(Vector3 velocity, SceneObject? shooter)
-    {
-        identity ??= GetComponent<Collider>();
-        Shooter = shooter;
-        Velocity = velocity;
-        age = 0f;
-        InFlight = true;
-        SceneObject.SetActive(true);
-    }
-
     // A projectile the content places or copies itself flies from the moment it is active.
     protected internal override void OnActivated() => InFlight = true;
 
@@ -143,8 +132,8 @@ public sealed class Projectile : Component
             Explode(hit.Point);
         else if (!struck.IsDestroyed && TaggedInChain(struck.SceneObject))
             DamageChain(struck.SceneObject);
-        if (ExplosionRadius > 0f)
-            launcher?.Blast(hit.Point);
+        if (ExplosionRadius > 0f && launcher is { IsDestroyed: false })
+            launcher.Blast(hit.Point);
         PutAway();
     }
 
