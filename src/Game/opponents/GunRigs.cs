@@ -32,7 +32,7 @@ public static class GunRigs
         weapon.TargetTags.Add("CarEnemy");
 
         var cannon = Muzzle(gun.Transform, "cannon", muzzle, new Color(1f, 0.9f, 0.4f));
-        cannon.Projectile = Shell("cannon shell", 0.35f, new Color(1f, 0.85f, 0.3f), null);
+        cannon.Projectile = Shell("cannon shell", 0.5f, new Color(1f, 0.85f, 0.3f), null);
         cannon.FireInterval = 0.15f;
         cannon.Damage = 20;
         cannon.Speed = 140f;
@@ -41,6 +41,7 @@ public static class GunRigs
         cannon.AimRange = 260f;
         cannon.Trail = true;
         cannon.TrailColor = new Color(1f, 0.8f, 0.3f);
+        cannon.TrailLength = 5f;
         cannon.FireSound = CannonClip.Value;
         cannon.PoolSize = 20;
 
@@ -57,6 +58,7 @@ public static class GunRigs
         missile.AimRange = 260f;
         missile.Trail = true;
         missile.TrailColor = new Color(0.9f, 0.9f, 0.9f);
+        missile.TrailLength = 7f;
         missile.FireSound = MissileClip.Value;
         missile.ExplosionSound = BlastClip.Value;
         missile.PoolSize = 6;
@@ -78,13 +80,14 @@ public static class GunRigs
         weapon.TargetTags.Clear();
         weapon.TargetTags.Add("city");
         var l = Muzzle(gun.Transform, "enemy muzzle", muzzle, new Color(1f, 0.3f, 0.2f));
-        l.Projectile = Shell("enemy shell", 0.45f, new Color(1f, 0.25f, 0.15f), null, decorate);
+        l.Projectile = Shell("enemy shell", 0.7f, new Color(1f, 0.25f, 0.15f), null, decorate);
         l.FireInterval = interval;
         l.Speed = speed;
         l.Lifetime = 5f;
         l.AimConeDegrees = 0f;
         l.Trail = true;
         l.TrailColor = new Color(1f, 0.35f, 0.2f);
+        l.TrailLength = 5f;
         l.FireSound = EnemyClip.Value;
         l.PoolSize = 10;
         weapon.Launchers.Add(l);

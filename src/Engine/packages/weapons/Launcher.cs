@@ -61,6 +61,9 @@ public sealed class Launcher : Component
     public bool Trail { get; set; }
 
     public Color TrailColor { get; set; } = new(1f, 0.85f, 0.4f);
+
+    /// <summary>Metres of trail behind each projectile.</summary>
+    public float TrailLength { get; set; } = 3f;
     public Color ExplosionColor { get; set; } = new(1f, 0.55f, 0.1f);
 
     /// <summary>Shots left in the magazine (-1 when unlimited).</summary>
@@ -215,7 +218,7 @@ public sealed class Launcher : Component
     {
         var obj = Projectile!.Create(Transform.Position, Transform.Rotation, null);
         var p = obj.GetComponent<Projectile>() ?? obj.AddComponent<Projectile>();
-        p.PrepareForKit(Trail, TrailColor);
+        p.PrepareForKit(Trail, TrailColor, TrailLength);
         obj.SetActive(false);
         return p;
     }

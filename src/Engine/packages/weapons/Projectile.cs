@@ -45,7 +45,7 @@ public sealed class Projectile : Component
     public bool InFlight { get; private set; }
 
     /// <summary>Called by the kit once, on a fresh copy of the launcher's template.</summary>
-    internal void PrepareForKit(bool trail, Color trailColor)
+    internal void PrepareForKit(bool trail, Color trailColor, float trailLength)
     {
         // The kit moves its projectiles itself: the template's own body and colliders stay off, and one
         // collider only names the projectile in the contacts it reports.
@@ -72,9 +72,9 @@ public sealed class Projectile : Component
             var fx = SceneObject.AddComponent<ParticleEffect>();
             fx.Kind = EffectKind.Trail;
             fx.Color = trailColor;
-            fx.Size = 0.4f;
+            fx.Size = trailLength;
             fx.Duration = 0.3f;
-            fx.Count = 8;
+            fx.Count = 12;
             fx.Loop = true;
             fx.PlayOnAwake = true;
         }
