@@ -115,7 +115,10 @@ public sealed partial class PhysicsWorld
 
     private bool SweepPre(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape s || !shapeOwner.TryGetValue(s, out var col))
+        if (proxy is not RigidBodyShape s)
+            return false;
+        // A static collider is its own body's tag; only shapes of simulated bodies need the owner table.
+        if (s.RigidBody.Tag is not Collider col && !shapeOwner.TryGetValue(s, out col!))
             return false;
         if (!LayersCollide(sweepLayer, col.Layer))
             return false;
