@@ -49,6 +49,10 @@ public static class ClassWideState
         HeightCanBeDecreased.heightCanBeDecreasedScript = null; // the registered ground sensor; none
         FlySoundController.flySoundControllerScript = null; // the registered fly sound; none
 
+        // The opponents' first-cycle flags (never reset in play).
+        enemyfly.b = false; // an enemyfly has turned to its target this run; false
+        Gunhandlecar.a = false; // a Gunhandlecar has burst this run; false
+
         // The host bridge: remembered reporter, host object, receiver, its scene mark and their engine; none.
         SendMsgAndroidUtil.ResetClassState();
         ReciveAndroidMsgUtil.ResetClassState();
