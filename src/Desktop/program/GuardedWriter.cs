@@ -33,9 +33,6 @@ internal sealed class GuardedWriter : TextWriter
         }
     }
 
-    /// <summary>True once a write has failed and the writer is off.</summary>
-    public bool Broken => _broken;
-
     public override Encoding Encoding => _inner.Encoding;
 
     public override void Write(char value) => Guard(value, static (w, v) => w.Write(v));

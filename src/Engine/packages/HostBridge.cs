@@ -90,19 +90,7 @@ public sealed class HostBridge
         return false;
     }
 
-    /// <summary>A text as a quoted C#-style literal, control characters escaped, so a log line stays one line.</summary>
-    internal static string Quote(string? s)
-    {
-        if (s is null)
-            return "null";
-        var sb = new System.Text.StringBuilder(s.Length + 2).Append('"');
-        foreach (char ch in s)
-        {
-            if (char.IsControl(ch))
-                sb.Append("\\u").Append(((int)ch).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
-            else
-                sb.Append(ch);
-        }
-        return sb.Append('"').ToString();
-    }
+    // The log escapes control characters itself, so the quoted text stays on its line; a long one is cut.
+    private static string Quote(string? s) =>
+        s is null ? "null" : s.Length <= 200 ? $"\"{s}\"" : $"\"{s[..200]}...\" ({s.Length} characters)";
 }
