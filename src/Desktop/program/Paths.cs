@@ -21,9 +21,6 @@ internal static class Paths
     public static string Font => Asset("fonts", FontFile);
 
     /// <summary>The data folder: the one given on the command line, else the user's data folder for this game.</summary>
-    public static string DataFolder(string? fromCommandLine) =>
-        ChooseDataFolder(fromCommandLine, Environment.GetEnvironmentVariable).Path;
-
     public static DataFolderChoice ChooseDataFolder(string? fromCommandLine, Func<string, string?> environment)
     {
         if (!string.IsNullOrWhiteSpace(fromCommandLine))
