@@ -180,10 +180,17 @@ public partial class SoakTests(ITestOutputHelper output)
 
         private Widget? PickTarget()
         {
+            // Only what a tap can reach: a button under a panel is not a target.
             _targets.Clear();
             foreach (var w in engine.Ui.CollectDrawOrder())
                 if (w is Button or Slider)
                     _targets.Add(w);
+            for (int i = _targets.Count - 1; i >= 0; i--)
+            {
+                var top = engine.Ui.HitTest(_targets[i].ScreenRect.Center);
+                if (top is null || (top != _targets[i] && !top.Transform.IsChildOf(_targets[i].Transform)))
+                    _targets.RemoveAt(i);
+            }
             return _targets.Count == 0 ? null : _targets[rng.Next(_targets.Count)];
         }
 
