@@ -37,6 +37,7 @@ public static class ClassWideState
         gameManagers.carsdestroycount = 0; // opponents destroyed this mission; 0
         gameManagers.coin = 0; // coins collected this mission; 0
         gameManagers.ResetCityHealth = null; // level-start hook of the city health; none
+        MissionEnd.cause = LossCause.None; // why the mission was lost; not lost
 
         // The menus.
         mainmenu.levelSelected = 1; // level being played or about to be played; 1
