@@ -1,0 +1,28 @@
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>
+/// A small HUD line naming the desktop's flying keys, with the fire key on levels that have guns. It takes the
+/// steering hint's place while steering is not by tilt (the tilt line names its own keys).
+/// </summary>
+public sealed class KeysHint : Component
+{
+    public const string KeysText = "W / S  up / down     Arrows  steer and push     F  mode     Esc  pause";
+    public const string KeysFireText = "W / S  up / down     Arrows  steer and push     Ctrl  fire     F  mode     Esc  pause";
+
+    /// <summary>The desktop's fire key (the HUD's FIRE button fires too).</summary>
+    public const Key FireKey = Key.LeftControl;
+
+    public SceneObject hint = null!;
+    public Text label = null!;
+    public SceneObject? fireButton;
+
+    protected override void OnFrame()
+    {
+        bool tilt = Prefs.GetString(PrefKeys.Control) == PrefKeys.ControlTilt;
+        if (hint.ActiveSelf == tilt)
+            hint.SetActive(!tilt);
+        label.Content = fireButton is { ActiveSelf: true } ? KeysFireText : KeysText;
+    }
+}
