@@ -112,7 +112,7 @@ public sealed class ObjectiveMarker : Component
         var centre = new Vector2(w * 0.5f, h * 0.5f);
         var toCentre = centre - at;
         var off = toCentre.LengthSquared() > 1f ? Vector2.Normalize(toCentre) * 48f : Vector2.Zero;
-        readout.Offset = onScreen ? at + new Vector2(0f, 44f) : at + off + new Vector2(0f, off.Y >= 0f ? 10f : -10f);
+        readout.Offset = onScreen ? at - new Vector2(0f, 46f) : at + off + new Vector2(0f, off.Y >= 0f ? 10f : -10f);
         WriteReadout(carPos, target);
     }
 

@@ -79,6 +79,8 @@ public partial class FlyingCarControls
         var fx = carexplosion!.Create();
         fx.Transform.Position = point.Position;
         fx.Transform.SetParent(point, true);
+        // The copy started playing where the template built it; the fireball belongs where the car is.
+        fx.GetComponent<ParticleEffect>()?.Play();
     }
 
     /// <summary>The second explosion of a crash; the car disappears inside it.</summary>
