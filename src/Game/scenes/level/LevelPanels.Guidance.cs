@@ -20,6 +20,8 @@ public sealed partial class LevelPanels
 
     public MissionResults Results { get; private set; } = null!;
 
+    public KeyboardFocus Keyboard { get; private set; } = null!;
+
     private void BuildGuidance(gameManagers gm)
     {
         var hud = HUD.Transform;
@@ -71,6 +73,12 @@ public sealed partial class LevelPanels
         Results.gameOverLine = GameOverCause;
         Results.cityHealth = CityHealth;
         Results.cityHealthPanel = HealthPanel;
+
+        // Tab and Enter work the briefing, the dialogs and the help slides; the arrows and Space stay the car's.
+        Keyboard = helpers.AddComponent<KeyboardFocus>();
+        Keyboard.roots = new[] { OnStart, PauseDialog, GameOverDialog, LevelCompleteDialog, MoreLevels, GameHelp };
+        Keyboard.arrowKeys = false;
+        Keyboard.spaceClicks = false;
     }
 
     private static readonly Lazy<Sprite> Marker4 = new(() => new Sprite("objective marker", Texture2D.Generate("objective marker", 64, 64, static (u, v) =>

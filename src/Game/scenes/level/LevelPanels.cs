@@ -48,8 +48,8 @@ public sealed partial class LevelPanels
         "TIME\nThe clock at the top shows how long\nyou have been on this mission.",
         "COINS\nA ring pays 100 coins, an enemy car 500.\nBuy new cars with them in the garage.",
         "RADAR AND PARKING\nThe radar shows where the enemies are.\nWhen done, park in the marked zone.",
-        "CONTROLS\nRaise the height slider to take off,\nlower it to land. Steer left and right.",
-        "FORWARD / BACK\nHold forward or back to push the car\nthrough the air. Press GOT IT to play.",
+        "CONTROLS\nRaise the height slider to take off,\nlower it to land. Steer left and right.\nKeys: W / S height, Left / Right steer.",
+        "FORWARD / BACK\nHold forward or back to push the car\nthrough the air. Press GOT IT to play.\nKeys: Up / Down push, Ctrl fires.",
     };
 
     public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
@@ -206,7 +206,7 @@ public sealed partial class LevelPanels
             UiKit.Label(card.Transform, "HelpTitle" + (i + 1), "HOW TO PLAY  " + (i + 1) + "/" + slides.Length, 24f, TextAnchor.UpperLeft)
                 .Place(0f, 0f, 24f, 16f, 400f, 32f);
             var caption = UiKit.Label(card.Transform, "HelpCaption" + (i + 1), HelpCaptions[i], 24f, TextAnchor.MiddleCenter);
-            caption.Place(0.5f, 0f, 0f, 56f, 600f, 150f);
+            caption.Place(0.5f, 0f, 0f, 52f, 600f, 160f);
             if (i < slides.Length - 1)
             {
                 Btn(card.Transform, HelpOkButton(i + 1), "OK", gm.ok, GoButtonColor).Place(0.5f, 1f, 110f, -20f, 200f, 64f);
