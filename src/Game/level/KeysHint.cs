@@ -18,11 +18,17 @@ public sealed class KeysHint : Component
     public Text label = null!;
     public SceneObject? fireButton;
 
+    private int shown = -1;
+
     protected override void OnFrame()
     {
         bool tilt = Prefs.GetString(PrefKeys.Control) == PrefKeys.ControlTilt;
-        if (hint.ActiveSelf == tilt)
-            hint.SetActive(!tilt);
-        label.Content = fireButton is { ActiveSelf: true } ? KeysFireText : KeysText;
+        bool fire = fireButton is { ActiveSelf: true };
+        int state = (tilt ? 1 : 0) | (fire ? 2 : 0);
+        if (state == shown)
+            return;
+        shown = state;
+        hint.SetActive(!tilt);
+        label.Content = fire ? KeysFireText : KeysText;
     }
 }

@@ -41,6 +41,25 @@ public class LevelSceneGuidanceTests
     }
 
     [Theory]
+    [InlineData(1, "button", KeysHint.KeysText)]
+    [InlineData(2, "button", KeysHint.KeysFireText)] // a level with guns names the fire key
+    [InlineData(1, "tilt", null)] // the tilt line names its own keys in the same place
+    public void The_hud_names_the_flying_keys_and_the_fire_key_where_there_are_guns(int level, string control, string? line)
+    {
+        using var kit = Kit(level, control);
+        kit.Play();
+        kit.Host.Step();
+        var keys = kit.Host.Find(LevelPanels.KeysHintName);
+        Assert.Equal(line is not null, keys.ActiveInHierarchy);
+        Assert.Equal(line is null, kit.Host.Find("steeringHint").ActiveInHierarchy);
+        if (line is not null)
+        {
+            Assert.Equal(line, kit.Host.Find(LevelPanels.KeysHintName + "Text").GetComponent<Text>()!.Content);
+            Assert.Contains("W / S", line);
+        }
+    }
+
+    [Theory]
     [InlineData(14.5f, "^ ABOVE")]
     [InlineData(34f, "= LEVEL")]
     [InlineData(70f, "v BELOW")]

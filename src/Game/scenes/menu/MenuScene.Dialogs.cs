@@ -134,11 +134,11 @@ public static partial class MenuScene
     {
         ("KEYBOARD", "W / S, PageUp / PageDown or Space / Enter: height up / down (take off, land)"),
         ("", "Arrow keys: drive; in the air, Left / Right steer and Up / Down push"),
-        ("", "Ctrl: fire     Shift: handbrake     Q / E: tilt (tilt steering)"),
-        ("", "F: the MODE button     Esc: pause, back     Tab, Enter: menus"),
+        ("", "Ctrl: fire     Shift: handbrake     Q / E: tilt (tilt steering)     F: the MODE button"),
+        ("", "Esc: pause, back     Tab, Enter: menus     F11: full screen     F12: screenshot"),
         ("MOUSE", "Click the on-screen buttons; drag the height slider on the right"),
         ("GAMEPAD", "Stick or d-pad: steer and push     A / Y: height up / down"),
-        ("", "X: handbrake     B: back, pause     F11: full screen     F12: screenshot"),
+        ("", "X: handbrake     B: back, pause"),
         ("", "MODE only marks the switch as seen: the height slider changes drive and fly."),
     };
 
@@ -149,7 +149,7 @@ public static partial class MenuScene
         {
             var (device, line) = DesktopControls[i];
             string n = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            float y = 100 + i * 50;
+            float y = 96 + i * 46;
             if (device.Length > 0)
                 UiKit.Label(page.Transform, "HelpDevice" + n, device, 22, Palette.Gold, TextAnchor.MiddleLeft, 0, 0, 40, y, 140, 44);
             UiKit.Label(page.Transform, "HelpKeys" + n, line, 22, Palette.Text, TextAnchor.MiddleLeft, 0, 0, 180, y, 740, 44);
