@@ -37,6 +37,7 @@ public static class ClassWideState
         gameManagers.carsdestroycount = 0; // opponents destroyed this mission; 0
         gameManagers.coin = 0; // coins collected this mission; 0
         DamageManagercity.HP = DamageManagercity.FullHealth; // the city's health; 400
+        MissionEnd.cause = LossCause.None; // why the mission was lost; not lost
 
         // The menus.
         mainmenu.levelSelected = 1; // level being played or about to be played; 1

@@ -23,6 +23,12 @@ public sealed class InputState
     /// <summary>Accelerometer reading in units of gravity; x is the sideways tilt (-1 left … 1 right).</summary>
     public Vector3 Acceleration { get; set; } = new(0f, -1f, 0f);
 
+    /// <summary>
+    /// Whether the platform has a real accelerometer. A phone has; the desktop has only its key stand-in for one,
+    /// so it says false.
+    /// </summary>
+    public bool HasAccelerometer { get; set; } = true;
+
     // ----- backend side -----
 
     public void SetKey(Key key, bool isHeld) => held[(int)key] = isHeld;

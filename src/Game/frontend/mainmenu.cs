@@ -49,15 +49,17 @@ public class mainmenu : Component
     }
 
     /// <summary>
-    /// The first-run set-up: on a fresh install, remember the first run and steer by tilt. The desktop also runs
-    /// it when it starts straight in a level, so a fresh install never plays with no steering mode at all.
+    /// The first-run set-up: on a fresh install, remember the first run and steer by tilt, or by the on-screen
+    /// buttons where the platform has no accelerometer (a desktop: with tilt, a mouse alone could not steer in
+    /// the air). The desktop also runs it when it starts straight in a level, so a fresh install never plays with
+    /// no steering mode at all. A stored choice is never changed here.
     /// </summary>
     public static void FirstRunSetup()
     {
         if (StoredValues.FirstRunDone())
             return;
         Prefs.SetInt(PrefKeys.First, 1);
-        Prefs.SetString(PrefKeys.Control, PrefKeys.ControlTilt);
+        Prefs.SetString(PrefKeys.Control, Input.HasAccelerometer ? PrefKeys.ControlTilt : PrefKeys.ControlButton);
         Prefs.Flush();
     }
 

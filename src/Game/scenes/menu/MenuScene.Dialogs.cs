@@ -110,13 +110,51 @@ public static partial class MenuScene
             "Water, a crash in the air or a ruined city loses the level.",
             "Rings and destroyed enemies earn coins: buy new cars in the garage.",
         };
+        var rules = UiKit.Cover(card.Transform, "HelpRulesPage", Color.Clear, blocking: false).SceneObject;
         for (int i = 0; i < lines.Length; i++)
         {
-            UiKit.Label(card.Transform, "HelpLine" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), lines[i], 28,
-                Palette.Text, TextAnchor.MiddleLeft, 0, 0, 60, 120 + i * 62, 840, 52);
+            UiKit.Label(rules.Transform, "HelpLine" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), lines[i], 28,
+                Palette.Text, TextAnchor.MiddleLeft, 0, 0, 60, 104 + i * 56, 840, 50);
         }
+        var keys = BuildControlsPage(card.Transform);
+        keys.SetActive(false);
+        UiKit.Button(rules.Transform, HelpControlsButton, "DESKTOP CONTROLS", 0.5f, 1, 0, -22, 420, 60, Palette.Orange, Palette.OrangeDark, 30,
+            () => { rules.SetActive(false); keys.SetActive(true); });
+        UiKit.Button(keys.Transform, HelpRulesButton, "BACK TO THE RULES", 0.5f, 1, 0, -22, 420, 60, Palette.Orange, Palette.OrangeDark, 30,
+            () => { keys.SetActive(false); rules.SetActive(true); });
         dialog.SetActive(false);
         return dialog;
+    }
+
+    public const string HelpControlsButton = "HelpControlsButton";
+    public const string HelpRulesButton = "HelpRulesButton";
+
+    /// <summary>The desktop's controls, by device: what the keyboard, the mouse and a gamepad do.</summary>
+    public static readonly IReadOnlyList<(string device, string line)> DesktopControls = new[]
+    {
+        ("KEYBOARD", "W / S, PageUp / PageDown or Space / Enter: height up / down (take off, land)"),
+        ("", "Arrow keys: drive; in the air, Left / Right steer and Up / Down push"),
+        ("", "Ctrl: fire     Shift: handbrake     Q / E: tilt (tilt steering)     F: the MODE button"),
+        ("", "Esc: pause, back     Tab, Enter: menus     F11: full screen     F12: screenshot"),
+        ("MOUSE", "Click the on-screen buttons; drag the height slider on the right"),
+        ("GAMEPAD", "Stick or d-pad: steer and push     A / Y: height up / down"),
+        ("", "X: handbrake     B: back, pause"),
+        ("", "MODE only marks the switch as seen: the height slider changes drive and fly."),
+    };
+
+    private static SceneObject BuildControlsPage(Transform card)
+    {
+        var page = UiKit.Cover(card, "HelpControlsPage", Color.Clear, blocking: false).SceneObject;
+        for (int i = 0; i < DesktopControls.Count; i++)
+        {
+            var (device, line) = DesktopControls[i];
+            string n = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            float y = 96 + i * 46;
+            if (device.Length > 0)
+                UiKit.Label(page.Transform, "HelpDevice" + n, device, 22, Palette.Gold, TextAnchor.MiddleLeft, 0, 0, 40, y, 140, 44);
+            UiKit.Label(page.Transform, "HelpKeys" + n, line, 22, Palette.Text, TextAnchor.MiddleLeft, 0, 0, 180, y, 740, 44);
+        }
+        return page;
     }
 
     private static SceneObject BuildQuitDialog(SceneObject canvas, mainmenu menu)
