@@ -2,9 +2,15 @@ using FlyingCar.Engine;
 
 namespace FlyingCar.Desktop;
 
-/// <summary>Copies the engine's log to logs/flyingcar.log in the data folder; errors also go to stderr.</summary>
+/// <summary>
+/// Copies the engine's log to logs/flyingcar.log in the data folder; errors also go to stderr. The previous
+/// run's log is kept beside it as logs/flyingcar.previous.log, so a crash can still be read after a restart.
+/// </summary>
 internal sealed class LogFile : IDisposable
 {
+    public const string FileName = "flyingcar.log";
+    public const string PreviousFileName = "flyingcar.previous.log";
+
     private readonly StreamWriter? _writer;
     private readonly EngineLog _log;
 
@@ -15,7 +21,9 @@ internal sealed class LogFile : IDisposable
         {
             string dir = Path.Combine(dataFolder, "logs");
             Directory.CreateDirectory(dir);
-            FilePath = Path.Combine(dir, "flyingcar.log");
+            FilePath = Path.Combine(dir, FileName);
+            if (File.Exists(FilePath))
+                File.Move(FilePath, Path.Combine(dir, PreviousFileName), overwrite: true);
             _writer = new StreamWriter(FilePath, append: false) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -10,7 +10,7 @@ public static partial class MenuScene
 
     private static void BuildLevelSelection(SceneObject canvas, mainmenu menu)
     {
-        var dialog = UiKit.Cover(canvas.Transform, "LevelSelection", Palette.Dim, blocking: true).SceneObject;
+        var dialog = DialogCover(canvas, "LevelSelection", menu);
         var card = UiKit.Card(dialog.Transform, "LevelSelectionCard", 0.5f, 0.5f, 0, 10, 1000, 580, Palette.Navy).SceneObject;
         UiKit.Label(card.Transform, "LevelSelectionTitle", "SELECT LEVEL", 50, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0, 0, 22, 600, 70);
         CloseButton(card.Transform, "SelectionCloseButton", menu.closeBtn);
@@ -44,7 +44,7 @@ public static partial class MenuScene
             locks[n - 2] = lockPanel.SceneObject;
             entries[n - 2] = entry.SceneObject;
         }
-        UiKit.Label(card.Transform, "LevelSelectionHint", "Clear a level to open the next one, or watch an advert to unlock it.",
+        menu.unlockNotice = UiKit.Label(card.Transform, "LevelSelectionHint", "Clear a level to open the next one, or watch an advert to unlock it.",
             22, Palette.Muted, TextAnchor.MiddleCenter, 0.5f, 1, 0, -18, 900, 36);
 
         menu.levelLock = locks;
@@ -57,7 +57,7 @@ public static partial class MenuScene
 
     private static void BuildSettings(SceneObject canvas, mainmenu menu)
     {
-        var dialog = UiKit.Cover(canvas.Transform, "SettingsDialog", Palette.Dim, blocking: true).SceneObject;
+        var dialog = DialogCover(canvas, "SettingsDialog", menu);
         var card = UiKit.Card(dialog.Transform, "SettingsCard", 0.5f, 0.5f, 0, 0, 720, 460, Palette.Navy).SceneObject;
         UiKit.Label(card.Transform, "SettingsTitle", "SETTINGS", 50, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0, 0, 22, 500, 70);
         CloseButton(card.Transform, "SettingsCloseButton", menu.closeBtn);
@@ -97,7 +97,7 @@ public static partial class MenuScene
 
     private static SceneObject BuildHelp(SceneObject canvas, mainmenu menu)
     {
-        var dialog = UiKit.Cover(canvas.Transform, "HelpPanel", Palette.Dim, blocking: true).SceneObject;
+        var dialog = DialogCover(canvas, "HelpPanel", menu);
         var card = UiKit.Card(dialog.Transform, "HelpCard", 0.5f, 0.5f, 0, 0, 940, 560, Palette.Navy).SceneObject;
         UiKit.Label(card.Transform, "HelpTitle", "HOW TO PLAY", 50, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0, 0, 22, 600, 70);
         CloseButton(card.Transform, "HelpCloseButton", menu.closeBtn);
@@ -121,7 +121,7 @@ public static partial class MenuScene
 
     private static SceneObject BuildQuitDialog(SceneObject canvas, mainmenu menu)
     {
-        var dialog = UiKit.Cover(canvas.Transform, "QuitDialog", Palette.Dim, blocking: true).SceneObject;
+        var dialog = DialogCover(canvas, "QuitDialog", menu);
         var card = UiKit.Card(dialog.Transform, "QuitCard", 0.5f, 0.5f, 0, 0, 620, 300, Palette.Navy).SceneObject;
         UiKit.Label(card.Transform, "QuitTitle", "Leave the game?", 46, Palette.Text, TextAnchor.MiddleCenter, 0.5f, 0, 0, 40, 560, 80);
         UiKit.Button(card.Transform, "YesQuitButton", "YES", 0.5f, 1, -130, -44, 220, 84, Palette.Red, Palette.RedDark, 40, menu.yesQuit);
@@ -130,6 +130,16 @@ public static partial class MenuScene
         return dialog;
     }
 
+
+    /// <summary>A dialog's dim cover, taking every click; shut nearly opaque while the first menu is on too.</summary>
+    private static SceneObject DialogCover(SceneObject canvas, string name, mainmenu menu)
+    {
+        var panel = UiKit.Cover(canvas.Transform, name, Palette.Dim, blocking: true);
+        var cover = panel.SceneObject.AddComponent<MenuDialogCover>();
+        cover.cover = panel;
+        cover.firstMenu = menu.FirstMenu;
+        return panel.SceneObject;
+    }
 
     /// <summary>A round close button in the top right corner of a card.</summary>
     private static Button CloseButton(Transform card, string name, Action click) =>
