@@ -30,6 +30,9 @@ internal static class MenuArt
     public static AudioClip Click => click.Value;
     public static AudioClip Music => music.Value;
 
+    /// <summary>True for the menu's tune; asking never synthesises it.</summary>
+    internal static bool IsMusic(AudioClip clip) => music.IsValueCreated && ReferenceEquals(music.Value, clip);
+
     private enum Glyph
     {
         Speaker,
