@@ -39,6 +39,7 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
     {
         _engine.Ui.ScreenWidth = Raylib.GetScreenWidth();
         _engine.Ui.ScreenHeight = Raylib.GetScreenHeight();
+        ScreenFit.Apply(_engine.Ui);
         _window.Follow(_engine);
         // In the background (when the player wants it so) the game stands still: no frame, no sound.
         bool held = _window.InBackground && DesktopSettings.PauseInBackground;
@@ -54,6 +55,7 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
     public void Draw(int width, int height)
     {
         _world.Draw(_engine, width, height);
+        ScreenFit.Apply(_engine.Ui); // canvases a scene load made this frame fit too
         _ui.Draw(_engine);
     }
 
