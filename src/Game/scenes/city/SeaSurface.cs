@@ -14,7 +14,7 @@ namespace FlyingCar.Game;
 public sealed class SeaSurface : Component
 {
     /// <summary>Vertices on each side of the middle vertex, along each axis.</summary>
-    public const int HalfSide = 48;
+    public const int HalfSide = 40;
 
     /// <summary>Vertices along each side.</summary>
     public const int Side = 2 * HalfSide + 1;
@@ -83,6 +83,9 @@ public sealed class SeaSurface : Component
     private readonly float[] sinCol = new float[Lanes * 5], cosCol = new float[Lanes * 5];
     private readonly float[] sinRow = new float[Side * 5], cosRow = new float[Side * 5];
     private readonly float[] rowH = new float[Lanes], rowDx = new float[Lanes], rowDz = new float[Lanes];
+    private const int ShadeEvery = 3;
+    private int shadeTurn;
+    private readonly int[] waveFrom = new int[4], waveTo = new int[4];
     private readonly float[] rowR = new float[Lanes], rowG = new float[Lanes], rowB = new float[Lanes];
     private Light? sun;
 
@@ -199,6 +202,21 @@ public sealed class SeaSurface : Component
         }
         for (int i = 0; i < Side; i++)
             columnX[i] = offsets[i] * scale;
+        // The columns each wave is kept in (a middle band, as cells only grow outwards), in whole vectors.
+        int lanes = Vector<float>.Count;
+        for (int w = 0; w < Wind.Length; w++)
+        {
+            int first = Side, last = -1;
+            for (int i = 0; i < Side; i++)
+            {
+                if (fade[w * Lanes + i] <= 0f)
+                    continue;
+                first = Math.Min(first, i);
+                last = i;
+            }
+            waveFrom[w] = last < 0 ? 0 : first / lanes * lanes;
+            waveTo[w] = last < 0 ? 0 : Math.Min(Lanes, (last / lanes + 1) * lanes);
+        }
         mesh.RecalculateBounds();
         var lo = mesh.BoundsMin;
         var hi = mesh.BoundsMax;
@@ -282,45 +300,53 @@ public sealed class SeaSurface : Component
         var colors = mesh.Colors!;
         float ex = eye.X - cx, ey = eye.Y - seaY, ez = eye.Z - cz;
         int lanes = Vector<float>.Count;
+        // The colours change only as the camera moves: each frame redoes every third row of them.
+        shadeTurn = (shadeTurn + 1) % ShadeEvery;
         for (int z = 0; z < Side; z++)
         {
             float pz = offsets[z] * scale;
-            // One row, several vertices at a time: height and slopes, then the colour.
+            // One row, several vertices at a time: the swell everywhere, the wind waves where they are kept.
             var swellCos = new Vector<float>(swellHeight * cosRow[waves * Side + z]);
             var swellSin = new Vector<float>(swellHeight * sinRow[waves * Side + z]);
             for (int x = 0; x < Lanes; x += lanes)
             {
                 var h = new Vector<float>(sinCol, waves * Lanes + x) * swellCos + new Vector<float>(cosCol, waves * Lanes + x) * swellSin;
-                var dx = Vector<float>.Zero;
-                var dz = Vector<float>.Zero;
-                for (int w = 0; w < waves; w++)
+                h.CopyTo(rowH, x);
+                Vector<float>.Zero.CopyTo(rowDx, x);
+                Vector<float>.Zero.CopyTo(rowDz, x);
+            }
+            for (int w = 0; w < waves; w++)
+            {
+                float rowFade = fadeRow[w * Side + z];
+                if (rowFade <= 0f)
+                    continue;
+                var rf = new Vector<float>(rowFade);
+                float sr = sinRow[w * Side + z], cr = cosRow[w * Side + z];
+                for (int x = waveFrom[w]; x < waveTo[w]; x += lanes)
                 {
-                    float rowFade = fadeRow[w * Side + z];
-                    if (rowFade <= 0f)
-                        continue;
-                    var f = Vector.Min(new Vector<float>(fade, w * Lanes + x), new Vector<float>(rowFade));
+                    var f = Vector.Min(new Vector<float>(fade, w * Lanes + x), rf);
                     var sc = new Vector<float>(sinCol, w * Lanes + x);
                     var cc = new Vector<float>(cosCol, w * Lanes + x);
-                    float sr = sinRow[w * Side + z], cr = cosRow[w * Side + z];
-                    h += f * (sc * cr + cc * sr);
+                    (new Vector<float>(rowH, x) + f * (sc * cr + cc * sr)).CopyTo(rowH, x);
                     // d/dx and d/dz of a sin(phase): a k dir cos(phase).
                     var slope = f * (cc * cr - sc * sr);
-                    dx += slope * SlopeX[w];
-                    dz += slope * SlopeZ[w];
+                    (new Vector<float>(rowDx, x) + slope * SlopeX[w]).CopyTo(rowDx, x);
+                    (new Vector<float>(rowDz, x) + slope * SlopeZ[w]).CopyTo(rowDz, x);
                 }
-                h.CopyTo(rowH, x);
-                dx.CopyTo(rowDx, x);
-                dz.CopyTo(rowDz, x);
-                ShadeLanes(x, h, dx, dz, ex, ey - 0f, ez - pz, toSun);
             }
             int row = z * Side;
             for (int x = 0; x < Side; x++)
             {
-                vertices[row + x] = new Vector3(offsets[x] * scale, rowH[x], pz);
+                vertices[row + x].Y = rowH[x];
                 // Left unnormalised: the drawing normalises every normal anyway.
                 normals[row + x] = new Vector3(-rowDx[x], 1f, -rowDz[x]);
-                colors[row + x] = new Color(rowR[x], rowG[x], rowB[x]);
             }
+            if (z % ShadeEvery != shadeTurn)
+                continue;
+            for (int x = 0; x < Lanes; x += lanes)
+                ShadeLanes(x, new Vector<float>(rowH, x), new Vector<float>(rowDx, x), new Vector<float>(rowDz, x), ex, ey, ez - pz, toSun);
+            for (int x = 0; x < Side; x++)
+                colors[row + x] = new Color(rowR[x], rowG[x], rowB[x]);
         }
     }
 
