@@ -14,7 +14,7 @@ namespace FlyingCar.Game;
 public sealed class SeaSurface : Component
 {
     /// <summary>Vertices on each side of the middle vertex, along each axis.</summary>
-    public const int HalfSide = 40;
+    public const int HalfSide = 32;
 
     /// <summary>Vertices along each side.</summary>
     public const int Side = 2 * HalfSide + 1;
@@ -83,9 +83,9 @@ public sealed class SeaSurface : Component
     private readonly float[] sinCol = new float[Lanes * 5], cosCol = new float[Lanes * 5];
     private readonly float[] sinRow = new float[Side * 5], cosRow = new float[Side * 5];
     private readonly float[] rowH = new float[Lanes], rowDx = new float[Lanes], rowDz = new float[Lanes];
-    private const int ShadeEvery = 3;
+    private const int ShadeEvery = 4;
     private int shadeTurn;
-    private readonly int[] waveFrom = new int[4], waveTo = new int[4];
+    private readonly int[] waveFrom = new int[4], waveTo = new int[4], keptFrom = new int[4], keptTo = new int[4];
     private readonly float[] rowR = new float[Lanes], rowG = new float[Lanes], rowB = new float[Lanes];
     private Light? sun;
 
@@ -182,6 +182,7 @@ public sealed class SeaSurface : Component
         for (int z = 0; z < Side; z++)
             for (int x = 0; x < Side; x++)
                 v[z * Side + x] = new Vector3(offsets[x] * scale, 0f, offsets[z] * scale);
+        Array.Fill(mesh.Normals, Vector3.UnitY);
         for (int i = 0; i < Side; i++)
         {
             float before = i > 0 ? offsets[i] - offsets[i - 1] : offsets[1] - offsets[0];
@@ -214,6 +215,8 @@ public sealed class SeaSurface : Component
                 first = Math.Min(first, i);
                 last = i;
             }
+            keptFrom[w] = last < 0 ? 0 : first;
+            keptTo[w] = last + 1;
             waveFrom[w] = last < 0 ? 0 : first / lanes * lanes;
             waveTo[w] = last < 0 ? 0 : Math.Min(Lanes, (last / lanes + 1) * lanes);
         }
@@ -275,7 +278,8 @@ public sealed class SeaSurface : Component
             float omega = MathF.Sqrt(9.81f * k);
             float kx = k * wave.DirX, kz = k * wave.DirZ;
             float rowPhase = wave.Phase - omega * t;
-            for (int i = 0; i < Side; i++)
+            // Only where the wave is kept: elsewhere its weight is 0 and the old values are never counted.
+            for (int i = keptFrom[w]; i < keptTo[w]; i++)
             {
                 float o = offsets[i] * scale;
                 (sinCol[w * Lanes + i], cosCol[w * Lanes + i]) = MathF.SinCos(kx * (cx + o));
@@ -300,7 +304,7 @@ public sealed class SeaSurface : Component
         var colors = mesh.Colors!;
         float ex = eye.X - cx, ey = eye.Y - seaY, ez = eye.Z - cz;
         int lanes = Vector<float>.Count;
-        // The colours change only as the camera moves: each frame redoes every third row of them.
+        // The colours change only as the camera moves: each frame redoes every fourth row of them.
         shadeTurn = (shadeTurn + 1) % ShadeEvery;
         for (int z = 0; z < Side; z++)
         {
@@ -336,10 +340,15 @@ public sealed class SeaSurface : Component
             }
             int row = z * Side;
             for (int x = 0; x < Side; x++)
-            {
                 vertices[row + x].Y = rowH[x];
-                // Left unnormalised: the drawing normalises every normal anyway.
-                normals[row + x] = new Vector3(-rowDx[x], 1f, -rowDz[x]);
+            // Outside the wind waves' band the normals stay straight up (the swell is far too long to tilt them).
+            if (z >= keptFrom[0] && z < keptTo[0])
+            {
+                for (int x = keptFrom[0]; x < keptTo[0]; x++)
+                {
+                    // Left unnormalised: the drawing normalises every normal anyway.
+                    normals[row + x] = new Vector3(-rowDx[x], 1f, -rowDz[x]);
+                }
             }
             if (z % ShadeEvery != shadeTurn)
                 continue;
