@@ -1,4 +1,5 @@
 using FlyingCar.Engine;
+using FlyingCar.Game;
 using Raylib_cs;
 
 namespace FlyingCar.Desktop;
@@ -110,14 +111,15 @@ internal sealed class DesktopWindow : IDisposable
         if (!options.BenchDraw && !options.BenchDrawLevel)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Flying Car");
+        // Never smaller than the size every screen of the game fits (see ScreenFit).
+        Raylib.InitWindow(Math.Max(options.Width, ScreenFit.MinWidth), Math.Max(options.Height, ScreenFit.MinHeight), "Flying Car");
         if (!Raylib.IsWindowReady())
         {
             error.WriteLine(Display.Message("the window failed to open"));
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Raylib.SetWindowMinSize(320, 200);
+        Raylib.SetWindowMinSize(ScreenFit.MinWidth, ScreenFit.MinHeight);
         if (!options.BenchDraw && !options.BenchDrawLevel)
         {
             int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());

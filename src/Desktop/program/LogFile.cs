@@ -3,12 +3,16 @@ using FlyingCar.Engine;
 namespace FlyingCar.Desktop;
 
 /// <summary>
-/// Copies the engine's log to logs/flyingcar.log in the data folder; errors also go to stderr.
+/// Copies the engine's log to logs/flyingcar.log in the data folder; errors also go to stderr. The previous
+/// run's log is kept beside it as logs/flyingcar.previous.log, so a crash can still be read after a restart.
 /// A log that cannot be written (a full disk, a read-only folder) never stops the game: the file is
 /// given up with one line to stderr and the game runs on.
 /// </summary>
 internal sealed class LogFile : IDisposable
 {
+    public const string FileName = "flyingcar.log";
+    public const string PreviousFileName = "flyingcar.previous.log";
+
     private readonly EngineLog _log;
     private StreamWriter? _writer;
 
@@ -19,7 +23,10 @@ internal sealed class LogFile : IDisposable
         {
             string dir = Path.Combine(dataFolder, "logs");
             Directory.CreateDirectory(dir);
-            FilePath = Path.Combine(dir, "flyingcar.log");
+            FilePath = Path.Combine(dir, FileName);
+            // Only a log of our own moves aside: a link the player set up (to /dev/null, say) stays in place.
+            if (new FileInfo(FilePath) is { Exists: true, LinkTarget: null })
+                File.Move(FilePath, Path.Combine(dir, PreviousFileName), overwrite: true);
             _writer = new StreamWriter(FilePath, append: false) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -36,6 +36,8 @@ public class mainmenu : Component
     public SceneObject Control = null!;
     public Sprite? Tilt;
     public Sprite? Button;
+    /// <summary>The line under the level grid that says which level to unlock first; may be missing.</summary>
+    public Text? unlockNotice;
 
     private readonly List<AudioSource> sources = new();
     private int shownCoins;
@@ -191,6 +193,7 @@ public class mainmenu : Component
     /// <summary>Asks the host for a rewarded advert that unlocks level <paramref name="n"/> when watched.</summary>
     public void UnlockLevel(int n)
     {
+        TellWhichLevelFirst(n);
         var request = new UnlockRequest(n, this);
         SendMsgAndroidUtil.Instance?.ClickWatchAdBtn("UnlockLevel" + n.ToString(System.Globalization.CultureInfo.InvariantCulture), request.Grant);
     }
@@ -223,7 +226,22 @@ public class mainmenu : Component
         else
         {
             Log.Error("Please Unlock Prevoius Level");
+            menu?.TellWhichLevelFirst(n);
         }
+    }
+
+    /// <summary>
+    /// A lock beyond the next one opens nothing: the line under the grid names the level to unlock first.
+    /// </summary>
+    private void TellWhichLevelFirst(int n)
+    {
+        int c = Math.Max(0, Prefs.GetInt(PrefKeys.LevelsCleared));
+        if (unlockNotice is null || n <= (long)c + 2)
+            return;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        unlockNotice.Content = "Unlock level " + (c + 2).ToString(inv) + " first: clear level " + (c + 1).ToString(inv) +
+            " or watch the advert on level " + (c + 2).ToString(inv) + ".";
+        unlockNotice.Color = Palette.Gold;
     }
 
     public void garragebutton()

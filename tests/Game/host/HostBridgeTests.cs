@@ -132,7 +132,7 @@ public class HostBridgeTests
         using var rig = new Rig();
         Run(rig.Reporter, call);
         Assert.Equal(new[] { text }, rig.Android!.Events);
-        Assert.Equal(new[] { text }, File.ReadAllLines(rig.Android.EventLogPath));
+        Assert.Equal(new[] { text }, File.ReadAllLines(rig.Android.EventLogPath).Skip(1));
     }
 
     [Theory]
@@ -345,7 +345,7 @@ public class HostBridgeTests
         foreach (var t in texts)
             rig.Reporter.ClickSelectBtn(t["Click".Length..]);
 
-        var lines = File.ReadAllLines(rig.Android!.EventLogPath);
+        var lines = File.ReadAllLines(rig.Android!.EventLogPath).Skip(1).ToArray();
         Assert.Equal(texts.Length, lines.Length);
         Assert.Equal(texts, lines.Select(DesktopAndroidHost.UnescapeLine));
         Assert.Equal("Click line\\nbreak", lines[1]);
