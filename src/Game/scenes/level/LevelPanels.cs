@@ -49,7 +49,7 @@ public sealed partial class LevelPanels
         "COINS\nA ring pays 100 coins, an enemy car 500.\nBuy new cars with them in the garage.",
         "RADAR AND PARKING\nThe radar shows where the enemies are.\nWhen done, park in the marked zone.",
         "CONTROLS\nRaise the height slider to take off,\nlower it to land. Steer left and right.\nKeys: W / S height, Left / Right steer.",
-        "FORWARD / BACK\nHold forward or back to push the car\nthrough the air. Press GOT IT to play.\nKeys: Up / Down push, Ctrl fires.",
+        "FORWARD / BACK\nHold forward or back to push the car\nthrough the air. Press GOT IT to play.\nKeys: Up / Down push, X fires, R switches weapon.",
     };
 
     public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
