@@ -21,14 +21,20 @@ public partial class FlyingCarControls
         if (tag == "ring")
         {
             gameSounds!.PlayOneShot(bonusClip);
-            gameManagers.coin += 100;
-            gameManagers.ringsPassedCount += 1;
+            if (InChase)
+            {
+                gameManager.ringsPassedCount += 1;
+            }
+            else
+            {
+                gameManagers.coin += 100;
+                gameManagers.ringsPassedCount += 1;
+            }
             go.SetActive(false);
         }
         if (tag == "water")
         {
-            gameManagers.menu = gameManagers.MenuOptions.gameover;
-            MissionEnd.Report(LossCause.Sea);
+            Lost(LossCause.Sea);
             if (!splashed)
             {
                 splashed = true;
@@ -63,13 +69,27 @@ public partial class FlyingCarControls
     private void Crash(string otherName, float v)
     {
         Log.Info("collide to " + otherName + " " + v.ToString(CultureInfo.InvariantCulture));
-        gameManagers.menu = gameManagers.MenuOptions.gameover;
-        MissionEnd.Report(LossCause.Crash);
+        Lost(LossCause.Crash);
         normalCarUI!.SetActive(false);
         gameSounds!.PlayOneShot(crashClip);
         Explode();
         rigidbody!.UseGravity = true;
         CallLater(nameof(startExplode2), 0.3f);
+    }
+
+    /// <summary>In a chase the chase controller keeps the score; everywhere else the level controller does.</summary>
+    private static bool InChase => gameManager.gameManagerScript != null;
+
+    /// <summary>Tells whichever controller runs this scene that the car is lost.</summary>
+    private static void Lost(LossCause cause)
+    {
+        if (InChase)
+        {
+            gameManager.CarLost();
+            return;
+        }
+        gameManagers.menu = gameManagers.MenuOptions.gameover;
+        MissionEnd.Report(cause);
     }
 
     /// <summary>A copy of the explosion at the car's centre point, attached to it.</summary>

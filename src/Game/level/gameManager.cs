@@ -1,0 +1,274 @@
+using System.Globalization;
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>
+/// Runs one chase in the chase scene: destroy the enemy cars, helicopters and tanks and pass the rings, one
+/// target per kind. The same shape as the level controller (a class-wide state, class-wide counters, five
+/// panels from the GUI pass, button actions) without parking, help slides, coins, timer or city health.
+/// </summary>
+public class gameManager : Component
+{
+    /// <summary>The play state; the same members and values as the level controller's.</summary>
+    public enum MenuOptions
+    {
+        onStart = 0,
+        hud = 1,
+        pause = 2,
+        gameover = 3,
+        levelComplete = 4,
+    }
+
+    /// <summary>The mission text every chase level 1 to 10 shows.</summary>
+    public const string ChaseMissionText = "Chase Enemy Car";
+
+    /// <summary>Seconds of play between the game-over handling and the game-over panel.</summary>
+    public const float GameOverPanelDelay = 2f;
+
+    // Class-wide chase state; survives scene loads and is reset by every chase start.
+    public static MenuOptions menu;
+    public static int carsDestroyCount;
+    public static int ringsPassedCount;
+    public static int helisDestroyCount;
+    public static int tanksDestroyCount;
+
+    /// <summary>The controller of the chase being played, registered when it wakes; none outside a chase.</summary>
+    public static gameManager? gameManagerScript;
+
+    // Scene references (set by the scene builder).
+    public SceneObject OnStart = null!;
+    public SceneObject HUD = null!;
+    public SceneObject pauseDailog = null!;
+    public SceneObject gameOverDailog = null!;
+    public SceneObject levelCompleteDailog = null!;
+    public Text startMissionTxt = null!;
+    public Text pauseMissionTxt = null!;
+    public Text carsHitCountText = null!;
+    public Text helisHitCountText = null!;
+    public Text tanksHitCountText = null!;
+    public Text ringsPassedCountText = null!;
+    public int carsToDestroy = 2;
+    public int helisToDestroy = 2;
+    public int tanksToDestroy = 2;
+    public int ringsToPassed = 2;
+    public Animator carSwitchBtnAnim = null!;
+    public bool isGameOverCalled;
+
+    /// <summary>The targets of chase levels 1 to 10: cars, helicopters, tanks, rings.</summary>
+    public static readonly IReadOnlyList<(int Cars, int Helis, int Tanks, int Rings)> Targets = new[]
+    {
+        (0, 0, 0, 3),
+        (1, 0, 0, 2),
+        (5, 0, 0, 0),
+        (0, 0, 3, 0),
+        (3, 0, 3, 0),
+        (0, 3, 0, 0),
+        (5, 3, 0, 0),
+        (3, 3, 3, 3),
+        (4, 3, 3, 4),
+        (5, 3, 3, 5),
+    };
+
+    /// <summary>The targets of <paramref name="level"/>, or null outside 1 to 10 (the creation values stay).</summary>
+    public static (int Cars, int Helis, int Tanks, int Rings)? TargetsFor(int level) =>
+        level is >= 1 and <= 10 ? Targets[level - 1] : null;
+
+    // The counter labels, each rebuilt only when its count or target changes.
+    private readonly CounterLabel rings = new(), cars = new(), helis = new(), tanks = new();
+
+    protected override void OnWake() => gameManagerScript = this;
+
+    protected override void OnDestroyed()
+    {
+        if (gameManagerScript == this)
+            gameManagerScript = null;
+    }
+
+    // ----- start -----
+
+    protected override void OnFirstFrame()
+    {
+        AudioListener.pause = false;
+        carsDestroyCount = 0;
+        ringsPassedCount = 0;
+        helisDestroyCount = 0;
+        tanksDestroyCount = 0;
+        Clock.Speed = 1f;
+        menu = MenuOptions.onStart;
+        menu = MenuOptions.hud;
+        int level = mainmenu.levelSelected;
+        if (TargetsFor(level) is not { } row)
+            return;
+        startMissionTxt.Content = ChaseMissionText;
+        carsToDestroy = row.Cars;
+        helisToDestroy = row.Helis;
+        tanksToDestroy = row.Tanks;
+        ringsToPassed = row.Rings;
+        if (level == 1)
+            carSwitchBtnAnim.Enabled = true;
+    }
+
+    // ----- every frame -----
+
+    protected override void OnFrame()
+    {
+        if (FlyingCarControls.isSwitchCar && carSwitchBtnAnim.Enabled)
+            carSwitchBtnAnim.Enabled = false;
+        pauseMissionTxt.Content = startMissionTxt.Content;
+        rings.Show(ringsPassedCountText, ringsPassedCount, ringsToPassed);
+        cars.Show(carsHitCountText, carsDestroyCount, carsToDestroy);
+        helis.Show(helisHitCountText, helisDestroyCount, helisToDestroy);
+        tanks.Show(tanksHitCountText, tanksDestroyCount, tanksToDestroy);
+        if (carsDestroyCount >= carsToDestroy && ringsPassedCount >= ringsToPassed &&
+            helisDestroyCount >= helisToDestroy && tanksDestroyCount >= tanksToDestroy)
+        {
+            menu = MenuOptions.levelComplete;
+        }
+        if (Input.WentDown(Key.Escape) && menu == MenuOptions.hud)
+            menu = MenuOptions.pause;
+    }
+
+    /// <summary>"count/target" on a label, written only when either number changed.</summary>
+    private sealed class CounterLabel
+    {
+        private int count = int.MinValue, target = int.MinValue;
+
+        public void Show(Text label, int c, int t)
+        {
+            if (c == count && t == target)
+                return;
+            count = c;
+            target = t;
+            label.Content = string.Create(CultureInfo.InvariantCulture, $"{c}/{t}");
+        }
+    }
+
+    // ----- what the chase's pieces report -----
+
+    /// <summary>The player's car went into the sea or crashed in flight: the chase is lost.</summary>
+    public static void CarLost()
+    {
+        if (gameManagerScript != null)
+            menu = MenuOptions.gameover;
+    }
+
+    // ----- GUI passes: the panel of the current state -----
+
+    protected override void OnGuiPass()
+    {
+        switch (menu)
+        {
+            case MenuOptions.onStart: ShowStart(); break;
+            case MenuOptions.hud: ShowHUD(); break;
+            case MenuOptions.pause: PauseMenu(); break;
+            case MenuOptions.gameover: GameOver(); break;
+            case MenuOptions.levelComplete: LevelComplete(); break;
+        }
+    }
+
+    public void ShowStart()
+    {
+        if (OnStart.ActiveSelf)
+            return;
+        Clock.Speed = 1f;
+        OnStart.SetActive(true);
+        HUD.SetActive(false);
+        pauseDailog.SetActive(false);
+        levelCompleteDailog.SetActive(false);
+        gameOverDailog.SetActive(false);
+        SendMsgAndroidUtil.Instance?.ClickOpenUIBtn("ShowStart", true);
+    }
+
+    public void ShowHUD()
+    {
+        if (HUD.ActiveSelf)
+            return;
+        Clock.Speed = 1f;
+        OnStart.SetActive(false);
+        HUD.SetActive(true);
+        pauseDailog.SetActive(false);
+        levelCompleteDailog.SetActive(false);
+        gameOverDailog.SetActive(false);
+    }
+
+    public void PauseMenu()
+    {
+        if (pauseDailog.ActiveSelf)
+            return;
+        AudioListener.pause = true;
+        Clock.Speed = 0f;
+        OnStart.SetActive(false);
+        HUD.SetActive(false);
+        pauseDailog.SetActive(true);
+        levelCompleteDailog.SetActive(false);
+        gameOverDailog.SetActive(false);
+    }
+
+    public void LevelComplete()
+    {
+        if (levelCompleteDailog.ActiveSelf)
+            return;
+        // A player who has cleared every level is sent on to the level scene as well.
+        if (Prefs.GetInt(PrefKeys.LevelsCleared, 0) >= 10)
+            Scenes.Load(SceneIndex.Level);
+        if (Prefs.GetInt(PrefKeys.LevelsCleared, 0) < mainmenu.levelSelected)
+            Prefs.SetInt(PrefKeys.LevelsCleared, mainmenu.levelSelected);
+        Clock.Speed = 0f;
+        AudioListener.pause = true;
+        OnStart.SetActive(false);
+        HUD.SetActive(false);
+        pauseDailog.SetActive(false);
+        levelCompleteDailog.SetActive(true);
+        gameOverDailog.SetActive(false);
+    }
+
+    public void GameOver()
+    {
+        if (gameOverDailog.ActiveSelf || isGameOverCalled)
+            return;
+        OnStart.SetActive(false);
+        HUD.SetActive(false);
+        pauseDailog.SetActive(false);
+        levelCompleteDailog.SetActive(false);
+        CallLater(nameof(gameOverStart), GameOverPanelDelay);
+        isGameOverCalled = true;
+    }
+
+    // ----- delayed call -----
+
+    public void gameOverStart()
+    {
+        Clock.Speed = 0f;
+        gameOverDailog.SetActive(true);
+        AudioListener.pause = true;
+    }
+
+    // ----- button actions -----
+
+    public void gameStart() => menu = MenuOptions.hud;
+
+    public void pause() => menu = MenuOptions.pause;
+
+    public void resume()
+    {
+        AudioListener.pause = false;
+        menu = MenuOptions.hud;
+    }
+
+    public void restart()
+    {
+        menu = MenuOptions.onStart;
+        Scenes.Load(SceneIndex.Menu);
+    }
+
+    public void mainmenuShow() => Scenes.Load(SceneIndex.Menu);
+
+    public void next()
+    {
+        mainmenu.levelSelected += 1;
+        Log.Info("level num:" + mainmenu.levelSelected.ToString(CultureInfo.InvariantCulture));
+        menu = MenuOptions.hud;
+        Scenes.Load(SceneIndex.Menu);
+    }
+}
