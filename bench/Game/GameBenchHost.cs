@@ -14,6 +14,7 @@ internal sealed class GameBenchHost : IDisposable
         Host = new HeadlessHost(new EngineOptions { DataDirectory = DataDirectory }, 1f / 60f);
         MenuScene.Register(Host.Engine);
         LevelScene.Register(Host.Engine);
+        ChaseScene.Register(Host.Engine);
     }
 
     public string DataDirectory { get; }

@@ -68,5 +68,6 @@ public static class ClassWideState
 
         // The parts of the last level scene built on this thread; none.
         LevelScene.ResetClassState();
+        ChaseScene.ResetClassState();
     }
 }

@@ -20,6 +20,7 @@ internal static class Startup
             DesktopAndroidHost.Install(engine, dataFolder);
         MenuScene.Register(engine);
         LevelScene.Register(engine);
+        ChaseScene.Register(engine);
         DemoScene.Register(engine);
         return engine;
     }

@@ -20,6 +20,9 @@ public class DamageManager : Component
     public Template? Effect;
     public int HP = 100;
 
+    /// <summary>Whether the level earns coins when this object goes (a chase has no coins).</summary>
+    public bool earnsCoins = true;
+
     // Hit sounds are picked from a fixed sequence, so a run repeats exactly.
     private readonly Random soundPick = new(17);
 
@@ -69,6 +72,7 @@ public class DamageManager : Component
     {
         var shown = labels ?? SceneObject.GetComponentInChildren<clampposition>(includeInactive: true);
         shown?.HideLabels();
-        gameManagers.coin += CoinsOnDestruction;
+        if (earnsCoins)
+            gameManagers.coin += CoinsOnDestruction;
     }
 }

@@ -9,6 +9,6 @@ public static class SceneIndex
     /// <summary>The level scene: the city, the player car and the current mission.</summary>
     public const int Level = 1;
 
-    /// <summary>The chase scene; its index is kept free.</summary>
+    /// <summary>The chase scene: the city, the player car and a chase after enemy cars, helicopters and tanks.</summary>
     public const int Chase = 2;
 }

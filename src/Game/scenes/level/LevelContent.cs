@@ -264,7 +264,7 @@ public static class LevelContent
     // ----- rings and guides -----
 
     /// <summary>A ring to fly through: a bright torus facing along <paramref name="yaw"/> with its trigger inside.</summary>
-    private static SceneObject Ring(Transform parent, string name, Vector3 at, float yaw)
+    internal static SceneObject Ring(Transform parent, string name, Vector3 at, float yaw)
     {
         var go = new SceneObject(name, parent) { Tag = "ring" };
         go.Transform.Position = at;

@@ -1,0 +1,56 @@
+using System.Numerics;
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>
+/// A tank's turret: while the tank's sight (<see cref="EnemyAI"/>) sees the player near, the turret turns
+/// towards the player's car at <see cref="turnSpeed"/> degrees a second and, once it points within
+/// <see cref="fireCone"/> degrees, fires its gun (the launcher keeps its own interval); otherwise it turns back
+/// to face ahead along the hull.
+/// </summary>
+public sealed class ChaseTurret : Component
+{
+    public Transform? turret;
+    public EnemyAI? sight;
+    public WeaponController? gun;
+    public float turnSpeed = 60f;
+    public float fireCone = 6f;
+
+    /// <summary>The turret's yaw on the hull, in degrees (0 ahead).</summary>
+    public float yaw;
+
+    private Transform? player;
+
+    protected override void OnFirstFrame() =>
+        player = SceneObject.FindWithTag(ChasePlayerMark.PlayerTag)?.Transform;
+
+    protected override void OnFrame()
+    {
+        if (turret == null)
+            return;
+        float want = 0f;
+        bool chasing = sight != null && sight.isChasing && player != null;
+        if (chasing)
+        {
+            var local = Transform.InverseTransformDirection(player!.Position - turret.Position);
+            want = MathF.Atan2(local.X, local.Z) * Transform.Rad2Deg;
+        }
+        float d = Delta(yaw, want);
+        float step = turnSpeed * Clock.FrameSeconds;
+        yaw += Math.Clamp(d, -step, step);
+        turret.LocalRotation = Transform.FromEuler(0f, yaw, 0f);
+        if (chasing && MathF.Abs(Delta(yaw, want)) <= fireCone)
+            gun?.Fire();
+    }
+
+    private static float Delta(float a, float b)
+    {
+        float d = (b - a) % 360f;
+        if (d > 180f)
+            d -= 360f;
+        if (d < -180f)
+            d += 360f;
+        return d;
+    }
+}
