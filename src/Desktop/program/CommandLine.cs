@@ -12,6 +12,9 @@ public sealed class DesktopOptions
     /// <summary>Start in the level scene with this level selected (1-based).</summary>
     public int? Level { get; set; }
 
+    /// <summary>Start in the chase scene with this chase level selected (1-based).</summary>
+    public int? Chase { get; set; }
+
     /// <summary>No window: fixed 1/60 s frames, as fast as the machine goes.</summary>
     public bool Headless { get; set; }
 
@@ -69,6 +72,8 @@ internal static class CommandLine
     [
         new("--level", "N", "start in the level scene with level N selected (N >= 1)",
             (o, v) => Int(v, 1, 999, n => o.Level = n)),
+        new("--chase", "N", "start in the chase scene with chase level N selected (N >= 1)",
+            (o, v) => Int(v, 1, 999, n => o.Chase = n)),
         new("--headless", null, "run without a window: fixed 1/60 s frames, as fast as possible",
             (o, _) => Flag(() => o.Headless = true)),
         new("--frames", "N", "quit after N frames",

@@ -35,6 +35,8 @@ internal static class Startup
         }
         if (options.Level is int level)
             return DirectLevelStart.Start(engine, level);
+        if (options.Chase is int chase)
+            return DirectLevelStart.Start(engine, chase, SceneIndex.Chase);
         engine.LoadSceneNow(SceneIndex.Menu);
         return null;
     }

@@ -39,6 +39,16 @@ public class mainmenu : Component
     /// <summary>The line under the level grid that says which level to unlock first; may be missing.</summary>
     public Text? unlockNotice;
 
+    /// <summary>The level selection's title, which says whether its buttons start levels or chases.</summary>
+    public Text? selectionTitle;
+
+    /// <summary>Whether the level selection was opened by CHASE: its level buttons then start chases.</summary>
+    public bool chaseMode;
+
+    /// <summary>The level selection's titles for levels and for chases.</summary>
+    public const string LevelsTitle = "SELECT LEVEL";
+    public const string ChaseTitle = "SELECT CHASE";
+
     private readonly List<AudioSource> sources = new();
     private int shownCoins;
     private string? coinLabel;
@@ -155,12 +165,32 @@ public class mainmenu : Component
 
     public void play()
     {
+        ShowChaseMode(false);
         FirstMenu.SetActive(false);
         selectionDailog.SetActive(true);
         mainmenuDailog.SetActive(false);
         settingsDialog.SetActive(false);
         PlayClick();
         SendMsgAndroidUtil.Instance?.ClickStartGameBtn();
+    }
+
+    /// <summary>Opens the level selection for chases: the same locks, but its buttons start the chase scene.</summary>
+    public void chasebutton()
+    {
+        ShowChaseMode(true);
+        FirstMenu.SetActive(false);
+        selectionDailog.SetActive(true);
+        mainmenuDailog.SetActive(false);
+        settingsDialog.SetActive(false);
+        PlayClick();
+        SendMsgAndroidUtil.Instance?.ClickSelectBtn("chasebutton");
+    }
+
+    private void ShowChaseMode(bool chase)
+    {
+        chaseMode = chase;
+        if (selectionTitle != null)
+            selectionTitle.Content = chase ? ChaseTitle : LevelsTitle;
     }
 
     public void closeBtn()
@@ -184,10 +214,10 @@ public class mainmenu : Component
         FirstMenu.SetActive(false);
         loadingScreen.SetActive(true);
         levelSelected = n;
-        loadingScreenScript.StartRoutine(loadingScreenScript.LoadingScreen(SceneIndex.Level));
+        loadingScreenScript.StartRoutine(loadingScreenScript.LoadingScreen(chaseMode ? SceneIndex.Chase : SceneIndex.Level));
         AudioListener.pause = true;
         PlayClick();
-        SendMsgAndroidUtil.Instance?.ClickSelectBtn("levelSelectBtn");
+        SendMsgAndroidUtil.Instance?.ClickSelectBtn(chaseMode ? "chaseLevelSelectBtn" : "levelSelectBtn");
     }
 
     /// <summary>Asks the host for a rewarded advert that unlocks level <paramref name="n"/> when watched.</summary>

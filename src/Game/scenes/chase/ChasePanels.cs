@@ -81,10 +81,10 @@ public sealed class ChasePanels
     private static Text Counter(Transform hud, string kind, int row, Sprite icon)
     {
         var box = LevelPanels.Box(hud, kind + "Counter", new Color(0f, 0f, 0f, 0.45f));
-        box.Place(0f, 0f, 20f, 120f + row * 64f, 190f, 56f);
-        UiKit.Picture(box.Transform, kind + "Icon", icon).Place(0f, 0.5f, 8f, 0f, 44f, 44f);
-        var text = UiKit.Label(box.Transform, kind + "CountText", "0/0", 34f, TextAnchor.MiddleLeft);
-        text.Place(0f, 0.5f, 62f, 0f, 124f, 50f);
+        box.Place(0f, 0f, 20f, 116f + row * 54f, 170f, 48f);
+        UiKit.Picture(box.Transform, kind + "Icon", icon).Place(0f, 0.5f, 8f, 0f, 38f, 38f);
+        var text = UiKit.Label(box.Transform, kind + "CountText", "0/0", 30f, TextAnchor.MiddleLeft);
+        text.Place(0f, 0.5f, 54f, 0f, 110f, 44f);
         return text;
     }
 

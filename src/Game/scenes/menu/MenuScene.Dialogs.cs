@@ -12,7 +12,7 @@ public static partial class MenuScene
     {
         var dialog = DialogCover(canvas, "LevelSelection", menu);
         var card = UiKit.Card(dialog.Transform, "LevelSelectionCard", 0.5f, 0.5f, 0, 10, 1000, 580, Palette.Navy).SceneObject;
-        UiKit.Label(card.Transform, "LevelSelectionTitle", "SELECT LEVEL", 50, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0, 0, 22, 600, 70);
+        menu.selectionTitle = UiKit.Label(card.Transform, "LevelSelectionTitle", mainmenu.LevelsTitle, 50, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0, 0, 22, 600, 70);
         CloseButton(card.Transform, "SelectionCloseButton", menu.closeBtn);
 
         const float slotW = 164, slotH = 180, gap = 26;
@@ -142,12 +142,13 @@ public static partial class MenuScene
             "then park in the level's parking zone to win.",
             "Water, a crash in the air or a ruined city loses the level.",
             "Rings and destroyed enemies earn coins: buy new cars in the garage.",
+            "CHASE mode: hunt enemy cars, helicopters and tanks, pass the rings.",
         };
         var rules = UiKit.Cover(card.Transform, "HelpRulesPage", Color.Clear, blocking: false).SceneObject;
         for (int i = 0; i < lines.Length; i++)
         {
             UiKit.Label(rules.Transform, "HelpLine" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), lines[i], 28,
-                Palette.Text, TextAnchor.MiddleLeft, 0, 0, 60, 104 + i * 56, 840, 50);
+                Palette.Text, TextAnchor.MiddleLeft, 0, 0, 60, 100 + i * 50, 840, 48);
         }
         var keys = BuildControlsPage(card.Transform);
         keys.SetActive(false);
