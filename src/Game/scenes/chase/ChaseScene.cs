@@ -45,6 +45,10 @@ public static class ChaseScene
     public static void Build(GameEngine engine)
     {
         var parts = new Parts();
+        // What the tanks' sight looks for every frame: a mark that stays on the car in use. It is made first,
+        // so the search by tag meets it before the thousands of objects of the city.
+        var playerMark = new SceneObject(ChasePlayerMark.ObjectName) { Tag = ChasePlayerMark.PlayerTag }
+            .AddComponent<ChasePlayerMark>();
         if (SceneObject.FindFirstComponent<ReciveAndroidMsgUtil>() is null)
         {
             var bridge = new SceneObject(ReciveAndroidMsgUtil.ObjectName);
@@ -88,9 +92,7 @@ public static class ChaseScene
         inUse.flyThrust = new[] { rig.FlyForward, rig.FlyBackward };
         inUse.flyTurn = new[] { rig.FlyLeft, rig.FlyRight };
 
-        // What the tanks' sight looks for: a mark that stays on the car in use.
-        var mark = new SceneObject(ChasePlayerMark.ObjectName) { Tag = ChasePlayerMark.PlayerTag };
-        mark.AddComponent<ChasePlayerMark>().rig = rig;
+        playerMark.rig = rig;
 
         ArmPlayer(parts);
         int level = mainmenu.levelSelected;
