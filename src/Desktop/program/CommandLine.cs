@@ -15,6 +15,9 @@ public sealed class DesktopOptions
     /// <summary>Start in the chase scene with this chase level selected (1-based).</summary>
     public int? Chase { get; set; }
 
+    /// <summary>Play chase level 10 (or the one --chase names) from the menu with the pilot, saving pictures into this folder.</summary>
+    public string? ChaseShotsFolder { get; set; }
+
     /// <summary>No window: fixed 1/60 s frames, as fast as the machine goes.</summary>
     public bool Headless { get; set; }
 
@@ -74,6 +77,8 @@ internal static class CommandLine
             (o, v) => Int(v, 1, 999, n => o.Level = n)),
         new("--chase", "N", "start in the chase scene with chase level N selected (N >= 1)",
             (o, v) => Int(v, 1, 999, n => o.Chase = n)),
+        new("--chase-shots", "DIR", "play chase 10 (or --chase N) from the menu with the pilot, saving pictures into DIR",
+            (o, v) => NonEmpty(v, d => o.ChaseShotsFolder = d)),
         new("--headless", null, "run without a window: fixed 1/60 s frames, as fast as possible",
             (o, _) => Flag(() => o.Headless = true)),
         new("--frames", "N", "quit after N frames",
@@ -153,6 +158,8 @@ internal static class CommandLine
 
         if (options.Headless && (options.BenchDraw || options.BenchDrawLevel))
             return Fail("--bench-draw and --bench-draw-level draw in a window and cannot run with --headless");
+        if (options.Headless && options.ChaseShotsFolder is not null)
+            return Fail("--chase-shots draws in a window and cannot run with --headless");
         if (options.Headless && options.ScreenshotPath is not null)
             return Fail("--screenshot needs a window and cannot run with --headless");
         return new CommandLineResult(options, null);

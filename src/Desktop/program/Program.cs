@@ -73,6 +73,8 @@ internal static class Program
             return LevelDrawBench.Run(window, options, output);
         if (options.BenchDraw)
             return DrawBench.Run(window, options, output);
+        if (options.ChaseShotsFolder is not null)
+            return ChaseShots.Run(options, output);
 
         using var engine = Startup.CreateEngine(options, dataFolder);
         using var log = new LogFile(engine.Log, dataFolder);

@@ -22,6 +22,11 @@ public static class ChaseEnemies
     public const float TankSpeed = 3.5f;
     public const float FlyerSpeed = 12f;
 
+    /// <summary>The glowing diamond over each enemy, in its kind's colour: name, size and height over the hit box.</summary>
+    public const string KindMarkerName = "kind marker";
+    public const float MarkerSize = 1.6f;
+    public const float MarkerLift = 2.2f;
+
     /// <summary>How near the player must be for a tank to turn its turret on it.</summary>
     public const float TankSight = 120f;
 
@@ -132,6 +137,16 @@ public static class ChaseEnemies
         var box = root.AddComponent<BoxCollider>();
         box.Center = centre;
         box.Size = size;
+        // A glowing diamond of the kind's radar colour over the enemy, so each kind reads from afar.
+        var colour = kind switch
+        {
+            ChaseKind.Helicopter => ChaseArt.HeliColor,
+            ChaseKind.Tank => ChaseArt.TankColor,
+            _ => ChaseArt.CarColor,
+        };
+        var top = route[0] + Vector3.Transform(centre + new Vector3(0f, size.Y * 0.5f + MarkerLift, 0f), root.Transform.Rotation);
+        CityKit.Box(root.Transform, KindMarkerName, top, new Vector3(MarkerSize), colour, isStatic: false,
+            rotation: Transform.FromEuler(45f, 0f, 45f), emission: 1f);
         var dm = root.AddComponent<DamageManager>();
         dm.HP = health;
         dm.HitSound = HitClips.Value;
