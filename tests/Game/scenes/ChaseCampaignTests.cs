@@ -12,6 +12,30 @@ public class ChaseCampaignTests
 
     public ChaseCampaignTests(ITestOutputHelper output) => this.output = output;
 
+    [Fact]
+    public void Chase_opens_the_same_locked_selection_for_chases_and_play_opens_it_for_levels_again()
+    {
+        using var f = new MenuFixture(seedPrefs: p => p.SetInt(PrefKeys.LevelsCleared, 2));
+        LevelScene.Register(f.Engine);
+        ChaseScene.Register(f.Engine);
+        f.StartAndWait();
+        f.Host.Click(MenuScene.ChaseButton);
+        Assert.Contains("Clickchasebutton", f.Events);
+        Assert.False(f.ActiveSelf("Level3Lock"));
+        Assert.True(f.ActiveSelf("Level4Lock"));
+        // A locked chase does not start.
+        f.Host.Click("Level5Button");
+        f.Host.Step(3);
+        Assert.True(f.Active("LevelSelection"));
+        f.Host.Click("SelectionCloseButton");
+        f.Host.Click("PlayButton");
+        Assert.False(f.Menu.chaseMode);
+        Assert.Equal(mainmenu.LevelsTitle, f.Host.Get<Text>("LevelSelectionTitle").Content);
+        f.Host.Click("Level3Button");
+        Assert.Contains("ClicklevelSelectBtn", f.Events);
+        Assert.True(f.Host.StepUntil(() => f.Engine.ActiveSceneIndex == LevelScene.BuildIndex, 600));
+    }
+
     /// <summary>Longest a chase may take, in frames at 60 a second (game time).</summary>
     private const int MaxChaseFrames = 60 * 60 * 8;
 
@@ -37,7 +61,7 @@ public class ChaseCampaignTests
         Assert.Equal(mainmenu.ChaseTitle, f.Host.Get<Text>("LevelSelectionTitle").Content);
         Assert.True(f.Menu.chaseMode);
         f.Host.Click($"Level{level}Button");
-        Assert.Contains("chaseLevelSelectBtn", string.Join("\n", f.Events), StringComparison.Ordinal);
+        Assert.Contains("ClickchaseLevelSelectBtn", f.Events);
         Assert.True(f.Active("LoadingScreen") || f.Engine.ActiveSceneIndex == ChaseScene.BuildIndex);
         Assert.True(f.Host.StepUntil(() => f.Engine.ActiveSceneIndex == ChaseScene.BuildIndex, 600));
         var parts = ChaseScene.Last!;

@@ -24,7 +24,7 @@ public static class ChaseEnemies
 
     /// <summary>The glowing diamond over each enemy, in its kind's colour: name, size and height over the hit box.</summary>
     public const string KindMarkerName = "kind marker";
-    public const float MarkerSize = 1.6f;
+    public const float MarkerSize = 2.4f;
     public const float MarkerLift = 2.2f;
 
     /// <summary>How near the player must be for a tank to turn its turret on it.</summary>
