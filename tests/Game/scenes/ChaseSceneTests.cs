@@ -175,6 +175,19 @@ public class ChaseSceneTests
     }
 
     [Fact]
+    public void A_crash_in_flight_ends_the_chase_and_leaves_the_level_controller_alone()
+    {
+        using var k = new ChaseSceneKit(5);
+        FlyingCarControls.isflying = true;
+        k.Car.ContactBegan(k.Parts.City.Buildings[0], 12f);
+        Assert.Equal(gameManager.MenuOptions.gameover, gameManager.menu);
+        Assert.Equal(gameManagers.MenuOptions.onStart, gameManagers.menu);
+        Assert.Equal(LossCause.None, MissionEnd.cause);
+        k.Host.StepSeconds(2.1f);
+        Assert.True(k.Parts.Panels.GameOverDialog.ActiveSelf);
+    }
+
+    [Fact]
     public void Driving_into_the_sea_ends_the_chase_with_the_game_over_panel_2_s_later()
     {
         using var k = new ChaseSceneKit(3);
