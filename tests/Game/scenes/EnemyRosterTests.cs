@@ -198,6 +198,9 @@ public class EnemyRosterTests : IClassFixture<EnemyRosterTests.City>
                 {
                     var from = p + right * off + new Vector3(0, 150f, 0);
                     Assert.True(physics.Raycast(from, -Vector3.UnitY, out var hit, 300f), $"{e.Name}: nothing under {p}");
+                    // The scene's own enemies stand on their routes: look past them.
+                    while (hit.SceneObject.CompareTag(DamageManager.CarEnemyTag))
+                        Assert.True(physics.Raycast(hit.Point - new Vector3(0, 0.01f, 0), -Vector3.UnitY, out hit, 300f), $"{e.Name}: nothing under {p}");
                     Assert.True(hit.SceneObject.Tag == CityKit.TerrainTag && MathF.Abs(hit.Point.Y - CityLayout.GroundY) < 0.05f,
                         $"{e.Name}: '{hit.SceneObject.Name}' stands at {hit.Point}");
                 }

@@ -73,6 +73,7 @@ public static class LevelScene
         var rig = PlayerCar.Build(ground, site.Yaw, carCanvas, parts.Panels.GameOverDialog);
         parts.Cars = rig;
         parts.Boundary = PlayerCar.BuildBoundaryWatcher(rig, CityLayout.Centre);
+        LevelEnemies.Wire(parts);
 
         var content = parts.Content;
         gm.car1 = rig.Cars[0];
