@@ -38,6 +38,9 @@ public sealed class DesktopOptions
     /// <summary>Measure drawing level 1 in play: the program against a bare raylib loop of the same geometry.</summary>
     public bool BenchDrawLevel { get; set; }
 
+    /// <summary>Play levels 2 to 10 (or the one --level names) with the autopilot and save pictures into this folder.</summary>
+    public string? ShotsFolder { get; set; }
+
     /// <summary>Print frame statistics every two seconds.</summary>
     public bool Stats { get; set; }
 
@@ -89,6 +92,8 @@ internal static class CommandLine
             (o, _) => Flag(() => o.BenchDraw = true)),
         new("--bench-draw-level", null, "measure drawing level 1 in play against a bare raylib loop of the same geometry",
             (o, _) => Flag(() => o.BenchDrawLevel = true)),
+        new("--shots", "DIR", "play levels 2-10 (or --level N) with the autopilot, saving pictures of each into DIR",
+            (o, v) => NonEmpty(v, d => o.ShotsFolder = d)),
         new("--stats", null, "print frame time, draw calls and culling every two seconds",
             (o, _) => Flag(() => o.Stats = true)),
         new("--android-sdk", "N", "Android system version the desktop host reports",
@@ -148,6 +153,8 @@ internal static class CommandLine
 
         if (options.Headless && (options.BenchDraw || options.BenchDrawLevel))
             return Fail("--bench-draw and --bench-draw-level draw in a window and cannot run with --headless");
+        if (options.Headless && options.ShotsFolder is not null)
+            return Fail("--shots draws in a window and cannot run with --headless");
         if (options.Headless && options.ScreenshotPath is not null)
             return Fail("--screenshot needs a window and cannot run with --headless");
         return new CommandLineResult(options, null);

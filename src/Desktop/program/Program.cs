@@ -47,6 +47,8 @@ internal static class Program
             return LevelDrawBench.Run(window, options, output);
         if (options.BenchDraw)
             return DrawBench.Run(window, options, output);
+        if (options.ShotsFolder is not null)
+            return LevelShots.Run(window, options, output);
 
         using var engine = Startup.CreateEngine(options, dataFolder);
         using var log = new LogFile(engine.Log, dataFolder);
