@@ -25,6 +25,7 @@ public class checkDamageCity : Component
             return;
         Effect?.Create(Transform.Position, Transform.Rotation, null);
         SceneObject.Destroy(SceneObject);
+        MissionEnd.Report(LossCause.City);
         gameManagers.menu = gameManagers.MenuOptions.gameover;
         SceneObject.SendNamed("OnDead", null, Receiver.Optional);
     }

@@ -317,13 +317,13 @@ public class gameManagers : Component
     {
         if (Prefs.GetInt(PrefKeys.LevelsCleared, 0) >= 10)
             Prefs.SetInt(PrefKeys.LevelsCleared, 10);
-        if (Prefs.GetInt(PrefKeys.LevelsCleared, 0) < mainmenu.levelSelected)
+        if (StoredValues.LevelsCleared() < mainmenu.levelSelected)
             Prefs.SetInt(PrefKeys.LevelsCleared, mainmenu.levelSelected);
     }
 
     /// <summary>Adds the coins earned in this level to the player's balance.</summary>
     private static void BankCoins() =>
-        Prefs.SetInt(PrefKeys.Coin, Prefs.GetInt(PrefKeys.Coin, 0) + coin);
+        StoredValues.AddCoins(coin);
 
     // ----- delayed call and named messages -----
 

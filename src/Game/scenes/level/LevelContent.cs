@@ -36,6 +36,11 @@ public static class LevelContent
     private static readonly Color BayGreen = new(0.2f, 1f, 0.45f);
     private static readonly Color RingGold = new(1f, 0.72f, 0.1f);
     private static readonly Color GuideCyan = new(0.25f, 0.95f, 1f);
+    private static readonly Color BeamCore = new(0.75f, 1f, 0.8f);
+    private static readonly Color BeamGlow = new(0.3f, 1f, 0.5f, 0.3f);
+
+    /// <summary>Height of the beam that shows a parking bay from the air (above the highest flight).</summary>
+    public const float BeamHeight = 180f;
 
     public static Result Build()
     {
@@ -235,6 +240,18 @@ public static class LevelContent
         CityKit.Cylinder(t, "bay beacon", W(0, 0, halfL + 2f), 0.6f, 34f, BayGreen, emission: 1f);
         CityKit.Box(t, "bay beacon sign", W(0, 36.5f, halfL + 2f), new Vector3(4.5f, 4.5f, 0.3f), Color.White,
             rotation: rot * Transform.FromEuler(0, 180f, 0), texture: CityTextures.ParkingSign, emission: 1f);
+        // Seen from the air: a bright beam rising from the middle of the pad, and a lit outline round it.
+        CityKit.Cylinder(t, "bay beam", W(0, 0.3f, 0), 0.7f, BeamHeight, BeamCore, emission: 1f);
+        CityKit.Cylinder(t, "bay beam glow", W(0, 0.3f, 0), 2.4f, BeamHeight * 0.8f, BeamGlow, emission: 1f);
+        const float lip = 0.35f, lipH = 0.3f;
+        CityKit.Box(t, "bay outline", W(-halfW - lip, lipH * 0.5f + 0.2f, 0), new Vector3(lip, lipH, halfL * 2f + lip * 2f), BayGreen,
+            rotation: rot, emission: 1f);
+        CityKit.Box(t, "bay outline", W(halfW + lip, lipH * 0.5f + 0.2f, 0), new Vector3(lip, lipH, halfL * 2f + lip * 2f), BayGreen,
+            rotation: rot, emission: 1f);
+        CityKit.Box(t, "bay outline", W(0, lipH * 0.5f + 0.2f, halfL + lip), new Vector3(halfW * 2f + lip * 4f, lipH, lip), BayGreen,
+            rotation: rot, emission: 1f);
+        CityKit.Box(t, "bay outline", W(0, lipH * 0.5f + 0.2f, -halfL - lip), new Vector3(halfW * 2f + lip * 4f, lipH, lip), BayGreen,
+            rotation: rot, emission: 1f);
         var zone = new SceneObject("parking zone " + level, t);
         zone.Transform.Position = W(0, 2.6f, 0);
         zone.Transform.Rotation = rot;
