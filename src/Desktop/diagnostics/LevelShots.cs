@@ -89,7 +89,7 @@ internal static class LevelShots
         Raylib.BeginDrawing();
         loop.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (path is not null)
-            Screenshot.Save(path);
+            Screenshot.Save(path, out _);
         Raylib.EndDrawing();
     }
 }

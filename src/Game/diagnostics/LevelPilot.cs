@@ -29,7 +29,7 @@ public sealed class LevelPilot
     public const float AmbushPatience = 40f;
 
     /// <summary>The key the pilot fires with unless told another.</summary>
-    public const Key DefaultFireKey = Key.LeftControl;
+    public const Key DefaultFireKey = DesktopGunKeys.FireKey;
 
     private const float SliderTolerance = 0.004f;
     private const int PointerId = 77;

@@ -9,10 +9,10 @@ namespace FlyingCar.Game;
 public sealed class KeysHint : Component
 {
     public const string KeysText = "W / S  up / down     Arrows  steer and push     F  mode     Esc  pause";
-    public const string KeysFireText = "W / S  up / down     Arrows  steer and push     Ctrl  fire     F  mode     Esc  pause";
+    public const string KeysFireText = "W / S  up / down     Arrows  steer and push     X  fire     R  weapon     F  mode     Esc  pause";
 
     /// <summary>The desktop's fire key (the HUD's FIRE button fires too).</summary>
-    public const Key FireKey = Key.LeftControl;
+    public const Key FireKey = DesktopGunKeys.FireKey;
 
     public SceneObject hint = null!;
     public Text label = null!;

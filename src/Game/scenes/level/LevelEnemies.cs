@@ -4,10 +4,12 @@ using FlyingCar.Engine;
 namespace FlyingCar.Game;
 
 /// <summary>
-/// Makes the level's placed enemies into targets and puts the combat parts of the HUD in place: each enemy
-/// gets its hit box, hit points with hit sounds and an explosion, a radar mark that the player's range
-/// check tags, and floating labels with its name; level 4's second car waits for the first one's end; the
-/// city's health goes onto its bar; the radar sits on the HUD.
+/// Brings the level's placed enemies to life and arms both sides: each enemy gets its hit box, hit points
+/// with hit sounds and an explosion, a radar mark that the player's range check tags, floating labels with
+/// its name and its route (street cars with rolling wheels; flyers with their phase drivers and a gun whose
+/// shells wear the city down); level 4's second car waits for the first one's end; the city's health goes
+/// onto its bar; the radar sits on the HUD; every player car gets its gun, worked by the HUD's FIRE and
+/// weapon buttons and the desktop keys.
 /// </summary>
 public static class LevelEnemies
 {
@@ -53,7 +55,14 @@ public static class LevelEnemies
         var content = parts.Content;
         var rig = parts.Cars;
         foreach (var e in content.Enemies)
+        {
             MakeTarget(e, rig);
+            if (e.Spec.Flies)
+                MakeFlyer(e);
+            else
+                MakeDriver(e);
+        }
+        ArmPlayer(parts);
         foreach (var e in content.Enemies)
         {
             int first = e.Spec.AppearsAfter;
@@ -138,6 +147,176 @@ public static class LevelEnemies
         labels.Status = HealthText;
         labels.name = NameText;
     }
+
+    // ----- motion and guns -----
+
+    /// <summary>A street car: along its loop at the street's height, turning on yaw only, wheels rolling.</summary>
+    private static void MakeDriver(LevelContent.PlacedEnemy e)
+    {
+        var mover = Route(e);
+        if (mover == null)
+            return;
+        mover.FixedHeight = e.Spec.Start.Y;
+        var wheels = e.Root.AddComponent<RouteWheels>();
+        foreach (var name in CarModels.WheelNames)
+        {
+            if (e.Model.Transform.Find(name) is { } w)
+                wheels.Wheels.Add(w);
+        }
+        wheels.Radius = StreetWheelRadius;
+    }
+
+    /// <summary>The street car model's wheel radius.</summary>
+    public const float StreetWheelRadius = 0.42f;
+
+    /// <summary>
+    /// A flyer: along its loop over the city; a rotor flyer with <see cref="enemycarfly"/> and its blades,
+    /// bursting through <see cref="gunhanddleee"/>, a jet with <see cref="enemyfly"/> and
+    /// <see cref="Gunhandlecar"/>. Their shells carry <see cref="checkDamageCity"/>.
+    /// </summary>
+    private static void MakeFlyer(LevelContent.PlacedEnemy e)
+    {
+        var root = e.Root;
+        Route(e);
+        var skip = root.AddComponent<moveToRequiredWaypoint>();
+        skip.gameobjectWithRouteRunner = root;
+        if (e.TargetArea == null)
+            Log.Error($"Flyer '{e.Spec.Name}' has no target area; it flies its route without turning to the city.");
+        if (e.Spec.Kind == EnemyKind.RotorFlyer)
+        {
+            var fly = root.AddComponent<enemycarfly>();
+            fly.car = root.Transform;
+            fly.conjustedarea = e.TargetArea;
+            var blades = e.Model.Transform.Find(EnemyModels.Blades)?.SceneObject;
+            if (blades != null)
+            {
+                blades.AddComponent<Animator>();
+                blades.AddComponent<RotorAnimation>();
+                fly.blades = blades;
+            }
+            else
+            {
+                root.AddComponent<Animator>();
+            }
+            root.AddComponent<gunhanddleee>();
+        }
+        else
+        {
+            root.AddComponent<Animator>();
+            root.AddComponent<enemyfly>().conjustedarea = e.TargetArea;
+            root.AddComponent<Gunhandlecar>();
+        }
+        var muzzle = FindDeep(e.Model.Transform, EnemyModels.Muzzle);
+        var at = muzzle == null ? new Vector3(0f, 0f, 3f) : root.Transform.InverseTransformPoint(muzzle.Position);
+        var gun = GunRigs.EnemyGun(root.Transform, at, static shell => shell.AddComponent<checkDamageCity>(),
+            FlyerShotInterval, FlyerShotSpeed);
+        foreach (var l in gun.Launchers)
+            l.Lifetime = FlyerShotLifetime;
+    }
+
+    /// <summary>Seconds between a flyer's shots inside a burst.</summary>
+    public const float FlyerShotInterval = 0.25f;
+
+    /// <summary>Speed of a flyer's shells: from its hold to the block below in about three seconds.</summary>
+    public const float FlyerShotSpeed = 60f;
+
+    /// <summary>How long a flyer's shell flies before it is spent.</summary>
+    public const float FlyerShotLifetime = 6f;
+
+    private static RouteMover? Route(LevelContent.PlacedEnemy e)
+    {
+        if (e.Spec.Route.Count < 2)
+        {
+            Log.Error($"Enemy '{e.Spec.Name}' has a route of {e.Spec.Route.Count} point(s); it stays where it is.");
+            return null;
+        }
+        var mover = e.Root.AddComponent<RouteMover>();
+        mover.Points.AddRange(e.Spec.Route);
+        mover.Speed = e.Spec.Speed;
+        mover.Loop = e.Spec.Loop ? RouteLoop.Loop : RouteLoop.Once;
+        return mover;
+    }
+
+    private static Transform? FindDeep(Transform t, string name)
+    {
+        if (t.SceneObject.Name == name)
+            return t;
+        foreach (var c in t.Children)
+        {
+            if (FindDeep(c, name) is { } found)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Every player car gets the two-launcher gun (cannon, then missile) with its desktop keys; the HUD's FIRE
+    /// button holds the fire of the car in use while pressed, the weapon button switches its launcher and names
+    /// the one in hand.
+    /// </summary>
+    private static void ArmPlayer(LevelScene.Parts parts)
+    {
+        var rig = parts.Cars;
+        var guns = new GunHanddle[rig.Cars.Length];
+        for (int i = 0; i < rig.Cars.Length; i++)
+        {
+            var car = rig.Cars[i];
+            GunRigs.PlayerGun(car.Transform, PlayerMuzzle);
+            guns[i] = car.AddComponent<GunHanddle>();
+            car.AddComponent<DesktopGunKeys>().gun = guns[i];
+        }
+        GunHanddle InUse()
+        {
+            var active = rig.Active;
+            for (int i = 0; i < guns.Length; i++)
+            {
+                if (rig.Controls[i] == active)
+                    return guns[i];
+            }
+            return guns[0];
+        }
+        var panels = parts.Panels;
+        panels.FireButton.Press += () => InUse().repeatfire(true);
+        panels.FireButton.Release += () => InUse().repeatfire(false);
+        panels.SwitchWeaponButton.Click += () => InUse().switchweapon();
+        var shown = panels.SwitchWeaponLabel.SceneObject.AddComponent<WeaponName>();
+        shown.label = panels.SwitchWeaponLabel;
+        shown.guns = guns;
+    }
+
+    /// <summary>Where the player's shells leave, in the car's frame: over the bonnet.</summary>
+    public static readonly Vector3 PlayerMuzzle = new(0f, 0.3f, 2.4f);
+
+    /// <summary>Names the launcher in hand of the car in use on the weapon button.</summary>
+    public sealed class WeaponName : Component
+    {
+        public Text? label;
+        public GunHanddle[] guns = Array.Empty<GunHanddle>();
+        private WeaponController? shownFor;
+        private int shownIndex = -1;
+
+        protected override void OnFrame()
+        {
+            if (label == null)
+                return;
+            for (int i = 0; i < guns.Length; i++)
+            {
+                var g = guns[i];
+                if (g == null || !g.IsActiveAndEnabled || g.weapon is not { } w)
+                    continue;
+                if (w == shownFor && w.CurrentIndex == shownIndex)
+                    return;
+                shownFor = w;
+                shownIndex = w.CurrentIndex;
+                label.Content = shownIndex == 1 ? MissileCaption : CannonCaption;
+                return;
+            }
+        }
+    }
+
+    /// <summary>The weapon button's captions: the launcher in hand and the key that switches it.</summary>
+    public const string CannonCaption = "CANNON  [R]";
+    public const string MissileCaption = "MISSILE  [R]";
 
     // ----- templates -----
 

@@ -29,6 +29,9 @@ public sealed partial class LevelPanels
     public const string GotItButton = "HelpGotItBtn";
     public const string CityHealthSliderName = "CityHealthSlider";
 
+    /// <summary>The fire hint of the firing lesson: the button and the key.</summary>
+    public const string FireHintText = "Tap FIRE (or hold X) to shoot the enemy cars  >>";
+
     /// <summary>Name of the ok button of help slide <paramref name="slide"/> (1..6).</summary>
     public static string HelpOkButton(int slide) => "HelpOkBtn" + slide;
 
@@ -50,7 +53,7 @@ public sealed partial class LevelPanels
         "COINS\nA ring pays 100 coins, an enemy car 500.\nBuy new cars with them in the garage.",
         "RADAR AND PARKING\nThe radar shows where the enemies are.\nWhen done, park in the marked zone.",
         "CONTROLS\nRaise the height slider to take off,\nlower it to land. Steer left and right.\nKeys: W / S height, Left / Right steer.",
-        "FORWARD / BACK\nHold forward or back to push the car\nthrough the air. Press GOT IT to play.\nKeys: Up / Down push, Ctrl fires.",
+        "FORWARD / BACK\nHold forward or back to push the car\nthrough the air. Press GOT IT to play.\nKeys: Up / Down push, X fires, R switches weapon.",
     };
 
     public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
@@ -201,9 +204,9 @@ public sealed partial class LevelPanels
         steeringText.Color = new Color(1f, 1f, 1f, 0.9f);
         var steeringHint = new SceneObject("steeringHintWatcher", hud).AddComponent<SteeringHint>();
         steeringHint.hint = steering;
-        FireButtonTeller = HintBox(hud, "firebuttonteller", "Tap FIRE to shoot the enemy cars  >>");
+        FireButtonTeller = HintBox(hud, "firebuttonteller", FireHintText);
         // Above the radar, pointing at the fire button.
-        FireButtonTeller.GetComponent<Panel>()!.Place(0.5f, 1f, -60f, -186f, 440f, 52f);
+        FireButtonTeller.GetComponent<Panel>()!.Place(0.5f, 1f, -90f, -186f, 560f, 52f);
         gm.firebuttonteller = FireButtonTeller;
 
         BuildHelp(gm, hud);
