@@ -147,7 +147,10 @@ public sealed class LevelPilot
 
     private static bool Alive(LevelContent.PlacedEnemy e) => !e.Root.IsDestroyed;
 
-    /// <summary>The nearest enemy still to destroy that is in the level (one waiting to appear counts once it does).</summary>
+    /// <summary>
+    /// The nearest enemy still to destroy that is in the level (one waiting to appear counts once it does);
+    /// flyers first, as they are the ones wearing the city down.
+    /// </summary>
     private LevelContent.PlacedEnemy? NextEnemy()
     {
         LevelContent.PlacedEnemy? best = null;
@@ -157,7 +160,7 @@ public sealed class LevelPilot
         {
             if (!Alive(e) || !e.Root.ActiveInHierarchy)
                 continue;
-            float d = Vector2.Distance(p, Flat(e.Root.Transform.Position));
+            float d = Vector2.Distance(p, Flat(e.Root.Transform.Position)) + (e.Spec.Flies ? 0f : 1e5f);
             if (d < bestD)
             {
                 bestD = d;

@@ -208,14 +208,24 @@ public static class LevelEnemies
         }
         var muzzle = FindDeep(e.Model.Transform, EnemyModels.Muzzle);
         var at = muzzle == null ? new Vector3(0f, 0f, 3f) : root.Transform.InverseTransformPoint(muzzle.Position);
+        float interval = e.Spec.Kind == EnemyKind.RotorFlyer ? RotorShotInterval : JetShotInterval;
         var gun = GunRigs.EnemyGun(root.Transform, at, static shell => shell.AddComponent<checkDamageCity>(),
-            FlyerShotInterval, FlyerShotSpeed);
+            interval, FlyerShotSpeed);
         foreach (var l in gun.Launchers)
             l.Lifetime = FlyerShotLifetime;
     }
 
-    /// <summary>Seconds between a flyer's shots inside a burst.</summary>
-    public const float FlyerShotInterval = 0.25f;
+    /// <summary>
+    /// Seconds between a rotor flyer's shots inside its 2 s burst (one every 53 s): 8 shells, up to 160 of the
+    /// city's 400 when all of them strike a building.
+    /// </summary>
+    public const float RotorShotInterval = 0.25f;
+
+    /// <summary>
+    /// Seconds between a jet's shots inside its 1.5 s burst (one every 17 s): 3 shells, up to 60 of the city's
+    /// health, so a jet alone wears the city down in about two minutes.
+    /// </summary>
+    public const float JetShotInterval = 0.5f;
 
     /// <summary>Speed of a flyer's shells: from its hold to the block below in about three seconds.</summary>
     public const float FlyerShotSpeed = 60f;

@@ -206,7 +206,7 @@ public sealed partial class LevelPanels
         steeringHint.hint = steering;
         FireButtonTeller = HintBox(hud, "firebuttonteller", FireHintText);
         // Above the radar, pointing at the fire button.
-        FireButtonTeller.GetComponent<Panel>()!.Place(0.5f, 1f, -90f, -186f, 560f, 52f);
+        FireButtonTeller.GetComponent<Panel>()!.Place(0.5f, 1f, -120f, -186f, 520f, 52f);
         gm.firebuttonteller = FireButtonTeller;
 
         BuildHelp(gm, hud);
