@@ -144,3 +144,41 @@ public class LevelCombatSceneTests
         }
     }
 }
+
+public class LevelCombatContentFaultTests
+{
+    public static TheoryData<string, EnemySpec, string> Faults => new()
+    {
+        { "a route of one point", new EnemySpec(EnemyKind.StreetCar, "Lost 1", new[] { new Vector3(0, 14, 0) }, true, 9f, null), "route of 1 point" },
+        { "no route at all", new EnemySpec(EnemyKind.JetFlyer, "Lost 2", Array.Empty<Vector3>(), true, 14f, new Vector3(0, 28, 0)), "route of 0 point" },
+        { "a flyer without a target area", new EnemySpec(EnemyKind.RotorFlyer, "Lost 3",
+            new[] { new Vector3(0, 100, 0), new Vector3(50, 100, 0), new Vector3(50, 100, 50) }, true, 14f, null), "no target area" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Flawed_enemy_content_is_reported_once_and_the_level_plays_on(string fault, EnemySpec spec, string logged)
+    {
+        using var kit = new LevelSceneKit(5, p => p.SetInt("GameHelp", 1));
+        var content = kit.Parts.Content;
+        var root = new SceneObject(spec.Name, content.CarsObject.Transform);
+        root.Transform.Position = spec.Start;
+        var model = EnemyModels.Build(spec.Kind, root.Transform);
+        var bad = new LevelContent.PlacedEnemy(spec, root, model, null);
+        LevelEnemies.WireEnemy(bad, kit.Rig);
+        kit.Play();
+        var hawk = content.Enemies[0].Root.Transform;
+        var from = hawk.Position;
+        kit.Host.StepSeconds(3f);
+
+        Assert.Single(kit.Host.Log.Entries, e => e.Level >= LogLevel.Error && e.Message.Contains(logged));
+        Assert.DoesNotContain(kit.Host.Log.Entries, e => e.Message.Contains("Exception"));
+        Assert.Equal(gameManagers.MenuOptions.hud, gameManagers.menu);
+        Assert.True(Vector3.Distance(from, hawk.Position) > 10f, $"{fault}: the level's own flyer stopped");
+        // The flawed enemy is still a target.
+        for (int hit = 0; hit < 5; hit++)
+            root.SendNamed("ApplyDamage", 20, Receiver.Optional);
+        kit.Host.Step();
+        Assert.True(root.IsDestroyed);
+    }
+}

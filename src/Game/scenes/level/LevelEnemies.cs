@@ -55,13 +55,7 @@ public static class LevelEnemies
         var content = parts.Content;
         var rig = parts.Cars;
         foreach (var e in content.Enemies)
-        {
-            MakeTarget(e, rig);
-            if (e.Spec.Flies)
-                MakeFlyer(e);
-            else
-                MakeDriver(e);
-        }
+            WireEnemy(e, rig);
         ArmPlayer(parts);
         foreach (var e in content.Enemies)
         {
@@ -86,6 +80,20 @@ public static class LevelEnemies
         var radarObject = new SceneObject(RadarName, parts.Panels.HUD.Transform);
         var place = radarObject.AddComponent<RadarPlacement>();
         place.radar = RadarArt.Dress(radarObject.AddComponent<Radar>());
+    }
+
+    /// <summary>
+    /// Makes one placed enemy a target and sets it going: its hit box, hit points, labels and range mark, then
+    /// its route and, for a flyer, its phase driver and gun. Flawed content (a route too short, a flyer without
+    /// a target area) is reported once and the rest of the level plays.
+    /// </summary>
+    public static void WireEnemy(LevelContent.PlacedEnemy e, PlayerCarRig rig)
+    {
+        MakeTarget(e, rig);
+        if (e.Spec.Flies)
+            MakeFlyer(e);
+        else
+            MakeDriver(e);
     }
 
     /// <summary>Places the radar on its object for the screen size at the radar's start.</summary>
