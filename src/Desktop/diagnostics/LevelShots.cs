@@ -42,7 +42,8 @@ internal static class LevelShots
         mainmenu.levelSelected = level;
         engine.LoadSceneNow(SceneIndex.Level);
         using var loop = new EngineLoop(engine, audioReady: false);
-        var pilot = new LevelPilot(LevelScene.Last!, LevelPilot.DefaultFireKey);
+        var parts = LevelScene.Last!;
+        var pilot = new LevelPilot(parts, LevelPilot.DefaultFireKey);
         string name = "level" + level.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
         bool fightShot = false;
         int firing = 0, frames = 0, ended = -1;
@@ -60,7 +61,9 @@ internal static class LevelShots
                 shot = name + "-start.png";
             if (frames == 60 * 4)
                 shot = name + "-play.png";
-            if (!fightShot && pilot.FiringFrames > 0)
+            // A fight: the pilot firing at the enemy it is after from near its height, shells in the air.
+            if (!fightShot && pilot.FiringFrames > 0 && pilot.Target is { IsDestroyed: false } target &&
+                MathF.Abs(target.Transform.Position.Y - parts.Cars.Active.Transform.Position.Y) < 15f)
             {
                 bullets.Clear();
                 SceneObject.FindAllWithTag(ProjectileTag, bullets);

@@ -56,6 +56,9 @@ public sealed class LevelPilot
     /// <summary>True once the pilot has landed in the bay (or the mission ended another way).</summary>
     public bool Finished { get; private set; }
 
+    /// <summary>The enemy the pilot is after, or null.</summary>
+    public SceneObject? Target { get; private set; }
+
     /// <summary>Frames in which the pilot held the fire key.</summary>
     public int FiringFrames { get; private set; }
 
@@ -127,6 +130,7 @@ public sealed class LevelPilot
 
         while (NextEnemy() is { } enemy)
         {
+            Target = enemy.Root;
             var hunt = enemy.Spec.Flies ? HuntFlyer(enemy) : HuntDriver(enemy);
             while (hunt.MoveNext())
                 yield return null;
@@ -134,6 +138,7 @@ public sealed class LevelPilot
                 yield break;
         }
 
+        Target = null;
         Doing = "parking";
         var bay = LevelContentSites.For(mainmenu.levelSelected).Bay;
         foreach (var _ in Travel(bay, CruiseHeight, 1.5f))

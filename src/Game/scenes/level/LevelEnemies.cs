@@ -46,7 +46,7 @@ public static class LevelEnemies
     public static readonly Template Explosion = new("enemyexplosion", BuildExplosion);
 
     private static readonly Template HealthBar = new("enemy health bar", BuildHealthBar);
-    private static readonly Template HealthText = new("enemy health text", () => BuildLabel("enemy health text", 18f, new Vector2(0.5f, -0.4f)));
+    private static readonly Template HealthText = new("enemy health text", () => BuildLabel("enemy health text", 18f, new Vector2(0.5f, -1.5f)));
     private static readonly Template NameText = new("enemy name", () => BuildLabel("enemy name", 20f, new Vector2(0.5f, 0.5f)));
 
     /// <summary>Wires the enemies placed in <paramref name="parts"/> and the HUD's radar and city health.</summary>
