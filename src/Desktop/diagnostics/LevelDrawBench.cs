@@ -11,7 +11,8 @@ using RlMesh = Raylib_cs.Mesh;
 namespace FlyingCar.Desktop;
 
 /// <summary>
-/// Measures drawing the real level 1 in play (the briefing closed, the car at its start, the sea moving):
+/// Measures drawing the real level 1 in play (the briefing closed, the car at its start, the sea moving), or
+/// with <c>--level N</c> a combat level with the autopilot in its first fight (enemies moving, guns firing):
 /// the whole program (engine frame, world and HUD) against a bare raylib loop that draws the same geometry,
 /// taken from the same scene once, merged by texture into static meshes, with the same shader, sun, fog and
 /// camera. Prints medians of frame times and managed bytes per frame.
@@ -26,13 +27,15 @@ internal static unsafe class LevelDrawBench
     public static int Run(DesktopWindow window, DesktopOptions options, TextWriter output)
     {
         int frames = options.Frames ?? 300;
-        output.WriteLine($"level draw bench: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, level 1 in play; {frames} frames after {DrawBench.WarmUpFrames} warm-up");
+        int level = options.Level ?? 1;
+        output.WriteLine($"level draw bench: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, level {level} in play" +
+            (level == 1 ? "" : $" (the autopilot fighting, from {FightSeconds} s in)") + $"; {frames} frames after {DrawBench.WarmUpFrames} warm-up");
         var runs = new List<DrawBench.Result>();
         for (int round = 0; round < 2; round++)
         {
-            runs.Add(RunProgram(frames, window.AudioReady, hud: true));
-            runs.Add(RunProgram(frames, window.AudioReady, hud: false));
-            runs.Add(RunBare(frames));
+            runs.Add(RunProgram(level, frames, window.AudioReady, hud: true));
+            runs.Add(RunProgram(level, frames, window.AudioReady, hud: false));
+            runs.Add(RunBare(level, frames));
         }
         var program = DrawBench.Combine(runs.Where(r => r.Name == WithHud).ToList());
         var world = DrawBench.Combine(runs.Where(r => r.Name == WorldOnly).ToList());
@@ -44,7 +47,7 @@ internal static unsafe class LevelDrawBench
         return 0;
     }
 
-    private static GameEngine OpenLevel()
+    private static GameEngine OpenLevel(int level, out LevelPilot? pilot)
     {
         var engine = new GameEngine(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "flyingcar-level-bench-" + Environment.ProcessId) });
         engine.Prefs.SetString(PrefKeys.Control, PrefKeys.ControlButton);
@@ -52,6 +55,21 @@ internal static unsafe class LevelDrawBench
         engine.Ui.ScreenWidth = Raylib.GetScreenWidth();
         engine.Ui.ScreenHeight = Raylib.GetScreenHeight();
         LevelScene.Register(engine);
+        pilot = null;
+        if (level != 1)
+        {
+            // A combat level: the autopilot takes the car into the fight, and keeps flying it while measured.
+            ClassWideState.ResetAll();
+            mainmenu.levelSelected = level;
+            engine.LoadSceneNow(SceneIndex.Level);
+            pilot = new LevelPilot(LevelScene.Last!, LevelPilot.DefaultFireKey);
+            for (int i = 0; i < FightSeconds * 60; i++)
+            {
+                pilot.Tick();
+                engine.Frame(Step);
+            }
+            return engine;
+        }
         mainmenu.levelSelected = 1;
         engine.LoadSceneNow(SceneIndex.Level);
         engine.Frame(Step);
@@ -61,13 +79,25 @@ internal static unsafe class LevelDrawBench
         return engine;
     }
 
-    private static DrawBench.Result RunProgram(int frames, bool audioReady, bool hud)
+    /// <summary>Seconds of play before a combat level is measured: long enough to be in the first fight.</summary>
+    private const int FightSeconds = 20;
+
+    private static DrawBench.Result RunProgram(int level, int frames, bool audioReady, bool hud)
     {
-        using var engine = OpenLevel();
+        using var engine = OpenLevel(level, out var pilot);
         using var loop = new EngineLoop(engine, audioReady);
         return DrawBench.Measure(hud ? WithHud : WorldOnly, frames, null, (w, h) =>
         {
-            loop.Update(Step);
+            if (pilot is null)
+            {
+                loop.Update(Step);
+            }
+            else
+            {
+                // The pilot's keys stand in for the window's input.
+                pilot.Tick();
+                engine.Frame(Step);
+            }
             Raylib.BeginDrawing();
             if (hud)
                 loop.Draw(w, h);
@@ -76,9 +106,9 @@ internal static unsafe class LevelDrawBench
         });
     }
 
-    private static DrawBench.Result RunBare(int frames)
+    private static DrawBench.Result RunBare(int level, int frames)
     {
-        using var engine = OpenLevel();
+        using var engine = OpenLevel(level, out _);
         var settings = engine.Rendering.Settings;
         var cam = engine.Rendering.MainCamera!;
         var eye = cam.Transform.Position;

@@ -90,7 +90,7 @@ internal static class CommandLine
             (o, _) => Flag(() => o.Demo = true)),
         new("--bench-draw", null, "measure drawing against a bare raylib loop and print the medians",
             (o, _) => Flag(() => o.BenchDraw = true)),
-        new("--bench-draw-level", null, "measure drawing level 1 in play against a bare raylib loop of the same geometry",
+        new("--bench-draw-level", null, "measure drawing level 1 (or --level N, the autopilot fighting) against a bare raylib loop of the same geometry",
             (o, _) => Flag(() => o.BenchDrawLevel = true)),
         new("--shots", "DIR", "play levels 2-10 (or --level N) with the autopilot, saving pictures of each into DIR",
             (o, v) => NonEmpty(v, d => o.ShotsFolder = d)),
