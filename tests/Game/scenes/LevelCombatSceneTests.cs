@@ -182,3 +182,48 @@ public class LevelCombatContentFaultTests
         Assert.True(root.IsDestroyed);
     }
 }
+
+public class LevelCombatShotTests
+{
+    [Fact]
+    public void A_flyers_shells_strike_the_flying_player_car_without_crashing_it_and_the_city_loses_only_what_they_hit()
+    {
+        using var kit = new LevelSceneKit(5, p => p.SetInt("GameHelp", 1));
+        kit.Play();
+        var pilot = new LevelPilot(kit.Parts, DesktopGunKeys.FireKey) { HoverAt = 70f };
+        for (int i = 0; i < 60 * 20 && !(FlyingCarControls.isflying && MathF.Abs(kit.CarT.Position.Y - 70f) < 0.3f); i++)
+        {
+            pilot.Tick();
+            kit.Host.Step();
+        }
+        Assert.True(FlyingCarControls.isflying);
+
+        // The hawk, halted 40 m ahead of the car at its height, facing it, fires for two seconds.
+        var hawk = kit.Parts.Content.Enemies[0].Root;
+        hawk.GetComponent<RouteTween>()!.Enabled = false;
+        hawk.GetComponent<enemycarfly>()!.Enabled = false;
+        var car = kit.CarT.Position;
+        hawk.Transform.Position = car + kit.CarT.Forward * 40f;
+        hawk.Transform.LookAt(car, Vector3.UnitY);
+        var gun = hawk.GetComponentInChildren<WeaponController>()!;
+        int city = DamageManagercity.HP;
+        int fired = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            // Aimed at the car (the muzzle sits under the hawk's nose, off the line of its body).
+            gun.Launchers[0].Transform.LookAt(kit.CarT.Position, Vector3.UnitY);
+            if (gun.Fire())
+                fired++;
+            pilot.Tick();
+            kit.Host.Step();
+        }
+        Assert.True(fired >= 6, $"fired {fired}");
+        // Each shell ended at the car, 40 m out, well inside its six-second flight.
+        Assert.True(gun.Launchers[0].InFlight <= 3, $"{gun.Launchers[0].InFlight} shells flew past the car");
+        Assert.Equal(gameManagers.MenuOptions.hud, gameManagers.menu);
+        Assert.True(FlyingCarControls.isflying);
+        Assert.True(kit.Car.SceneObject.ActiveSelf);
+        // The car took the shells that met it: none of them went on into a building.
+        Assert.Equal(city, DamageManagercity.HP);
+    }
+}
