@@ -28,11 +28,13 @@ internal static unsafe class LevelDrawBench
         int frames = options.Frames ?? 300;
         output.WriteLine($"level draw bench: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, level 1 in play; {frames} frames after {DrawBench.WarmUpFrames} warm-up");
         var runs = new List<DrawBench.Result>();
-        for (int round = 0; round < 2; round++)
+        int quality = options.Quality ?? DefaultQuality;
+        output.WriteLine($"quality level {quality}: {Device_Spec.DetailFor(quality)}");
+        for (int round = 0; round < Rounds; round++)
         {
-            runs.Add(RunProgram(frames, window.AudioReady, hud: true));
-            runs.Add(RunProgram(frames, window.AudioReady, hud: false));
-            runs.Add(RunBare(frames));
+            runs.Add(RunProgram(frames, window.AudioReady, hud: true, quality, round == 0 ? options.ScreenshotPath : null));
+            runs.Add(RunProgram(frames, window.AudioReady, hud: false, quality, null));
+            runs.Add(RunBare(frames, quality));
         }
         var program = DrawBench.Combine(runs.Where(r => r.Name == WithHud).ToList());
         var world = DrawBench.Combine(runs.Where(r => r.Name == WorldOnly).ToList());
@@ -44,9 +46,15 @@ internal static unsafe class LevelDrawBench
         return 0;
     }
 
-    private static GameEngine OpenLevel()
+    /// <summary>The engine's own default level, which the desktop keeps unless told otherwise.</summary>
+    private const int DefaultQuality = 3;
+
+    private const int Rounds = 3;
+
+    private static GameEngine OpenLevel(int quality)
     {
         var engine = new GameEngine(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "flyingcar-level-bench-" + Environment.ProcessId) });
+        engine.Rendering.SetQualityLevel(quality);
         engine.Prefs.SetString(PrefKeys.Control, PrefKeys.ControlButton);
         engine.Prefs.SetInt(PrefKeys.GameHelp, 1);
         engine.Ui.ScreenWidth = Raylib.GetScreenWidth();
@@ -61,11 +69,11 @@ internal static unsafe class LevelDrawBench
         return engine;
     }
 
-    private static DrawBench.Result RunProgram(int frames, bool audioReady, bool hud)
+    private static DrawBench.Result RunProgram(int frames, bool audioReady, bool hud, int quality, string? shot)
     {
-        using var engine = OpenLevel();
+        using var engine = OpenLevel(quality);
         using var loop = new EngineLoop(engine, audioReady);
-        return DrawBench.Measure(hud ? WithHud : WorldOnly, frames, null, (w, h) =>
+        return DrawBench.Measure(hud ? WithHud : WorldOnly, frames, shot, (w, h) =>
         {
             loop.Update(Step);
             Raylib.BeginDrawing();
@@ -76,9 +84,9 @@ internal static unsafe class LevelDrawBench
         });
     }
 
-    private static DrawBench.Result RunBare(int frames)
+    private static DrawBench.Result RunBare(int frames, int quality)
     {
-        using var engine = OpenLevel();
+        using var engine = OpenLevel(quality);
         var settings = engine.Rendering.Settings;
         var cam = engine.Rendering.MainCamera!;
         var eye = cam.Transform.Position;
@@ -86,7 +94,9 @@ internal static unsafe class LevelDrawBench
 
         using var shader = new LitShader();
         shader.SetAmbient(settings.AmbientSky.Rgb(), settings.AmbientGround.Rgb());
-        shader.SetFog(settings.Fog ? FogKind.ExponentialSquared : FogKind.Off, settings.FogColor.Rgb(), settings.FogDensity, 0, 0);
+        float far = Math.Min(cam.FarClip, engine.Rendering.DrawDistance);
+        float fadeEnd = far < cam.FarClip ? far : 0f;
+        shader.SetFog(settings.Fog ? FogKind.ExponentialSquared : FogKind.Off, settings.FogColor.Rgb(), settings.FogDensity, fadeEnd * 0.6f, fadeEnd);
         shader.SetViewPosition(eye);
         shader.SetSun(-Vector3.UnitY, Vector3.Zero);
         foreach (var l in engine.Rendering.Lights)
@@ -125,7 +135,7 @@ internal static unsafe class LevelDrawBench
         {
             Raylib.BeginDrawing();
             Sky.Draw(w, h, settings.SkyTop.ToRaylib(), settings.SkyHorizon.ToRaylib());
-            Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), cam.FarClip);
+            Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), far);
             WorldView.Begin(view);
             material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
             foreach (var (texture, tiling, meshes) in batches)

@@ -38,7 +38,15 @@ public sealed class Mesh
     /// <summary>Set by the backend: its handle for the uploaded mesh.</summary>
     public object? BackendHandle { get; set; }
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        if (UsedStatic)
+            RenderingState.StaticEdits++;
+    }
+
+    /// <summary>Set once a static renderer uses this mesh: rewriting it then asks for the static geometry to be merged again.</summary>
+    internal bool UsedStatic { get; set; }
 
     public void RecalculateBounds()
     {
