@@ -79,7 +79,7 @@ public sealed partial class PhysicsWorld
         // Jitter's step has a fixed cost (it sweeps its whole pair table) even when nothing can move:
         // with no bodies and no static collider moved there is nothing to step.
         if (bodies.Count > 0 || staticMoved)
-            world.Step(dt, false);
+            world.Step(dt, MultiThreaded);
 
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -108,6 +108,19 @@ public sealed partial class PhysicsWorld
     }
 
     private void OnBeginCollide(Arbiter a)
+    {
+        if (MultiThreaded)
+        {
+            lock (contacts)
+                KeepContact(a);
+        }
+        else
+        {
+            KeepContact(a);
+        }
+    }
+
+    private void KeepContact(Arbiter a)
     {
         // Both bodies raise the event: keep the pair once.
         var b1 = a.Body1;

@@ -95,6 +95,12 @@ public sealed partial class PhysicsWorld : IDisposable
         set => world.Gravity = value;
     }
 
+    /// <summary>
+    /// Steps Jitter on its worker threads. For measuring only: contact begins then arrive in an order that
+    /// changes from run to run, so the game always steps on one thread.
+    /// </summary>
+    internal bool MultiThreaded { get; set; }
+
     public int BodyCount => bodies.Count;
     public int StaticColliderCount => staticBodies.Count;
     public int TriggerCount => triggers.Count;
