@@ -95,14 +95,19 @@ internal sealed class DesktopWindow : IDisposable
         Directory.SetCurrentDirectory(Screenshot.Folder(dataFolder));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The sound device takes about as long to open as the window and needs nothing of it: open both at once.
+        var audio = Task.Run(Raylib.InitAudioDevice);
         // The draw bench wants frames as fast as they come; otherwise follow the display.
         var flags = ConfigFlags.ResizableWindow;
         if (!options.BenchDraw && !options.BenchDrawLevel)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Flying Car");
+        audio.Wait();
         if (!Raylib.IsWindowReady())
         {
+            if (Raylib.IsAudioDeviceReady())
+                Raylib.CloseAudioDevice();
             error.WriteLine(Display.Message("the window failed to open (is the display reachable?)"));
             return null;
         }
@@ -125,7 +130,7 @@ internal sealed class DesktopWindow : IDisposable
     {
         // Without a sound device raylib logs the failure and every later audio call is a no-op,
         // except a few that crash: everything audio checks IsAudioDeviceReady first.
-        Raylib.InitAudioDevice();
+        // Opened already, next to the window.
         AudioReady = Raylib.IsAudioDeviceReady();
         if (!AudioReady)
             Console.Error.WriteLine("FlyingCar: no sound device; running silently");

@@ -296,11 +296,43 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void RebuildStatic(GameEngine engine)
     {
         var rendering = engine.Rendering;
-        _staticVersion = rendering.StaticVersion;
-        _staticScene = engine.SceneGeneration;
-        _staticPieceVertices = rendering.StaticChunkVertices;
+        var merged = _prepared is { } p && p.Version == rendering.StaticVersion && p.Scene == engine.SceneGeneration &&
+                     p.PieceVertices == rendering.StaticChunkVertices
+            ? p
+            : MergeStatic(engine);
+        _prepared = null;
+        _staticVersion = merged.Version;
+        _staticScene = merged.Scene;
+        _staticPieceVertices = merged.PieceVertices;
         FreeStatic();
         StaticRebuilds++;
+        foreach (var (texture, emission, chunks) in merged.Looks)
+        {
+            var batch = new StaticBatch { Texture = texture, Emission = emission, Chunks = [] };
+            _static.Add(batch);
+            foreach (var chunk in chunks)
+            {
+                var center = (chunk.BoundsMin + chunk.BoundsMax) * 0.5f;
+                batch.Chunks.Add(new StaticChunk(chunk.Upload(), center, (chunk.BoundsMax - center).Length()));
+            }
+        }
+        StaticVertexCount = merged.Vertices;
+    }
+
+    /// <summary>The static geometry merged in memory, not yet on the GPU, and the static set it was merged from.</summary>
+    internal sealed record StaticMerge(int Version, int Scene, int PieceVertices, int Vertices,
+        List<(EngineTexture? Texture, float Emission, List<MeshChunk> Chunks)> Looks);
+
+    private StaticMerge? _prepared;
+
+    /// <summary>
+    /// Merges the static renderers per look into neighbourhood pieces, in memory only: no GPU work, so it may run
+    /// on another thread while nothing else touches the engine (the program does it while the window opens).
+    /// </summary>
+    internal static StaticMerge MergeStatic(GameEngine engine)
+    {
+        var rendering = engine.Rendering;
+        int pieceVertices = rendering.StaticChunkVertices;
         var looks = new Dictionary<(EngineTexture?, float), List<StaticPart>>();
         var renderers = rendering.Renderers;
         int vertices = 0;
@@ -316,24 +348,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
             parts.Add(new StaticPart(r, toWorld, Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, toWorld), mesh.Vertices.Length));
             vertices += mesh.Vertices.Length;
         }
+        var merged = new List<(EngineTexture?, float, List<MeshChunk>)>();
         foreach (var ((texture, emission), parts) in looks)
         {
-            var batch = new StaticBatch { Texture = texture, Emission = emission, Chunks = [] };
-            _static.Add(batch);
-            foreach (var piece in StaticPieces.Split(parts, _staticPieceVertices))
+            var chunks = new List<MeshChunk>();
+            foreach (var piece in StaticPieces.Split(parts, pieceVertices))
             {
                 var writer = new MeshChunkWriter(withColors: true);
                 foreach (var part in piece)
                     writer.Add(part.Renderer.Mesh!, part.World, part.Renderer.Material.Color, part.Renderer.Material.Tiling);
-                foreach (var chunk in writer.FinishChunks())
-                {
-                    var center = (chunk.BoundsMin + chunk.BoundsMax) * 0.5f;
-                    batch.Chunks.Add(new StaticChunk(chunk.Upload(), center, (chunk.BoundsMax - center).Length()));
-                }
+                chunks.AddRange(writer.FinishChunks());
             }
+            merged.Add((texture, emission, chunks));
         }
-        StaticVertexCount = vertices;
+        return new StaticMerge(rendering.StaticVersion, engine.SceneGeneration, pieceVertices, vertices, merged);
     }
+
+    /// <summary>Static geometry merged ahead (see <see cref="MergeStatic"/>): uploaded at the next draw if the static set is still the same.</summary>
+    internal void UseMerged(StaticMerge merged) => _prepared = merged;
 
     private static bool Mergeable(MeshRenderer r) => r.IsStatic && r.Mesh is not null && r.IsActiveAndEnabled;
 
