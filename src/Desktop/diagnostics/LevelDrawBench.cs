@@ -36,6 +36,8 @@ internal static unsafe class LevelDrawBench
             runs.Add(RunProgram(frames, window.AudioReady, hud: false, quality, null));
             runs.Add(RunBare(frames, quality));
         }
+        if (options.Stats)
+            BreakDownHud(frames, window.AudioReady, quality, output);
         var program = DrawBench.Combine(runs.Where(r => r.Name == WithHud).ToList());
         var world = DrawBench.Combine(runs.Where(r => r.Name == WorldOnly).ToList());
         var bare = DrawBench.Combine(runs.Where(r => r.Name == Bare).ToList());
@@ -69,11 +71,35 @@ internal static unsafe class LevelDrawBench
         return engine;
     }
 
-    private static DrawBench.Result RunProgram(int frames, bool audioReady, bool hud, int quality, string? shot)
+    /// <summary>
+    /// The HUD's cost by part: whole frames with the HUD against the same frames with one part of it left out,
+    /// in alternating rounds; the difference is what that part costs.
+    /// </summary>
+    private static void BreakDownHud(int frames, bool audioReady, int quality, TextWriter output)
+    {
+        var parts = new[] { UiPainter.Parts.None, UiPainter.Parts.Buttons, UiPainter.Parts.Texts, UiPainter.Parts.Images | UiPainter.Parts.Panels,
+            UiPainter.Parts.Sliders, UiPainter.Parts.Gui, (UiPainter.Parts)63 };
+        var runs = new List<DrawBench.Result>();
+        for (int round = 0; round < Rounds; round++)
+            foreach (var skip in parts)
+                runs.Add(RunProgram(frames, audioReady, hud: true, quality, null, skip));
+        double all = DrawBench.Combine(runs.Where(r => r.Name == Without(UiPainter.Parts.None)).ToList()).MedianMs;
+        foreach (var skip in parts.Skip(1))
+        {
+            double without = DrawBench.Combine(runs.Where(r => r.Name == Without(skip)).ToList()).MedianMs;
+            output.WriteLine($"HUD part {(skip == (UiPainter.Parts)63 ? "all of it" : skip.ToString())}: {all - without:0.00} ms/frame ({all:0.00} with, {without:0.00} without)");
+        }
+    }
+
+    private static string Without(UiPainter.Parts skip) => skip == UiPainter.Parts.None ? WithHud : WithHud + " without " + skip;
+
+    private static DrawBench.Result RunProgram(int frames, bool audioReady, bool hud, int quality, string? shot,
+        UiPainter.Parts skip = UiPainter.Parts.None)
     {
         using var engine = OpenLevel(quality);
         using var loop = new EngineLoop(engine, audioReady);
-        return DrawBench.Measure(hud ? WithHud : WorldOnly, frames, shot, (w, h) =>
+        loop.Ui.Skip = skip;
+        return DrawBench.Measure(hud ? Without(skip) : WorldOnly, frames, shot, (w, h) =>
         {
             loop.Update(Step);
             Raylib.BeginDrawing();

@@ -30,6 +30,7 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
 
     public GameEngine Engine => _engine;
     public WorldRenderer World => _world;
+    internal UiPainter Ui => _ui;
 
     public bool QuitRequested => _engine.QuitRequested;
 

@@ -42,12 +42,8 @@ public sealed class Material
     private float emission;
     private Vector2 tiling = Vector2.One;
 
-    /// <summary>Set once a static renderer uses this material: its edits then ask for the static geometry to be merged again.</summary>
-    internal bool UsedStatic { get; set; }
+    /// <summary>The rendering state whose static renderer last took this material: its edits then ask for the static geometry to be merged again.</summary>
+    internal RenderingState? StaticUser { get; set; }
 
-    private void Edited()
-    {
-        if (UsedStatic)
-            RenderingState.StaticEdits++;
-    }
+    private void Edited() => StaticUser?.StaticEdited();
 }

@@ -41,12 +41,11 @@ public sealed class Mesh
     public void MarkChanged()
     {
         Version++;
-        if (UsedStatic)
-            RenderingState.StaticEdits++;
+        StaticUser?.StaticEdited();
     }
 
-    /// <summary>Set once a static renderer uses this mesh: rewriting it then asks for the static geometry to be merged again.</summary>
-    internal bool UsedStatic { get; set; }
+    /// <summary>The rendering state whose static renderer last took this mesh: rewriting it then asks for the static geometry to be merged again.</summary>
+    internal RenderingState? StaticUser { get; set; }
 
     public void RecalculateBounds()
     {

@@ -23,12 +23,12 @@ public sealed class RenderingState
     /// given another mesh or material, or its mesh or material edited; so merged geometry is rebuilt only then,
     /// and nothing is checked per frame while nothing changes.
     /// </summary>
-    public int StaticVersion => staticVersion + StaticEdits;
+    public int StaticVersion => staticVersion;
 
     private int staticVersion;
 
-    /// <summary>Edits to meshes and materials that a static renderer uses (counted across engines: only a hint to rebuild).</summary>
-    internal static int StaticEdits;
+    /// <summary>A mesh or material a static renderer of this state uses was edited.</summary>
+    internal void StaticEdited() => staticVersion++;
 
     private sealed class StaticWatcher(RenderingState owner) : ITransformWatcher
     {
@@ -42,8 +42,8 @@ public sealed class RenderingState
         staticVersion++;
         r.Transform.Watch(staticWatcher ??= new StaticWatcher(this));
         if (r.Mesh is { } mesh)
-            mesh.UsedStatic = true;
-        r.Material.UsedStatic = true;
+            mesh.StaticUser = this;
+        r.Material.StaticUser = this;
     }
 
     private void UnwatchStatic(MeshRenderer r)
