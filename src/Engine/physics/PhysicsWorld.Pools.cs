@@ -61,6 +61,11 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].Body is { } b && ContactsField.GetValue(b) is HashSet<Arbiter> set)
                 set.EnsureCapacity(ContactsPerBody);
+        // A static collider's set holds a contact per body touching it: the ground can have every body on it.
+        int perStatic = Math.Min(ContactsPerBody, bodies.Count + 1);
+        for (int i = 0; i < staticList.Count; i++)
+            if (ContactsField.GetValue(staticList[i].Body) is HashSet<Arbiter> set)
+                set.EnsureCapacity(perStatic);
         contacts.Capacity = Math.Max(contacts.Capacity, 64);
         contactPairs.EnsureCapacity(64);
     }
