@@ -56,14 +56,15 @@ public sealed class LevelSceneBenchmark : Benchmark
         var (frameUs, stepUs, frameP90, stepP90) = Measure.MicrosecondsInterleaved(frame, step, context.Repetitions, 300);
         double frameBytes = Measure.BytesPerCall(frame, 2000, 10);
         var car = LevelScene.Last!.Cars.Active.Transform.Position;
-        // The sea's share: the same frames with its waves switched off.
+        // The sea's share: the same frames with its waves and the surface the player sees switched off.
         var waves = framedParts.City.Water.GetComponent<Waves>()!;
+        var surface = framedParts.City.Surface.GetComponent<SeaSurface>()!;
         var (withSea, withoutSea, _, _) = Measure.MicrosecondsInterleaved(
-            () => { waves.Enabled = true; frameHost.Step(); },
-            () => { waves.Enabled = false; frameHost.Step(); }, context.Repetitions, 300);
-        waves.Enabled = true;
+            () => { waves.Enabled = surface.Enabled = true; frameHost.Step(); },
+            () => { waves.Enabled = surface.Enabled = false; frameHost.Step(); }, context.Repetitions, 300);
+        waves.Enabled = surface.Enabled = true;
         context.Report("game.level-frame", "frame median", frameUs / 1000.0, "ms", stepUs / 1000.0 * 1.2,
-            $"target 1.2 x step; ratio {frameUs / stepUs:0.00}; p90 {frameP90 / 1000.0:0.000} ms; sea {CityBuilder.SeaVertices}^2 vertices");
+            $"target 1.2 x step; ratio {frameUs / stepUs:0.00}; p90 {frameP90 / 1000.0:0.000} ms; sea {CityBuilder.SeaVertices}^2 vertices, its surface {SeaSurface.Side}^2");
         context.Report("game.level-frame", "sea waves share", (withSea - withoutSea) / 1000.0, "ms", null,
             $"frame {withSea / 1000.0:0.000} ms with the waves, {withoutSea / 1000.0:0.000} ms without");
         context.Report("game.level-step", "step median", stepUs / 1000.0, "ms", null,

@@ -36,7 +36,8 @@ public static class ClassWideState
         gameManagers.ringsPassedCount = 0; // rings flown through this mission; 0
         gameManagers.carsdestroycount = 0; // opponents destroyed this mission; 0
         gameManagers.coin = 0; // coins collected this mission; 0
-        gameManagers.ResetCityHealth = null; // level-start hook of the city health; none
+        DamageManagercity.HP = DamageManagercity.FullHealth; // the city's health; 400
+        MissionEnd.cause = LossCause.None; // why the mission was lost; not lost
 
         // The menus.
         mainmenu.levelSelected = 1; // level being played or about to be played; 1
@@ -48,6 +49,10 @@ public static class ClassWideState
         HeightCanBeDecreased.downSpeed = 25; // descent speed for large height differences; 25
         HeightCanBeDecreased.heightCanBeDecreasedScript = null; // the registered ground sensor; none
         FlySoundController.flySoundControllerScript = null; // the registered fly sound; none
+
+        // The opponents' first-cycle flags (never reset in play).
+        enemyfly.b = false; // an enemyfly has turned to its target this run; false
+        Gunhandlecar.a = false; // a Gunhandlecar has burst this run; false
 
         // The host bridge: remembered reporter, host object, receiver, its scene mark and their engine; none.
         SendMsgAndroidUtil.ResetClassState();

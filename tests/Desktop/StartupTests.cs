@@ -16,13 +16,15 @@ public class StartupTests
             using var engine = Startup.CreateEngine(options, dir);
             Startup.LoadFirstScene(engine, options);
             Assert.Equal(1, engine.Prefs.GetInt("first"));
-            Assert.Equal("tilt", engine.Prefs.GetString("control"));
+            // The desktop has no accelerometer (Q/E only stand in for one): a fresh install steers by buttons.
+            Assert.False(engine.Input.HasAccelerometer);
+            Assert.Equal("button", engine.Prefs.GetString("control"));
             Assert.Equal(2, mainmenu.levelSelected);
 
-            // A player who chose buttons keeps them.
-            engine.Prefs.SetString("control", "button");
+            // A player who chose tilt keeps it.
+            engine.Prefs.SetString("control", "tilt");
             Startup.LoadFirstScene(engine, options);
-            Assert.Equal("button", engine.Prefs.GetString("control"));
+            Assert.Equal("tilt", engine.Prefs.GetString("control"));
         }
         finally
         {

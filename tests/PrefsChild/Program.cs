@@ -2,16 +2,21 @@ using System.Text;
 using FlyingCar.Engine;
 using FlyingCar.Tests;
 
-// Crash-test helper for PreferenceStoreTests: continues the counter found in the given
-// preferences file, saving each next value (see CrashCounter) as fast as it can and printing
-// "flushed <i>" once that save has returned, until it is killed.
+// Crash-test helper for PreferenceStoreTests: prints "opening" just before it opens the given
+// preferences file (where a damaged file is recovered), continues the counter found there, saving
+// each next value (see CrashCounter) as fast as it can and printing "flushed <i>" once that save has
+// returned, until it is killed. An optional second argument is a pause in milliseconds between
+// opening and the first save, as a game plays a while before it saves.
 
-if (args.Length != 1)
+if (args.Length is not (1 or 2) || (args.Length == 2 && !int.TryParse(args[1], out _)))
 {
-    Console.Error.WriteLine("usage: FlyingCar.PrefsChild <preferences file>");
+    Console.Error.WriteLine("usage: FlyingCar.PrefsChild <preferences file> [pause before the first save, ms]");
     return 2;
 }
 
+using Stream stdout = Console.OpenStandardOutput();
+stdout.Write("opening\n"u8);
+stdout.Flush();
 var store = new PreferenceStore(args[0], line => Console.Error.WriteLine(line));
 int i = store.GetInt(CrashCounter.Counter);
 
@@ -24,7 +29,6 @@ var watcher = new Thread(() =>
 { IsBackground = true };
 watcher.Start();
 
-using Stream stdout = Console.OpenStandardOutput();
 while (true)
 {
     i++;

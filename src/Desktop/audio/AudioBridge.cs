@@ -1,5 +1,6 @@
 using System.Numerics;
 using FlyingCar.Engine;
+using FlyingCar.Game;
 using Raylib_cs;
 
 namespace FlyingCar.Desktop;
@@ -44,6 +45,9 @@ internal sealed unsafe class AudioBridge : IDisposable
     private readonly short[] _streamBuffer = new short[StreamFrames];
     private long _frame;
     private bool _paused;
+    private float _effectsVolume = 1f, _musicVolume = 1f;
+
+    private float Mix(AudioClip? clip) => DesktopSettings.IsMusic(clip) ? _musicVolume : _effectsVolume;
 
     public AudioBridge(bool deviceReady)
     {
@@ -57,7 +61,11 @@ internal sealed unsafe class AudioBridge : IDisposable
     /// <summary>Sounds started since the program began (one-shots and sources), for the log and tests.</summary>
     public int Started { get; private set; }
 
-    public void Sync(AudioSystem audio, Vector3 listener)
+    /// <summary>
+    /// Sends the engine's sounds out, each scaled by the player's effects or music volume. While
+    /// <paramref name="held"/> (the window is in the background) everything is paused and no one-shot starts.
+    /// </summary>
+    public void Sync(AudioSystem audio, Vector3 listener, bool held = false)
     {
         if (!_ready)
         {
@@ -65,7 +73,9 @@ internal sealed unsafe class AudioBridge : IDisposable
             return;
         }
         _frame++;
-        bool paused = audio.Paused;
+        _effectsVolume = DesktopSettings.EffectsVolume;
+        _musicVolume = DesktopSettings.MusicVolume;
+        bool paused = audio.Paused || held;
         var sources = audio.ActiveSources;
         for (int i = 0; i < sources.Count; i++)
             Follow(sources[i], paused);
@@ -110,7 +120,7 @@ internal sealed unsafe class AudioBridge : IDisposable
         bool restart = source.PlayCount != v.PlayCount;
         v.PlayCount = source.PlayCount;
         float pitch = MathF.Max(0.05f, MathF.Abs(source.Pitch));
-        float volume = source.Mute ? 0f : source.Volume;
+        float volume = source.Mute ? 0f : source.Volume * Mix(clip);
 
         if (v.Streaming)
         {
@@ -214,7 +224,7 @@ internal sealed unsafe class AudioBridge : IDisposable
         cs.NextVoice = (cs.NextVoice + 1) % VoicesPerClip;
         if (!Raylib.IsSoundValid(voice))
             return;
-        float volume = shot.Volume;
+        float volume = shot.Volume * Mix(shot.Clip);
         if (shot.Source is null)
         {
             float d = Vector3.Distance(shot.Position, listener);

@@ -327,7 +327,7 @@ internal static unsafe class DrawBench
             clock.Restart();
             frame(w, h);
             if (i == frames - 1 && shot is not null)
-                Screenshot.Save(shot);
+                Screenshot.Save(shot, out _);
             Raylib.EndDrawing();
             ms[i] = clock.Elapsed.TotalMilliseconds;
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -124,6 +124,8 @@ internal sealed class InputBridge
             Key.Space => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown),
             Key.Escape => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight) || Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleLeft),
             Key.LeftShift => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft),
+            Key.X => Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1), // the gun: fire
+            Key.R => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1), // the gun: next weapon
             Key.Enter => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp) || Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight),
             _ => false,
         };

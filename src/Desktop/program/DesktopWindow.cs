@@ -1,3 +1,5 @@
+using FlyingCar.Engine;
+using FlyingCar.Game;
 using Raylib_cs;
 
 namespace FlyingCar.Desktop;
@@ -82,17 +84,26 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>Opens the window, or returns null after printing why it could not.</summary>
     public static DesktopWindow? Open(DesktopOptions options, string dataFolder, TextWriter error)
     {
-        string? reason = Display.MissingReason();
-        if (reason is not null)
+        // Held until the window is up; see Display for why.
+        using var display = Display.Connect(out string? reason);
+        if (display is null)
         {
-            error.WriteLine(Display.Message(reason));
+            error.WriteLine(Display.Message(reason ?? "the display cannot be reached"));
             return null;
         }
 
         // raylib writes its own F12 capture into the working directory it finds when the window opens:
-        // make that the screenshots folder. Every path the program uses is absolute by now.
-        Directory.CreateDirectory(Screenshot.Folder(dataFolder));
-        Directory.SetCurrentDirectory(Screenshot.Folder(dataFolder));
+        // make that the screenshots folder. Every path the program uses is absolute by now. Without that
+        // folder F12 still works, into whatever the working directory is.
+        try
+        {
+            Directory.CreateDirectory(Screenshot.Folder(dataFolder));
+            Directory.SetCurrentDirectory(Screenshot.Folder(dataFolder));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"FlyingCar: no screenshots folder in {Paths.Show(dataFolder)} ({EngineLog.OneLine(e.Message)}); F12 may not keep its pictures");
+        }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The sound device takes about as long to open as the window and needs nothing of it: open both at once.
@@ -102,17 +113,18 @@ internal sealed class DesktopWindow : IDisposable
         if (!options.BenchDraw && !options.BenchDrawLevel)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Flying Car");
+        // Never smaller than the size every screen of the game fits (see ScreenFit).
+        Raylib.InitWindow(Math.Max(options.Width, ScreenFit.MinWidth), Math.Max(options.Height, ScreenFit.MinHeight), "Flying Car");
         audio.Wait();
         if (!Raylib.IsWindowReady())
         {
             if (Raylib.IsAudioDeviceReady())
                 Raylib.CloseAudioDevice();
-            error.WriteLine(Display.Message("the window failed to open (is the display reachable?)"));
+            error.WriteLine(Display.Message("the window failed to open"));
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Raylib.SetWindowMinSize(320, 200);
+        Raylib.SetWindowMinSize(ScreenFit.MinWidth, ScreenFit.MinHeight);
         if (!options.BenchDraw && !options.BenchDrawLevel)
         {
             int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -129,19 +141,34 @@ internal sealed class DesktopWindow : IDisposable
     private void OpenAudio()
     {
         // Without a sound device raylib logs the failure and every later audio call is a no-op,
-        // except a few that crash: everything audio checks IsAudioDeviceReady first.
-        // Opened already, next to the window.
+        // except a few that crash: everything audio checks IsAudioDeviceReady first. It was opened
+        // next to the window.
         AudioReady = Raylib.IsAudioDeviceReady();
         if (!AudioReady)
             Console.Error.WriteLine("FlyingCar: no sound device; running silently");
     }
 
-    /// <summary>Runs until the window closes, the game quits or the frame budget is spent.</summary>
-    public void Run(IWindowLoop loop)
+    /// <summary>
+    /// Runs until the window closes, the game quits, a signal asks to stop or the frame budget is spent.
+    /// Whatever ends it, the loop's final flush runs.
+    /// </summary>
+    public void Run(IWindowLoop loop, ShutdownSignals? signals = null)
+    {
+        try
+        {
+            RunFrames(loop, signals);
+        }
+        finally
+        {
+            loop.Flush();
+        }
+    }
+
+    private void RunFrames(IWindowLoop loop, ShutdownSignals? signals)
     {
         double previous = Raylib.GetTime();
         var stats = _options.Stats ? new FrameStats() : null;
-        while (!Raylib.WindowShouldClose() && !loop.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !loop.QuitRequested && signals?.Requested != true)
         {
             double now = Raylib.GetTime();
             stats?.Mark(FrameStats.Phase.Start);
@@ -188,7 +215,6 @@ internal sealed class DesktopWindow : IDisposable
             if (lastFrame)
                 break;
         }
-        loop.Flush();
     }
 
     private bool _screenshotRequested;
@@ -212,10 +238,10 @@ internal sealed class DesktopWindow : IDisposable
 
     private static void SaveScreenshot(string path)
     {
-        if (Screenshot.Save(path))
-            Console.WriteLine($"FlyingCar: screenshot saved to {Path.GetFullPath(path)}");
+        if (Screenshot.Save(path, out string? problem))
+            Console.WriteLine($"FlyingCar: screenshot saved to {Paths.Show(Path.GetFullPath(path))}");
         else
-            Console.Error.WriteLine($"FlyingCar: could not write the screenshot {path}");
+            Console.Error.WriteLine($"FlyingCar: could not write the screenshot {Paths.Show(path)}: {problem}");
     }
 
     public void Dispose()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FlyingCar.Engine;
+using FlyingCar.Game;
 using Raylib_cs;
 
 namespace FlyingCar.Desktop;
@@ -17,6 +18,7 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
     private readonly UiPainter _ui;
     private readonly InputBridge _input = new();
     private readonly AudioBridge _audio;
+    private readonly WindowSettings _window = new();
 
     public EngineLoop(GameEngine engine, bool audioReady)
     {
@@ -38,15 +40,23 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
     {
         _engine.Ui.ScreenWidth = Raylib.GetScreenWidth();
         _engine.Ui.ScreenHeight = Raylib.GetScreenHeight();
-        _input.Sample(_engine.Input, seconds);
-        _engine.Frame(seconds);
+        ScreenFit.Apply(_engine.Ui);
+        _window.Follow(_engine);
+        // In the background (when the player wants it so) the game stands still: no frame, no sound.
+        bool held = _window.InBackground && DesktopSettings.PauseInBackground;
+        if (!held)
+        {
+            _input.Sample(_engine.Input, seconds);
+            _engine.Frame(seconds);
+        }
         var camera = _engine.Rendering.MainCamera;
-        _audio.Sync(_engine.Audio, camera is null ? Vector3.Zero : camera.Transform.Position);
+        _audio.Sync(_engine.Audio, camera is null ? Vector3.Zero : camera.Transform.Position, held);
     }
 
     public void Draw(int width, int height)
     {
         _world.Draw(_engine, width, height);
+        ScreenFit.Apply(_engine.Ui); // canvases a scene load made this frame fit too
         _ui.Draw(_engine);
     }
 

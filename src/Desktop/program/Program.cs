@@ -6,13 +6,20 @@ namespace FlyingCar.Desktop;
 internal static class Program
 {
     public const int ExitOk = 0;
-    public const int ExitNoDisplay = 1;
+    /// <summary>Something around the program is wrong: no display, no usable data folder.</summary>
+    public const int ExitEnvironment = 1;
+    public const int ExitNoDisplay = ExitEnvironment;
     public const int ExitBadArguments = 2;
 
     /// <summary>The fixed frame time of headless runs.</summary>
     public const float HeadlessFrameSeconds = 1f / 60f;
 
-    private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    private static int Main(string[] args)
+    {
+        // Nothing printed may crash the program: stdout can be closed or a full device.
+        GuardedWriter.GuardConsole();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
@@ -34,12 +41,31 @@ internal static class Program
         // The window makes the screenshots folder the working directory, so relative paths are fixed now.
         if (options.ScreenshotPath is { } shot)
             options.ScreenshotPath = Path.GetFullPath(shot);
-        string dataFolder = Paths.DataFolder(options.DataDir);
-        Directory.CreateDirectory(dataFolder);
+        var choice = Paths.ChooseDataFolder(options.DataDir, Environment.GetEnvironmentVariable);
+        if (Paths.PrepareDataFolder(choice) is { } problem)
+        {
+            error.WriteLine($"FlyingCar: {problem}");
+            return choice.FromCommandLine ? ExitBadArguments : ExitEnvironment;
+        }
+        string dataFolder = choice.Path;
+        using var folderLock = DataFolderLock.TryTake(dataFolder, out string lockProblem);
+        if (folderLock is null)
+        {
+            error.WriteLine($"FlyingCar: {lockProblem}");
+            return DataFolderLock.ExitCode;
+        }
 
-        if (options.Headless)
-            return RunHeadless(options, dataFolder, output);
+        using var signals = new ShutdownSignals();
+        int code = options.Headless
+            ? RunHeadless(options, dataFolder, output, signals)
+            : RunWindow(options, dataFolder, output, error, signals);
+        if (signals.SignalName is { } name)
+            error.WriteLine($"FlyingCar: {name} received: saved and closed");
+        return code;
+    }
 
+    private static int RunWindow(DesktopOptions options, string dataFolder, TextWriter output, TextWriter error, ShutdownSignals signals)
+    {
         if (options.BenchDrawLevel || options.BenchDraw)
         {
             using var benchWindow = DesktopWindow.Open(options, dataFolder, error);
@@ -67,12 +93,12 @@ internal static class Program
         loop.World.UseMerged(merged);
         if (note is not null)
             output.WriteLine($"FlyingCar: {note}");
-        window.Run(loop);
+        window.Run(loop, signals);
         return ExitOk;
     }
 
     /// <summary>No window: fixed frames as fast as the machine goes, until the frame budget or the game quits.</summary>
-    private static int RunHeadless(DesktopOptions options, string dataFolder, TextWriter output)
+    private static int RunHeadless(DesktopOptions options, string dataFolder, TextWriter output, ShutdownSignals signals)
     {
         using var engine = Startup.CreateEngine(options, dataFolder);
         using var log = new LogFile(engine.Log, dataFolder);
@@ -82,13 +108,19 @@ internal static class Program
         engine.Ui.ScreenHeight = options.Height;
         var clock = Stopwatch.StartNew();
         long frames = 0;
-        while (!engine.QuitRequested && (options.Frames is not int n || frames < n))
+        try
         {
-            engine.Frame(HeadlessFrameSeconds);
-            engine.Audio.ClearOneShots();
-            frames++;
+            while (!engine.QuitRequested && !signals.Requested && (options.Frames is not int n || frames < n))
+            {
+                engine.Frame(HeadlessFrameSeconds);
+                engine.Audio.ClearOneShots();
+                frames++;
+            }
         }
-        engine.Prefs.Flush();
+        finally
+        {
+            engine.Prefs.Flush();
+        }
         output.WriteLine($"FlyingCar: {frames} headless frames ({frames * HeadlessFrameSeconds:0.0} s of game time) in {clock.Elapsed.TotalSeconds:0.00} s");
         return ExitOk;
     }

@@ -8,16 +8,29 @@ namespace FlyingCar.Desktop;
 /// </summary>
 internal static class Screenshot
 {
-    public static bool Save(string path)
+    /// <summary>Writes the picture; false with the reason when it cannot (play goes on either way).</summary>
+    public static bool Save(string path, out string? problem)
     {
-        string full = Path.GetFullPath(path);
-        string? dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir))
-            Directory.CreateDirectory(dir);
+        problem = null;
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = e is PathTooLongException ? "the path is too long" : FlyingCar.Engine.EngineLog.OneLine(e.Message);
+            return false;
+        }
         Rlgl.DrawRenderBatchActive();
         Image image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
+        if (!ok)
+            problem = "the file could not be written";
         return ok;
     }
 

@@ -9,6 +9,8 @@ internal static class Startup
     public static GameEngine CreateEngine(DesktopOptions options, string dataFolder)
     {
         var engine = new GameEngine(new EngineOptions { DataDirectory = dataFolder });
+        // Q/E and a stick only stand in for tilting: a fresh install steers with the on-screen buttons.
+        engine.Input.HasAccelerometer = false;
         // There is no Android runtime here: the version the game asks for exists only when given.
         if (options.AndroidSdk is int sdk)
             engine.Bridge.SetStaticInt(Device_Spec.VersionClass, "SDK_INT", sdk);

@@ -54,6 +54,8 @@ public sealed partial class GameEngine : IDisposable
         Gui = new GuiSystem(this);
         Rendering = new RenderingState(this);
         Bridge = new HostBridge(this);
+        // Repeated errors are counted on the real clock: a headless run's frames are its seconds.
+        Log.Now = () => Clock.RealSecondsExact;
         Prefs = new PreferenceStore(Options.PreferencesPath ?? Path.Combine(Options.DataDirectory, "prefs.dat"),
             msg => Log.Write(LogLevel.Error, msg));
     }
@@ -157,6 +159,7 @@ public sealed partial class GameEngine : IDisposable
         // 10. end of frame
         EndOfFrame(realDeltaSeconds);
         Input.EndFrame();
+        Log.WriteDueRepeats();
     }
 
     private enum Hook

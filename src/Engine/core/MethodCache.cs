@@ -59,6 +59,34 @@ internal static class MethodCache
         return noArg;
     }
 
+    private static readonly ConcurrentDictionary<(Type, string), CachedMethod?> hostMessages = new();
+    private static readonly HashSet<string> engineMemberNames = EngineMemberNames();
+
+    private static HashSet<string> EngineMemberNames()
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        for (var t = typeof(Component); t != null; t = t.BaseType)
+            foreach (var m in t.GetMethods(Instance | BindingFlags.DeclaredOnly))
+                names.Add(m.Name);
+        return names;
+    }
+
+    /// <summary>
+    /// A method the host may call with a text: public, declared by the component's own class (or a game class
+    /// between it and <see cref="Component"/>), taking one string. Engine hooks and the engine's own methods
+    /// are never host messages, whatever a subclass declares under their names.
+    /// </summary>
+    public static CachedMethod? FindHostMessage(Type type, string name) => hostMessages.GetOrAdd((type, name), static key =>
+    {
+        if (engineMemberNames.Contains(key.Item2))
+            return null;
+        for (var t = key.Item1; t != null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+                if (m.Name == key.Item2 && !m.IsGenericMethodDefinition && m.GetParameters() is [{ ParameterType: var pt }] && pt == typeof(string))
+                    return new CachedMethod(m);
+        return null;
+    });
+
     public static CachedMethod? FindRoutine(Type type, string name, object? argument)
     {
         foreach (var m in Candidates(type, name))

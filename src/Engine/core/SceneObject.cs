@@ -195,6 +195,21 @@ public sealed class SceneObject
 
     public void SendNamed(string methodName, Receiver options) => SendNamed(methodName, null, options);
 
+    /// <summary>A host message: only the components' declared message methods (see <see cref="MethodCache.FindHostMessage"/>).</summary>
+    internal bool DeliverHostMessage(string methodName, string text)
+    {
+        bool received = false;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed || MethodCache.FindHostMessage(c.GetType(), methodName) is not { } m)
+                continue;
+            received = true;
+            Engine.InvokeGuarded(c, methodName, m, text);
+        }
+        return received;
+    }
+
     public override string ToString() => Name;
 
     // ----- scene-wide queries on the current engine -----

@@ -10,4 +10,5 @@ public static class Input
     public static bool WentDown(Key key) => S.WentDown(key);
     public static bool WentUp(Key key) => S.WentUp(key);
     public static Vector3 Acceleration => S.Acceleration;
+    public static bool HasAccelerometer => S.HasAccelerometer;
 }

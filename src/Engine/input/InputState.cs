@@ -23,6 +23,12 @@ public sealed class InputState
     /// <summary>Accelerometer reading in units of gravity; x is the sideways tilt (-1 left … 1 right).</summary>
     public Vector3 Acceleration { get; set; } = new(0f, -1f, 0f);
 
+    /// <summary>
+    /// Whether the platform has a real accelerometer. A phone has; the desktop has only its key stand-in for one,
+    /// so it says false.
+    /// </summary>
+    public bool HasAccelerometer { get; set; } = true;
+
     // ----- backend side -----
 
     public void SetKey(Key key, bool isHeld) => held[(int)key] = isHeld;
@@ -38,14 +44,50 @@ public sealed class InputState
 
     // ----- game side -----
 
-    public bool IsHeld(Key key) => heldNow[(int)key];
-    public bool WentDown(Key key) => down[(int)key];
-    public bool WentUp(Key key) => up[(int)key];
+    public bool IsHeld(Key key) => !KeysTaken && heldNow[(int)key];
+    public bool WentDown(Key key) => !KeysTaken && down[(int)key];
+    public bool WentUp(Key key) => !KeysTaken && up[(int)key];
+
+    // ----- an overlay that takes the keyboard -----
+
+    private readonly List<object> keyTakers = new();
+    private bool releasedThisFrame;
+
+    /// <summary>
+    /// True while an overlay has taken the keyboard (and for the rest of the frame it gave it back in):
+    /// everyone else then sees no key held, pressed or released.
+    /// </summary>
+    public bool KeysTaken => keyTakers.Count > 0 || releasedThisFrame;
+
+    /// <summary>
+    /// Takes the keyboard for a modal overlay (an advert): from now on only <paramref name="taker"/> reads keys,
+    /// with <see cref="WentDownFor"/>. The last to take it reads them; the others wait their turn.
+    /// </summary>
+    public void TakeKeys(object taker)
+    {
+        keyTakers.Remove(taker);
+        keyTakers.Add(taker);
+    }
+
+    /// <summary>
+    /// Gives the keyboard back. The keys of this frame stay hidden, so the press that closed the overlay
+    /// does not also reach what lies beneath it.
+    /// </summary>
+    public void GiveBackKeys(object taker)
+    {
+        if (keyTakers.Remove(taker))
+            releasedThisFrame = true;
+    }
+
+    /// <summary>A key that went down this frame, seen by the overlay that holds the keyboard; false for anyone else.</summary>
+    public bool WentDownFor(object taker, Key key) =>
+        keyTakers.Count > 0 && ReferenceEquals(keyTakers[^1], taker) && down[(int)key];
 
     public IReadOnlyList<Pointer> Pointers => pointers;
 
     internal void BeginFrame()
     {
+        releasedThisFrame = false;
         for (int i = 0; i < KeyCount; i++)
         {
             bool now = held[i];

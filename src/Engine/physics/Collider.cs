@@ -27,6 +27,27 @@ public abstract class Collider : Component
 
     public float Friction { get; set; } = 0.4f;
 
+    /// <summary>Collision layer, 0 to 31 (<see cref="CollisionLayers"/>).</summary>
+    public int Layer
+    {
+        get => layer;
+        set { layer = value & 31; if (layer != CollisionLayers.Default && Registered) SceneObject.Engine.Physics.UseLayerFilter(); }
+    }
+
+    private int layer;
+
+    /// <summary>
+    /// An object this collider never touches, nor anything under it (a bullet's shooter). For a collider on a
+    /// body, the body's <see cref="PhysicsBody.IgnoredOwner"/> counts instead.
+    /// </summary>
+    public SceneObject? IgnoredOwner
+    {
+        get => ignoredOwner;
+        set { ignoredOwner = value; if (value != null && Registered) SceneObject.Engine.Physics.UseLayerFilter(); }
+    }
+
+    private SceneObject? ignoredOwner;
+
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
     public PhysicsBody? AttachedBody { get; internal set; }
 
@@ -38,7 +59,12 @@ public abstract class Collider : Component
             SceneObject.Engine.Physics.ColliderChanged(this);
     }
 
-    protected internal override void OnActivated() => SceneObject.Engine.Physics.AddCollider(this);
+    protected internal override void OnActivated()
+    {
+        if (Layer != CollisionLayers.Default || ignoredOwner != null)
+            SceneObject.Engine.Physics.UseLayerFilter();
+        SceneObject.Engine.Physics.AddCollider(this);
+    }
     protected internal override void OnDeactivated() => SceneObject.Engine.Physics.RemoveCollider(this);
 
     /// <summary>Builds the Jitter shapes of this collider in its own frame, scaled by <paramref name="scale"/>.</summary>

@@ -64,6 +64,15 @@ public sealed class PhysicsBody : Component
         set { angularDrag = MathF.Max(0f, value); Apply(); }
     }
 
+    /// <summary>An object this body never touches, nor anything under it (a bullet's shooter).</summary>
+    public SceneObject? IgnoredOwner
+    {
+        get => ignoredOwner;
+        set { ignoredOwner = value; if (value != null && Body != null) SceneObject.Engine.Physics.UseLayerFilter(); }
+    }
+
+    private SceneObject? ignoredOwner;
+
     /// <summary>Whether the body may fall asleep when at rest.</summary>
     public bool AllowSleep { get; set; } = true;
 
@@ -150,7 +159,12 @@ public sealed class PhysicsBody : Component
             b.SetActivationState(true);
     }
 
-    protected internal override void OnActivated() => SceneObject.Engine.Physics.AddBody(this);
+    protected internal override void OnActivated()
+    {
+        if (ignoredOwner != null)
+            SceneObject.Engine.Physics.UseLayerFilter();
+        SceneObject.Engine.Physics.AddBody(this);
+    }
 
     protected internal override void OnDeactivated()
     {

@@ -22,15 +22,26 @@ public sealed partial class PhysicsWorld
         b.BeginCollide += onBeginCollide;
         rb.SyncedVersion = rb.Transform.Version;
         bodies.Add(rb);
-        // Colliders that were registered as static before this body existed now belong to it.
-        colliderScratch.Clear();
-        rb.SceneObject.GetComponentsInChildren(colliderScratch);
-        foreach (var c in colliderScratch)
+        // Colliders that were registered as static before this body existed now belong to it. Registering
+        // them again would rebuild the body's shapes once per collider, and that rebuild refills
+        // colliderScratch: walk a list of their own and rebuild once at the end.
+        adoptScratch.Clear();
+        rb.SceneObject.GetComponentsInChildren(adoptScratch);
+        adopting = true;
+        try
         {
-            if (!c.Registered || c.GetComponentInParent<PhysicsBody>() != rb)
-                continue;
-            RemoveCollider(c);
-            AddCollider(c);
+            foreach (var c in adoptScratch)
+            {
+                if (!c.Registered || c.GetComponentInParent<PhysicsBody>() != rb)
+                    continue;
+                RemoveCollider(c);
+                AddCollider(c);
+            }
+        }
+        finally
+        {
+            adopting = false;
+            adoptScratch.Clear();
         }
         RebuildShapes(rb);
     }
@@ -143,6 +154,8 @@ public sealed partial class PhysicsWorld
 
     private void MarkDirty(PhysicsBody rb)
     {
+        if (adopting)
+            return; // AddBody rebuilds once when it has taken every collider over
         if (stepping)
             dirtyBodies.Add(rb);
         else

@@ -33,8 +33,11 @@ internal static class PreferenceFile
     public const int HeaderSize = 44;
     public const uint FormatVersion = 1;
 
-    /// <summary>A preferences file this big is not ours; refuse it rather than read it all in.</summary>
-    public const long MaxFileBytes = 64L * 1024 * 1024;
+    /// <summary>
+    /// A preferences file this big is not ours (the game's hold a few hundred bytes); refuse it rather than
+    /// read it all in. Loads never read more than this, whatever the file claims its size is.
+    /// </summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
 
     private static ReadOnlySpan<byte> Magic => "FCPF"u8;
 

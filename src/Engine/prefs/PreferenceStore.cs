@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+
 namespace FlyingCar.Engine;
 
 /// <summary>
@@ -8,7 +10,8 @@ namespace FlyingCar.Engine;
 /// <para>
 /// Not thread-safe, on purpose: the game reads and writes preferences from its main thread
 /// only. Also only one store may own a given file at a time; two stores (or two running copies
-/// of the game) on the same file would overwrite each other's saves.
+/// of the game) on the same file would overwrite each other's saves. The desktop program locks
+/// its data folder for that reason.
 /// </para>
 /// <para>
 /// Each key holds one value of one kind. Setting a value of another kind replaces it; reading
@@ -22,11 +25,23 @@ namespace FlyingCar.Engine;
 /// <para>
 /// Saving writes the whole store to <c>&lt;file&gt;.tmp</c> in the same folder, forces it to
 /// disk, then swaps it in place of the file, keeping the previous file as
-/// <c>&lt;file&gt;.bak</c>. A crash at any moment leaves either the old or the new file in
-/// place, never a half-written one. Loading checks the file's length and checksum; a damaged
-/// file is renamed to <c>&lt;file&gt;.corrupt-&lt;UTC time&gt;</c> and the store falls back to
-/// the backup if that is sound, else starts empty. Problems are reported on the error log
-/// given to the constructor; neither loading nor <see cref="Flush"/> throws on I/O failure.
+/// <c>&lt;file&gt;.bak</c> (a copy swapped in the same way), and flushes the folder so the swaps
+/// themselves are on disk. A crash at any
+/// moment leaves either the old or the new file in place, never a half-written one. Only a file
+/// this store loaded or saved itself becomes the backup; anything else found in the file's place
+/// is moved aside, so the backup always holds a state that once loaded or was saved.
+/// </para>
+/// <para>
+/// Loading reads only a regular file (a folder, FIFO, device or symbolic link in its place is
+/// refused with a line saying what it is), at most <see cref="PreferenceFile.MaxFileBytes"/>, and
+/// checks its length and checksum. A damaged file is renamed to
+/// <c>&lt;file&gt;.corrupt-&lt;UTC time&gt;</c>. When the file is damaged or missing and the
+/// backup is sound, the backup is loaded and saved back under the file's name at once, before
+/// the constructor returns; else the store starts empty. So deleting only the file brings back
+/// the previous save: to start afresh on purpose, delete the file and its backup (or the whole
+/// data folder), or call <see cref="DeleteAll"/> and <see cref="Flush"/>. Problems are reported
+/// on the error log given to the constructor; neither loading nor <see cref="Flush"/> throws on
+/// I/O failure.
 /// </para>
 /// <para>
 /// Any text is allowed in values. A lone UTF-16 surrogate (half of a split emoji, say) cannot
@@ -40,19 +55,32 @@ public sealed class PreferenceStore
     private readonly Action<string>? _errorLog;
     private readonly string _path;
     private readonly string _tempPath;
+    private readonly string _backupTempPath;
     private readonly string _backupPath;
+    private readonly SaveFailureLog _failures;
     private bool _changed;
+
+    /// <summary>SHA-256 of the file as this store last loaded or saved it; null when it has neither.</summary>
+    private byte[]? _knownHash;
 
     /// <summary>Opens the store saved at <paramref name="filePath"/>, or an empty one if there is no file.</summary>
     /// <param name="filePath">The preferences file. Its folder is created on the first save.</param>
     /// <param name="errorLog">Receives one line per problem (damaged file, failed save).</param>
     public PreferenceStore(string filePath, Action<string>? errorLog = null)
+        : this(filePath, errorLog, TimeProvider.System)
+    {
+    }
+
+    /// <summary>As the public constructor, with the clock that spaces out repeated save-failure lines.</summary>
+    internal PreferenceStore(string filePath, Action<string>? errorLog, TimeProvider time)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
         _path = Path.GetFullPath(filePath);
         _tempPath = _path + ".tmp";
+        _backupTempPath = _path + ".bak.tmp";
         _backupPath = _path + ".bak";
         _errorLog = errorLog;
+        _failures = new SaveFailureLog(Report, time);
         Load();
     }
 
@@ -154,14 +182,15 @@ public sealed class PreferenceStore
 
     /// <summary>
     /// Saves the store if anything changed since the last successful save. Returns whether it
-    /// wrote the file. On failure the error goes to the log, the changes stay pending for the
-    /// next call, and nothing is thrown.
+    /// wrote the file. On failure the error goes to the log (a failure that repeats is counted,
+    /// not logged again each time), the changes stay pending for the next call, and nothing is thrown.
     /// </summary>
     public bool Flush()
     {
         if (!_changed)
             return false;
 
+        string? note = null;
         try
         {
             byte[] contents = PreferenceFile.Encode(_values);
@@ -170,28 +199,84 @@ public sealed class PreferenceStore
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
 
-            using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            WriteDurably(_tempPath, contents);
+
+            switch (OnDisk(out byte[] current))
             {
-                stream.Write(contents);
-                // Data on the disk before the swap below, so the swapped-in file is never a hole.
-                stream.Flush(flushToDisk: true);
+                case DiskState.Missing:
+                    File.Move(_tempPath, _path);
+                    break;
+                case DiskState.Ours:
+                    // The current file becomes the backup by a copy swapped in whole, so at every moment
+                    // there is a file and a backup, each old or new, never neither.
+                    WriteDurably(_backupTempPath, current);
+                    File.Move(_backupTempPath, _backupPath, overwrite: true);
+                    File.Move(_tempPath, _path, overwrite: true);
+                    break;
+                default:
+                    // Not what this store loaded or last saved: it must not become the backup, which may be
+                    // the only sound copy left. Keep it aside for a look and put the new save in its place.
+                    note = $"'{_path}' was not the file this store loaded or last saved; {MoveAside()}; the backup is kept.";
+                    File.Move(_tempPath, _path, overwrite: true);
+                    break;
             }
 
-            if (File.Exists(_path))
-                File.Replace(_tempPath, _path, _backupPath, ignoreMetadataErrors: true);
-            else
-                File.Move(_tempPath, _path);
+            // The rename is only durable once the folder's entries are on disk too.
+            if (!string.IsNullOrEmpty(folder))
+                PreferenceDisk.FlushFolder(folder);
+            _knownHash = SHA256.HashData(contents);
         }
         catch (Exception e)
         {
-            Report($"Preferences: could not save '{_path}' ({OneLine(e)}); the changes are kept and will be saved on the next try.");
+            if (note != null)
+                Report(note);
+            _failures.Failed($"Preferences: could not save '{_path}' ({OneLine(e)}); the changes are kept and will be saved on the next try.", _path);
             TryDelete(_tempPath);
+            TryDelete(_backupTempPath);
             return false;
         }
 
+        if (note != null)
+            Report(note);
+        _failures.Succeeded(_path);
         _changed = false;
         FileWrites++;
         return true;
+    }
+
+    private enum DiskState
+    {
+        Missing,
+        Ours,
+        Other,
+    }
+
+    /// <summary>
+    /// Writes a file under a temporary name and forces it to disk. Whatever a failed save or someone else
+    /// left under that name goes first: the exclusive create must never open an existing FIFO (which would
+    /// block) or write through a link.
+    /// </summary>
+    private static void WriteDurably(string path, byte[] contents)
+    {
+        if (PreferenceDisk.NotARegularFile(path) is "a folder")
+            throw new IOException($"'{path}' is a folder");
+        File.Delete(path);
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        stream.Write(contents);
+        // Data on the disk before the swap, so the swapped-in file is never a hole.
+        stream.Flush(flushToDisk: true);
+    }
+
+    /// <summary>Whether the file on disk is the one this store loaded or last saved, byte for byte.</summary>
+    private DiskState OnDisk(out byte[] contents)
+    {
+        var outcome = PreferenceDisk.ReadRegularFile(_path, PreferenceFile.MaxFileBytes, out contents, out _);
+        if (outcome == PreferenceDisk.ReadOutcome.Missing)
+            return DiskState.Missing;
+        if (outcome == PreferenceDisk.ReadOutcome.Read && _knownHash != null &&
+            SHA256.HashData(contents).AsSpan().SequenceEqual(_knownHash))
+            return DiskState.Ours;
+        return DiskState.Other;
     }
 
     private bool TryGet(string key, PreferenceKind kind, out PreferenceValue value)
@@ -212,60 +297,56 @@ public sealed class PreferenceStore
     private void Load()
     {
         string? problem = TryLoadFile(_path, out bool exists);
-        if (!exists)
-            return;
-        if (problem == null)
+        if (exists && problem == null)
             return;
 
-        string movedTo = MoveAside();
-        string fallback;
+        string? movedTo = exists ? MoveAside() : null;
         string? backupProblem = TryLoadFile(_backupPath, out bool backupExists);
+        if (!exists && !backupExists)
+            return;
+
+        string what = !exists ? $"'{_path}' is missing"
+            : problem!.StartsWith("it is ", StringComparison.Ordinal) ? $"'{_path}' cannot be read as preferences ({problem}); {movedTo}"
+            : $"'{_path}' is damaged ({problem}); {movedTo}";
         if (!backupExists)
         {
-            fallback = $"there is no backup, starting with empty preferences";
-        }
-        else if (backupProblem != null)
-        {
-            fallback = $"the backup '{_backupPath}' is damaged too ({backupProblem}), starting with empty preferences";
-        }
-        else
-        {
-            fallback = $"loaded the backup '{_backupPath}' instead";
-            // The main file is gone now; save the recovered state back under its name on the
-            // next flush, or a restart without changes would come up empty.
-            _changed = _values.Count > 0;
+            Report($"Preferences: {what}; there is no backup, starting with empty preferences.");
+            return;
         }
 
-        Report($"Preferences: '{_path}' is damaged ({problem}); {movedTo}; {fallback}.");
+        if (backupProblem != null)
+        {
+            Report($"Preferences: {what}; the backup '{_backupPath}' is damaged too ({backupProblem}), starting with empty preferences.");
+            return;
+        }
+
+        Report($"Preferences: {what}; loaded the backup '{_backupPath}' instead, saving it back under the file's name now.");
+        // Saved back at once, before play goes on: until then the backup would be the only copy, and a
+        // crash now must not cost more than the damaged file already did.
+        _changed = true;
+        Flush();
     }
 
     /// <summary>
     /// Reads and checks one file into <see cref="_values"/>. Returns null if it loaded, else why
-    /// not (the store is then left empty).
+    /// not (the store is then left empty). Only a regular file is read, and at most
+    /// <see cref="PreferenceFile.MaxFileBytes"/> of it.
     /// </summary>
     private string? TryLoadFile(string path, out bool exists)
     {
         _values.Clear();
-        exists = false;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-                return null;
-            exists = true;
-            if (info.Length > PreferenceFile.MaxFileBytes)
-                return $"the file is {info.Length} bytes, far too big to be preferences";
-            return PreferenceFile.TryDecode(File.ReadAllBytes(path), _values);
-        }
-        catch (Exception e)
-        {
-            exists = true;
-            _values.Clear();
-            return $"could not be read: {OneLine(e)}";
-        }
+        var outcome = PreferenceDisk.ReadRegularFile(path, PreferenceFile.MaxFileBytes, out byte[] contents, out string problem);
+        exists = outcome != PreferenceDisk.ReadOutcome.Missing;
+        if (outcome != PreferenceDisk.ReadOutcome.Read)
+            return exists ? problem : null;
+
+        string? decodeProblem = PreferenceFile.TryDecode(contents, _values);
+        if (decodeProblem == null && path == _path)
+            _knownHash = SHA256.HashData(contents);
+        return decodeProblem;
     }
 
-    /// <summary>Renames the damaged file out of the way; returns what happened, for the log.</summary>
+    /// <summary>Renames the damaged file (or whatever is there) out of the way; returns what happened, for the log.</summary>
     private string MoveAside()
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
@@ -274,7 +355,10 @@ public sealed class PreferenceStore
             target = $"{_path}.corrupt-{stamp}-{n}";
         try
         {
-            File.Move(_path, target);
+            if (PreferenceDisk.NotARegularFile(_path) is "a folder")
+                Directory.Move(_path, target);
+            else
+                File.Move(_path, target);
             return $"moved it to '{target}'";
         }
         catch (Exception e)

@@ -8,7 +8,8 @@ namespace FlyingCar.Game;
 /// The host application layer on the desktop, answering to the Android helper class the game talks to.
 /// It records every event text (in memory and, one a line, in a log file in the data folder) and serves
 /// rewarded adverts: an event text starting with "Reward" shows a short in-game advert; watched to the end
-/// it sends the same key back to the game's reward receiver, closed early it grants nothing.
+/// it sends the same key back to the game's reward receiver, closed early it grants nothing. Each run
+/// starts its part of the log with a marker line that names the time (see <see cref="IsRunMarker"/>).
 /// </summary>
 public sealed class DesktopAndroidHost : IHostObject
 {
@@ -17,6 +18,12 @@ public sealed class DesktopAndroidHost : IHostObject
     public const string EventLogFileName = "host-events.log";
     public const string RewardPrefix = "Reward";
     public const float DefaultAdvertSeconds = 5f;
+
+    /// <summary>
+    /// How a run's marker line in the event log begins. No escaped event text starts this way: an escaped
+    /// line has a backslash only before another backslash, "n", "r" or "u".
+    /// </summary>
+    public const string RunMarkerPrefix = "\\# run started ";
 
     private static readonly UTF8Encoding Utf8NoBom = new(false);
 
@@ -39,6 +46,7 @@ public sealed class DesktopAndroidHost : IHostObject
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
         var host = new DesktopAndroidHost(engine, dataDirectory);
         engine.Bridge.RegisterClass(ClassName, () => host);
+        host.WriteLogLine(RunMarkerPrefix + DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss'Z'", CultureInfo.InvariantCulture));
         return host;
     }
 
@@ -74,18 +82,21 @@ public sealed class DesktopAndroidHost : IHostObject
             throw new HostCallException($"NoSuchMethodError: {ClassName}.{method}");
         argument ??= "";
         events.Add(argument);
-        AppendToLog(argument);
+        WriteLogLine(EscapeLine(argument));
         if (argument.StartsWith(RewardPrefix, StringComparison.Ordinal))
             ShowAdvert(argument);
     }
 
-    private void AppendToLog(string text)
+    /// <summary>True for the line that marks where a run starts in the event log, false for an event.</summary>
+    public static bool IsRunMarker(string line) => line.StartsWith(RunMarkerPrefix, StringComparison.Ordinal);
+
+    private void WriteLogLine(string line)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(EventLogPath)!);
             using var stream = new FileStream(EventLogPath, FileMode.Append, FileAccess.Write, FileShare.Read);
-            var bytes = Utf8NoBom.GetBytes(EscapeLine(text) + "\n");
+            var bytes = Utf8NoBom.GetBytes(line + "\n");
             stream.Write(bytes, 0, bytes.Length);
             stream.Flush(true);
         }

@@ -5,7 +5,8 @@ namespace FlyingCar.Game;
 
 /// <summary>
 /// The desktop host's rewarded advert: a screen overlay kept across scene loads that counts down in real
-/// time (the game may be paused) and then grants its reward, or is closed early and grants nothing.
+/// time (the game may be paused) and then grants its reward, or is closed early and grants nothing. While it
+/// shows it takes the keyboard: Escape (the back key) closes it and reaches nothing beneath.
 /// </summary>
 public sealed class HostAdvert : Component
 {
@@ -49,6 +50,7 @@ public sealed class HostAdvert : Component
 
         var close = LevelPanels.Btn(card.Transform, CloseButtonName, "CLOSE", advert.Close, LevelPanels.StopButtonColor);
         close.Place(0.5f, 1f, 0f, -30f, 240f, 70f);
+        host.Engine.Input.TakeKeys(advert);
         return advert;
     }
 
@@ -56,6 +58,11 @@ public sealed class HostAdvert : Component
     {
         if (done)
             return;
+        if (host.Engine.Input.WentDownFor(this, global::FlyingCar.Engine.Key.Escape))
+        {
+            Close();
+            return;
+        }
         Remaining -= Clock.RealFrameSeconds;
         if (Remaining <= 0f)
         {
@@ -82,9 +89,12 @@ public sealed class HostAdvert : Component
             Finish(granted: false);
     }
 
+    protected override void OnDestroyed() => host.Engine.Input.GiveBackKeys(this);
+
     private void Finish(bool granted)
     {
         done = true;
+        host.Engine.Input.GiveBackKeys(this);
         SceneObject.Destroy(SceneObject);
         if (granted)
             host.AdvertFinished(this);

@@ -50,6 +50,30 @@ public static class PrefKeys
     public const string ControlTilt = "tilt";
     public const string ControlButton = "button";
 
+    // ----- the desktop's own settings -----
+    // Keys of ours beside the game's ten, all starting "desktop.", so they never meet one of the game's.
+
+    /// <summary>Sound effects volume in percent, 0..100 (absent: 100).</summary>
+    public const string EffectsVolume = "desktop.effectsVolume";
+
+    /// <summary>Music volume in percent, 0..100 (absent: 100).</summary>
+    public const string MusicVolume = "desktop.musicVolume";
+
+    /// <summary>1 = the window fills the screen (absent: 0).</summary>
+    public const string Fullscreen = "desktop.fullscreen";
+
+    /// <summary>1 = the game pauses while its window is in the background (absent: 1).</summary>
+    public const string PauseInBackground = "desktop.pauseInBackground";
+
+    /// <summary>The desktop's own keys with their kind and absent-key result.</summary>
+    public static readonly IReadOnlyList<PrefKeyInfo> Desktop = new PrefKeyInfo[]
+    {
+        new(EffectsVolume, PrefKind.Integer, 100, ""),
+        new(MusicVolume, PrefKind.Integer, 100, ""),
+        new(Fullscreen, PrefKind.Integer, 0, ""),
+        new(PauseInBackground, PrefKind.Integer, 1, ""),
+    };
+
     /// <summary>Every key with its kind and absent-key result.</summary>
     public static readonly IReadOnlyList<PrefKeyInfo> All = new PrefKeyInfo[]
     {

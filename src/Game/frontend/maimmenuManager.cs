@@ -138,13 +138,13 @@ public class maimmenuManager : Component
 
     private void Purchase(int car, int price, SceneObject purchaseButton)
     {
-        if (Prefs.GetInt(PrefKeys.Coin, 0) < price)
+        if (StoredValues.Coins() < price)
         {
             purchasetext.Enabled = true;
             purchasetext.Content = NotEnoughFunds;
             return;
         }
-        Prefs.SetInt(PrefKeys.Coin, Prefs.GetInt(PrefKeys.Coin, 0) - price);
+        StoredValues.AddCoins(-price);
         backward.SetActive(false);
         playButton.SetActive(true);
         purchaseButton.SetActive(false);

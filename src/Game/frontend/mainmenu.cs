@@ -36,6 +36,8 @@ public class mainmenu : Component
     public SceneObject Control = null!;
     public Sprite? Tilt;
     public Sprite? Button;
+    /// <summary>The line under the level grid that says which level to unlock first; may be missing.</summary>
+    public Text? unlockNotice;
 
     private readonly List<AudioSource> sources = new();
     private int shownCoins;
@@ -49,15 +51,17 @@ public class mainmenu : Component
     }
 
     /// <summary>
-    /// The first-run set-up: on a fresh install, remember the first run and steer by tilt. The desktop also runs
-    /// it when it starts straight in a level, so a fresh install never plays with no steering mode at all.
+    /// The first-run set-up: on a fresh install, remember the first run and steer by tilt, or by the on-screen
+    /// buttons where the platform has no accelerometer (a desktop: with tilt, a mouse alone could not steer in
+    /// the air). The desktop also runs it when it starts straight in a level, so a fresh install never plays with
+    /// no steering mode at all. A stored choice is never changed here.
     /// </summary>
     public static void FirstRunSetup()
     {
-        if (Prefs.GetInt(PrefKeys.First) != 0)
+        if (StoredValues.FirstRunDone())
             return;
         Prefs.SetInt(PrefKeys.First, 1);
-        Prefs.SetString(PrefKeys.Control, PrefKeys.ControlTilt);
+        Prefs.SetString(PrefKeys.Control, Input.HasAccelerometer ? PrefKeys.ControlTilt : PrefKeys.ControlButton);
         Prefs.Flush();
     }
 
@@ -86,8 +90,7 @@ public class mainmenu : Component
             ShowSprite(sound, soundoff);
         }
 
-        // A stored count below 0 cannot come from play; treat it as nothing cleared rather than fail here.
-        int c = Math.Max(0, Prefs.GetInt(PrefKeys.LevelsCleared, 0));
+        int c = StoredValues.LevelsCleared();
         for (int i = c; i < levelLock.Length; i++)
         {
             levelLock[i].SetActive(true);
@@ -139,7 +142,7 @@ public class mainmenu : Component
             }
         }
 
-        int coins = Prefs.GetInt(PrefKeys.Coin, 0);
+        int coins = StoredValues.Coins();
         if (coinLabel is null || coins != shownCoins)
         {
             shownCoins = coins;
@@ -174,7 +177,7 @@ public class mainmenu : Component
     /// <summary>Starts level <paramref name="n"/> through the loading screen when it is open; otherwise does nothing.</summary>
     public void levelSelectBtn(int n)
     {
-        long c = Prefs.GetInt(PrefKeys.LevelsCleared, 0);
+        int c = StoredValues.LevelsCleared();
         if (c + 1 < n)
             return;
         selectionDailog.SetActive(false);
@@ -190,6 +193,7 @@ public class mainmenu : Component
     /// <summary>Asks the host for a rewarded advert that unlocks level <paramref name="n"/> when watched.</summary>
     public void UnlockLevel(int n)
     {
+        TellWhichLevelFirst(n);
         var request = new UnlockRequest(n, this);
         SendMsgAndroidUtil.Instance?.ClickWatchAdBtn("UnlockLevel" + n.ToString(System.Globalization.CultureInfo.InvariantCulture), request.Grant);
     }
@@ -202,8 +206,8 @@ public class mainmenu : Component
 
     private static void Unlock(int n, mainmenu? menu)
     {
-        int c = Prefs.GetInt(PrefKeys.LevelsCleared);
-        if (n == (long)c + 2)
+        int c = StoredValues.LevelsCleared();
+        if (n == c + 2)
         {
             Prefs.SetInt(PrefKeys.LevelsCleared, c + 1);
             if (menu is null)
@@ -222,7 +226,22 @@ public class mainmenu : Component
         else
         {
             Log.Error("Please Unlock Prevoius Level");
+            menu?.TellWhichLevelFirst(n);
         }
+    }
+
+    /// <summary>
+    /// A lock beyond the next one opens nothing: the line under the grid names the level to unlock first.
+    /// </summary>
+    private void TellWhichLevelFirst(int n)
+    {
+        int c = Math.Max(0, Prefs.GetInt(PrefKeys.LevelsCleared));
+        if (unlockNotice is null || n <= (long)c + 2)
+            return;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        unlockNotice.Content = "Unlock level " + (c + 2).ToString(inv) + " first: clear level " + (c + 1).ToString(inv) +
+            " or watch the advert on level " + (c + 2).ToString(inv) + ".";
+        unlockNotice.Color = Palette.Gold;
     }
 
     public void garragebutton()

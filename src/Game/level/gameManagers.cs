@@ -88,12 +88,6 @@ public class gameManagers : Component
     // The routine argument, boxed once.
     private static readonly object LevelCompleteDelayArg = LevelCompleteDelay;
 
-    /// <summary>
-    /// Level-start step that puts the city's health back to full (400). The city health component sets this
-    /// once it exists in the build; until then levels run without city health.
-    /// </summary>
-    public static Action? ResetCityHealth;
-
     // Reused by the per-frame sound sweep.
     private readonly List<AudioSource> soundSweep = new();
 
@@ -107,7 +101,7 @@ public class gameManagers : Component
     protected override void OnFirstFrame()
     {
         AudioListener.pause = true;
-        ResetCityHealth?.Invoke();
+        DamageManagercity.HP = DamageManagercity.FullHealth;
         coin = 0;
         ringsPassedCount = 0;
         carsdestroycount = 0;
@@ -223,11 +217,16 @@ public class gameManagers : Component
         }
     }
 
-    /// <summary>Waits <paramref name="wt"/> seconds of play, then the level is complete.</summary>
+    /// <summary>
+    /// Waits <paramref name="wt"/> seconds of play, then the level is complete, unless the mission failed in
+    /// the meantime (the city fell or the car went into the water after parking): a game over stands, so a
+    /// level has one outcome and its coins are banked once.
+    /// </summary>
     public IEnumerator levelCompleteWait(float wt)
     {
         yield return new WaitScaled(wt);
-        menu = MenuOptions.levelComplete;
+        if (menu != MenuOptions.gameover)
+            menu = MenuOptions.levelComplete;
     }
 
     // ----- GUI passes: the panel of the current state -----
@@ -318,13 +317,13 @@ public class gameManagers : Component
     {
         if (Prefs.GetInt(PrefKeys.LevelsCleared, 0) >= 10)
             Prefs.SetInt(PrefKeys.LevelsCleared, 10);
-        if (Prefs.GetInt(PrefKeys.LevelsCleared, 0) < mainmenu.levelSelected)
+        if (StoredValues.LevelsCleared() < mainmenu.levelSelected)
             Prefs.SetInt(PrefKeys.LevelsCleared, mainmenu.levelSelected);
     }
 
     /// <summary>Adds the coins earned in this level to the player's balance.</summary>
     private static void BankCoins() =>
-        Prefs.SetInt(PrefKeys.Coin, Prefs.GetInt(PrefKeys.Coin, 0) + coin);
+        StoredValues.AddCoins(coin);
 
     // ----- delayed call and named messages -----
 

@@ -5,7 +5,8 @@ namespace FlyingCar.Game;
 
 /// <summary>
 /// Moves the vertices of the water surface up and down every frame: a travelling sine wave plus slowly
-/// drifting 2D Perlin noise, always computed from the rest shape taken on the first frame.
+/// drifting 2D Perlin noise, always computed from the rest shape taken on the first frame. The normals are
+/// recalculated only while the water's own renderer draws them.
 /// </summary>
 public sealed class Waves : Component
 {
@@ -15,10 +16,12 @@ public sealed class Waves : Component
     public Mesh? mesh;
     public Vector3[] height = Array.Empty<Vector3>();
 
+    private MeshRenderer? renderer;
+
     protected override void OnWake()
     {
         // The water gets its own copy of the mesh, so other objects drawing the same mesh keep still.
-        var renderer = GetComponent<MeshRenderer>();
+        renderer = GetComponent<MeshRenderer>();
         if (renderer?.Mesh is not { } shared)
             return;
         mesh = new Mesh(shared.Name + " (waves)", (Vector3[])shared.Vertices.Clone(), (Vector3[])shared.Normals.Clone(),
@@ -61,7 +64,9 @@ public sealed class Waves : Component
             float s = sinA * phaseCos[i] + cosA * phaseSin[i];
             vertices[i] = new Vector3(v.X, (v.Y + s * sc) + noiseValues[noiseSlot[i]] * pw, v.Z);
         }
-        mesh.RecalculateNormals();
+        // A sea drawn by another surface (the city's SeaSurface) needs no normals from here.
+        if (renderer is { IsActiveAndEnabled: true })
+            mesh.RecalculateNormals();
         mesh.MarkChanged();
     }
 

@@ -6,6 +6,9 @@ namespace FlyingCar.Game;
 /// <summary>The event side of the flying car: triggers, contacts, the crash, the mode switch and restart.</summary>
 public partial class FlyingCarControls
 {
+    // One splash per car, however many water volumes it passes through.
+    private bool splashed;
+
     protected override void OnTriggerEntered(Collider other) => TriggerEntered(other.SceneObject);
 
     protected override void OnContactBegan(Contact collision) =>
@@ -23,7 +26,15 @@ public partial class FlyingCarControls
             go.SetActive(false);
         }
         if (tag == "water")
+        {
             gameManagers.menu = gameManagers.MenuOptions.gameover;
+            MissionEnd.Report(LossCause.Sea);
+            if (!splashed)
+            {
+                splashed = true;
+                CrashEffects.Splash(Transform.Position);
+            }
+        }
         if (tag == "checkpoint")
         {
             go.SetActive(false);
@@ -53,6 +64,7 @@ public partial class FlyingCarControls
     {
         Log.Info("collide to " + otherName + " " + v.ToString(CultureInfo.InvariantCulture));
         gameManagers.menu = gameManagers.MenuOptions.gameover;
+        MissionEnd.Report(LossCause.Crash);
         normalCarUI!.SetActive(false);
         gameSounds!.PlayOneShot(crashClip);
         Explode();
@@ -67,12 +79,16 @@ public partial class FlyingCarControls
         var fx = carexplosion!.Create();
         fx.Transform.Position = point.Position;
         fx.Transform.SetParent(point, true);
+        // The copy started playing where the template built it; the fireball belongs where the car is.
+        fx.GetComponent<ParticleEffect>()?.Play();
     }
 
     /// <summary>The second explosion of a crash; the car disappears inside it.</summary>
     public void startExplode2()
     {
         Explode();
+        // The car breaks apart inside the second fireball.
+        CrashEffects.Debris(carCenterPoint!.Transform.Position, rigidbody!.Velocity, CrashEffects.BodyColour(carModel!));
         p_car!.SetActive(false);
         p_car2!.SetActive(false);
         p_car3!.SetActive(false);

@@ -470,4 +470,55 @@ public class PhysicsTests
         Assert.True(floating.IsSleeping);
         Assert.Equal(Vector3.Zero, floating.Velocity);
     }
+
+    public enum BodyArrival { AddedAfterTheCollider, ReEnabled, ObjectReactivated }
+
+    [Theory]
+    [InlineData(BodyArrival.AddedAfterTheCollider)]
+    [InlineData(BodyArrival.ReEnabled)]
+    [InlineData(BodyArrival.ObjectReactivated)]
+    public void A_body_that_arrives_after_its_colliders_takes_them_over_and_leaves_no_static_collider(BodyArrival arrival)
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        PhysicsBody? rb = null;
+        fx.Scene(_ =>
+        {
+            var go = new SceneObject("crate");
+            go.Transform.Position = new Vector3(0, 10, 0);
+            go.AddComponent<BoxCollider>().Size = Vector3.One;
+            var child = new SceneObject("lid");
+            child.Transform.SetParent(go.Transform, false);
+            child.Transform.LocalPosition = new Vector3(0, 1, 0);
+            child.AddComponent<SphereCollider>().Radius = 0.5f;
+            if (arrival == BodyArrival.AddedAfterTheCollider)
+                return;
+            rb = go.AddComponent<PhysicsBody>();
+            rb.Mass = 10f;
+        });
+        var crate = fx.Host.Find("crate");
+        if (arrival == BodyArrival.AddedAfterTheCollider)
+        {
+            Assert.Equal(2, fx.Engine.Physics.StaticColliderCount);
+            rb = crate.AddComponent<PhysicsBody>();
+            rb.Mass = 10f;
+        }
+        else if (arrival == BodyArrival.ReEnabled)
+        {
+            rb!.Enabled = false;
+            fx.Step();
+            rb.Enabled = true;
+        }
+        else
+        {
+            crate.SetActive(false);
+            fx.Step();
+            crate.SetActive(true);
+        }
+        fx.Step(25);
+
+        Assert.Empty(fx.Errors());
+        Assert.Equal(0, fx.Engine.Physics.StaticColliderCount);
+        Assert.Equal(1, fx.Engine.Physics.BodyCount);
+        Assert.True(rb!.Transform.Position.Y < 9.5f, "the crate did not fall: its colliders stayed static");
+    }
 }

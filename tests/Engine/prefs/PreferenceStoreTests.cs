@@ -287,6 +287,7 @@ public sealed class PreferenceStoreTests : IDisposable
             File.WriteAllBytes(BackupPath, Damage(File.ReadAllBytes(BackupPath), damage));
 
         var store = Open();
+        string line = Assert.Single(_errors);
 
         if (backup == "sound")
         {
@@ -299,32 +300,33 @@ public sealed class PreferenceStoreTests : IDisposable
             Assert.False(store.HasKey("name"));
         }
 
-        Assert.False(File.Exists(PrefsPath));
         string movedTo = Assert.Single(Directory.GetFiles(_dir, "prefs.dat.corrupt-*"));
         Assert.Equal(bad, File.ReadAllBytes(movedTo));
-
-        string line = Assert.Single(_errors);
         Assert.Contains(PrefsPath, line, StringComparison.Ordinal);
         Assert.Contains(movedTo, line, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', line);
 
-        // The recovered state is saved back under the file's own name, so it outlives a
-        // restart even if nothing else changes.
-        Assert.Equal(backup == "sound", store.Flush());
+        // The recovered state is back under the file's own name before the store is even used, so a
+        // crash right now loses nothing more; nothing is left pending.
+        Assert.Equal(backup == "sound", File.Exists(PrefsPath));
+        Assert.Equal(backup == "sound" ? 1 : 0, store.FileWrites);
+        Assert.False(store.Flush());
         var reopened = Open();
         Assert.Equal(backup == "sound" ? 1 : 0, reopened.GetInt("laps"));
-        Assert.Single(_errors);
+        // A damaged backup with no file is said again at each start, until a save makes a file.
+        Assert.Equal(backup == "damaged" ? 2 : 1, _errors.Count);
     }
 
     // ---- failing saves ------------------------------------------------------------------------
 
     [Theory]
     [InlineData("folder is a file")]
-    [InlineData("file is a folder")]
+    [InlineData("temporary file is a folder")]
     public void AFailedSaveIsReportedAndKeepsTheChangesPending(string obstacle)
     {
         // Made of files and folders rather than permissions, which root (as on many CI boxes) ignores.
-        string blocker = obstacle == "folder is a file" ? Path.Combine(_dir, "saves") : Path.Combine(_dir, "saves", "prefs.dat");
+        // (A folder in the file's own place is moved aside at load: see PreferenceStoreFaultTests.)
+        string blocker = obstacle == "folder is a file" ? Path.Combine(_dir, "saves") : Path.Combine(_dir, "saves", "prefs.dat.tmp");
         if (obstacle == "folder is a file")
             File.WriteAllText(blocker, "in the way");
         else
@@ -378,10 +380,16 @@ public sealed class PreferenceStoreTests : IDisposable
 
     // ---- surviving a crash --------------------------------------------------------------------
 
+    /// <summary>How many kills the crash test makes: 200 by default, FLYINGCAR_KILL_TRIALS for a longer run.</summary>
+    private static int KillTrials() =>
+        int.TryParse(Environment.GetEnvironmentVariable("FLYINGCAR_KILL_TRIALS"), out int n) && n > 0 ? n : 200;
+
     /// <summary>
     /// Kills a process that saves in a tight loop, at random moments, over and over. After every
-    /// kill the file must load cleanly and hold one complete save: the last one the child
-    /// reported, or the next one if the kill came after its file swap but before the report.
+    /// kill the file must load and hold one complete save: the last one the child reported, or the
+    /// next one if the kill came after its file swap but before the report. Every fourth run starts
+    /// on a damaged or deleted file, and half of those kills land while the child is recovering the
+    /// backup: from then on the backup's save is the least that may come back, never less.
     /// </summary>
     [Fact]
     public void AKillAtAnyMomentLeavesTheLastOrTheNextSave()
@@ -391,20 +399,52 @@ public sealed class PreferenceStoreTests : IDisposable
 
         // Seeded so a failure can be replayed; the kill moments still vary with machine load.
         var random = new Random(61723);
+        string[] damages = ["truncated", "zero-filled", "deleted", "garbage"];
         int counter = 0;
-        for (int run = 0; run < 40; run++)
+        int trials = KillTrials();
+        for (int run = 0; run < trials; run++)
         {
+            string? damage = null;
+            if (run % 4 == 3 && counter > 1)
+            {
+                // The backup holds the save before the file's; that is what a recovery brings back.
+                damage = damages[run / 4 % damages.Length];
+                Assert.True(File.Exists(BackupPath), $"run {run}: no backup; folder: {string.Join(", ", Directory.GetFiles(_dir).Select(Path.GetFileName))}");
+                counter = new PreferenceStore(BackupPath).GetInt(CrashCounter.Counter);
+                if (damage == "deleted")
+                    File.Delete(PrefsPath);
+                else
+                    File.WriteAllBytes(PrefsPath, Damage(File.ReadAllBytes(PrefsPath), damage == "garbage" ? "garbage" : damage));
+            }
+
             int startedAt = counter;
             List<int> reported;
-            using (var child = new Child(childDll, PrefsPath))
+            bool duringRecovery = damage != null && run % 8 == 3;
+            // A recovering child waits a little before its first save, as the game plays a while first:
+            // the recovered state must be on disk without waiting for that save.
+            using (var child = new Child(childDll, PrefsPath, duringRecovery ? 60 : 0))
             {
-                // Half the kills come shortly after start (often before the first save, or
-                // during start-up), half after the child has reported a few saves.
-                int waitFor = run % 2 == 0 ? 0 : random.Next(1, 6);
-                child.WaitForLines(waitFor);
-                Thread.Sleep(random.Next(5, 81));
+                if (duringRecovery)
+                {
+                    // Right after the start: while the damaged file is being recovered, or after, before any save.
+                    child.WaitForOpening();
+                    Thread.Sleep(random.Next(0, 50));
+                }
+                else
+                {
+                    // Half the kills come shortly after start (often before the first save, or
+                    // during start-up), half after the child has reported a few saves.
+                    int waitFor = run % 2 == 0 ? 0 : random.Next(1, 6);
+                    child.WaitForSaves(waitFor);
+                    Thread.Sleep(random.Next(5, 81));
+                }
+
                 (reported, string stderr) = child.KillAndCollect();
-                Assert.True(stderr.Length == 0, $"run {run}: child complained: {stderr}");
+                if (damage == null)
+                    Assert.True(stderr.Length == 0, $"run {run}: child complained: {stderr}");
+                else
+                    Assert.True(Array.TrueForAll(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries),
+                        line => line.Contains("loaded the backup", StringComparison.Ordinal)), $"run {run} ({damage}): child complained: {stderr}");
             }
 
             // The child continues from what it loaded, one step at a time.
@@ -414,12 +454,21 @@ public sealed class PreferenceStoreTests : IDisposable
             int lastReported = reported.Count > 0 ? reported[^1] : startedAt;
             var errors = new List<string>();
             var store = new PreferenceStore(PrefsPath, errors.Add);
-            Assert.True(errors.Count == 0, $"run {run}: {string.Join(" | ", errors)}");
+            // Killed in the middle of a recovery, the next start may have to recover again; nothing else
+            // may need a word.
+            Assert.True(errors.Count == 0 || (damage != null && errors.TrueForAll(e => e.Contains("loaded the backup", StringComparison.Ordinal))),
+                $"run {run} ({damage ?? "no damage"}): {string.Join(" | ", errors)}");
 
             int loaded = store.GetInt(CrashCounter.Counter);
-            Assert.InRange(loaded, lastReported, lastReported + 1);
+            Assert.True(loaded >= lastReported && loaded <= lastReported + 1,
+                $"run {run} ({damage ?? "no damage"}): loaded {loaded}, last reported {lastReported}");
             Assert.True(CrashCounter.Mismatch(store, loaded) is null, $"run {run}, counter {loaded}: {CrashCounter.Mismatch(store, loaded)}");
-            Assert.Empty(Directory.GetFiles(_dir, "*.corrupt-*"));
+            foreach (string aside in Directory.GetFiles(_dir, "*.corrupt-*"))
+            {
+                Assert.True(damage is not (null or "deleted"), $"run {run}: a sound file was moved aside to {aside}");
+                File.Delete(aside);
+            }
+
             counter = loaded;
         }
     }
@@ -433,7 +482,7 @@ public sealed class PreferenceStoreTests : IDisposable
         private readonly Task<string> _stderr;
         private int _lines;
 
-        public Child(string dll, string prefsPath)
+        public Child(string dll, string prefsPath, int pauseBeforeFirstSave)
         {
             var start = new ProcessStartInfo(DotnetHost())
             {
@@ -444,6 +493,7 @@ public sealed class PreferenceStoreTests : IDisposable
             };
             start.ArgumentList.Add(dll);
             start.ArgumentList.Add(prefsPath);
+            start.ArgumentList.Add(pauseBeforeFirstSave.ToString(System.Globalization.CultureInfo.InvariantCulture));
             _process = Process.Start(start) ?? throw new InvalidOperationException("could not start the crash-test child");
             _stdoutPump = Task.Run(() => Pump(_process.StandardOutput.BaseStream));
             _stderr = _process.StandardError.ReadToEndAsync();
@@ -483,8 +533,13 @@ public sealed class PreferenceStoreTests : IDisposable
             }
         }
 
+        /// <summary>Waits until the child is about to open the store.</summary>
+        public void WaitForOpening() => WaitForLines(1);
+
         /// <summary>Waits until the child has reported <paramref name="count"/> saves.</summary>
-        public void WaitForLines(int count)
+        public void WaitForSaves(int count) => WaitForLines(count + 1);
+
+        private void WaitForLines(int count)
         {
             // Only a guard against a hung child, far beyond any normal run.
             var guard = Stopwatch.StartNew();
@@ -493,7 +548,7 @@ public sealed class PreferenceStoreTests : IDisposable
                 if (_process.HasExited)
                     Assert.Fail($"child exited with {_process.ExitCode}: {_stderr.Result}");
                 if (guard.Elapsed > TimeSpan.FromMinutes(2))
-                    Assert.Fail($"child reported {Lines} of {count} saves in two minutes");
+                    Assert.Fail($"child printed {Lines} of {count} lines in two minutes");
                 Thread.Sleep(1);
             }
         }
@@ -515,6 +570,8 @@ public sealed class PreferenceStoreTests : IDisposable
             // The last part follows the last newline: empty, or a line the kill cut short.
             foreach (string line in parts[..^1])
             {
+                if (line == "opening")
+                    continue;
                 Assert.StartsWith("flushed ", line, StringComparison.Ordinal);
                 reported.Add(int.Parse(line.AsSpan("flushed ".Length), System.Globalization.CultureInfo.InvariantCulture));
             }

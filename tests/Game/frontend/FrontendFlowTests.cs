@@ -76,7 +76,7 @@ public class FrontendFlowTests
             "ClickgameStart", "OpenLevelCompleted", "HomeBtn",
             "LoadMainMenu", "OpenselectionDailog", "RewardUnlockLevel3",
         }, f.Events);
-        var logged = File.ReadAllLines(f.Android!.EventLogPath).Select(DesktopAndroidHost.UnescapeLine);
+        var logged = File.ReadAllLines(f.Android!.EventLogPath).Where(l => !DesktopAndroidHost.IsRunMarker(l)).Select(DesktopAndroidHost.UnescapeLine);
         Assert.Equal(f.Events, logged);
     }
 

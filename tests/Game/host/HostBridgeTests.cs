@@ -132,7 +132,7 @@ public class HostBridgeTests
         using var rig = new Rig();
         Run(rig.Reporter, call);
         Assert.Equal(new[] { text }, rig.Android!.Events);
-        Assert.Equal(new[] { text }, File.ReadAllLines(rig.Android.EventLogPath));
+        Assert.Equal(new[] { text }, File.ReadAllLines(rig.Android.EventLogPath).Skip(1));
     }
 
     [Theory]
@@ -262,6 +262,48 @@ public class HostBridgeTests
         }
     }
 
+    // ----- what the host may send -----
+
+    [Theory]
+    [InlineData("CustomReward", "m5", 5, null)]
+    [InlineData("CustomReward", "m5\0", null, "control characters")]
+    [InlineData("CustomReward", "m5\n12:00:00.000 Info: forged", null, "control characters")]
+    [InlineData("CustomReward", null, null, "null")]
+    [InlineData("OnWake", "m5", null, "no message method")]
+    [InlineData("OnDestroyed", "m5", null, "no message method")]
+    [InlineData("OnFrame", "m5", null, "no message method")]
+    [InlineData("StopRoutine", "CustomReward", null, "no message method")]
+    [InlineData("CancelCalls", "CustomReward", null, "no message method")]
+    [InlineData("ResetClassState", "x", null, "no message method")]
+    public void Host_messages_reach_only_the_receivers_message_methods_and_plain_text_only(string method, string? text, int? granted, string? refusal)
+    {
+        using var rig = new Rig();
+        var receiver = rig.Receiver;
+        var got = new List<int>();
+        receiver.rewardAct = got.Add;
+        int logBefore = rig.Host.Log.Entries.Count;
+
+        rig.Host.Engine.Bridge.SendToGame(ReciveAndroidMsgUtil.ObjectName, method, text);
+        rig.Host.Step(3);
+
+        Assert.False(receiver.IsDestroyed, "a host message destroyed the receiver");
+        Assert.Same(receiver, rig.Receiver);
+        var errors = rig.Host.Log.Entries.Skip(logBefore).Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        if (granted is int amount)
+        {
+            Assert.Equal(new[] { amount }, got);
+            Assert.Empty(errors);
+        }
+        else
+        {
+            Assert.Empty(got);
+            var line = Assert.Single(errors);
+            Assert.Contains(refusal!, line);
+            Assert.DoesNotContain('\n', line);
+            Assert.DoesNotContain('\0', line);
+        }
+    }
+
     [Fact]
     public void Custom_reward_without_a_hook_still_logs_the_amount()
     {
@@ -303,7 +345,7 @@ public class HostBridgeTests
         foreach (var t in texts)
             rig.Reporter.ClickSelectBtn(t["Click".Length..]);
 
-        var lines = File.ReadAllLines(rig.Android!.EventLogPath);
+        var lines = File.ReadAllLines(rig.Android!.EventLogPath).Skip(1).ToArray();
         Assert.Equal(texts.Length, lines.Length);
         Assert.Equal(texts, lines.Select(DesktopAndroidHost.UnescapeLine));
         Assert.Equal("Click line\\nbreak", lines[1]);

@@ -20,13 +20,11 @@ public class LevelControllerTests
         gameManagers.ringsPassedCount = 3;
         gameManagers.carsdestroycount = 2;
         menu = MenuOptions.levelComplete;
-        int cityResets = 0;
-        ResetCityHealth = () => cityResets++;
+        DamageManagercity.HP = -60; // a city that fell in the previous level
         f.Host.Load(1);
         f.Host.Step();
-        ResetCityHealth = null;
 
-        Assert.Equal(1, cityResets);
+        Assert.Equal(400, DamageManagercity.HP);
         Assert.Equal(0, gameManagers.coin);
         Assert.Equal(0, gameManagers.ringsPassedCount);
         Assert.Equal(0, gameManagers.carsdestroycount);
@@ -173,6 +171,37 @@ public class LevelControllerTests
         Assert.Equal(650, f.Prefs.GetInt("coin"));
         Assert.Equal(1, f.Events.Count(e => e == "GameOver"));
         Assert.Equal(0, f.Prefs.GetInt("levelsCleared"));
+    }
+
+    [Theory]
+    [InlineData(1)] // just after parking: the game-over panel shows before the wait would end
+    [InlineData(4)] // 1 s into the wait
+    [InlineData(6)] // the game-over panel is due in the frame the wait ends
+    [InlineData(7)] // in the last half second: the game-over panel is due after the wait ends
+    [InlineData(8)] // in the very frame the wait ends
+    public void A_game_over_inside_the_level_complete_wait_is_the_one_outcome(int framesAfterParking)
+    {
+        using var f = LevelFixture.Start(5, seedPrefs: p => p.SetInt("coin", 50));
+        f.Play();
+        f.Gm.cartodestroy = 1;
+        gameManagers.carsdestroycount = 1;
+        gameManagers.coin = 500;
+        f.Park();
+        f.Host.Step(); // the first winning frame starts the 2 s wait
+        f.Host.Step(framesAfterParking - 1);
+        Assert.Equal(MenuOptions.hud, menu);
+
+        menu = MenuOptions.gameover; // the city's last hit, as its contact sets it
+        f.Host.Step(20);
+
+        Assert.Equal(MenuOptions.gameover, menu);
+        Assert.True(f.Gm.gameOverDailog.ActiveSelf);
+        Assert.False(f.Gm.levelCompleteDailog.ActiveSelf);
+        Assert.False(f.Gm.moreLevels.ActiveSelf);
+        Assert.Equal(550, f.Prefs.GetInt("coin")); // banked once
+        Assert.Equal(0, f.Prefs.GetInt("levelsCleared"));
+        Assert.Equal(1, f.Events.Count(e => e == "GameOver"));
+        Assert.Equal(0, f.Events.Count(e => e == "OpenLevelCompleted"));
     }
 
     // ----- back key -----

@@ -15,6 +15,7 @@ public static partial class CityBuilder
     {
         public SceneObject Root = null!;
         public SceneObject Water = null!;
+        public SceneObject Surface = null!;
         public readonly List<SceneObject> Buildings = new();
         public readonly List<BuildingTopLight> TopLights = new();
         public readonly List<SceneObject> WaterVolumes = new();
@@ -103,8 +104,17 @@ public static partial class CityBuilder
         r.Mesh = Primitives.Plane(cells * 0.5f, cells * 0.5f, cells, cells, "sea");
         r.Material = new Material(SeaBlue);
         r.CastShadows = false;
-        water.AddComponent<Waves>();
+        var waves = water.AddComponent<Waves>();
         result.Water = water;
+
+        // What the player sees of it: a finer surface that follows the camera and rides the same swell. The
+        // coarse grid above keeps moving (and keeps its size for the game) but is not drawn.
+        r.Enabled = false;
+        var surface = new SceneObject("Sea surface");
+        surface.Transform.Position = new Vector3(c.X, CityLayout.SeaY, c.Z);
+        surface.AddComponent<MeshRenderer>();
+        surface.AddComponent<SeaSurface>().swell = waves;
+        result.Surface = surface;
 
         // The water volumes: everything below the surface outside the land.
         var isl = CityLayout.Island;

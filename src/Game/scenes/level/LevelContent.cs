@@ -18,7 +18,16 @@ public static class LevelContent
         public SceneObject RingsObject = null!;
         public SceneObject CarsObject = null!;
         public SceneObject Decks = null!;
+
+        /// <summary>The enemies placed for the level, in roster order (see <see cref="PlaceEnemies"/>).</summary>
+        public readonly List<PlacedEnemy> Enemies = new();
     }
+
+    /// <summary>
+    /// An enemy as the level scene holds it: its object under "carsobject" (where the route motion goes), the
+    /// model under it, and for a flyer the target area its guns face.
+    /// </summary>
+    public sealed record PlacedEnemy(EnemySpec Spec, SceneObject Root, SceneObject Model, Transform? TargetArea);
 
     private const float G = CityLayout.GroundY;
     private static readonly Color DeckConcrete = new(0.6f, 0.59f, 0.56f);
@@ -27,6 +36,11 @@ public static class LevelContent
     private static readonly Color BayGreen = new(0.2f, 1f, 0.45f);
     private static readonly Color RingGold = new(1f, 0.72f, 0.1f);
     private static readonly Color GuideCyan = new(0.25f, 0.95f, 1f);
+    private static readonly Color BeamCore = new(0.75f, 1f, 0.8f);
+    private static readonly Color BeamGlow = new(0.3f, 1f, 0.5f, 0.3f);
+
+    /// <summary>Height of the beam that shows a parking bay from the air (above the highest flight).</summary>
+    public const float BeamHeight = 180f;
 
     public static Result Build()
     {
@@ -64,6 +78,35 @@ public static class LevelContent
         result.CarsObject = new SceneObject("carsobject");
         result.CarsObject.SetActive(false);
         return result;
+    }
+
+    // ----- enemies -----
+
+    /// <summary>
+    /// Puts the enemies of <paramref name="level"/> (<see cref="EnemyRoster"/>) under "carsobject": for each an
+    /// object named after it at the first point of its route, facing along the first leg, with its model as
+    /// the child; a flyer's target area is a marker of its own beside it. An enemy that appears only after
+    /// another one dies starts inactive.
+    /// </summary>
+    public static void PlaceEnemies(Result result, int level)
+    {
+        var parent = result.CarsObject.Transform;
+        foreach (var spec in EnemyRoster.For(level))
+        {
+            var root = new SceneObject(spec.Name, parent);
+            root.Transform.Position = spec.Start;
+            root.Transform.Rotation = Transform.FromEuler(0, spec.StartYaw, 0);
+            var model = EnemyModels.Build(spec.Kind, root.Transform);
+            Transform? area = null;
+            if (spec.TargetArea is { } at)
+            {
+                area = new SceneObject(spec.Name + " target area", parent).Transform;
+                area.Position = at;
+            }
+            if (spec.AppearsAfter >= 0)
+                root.SetActive(false);
+            result.Enemies.Add(new PlacedEnemy(spec, root, model, area));
+        }
     }
 
     // ----- start decks -----
@@ -197,6 +240,18 @@ public static class LevelContent
         CityKit.Cylinder(t, "bay beacon", W(0, 0, halfL + 2f), 0.6f, 34f, BayGreen, emission: 1f);
         CityKit.Box(t, "bay beacon sign", W(0, 36.5f, halfL + 2f), new Vector3(4.5f, 4.5f, 0.3f), Color.White,
             rotation: rot * Transform.FromEuler(0, 180f, 0), texture: CityTextures.ParkingSign, emission: 1f);
+        // Seen from the air: a bright beam rising from the middle of the pad, and a lit outline round it.
+        CityKit.Cylinder(t, "bay beam", W(0, 0.3f, 0), 0.7f, BeamHeight, BeamCore, emission: 1f);
+        CityKit.Cylinder(t, "bay beam glow", W(0, 0.3f, 0), 2.4f, BeamHeight * 0.8f, BeamGlow, emission: 1f);
+        const float lip = 0.35f, lipH = 0.3f;
+        CityKit.Box(t, "bay outline", W(-halfW - lip, lipH * 0.5f + 0.2f, 0), new Vector3(lip, lipH, halfL * 2f + lip * 2f), BayGreen,
+            rotation: rot, emission: 1f);
+        CityKit.Box(t, "bay outline", W(halfW + lip, lipH * 0.5f + 0.2f, 0), new Vector3(lip, lipH, halfL * 2f + lip * 2f), BayGreen,
+            rotation: rot, emission: 1f);
+        CityKit.Box(t, "bay outline", W(0, lipH * 0.5f + 0.2f, halfL + lip), new Vector3(halfW * 2f + lip * 4f, lipH, lip), BayGreen,
+            rotation: rot, emission: 1f);
+        CityKit.Box(t, "bay outline", W(0, lipH * 0.5f + 0.2f, -halfL - lip), new Vector3(halfW * 2f + lip * 4f, lipH, lip), BayGreen,
+            rotation: rot, emission: 1f);
         var zone = new SceneObject("parking zone " + level, t);
         zone.Transform.Position = W(0, 2.6f, 0);
         zone.Transform.Rotation = rot;

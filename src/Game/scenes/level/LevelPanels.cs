@@ -48,8 +48,8 @@ public sealed partial class LevelPanels
         "TIME\nThe clock at the top shows how long\nyou have been on this mission.",
         "COINS\nA ring pays 100 coins, an enemy car 500.\nBuy new cars with them in the garage.",
         "RADAR AND PARKING\nThe radar shows where the enemies are.\nWhen done, park in the marked zone.",
-        "CONTROLS\nRaise the height slider to take off,\nlower it to land. Steer left and right.",
-        "FORWARD / BACK\nHold forward or back to push the car\nthrough the air. Press GOT IT to play.",
+        "CONTROLS\nRaise the height slider to take off,\nlower it to land. Steer left and right.\nKeys: W / S height, Left / Right steer.",
+        "FORWARD / BACK\nHold forward or back to push the car\nthrough the air. Press GOT IT to play.\nKeys: Up / Down push, X fires, R switches weapon.",
     };
 
     public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
@@ -80,6 +80,18 @@ public sealed partial class LevelPanels
     public SceneObject Timer { get; private set; } = null!;
     public SceneObject Tellers { get; private set; } = null!;
     public SceneObject FireButtonTeller { get; private set; } = null!;
+    /// <summary>The English line beneath the briefing's mission text.</summary>
+    public Text StartEnglish { get; private set; } = null!;
+    /// <summary>The pause panel's copy of the mission text, and its English line.</summary>
+    public Text PauseMission { get; private set; } = null!;
+    public Text PauseEnglish { get; private set; } = null!;
+    /// <summary>The game-over panel's line saying why the mission was lost.</summary>
+    public Text GameOverCause { get; private set; } = null!;
+    /// <summary>The coins and time lines of the level-complete and all-missions panels.</summary>
+    public Text CompleteResult { get; private set; } = null!;
+    public Text MoreLevelsResult { get; private set; } = null!;
+
+    public static readonly Color EnglishColor = new(0.7f, 0.88f, 1f);
 
     /// <summary>
     /// Builds the panels under a new screen canvas (object "LevelCanvas", tag "Canvas", below
@@ -98,6 +110,7 @@ public sealed partial class LevelPanels
         p.BuildStart(gm, root);
         p.BuildDialogs(gm, root);
         p.BuildLoading(gm, root);
+        p.BuildGuidance(gm);
         return p;
     }
 
@@ -193,7 +206,7 @@ public sealed partial class LevelPanels
             UiKit.Label(card.Transform, "HelpTitle" + (i + 1), "HOW TO PLAY  " + (i + 1) + "/" + slides.Length, 24f, TextAnchor.UpperLeft)
                 .Place(0f, 0f, 24f, 16f, 400f, 32f);
             var caption = UiKit.Label(card.Transform, "HelpCaption" + (i + 1), HelpCaptions[i], 24f, TextAnchor.MiddleCenter);
-            caption.Place(0.5f, 0f, 0f, 56f, 600f, 150f);
+            caption.Place(0.5f, 0f, 0f, 52f, 600f, 160f);
             if (i < slides.Length - 1)
             {
                 Btn(card.Transform, HelpOkButton(i + 1), "OK", gm.ok, GoButtonColor).Place(0.5f, 1f, 110f, -20f, 200f, 64f);
@@ -223,7 +236,10 @@ public sealed partial class LevelPanels
         var card = Card(OnStart.Transform, "MissionCard", 1200f, 440f);
         Title(card, "MissionTitle", "MISSION", Accent);
         gm.startMissionTxt = UiKit.Label(card, "StartMissionText", "", 40f, TextAnchor.MiddleCenter);
-        gm.startMissionTxt.Place(0.5f, 0f, 0f, 150f, 1160f, 120f);
+        gm.startMissionTxt.Place(0.5f, 0f, 0f, 130f, 1160f, 110f);
+        // The English line beneath the mission text.
+        StartEnglish = UiKit.Label(card, "StartMissionEnglish", "", 30f, EnglishColor, TextAnchor.MiddleCenter,
+            0.5f, 0f, 0f, 248f, 1160f, 50f);
         Btn(card, StartButton, "START", gm.gameStart, GoButtonColor).Place(0.5f, 1f, 0f, -36f, 300f, 90f);
         OnStart.SetActive(false);
         gm.OnStart = OnStart;
@@ -231,44 +247,61 @@ public sealed partial class LevelPanels
 
     private void BuildDialogs(gameManagers gm, Transform root)
     {
-        PauseDialog = Dialog(root, "pauseDailog", "PAUSED", Color.White, null,
+        PauseDialog = Dialog(root, "pauseDailog", "PAUSED", Color.White, new[] { "", "" },
             (ResumeButton, "RESUME", gm.resume),
             (PauseRestartButton, "RESTART", gm.restart),
             (PauseHomeButton, "MAIN MENU", gm.mainmenuShow));
         gm.pauseDailog = PauseDialog;
 
         GameOverDialog = Dialog(root, "gameOverDailog", "MISSION FAILED", new Color(1f, 0.4f, 0.35f),
-            "Your coins from this mission are kept.",
+            new[] { "", "Your coins from this mission are kept." },
             (GameOverRestartButton, "RESTART", gm.restart),
             (GameOverHomeButton, "MAIN MENU", gm.mainmenuShow));
         gm.gameOverDailog = GameOverDialog;
 
-        LevelCompleteDialog = Dialog(root, "levelCompleteDailog", "MISSION COMPLETE", Accent, null,
+        LevelCompleteDialog = Dialog(root, "levelCompleteDailog", "MISSION COMPLETE", Accent, new[] { "" },
             (NextButton, "NEXT LEVEL", gm.next),
             (LevelCompleteRestartButton, "PLAY AGAIN", gm.restart),
             (LevelCompleteHomeButton, "MAIN MENU", gm.mainmenuShow));
         gm.levelCompleteDailog = LevelCompleteDialog;
 
         MoreLevels = Dialog(root, "moreLevels", "ALL MISSIONS COMPLETE", Accent,
-            "You have finished every mission. More levels are coming soon!",
+            new[] { "", "You have finished every mission. More levels are coming soon!" },
             (MoreLevelsRestartButton, "PLAY AGAIN", gm.restart),
             (MoreLevelsHomeButton, "MAIN MENU", gm.mainmenuShow));
         gm.moreLevels = MoreLevels;
+
+        PauseMission = NoteOf(PauseDialog, 0);
+        PauseEnglish = NoteOf(PauseDialog, 1);
+        PauseEnglish.Color = EnglishColor;
+        GameOverCause = NoteOf(GameOverDialog, 0);
+        GameOverCause.Color = new Color(1f, 0.75f, 0.7f);
+        CompleteResult = NoteOf(LevelCompleteDialog, 0);
+        MoreLevelsResult = NoteOf(MoreLevels, 0);
+        CompleteResult.Color = Accent;
+        MoreLevelsResult.Color = Accent;
     }
 
+    /// <summary>Note line <paramref name="i"/> (from 0) of a dialog built by <see cref="Dialog"/>.</summary>
+    private static Text NoteOf(SceneObject dialog, int i) =>
+        dialog.Transform.FindDeep(NoteName(dialog.Name, i))!.SceneObject.GetComponent<Text>()!;
+
+    private static string NoteName(string dialog, int i) => i == 0 ? dialog + "Note" : dialog + "Note" + (i + 1);
+
     /// <summary>
-    /// A dimmed full-screen dialog, inactive: a card with a title, an optional note and a column of buttons,
+    /// A dimmed full-screen dialog, inactive: a card with a title, lines of notes and a column of buttons,
     /// the first one (the way on) in green.
     /// </summary>
-    private static SceneObject Dialog(Transform root, string name, string title, Color titleColor, string? note,
+    private static SceneObject Dialog(Transform root, string name, string title, Color titleColor, string[] notes,
         params (string name, string caption, Action action)[] buttons)
     {
         var dialog = Full(root, name, Dim);
-        float y = note is null ? 130f : 190f;
-        var card = Card(dialog.Transform, name + "Card", 760f, y + buttons.Length * 100f + 20f);
+        const float noteTop = 112f, noteStep = 42f;
+        float y = notes.Length == 0 ? 130f : noteTop + notes.Length * noteStep + 24f;
+        var card = Card(dialog.Transform, name + "Card", 900f, y + buttons.Length * 100f + 20f);
         Title(card, name + "Title", title, titleColor);
-        if (note is not null)
-            UiKit.Label(card, name + "Note", note, 26f, TextAnchor.MiddleCenter).Place(0.5f, 0f, 0f, 120f, 720f, 50f);
+        for (int i = 0; i < notes.Length; i++)
+            UiKit.Label(card, NoteName(name, i), notes[i], 26f, TextAnchor.MiddleCenter).Place(0.5f, 0f, 0f, noteTop + i * noteStep, 860f, 40f);
         for (int i = 0; i < buttons.Length; i++)
         {
             var (buttonName, caption, action) = buttons[i];

@@ -20,6 +20,12 @@ public static class LevelScene
     /// <summary>What the scene mission text and targets are when a level gets no set-up (outside 1 to 10).</summary>
     public const string FreeFlightText = "自由飞行：探索城市。";
 
+    /// <summary>The chase camera's distance behind the car, its height above it, the height it looks at and how fast it follows a climb.</summary>
+    public const float ChaseDistance = 11f;
+    public const float ChaseHeight = 4f;
+    public const float ChaseLookHeight = 1.5f;
+    public const float ChaseHeightDamping = 8f;
+
     public static void Register(GameEngine engine) => engine.RegisterScene(BuildIndex, SceneName, Build);
 
     /// <summary>The parts of the last level scene built on this thread, for tests and benchmarks.</summary>
@@ -55,6 +61,7 @@ public static class LevelScene
 
         parts.City = CityBuilder.Build(LevelContentSites.Clearances());
         parts.Content = LevelContent.Build();
+        LevelContent.PlaceEnemies(parts.Content, mainmenu.levelSelected);
 
         var controllerObject = new SceneObject(ControllerName);
         var gm = controllerObject.AddComponent<gameManagers>();
@@ -71,6 +78,14 @@ public static class LevelScene
         var ground = site.Start - new Vector3(0f, PlayerCar.RideHeight, 0f);
         var rig = PlayerCar.Build(ground, site.Yaw, carCanvas, parts.Panels.GameOverDialog);
         parts.Cars = rig;
+        // The chase camera as this scene sets it: further back and higher than its defaults, and following the
+        // height much faster, so a full-slider climb keeps the horizon in the picture instead of the car's
+        // underside, and a ring's height reads against the skyline.
+        rig.ChaseCamera.distance = ChaseDistance;
+        rig.ChaseCamera.height = ChaseHeight;
+        rig.ChaseCamera.heightOffset = ChaseLookHeight;
+        rig.ChaseCamera.heightDamping = ChaseHeightDamping;
+        rig.Place(site.Start, site.Yaw);
         parts.Boundary = PlayerCar.BuildBoundaryWatcher(rig, CityLayout.Centre);
 
         var content = parts.Content;
@@ -93,6 +108,17 @@ public static class LevelScene
         gm.level1r1 = content.Guides[0];
         gm.level1r2 = content.Guides[1];
         gm.level1r3 = content.Guides[2];
+
+        // The newcomer's guidance: the objective marker's targets, and which car buttons act in each mode.
+        var marker = parts.Panels.Marker;
+        marker.rings = content.Rings;
+        marker.bays = Array.ConvertAll(content.Bays, b => (Transform?)b.Transform);
+        marker.cars = rig.Cars;
+        var inUse = rig.Canvas.SceneObject.AddComponent<ControlsInUse>();
+        var pad = rig.DriveButtons;
+        inUse.drivePad = new[] { pad.Gas!, pad.Brake!, pad.Left!, pad.Right!, pad.Handbrake! };
+        inUse.flyThrust = new[] { rig.FlyForward, rig.FlyBackward };
+        inUse.flyTurn = new[] { rig.FlyLeft, rig.FlyRight };
 
         // What a level without a row of the table plays: free flight over the city, parking ends it.
         gm.startMissionTxt.Content = FreeFlightText;

@@ -30,6 +30,9 @@ internal static class MenuArt
     public static AudioClip Click => click.Value;
     public static AudioClip Music => music.Value;
 
+    /// <summary>True for the menu's tune; asking never synthesises it.</summary>
+    internal static bool IsMusic(AudioClip clip) => music.IsValueCreated && ReferenceEquals(music.Value, clip);
+
     private enum Glyph
     {
         Speaker,
@@ -261,8 +264,9 @@ internal static class MenuArt
                 }
             default:
                 {
-                    float left = Triangle(p, new Vector2(-18, 0), new Vector2(-5, -11), new Vector2(-5, 11));
-                    float right = Triangle(p, new Vector2(18, 0), new Vector2(5, 11), new Vector2(5, -11));
+                    // Two arrow heads, "<" and ">", wound as Triangle wants them (inside on the left of each edge).
+                    float left = Triangle(p, new Vector2(-18, 0), new Vector2(-5, 11), new Vector2(-5, -11));
+                    float right = Triangle(p, new Vector2(18, 0), new Vector2(5, -11), new Vector2(5, 11));
                     return MathF.Min(left, right);
                 }
         }

@@ -10,7 +10,7 @@ public static partial class MenuScene
 
     private static void BuildLevelSelection(SceneObject canvas, mainmenu menu)
     {
-        var dialog = UiKit.Cover(canvas.Transform, "LevelSelection", Palette.Dim, blocking: true).SceneObject;
+        var dialog = DialogCover(canvas, "LevelSelection", menu);
         var card = UiKit.Card(dialog.Transform, "LevelSelectionCard", 0.5f, 0.5f, 0, 10, 1000, 580, Palette.Navy).SceneObject;
         UiKit.Label(card.Transform, "LevelSelectionTitle", "SELECT LEVEL", 50, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0, 0, 22, 600, 70);
         CloseButton(card.Transform, "SelectionCloseButton", menu.closeBtn);
@@ -44,7 +44,7 @@ public static partial class MenuScene
             locks[n - 2] = lockPanel.SceneObject;
             entries[n - 2] = entry.SceneObject;
         }
-        UiKit.Label(card.Transform, "LevelSelectionHint", "Clear a level to open the next one, or watch an advert to unlock it.",
+        menu.unlockNotice = UiKit.Label(card.Transform, "LevelSelectionHint", "Clear a level to open the next one, or watch an advert to unlock it.",
             22, Palette.Muted, TextAnchor.MiddleCenter, 0.5f, 1, 0, -18, 900, 36);
 
         menu.levelLock = locks;
@@ -57,10 +57,11 @@ public static partial class MenuScene
 
     private static void BuildSettings(SceneObject canvas, mainmenu menu)
     {
-        var dialog = UiKit.Cover(canvas.Transform, "SettingsDialog", Palette.Dim, blocking: true).SceneObject;
-        var card = UiKit.Card(dialog.Transform, "SettingsCard", 0.5f, 0.5f, 0, 0, 720, 460, Palette.Navy).SceneObject;
+        var dialog = DialogCover(canvas, "SettingsDialog", menu);
+        var card = UiKit.Card(dialog.Transform, "SettingsCard", 0.5f, 0.5f, 0, 0, 1180, 560, Palette.Navy).SceneObject;
         UiKit.Label(card.Transform, "SettingsTitle", "SETTINGS", 50, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0, 0, 22, 500, 70);
         CloseButton(card.Transform, "SettingsCloseButton", menu.closeBtn);
+        DesktopRows(card);
 
         menu.sound = SettingRow(card, "Sound", "Sound", 130, MenuArt.SoundOn, menu.SondONOFF,
             MenuArt.SoundOn, "On", MenuArt.SoundOff, "Off");
@@ -69,6 +70,38 @@ public static partial class MenuScene
         UiKit.Button(card.Transform, "SettingsDoneButton", "DONE", 0.5f, 1, 0, -30, 240, 72, Palette.Orange, Palette.OrangeDark, 34, menu.closeBtn);
         menu.settingsDialog = dialog;
         dialog.SetActive(false);
+    }
+
+    /// <summary>The desktop's own settings, in a column on the right: two volumes and two switches.</summary>
+    private static void DesktopRows(SceneObject card)
+    {
+        const float x = 760, right = 1130;
+        var rows = card.AddComponent<MenuDesktopSettings>();
+        var rule = UiKit.Placed<Panel>(card.Transform, "SettingsColumnRule", 0, 0, x - 30, 120, 2, 320);
+        rule.Color = Palette.SlateDark;
+
+        Slider Volume(string key, string title, float y, Action<float> changed)
+        {
+            UiKit.Label(card.Transform, key + "Label", title, 30, Palette.Text, TextAnchor.MiddleLeft, 0, 0, x, y, 140, 64);
+            var slider = UiKit.Placed<Slider>(card.Transform, key + "Slider", 0, 0, x + 150, y + 18, right - x - 150, 28);
+            slider.MinValue = 0f;
+            slider.MaxValue = 1f;
+            slider.FillColor = Palette.Teal;
+            slider.ValueChanged += changed;
+            return slider;
+        }
+
+        Button Switch(string key, string title, float y, Action toggle)
+        {
+            UiKit.Label(card.Transform, key + "Label", title, 28, Palette.Text, TextAnchor.MiddleLeft, 0, 0, x, y, 240, 64);
+            return UiKit.Button(card.Transform, key + "Switch", "OFF", 0, 0, right - 110, y + 4, 110, 56,
+                Palette.SlateDark, Palette.Slate, 26, toggle);
+        }
+
+        rows.effects = Volume("Effects", "Effects", 120, rows.EffectsChanged);
+        rows.music = Volume("Music", "Music", 200, rows.MusicChanged);
+        rows.fullscreen = Switch("Fullscreen", "Full screen", 290, rows.ToggleFullscreen);
+        rows.pauseInBackground = Switch("PauseInBackground", "Pause in background", 370, rows.TogglePauseInBackground);
     }
 
     /// <summary>A settings row: a name on the left, the switch (button and picture on one object) and its words on the right.</summary>
@@ -97,7 +130,7 @@ public static partial class MenuScene
 
     private static SceneObject BuildHelp(SceneObject canvas, mainmenu menu)
     {
-        var dialog = UiKit.Cover(canvas.Transform, "HelpPanel", Palette.Dim, blocking: true).SceneObject;
+        var dialog = DialogCover(canvas, "HelpPanel", menu);
         var card = UiKit.Card(dialog.Transform, "HelpCard", 0.5f, 0.5f, 0, 0, 940, 560, Palette.Navy).SceneObject;
         UiKit.Label(card.Transform, "HelpTitle", "HOW TO PLAY", 50, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0, 0, 22, 600, 70);
         CloseButton(card.Transform, "HelpCloseButton", menu.closeBtn);
@@ -110,18 +143,56 @@ public static partial class MenuScene
             "Water, a crash in the air or a ruined city loses the level.",
             "Rings and destroyed enemies earn coins: buy new cars in the garage.",
         };
+        var rules = UiKit.Cover(card.Transform, "HelpRulesPage", Color.Clear, blocking: false).SceneObject;
         for (int i = 0; i < lines.Length; i++)
         {
-            UiKit.Label(card.Transform, "HelpLine" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), lines[i], 28,
-                Palette.Text, TextAnchor.MiddleLeft, 0, 0, 60, 120 + i * 62, 840, 52);
+            UiKit.Label(rules.Transform, "HelpLine" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), lines[i], 28,
+                Palette.Text, TextAnchor.MiddleLeft, 0, 0, 60, 104 + i * 56, 840, 50);
         }
+        var keys = BuildControlsPage(card.Transform);
+        keys.SetActive(false);
+        UiKit.Button(rules.Transform, HelpControlsButton, "DESKTOP CONTROLS", 0.5f, 1, 0, -22, 420, 60, Palette.Orange, Palette.OrangeDark, 30,
+            () => { rules.SetActive(false); keys.SetActive(true); });
+        UiKit.Button(keys.Transform, HelpRulesButton, "BACK TO THE RULES", 0.5f, 1, 0, -22, 420, 60, Palette.Orange, Palette.OrangeDark, 30,
+            () => { keys.SetActive(false); rules.SetActive(true); });
         dialog.SetActive(false);
         return dialog;
     }
 
+    public const string HelpControlsButton = "HelpControlsButton";
+    public const string HelpRulesButton = "HelpRulesButton";
+
+    /// <summary>The desktop's controls, by device: what the keyboard, the mouse and a gamepad do.</summary>
+    public static readonly IReadOnlyList<(string device, string line)> DesktopControls = new[]
+    {
+        ("KEYBOARD", "W / S, PageUp / PageDown or Space / Enter: height up / down (take off, land)"),
+        ("", "Arrow keys: drive; in the air, Left / Right steer and Up / Down push"),
+        ("", "X: fire     R: next weapon     Shift: handbrake     Q / E: tilt (tilt steering)     F: the MODE button"),
+        ("", "Esc: pause, back     Tab, Enter: menus     F11: full screen     F12: screenshot"),
+        ("MOUSE", "Click the on-screen buttons; drag the height slider on the right"),
+        ("GAMEPAD", "Stick or d-pad: steer and push     A / Y: height up / down"),
+        ("", "X: handbrake     B: back, pause"),
+        ("", "MODE only marks the switch as seen: the height slider changes drive and fly."),
+    };
+
+    private static SceneObject BuildControlsPage(Transform card)
+    {
+        var page = UiKit.Cover(card, "HelpControlsPage", Color.Clear, blocking: false).SceneObject;
+        for (int i = 0; i < DesktopControls.Count; i++)
+        {
+            var (device, line) = DesktopControls[i];
+            string n = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            float y = 96 + i * 46;
+            if (device.Length > 0)
+                UiKit.Label(page.Transform, "HelpDevice" + n, device, 22, Palette.Gold, TextAnchor.MiddleLeft, 0, 0, 40, y, 140, 44);
+            UiKit.Label(page.Transform, "HelpKeys" + n, line, 22, Palette.Text, TextAnchor.MiddleLeft, 0, 0, 180, y, 740, 44);
+        }
+        return page;
+    }
+
     private static SceneObject BuildQuitDialog(SceneObject canvas, mainmenu menu)
     {
-        var dialog = UiKit.Cover(canvas.Transform, "QuitDialog", Palette.Dim, blocking: true).SceneObject;
+        var dialog = DialogCover(canvas, "QuitDialog", menu);
         var card = UiKit.Card(dialog.Transform, "QuitCard", 0.5f, 0.5f, 0, 0, 620, 300, Palette.Navy).SceneObject;
         UiKit.Label(card.Transform, "QuitTitle", "Leave the game?", 46, Palette.Text, TextAnchor.MiddleCenter, 0.5f, 0, 0, 40, 560, 80);
         UiKit.Button(card.Transform, "YesQuitButton", "YES", 0.5f, 1, -130, -44, 220, 84, Palette.Red, Palette.RedDark, 40, menu.yesQuit);
@@ -130,6 +201,16 @@ public static partial class MenuScene
         return dialog;
     }
 
+
+    /// <summary>A dialog's dim cover, taking every click; shut nearly opaque while the first menu is on too.</summary>
+    private static SceneObject DialogCover(SceneObject canvas, string name, mainmenu menu)
+    {
+        var panel = UiKit.Cover(canvas.Transform, name, Palette.Dim, blocking: true);
+        var cover = panel.SceneObject.AddComponent<MenuDialogCover>();
+        cover.cover = panel;
+        cover.firstMenu = menu.FirstMenu;
+        return panel.SceneObject;
+    }
 
     /// <summary>A round close button in the top right corner of a card.</summary>
     private static Button CloseButton(Transform card, string name, Action click) =>

@@ -61,6 +61,8 @@ public static partial class MenuScene
         menu.quitDailog = BuildQuitDialog(canvasGo, menu);
         BuildLoadingScreen(canvasGo, menu);
         menu.loadingimage = BuildStartImage(canvasGo);
+        // Tab / arrows and Enter work the menus without a mouse.
+        canvasGo.AddComponent<KeyboardFocus>().roots = new[] { canvasGo };
 
         var rig = camera.SceneObject.AddComponent<MenuCameraRig>();
         rig.garage = menu.mainmenuDailog;

@@ -1,0 +1,51 @@
+using System.Runtime.InteropServices;
+
+namespace FlyingCar.Desktop;
+
+/// <summary>
+/// SIGTERM, SIGINT and SIGHUP ask the game to close the way the window's close button does: the frame
+/// loop ends after the frame, the store is flushed and the program exits 0. A second signal of any of the
+/// three, while the first is being handled, ends the process at once (a game stuck in a frame can still
+/// be stopped with Ctrl+C).
+/// </summary>
+internal sealed class ShutdownSignals : IDisposable
+{
+    private readonly List<PosixSignalRegistration> _registrations = new();
+    private volatile int _received;
+
+    public ShutdownSignals()
+    {
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                _registrations.Add(PosixSignalRegistration.Create(signal, OnSignal));
+            }
+            catch (Exception e) when (e is PlatformNotSupportedException or IOException)
+            {
+                // Not on this platform (SIGHUP on Windows): its default stays.
+            }
+        }
+    }
+
+    /// <summary>A signal has asked the game to close.</summary>
+    public bool Requested => _received != 0;
+
+    /// <summary>The first signal's name, for the closing line.</summary>
+    public string? SignalName { get; private set; }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        if (Interlocked.CompareExchange(ref _received, 1, 0) != 0)
+            return; // the second one: let the default end the process
+        SignalName = context.Signal.ToString();
+        context.Cancel = true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in _registrations)
+            r.Dispose();
+        _registrations.Clear();
+    }
+}

@@ -1,0 +1,231 @@
+using System.Numerics;
+
+namespace FlyingCar.Engine;
+
+/// <summary>
+/// Moves its object along a route of world points, one leg at a time, at <see cref="Speed"/> metres a second.
+/// The motion itself advances only through the object's <see cref="RouteTween"/>: disable the tween and the
+/// object halts exactly where it is; enable it and the same leg goes on from there. Without a tween on the
+/// object the mover adds one when it wakes.
+/// </summary>
+public sealed class RouteMover : Component
+{
+    private readonly List<Vector3> points = new();
+    private int target = 1;
+    private int direction = 1;
+    private Vector3 legStart;
+    private float legLength;
+    private float legDistance;
+    private bool legReady;
+    private bool reportedEmpty;
+
+    /// <summary>The route's points, in world space.</summary>
+    public List<Vector3> Points => points;
+
+    public float Speed { get; set; } = 10f;
+    public RouteEasing Easing { get; set; } = RouteEasing.Linear;
+    public RouteLoop Loop { get; set; } = RouteLoop.Loop;
+
+    /// <summary>Turns the object to face along the leg it travels (yaw and pitch; with a fixed height, yaw only).</summary>
+    public bool FaceAlongPath { get; set; } = true;
+
+    /// <summary>Degrees a second the facing turns at; 0 or less turns at once.</summary>
+    public float TurnSpeed { get; set; } = 180f;
+
+    /// <summary>When set, the object keeps this height whatever the points' heights are (a car on a street).</summary>
+    public float? FixedHeight { get; set; }
+
+    /// <summary>When set, the object's height at each step is this function of its position (a car on uneven ground).</summary>
+    public Func<Vector3, float>? HeightAt { get; set; }
+
+    /// <summary>Places the object on the first point when it wakes.</summary>
+    public bool StartAtFirstPoint { get; set; } = true;
+
+    /// <summary>
+    /// The index of the point the object is heading for. Writing it sends the object from where it stands
+    /// towards that point; the route goes on from there as usual. Out-of-range values wrap on a looping route
+    /// and are clamped otherwise.
+    /// </summary>
+    public int CurrentPointIndex
+    {
+        get => target;
+        set
+        {
+            target = Normalise(value);
+            legReady = false;
+        }
+    }
+
+    /// <summary>True once a route that runs <see cref="RouteLoop.Once"/> has reached its last point.</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>The velocity of the last advance, for wheels or sound that follow the motion.</summary>
+    public Vector3 Velocity { get; private set; }
+
+    /// <summary>Metres travelled since the object woke, for wheels that turn with the motion.</summary>
+    public float DistanceTravelled { get; private set; }
+
+    public RouteTween? Tween { get; private set; }
+
+    /// <summary>Replaces the route and starts it from its first point.</summary>
+    public void SetRoute(IEnumerable<Vector3> route)
+    {
+        points.Clear();
+        points.AddRange(route);
+        target = points.Count > 1 ? 1 : 0;
+        direction = 1;
+        Finished = false;
+        legReady = false;
+        reportedEmpty = false;
+        if (StartAtFirstPoint && points.Count > 0 && SceneObjectOrNull != null)
+            Transform.Position = Grounded(points[0]);
+    }
+
+    protected internal override void OnWake()
+    {
+        Tween = GetComponent<RouteTween>() ?? SceneObject.AddComponent<RouteTween>();
+        Tween.Mover = this;
+        if (StartAtFirstPoint && points.Count > 0)
+            Transform.Position = Grounded(points[0]);
+    }
+
+    /// <summary>Moves the object on by <paramref name="seconds"/> of motion (called by the tween).</summary>
+    public void Advance(float seconds)
+    {
+        Velocity = Vector3.Zero;
+        if (seconds <= 0f || Finished)
+            return;
+        if (points.Count < 2)
+        {
+            if (!reportedEmpty)
+            {
+                reportedEmpty = true;
+                SceneObject.Engine.Log.Write(LogLevel.Warning,
+                    $"Route of '{Name}' has {points.Count} point(s); it needs two or more to move.");
+            }
+            return;
+        }
+        var before = Transform.Position;
+        float budget = MathF.Max(0f, Speed) * seconds;
+        var pos = before;
+        // A long frame may pass several points; at most one lap of legs per advance.
+        for (int legs = 0; legs <= points.Count && budget > 0f && !Finished; legs++)
+        {
+            if (!legReady)
+                BeginLeg(pos);
+            float left = legLength - legDistance;
+            if (budget < left)
+            {
+                legDistance += budget;
+                budget = 0f;
+            }
+            else
+            {
+                budget -= left;
+                legDistance = legLength;
+                pos = PointOnLeg();
+                NextPoint();
+                continue;
+            }
+            pos = PointOnLeg();
+        }
+        if (legReady && !Finished)
+            pos = PointOnLeg();
+        pos = Grounded(pos);
+        Transform.Position = pos;
+        var moved = pos - before;
+        Velocity = moved / seconds;
+        DistanceTravelled += moved.Length();
+        if (FaceAlongPath)
+            Face(HeadingDirection(pos, moved), seconds);
+    }
+
+    private void BeginLeg(Vector3 from)
+    {
+        legStart = from;
+        legLength = Vector3.Distance(Flat(from), Flat(points[target]));
+        legDistance = 0f;
+        legReady = true;
+        if (legLength < 1e-4f)
+            legLength = 0f;
+    }
+
+    private Vector3 PointOnLeg()
+    {
+        if (legLength <= 0f)
+            return points[target];
+        float t = Math.Clamp(legDistance / legLength, 0f, 1f);
+        if (Easing == RouteEasing.EaseInOut)
+            t = t * t * (3f - 2f * t);
+        return Vector3.Lerp(legStart, points[target], t);
+    }
+
+    private void NextPoint()
+    {
+        legReady = false;
+        int last = points.Count - 1;
+        switch (Loop)
+        {
+            case RouteLoop.Once:
+                if (target >= last)
+                    Finished = true;
+                else
+                    target++;
+                break;
+            case RouteLoop.Loop:
+                target = (target + 1) % points.Count;
+                break;
+            case RouteLoop.PingPong:
+                if (target + direction > last || target + direction < 0)
+                    direction = -direction;
+                target += direction;
+                break;
+        }
+    }
+
+    private int Normalise(int index)
+    {
+        int n = points.Count;
+        if (n == 0)
+            return Math.Max(0, index);
+        if (Loop == RouteLoop.Loop)
+            return ((index % n) + n) % n;
+        return Math.Clamp(index, 0, n - 1);
+    }
+
+    private Vector3 Flat(Vector3 p) => FixedHeight != null || HeightAt != null ? new Vector3(p.X, 0f, p.Z) : p;
+
+    private Vector3 Grounded(Vector3 p)
+    {
+        if (HeightAt is { } h)
+            p.Y = h(p);
+        else if (FixedHeight is { } y)
+            p.Y = y;
+        return p;
+    }
+
+    private Vector3 HeadingDirection(Vector3 pos, Vector3 moved)
+    {
+        var dir = moved.LengthSquared() > 1e-10f ? moved : (Finished ? Vector3.Zero : points[target] - pos);
+        if (FixedHeight != null || HeightAt != null)
+            dir.Y = 0f;
+        return dir;
+    }
+
+    private void Face(Vector3 dir, float seconds)
+    {
+        if (dir.LengthSquared() < 1e-10f)
+            return;
+        var goal = Transform.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
+        if (TurnSpeed <= 0f)
+        {
+            Transform.Rotation = goal;
+            return;
+        }
+        var now = Transform.Rotation;
+        float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(now, goal)));
+        float angle = 2f * MathF.Acos(dot) * Transform.Rad2Deg;
+        float step = TurnSpeed * seconds;
+        Transform.Rotation = angle <= step || angle < 1e-3f ? goal : Quaternion.Slerp(now, goal, step / angle);
+    }
+}

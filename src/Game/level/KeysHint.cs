@@ -1,0 +1,34 @@
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>
+/// A small HUD line naming the desktop's flying keys, with the fire key on levels that have guns. It takes the
+/// steering hint's place while steering is not by tilt (the tilt line names its own keys).
+/// </summary>
+public sealed class KeysHint : Component
+{
+    public const string KeysText = "W / S  up / down     Arrows  steer and push     F  mode     Esc  pause";
+    public const string KeysFireText = "W / S  up / down     Arrows  steer and push     X  fire     R  weapon     F  mode     Esc  pause";
+
+    /// <summary>The desktop's fire key (the HUD's FIRE button fires too).</summary>
+    public const Key FireKey = DesktopGunKeys.FireKey;
+
+    public SceneObject hint = null!;
+    public Text label = null!;
+    public SceneObject? fireButton;
+
+    private int shown = -1;
+
+    protected override void OnFrame()
+    {
+        bool tilt = Prefs.GetString(PrefKeys.Control) == PrefKeys.ControlTilt;
+        bool fire = fireButton is { ActiveSelf: true };
+        int state = (tilt ? 1 : 0) | (fire ? 2 : 0);
+        if (state == shown)
+            return;
+        shown = state;
+        hint.SetActive(!tilt);
+        label.Content = fire ? KeysFireText : KeysText;
+    }
+}

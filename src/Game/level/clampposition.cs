@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Numerics;
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>
+/// The labels floating over an enemy on screen: its health bar, the health as text and its name. They are
+/// made from three templates at start and live under the screen canvas (the object tagged "Canvas"); every
+/// frame they follow the enemy's screen point, the name 50 screen pixels above the bar, and show only while
+/// the enemy is in view and has more than 20 health.
+/// </summary>
+public class clampposition : Component
+{
+    /// <summary>Health at or below which the labels are hidden.</summary>
+    public const int HideAtHealth = 20;
+
+    /// <summary>How far above the health bar the name sits, in screen pixels.</summary>
+    public const float NameAbove = 50f;
+
+    public const string CanvasTag = "Canvas";
+
+    public Template? sliderPrefab;
+    public Template? Status;
+    public Template? name;
+    public SceneObject? prefabsliderPrefab;
+    public SceneObject? prefabStatus;
+    public SceneObject? prefabName;
+    public string nameGiven = "";
+    public DamageManager? DamageManagerScript;
+
+    // Found once at start.
+    private Slider? bar;
+    private Text? statusText;
+    private Text? nameText;
+    private Widget? barWidget, statusWidget, nameWidget;
+    private Transform? canvas;
+    private visibleInCamera? view;
+    private bool ready;
+    private bool reportedNoCamera, reportedNoView;
+
+    protected override void OnFirstFrame()
+    {
+        DamageManagerScript = GetComponentInParent<DamageManager>();
+        var canvasObject = SceneObject.FindWithTag(CanvasTag);
+        if (DamageManagerScript == null || canvasObject == null)
+        {
+            Log.Error($"clampposition on '{Name}' has no " +
+                (DamageManagerScript == null ? "DamageManager on its object or a parent" : "object tagged \"Canvas\"") +
+                "; the enemy shows no labels.");
+            return;
+        }
+        canvas = canvasObject.Transform;
+        DamageManagerScript.NoteLabels(this);
+
+        prefabsliderPrefab = Make(sliderPrefab, nameof(sliderPrefab));
+        prefabStatus = Make(Status, nameof(Status));
+        prefabName = Make(name, nameof(name));
+        bar = prefabsliderPrefab?.GetComponentInChildren<Slider>(includeInactive: true);
+        statusText = prefabStatus?.GetComponentInChildren<Text>(includeInactive: true);
+        nameText = prefabName?.GetComponentInChildren<Text>(includeInactive: true);
+        barWidget = prefabsliderPrefab?.GetComponent<Widget>();
+        statusWidget = prefabStatus?.GetComponent<Widget>();
+        nameWidget = prefabName?.GetComponent<Widget>();
+        view = GetComponentInParent<visibleInCamera>();
+        ready = true;
+    }
+
+    private SceneObject? Make(Template? template, string field)
+    {
+        if (template == null)
+        {
+            Log.Warning($"clampposition on '{Name}' has no {field} template.");
+            return null;
+        }
+        var made = template.Create(Vector3.Zero, Quaternion.Identity, null);
+        made.Transform.SetParent(canvas, worldPositionStays: false);
+        return made;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!ready)
+            return;
+        int hp = DamageManagerScript!.HP;
+        if (hp <= HideAtHealth)
+        {
+            ShowLabels(false);
+            return;
+        }
+
+        view ??= GetComponentInParent<visibleInCamera>();
+        if (view == null && !reportedNoView)
+        {
+            reportedNoView = true;
+            Log.Warning($"clampposition on '{Name}' finds no visibleInCamera on its object or a parent; its labels stay hidden.");
+        }
+        ShowLabels(view is { visible: true });
+
+        float shown = hp;
+        if (bar != null)
+        {
+            bar.Value = hp;
+            shown = bar.Value;
+        }
+        if (statusText != null)
+        {
+            Span<char> text = stackalloc char[32];
+            text[0] = ' ';
+            shown.TryFormat(text[1..], out int n, default, CultureInfo.InvariantCulture);
+            n += 1;
+            " / 100".AsSpan().CopyTo(text[n..]);
+            statusText.SetChars(text[..(n + 6)]);
+        }
+        if (nameText != null)
+            nameText.Content = nameGiven;
+
+        var camera = Camera.Main;
+        if (camera == null)
+        {
+            if (!reportedNoCamera)
+                Log.Warning($"clampposition on '{Name}' finds no main camera; its labels stay where they are.");
+            reportedNoCamera = true;
+            return;
+        }
+        var p = camera.WorldToScreenPoint(Transform.Position);
+        MoveTo(barWidget, p.X, p.Y);
+        MoveTo(statusWidget, p.X, p.Y);
+        MoveTo(nameWidget, p.X, p.Y + NameAbove);
+    }
+
+    /// <summary>Puts a label's pivot on a screen point (pixels, origin bottom left, as the camera gives them).</summary>
+    private void MoveTo(Widget? widget, float screenX, float screenY)
+    {
+        if (widget == null || canvas == null)
+            return;
+        var ui = SceneObject.Engine.Ui;
+        float scale = canvas.SceneObject.GetComponentInParent<Canvas>()?.ScaleFor(ui.ScreenWidth, ui.ScreenHeight) ?? 1f;
+        var origin = canvas.SceneObject.GetComponent<Widget>() is { } holder ? holder.CanvasRect : default;
+        widget.Anchor = Vector2.Zero;
+        widget.Stretch = null;
+        widget.Offset = new Vector2(screenX / scale - origin.X, (ui.ScreenHeight - screenY) / scale - origin.Y);
+    }
+
+    private void ShowLabels(bool show)
+    {
+        prefabsliderPrefab?.SetActive(show);
+        prefabStatus?.SetActive(show);
+        prefabName?.SetActive(show);
+    }
+
+    // The labels live under the canvas, so an enemy that is switched off would leave them floating where it
+    // was; they come back with the next frame it is active.
+    protected override void OnDeactivated() => ShowLabels(false);
+
+    /// <summary>Hides the three labels (the enemy is gone; they stay under the canvas).</summary>
+    public void HideLabels() => ShowLabels(false);
+}

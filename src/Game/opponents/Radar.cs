@@ -1,0 +1,131 @@
+using System.Numerics;
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>
+/// A small square radar over the game view, heading up: up is where the player car faces, right its right.
+/// Every object tagged "Enemy" within range is a dot at its distance times <see cref="mapScale"/> from the
+/// anchor. Size and anchor follow the screen width when the radar starts and stay as they are afterwards.
+/// </summary>
+public class Radar : Component
+{
+    /// <summary>Where on the screen the radar is anchored.</summary>
+    public enum radarLocationValues
+    {
+        topLeft = 0,
+        topCenter = 1,
+        topRight = 2,
+        middleLeft = 3,
+        middleCenter = 4,
+        middleRight = 5,
+        bottomLeft = 6,
+        bottomCenter = 7,
+        bottomRight = 8,
+        custom = 9,
+    }
+
+    /// <summary>The tag of the objects drawn as dots.</summary>
+    public const string EnemyTag = "Enemy";
+
+    /// <summary>The tag of the car at the radar's centre.</summary>
+    public const string CenterTag = "playercar";
+
+    public Texture2D? blip;
+    public Texture2D? blipChasing;
+    public Texture2D? radarBG;
+    public Transform? centerObject;
+    public float mapScale = 0.3f;
+    public int mapSizePercent = 15;
+    public bool checkAIscript = true;
+    public string enemyTag = "target";
+    public radarLocationValues radarLocation = radarLocationValues.bottomLeft;
+    public float mapWidth;
+    public float mapHeight;
+    public Vector2 mapCenter;
+    public Vector2 mapCenterCustom;
+    public Transform? target;
+    public float bX;
+    public float bY;
+
+    // Gathered anew in every pass; the list itself is kept so a pass allocates nothing.
+    private readonly List<SceneObject> enemies = new();
+    private bool reportedNoBlip;
+
+    protected override void OnFirstFrame()
+    {
+        centerObject = SceneObject.FindWithTag(CenterTag)?.Transform;
+        if (centerObject == null)
+            Log.Warning($"Radar on '{Name}' finds no object tagged \"{CenterTag}\"; it shows its face without enemies.");
+        if (radarBG == null)
+            Log.Warning($"Radar on '{Name}' has no face picture.");
+
+        int w = Screen.Width, h = Screen.Height;
+        mapWidth = mapHeight = mapSizePercent * w / 130f;
+        float s = mapWidth;
+        float left = s / 2f, right = w - s / 2f, top = s / 2f, bottom = h - s / 2f;
+        float middleX = w / 2, middleY = h / 2;
+        mapCenter = radarLocation switch
+        {
+            radarLocationValues.topLeft => new Vector2(left, top),
+            radarLocationValues.topCenter => new Vector2(middleX, top),
+            radarLocationValues.topRight => new Vector2(right, top),
+            radarLocationValues.middleLeft => new Vector2(left, middleY),
+            radarLocationValues.middleCenter => new Vector2(middleX, middleY),
+            radarLocationValues.middleRight => new Vector2(right, middleY),
+            radarLocationValues.bottomLeft => new Vector2(left, bottom),
+            radarLocationValues.bottomCenter => new Vector2(middleX, bottom),
+            radarLocationValues.bottomRight => new Vector2(right, bottom),
+            radarLocationValues.custom => mapCenterCustom,
+            _ => mapCenter,
+        };
+    }
+
+    protected override void OnGuiPass()
+    {
+        // The face sits a little right of and below the anchor: its corner is 1/2.3 of its size away.
+        if (radarBG != null)
+            Gui.DrawTexture(new Rect(mapCenter.X - mapWidth / 2.3f, mapCenter.Y - mapHeight / 2.3f, mapWidth, mapHeight), radarBG);
+
+        enemies.Clear();
+        SceneObject.FindAllWithTag(EnemyTag, enemies);
+        if (centerObject == null || centerObject.SceneObject.IsDestroyed)
+        {
+            enemies.Clear();
+            return;
+        }
+        if (blip == null && enemies.Count > 0 && !reportedNoBlip)
+        {
+            reportedNoBlip = true;
+            Log.Warning($"Radar on '{Name}' has no dot picture; enemies are not shown.");
+        }
+        for (int i = 0; i < enemies.Count; i++)
+            DrawBlip(enemies[i].Transform);
+        enemies.Clear();
+    }
+
+    private void DrawBlip(Transform enemy)
+    {
+        if (!BlipOffset(centerObject!.Position, centerObject.EulerAngles.Y, enemy.Position, mapScale, mapWidth, out bX, out bY))
+            return;
+        if (blip == null)
+            return;
+        float side = Screen.Width * 0.01f;
+        Gui.DrawTexture(new Rect(mapCenter.X + bX, mapCenter.Y + bY, side, side), blip);
+    }
+
+    /// <summary>
+    /// Where the dot of an enemy at <paramref name="enemy"/> goes, in GUI pixels from the anchor (y down), for
+    /// a car at <paramref name="center"/> turned <paramref name="yaw"/> degrees; false beyond the radar's range
+    /// (half its width over the scale; exactly at the range is drawn).
+    /// </summary>
+    public static bool BlipOffset(Vector3 center, float yaw, Vector3 enemy, float scale, float width, out float x, out float y)
+    {
+        float d = Vector3.Distance(center, enemy);
+        float alpha = MathF.Atan2(center.X - enemy.X, center.Z - enemy.Z);
+        float theta = (alpha * 57.29578f - 270f - yaw) * 0.017453292f;
+        x = d * MathF.Cos(theta) * scale;
+        y = d * MathF.Sin(theta) * scale;
+        return !(d > width * 0.5f / scale);
+    }
+}

@@ -1,0 +1,109 @@
+using System.Collections;
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>
+/// A flying enemy without blades, on a 17 s cycle: 10 s of travel, a halt, a turn to its target area 2.5 s
+/// later, a 4.5 s hold. The very first halt of the run comes at once (while the class-wide <see cref="b"/> is
+/// still false); after any <c>enemyfly</c> has turned, every travel phase, in any level, starts with 10 s of
+/// travel. Its gun handler is <see cref="Gunhandlecar"/>.
+/// </summary>
+public class enemyfly : Component
+{
+    /// <summary>Set by the first halt of the run that completes its turn; never reset in play.</summary>
+    public static bool b;
+
+    public bool chk;
+    public Transform? conjustedarea;
+
+    // The waits are kept, so a phase switch makes only its routine.
+    private readonly WaitScaled wait2_5 = new(2.5f);
+    private readonly WaitScaled wait4_5 = new(4.5f);
+    private readonly WaitScaled wait10 = new(10f);
+    private Routine? travel;
+    private Routine? hold;
+    private OpponentLog log;
+
+    protected override void OnFirstFrame()
+    {
+        if (GetComponent<Animator>() is { } anim)
+            anim.Enabled = false;
+        else
+            log.Missing(this, 1, "no animator on the object");
+        if (GetComponentInParent<RouteTween>() == null)
+            log.Missing(this, 2, "no route tween on the object or above it, so it never travels");
+    }
+
+    protected override void OnFrame()
+    {
+        if (!chk)
+        {
+            if (travel is not { IsRunning: true })
+                travel = StartRoutine(stopwaypoint());
+            StopRoutine(nameof(stopanimation));
+        }
+        else
+        {
+            if (hold is not { IsRunning: true })
+                hold = StartRoutine(stopanimation());
+            StopRoutine(nameof(stopwaypoint));
+        }
+    }
+
+    private IEnumerator stopwaypoint()
+    {
+        if (!b)
+        {
+            Halt();
+            yield return wait2_5;
+            TurnToTarget();
+            b = true;
+            chk = true;
+            yield break;
+        }
+        yield return wait10;
+        Halt();
+        yield return wait2_5;
+        TurnToTarget();
+        chk = true;
+    }
+
+    private IEnumerator stopanimation()
+    {
+        yield return wait4_5;
+        SetTween(true);
+        SetAnimator(false);
+        chk = false;
+    }
+
+    private void Halt()
+    {
+        SetTween(false);
+        SetAnimator(true);
+    }
+
+    private void TurnToTarget()
+    {
+        if (conjustedarea != null)
+            Transform.LookAt(conjustedarea.Position, System.Numerics.Vector3.UnitY);
+        else
+            log.Missing(this, 4, "conjustedarea not set, so it does not turn to a target");
+    }
+
+    private void SetTween(bool on)
+    {
+        if (GetComponentInParent<RouteTween>() is { } tween)
+            tween.Enabled = on;
+        else
+            log.Missing(this, 2, "no route tween on the object or above it, so it never travels");
+    }
+
+    private void SetAnimator(bool on)
+    {
+        if (GetComponent<Animator>() is { } anim)
+            anim.Enabled = on;
+        else
+            log.Missing(this, 1, "no animator on the object");
+    }
+}

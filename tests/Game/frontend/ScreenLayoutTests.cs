@@ -1,0 +1,123 @@
+using System.Text;
+using FlyingCar.Engine;
+using FlyingCar.Game;
+using Xunit;
+
+namespace FlyingCar.Tests.Game;
+
+/// <summary>
+/// Every screen of the game, laid out at the common window sizes and the smallest one allowed: no two
+/// buttons or sliders the player can reach overlap, nothing lies off the screen, no text is under 12 px.
+/// </summary>
+public class ScreenLayoutTests
+{
+    public static readonly (int W, int H)[] Sizes =
+    {
+        (ScreenFit.MinWidth, ScreenFit.MinHeight), (960, 540), (1280, 720), (1920, 1080), (2560, 1440),
+        (ScreenFit.MinWidth, 720), (1280, 1024), (2560, 1080),
+    };
+
+    public static TheoryData<string> MenuScreens => new() { "first", "startup", "selection", "settings", "help", "quit", "garage", "loading", "advert" };
+
+    public static TheoryData<string> LevelScreens => new() { "start", "slides", "hud-buttons", "hud-tilt", "pause", "gameover", "complete" };
+
+    [Theory]
+    [MemberData(nameof(MenuScreens))]
+    public void Menu_screens_fit_every_window(string screen)
+    {
+        using var f = new MenuFixture(seedPrefs: p => p.SetInt("levelsCleared", 3)).Start();
+        if (screen != "startup")
+            f.Host.StepSeconds(MenuFixture.StartImageSeconds + 0.1f);
+        switch (screen)
+        {
+            case "selection": f.Menu.play(); break;
+            case "settings": f.Menu.settingbutton(); break;
+            case "help": f.Menu.helpbutton(); break;
+            case "quit": f.Menu.quitbtn(); break;
+            case "garage": f.Menu.garragebutton(); break;
+            case "loading": f.Menu.play(); f.Menu.levelSelectBtn(1); break;
+            case "advert": f.Android!.AdvertSeconds = 30f; f.Menu.play(); f.Menu.UnlockLevel(5); break;
+        }
+        f.Host.Step();
+        CheckAllSizes(f.Host, screen);
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelScreens))]
+    public void Level_screens_fit_every_window(string screen)
+    {
+        using var kit = new LevelSceneKit(1, p =>
+        {
+            p.SetInt("GameHelp", screen == "slides" ? 0 : 1);
+            p.SetString("control", screen == "hud-tilt" ? "tilt" : "button");
+        });
+        kit.Host.Step();
+        switch (screen)
+        {
+            case "hud-buttons" or "hud-tilt": kit.Gm.gameStart(); break;
+            case "pause": kit.Gm.gameStart(); kit.Host.Step(); kit.Gm.PauseMenu(); break;
+            case "gameover": kit.Gm.gameStart(); kit.Host.Step(); kit.Gm.GameOver(); break;
+            case "complete": kit.Gm.gameStart(); kit.Host.Step(); kit.Gm.LevelComplete(); break;
+        }
+        kit.Host.Step(3);
+        CheckAllSizes(kit.Host, screen);
+    }
+
+    private static void CheckAllSizes(HeadlessHost host, string screen)
+    {
+        var problems = new StringBuilder();
+        foreach (var (w, h) in Sizes)
+        {
+            var ui = host.Engine.Ui;
+            ui.ScreenWidth = w;
+            ui.ScreenHeight = h;
+            // As the program does every frame: the canvases follow the window.
+            ScreenFit.Apply(ui);
+            host.Step();
+            ScreenFit.Apply(ui);
+            Check(ui, w, h, problems);
+        }
+        host.Engine.Ui.ScreenWidth = 1280;
+        host.Engine.Ui.ScreenHeight = 720;
+        Assert.True(problems.Length == 0, $"{screen}:\n{problems}");
+    }
+
+    private static void Check(UiSystem ui, int w, int h, StringBuilder problems)
+    {
+        var widgets = ui.CollectDrawOrder().ToList();
+        var reachable = new List<Widget>();
+        foreach (var widget in widgets)
+        {
+            var r = widget.ScreenRect;
+            string name = $"{w}x{h} '{widget.SceneObject.Name}' ({widget.GetType().Name})";
+            if (r.Width <= 0f || r.Height <= 0f)
+                continue;
+            if (r.X < -0.5f || r.Y < -0.5f || r.XMax > w + 0.5f || r.YMax > h + 0.5f)
+                problems.AppendLine($"{name} lies off the screen at {r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0}");
+            if (widget is Text { Content.Length: > 0 } text && text.Color.A > 0.05f)
+            {
+                float px = text.FontSize * (r.Height / MathF.Max(1e-3f, text.CanvasRect.Height));
+                if (px < 11.99f)
+                    problems.AppendLine($"{name} \"{text.Content}\" is {px:0.0} px high");
+            }
+            if (widget is Button { Interactable: true } or Slider { Interactable: true })
+            {
+                var hit = ui.HitTest(r.Center);
+                if (hit != null && (hit == widget || hit.Transform.IsChildOf(widget.Transform)))
+                    reachable.Add(widget);
+            }
+        }
+        for (int i = 0; i < reachable.Count; i++)
+        {
+            for (int j = i + 1; j < reachable.Count; j++)
+            {
+                var a = reachable[i].ScreenRect;
+                var b = reachable[j].ScreenRect;
+                float ox = MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X);
+                float oy = MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y);
+                if (ox > 0.5f && oy > 0.5f)
+                    problems.AppendLine($"{w}x{h} '{reachable[i].SceneObject.Name}' overlaps '{reachable[j].SceneObject.Name}' by {ox:0}x{oy:0} px");
+            }
+        }
+    }
+}
