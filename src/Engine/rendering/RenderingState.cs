@@ -80,6 +80,12 @@ public sealed class RenderingState
         QualitySet = true;
     }
 
+    /// <summary>
+    /// Whether a host draws the world. False headless (tests, benchmarks, --headless), so work that changes only
+    /// what is seen, and nothing the rules read, may be left out there.
+    /// </summary>
+    public bool HasViewer { get; set; }
+
     /// <summary>How far the camera draws at most, whatever its own far clip says (the device quality sets it).</summary>
     public float DrawDistance { get; set; } = float.PositiveInfinity;
 
