@@ -46,6 +46,7 @@ public sealed class DesktopOptions
 
     /// <summary>Android system version the desktop host reports (there is no Android runtime here).</summary>
     public int? AndroidSdk { get; set; }
+    public int? Quality { get; set; }
 
     /// <summary>Leave out the desktop host that answers the game's bridge calls.</summary>
     public bool NoHost { get; set; }
@@ -98,6 +99,8 @@ internal static class CommandLine
             (o, _) => Flag(() => o.Stats = true)),
         new("--android-sdk", "N", "Android system version the desktop host reports",
             (o, v) => Int(v, 1, 1000, n => o.AndroidSdk = n)),
+        new("--quality", "N", "render quality 0 (fastest) to 5 (most detail), kept for later runs (default 3)",
+            (o, v) => Int(v, 0, 5, n => o.Quality = n)),
         new("--no-host", null, "run without the desktop host behind the game's bridge calls",
             (o, _) => Flag(() => o.NoHost = true)),
         new("--help", null, "print this help and exit",

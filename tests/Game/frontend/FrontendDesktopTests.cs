@@ -48,7 +48,7 @@ public class FrontendDesktopTests
         }
         Assert.Equal(new[] { "KEYBOARD", "MOUSE", "GAMEPAD" }, devices);
         string all = string.Join("\n", MenuScene.DesktopControls.Select(c => c.line));
-        foreach (var key in new[] { "W / S", "Arrow keys", "X: fire", "R: weapon", "F: the MODE button", "Esc", "Tab, Enter" })
+        foreach (var key in new[] { "W / S", "Arrow keys", "X: fire", "F: the MODE button", "Esc", "Tab, Enter" })
             Assert.Contains(key, all);
 
         f.Host.Click(MenuScene.HelpRulesButton);

@@ -167,7 +167,7 @@ public static partial class MenuScene
     {
         ("KEYBOARD", "W / S, PageUp / PageDown or Space / Enter: height up / down (take off, land)"),
         ("", "Arrow keys: drive; in the air, Left / Right steer and Up / Down push"),
-        ("", "X: fire     R: weapon     Shift: handbrake     Q / E: tilt (tilt steering)     F: the MODE button"),
+        ("", "X: fire     R: next weapon     Shift: handbrake     Q / E: tilt (tilt steering)     F: the MODE button"),
         ("", "Esc: pause, back     Tab, Enter: menus     F11: full screen     F12: screenshot"),
         ("MOUSE", "Click the on-screen buttons; drag the height slider on the right"),
         ("GAMEPAD", "Stick or d-pad: steer and push     A / Y: height up / down"),
