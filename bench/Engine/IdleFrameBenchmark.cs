@@ -11,7 +11,7 @@ public sealed class IdleFrameBenchmark : Benchmark
     }
 
     public override string Name => "engine.idle200";
-    public override string Description => "whole headless frame, 200 components with an empty Update (1/60 s frames)";
+    public override string Description => "whole headless frame, 200 components with an empty per-frame hook (1/60 s frames)";
     public override int Order => 10;
 
     public override void Run(BenchContext context)

@@ -20,6 +20,9 @@ public sealed class PhysicsWorldScene
     /// <summary>When set, the components do their work from their physics-step hooks (whole frames).</summary>
     public bool UseHooks { get; init; }
 
+    /// <summary>Ray-cast cars to add to the one at the start, spread over the city's open ground (the scaling benchmark).</summary>
+    public int ExtraCars { get; init; }
+
     /// <summary>Trigger volumes to add (rings round the car's circle, zones by the yard), 0 for the plain world.</summary>
     public int Triggers { get; init; }
 
@@ -28,6 +31,7 @@ public sealed class PhysicsWorldScene
     public void Build(GameEngine engine)
     {
         var rng = new Random(1234);
+        var buildings = new List<(Vector3 Centre, float Reach)>();
 
         var ground = new SceneObject("ground") { Tag = "cityterrain" };
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
@@ -44,6 +48,7 @@ public sealed class PhysicsWorldScene
             box.Transform.Position = p + new Vector3(0, size.Y / 2, 0);
             box.Transform.EulerAngles = new Vector3(0, (float)rng.NextDouble() * 90f, 0);
             box.AddComponent<BoxCollider>().Size = size;
+            buildings.Add((p, MathF.Max(size.X, size.Z) * 0.75f + 6f));
         }
 
         // A yard for the spheres, away from the car.
@@ -79,6 +84,8 @@ public sealed class PhysicsWorldScene
         rayCar.FromHook = UseHooks;
         Cars.Add(rayCar);
 
+        AddCars(ExtraCars, buildings);
+
         for (int i = 0; i < 12; i++)
         {
             var m = new SceneObject("mover" + i) { Tag = "CarEnemy" };
@@ -107,6 +114,49 @@ public sealed class PhysicsWorldScene
             fs.Index = i;
             s.Transform.Position = fs.SpawnPoint();
             Spheres.Add(fs);
+        }
+    }
+
+    /// <summary>
+    /// <paramref name="count"/> more cars on a 9 m grid over the city, skipping ground near buildings and the yard,
+    /// each driving its own circle; the same places every run.
+    /// </summary>
+    private void AddCars(int count, List<(Vector3 Centre, float Reach)> buildings)
+    {
+        const float spacing = 9f, half = 1400f;
+        int perRow = (int)(half * 2 / spacing);
+        // A stride through the grid spreads any number of cars over the whole city.
+        int slots = perRow * perRow;
+        int stride = 7919; // a prime, so the walk visits every slot once
+        int made = 0;
+        for (int k = 0; k < slots && made < count; k++)
+        {
+            int slot = (int)((long)k * stride % slots);
+            var p = new Vector3(-half + slot % perRow * spacing, 1f, -half + slot / perRow * spacing);
+            if (new Vector2(p.X, p.Z).Length() < 40f || Vector3.Distance(p, new Vector3(60, 1, 60)) < 50f)
+                continue;
+            bool clear = true;
+            foreach (var (centre, reach) in buildings)
+            {
+                if (MathF.Abs(centre.X - p.X) < reach && MathF.Abs(centre.Z - p.Z) < reach)
+                {
+                    clear = false;
+                    break;
+                }
+            }
+            if (!clear)
+                continue;
+            var car = new SceneObject("traffic" + made) { Tag = "CarEnemy" };
+            car.Transform.Position = p;
+            car.Transform.EulerAngles = new Vector3(0, made * 37 % 360, 0);
+            car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.5f, 4.2f);
+            var body = car.AddComponent<PhysicsBody>();
+            body.Mass = 1200f;
+            body.AllowSleep = false;
+            var rayCar = car.AddComponent<RayCar>();
+            rayCar.FromHook = UseHooks;
+            Cars.Add(rayCar);
+            made++;
         }
     }
 

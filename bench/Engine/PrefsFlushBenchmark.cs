@@ -6,7 +6,7 @@ namespace FlyingCar.Bench;
 public sealed class PrefsFlushBenchmark : Benchmark
 {
     public override string Name => "engine.prefs-flush";
-    public override string Description => "Prefs.Save with nothing changed since the last save (file writes and time)";
+    public override string Description => "Prefs.Flush with nothing changed since the last save (file writes and time)";
     public override int Order => 30;
 
     public override void Run(BenchContext context)

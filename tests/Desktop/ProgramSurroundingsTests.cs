@@ -84,13 +84,21 @@ public sealed class ProgramSurroundingsTests : IDisposable
             ? string.Join(' ', File.ReadAllLines(Path.Combine(_root, "env")).Select(s => "'" + s + "'"))
             : "";
         string program = $"env {env} '{Program}'";
+        string exitFile = Path.Combine(_root, "exit");
+        string command = $"{program} {line}";
         if (c.NeedsXvfb)
         {
+            // The program runs from a script that writes down its own exit code: xvfb-run's code is its own
+            // (it fails when it cannot clean up its temporary folder, which happens under load).
+            string script = Path.Combine(_root, "run.sh");
+            File.WriteAllText(script, $"{command}\necho $? > '{exitFile}'\n");
             string server = c.Name.Contains("GLX") ? "-screen 0 640x360x24 -extension GLX" : "-screen 0 640x360x24";
-            program = $"xvfb-run -a -s '{server}' {program}";
+            command = $"TMPDIR='{_root}' xvfb-run -a -s '{server}' /bin/sh '{script}'";
         }
 
-        var (exit, stdout, stderr) = RunShell($"{program} {line}");
+        var (exit, stdout, stderr) = RunShell(command);
+        if (c.NeedsXvfb && File.Exists(exitFile))
+            exit = int.Parse(File.ReadAllText(exitFile).Trim(), System.Globalization.CultureInfo.InvariantCulture);
 
         Assert.True(exit == c.Exit, $"exit {exit}, expected {c.Exit}\nstdout: {stdout}\nstderr: {stderr}");
         Assert.DoesNotContain("Unhandled exception", stderr);

@@ -11,7 +11,8 @@ using RlMesh = Raylib_cs.Mesh;
 namespace FlyingCar.Desktop;
 
 /// <summary>
-/// Measures drawing the real level 1 in play (the briefing closed, the car at its start, the sea moving):
+/// Measures drawing the real level 1 in play (the briefing closed, the car at its start, the sea moving), or
+/// with <c>--level N</c> a combat level with the autopilot in its first fight (enemies moving, guns firing):
 /// the whole program (engine frame, world and HUD) against a bare raylib loop that draws the same geometry,
 /// taken from the same scene once, merged by texture into static meshes, with the same shader, sun, fog and
 /// camera. Prints medians of frame times and managed bytes per frame.
@@ -26,14 +27,20 @@ internal static unsafe class LevelDrawBench
     public static int Run(DesktopWindow window, DesktopOptions options, TextWriter output)
     {
         int frames = options.Frames ?? 300;
-        output.WriteLine($"level draw bench: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, level 1 in play; {frames} frames after {DrawBench.WarmUpFrames} warm-up");
+        level = options.Level ?? 1;
+        output.WriteLine($"level draw bench: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, level {level} in play" +
+            (level == 1 ? "" : $" (the autopilot fighting, from {FightSeconds} s in)") + $"; {frames} frames after {DrawBench.WarmUpFrames} warm-up");
         var runs = new List<DrawBench.Result>();
-        for (int round = 0; round < 2; round++)
+        int quality = options.Quality ?? DefaultQuality;
+        output.WriteLine($"quality level {quality}: {Device_Spec.DetailFor(quality)}");
+        for (int round = 0; round < Rounds; round++)
         {
-            runs.Add(RunProgram(frames, window.AudioReady, hud: true));
-            runs.Add(RunProgram(frames, window.AudioReady, hud: false));
-            runs.Add(RunBare(frames));
+            runs.Add(RunProgram(frames, window.AudioReady, hud: true, quality, round == 0 ? options.ScreenshotPath : null));
+            runs.Add(RunProgram(frames, window.AudioReady, hud: false, quality, null));
+            runs.Add(RunBare(frames, quality));
         }
+        if (options.Stats)
+            BreakDownHud(frames, window.AudioReady, quality, output);
         var program = DrawBench.Combine(runs.Where(r => r.Name == WithHud).ToList());
         var world = DrawBench.Combine(runs.Where(r => r.Name == WorldOnly).ToList());
         var bare = DrawBench.Combine(runs.Where(r => r.Name == Bare).ToList());
@@ -44,14 +51,42 @@ internal static unsafe class LevelDrawBench
         return 0;
     }
 
-    private static GameEngine OpenLevel()
+    /// <summary>The engine's own default level, which the desktop keeps unless told otherwise.</summary>
+    private const int DefaultQuality = 3;
+
+    private const int Rounds = 3;
+
+    // The level measured, and for a combat level the autopilot flying the engine open at the moment.
+    private static int level = 1;
+    private static LevelPilot? pilot;
+
+    /// <summary>Seconds of play before a combat level is measured: long enough to be in the first fight.</summary>
+    private const int FightSeconds = 20;
+
+    private static GameEngine OpenLevel(int quality)
     {
         var engine = new GameEngine(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "flyingcar-level-bench-" + Environment.ProcessId) });
+        engine.Rendering.SetQualityLevel(quality);
         engine.Prefs.SetString(PrefKeys.Control, PrefKeys.ControlButton);
         engine.Prefs.SetInt(PrefKeys.GameHelp, 1);
         engine.Ui.ScreenWidth = Raylib.GetScreenWidth();
         engine.Ui.ScreenHeight = Raylib.GetScreenHeight();
         LevelScene.Register(engine);
+        pilot = null;
+        if (level != 1)
+        {
+            // A combat level: the autopilot takes the car into the fight, and keeps flying it while measured.
+            ClassWideState.ResetAll();
+            mainmenu.levelSelected = level;
+            engine.LoadSceneNow(SceneIndex.Level);
+            pilot = new LevelPilot(LevelScene.Last!, LevelPilot.DefaultFireKey);
+            for (int i = 0; i < FightSeconds * 60; i++)
+            {
+                pilot.Tick();
+                engine.Frame(Step);
+            }
+            return engine;
+        }
         mainmenu.levelSelected = 1;
         engine.LoadSceneNow(SceneIndex.Level);
         engine.Frame(Step);
@@ -61,13 +96,47 @@ internal static unsafe class LevelDrawBench
         return engine;
     }
 
-    private static DrawBench.Result RunProgram(int frames, bool audioReady, bool hud)
+    /// <summary>
+    /// The HUD's cost by part: whole frames with the HUD against the same frames with one part of it left out,
+    /// in alternating rounds; the difference is what that part costs.
+    /// </summary>
+    private static void BreakDownHud(int frames, bool audioReady, int quality, TextWriter output)
     {
-        using var engine = OpenLevel();
-        using var loop = new EngineLoop(engine, audioReady);
-        return DrawBench.Measure(hud ? WithHud : WorldOnly, frames, null, (w, h) =>
+        var parts = new[] { UiPainter.Parts.None, UiPainter.Parts.Buttons, UiPainter.Parts.Texts, UiPainter.Parts.Images | UiPainter.Parts.Panels,
+            UiPainter.Parts.Sliders, UiPainter.Parts.Gui, (UiPainter.Parts)63 };
+        var runs = new List<DrawBench.Result>();
+        for (int round = 0; round < Rounds; round++)
+            foreach (var skip in parts)
+                runs.Add(RunProgram(frames, audioReady, hud: true, quality, null, skip));
+        double all = DrawBench.Combine(runs.Where(r => r.Name == Without(UiPainter.Parts.None)).ToList()).MedianMs;
+        foreach (var skip in parts.Skip(1))
         {
-            loop.Update(Step);
+            double without = DrawBench.Combine(runs.Where(r => r.Name == Without(skip)).ToList()).MedianMs;
+            output.WriteLine($"HUD part {(skip == (UiPainter.Parts)63 ? "all of it" : skip.ToString())}: {all - without:0.00} ms/frame ({all:0.00} with, {without:0.00} without)");
+        }
+    }
+
+    private static string Without(UiPainter.Parts skip) => skip == UiPainter.Parts.None ? WithHud : WithHud + " without " + skip;
+
+    private static DrawBench.Result RunProgram(int frames, bool audioReady, bool hud, int quality, string? shot,
+        UiPainter.Parts skip = UiPainter.Parts.None)
+    {
+        using var engine = OpenLevel(quality);
+        using var loop = new EngineLoop(engine, audioReady);
+        loop.Ui.Skip = skip;
+        var flying = pilot;
+        return DrawBench.Measure(hud ? Without(skip) : WorldOnly, frames, shot, (w, h) =>
+        {
+            if (flying is null)
+            {
+                loop.Update(Step);
+            }
+            else
+            {
+                // The pilot's keys stand in for the window's input.
+                flying.Tick();
+                engine.Frame(Step);
+            }
             Raylib.BeginDrawing();
             if (hud)
                 loop.Draw(w, h);
@@ -76,9 +145,9 @@ internal static unsafe class LevelDrawBench
         });
     }
 
-    private static DrawBench.Result RunBare(int frames)
+    private static DrawBench.Result RunBare(int frames, int quality)
     {
-        using var engine = OpenLevel();
+        using var engine = OpenLevel(quality);
         var settings = engine.Rendering.Settings;
         var cam = engine.Rendering.MainCamera!;
         var eye = cam.Transform.Position;
@@ -86,7 +155,9 @@ internal static unsafe class LevelDrawBench
 
         using var shader = new LitShader();
         shader.SetAmbient(settings.AmbientSky.Rgb(), settings.AmbientGround.Rgb());
-        shader.SetFog(settings.Fog ? FogKind.ExponentialSquared : FogKind.Off, settings.FogColor.Rgb(), settings.FogDensity, 0, 0);
+        float far = Math.Min(cam.FarClip, engine.Rendering.DrawDistance);
+        float fadeEnd = far < cam.FarClip ? far : 0f;
+        shader.SetFog(settings.Fog ? FogKind.ExponentialSquared : FogKind.Off, settings.FogColor.Rgb(), settings.FogDensity, fadeEnd * 0.6f, fadeEnd);
         shader.SetViewPosition(eye);
         shader.SetSun(-Vector3.UnitY, Vector3.Zero);
         foreach (var l in engine.Rendering.Lights)
@@ -125,7 +196,7 @@ internal static unsafe class LevelDrawBench
         {
             Raylib.BeginDrawing();
             Sky.Draw(w, h, settings.SkyTop.ToRaylib(), settings.SkyHorizon.ToRaylib());
-            Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), cam.FarClip);
+            Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), far);
             WorldView.Begin(view);
             material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
             foreach (var (texture, tiling, meshes) in batches)

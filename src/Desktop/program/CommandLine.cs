@@ -44,11 +44,15 @@ public sealed class DesktopOptions
     /// <summary>Measure drawing level 1 in play: the program against a bare raylib loop of the same geometry.</summary>
     public bool BenchDrawLevel { get; set; }
 
+    /// <summary>Play levels 2 to 10 (or the one --level names) with the autopilot and save pictures into this folder.</summary>
+    public string? ShotsFolder { get; set; }
+
     /// <summary>Print frame statistics every two seconds.</summary>
     public bool Stats { get; set; }
 
     /// <summary>Android system version the desktop host reports (there is no Android runtime here).</summary>
     public int? AndroidSdk { get; set; }
+    public int? Quality { get; set; }
 
     /// <summary>Leave out the desktop host that answers the game's bridge calls.</summary>
     public bool NoHost { get; set; }
@@ -97,12 +101,16 @@ internal static class CommandLine
             (o, _) => Flag(() => o.Demo = true)),
         new("--bench-draw", null, "measure drawing against a bare raylib loop and print the medians",
             (o, _) => Flag(() => o.BenchDraw = true)),
-        new("--bench-draw-level", null, "measure drawing level 1 in play against a bare raylib loop of the same geometry",
+        new("--bench-draw-level", null, "measure drawing level 1 (or --level N, the autopilot fighting) against a bare raylib loop of the same geometry",
             (o, _) => Flag(() => o.BenchDrawLevel = true)),
+        new("--shots", "DIR", "play levels 2-10 (or --level N) with the autopilot, saving pictures of each into DIR",
+            (o, v) => NonEmpty(v, d => o.ShotsFolder = d)),
         new("--stats", null, "print frame time, draw calls and culling every two seconds",
             (o, _) => Flag(() => o.Stats = true)),
         new("--android-sdk", "N", "Android system version the desktop host reports",
             (o, v) => Int(v, 1, 1000, n => o.AndroidSdk = n)),
+        new("--quality", "N", "render quality 0 (fastest) to 5 (most detail), kept for later runs (default 3)",
+            (o, v) => Int(v, 0, 5, n => o.Quality = n)),
         new("--no-host", null, "run without the desktop host behind the game's bridge calls",
             (o, _) => Flag(() => o.NoHost = true)),
         new("--help", null, "print this help and exit",
@@ -160,6 +168,8 @@ internal static class CommandLine
             return Fail("--bench-draw and --bench-draw-level draw in a window and cannot run with --headless");
         if (options.Headless && options.ChaseShotsFolder is not null)
             return Fail("--chase-shots draws in a window and cannot run with --headless");
+        if (options.Headless && options.ShotsFolder is not null)
+            return Fail("--shots draws in a window and cannot run with --headless");
         if (options.Headless && options.ScreenshotPath is not null)
             return Fail("--screenshot needs a window and cannot run with --headless");
         return new CommandLineResult(options, null);

@@ -106,6 +106,8 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The sound device takes about as long to open as the window and needs nothing of it: open both at once.
+        var audio = Task.Run(Raylib.InitAudioDevice);
         // The draw bench wants frames as fast as they come; otherwise follow the display.
         var flags = ConfigFlags.ResizableWindow;
         if (!options.BenchDraw && !options.BenchDrawLevel)
@@ -113,8 +115,11 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetConfigFlags(flags);
         // Never smaller than the size every screen of the game fits (see ScreenFit).
         Raylib.InitWindow(Math.Max(options.Width, ScreenFit.MinWidth), Math.Max(options.Height, ScreenFit.MinHeight), "Flying Car");
+        audio.Wait();
         if (!Raylib.IsWindowReady())
         {
+            if (Raylib.IsAudioDeviceReady())
+                Raylib.CloseAudioDevice();
             error.WriteLine(Display.Message("the window failed to open"));
             return null;
         }
@@ -136,8 +141,8 @@ internal sealed class DesktopWindow : IDisposable
     private void OpenAudio()
     {
         // Without a sound device raylib logs the failure and every later audio call is a no-op,
-        // except a few that crash: everything audio checks IsAudioDeviceReady first.
-        Raylib.InitAudioDevice();
+        // except a few that crash: everything audio checks IsAudioDeviceReady first. It was opened
+        // next to the window.
         AudioReady = Raylib.IsAudioDeviceReady();
         if (!AudioReady)
             Console.Error.WriteLine("FlyingCar: no sound device; running silently");

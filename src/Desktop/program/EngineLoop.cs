@@ -23,6 +23,7 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
     public EngineLoop(GameEngine engine, bool audioReady)
     {
         _engine = engine;
+        _engine.Rendering.HasViewer = true;
         _shader = new LitShader();
         _font = new GameFont(Paths.Font, 48);
         _world = new WorldRenderer(_shader);
@@ -32,6 +33,7 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
 
     public GameEngine Engine => _engine;
     public WorldRenderer World => _world;
+    internal UiPainter Ui => _ui;
 
     public bool QuitRequested => _engine.QuitRequested;
 

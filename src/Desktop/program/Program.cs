@@ -66,20 +66,36 @@ internal static class Program
 
     private static int RunWindow(DesktopOptions options, string dataFolder, TextWriter output, TextWriter error, ShutdownSignals signals)
     {
+        if (options.BenchDrawLevel || options.BenchDraw || options.ShotsFolder is not null || options.ChaseShotsFolder is not null)
+        {
+            using var benchWindow = DesktopWindow.Open(options, dataFolder, error);
+            if (benchWindow is null)
+                return ExitNoDisplay;
+            if (options.ShotsFolder is not null)
+                return LevelShots.Run(benchWindow, options, output);
+            if (options.ChaseShotsFolder is not null)
+                return ChaseShots.Run(options, output);
+            return options.BenchDrawLevel ? LevelDrawBench.Run(benchWindow, options, output) : DrawBench.Run(benchWindow, options, output);
+        }
+
+        // The engine and the first scene need no window: they are built on another thread while the window and
+        // the sound device open, which is most of the wait before the first frame. The engine is handed over
+        // to this thread once built and is only ever used by one thread at a time.
+        var first = Task.Run(() =>
+        {
+            var built = Startup.CreateEngine(options, dataFolder);
+            var firstNote = Startup.LoadFirstScene(built, options);
+            return (Engine: built, Note: firstNote, Static: WorldRenderer.MergeStatic(built));
+        });
         using var window = DesktopWindow.Open(options, dataFolder, error);
+        var (engine, note, merged) = first.GetAwaiter().GetResult();
+        using var ownedEngine = engine;
         if (window is null)
             return ExitNoDisplay;
-        if (options.BenchDrawLevel)
-            return LevelDrawBench.Run(window, options, output);
-        if (options.BenchDraw)
-            return DrawBench.Run(window, options, output);
-        if (options.ChaseShotsFolder is not null)
-            return ChaseShots.Run(options, output);
-
-        using var engine = Startup.CreateEngine(options, dataFolder);
         using var log = new LogFile(engine.Log, dataFolder);
         using var loop = new EngineLoop(engine, window.AudioReady);
-        if (Startup.LoadFirstScene(engine, options) is { } note)
+        loop.World.UseMerged(merged);
+        if (note is not null)
             output.WriteLine($"FlyingCar: {note}");
         window.Run(loop, signals);
         return ExitOk;

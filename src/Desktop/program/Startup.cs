@@ -14,6 +14,11 @@ internal static class Startup
         // There is no Android runtime here: the version the game asks for exists only when given.
         if (options.AndroidSdk is int sdk)
             engine.Bridge.SetStaticInt(Device_Spec.VersionClass, "SDK_INT", sdk);
+        // A quality asked for on the command line is the player's choice: kept, and it beats the device guess.
+        if (options.Quality is int quality)
+            engine.Prefs.SetInt(Device_Spec.QualityKey, quality);
+        engine.MakeCurrent();
+        Device_Spec.ApplyChosenQuality();
         // The host answers the game's bridge calls (event texts, rewarded adverts); without it those
         // calls fail as they would on a platform without the host layer.
         if (!options.NoHost)

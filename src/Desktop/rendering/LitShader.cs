@@ -97,6 +97,8 @@ internal sealed unsafe class LitShader : IDisposable
             if (fogMode == 1) f = clamp((fogEnd - dist) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0);
             else if (fogMode == 2) f = exp(-fogDensity * dist);
             else if (fogMode == 3) f = exp(-(fogDensity * dist) * (fogDensity * dist));
+            // A draw distance short of where the fog hides everything: fade into the fog before the far clip.
+            if (fogMode >= 2 && fogEnd > 0.0) f = min(f, clamp((fogEnd - dist) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0));
             finalColor = vec4(mix(fogColor, color, f), base.a);
         }
         """;

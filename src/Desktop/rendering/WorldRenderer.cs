@@ -105,12 +105,6 @@ internal sealed class NearestLights
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
-    /// <summary>
-    /// Static geometry is merged per look, and a look with much geometry is cut into neighbourhoods
-    /// of about this many vertices, so those out of view can be skipped.
-    /// </summary>
-    public const int StaticPieceVertices = 16384;
-
     private readonly record struct StaticChunk(RlMesh Mesh, Vector3 Center, float Radius);
 
     private sealed class StaticBatch
@@ -130,12 +124,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly RlTexture _white;
     private int _staticVersion = -1;
     private int _staticScene = -1;
-
-    /// <summary>What each merged renderer looked like when merged, to notice a "static" one that changed anyway.</summary>
-    private readonly record struct Baked(MeshRenderer Renderer, EngineMesh? Mesh, int MeshVersion, int TransformVersion,
-        Engine.Color Color, EngineTexture? Texture, float Emission, Vector2 Tiling);
-
-    private readonly List<Baked> _baked = [];
+    private int _staticPieceVertices = -1;
 
     public WorldRenderer(LitShader shader)
     {
@@ -182,15 +171,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (camera is null || !camera.IsActiveAndEnabled)
             return;
 
+        // The engine counts every change to the static set (renderers coming and going, moving, edited), so
+        // nothing about static geometry is looked at per frame unless something changed.
         if (rendering.StaticVersion != _staticVersion || engine.SceneGeneration != _staticScene ||
-            StaticCount(rendering.Renderers) != _baked.Count || StaticChanged())
+            rendering.StaticChunkVertices != _staticPieceVertices)
             RebuildStatic(engine);
 
         var t = camera.Transform;
         var eye = t.Position;
         var view = new Camera3D(eye, eye + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
-        SetLighting(rendering, settings, eye);
-        float near = Math.Max(0.01f, camera.NearClip), far = Math.Max(camera.NearClip + 1f, camera.FarClip);
+        float near = Math.Max(0.01f, camera.NearClip);
+        float far = Math.Max(near + 1f, Math.Min(camera.FarClip, rendering.DrawDistance));
+        // When the draw distance cuts the view short, the last stretch fades into the fog instead of ending at an edge.
+        float fadeEnd = far < camera.FarClip ? far : 0f;
+        SetLighting(rendering, settings, eye, fadeEnd);
         _culler.Set(eye, t.Rotation, camera.FieldOfView, width / (float)Math.Max(1, height), near, far);
 
         Rlgl.SetClipPlanes(near, far);
@@ -266,12 +260,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
     }
 
-    private void SetLighting(RenderingState rendering, RenderSettings settings, Vector3 eye)
+    private void SetLighting(RenderingState rendering, RenderSettings settings, Vector3 eye, float fadeEnd)
     {
         _shader.SetViewPosition(eye);
         _shader.SetAmbient(settings.AmbientSky.Rgb(), settings.AmbientGround.Rgb());
         if (settings.Fog)
-            _shader.SetFog(FogKind.ExponentialSquared, settings.FogColor.Rgb(), settings.FogDensity, 0, 0);
+            _shader.SetFog(FogKind.ExponentialSquared, settings.FogColor.Rgb(), settings.FogDensity, fadeEnd * 0.6f, fadeEnd);
         else
             _shader.SetFog(FogKind.Off, settings.FogColor.Rgb(), 0, 0, 0);
 
@@ -302,11 +296,43 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void RebuildStatic(GameEngine engine)
     {
         var rendering = engine.Rendering;
-        _staticVersion = rendering.StaticVersion;
-        _staticScene = engine.SceneGeneration;
+        var merged = _prepared is { } p && p.Version == rendering.StaticVersion && p.Scene == engine.SceneGeneration &&
+                     p.PieceVertices == rendering.StaticChunkVertices
+            ? p
+            : MergeStatic(engine);
+        _prepared = null;
+        _staticVersion = merged.Version;
+        _staticScene = merged.Scene;
+        _staticPieceVertices = merged.PieceVertices;
         FreeStatic();
-        _baked.Clear();
         StaticRebuilds++;
+        foreach (var (texture, emission, chunks) in merged.Looks)
+        {
+            var batch = new StaticBatch { Texture = texture, Emission = emission, Chunks = [] };
+            _static.Add(batch);
+            foreach (var chunk in chunks)
+            {
+                var center = (chunk.BoundsMin + chunk.BoundsMax) * 0.5f;
+                batch.Chunks.Add(new StaticChunk(chunk.Upload(), center, (chunk.BoundsMax - center).Length()));
+            }
+        }
+        StaticVertexCount = merged.Vertices;
+    }
+
+    /// <summary>The static geometry merged in memory, not yet on the GPU, and the static set it was merged from.</summary>
+    internal sealed record StaticMerge(int Version, int Scene, int PieceVertices, int Vertices,
+        List<(EngineTexture? Texture, float Emission, List<MeshChunk> Chunks)> Looks);
+
+    private StaticMerge? _prepared;
+
+    /// <summary>
+    /// Merges the static renderers per look into neighbourhood pieces, in memory only: no GPU work, so it may run
+    /// on another thread while nothing else touches the engine (the program does it while the window opens).
+    /// </summary>
+    internal static StaticMerge MergeStatic(GameEngine engine)
+    {
+        var rendering = engine.Rendering;
+        int pieceVertices = rendering.StaticChunkVertices;
         var looks = new Dictionary<(EngineTexture?, float), List<StaticPart>>();
         var renderers = rendering.Renderers;
         int vertices = 0;
@@ -321,59 +347,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 looks[key] = parts = [];
             parts.Add(new StaticPart(r, toWorld, Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, toWorld), mesh.Vertices.Length));
             vertices += mesh.Vertices.Length;
-            _baked.Add(Bake(r));
         }
+        var merged = new List<(EngineTexture?, float, List<MeshChunk>)>();
         foreach (var ((texture, emission), parts) in looks)
         {
-            var batch = new StaticBatch { Texture = texture, Emission = emission, Chunks = [] };
-            _static.Add(batch);
-            foreach (var piece in StaticPieces.Split(parts, StaticPieceVertices))
+            var chunks = new List<MeshChunk>();
+            foreach (var piece in StaticPieces.Split(parts, pieceVertices))
             {
                 var writer = new MeshChunkWriter(withColors: true);
                 foreach (var part in piece)
                     writer.Add(part.Renderer.Mesh!, part.World, part.Renderer.Material.Color, part.Renderer.Material.Tiling);
-                foreach (var chunk in writer.FinishChunks())
-                {
-                    var center = (chunk.BoundsMin + chunk.BoundsMax) * 0.5f;
-                    batch.Chunks.Add(new StaticChunk(chunk.Upload(), center, (chunk.BoundsMax - center).Length()));
-                }
+                chunks.AddRange(writer.FinishChunks());
             }
+            merged.Add((texture, emission, chunks));
         }
-        StaticVertexCount = vertices;
+        return new StaticMerge(rendering.StaticVersion, engine.SceneGeneration, pieceVertices, vertices, merged);
     }
+
+    /// <summary>Static geometry merged ahead (see <see cref="MergeStatic"/>): uploaded at the next draw if the static set is still the same.</summary>
+    internal void UseMerged(StaticMerge merged) => _prepared = merged;
 
     private static bool Mergeable(MeshRenderer r) => r.IsStatic && r.Mesh is not null && r.IsActiveAndEnabled;
-
-    private static int StaticCount(IReadOnlyList<MeshRenderer> renderers)
-    {
-        int n = 0;
-        for (int i = 0; i < renderers.Count; i++)
-            if (Mergeable(renderers[i]))
-                n++;
-        return n;
-    }
-
-    private static Baked Bake(MeshRenderer r) =>
-        new(r, r.Mesh, r.Mesh?.Version ?? 0, r.Transform.Version, r.Material.Color, r.Material.Texture, r.Material.Emission, r.Material.Tiling);
-
-    /// <summary>
-    /// Static renderers should not change, but one that was moved, recoloured or given other
-    /// vertices anyway is merged again rather than left showing its old look.
-    /// </summary>
-    private bool StaticChanged()
-    {
-        for (int i = 0; i < _baked.Count; i++)
-        {
-            var b = _baked[i];
-            var r = b.Renderer;
-            var m = r.Material;
-            if (!Mergeable(r) || !ReferenceEquals(r.Mesh, b.Mesh) || (r.Mesh?.Version ?? 0) != b.MeshVersion ||
-                r.Transform.Version != b.TransformVersion || m.Color != b.Color || !ReferenceEquals(m.Texture, b.Texture) ||
-                m.Emission != b.Emission || m.Tiling != b.Tiling)
-                return true;
-        }
-        return false;
-    }
 
     private void FreeStatic()
     {

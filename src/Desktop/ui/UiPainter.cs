@@ -17,6 +17,22 @@ internal sealed class UiPainter
 {
     private const int RoundSegments = 6;
 
+    /// <summary>What the HUD is made of, for the draw benchmark's breakdown of its cost.</summary>
+    [Flags]
+    internal enum Parts
+    {
+        None = 0,
+        Panels = 1,
+        Images = 2,
+        Buttons = 4,
+        Sliders = 8,
+        Texts = 16,
+        Gui = 32,
+    }
+
+    /// <summary>Parts left out of the drawing (the draw benchmark only; nothing else sets it).</summary>
+    internal Parts Skip { get; set; }
+
     private readonly GameFont _font;
     private readonly GpuCache _cache;
 
@@ -40,6 +56,8 @@ internal sealed class UiPainter
             var canvas = w.GetComponentInParent<Canvas>();
             float scale = canvas?.ScaleFor(ui.ScreenWidth, ui.ScreenHeight) ?? 1f;
             var r = w.ScreenRect;
+            if (Skip != Parts.None && (Skip & PartOf(w)) != 0)
+                continue;
             switch (w)
             {
                 case Panel p:
@@ -63,8 +81,19 @@ internal sealed class UiPainter
             }
             WidgetsDrawn++;
         }
-        DrawGui(engine.Gui.Commands);
+        if ((Skip & Parts.Gui) == 0)
+            DrawGui(engine.Gui.Commands);
     }
+
+    private static Parts PartOf(Widget w) => w switch
+    {
+        Panel => Parts.Panels,
+        Image => Parts.Images,
+        Button => Parts.Buttons,
+        Slider => Parts.Sliders,
+        Text => Parts.Texts,
+        _ => Parts.None,
+    };
 
     /// <summary>Gathers this frame's texts first, so new characters rebuild the font atlas once, not per label.</summary>
     private void Prepare(IReadOnlyList<Widget> order, IReadOnlyList<GuiCommand> commands, float width, float height)

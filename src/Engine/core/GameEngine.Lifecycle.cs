@@ -25,6 +25,7 @@ public sealed partial class GameEngine
     internal void Register(SceneObject obj)
     {
         obj.SceneGeneration = SceneGeneration;
+        obj.Serial = ++objectSerial;
         objects.Add(obj);
     }
 
@@ -142,6 +143,7 @@ public sealed partial class GameEngine
         obj.IsDestroyed = true;
         obj.Transform.DetachFromParent();
         objects.Remove(obj);
+        Unindex(obj, obj.Tag);
         listsDirty = true;
     }
 

@@ -57,6 +57,7 @@ public sealed partial class GameEngine
         {
             EndBuild();
         }
+        Physics.GrowPools();
         SceneLoaded?.Invoke(buildIndex);
     }
 

@@ -22,7 +22,23 @@ public sealed class SceneObject
 
     public GameEngine Engine { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = Untagged;
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            value ??= Untagged;
+            if (value == tag)
+                return;
+            Engine.Retag(this, tag, value);
+            tag = value;
+        }
+    }
+
+    private string tag = Untagged;
+
+    /// <summary>Creation order among all objects, which the tag index keeps.</summary>
+    internal long Serial { get; set; }
     public Transform Transform { get; }
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy { get; private set; }

@@ -34,6 +34,47 @@ public sealed class Transform
 
     private static long NextStamp() => Interlocked.Increment(ref stampCounter);
 
+    // Static colliders and static renderers listen for moves instead of reading every version every frame:
+    // a move walks down to them only when the moved subtree holds one (watchedBelow counts them).
+    private List<ITransformWatcher>? watchers;
+    private int watchedBelow;
+
+    /// <summary>Tells <paramref name="watcher"/> whenever this transform or an ancestor moves or is re-parented.</summary>
+    internal void Watch(ITransformWatcher watcher)
+    {
+        (watchers ??= new()).Add(watcher);
+        AddWatched(1);
+    }
+
+    internal void Unwatch(ITransformWatcher watcher)
+    {
+        if (watchers is not null && watchers.Remove(watcher))
+            AddWatched(-1);
+    }
+
+    private void AddWatched(int delta)
+    {
+        for (var t = this; t != null; t = t.parent)
+            t.watchedBelow += delta;
+    }
+
+    private void Moved()
+    {
+        version = NextStamp();
+        if (watchedBelow > 0)
+            NotifyMoved();
+    }
+
+    private void NotifyMoved()
+    {
+        if (watchers is not null)
+            for (int i = 0; i < watchers.Count; i++)
+                watchers[i].TransformMoved(this);
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].watchedBelow > 0)
+                children[i].NotifyMoved();
+    }
+
     public Transform? Parent => parent;
     public IReadOnlyList<Transform> Children => children;
     public int ChildCount => children.Count;
@@ -42,19 +83,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; version = NextStamp(); }
+        set { localPosition = value; Moved(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); version = NextStamp(); }
+        set { localRotation = Quaternion.Normalize(value); Moved(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; version = NextStamp(); }
+        set { localScale = value; Moved(); }
     }
 
     // World pose, cached until this transform or an ancestor changes (deep hierarchies are read often).
@@ -209,8 +250,10 @@ public sealed class Transform
         var worldRot = Rotation;
         var worldScale = LossyScale;
         parent?.children.Remove(this);
+        parent?.AddWatched(-watchedBelow);
         parent = newParent;
         newParent?.children.Add(this);
+        newParent?.AddWatched(watchedBelow);
         if (worldPositionStays)
         {
             Position = worldPos;
@@ -218,7 +261,7 @@ public sealed class Transform
             var ps = newParent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         }
-        version = NextStamp();
+        Moved();
         SceneObject.OnParentChanged();
     }
 
@@ -255,8 +298,9 @@ public sealed class Transform
     internal void DetachFromParent()
     {
         parent?.children.Remove(this);
+        parent?.AddWatched(-watchedBelow);
         parent = null;
-        version = NextStamp();
+        Moved();
     }
 
     // ----- angle helpers -----

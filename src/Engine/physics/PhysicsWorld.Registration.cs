@@ -98,7 +98,9 @@ public sealed partial class PhysicsWorld
             Version = c.Transform.Version,
             Index = staticList.Count,
             BuiltScale = c.Transform.LossyScale,
+            MovedList = movedStatics,
         };
+        c.Transform.Watch(entry);
         staticBodies[c] = entry;
         staticList.Add(entry);
     }
@@ -120,6 +122,12 @@ public sealed partial class PhysicsWorld
             t.Inside.Remove(c);
         if (staticBodies.Remove(c, out var entry))
         {
+            c.Transform.Unwatch(entry);
+            if (entry.Pending)
+            {
+                entry.Pending = false;
+                movedStatics.Remove(entry);
+            }
             var sb = entry.Body;
             foreach (var s in sb.Shapes)
                 shapeOwner.Remove(s);

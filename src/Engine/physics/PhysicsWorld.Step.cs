@@ -53,10 +53,12 @@ public sealed partial class PhysicsWorld
                 world.ForceSleepIsland(b.Island);
             }
         }
+        // Only static colliders whose transforms said they moved are looked at: the rest cost nothing.
         bool staticMoved = false;
-        for (int i = 0; i < staticList.Count; i++)
+        for (int i = 0; i < movedStatics.Count; i++)
         {
-            var e = staticList[i];
+            var e = movedStatics[i];
+            e.Pending = false;
             var tr = e.Collider.Transform;
             int v = tr.Version;
             if (e.Version == v)
@@ -68,6 +70,7 @@ public sealed partial class PhysicsWorld
             if (tr.LossyScale != e.BuiltScale)
                 rescaled.Add(e.Collider);
         }
+        movedStatics.Clear();
         // A static collider whose scale changed gets shapes of the new size.
         for (int i = 0; i < rescaled.Count; i++)
             ColliderChanged(rescaled[i]);
@@ -76,7 +79,7 @@ public sealed partial class PhysicsWorld
         // Jitter's step has a fixed cost (it sweeps its whole pair table) even when nothing can move:
         // with no bodies and no static collider moved there is nothing to step.
         if (bodies.Count > 0 || staticMoved)
-            world.Step(dt, false);
+            world.Step(dt, MultiThreaded);
 
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -106,6 +109,19 @@ public sealed partial class PhysicsWorld
 
     private void OnBeginCollide(Arbiter a)
     {
+        if (MultiThreaded)
+        {
+            lock (contacts)
+                KeepContact(a);
+        }
+        else
+        {
+            KeepContact(a);
+        }
+    }
+
+    private void KeepContact(Arbiter a)
+    {
         // Both bodies raise the event: keep the pair once.
         var b1 = a.Body1;
         var b2 = a.Body2;
@@ -129,9 +145,8 @@ public sealed partial class PhysicsWorld
         var colB = OwnerOf(a, false);
         if (colA is null || colB is null)
             return;
-        foreach (var pc in contacts)
-            if ((pc.A == colA && pc.B == colB) || (pc.A == colB && pc.B == colA))
-                return;
+        if (!contactPairs.Add((colA, colB)))
+            return;
         contacts.Add(new PendingContact(colA, colB, rel, p, n));
     }
 
@@ -169,6 +184,7 @@ public sealed partial class PhysicsWorld
             SendCollision(pc.B, reusedCollision);
         }
         contacts.Clear();
+        contactPairs.Clear();
     }
 
     private static void SendCollision(Collider self, Contact collision)

@@ -36,21 +36,35 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly World world;
     private readonly List<PhysicsBody> bodies = new();
     private readonly HashSet<PhysicsBody> dirtyBodies = new();
-    private sealed class StaticEntry
+    private sealed class StaticEntry : ITransformWatcher
     {
         public Collider Collider = null!;
         public RigidBody Body = null!;
         public int Version;
         public int Index;
         public Vector3 BuiltScale;
+        public bool Pending;
+        public List<StaticEntry> MovedList = null!;
+
+        public void TransformMoved(Transform moved)
+        {
+            if (Pending)
+                return;
+            Pending = true;
+            MovedList.Add(this);
+        }
     }
 
     private readonly Dictionary<Collider, StaticEntry> staticBodies = new();
     private readonly List<StaticEntry> staticList = new();
+    private readonly List<StaticEntry> movedStatics = new();
     private readonly List<Collider> rescaled = new();
     private readonly List<TriggerState> triggers = new();
     private readonly Dictionary<RigidBodyShape, Collider> shapeOwner = new(ReferenceEqualityComparer.Instance);
     private readonly List<PendingContact> contacts = new();
+
+    /// <summary>The pairs in <see cref="contacts"/>, either way round: both bodies of a pair raise the begin event.</summary>
+    private readonly HashSet<(Collider, Collider)> contactPairs = new(UnorderedPair.Instance);
     private readonly Contact reusedCollision = new(null!, default, default, default);
     private readonly List<IDynamicTreeProxy> queryHits = new();
     private readonly List<RigidBodyShape> shapeScratch = new();
@@ -83,6 +97,12 @@ public sealed partial class PhysicsWorld : IDisposable
         set => world.Gravity = value;
     }
 
+    /// <summary>
+    /// Steps Jitter on its worker threads. For measuring only: contact begins then arrive in an order that
+    /// changes from run to run, so the game always steps on one thread.
+    /// </summary>
+    internal bool MultiThreaded { get; set; }
+
     public int BodyCount => bodies.Count;
     public int StaticColliderCount => staticBodies.Count;
     public int TriggerCount => triggers.Count;
@@ -91,4 +111,18 @@ public sealed partial class PhysicsWorld : IDisposable
     internal World JitterWorld => world;
 
     public void Dispose() => world.Dispose();
+
+    /// <summary>Two colliders as a pair that is the same whichever comes first.</summary>
+    private sealed class UnorderedPair : IEqualityComparer<(Collider, Collider)>
+    {
+        public static readonly UnorderedPair Instance = new();
+
+        public bool Equals((Collider, Collider) x, (Collider, Collider) y) =>
+            (ReferenceEquals(x.Item1, y.Item1) && ReferenceEquals(x.Item2, y.Item2)) ||
+            (ReferenceEquals(x.Item1, y.Item2) && ReferenceEquals(x.Item2, y.Item1));
+
+        public int GetHashCode((Collider, Collider) pair) =>
+            System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(pair.Item1) ^
+            System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(pair.Item2);
+    }
 }

@@ -38,7 +38,14 @@ public sealed class Mesh
     /// <summary>Set by the backend: its handle for the uploaded mesh.</summary>
     public object? BackendHandle { get; set; }
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        StaticUser?.StaticEdited();
+    }
+
+    /// <summary>The rendering state whose static renderer last took this mesh: rewriting it then asks for the static geometry to be merged again.</summary>
+    internal RenderingState? StaticUser { get; set; }
 
     public void RecalculateBounds()
     {

@@ -3,11 +3,54 @@ namespace FlyingCar.Engine;
 /// <summary>Draws a mesh at the object's transform.</summary>
 public sealed class MeshRenderer : Component
 {
-    public Mesh? Mesh { get; set; }
-    public Material Material { get; set; } = new(Color.White);
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            if (ReferenceEquals(mesh, value))
+                return;
+            bool was = isStatic;
+            mesh = value;
+            if (was)
+                SceneObject.Engine.Rendering.RendererChanged(this, was);
+        }
+    }
+
+    public Material Material
+    {
+        get => material;
+        set
+        {
+            if (ReferenceEquals(material, value))
+                return;
+            bool was = isStatic;
+            material = value;
+            if (was)
+                SceneObject.Engine.Rendering.RendererChanged(this, was);
+        }
+    }
 
     /// <summary>Static geometry never moves after the scene is built; the backend merges it.</summary>
-    public bool IsStatic { get; set; }
+    public bool IsStatic
+    {
+        get => isStatic;
+        set
+        {
+            if (isStatic == value)
+                return;
+            bool was = isStatic;
+            isStatic = value;
+            SceneObject.Engine.Rendering.RendererChanged(this, was);
+        }
+    }
+
+    /// <summary>Whether the rendering state holds this renderer (it is active and enabled).</summary>
+    internal bool Registered { get; set; }
+
+    private Mesh? mesh;
+    private Material material = new(Color.White);
+    private bool isStatic;
 
     public bool CastShadows { get; set; } = true;
 

@@ -14,6 +14,17 @@ public static class Primitives
     public static Mesh UnitSphere => sphere.Value;
     public static Mesh UnitCylinder => cylinder.Value;
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int), Mesh> spheres = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Mesh> cylinders = new();
+
+    /// <summary>A shared sphere of diameter 1 with the given detail (do not rewrite): one mesh per detail, however many use it.</summary>
+    public static Mesh UnitSphereOf(int rings, int segments) =>
+        rings == 12 && segments == 16 ? UnitSphere : spheres.GetOrAdd((rings, segments), static k => Sphere(0.5f, k.Item1, k.Item2, "sphere"));
+
+    /// <summary>A shared cylinder of diameter 1 and height 1 with the given number of sides (do not rewrite).</summary>
+    public static Mesh UnitCylinderOf(int sides) =>
+        sides == 16 ? UnitCylinder : cylinders.GetOrAdd(sides, static n => Cylinder(0.5f, 1f, n, "cylinder"));
+
     public static Mesh Box(Vector3 size, string name = "box", Color? color = null)
     {
         var h = size / 2f;

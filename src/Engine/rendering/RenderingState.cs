@@ -18,8 +18,51 @@ public sealed class RenderingState
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<ParticleEffect> Effects => effects;
 
-    /// <summary>Raised whenever a static renderer is added or removed, so merged geometry can be rebuilt.</summary>
-    public int StaticVersion { get; private set; }
+    /// <summary>
+    /// Changes whenever the static set changes: a static renderer added or removed, moved (with any ancestor),
+    /// given another mesh or material, or its mesh or material edited; so merged geometry is rebuilt only then,
+    /// and nothing is checked per frame while nothing changes.
+    /// </summary>
+    public int StaticVersion => staticVersion;
+
+    private int staticVersion;
+
+    /// <summary>A mesh or material a static renderer of this state uses was edited.</summary>
+    internal void StaticEdited() => staticVersion++;
+
+    private sealed class StaticWatcher(RenderingState owner) : ITransformWatcher
+    {
+        public void TransformMoved(Transform moved) => owner.staticVersion++;
+    }
+
+    private StaticWatcher? staticWatcher;
+
+    private void WatchStatic(MeshRenderer r)
+    {
+        staticVersion++;
+        r.Transform.Watch(staticWatcher ??= new StaticWatcher(this));
+        if (r.Mesh is { } mesh)
+            mesh.StaticUser = this;
+        r.Material.StaticUser = this;
+    }
+
+    private void UnwatchStatic(MeshRenderer r)
+    {
+        staticVersion++;
+        if (staticWatcher is not null)
+            r.Transform.Unwatch(staticWatcher);
+    }
+
+    /// <summary>A registered renderer's static flag, mesh or material changed.</summary>
+    internal void RendererChanged(MeshRenderer r, bool wasStatic)
+    {
+        if (!r.Registered)
+            return;
+        if (wasStatic)
+            UnwatchStatic(r);
+        if (r.IsStatic)
+            WatchStatic(r);
+    }
 
     /// <summary>The quality level, 0 (fastest) to 5 (best).</summary>
     public int QualityLevel
@@ -36,6 +79,27 @@ public sealed class RenderingState
         QualityLevel = level;
         QualitySet = true;
     }
+
+    /// <summary>
+    /// Whether a host draws the world. False headless (tests, benchmarks, --headless), so work that changes only
+    /// what is seen, and nothing the rules read, may be left out there.
+    /// </summary>
+    public bool HasViewer { get; set; }
+
+    /// <summary>How far the camera draws at most, whatever its own far clip says (the device quality sets it).</summary>
+    public float DrawDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>
+    /// About how many vertices the backend puts into one piece of merged static geometry: smaller pieces are culled
+    /// more finely out of view, at more draw calls (the device quality sets it).
+    /// </summary>
+    public int StaticChunkVertices
+    {
+        get => staticChunkVertices;
+        set => staticChunkVertices = Math.Clamp(value, 256, 65535);
+    }
+
+    private int staticChunkVertices = 16384;
 
     public Camera? MainCamera
     {
@@ -56,14 +120,18 @@ public sealed class RenderingState
     internal void Add(MeshRenderer r)
     {
         renderers.Add(r);
+        r.Registered = true;
         if (r.IsStatic)
-            StaticVersion++;
+            WatchStatic(r);
     }
 
     internal void Remove(MeshRenderer r)
     {
-        if (renderers.Remove(r) && r.IsStatic)
-            StaticVersion++;
+        if (!renderers.Remove(r))
+            return;
+        r.Registered = false;
+        if (r.IsStatic)
+            UnwatchStatic(r);
     }
 
     internal void Add(Light l) => lights.Add(l);

@@ -83,6 +83,9 @@ public class Radar : Component
 
     protected override void OnGuiPass()
     {
+        // Only the repaint pass's drawing is kept: the layout pass would scan the scene for nothing.
+        if (SceneObject.Engine.Gui.CurrentPass != GuiPass.Repaint)
+            return;
         // The face sits a little right of and below the anchor: its corner is 1/2.3 of its size away.
         if (radarBG != null)
             Gui.DrawTexture(new Rect(mapCenter.X - mapWidth / 2.3f, mapCenter.Y - mapHeight / 2.3f, mapWidth, mapHeight), radarBG);

@@ -372,4 +372,57 @@ public class SceneObjectTests
             yield return null;
         }
     }
+
+    /// <summary>Edits to the tagged objects after the scene is built, and the names find-all then returns, in creation order.</summary>
+    public static TheoryData<string, string[]> TagEdits => new()
+    {
+        { "nothing", new[] { "a", "b", "c" } },
+        { "first retagged away", new[] { "b", "c" } },
+        { "untagged object tagged", new[] { "a", "b", "plain", "c" } },
+        { "middle destroyed", new[] { "a", "c" } },
+        { "retagged away and back", new[] { "a", "b", "c" } },
+        { "new object tagged", new[] { "a", "b", "c", "late" } },
+        { "deactivated", new[] { "a", "c" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(TagEdits))]
+    public void Find_by_tag_sees_retagging_destruction_and_new_objects_in_creation_order(string edit, string[] expected)
+    {
+        using var fx = new EngineFixture().Scene(_ =>
+        {
+            new SceneObject("a") { Tag = "ring" };
+            new SceneObject("b") { Tag = "ring" };
+            new SceneObject("plain");
+            new SceneObject("c") { Tag = "ring" };
+        });
+        switch (edit)
+        {
+            case "first retagged away":
+                fx.Host.Find("a").Tag = "water";
+                break;
+            case "untagged object tagged":
+                fx.Host.Find("plain").Tag = "ring";
+                break;
+            case "middle destroyed":
+                SceneObject.Destroy(fx.Host.Find("b"));
+                break;
+            case "retagged away and back":
+                fx.Host.Find("a").Tag = "water";
+                fx.Host.Find("a").Tag = "ring";
+                break;
+            case "new object tagged":
+                fx.Engine.MakeCurrent();
+                new SceneObject("late") { Tag = "ring" };
+                break;
+            case "deactivated":
+                fx.Host.Find("b").SetActive(false);
+                break;
+        }
+        fx.Step();
+        Assert.Equal(expected, SceneObject.FindAllWithTag("ring").Select(o => o.Name));
+        Assert.Equal(expected[0], SceneObject.FindWithTag("ring")?.Name);
+        Assert.Equal(edit.Contains("retagged away") && edit.StartsWith("first") ? new[] { "a" } : Array.Empty<string>(),
+            SceneObject.FindAllWithTag("water").Select(o => o.Name));
+    }
 }

@@ -248,6 +248,52 @@ public class PhysicsTests
         Assert.Equal(16f, hit.Distance, 3);
     }
 
+    /// <summary>Ways a static collider two levels down ("door" under "frame" under "block") ends up 10 m further along +z.</summary>
+    public static TheoryData<string> AncestorMoves => new() { "grandparent moved", "parent moved", "re-parented under a moved object", "grandparent turned" };
+
+    [Theory]
+    [MemberData(nameof(AncestorMoves))]
+    public void A_static_collider_follows_when_an_ancestor_moves_or_it_changes_parent(string move)
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        fx.Scene(_ =>
+        {
+            var block = new SceneObject("block");
+            block.Transform.Position = new Vector3(0, 0, 15);
+            var frame = new SceneObject("frame", block.Transform);
+            StaticBox("door", new Vector3(0, 0, 10), new Vector3(2, 2, 2)).Transform.SetParent(frame.Transform);
+            new SceneObject("elsewhere").Transform.Position = new Vector3(0, 0, 10);
+        });
+        var physics = fx.Engine.Physics;
+        fx.Step(3);
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f));
+        Assert.Equal(9f, hit.Distance, 3);
+
+        var door = fx.Host.Find("door").Transform;
+        switch (move)
+        {
+            case "grandparent moved":
+                fx.Host.Find("block").Transform.Position = new Vector3(0, 0, 25);
+                break;
+            case "parent moved":
+                fx.Host.Find("frame").Transform.Position = new Vector3(0, 0, 25);
+                break;
+            case "re-parented under a moved object":
+                door.SetParent(fx.Host.Find("elsewhere").Transform, worldPositionStays: false);
+                door.LocalPosition = Vector3.Zero;
+                door.SetParent(fx.Host.Find("frame").Transform, worldPositionStays: true);
+                fx.Host.Find("frame").Transform.Position = new Vector3(0, 0, 25);
+                break;
+            default:
+                // Half a turn of the block at 15 m swings the door from 5 m before it to 5 m past it.
+                fx.Host.Find("block").Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI, 0, 0);
+                break;
+        }
+        fx.Step();
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f));
+        Assert.Equal(19f, hit.Distance, 3);
+    }
+
     [Fact]
     public void A_ray_hits_the_nearest_of_several_colliders_of_a_dynamic_body()
     {

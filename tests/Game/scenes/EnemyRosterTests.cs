@@ -198,6 +198,9 @@ public class EnemyRosterTests : IClassFixture<EnemyRosterTests.City>
                 {
                     var from = p + right * off + new Vector3(0, 150f, 0);
                     Assert.True(physics.Raycast(from, -Vector3.UnitY, out var hit, 300f), $"{e.Name}: nothing under {p}");
+                    // The scene's own enemies stand on their routes: look past them.
+                    while (hit.SceneObject.CompareTag(DamageManager.CarEnemyTag))
+                        Assert.True(physics.Raycast(hit.Point - new Vector3(0, 0.01f, 0), -Vector3.UnitY, out hit, 300f), $"{e.Name}: nothing under {p}");
                     Assert.True(hit.SceneObject.Tag == CityKit.TerrainTag && MathF.Abs(hit.Point.Y - CityLayout.GroundY) < 0.05f,
                         $"{e.Name}: '{hit.SceneObject.Name}' stands at {hit.Point}");
                 }
@@ -257,11 +260,13 @@ public class EnemyRosterTests : IClassFixture<EnemyRosterTests.City>
             Assert.Equal(spec.Name, placed.Root.Name);
             Assert.Same(placed.Root.Transform, placed.Model.Transform.Parent);
             Assert.Equal(EnemyModels.NameOf(spec.Kind), placed.Model.Name);
-            Assert.True(Vector3.Distance(spec.Start, placed.Root.Transform.Position) < 0.01f);
+            // The kit has run the briefing's first frame, in which the enemies set off along their routes.
+            float oneFrame = spec.Speed * kit.Host.FrameTime + 0.01f;
+            Assert.True(Vector3.Distance(spec.Start, placed.Root.Transform.Position) < oneFrame);
             var ahead = Vector3.Transform(Vector3.UnitZ, placed.Root.Transform.Rotation);
-            // Level, facing along the first leg seen from above.
+            // Level (a flyer may have begun to pitch along its first leg), facing along that leg seen from above.
             Assert.True(Vector2.Dot(Vector2.Normalize(Flat(ahead)), Vector2.Normalize(Flat(spec.Route[1] - spec.Route[0]))) > 0.999f);
-            Assert.Equal(0f, ahead.Y, 4);
+            Assert.True(MathF.Abs(ahead.Y) < (spec.Flies ? 0.06f : 1e-4f), $"{spec.Name} pitched: {ahead}");
             Assert.Equal(spec.AppearsAfter < 0, placed.Root.ActiveInHierarchy);
             if (spec.TargetArea is { } at)
                 Assert.True(Vector3.Distance(at, placed.TargetArea!.Position) < 0.01f);

@@ -122,6 +122,9 @@ public class LevelSceneGuidanceTests
         using var kit = Kit(2);
         kit.Play();
         var marker = kit.Parts.Panels.Marker;
+        // The level's own enemies are put away: the marker sees only the two made here.
+        foreach (var e in kit.Parts.Content.Enemies)
+            e.Root.SetActive(false);
         kit.Host.Step();
         Assert.Equal(ObjectiveKind.None, marker.Kind); // no enemy in the scene yet
         var car = kit.CarT.Position;

@@ -11,6 +11,7 @@ public class SeaSurfaceTests
     private static (LevelSceneKit Kit, SeaSurface Sea, Transform Camera) Open()
     {
         var kit = new LevelSceneKit(1);
+        kit.Host.Engine.Rendering.HasViewer = true;
         kit.Gm.gameStart();
         var sea = kit.Parts.City.Surface.GetComponent<SeaSurface>()!;
         var camera = kit.Host.Engine.Rendering.MainCamera!;

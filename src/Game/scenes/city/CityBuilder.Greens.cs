@@ -79,10 +79,13 @@ public static partial class CityBuilder
 
     private static void Tree(Transform parent, Vector3 foot, float size)
     {
-        CityKit.Cylinder(parent, "tree", foot, 0.35f * size, 3.2f * size, Bark);
+        // Trunks and crowns are most of the city's vertices: their detail follows the quality level.
+        var detail = Device_Spec.Detail;
+        CityKit.Cylinder(parent, "tree", foot, 0.35f * size, 3.2f * size, Bark, sides: detail.PostSides);
         int leaf = (int)(MathF.Abs(foot.X * 7f + foot.Z * 13f)) % Leaves.Length;
         // A crown a little taller than wide.
-        var crown = CityKit.Sphere(parent, "crown", foot + new Vector3(0, 5f * size, 0), 2.4f * size, Leaves[leaf]);
+        var crown = CityKit.Sphere(parent, "crown", foot + new Vector3(0, 5f * size, 0), 2.4f * size, Leaves[leaf],
+            rings: detail.CrownRings, segments: detail.CrownSegments);
         crown.Transform.LocalScale = new Vector3(4.8f, 6f, 4.8f) * size;
     }
 }

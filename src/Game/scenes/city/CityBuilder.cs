@@ -53,6 +53,8 @@ public static partial class CityBuilder
     public static Result Build(IReadOnlyList<Clearance> clearances, int seed = 1234)
     {
         var result = new Result();
+        // The quality level's draw distance and static piece size, also when a level starts without the menu.
+        Device_Spec.ApplyDetail();
         var rng = new Random(seed);
         var root = new SceneObject("City");
         result.Root = root;

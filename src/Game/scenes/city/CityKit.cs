@@ -32,26 +32,26 @@ public static class CityKit
 
     /// <summary>An upright cylinder standing on <paramref name="baseCentre"/>.</summary>
     public static SceneObject Cylinder(Transform? parent, string name, Vector3 baseCentre, float radius, float height,
-        Color color, bool isStatic = true, float emission = 0f)
+        Color color, bool isStatic = true, float emission = 0f, int sides = 16)
     {
         var go = new SceneObject(name, parent);
         go.Transform.Position = baseCentre + new Vector3(0, height * 0.5f, 0);
         go.Transform.LocalScale = new Vector3(radius * 2f, height, radius * 2f);
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = Primitives.UnitCylinder;
+        r.Mesh = Primitives.UnitCylinderOf(sides);
         r.Material = new Material(color) { Emission = emission };
         r.IsStatic = isStatic;
         return go;
     }
 
     public static SceneObject Sphere(Transform? parent, string name, Vector3 centre, float radius, Color color,
-        bool isStatic = true, float emission = 0f)
+        bool isStatic = true, float emission = 0f, int rings = 12, int segments = 16)
     {
         var go = new SceneObject(name, parent);
         go.Transform.Position = centre;
         go.Transform.LocalScale = new Vector3(radius * 2f);
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = Primitives.UnitSphere;
+        r.Mesh = Primitives.UnitSphereOf(rings, segments);
         r.Material = new Material(color) { Emission = emission };
         r.IsStatic = isStatic;
         return go;
@@ -76,7 +76,7 @@ public static class CityKit
         var root = new SceneObject(name, parent);
         root.Transform.Position = foot;
         var post = new Color(0.22f, 0.24f, 0.26f);
-        Cylinder(root.Transform, "post", foot, 0.18f, height, post);
+        Cylinder(root.Transform, "post", foot, 0.18f, height, post, sides: Device_Spec.Detail.PostSides);
         var arm = new Vector3(armDirection.X, 0, armDirection.Y) * 1.2f;
         Box(root.Transform, "arm", foot + new Vector3(0, height - 0.1f, 0) + arm * 0.5f,
             new Vector3(MathF.Abs(arm.X) + 0.15f, 0.12f, MathF.Abs(arm.Z) + 0.15f), post);

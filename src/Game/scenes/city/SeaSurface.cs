@@ -242,8 +242,10 @@ public sealed class SeaSurface : Component
 
     protected override void OnLateFrame()
     {
-        var camera = GameEngine.Current.Rendering.MainCamera;
-        if (camera is null || swell is null)
+        // Only a viewer sees the surface; the rules never read it (the swell they float on is its own object).
+        var rendering = GameEngine.Current.Rendering;
+        var camera = rendering.MainCamera;
+        if (!rendering.HasViewer || camera is null || swell is null)
             return;
         var eye = camera.Transform.Position;
         float seaY = swell.Transform.Position.Y;

@@ -20,13 +20,15 @@ public sealed record EnemySpec(
     public bool Flies => Kind is EnemyKind.RotorFlyer or EnemyKind.JetFlyer or EnemyKind.Helicopter;
 
     /// <summary>Where the enemy stands when the level starts: the first point of its route.</summary>
-    public Vector3 Start => Route[0];
+    public Vector3 Start => Route.Count > 0 ? Route[0] : Vector3.Zero;
 
     /// <summary>Yaw in degrees along the route's first leg, seen from above.</summary>
     public float StartYaw
     {
         get
         {
+            if (Route.Count < 2)
+                return 0f;
             var d = Route[1] - Route[0];
             return MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
         }

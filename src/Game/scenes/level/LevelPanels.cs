@@ -25,8 +25,12 @@ public sealed partial class LevelPanels
     public const string MoreLevelsRestartButton = "MoreLevelsRestartBtn";
     public const string MoreLevelsHomeButton = "MoreLevelsHomeBtn";
     public const string FireButtonName = "FireButton";
+    public const string SwitchWeaponButtonName = "SwitchWeaponButton";
     public const string GotItButton = "HelpGotItBtn";
     public const string CityHealthSliderName = "CityHealthSlider";
+
+    /// <summary>The fire hint of the firing lesson: the button and the key.</summary>
+    public const string FireHintText = "Tap FIRE (or hold X) to shoot the enemy cars  >>";
 
     /// <summary>Name of the ok button of help slide <paramref name="slide"/> (1..6).</summary>
     public static string HelpOkButton(int slide) => "HelpOkBtn" + slide;
@@ -77,6 +81,10 @@ public sealed partial class LevelPanels
     public Slider CityHealth { get; private set; } = null!;
     /// <summary>The HUD fire button; the guns listen to its press and release.</summary>
     public Button FireButton { get; private set; } = null!;
+    /// <summary>The HUD weapon-switch button, above the fire button (shown and hidden with it).</summary>
+    public Button SwitchWeaponButton { get; private set; } = null!;
+    /// <summary>The caption of the weapon-switch button; it names the weapon in hand.</summary>
+    public Text SwitchWeaponLabel { get; private set; } = null!;
     public SceneObject Timer { get; private set; } = null!;
     public SceneObject Tellers { get; private set; } = null!;
     public SceneObject FireButtonTeller { get; private set; } = null!;
@@ -171,6 +179,17 @@ public sealed partial class LevelPanels
         FireButton.CornerRadius = 65f;
         gm.fireButton = FireButton.SceneObject;
 
+        // The weapon switch sits just above the fire button, as its child, so the level table's fire flag
+        // shows and hides both.
+        SwitchWeaponButton = UiKit.Button(FireButton.Transform, SwitchWeaponButtonName, "WEAPON", "SwitchWeaponLabel", 20f, null);
+        SwitchWeaponButton.Anchor = new Vector2(0.5f, 0f);
+        SwitchWeaponButton.Pivot = new Vector2(0.5f, 1f);
+        SwitchWeaponButton.Offset = new Vector2(0f, -14f);
+        SwitchWeaponButton.Size = new Vector2(120f, 64f);
+        SwitchWeaponButton.Color = new Color(0.55f, 0.3f, 0.08f, 0.95f);
+        SwitchWeaponButton.CornerRadius = 18f;
+        SwitchWeaponLabel = SwitchWeaponButton.Transform.Find("SwitchWeaponLabel")!.SceneObject.GetComponent<Text>()!;
+
         // Hints.
         // The ring hint sits low in the middle, clear of the ring guide arrow ahead of the car.
         Tellers = HintBox(hud, "tellers", RingHint.NextRing);
@@ -185,8 +204,9 @@ public sealed partial class LevelPanels
         steeringText.Color = new Color(1f, 1f, 1f, 0.9f);
         var steeringHint = new SceneObject("steeringHintWatcher", hud).AddComponent<SteeringHint>();
         steeringHint.hint = steering;
-        FireButtonTeller = HintBox(hud, "firebuttonteller", "Tap FIRE to shoot the enemy cars  >>");
-        FireButtonTeller.GetComponent<Panel>()!.Place(0.5f, 1f, -60f, -38f, 440f, 52f);
+        FireButtonTeller = HintBox(hud, "firebuttonteller", FireHintText);
+        // Above the radar, pointing at the fire button.
+        FireButtonTeller.GetComponent<Panel>()!.Place(0.5f, 1f, -120f, -186f, 520f, 52f);
         gm.firebuttonteller = FireButtonTeller;
 
         BuildHelp(gm, hud);

@@ -87,6 +87,7 @@ public static class LevelScene
         rig.ChaseCamera.heightDamping = ChaseHeightDamping;
         rig.Place(site.Start, site.Yaw);
         parts.Boundary = PlayerCar.BuildBoundaryWatcher(rig, CityLayout.Centre);
+        LevelEnemies.Wire(parts);
 
         var content = parts.Content;
         gm.car1 = rig.Cars[0];

@@ -1,0 +1,114 @@
+using FlyingCar.Engine;
+using FlyingCar.Game;
+
+namespace FlyingCar.Bench;
+
+/// <summary>
+/// Level 10 in the middle of a fight: the six enemies on their routes (the flyers halting and turning as they
+/// do), the player's car hovering with its cannon held down, and every enemy gun firing all the time rather
+/// than in its bursts, faster and with longer-lived shells than in play, so 50 and more projectiles are in flight. Enemies and the city are made unbreakable,
+/// so the fight does not end while it is measured. Whole headless frames of 1/50 s (one physics step each)
+/// against the bare physics step of the same world (its physics hooks, projectiles included, then the
+/// engine's step), alternately; and the bytes a frame.
+/// </summary>
+public sealed class LevelFightBenchmark : Benchmark
+{
+    public override string Name => "game.level-fight";
+    public override string Description => "level 10 mid-fight, 50+ projectiles in flight: frames against the bare step, bytes per frame";
+    public override int Order => 215;
+
+    private const float Step = 1f / 50f;
+
+    public override void Run(BenchContext context)
+    {
+        using var b = new BenchHost(Step);
+        var engine = b.Engine;
+        engine.MakeCurrent();
+        ClassWideState.ResetAll();
+        engine.Prefs.SetInt("GameHelp", 1);
+        LevelScene.Register(engine);
+        mainmenu.levelSelected = 10;
+        var host = b.Host;
+        host.Load(LevelScene.BuildIndex);
+        var parts = LevelScene.Last!;
+        var pilot = new LevelPilot(parts, DesktopGunKeys.FireKey) { HoverAt = 75f };
+
+        var guns = new List<WeaponController>();
+        foreach (var e in parts.Content.Enemies)
+        {
+            if (e.Root.GetComponent<DamageManager>() is { } dm)
+                dm.HP = int.MaxValue / 2;
+            if (e.Root.GetComponentInChildren<WeaponController>(includeInactive: true) is { } w)
+            {
+                guns.Add(w);
+                // Faster and longer-lived than in play, so the sky stays full of shells while it is measured.
+                foreach (var l in w.Launchers)
+                {
+                    l.FireInterval = 0.15f;
+                    l.Lifetime = 10f;
+                }
+            }
+        }
+        void Frame()
+        {
+            engine.MakeCurrent();
+            DamageManagercity.HP = int.MaxValue / 2;
+            pilot.Tick();
+            for (int i = 0; i < guns.Count; i++)
+                guns[i].Fire();
+            host.Step();
+        }
+        // Into the fight: the briefing, the take-off, the first bursts.
+        for (int i = 0; i < 50 * 20; i++)
+            Frame();
+        var playerGun = parts.Cars.Active.GetComponent<GunHanddle>()!;
+        playerGun.repeatfire(true);
+        for (int i = 0; i < 50 * 5; i++)
+            Frame();
+
+        var stepWork = new List<Component>();
+        foreach (var o in engine.Objects)
+            foreach (var c in o.Components)
+                if ((MethodCache.HooksOf(c.GetType()) & HookFlags.PhysicsStep) != 0)
+                    stepWork.Add(c);
+        var physics = engine.Physics;
+        Action frame = Frame;
+        Action step = () =>
+        {
+            engine.MakeCurrent();
+            for (int i = 0; i < stepWork.Count; i++)
+            {
+                var c = stepWork[i];
+                if (c.IsActiveAndEnabled)
+                    c.OnPhysicsStep();
+            }
+            physics.Step(Step);
+        };
+        int before = InFlight(parts, guns);
+        var (frameUs, stepUs, frameP90, stepP90) = Measure.MicrosecondsInterleaved(frame, step, context.Repetitions, 300);
+        int inFlight = Math.Min(before, InFlight(parts, guns));
+        var bytes = Measure.Allocation(frame, 3000, 300);
+        int moving = parts.Content.Enemies.Count(e => e.Root.GetComponent<RouteTween>() is { Enabled: true });
+
+        context.Report("game.level-fight-step", "bare step median", stepUs / 1000.0, "ms", null,
+            $"p90 {stepP90 / 1000.0:0.000} ms; {stepWork.Count} physics hooks");
+        context.Report("game.level-fight", "frame median", frameUs / 1000.0, "ms", stepUs / 1000.0 * 1.2,
+            $"target 1.2 x the bare step; ratio {frameUs / stepUs:0.00}; p90 {frameP90 / 1000.0:0.000} ms; " +
+            $"{inFlight}+ projectiles in flight, {moving} of {parts.Content.Enemies.Count} enemies on the move, menu {gameManagers.menu}");
+        context.ReportAllocation("game.level-fight", bytes, 3000, "B/frame",
+            "a flyer's or gun handler's phase switch makes its routine");
+    }
+
+    private static int InFlight(LevelScene.Parts parts, List<WeaponController> guns)
+    {
+        int n = 0;
+        foreach (var g in guns)
+            foreach (var l in g.Launchers)
+                n += l.InFlight;
+        var player = parts.Cars.Active.GetComponentInChildren<WeaponController>();
+        if (player != null)
+            foreach (var l in player.Launchers)
+                n += l.InFlight;
+        return n;
+    }
+}

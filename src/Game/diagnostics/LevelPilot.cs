@@ -1,0 +1,381 @@
+using System.Collections;
+using System.Numerics;
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>
+/// An autopilot that plays a combat level of the level scene with the player's own controls only: it taps
+/// the briefing's buttons, works the height slider with W and S, steers and pushes with the arrow keys and
+/// holds the fire key, as a player at the keyboard would. It reads where the enemies are and the streets
+/// they loop round (what a player learns from the radar and from watching them), hunts them one by one,
+/// then lands in the level's parking bay. The tests, the benchmarks and the desktop's screenshots use it.
+/// <para>
+/// Call <see cref="Tick"/> once before every engine frame; it sets this frame's input.
+/// </para>
+/// </summary>
+public sealed class LevelPilot
+{
+    /// <summary>Height the pilot travels at between fights: above every roof of the city.</summary>
+    public const float CruiseHeight = 126f;
+
+    /// <summary>Height over a street enemy's lane the pilot waits at: clear of the enemy's roof.</summary>
+    public const float StreetAmbushLift = 4.5f;
+
+    /// <summary>How near the pilot closes in on a flyer before it fires.</summary>
+    public const float FlyerStandOff = 45f;
+
+    /// <summary>Longest the pilot waits in one place for an enemy before it thinks again, in seconds.</summary>
+    public const float AmbushPatience = 40f;
+
+    /// <summary>The key the pilot fires with unless told another.</summary>
+    public const Key DefaultFireKey = DesktopGunKeys.FireKey;
+
+    private const float SliderTolerance = 0.004f;
+    private const int PointerId = 77;
+
+    private readonly LevelScene.Parts parts;
+    private readonly IEnumerator script;
+    private readonly Key fireKey;
+    private float wantHeight = float.NaN;
+    private bool fire;
+    private bool turnLeft, turnRight, push;
+    private (Vector2 at, bool down)? pointer;
+
+    /// <summary>The pilot of the level scene just built; <paramref name="fireKey"/> is the key that fires the gun.</summary>
+    public LevelPilot(LevelScene.Parts parts, Key fireKey)
+    {
+        this.parts = parts;
+        this.fireKey = fireKey;
+        script = Play();
+    }
+
+    /// <summary>What the pilot is doing, for a reader of a failed run.</summary>
+    public string Doing { get; private set; } = "starting";
+
+    /// <summary>True once the pilot has landed in the bay (or the mission ended another way).</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>The enemy the pilot is after, or null.</summary>
+    public SceneObject? Target { get; private set; }
+
+    /// <summary>Frames in which the pilot held the fire key.</summary>
+    public int FiringFrames { get; private set; }
+
+    /// <summary>When set, the pilot stops after the briefing and only keeps the car where it is (hovering once up).</summary>
+    public bool Idle { get; init; }
+
+    /// <summary>When set, the pilot takes off and hovers at this height instead of fighting.</summary>
+    public float? HoverAt { get; init; }
+
+    private InputState In => GameEngine.Current.Input;
+    private FlyingCarControls Car => parts.Cars.Active;
+    private Transform CarT => Car.Transform;
+
+    /// <summary>Sets this frame's input: call before every engine frame.</summary>
+    public void Tick()
+    {
+        fire = false;
+        turnLeft = turnRight = push = false;
+        if (!Finished && !script.MoveNext())
+            Finished = true;
+        HoldHeight();
+        var input = In;
+        input.SetKey(Key.LeftArrow, turnLeft);
+        input.SetKey(Key.RightArrow, turnRight);
+        input.SetKey(Key.UpArrow, push);
+        input.SetKey(fireKey, fire);
+        if (fire)
+            FiringFrames++;
+        if (pointer is { } p)
+            input.SetPointer(PointerId, p.at, p.down);
+    }
+
+    // ----- the script: one step a frame -----
+
+    private IEnumerator Play()
+    {
+        Doing = "briefing";
+        while (gameManagers.menu == gameManagers.MenuOptions.onStart && !parts.Panels.OnStart.ActiveInHierarchy)
+            yield return null;
+        foreach (var _ in Tap(LevelPanels.StartButton))
+            yield return null;
+        // A fresh player sees the help slides first: skip them.
+        for (int i = 0; i < 3; i++)
+            yield return null;
+        if (parts.Panels.HelpSlides.Count > 0 && parts.Panels.HelpSlides[0].ActiveInHierarchy)
+        {
+            foreach (var _ in Tap(LevelPanels.HelpSkipButton(1)))
+                yield return null;
+        }
+        // An arrow key hands the car to the keyboard.
+        turnLeft = true;
+        yield return null;
+        if (Idle)
+        {
+            while (true)
+                yield return null;
+        }
+
+        Doing = "taking off";
+        wantHeight = HoverAt ?? CruiseHeight;
+        while (!FlyingCarControls.isflying || MathF.Abs(CarT.Position.Y - wantHeight) > 3f)
+            yield return null;
+        if (HoverAt is not null)
+        {
+            Doing = "hovering";
+            while (true)
+                yield return null;
+        }
+
+        while (NextEnemy() is { } enemy)
+        {
+            Target = enemy.Root;
+            var hunt = enemy.Spec.Flies ? HuntFlyer(enemy) : HuntDriver(enemy);
+            while (hunt.MoveNext())
+                yield return null;
+            if (!InPlay)
+                yield break;
+        }
+
+        Target = null;
+        Doing = "parking";
+        var bay = LevelContentSites.For(mainmenu.levelSelected).Bay;
+        foreach (var _ in Travel(bay, CruiseHeight, 1.5f))
+            yield return null;
+        wantHeight = -20f;
+        while (InPlay)
+            yield return null;
+    }
+
+    private static bool InPlay => gameManagers.menu == gameManagers.MenuOptions.hud;
+
+    private static bool Alive(LevelContent.PlacedEnemy e) => !e.Root.IsDestroyed;
+
+    /// <summary>
+    /// The nearest enemy still to destroy that is in the level (one waiting to appear counts once it does);
+    /// flyers first, as they are the ones wearing the city down.
+    /// </summary>
+    private LevelContent.PlacedEnemy? NextEnemy()
+    {
+        LevelContent.PlacedEnemy? best = null;
+        float bestD = float.MaxValue;
+        var p = Flat(CarT.Position);
+        foreach (var e in parts.Content.Enemies)
+        {
+            if (!Alive(e) || !e.Root.ActiveInHierarchy)
+                continue;
+            float d = Vector2.Distance(p, Flat(e.Root.Transform.Position)) + (e.Spec.Flies ? 0f : 1e5f);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = e;
+            }
+        }
+        return best;
+    }
+
+    // ----- street cars: wait for them over their lane -----
+
+    private IEnumerator HuntDriver(LevelContent.PlacedEnemy enemy)
+    {
+        var route = enemy.Spec.Route;
+        while (Alive(enemy) && InPlay)
+        {
+            // The leg after the one the car is on: wait near its far end, facing the way the car will come.
+            int leg = (NearestLeg(route, enemy.Root.Transform.Position) + 1) % route.Count;
+            var a = route[leg];
+            var b = route[(leg + 1) % route.Count];
+            var dir = Vector3.Normalize(Flat3(b - a));
+            float len = Vector3.Distance(Flat3(a), Flat3(b));
+            var wait = b - dir * MathF.Min(10f, len * 0.2f);
+            Doing = $"going to ambush {enemy.Spec.Name}";
+            foreach (var _ in Travel(wait, CruiseHeight, 1f))
+            {
+                if (!Alive(enemy) || !InPlay)
+                    yield break;
+                yield return null;
+            }
+            foreach (var _ in Face(-dir))
+                yield return null;
+            Doing = $"waiting for {enemy.Spec.Name}";
+            wantHeight = wait.Y + StreetAmbushLift;
+            float waited = 0f;
+            while (Alive(enemy) && InPlay && waited < AmbushPatience)
+            {
+                waited += Clock.FrameSeconds;
+                Keep(wait, -dir);
+                fire = InSight(enemy, 12f, 230f);
+                yield return null;
+            }
+            wantHeight = CruiseHeight;
+            while (Alive(enemy) && InPlay && CarT.Position.Y < CruiseHeight - 40f)
+                yield return null;
+        }
+        wantHeight = CruiseHeight;
+    }
+
+    private static int NearestLeg(IReadOnlyList<Vector3> route, Vector3 at)
+    {
+        int best = 0;
+        float bestD = float.MaxValue;
+        var p = Flat(at);
+        for (int k = 0; k < route.Count; k++)
+        {
+            var a = Flat(route[k]);
+            var b = Flat(route[(k + 1) % route.Count]);
+            var ab = b - a;
+            float t = ab.LengthSquared() > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+            float d = Vector2.Distance(p, a + ab * t);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = k;
+            }
+        }
+        return best;
+    }
+
+    // ----- flyers: close in at their height and shoot -----
+
+    private IEnumerator HuntFlyer(LevelContent.PlacedEnemy enemy)
+    {
+        Doing = $"closing in on {enemy.Spec.Name}";
+        while (Alive(enemy) && InPlay)
+        {
+            var at = enemy.Root.Transform.Position;
+            var to = Flat(at) - Flat(CarT.Position);
+            float d = to.Length();
+            // High over the roofs until near, then at the flyer's own height.
+            wantHeight = d < 180f ? Math.Min(at.Y, PlayerCar.MaxTargetHeight - 1f) : CruiseHeight;
+            Steer(at, d > FlyerStandOff, 2f);
+            fire = InSight(enemy, 7f, 120f);
+            yield return null;
+        }
+        wantHeight = CruiseHeight;
+    }
+
+    // ----- moving about -----
+
+    /// <summary>Climbs (or sinks) to <paramref name="height"/>, then flies to above <paramref name="to"/>.</summary>
+    private IEnumerable<bool> Travel(Vector3 to, float height, float within)
+    {
+        wantHeight = Math.Max(height, CarT.Position.Y);
+        while (MathF.Abs(CarT.Position.Y - wantHeight) > 3f)
+            yield return true;
+        wantHeight = height;
+        while (Vector2.Distance(Flat(CarT.Position), Flat(to)) > within)
+        {
+            Steer(to, true, 2f);
+            yield return true;
+        }
+    }
+
+    /// <summary>Turns on the spot to face <paramref name="dir"/> (flat).</summary>
+    private IEnumerable<bool> Face(Vector3 dir)
+    {
+        float want = Yaw(dir);
+        for (int i = 0; i < 600 && MathF.Abs(DeltaAngle(CarT.EulerAngles.Y, want)) > 2f; i++)
+        {
+            Turn(DeltaAngle(CarT.EulerAngles.Y, want), 2f, i);
+            yield return true;
+        }
+    }
+
+    /// <summary>Stays over <paramref name="at"/> facing <paramref name="dir"/>: small corrections only.</summary>
+    private void Keep(Vector3 at, Vector3 dir)
+    {
+        float d = DeltaAngle(CarT.EulerAngles.Y, Yaw(dir));
+        if (MathF.Abs(d) > 3f)
+            Turn(d, 3f, frame++);
+        var off = Flat(at) - Flat(CarT.Position);
+        if (off.Length() > 4f && MathF.Abs(d) < 10f && Vector2.Dot(off, Flat(CarT.Forward)) > 0f)
+            push = true;
+    }
+
+    private int frame;
+
+    /// <summary>Heads for <paramref name="at"/> and, when <paramref name="go"/>, pushes on once roughly facing it.</summary>
+    private void Steer(Vector3 at, bool go, float tolerance)
+    {
+        var p = CarT.Position;
+        float want = Yaw(at - p);
+        float d = DeltaAngle(CarT.EulerAngles.Y, want);
+        Turn(d, tolerance, frame++);
+        float dist = Vector2.Distance(Flat(p), Flat(at));
+        push = go && MathF.Abs(d) < (dist < 40f ? 4f : 12f);
+    }
+
+    // Turning swings about 3 degrees a frame: near the heading it turns every other frame only.
+    private void Turn(float delta, float tolerance, int tick)
+    {
+        if (MathF.Abs(delta) <= tolerance)
+            return;
+        if (MathF.Abs(delta) < 8f && (tick & 1) == 1)
+            return;
+        turnLeft = delta < 0f;
+        turnRight = delta > 0f;
+    }
+
+    private bool InSight(LevelContent.PlacedEnemy enemy, float coneDegrees, float range)
+    {
+        var to = enemy.Root.Transform.Position - CarT.Position;
+        float d = to.Length();
+        if (d > range || d < 1f)
+            return false;
+        var f = Flat(CarT.Forward);
+        var t = Flat(to);
+        if (f.LengthSquared() < 1e-6f || t.LengthSquared() < 1e-6f)
+            return false;
+        float cos = Vector2.Dot(Vector2.Normalize(f), Vector2.Normalize(t));
+        return cos > MathF.Cos(coneDegrees * Transform.Deg2Rad);
+    }
+
+    /// <summary>Works the height slider with W and S towards the wanted height.</summary>
+    private void HoldHeight()
+    {
+        var s = parts.Cars.SliderHeight;
+        bool up = false, down = false;
+        if (!float.IsNaN(wantHeight))
+        {
+            float v = Math.Clamp((wantHeight - Car.initialHeight) / FlyingCarControls.HeightPerSliderUnit, s.MinValue, s.MaxValue);
+            up = s.Value < v - SliderTolerance;
+            down = s.Value > v + SliderTolerance;
+        }
+        In.SetKey(Key.W, up);
+        In.SetKey(Key.S, down);
+    }
+
+    /// <summary>Taps a named button: a finger on it for two frames, then lifted for one.</summary>
+    private IEnumerable<bool> Tap(string name)
+    {
+        var w = SceneObject.Find(name)?.GetComponent<Widget>();
+        if (w == null)
+            yield break;
+        pointer = (w.ScreenRect.Center, true);
+        yield return true;
+        yield return true;
+        pointer = (w.ScreenRect.Center, false);
+        yield return true;
+        In.RemovePointer(PointerId);
+        pointer = null;
+    }
+
+    // ----- geometry -----
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    private static Vector3 Flat3(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static float Yaw(Vector3 dir) => Transform.Wrap360(MathF.Atan2(dir.X, dir.Z) * Transform.Rad2Deg);
+
+    private static float DeltaAngle(float a, float b)
+    {
+        float d = (b - a) % 360f;
+        if (d > 180f)
+            d -= 360f;
+        if (d < -180f)
+            d += 360f;
+        return d;
+    }
+}

@@ -1,0 +1,389 @@
+using System.Numerics;
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>
+/// Brings the level's placed enemies to life and arms both sides: each enemy gets its hit box, hit points
+/// with hit sounds and an explosion, a radar mark that the player's range check tags, floating labels with
+/// its name and its route (street cars with rolling wheels; flyers with their phase drivers and a gun whose
+/// shells wear the city down); level 4's second car waits for the first one's end; the city's health goes
+/// onto its bar; the radar sits on the HUD; every player car gets its gun, worked by the HUD's FIRE and
+/// weapon buttons and the desktop keys.
+/// </summary>
+public static class LevelEnemies
+{
+    /// <summary>Name of the child whose tag the range check sets (the radar and the guns' aim read it).</summary>
+    public const string RadarMarkName = "radar mark";
+
+    /// <summary>Name of the child the floating labels follow, a little above the enemy.</summary>
+    public const string LabelPointName = "label point";
+
+    /// <summary>How near the player must be for an enemy to show on the radar and draw the guns' aim.</summary>
+    public const int SightRange = 500;
+
+    /// <summary>How far the radar's edge reaches, in world units, at any screen size.</summary>
+    public const float RadarRange = 500f;
+
+    /// <summary>Object name of the radar on the HUD.</summary>
+    public const string RadarName = "radar";
+
+    /// <summary>Object name of the city's health keeper.</summary>
+    public const string CityHealthName = "cityHealth";
+
+    /// <summary>How far above the top of its hit box an enemy's labels float.</summary>
+    public const float LabelLift = 1.6f;
+
+    private static readonly Lazy<AudioClip[]> HitClips = new(() => new[]
+    {
+        ClipSynth.Noise("enemy hit 1", 0.14f, 0.45f, 14f, 0.55f, 23),
+        ClipSynth.Noise("enemy hit 2", 0.16f, 0.3f, 12f, 0.55f, 29),
+    });
+
+    private static readonly Lazy<AudioClip> BlastClip = new(() => ClipSynth.Noise("enemy blast", 1.4f, 0.1f, 2.2f, 0.95f, 31));
+
+    /// <summary>The enemies' death: a fireball with its light and a blast, gone after three seconds.</summary>
+    public static readonly Template Explosion = new("enemyexplosion", BuildExplosion);
+
+    private static readonly Template HealthBar = new("enemy health bar", BuildHealthBar);
+    private static readonly Template HealthText = new("enemy health text", () => BuildLabel("enemy health text", 18f, new Vector2(0.5f, -1.5f)));
+    private static readonly Template NameText = new("enemy name", () => BuildLabel("enemy name", 20f, new Vector2(0.5f, 0.5f)));
+
+    /// <summary>Wires the enemies placed in <paramref name="parts"/> and the HUD's radar and city health.</summary>
+    public static void Wire(LevelScene.Parts parts)
+    {
+        var content = parts.Content;
+        var rig = parts.Cars;
+        foreach (var e in content.Enemies)
+            WireEnemy(e, rig);
+        ArmPlayer(parts);
+        foreach (var e in content.Enemies)
+        {
+            int first = e.Spec.AppearsAfter;
+            if (first < 0)
+                continue;
+            if (first >= content.Enemies.Count)
+            {
+                Log.Error($"Enemy '{e.Spec.Name}' waits for enemy {first}, which the level does not have; it appears at once.");
+                e.Root.SetActive(true);
+                continue;
+            }
+            content.Enemies[first].Root.AddComponent<NextEnableScript>().next = e.Root;
+        }
+
+        var city = new SceneObject(CityHealthName).AddComponent<DamageManagercity>();
+        city.slider = parts.Panels.CityHealth;
+        city.HitSound = HitClips.Value;
+        city.Effect = Explosion;
+
+        // The placement starts first (it was added first), so the radar sizes itself from what it set.
+        var radarObject = new SceneObject(RadarName, parts.Panels.HUD.Transform);
+        var place = radarObject.AddComponent<RadarPlacement>();
+        place.radar = RadarArt.Dress(radarObject.AddComponent<Radar>());
+    }
+
+    /// <summary>
+    /// Makes one placed enemy a target and sets it going: its hit box, hit points, labels and range mark, then
+    /// its route and, for a flyer, its phase driver and gun. Flawed content (a route too short, a flyer without
+    /// a target area) is reported once and the rest of the level plays.
+    /// </summary>
+    public static void WireEnemy(LevelContent.PlacedEnemy e, PlayerCarRig rig)
+    {
+        MakeTarget(e, rig);
+        if (e.Spec.Flies)
+            MakeFlyer(e);
+        else
+            MakeDriver(e);
+    }
+
+    /// <summary>Places the radar on its object for the screen size at the radar's start.</summary>
+    public sealed class RadarPlacement : Component
+    {
+        public Radar? radar;
+
+        protected override void OnFirstFrame()
+        {
+            if (radar != null)
+                PlaceRadar(radar);
+        }
+    }
+
+    /// <summary>
+    /// The radar sits low in the middle of the screen, between the left and the right button groups, with a
+    /// small margin below it; its scale makes its edge <see cref="RadarRange"/> away at any screen width.
+    /// </summary>
+    public static void PlaceRadar(Radar radar)
+    {
+        float w = Screen.Width, h = Screen.Height;
+        float size = radar.mapSizePercent * w / 130f;
+        radar.radarLocation = Radar.radarLocationValues.custom;
+        // The face's top left corner is 1/2.3 of its size up and left of the anchor.
+        float margin = 0.012f * h;
+        radar.mapCenterCustom = new Vector2(w * 0.5f - size * 0.5f + size / 2.3f, h - margin - size + size / 2.3f);
+        radar.mapScale = size * 0.5f / RadarRange;
+    }
+
+    private static void MakeTarget(LevelContent.PlacedEnemy e, PlayerCarRig rig)
+    {
+        var root = e.Root;
+        root.Tag = DamageManager.CarEnemyTag;
+        var (centre, size) = EnemyModels.HitBox(e.Spec.Kind);
+        var box = root.AddComponent<BoxCollider>();
+        box.Center = centre;
+        box.Size = size;
+
+        var dm = root.AddComponent<DamageManager>();
+        dm.HitSound = HitClips.Value;
+        dm.Effect = Explosion;
+        root.AddComponent<visibleInCamera>();
+
+        var mark = new SceneObject(RadarMarkName, root.Transform);
+        mark.Transform.LocalPosition = centre;
+        var range = mark.AddComponent<DistanceCheck>();
+        range.distance = SightRange;
+        range.playerCar1 = rig.Cars[0].Transform;
+        range.playerCar2 = rig.Cars[1].Transform;
+        range.playerCar3 = rig.Cars[2].Transform;
+        range.playerCar4 = rig.Cars[3].Transform;
+        range.Target = rig.Active.Transform;
+
+        var labelPoint = new SceneObject(LabelPointName, root.Transform);
+        labelPoint.Transform.LocalPosition = centre + new Vector3(0f, size.Y * 0.5f + LabelLift, 0f);
+        var labels = labelPoint.AddComponent<clampposition>();
+        labels.nameGiven = e.Spec.Name;
+        labels.sliderPrefab = HealthBar;
+        labels.Status = HealthText;
+        labels.name = NameText;
+    }
+
+    // ----- motion and guns -----
+
+    /// <summary>A street car: along its loop at the street's height, turning on yaw only, wheels rolling.</summary>
+    private static void MakeDriver(LevelContent.PlacedEnemy e)
+    {
+        var mover = Route(e);
+        if (mover == null)
+            return;
+        mover.FixedHeight = e.Spec.Start.Y;
+        var wheels = e.Root.AddComponent<RouteWheels>();
+        foreach (var name in CarModels.WheelNames)
+        {
+            if (e.Model.Transform.Find(name) is { } w)
+                wheels.Wheels.Add(w);
+        }
+        wheels.Radius = StreetWheelRadius;
+    }
+
+    /// <summary>The street car model's wheel radius.</summary>
+    public const float StreetWheelRadius = 0.42f;
+
+    /// <summary>
+    /// A flyer: along its loop over the city; a rotor flyer with <see cref="enemycarfly"/> and its blades,
+    /// bursting through <see cref="gunhanddleee"/>, a jet with <see cref="enemyfly"/> and
+    /// <see cref="Gunhandlecar"/>. Their shells carry <see cref="checkDamageCity"/>.
+    /// </summary>
+    private static void MakeFlyer(LevelContent.PlacedEnemy e)
+    {
+        var root = e.Root;
+        Route(e);
+        var skip = root.AddComponent<moveToRequiredWaypoint>();
+        skip.gameobjectWithRouteRunner = root;
+        if (e.TargetArea == null)
+            Log.Error($"Flyer '{e.Spec.Name}' has no target area; it flies its route without turning to the city.");
+        if (e.Spec.Kind == EnemyKind.RotorFlyer)
+        {
+            var fly = root.AddComponent<enemycarfly>();
+            fly.car = root.Transform;
+            fly.conjustedarea = e.TargetArea;
+            var blades = e.Model.Transform.Find(EnemyModels.Blades)?.SceneObject;
+            if (blades != null)
+            {
+                blades.AddComponent<Animator>();
+                blades.AddComponent<RotorAnimation>();
+                fly.blades = blades;
+            }
+            else
+            {
+                root.AddComponent<Animator>();
+            }
+            root.AddComponent<gunhanddleee>();
+        }
+        else
+        {
+            root.AddComponent<Animator>();
+            root.AddComponent<enemyfly>().conjustedarea = e.TargetArea;
+            root.AddComponent<Gunhandlecar>();
+        }
+        var muzzle = FindDeep(e.Model.Transform, EnemyModels.Muzzle);
+        var at = muzzle == null ? new Vector3(0f, 0f, 3f) : root.Transform.InverseTransformPoint(muzzle.Position);
+        float interval = e.Spec.Kind == EnemyKind.RotorFlyer ? RotorShotInterval : JetShotInterval;
+        var gun = GunRigs.EnemyGun(root.Transform, at, static shell => shell.AddComponent<checkDamageCity>(),
+            interval, FlyerShotSpeed);
+        foreach (var l in gun.Launchers)
+            l.Lifetime = FlyerShotLifetime;
+    }
+
+    /// <summary>
+    /// Seconds between a rotor flyer's shots inside its 2 s burst (one every 53 s): 8 shells, up to 160 of the
+    /// city's 400 when all of them strike a building.
+    /// </summary>
+    public const float RotorShotInterval = 0.25f;
+
+    /// <summary>
+    /// Seconds between a jet's shots inside its 1.5 s burst (one every 17 s): 3 shells, up to 60 of the city's
+    /// health, so a jet alone wears the city down in about two minutes.
+    /// </summary>
+    public const float JetShotInterval = 0.5f;
+
+    /// <summary>Speed of a flyer's shells: from its hold to the block below in about three seconds.</summary>
+    public const float FlyerShotSpeed = 60f;
+
+    /// <summary>How long a flyer's shell flies before it is spent.</summary>
+    public const float FlyerShotLifetime = 6f;
+
+    private static RouteMover? Route(LevelContent.PlacedEnemy e)
+    {
+        if (e.Spec.Route.Count < 2)
+        {
+            Log.Error($"Enemy '{e.Spec.Name}' has a route of {e.Spec.Route.Count} point(s); it stays where it is.");
+            return null;
+        }
+        var mover = e.Root.AddComponent<RouteMover>();
+        mover.Points.AddRange(e.Spec.Route);
+        mover.Speed = e.Spec.Speed;
+        mover.Loop = e.Spec.Loop ? RouteLoop.Loop : RouteLoop.Once;
+        return mover;
+    }
+
+    private static Transform? FindDeep(Transform t, string name)
+    {
+        if (t.SceneObject.Name == name)
+            return t;
+        foreach (var c in t.Children)
+        {
+            if (FindDeep(c, name) is { } found)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Every player car gets the two-launcher gun (cannon, then missile) with its desktop keys; the HUD's FIRE
+    /// button holds the fire of the car in use while pressed, the weapon button switches its launcher and names
+    /// the one in hand.
+    /// </summary>
+    private static void ArmPlayer(LevelScene.Parts parts)
+    {
+        var rig = parts.Cars;
+        var guns = new GunHanddle[rig.Cars.Length];
+        for (int i = 0; i < rig.Cars.Length; i++)
+        {
+            var car = rig.Cars[i];
+            GunRigs.PlayerGun(car.Transform, PlayerMuzzle);
+            guns[i] = car.AddComponent<GunHanddle>();
+            car.AddComponent<DesktopGunKeys>().gun = guns[i];
+        }
+        GunHanddle InUse()
+        {
+            var active = rig.Active;
+            for (int i = 0; i < guns.Length; i++)
+            {
+                if (rig.Controls[i] == active)
+                    return guns[i];
+            }
+            return guns[0];
+        }
+        var panels = parts.Panels;
+        panels.FireButton.Press += () => InUse().repeatfire(true);
+        panels.FireButton.Release += () => InUse().repeatfire(false);
+        panels.SwitchWeaponButton.Click += () => InUse().switchweapon();
+        var shown = panels.SwitchWeaponLabel.SceneObject.AddComponent<WeaponName>();
+        shown.label = panels.SwitchWeaponLabel;
+        shown.guns = guns;
+    }
+
+    /// <summary>Where the player's shells leave, in the car's frame: over the bonnet.</summary>
+    public static readonly Vector3 PlayerMuzzle = new(0f, 0.3f, 2.4f);
+
+    /// <summary>Names the launcher in hand of the car in use on the weapon button.</summary>
+    public sealed class WeaponName : Component
+    {
+        public Text? label;
+        public GunHanddle[] guns = Array.Empty<GunHanddle>();
+        private WeaponController? shownFor;
+        private int shownIndex = -1;
+
+        protected override void OnFrame()
+        {
+            if (label == null)
+                return;
+            for (int i = 0; i < guns.Length; i++)
+            {
+                var g = guns[i];
+                if (g == null || !g.IsActiveAndEnabled || g.weapon is not { } w)
+                    continue;
+                if (w == shownFor && w.CurrentIndex == shownIndex)
+                    return;
+                shownFor = w;
+                shownIndex = w.CurrentIndex;
+                label.Content = shownIndex == 1 ? MissileCaption : CannonCaption;
+                return;
+            }
+        }
+    }
+
+    /// <summary>The weapon button's captions: the launcher in hand and the key that switches it.</summary>
+    public const string CannonCaption = "CANNON  [R]";
+    public const string MissileCaption = "MISSILE  [R]";
+
+    // ----- templates -----
+
+    private static SceneObject BuildExplosion()
+    {
+        var go = new SceneObject("enemyexplosion");
+        var fx = go.AddComponent<ParticleEffect>();
+        fx.Kind = EffectKind.Explosion;
+        fx.Size = 9f;
+        fx.Count = 48;
+        fx.Duration = 2f;
+        var light = go.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Color = new Color(1f, 0.55f, 0.15f);
+        light.Intensity = 4f;
+        light.Range = 40f;
+        var blast = go.AddComponent<AudioSource>();
+        blast.Clip = BlastClip.Value;
+        blast.PlayOnAwake = true;
+        blast.Volume = 0.9f;
+        SceneObject.Destroy(go, 3f);
+        return go;
+    }
+
+    private static SceneObject BuildHealthBar()
+    {
+        var go = new SceneObject("enemy health bar");
+        var bar = go.AddComponent<Slider>();
+        bar.MinValue = 0f;
+        bar.MaxValue = 100f;
+        bar.Value = 100f;
+        bar.Interactable = false;
+        bar.RaycastTarget = false;
+        bar.Size = new Vector2(90f, 10f);
+        bar.Pivot = new Vector2(0.5f, 0.5f);
+        bar.FillColor = new Color(1f, 0.3f, 0.2f);
+        bar.HandleColor = Color.Clear;
+        return go;
+    }
+
+    private static SceneObject BuildLabel(string name, float fontSize, Vector2 pivot)
+    {
+        var go = new SceneObject(name);
+        var text = go.AddComponent<Text>();
+        text.FontSize = fontSize;
+        text.Size = new Vector2(160f, fontSize * 1.3f);
+        text.Pivot = pivot;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = new Color(1f, 0.92f, 0.85f);
+        return go;
+    }
+}
