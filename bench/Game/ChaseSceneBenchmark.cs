@@ -4,99 +4,114 @@ using FlyingCar.Game;
 namespace FlyingCar.Bench;
 
 /// <summary>
-/// The chase scene in a fight: chase level 10 (five enemy cars, three helicopters, three tanks, five rings)
-/// with the pilot closing in on a flyer and firing, as whole headless frames of 1/50 s, against the bare
-/// physics step (the physics hooks, then the world's step) of an identical second scene brought to the same
-/// moment. The enemies are made too tough to die, so the fight stays the same while it is measured.
+/// Chase level 10 in the middle of a fight: five enemy cars, three helicopters and three tanks on their
+/// routes, the player's car hovering at the flyers' height with the cannon held down, and the tanks' guns firing all the
+/// time rather than only when their turrets bear, with longer-lived shells, so the sky stays full of
+/// projectiles. The enemies are made unbreakable, so the fight does not end while it is measured. Whole
+/// headless frames of 1/50 s (one physics step each) against the bare physics step of the same world (its
+/// physics hooks, projectiles included, then the engine's step), alternately; and the bytes a frame.
 /// </summary>
 public sealed class ChaseSceneBenchmark : Benchmark
 {
     public override string Name => "game.chase-scene";
-    public override string Description => "chase scene: a frame of chase level 10 in a fight vs its physics step, bytes per frame";
+    public override string Description => "chase level 10 mid-fight: frames against the bare step, bytes per frame";
     public override int Order => 220;
 
     private const float Step = 1f / 50f;
 
+    /// <summary>Where the car hovers: about the flyers' height.</summary>
+    private const float HoverHeight = 90f;
+
     public override void Run(BenchContext context)
     {
+        using var b = new BenchHost(Step);
+        var engine = b.Engine;
+        engine.MakeCurrent();
         ClassWideState.ResetAll();
-        using var framed = Open();
-        var framedParts = ChaseScene.Last!;
-        var framedPilot = Fight(framed);
-        using var bare = Open();
-        Fight(bare);
-        var bareEngine = bare.Engine;
-        var physics = bareEngine.Physics;
-        var stepWork = new List<Component>();
-        foreach (var o in bareEngine.Objects)
-            foreach (var c in o.Components)
-                if (c.IsActiveAndEnabled && (MethodCache.HooksOf(c.GetType()) & HookFlags.PhysicsStep) != 0)
-                    stepWork.Add(c);
-        var framedEngine = framed.Engine;
-        var framedHost = framed.Host;
-        Action frame = () =>
-        {
-            framedEngine.MakeCurrent();
-            framedPilot.Tick();
-            framedHost.Step();
-        };
-        Action step = () =>
-        {
-            bareEngine.MakeCurrent();
-            for (int i = 0; i < stepWork.Count; i++)
-                stepWork[i].OnPhysicsStep();
-            physics.Step(Step);
-        };
-        var (frameUs, stepUs, frameP90, stepP90) = Measure.MicrosecondsInterleaved(frame, step, context.Repetitions, 300);
-        var allocation = Measure.Allocation(frame, 2000, 10);
-        int inFlight = 0;
-        foreach (var g in framedParts.Guns)
-            if (g.weapon is { } w)
-                foreach (var l in w.Launchers)
-                    inFlight += l.InFlight;
-        context.Report("game.chase-frame", "frame median", frameUs / 1000.0, "ms", stepUs / 1000.0 * 1.2,
-            $"target 1.2 x step; ratio {frameUs / stepUs:0.00}; p90 {frameP90 / 1000.0:0.000} ms; pilot {framedPilot.Doing}");
-        context.Report("game.chase-step", "step median", stepUs / 1000.0, "ms", null,
-            $"p90 {stepP90 / 1000.0:0.000} ms; {stepWork.Count} physics hooks");
-        context.ReportAllocation("game.chase-frame", allocation, 2000, "B/frame",
-            $"menu {gameManager.menu}; the player's shells in flight {inFlight}");
-    }
-
-    private static BenchHost Open()
-    {
-        var b = new BenchHost(Step);
-        b.Engine.MakeCurrent();
-        b.Engine.Prefs.SetString("control", "button");
-        ChaseScene.Register(b.Engine);
+        engine.Prefs.SetString("control", "button");
+        ChaseScene.Register(engine);
         mainmenu.levelSelected = 10;
-        b.Host.Load(ChaseScene.BuildIndex);
-        return b;
-    }
-
-    /// <summary>Plays the chase until the pilot is in a steady fight with the first flyer it hunts.</summary>
-    private static ChasePilot Fight(BenchHost b)
-    {
+        var host = b.Host;
+        host.Load(ChaseScene.BuildIndex);
         var parts = ChaseScene.Last!;
+        var guns = new List<WeaponController>();
         foreach (var e in parts.Enemies)
+        {
             e.GetComponent<DamageManager>()!.HP = int.MaxValue / 2;
+            if (e.GetComponent<ChaseTurret>()?.gun is { } w)
+            {
+                guns.Add(w);
+                foreach (var l in w.Launchers)
+                {
+                    l.FireInterval = 0.15f;
+                    l.Lifetime = 10f;
+                }
+            }
+        }
         // The rings are left for later: the pilot goes for the enemies at once.
         foreach (var r in parts.Rings)
             r.SetActive(false);
         parts.Rings.Clear();
-        var pilot = new ChasePilot(parts);
-        int frames = 0;
-        b.Engine.MakeCurrent();
-        while (frames < 50 * 120 && !pilot.Doing.StartsWith("closing in", StringComparison.Ordinal))
+        // The car hovers over its start deck, facing the enemies' blocks, with the cannon held down; an
+        // unbreakable flyer chased for minutes would sooner or later be rammed.
+        var pilot = new ChasePilot(parts) { HoverAt = HoverHeight };
+        void Frame()
         {
+            engine.MakeCurrent();
             pilot.Tick();
-            b.Host.Step();
-            frames++;
+            for (int i = 0; i < guns.Count; i++)
+                guns[i].Fire();
+            host.Step();
         }
+        // Into the fight: the take-off, the first shots.
+        for (int i = 0; i < 50 * 60 && pilot.Doing != "hovering"; i++)
+            Frame();
+        var playerGun = parts.Cars.Active.GetComponent<GunHanddle>()!;
+        playerGun.repeatfire(true);
         for (int i = 0; i < 50 * 8; i++)
+            Frame();
+
+        var stepWork = new List<Component>();
+        foreach (var o in engine.Objects)
+            foreach (var c in o.Components)
+                if ((MethodCache.HooksOf(c.GetType()) & HookFlags.PhysicsStep) != 0)
+                    stepWork.Add(c);
+        var physics = engine.Physics;
+        Action frame = Frame;
+        Action step = () =>
         {
-            pilot.Tick();
-            b.Host.Step();
-        }
-        return pilot;
+            engine.MakeCurrent();
+            for (int i = 0; i < stepWork.Count; i++)
+            {
+                var c = stepWork[i];
+                if (c.IsActiveAndEnabled)
+                    c.OnPhysicsStep();
+            }
+            physics.Step(Step);
+        };
+        int before = InFlight(parts, guns);
+        var (frameUs, stepUs, frameP90, stepP90) = Measure.MicrosecondsInterleaved(frame, step, context.Repetitions, 300);
+        int inFlight = Math.Min(before, InFlight(parts, guns));
+        var bytes = Measure.Allocation(frame, 3000, 300);
+
+        context.Report("game.chase-step", "bare step median", stepUs / 1000.0, "ms", null,
+            $"p90 {stepP90 / 1000.0:0.000} ms; {stepWork.Count} physics hooks");
+        context.Report("game.chase-frame", "frame median", frameUs / 1000.0, "ms", stepUs / 1000.0 * 1.2,
+            $"target 1.2 x the bare step; ratio {frameUs / stepUs:0.00}; p90 {frameP90 / 1000.0:0.000} ms; " +
+            $"{inFlight}+ projectiles in flight, pilot {pilot.Doing}, menu {gameManager.menu}");
+        context.ReportAllocation("game.chase-frame", bytes, 3000, "B/frame");
+    }
+
+    private static int InFlight(ChaseScene.Parts parts, List<WeaponController> guns)
+    {
+        int n = 0;
+        foreach (var g in guns)
+            foreach (var l in g.Launchers)
+                n += l.InFlight;
+        foreach (var g in parts.Guns)
+            if (g.weapon is { } w)
+                foreach (var l in w.Launchers)
+                    n += l.InFlight;
+        return n;
     }
 }
