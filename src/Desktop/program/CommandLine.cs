@@ -90,7 +90,7 @@ internal static class CommandLine
             (o, _) => Flag(() => o.BenchDraw = true)),
         new("--bench-draw-level", null, "measure drawing level 1 in play against a bare raylib loop of the same geometry",
             (o, _) => Flag(() => o.BenchDrawLevel = true)),
-        new("--stats", null, "print frame time, draw calls and culling every two seconds",
+        new("--stats", null, "print how the start went, then frame time, draw calls and culling every two seconds",
             (o, _) => Flag(() => o.Stats = true)),
         new("--android-sdk", "N", "Android system version the desktop host reports",
             (o, v) => Int(v, 1, 1000, n => o.AndroidSdk = n)),
