@@ -99,6 +99,23 @@ public class WindowTests
         Assert.Equal(2, loop.World.StaticRebuilds);
         Assert.True(after.RedRight < 50, $"the recoloured box still shows red ({after.RedRight} pixels)");
         Assert.True(after.YellowLeft > 500, $"the box made static vanished ({after.YellowLeft} yellow pixels)");
+
+        // A static box that only joins is merged on its own: nothing merged before is done again, and it shows.
+        // (The spinner turns, so while static it is merged again every frame: it goes back to moving first.)
+        engine.FindByName("Spinner (-x)")!.GetComponent<MeshRenderer>()!.IsStatic = false;
+        Shot(loop);
+        int rebuilds = loop.World.StaticRebuilds;
+        var joining = new SceneObject("Joining red box");
+        joining.Transform.Position = new Vector3(-2f, 0.5f, 0f);
+        var joiner = joining.AddComponent<MeshRenderer>();
+        joiner.Mesh = Primitives.Cube;
+        joiner.Material = new FlyingCar.Engine.Material(new Color(0.9f, 0.15f, 0.15f));
+        joiner.IsStatic = true;
+        int additions = loop.World.StaticAdditions;
+        var joined = Shot(loop);
+        Assert.Equal(rebuilds, loop.World.StaticRebuilds);
+        Assert.Equal(additions + 1, loop.World.StaticAdditions);
+        Assert.True(joined.RedLeft > 300, $"the box that joined the static set is not drawn ({joined.RedLeft} red pixels)");
     }
 
     // The game's own level: drawing it allocates nothing either (what the game allocates is its business).

@@ -33,11 +33,19 @@ internal static unsafe class LevelDrawBench
         var runs = new List<DrawBench.Result>();
         int quality = options.Quality ?? DefaultQuality;
         output.WriteLine($"quality level {quality}: {Device_Spec.DetailFor(quality)}");
+        // Each round starts with another of the three: whichever runs first after a level was thrown away draws
+        // slower, and a fixed order would charge that to one of them.
         for (int round = 0; round < Rounds; round++)
         {
-            runs.Add(RunProgram(frames, window.AudioReady, hud: true, quality, round == 0 ? options.ScreenshotPath : null));
-            runs.Add(RunProgram(frames, window.AudioReady, hud: false, quality, null));
-            runs.Add(RunBare(frames, quality));
+            for (int k = 0; k < 3; k++)
+            {
+                switch ((round + k) % 3)
+                {
+                    case 0: runs.Add(RunProgram(frames, window.AudioReady, hud: true, quality, round == 0 ? options.ScreenshotPath : null)); break;
+                    case 1: runs.Add(RunProgram(frames, window.AudioReady, hud: false, quality, null)); break;
+                    default: runs.Add(RunBare(frames, quality)); break;
+                }
+            }
         }
         if (options.Stats)
             BreakDownHud(frames, window.AudioReady, quality, output);
@@ -97,24 +105,58 @@ internal static unsafe class LevelDrawBench
     }
 
     /// <summary>
-    /// The HUD's cost by part: whole frames with the HUD against the same frames with one part of it left out,
-    /// in alternating rounds; the difference is what that part costs.
+    /// The HUD's cost by part: one level in play drawn frame after frame, each frame leaving out the next part in
+    /// turn (nothing, buttons, texts, ..., all of it), so every variant sees the same view, warmth and machine load;
+    /// the difference of a variant's median frame from the full HUD's is what that part costs. Separate runs
+    /// differ from each other by more than the whole HUD costs, so this is the figure to trust.
     /// </summary>
     private static void BreakDownHud(int frames, bool audioReady, int quality, TextWriter output)
     {
         var parts = new[] { UiPainter.Parts.None, UiPainter.Parts.Buttons, UiPainter.Parts.Texts, UiPainter.Parts.Images | UiPainter.Parts.Panels,
-            UiPainter.Parts.Sliders, UiPainter.Parts.Gui, (UiPainter.Parts)63 };
-        var runs = new List<DrawBench.Result>();
-        for (int round = 0; round < Rounds; round++)
-            foreach (var skip in parts)
-                runs.Add(RunProgram(frames, audioReady, hud: true, quality, null, skip));
-        double all = DrawBench.Combine(runs.Where(r => r.Name == Without(UiPainter.Parts.None)).ToList()).MedianMs;
-        foreach (var skip in parts.Skip(1))
+            UiPainter.Parts.Sliders, UiPainter.Parts.Gui, AllParts };
+        using var engine = OpenLevel(quality);
+        using var loop = new EngineLoop(engine, audioReady);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var ms = parts.Select(_ => new List<double>()).ToArray();
+        var hudCpu = new List<double>();
+        var clock = new Stopwatch();
+        int total = DrawBench.WarmUpFrames + frames * parts.Length;
+        for (int i = 0; i < total; i++)
         {
-            double without = DrawBench.Combine(runs.Where(r => r.Name == Without(skip)).ToList()).MedianMs;
-            output.WriteLine($"HUD part {(skip == (UiPainter.Parts)63 ? "all of it" : skip.ToString())}: {all - without:0.00} ms/frame ({all:0.00} with, {without:0.00} without)");
+            int k = i % parts.Length;
+            loop.Ui.Skip = parts[k];
+            clock.Restart();
+            loop.Update(Step);
+            Raylib.BeginDrawing();
+            loop.World.Draw(engine, w, h);
+            double hudFrom = clock.Elapsed.TotalMilliseconds;
+            loop.Ui.Draw(engine);
+            double hudTo = clock.Elapsed.TotalMilliseconds;
+            Raylib.EndDrawing();
+            if (i >= DrawBench.WarmUpFrames)
+            {
+                ms[k].Add(clock.Elapsed.TotalMilliseconds);
+                if (k == 0)
+                    hudCpu.Add(hudTo - hudFrom);
+            }
+        }
+        loop.Ui.Skip = UiPainter.Parts.None;
+        double Median(List<double> v)
+        {
+            var s = v.ToArray();
+            Array.Sort(s);
+            return s[s.Length / 2];
+        }
+        double all = Median(ms[0]);
+        output.WriteLine($"HUD submitted in {Median(hudCpu):0.00} ms/frame on this thread (the rest of its cost is the GPU's, at the end of the frame)");
+        for (int k = 1; k < parts.Length; k++)
+        {
+            double without = Median(ms[k]);
+            output.WriteLine($"HUD part {(parts[k] == AllParts ? "all of it" : parts[k].ToString())}: {all - without:0.00} ms/frame ({all:0.00} with, {without:0.00} without; frames interleaved)");
         }
     }
+
+    private const UiPainter.Parts AllParts = (UiPainter.Parts)63;
 
     private static string Without(UiPainter.Parts skip) => skip == UiPainter.Parts.None ? WithHud : WithHud + " without " + skip;
 

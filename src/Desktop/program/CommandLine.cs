@@ -105,7 +105,7 @@ internal static class CommandLine
             (o, _) => Flag(() => o.BenchDrawLevel = true)),
         new("--shots", "DIR", "play levels 2-10 (or --level N) with the autopilot, saving pictures of each into DIR",
             (o, v) => NonEmpty(v, d => o.ShotsFolder = d)),
-        new("--stats", null, "print frame time, draw calls and culling every two seconds",
+        new("--stats", null, "print how the start went, then frame time, draw calls and culling every two seconds",
             (o, _) => Flag(() => o.Stats = true)),
         new("--android-sdk", "N", "Android system version the desktop host reports",
             (o, v) => Int(v, 1, 1000, n => o.AndroidSdk = n)),

@@ -115,7 +115,9 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetConfigFlags(flags);
         // Never smaller than the size every screen of the game fits (see ScreenFit).
         Raylib.InitWindow(Math.Max(options.Width, ScreenFit.MinWidth), Math.Max(options.Height, ScreenFit.MinHeight), "Flying Car");
+        StartMarks.Mark("window");
         audio.Wait();
+        StartMarks.Mark("sound device");
         if (!Raylib.IsWindowReady())
         {
             if (Raylib.IsAudioDeviceReady())
@@ -178,6 +180,8 @@ internal sealed class DesktopWindow : IDisposable
             HandleWindowKeys();
             TrackFocus(loop);
             loop.Update(dt);
+            if (FramesDrawn == 0)
+                StartMarks.Mark("first update");
             stats?.Mark(FrameStats.Phase.Updated);
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -185,6 +189,8 @@ internal sealed class DesktopWindow : IDisposable
             loop.Draw(w, h);
             Rlgl.DrawRenderBatchActive();
             stats?.Mark(FrameStats.Phase.Drawn);
+            if (FramesDrawn == 0)
+                StartMarks.Mark("first draw");
             FramesDrawn++;
             bool lastFrame = _options.Frames is int n && FramesDrawn >= n;
             if (lastFrame && _options.ScreenshotPath is { } path)
@@ -192,8 +198,9 @@ internal sealed class DesktopWindow : IDisposable
             Raylib.EndDrawing();
             if (FramesDrawn == 1 && stats is not null)
             {
-                double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                double ms = StartMarks.SinceProcessStart;
                 Console.WriteLine($"FlyingCar: first frame drawn {ms:0} ms after the program started");
+                Console.WriteLine($"FlyingCar: start, ms after the program started: {StartMarks.Describe()}");
             }
             if (_screenshotRequested)
             {

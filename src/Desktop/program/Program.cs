@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using FlyingCar.Engine;
+using FlyingCar.Game;
 
 namespace FlyingCar.Desktop;
 
@@ -17,6 +18,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         // Nothing printed may crash the program: stdout can be closed or a full device.
+        StartMarks.Mark("main");
         GuardedWriter.GuardConsole();
         return Run(args, Console.Out, Console.Error);
     }
@@ -81,14 +83,21 @@ internal static class Program
         // The engine and the first scene need no window: they are built on another thread while the window and
         // the sound device open, which is most of the wait before the first frame. The engine is handed over
         // to this thread once built and is only ever used by one thread at a time.
+        if (options.Level is null && !options.Demo)
+            _ = MenuScene.PrepareArtInBackground();
         var first = Task.Run(() =>
         {
             var built = Startup.CreateEngine(options, dataFolder);
+            StartMarks.Mark("engine");
             var firstNote = Startup.LoadFirstScene(built, options);
-            return (Engine: built, Note: firstNote, Static: WorldRenderer.MergeStatic(built));
+            StartMarks.Mark("first scene");
+            var m = WorldRenderer.MergeStatic(built);
+            StartMarks.Mark("static merge");
+            return (Engine: built, Note: firstNote, Static: m);
         });
         using var window = DesktopWindow.Open(options, dataFolder, error);
         var (engine, note, merged) = first.GetAwaiter().GetResult();
+        StartMarks.Mark("engine handed over");
         using var ownedEngine = engine;
         if (window is null)
             return ExitNoDisplay;
@@ -97,6 +106,7 @@ internal static class Program
         loop.World.UseMerged(merged);
         if (note is not null)
             output.WriteLine($"FlyingCar: {note}");
+        StartMarks.Mark("drawing set up");
         window.Run(loop, signals);
         return ExitOk;
     }

@@ -143,6 +143,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>How often the merged static geometry has been rebuilt.</summary>
     public int StaticRebuilds { get; private set; }
 
+    /// <summary>How often renderers that joined the static set were merged on their own and added.</summary>
+    public int StaticAdditions { get; private set; }
+
     public int StaticVertexCount { get; private set; }
 
     public int StaticChunkCount
@@ -296,16 +299,41 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void RebuildStatic(GameEngine engine)
     {
         var rendering = engine.Rendering;
-        var merged = _prepared is { } p && p.Version == rendering.StaticVersion && p.Scene == engine.SceneGeneration &&
-                     p.PieceVertices == rendering.StaticChunkVertices
-            ? p
-            : MergeStatic(engine);
+        var prepared = _prepared;
         _prepared = null;
+        if (prepared is not null && Continues(prepared.Scene, prepared.PieceVertices, prepared.Reshapes, engine))
+            Upload(prepared, replace: true);
+        else if (_merged is null || !Continues(_staticScene, _staticPieceVertices, _staticReshapes, engine))
+            Upload(MergeStatic(engine), replace: true);
+        // Renderers that only joined the static set since (a level's start hooks switch on its own pieces) are
+        // merged on their own and added: what was merged before is still right.
+        if (rendering.StaticVersion != _staticVersion)
+            Upload(MergeStatic(engine, _merged), replace: false);
+    }
+
+    /// <summary>Whether geometry merged from that static set is still right for the engine's now.</summary>
+    private static bool Continues(int scene, int pieceVertices, int reshapes, GameEngine engine) =>
+        scene == engine.SceneGeneration && pieceVertices == engine.Rendering.StaticChunkVertices &&
+        reshapes == engine.Rendering.StaticReshapes;
+
+    private void Upload(StaticMerge merged, bool replace)
+    {
+        if (replace)
+        {
+            FreeStatic();
+            _merged = merged.Renderers;
+            StaticVertexCount = 0;
+            StaticRebuilds++;
+        }
+        else
+        {
+            _merged!.UnionWith(merged.Renderers);
+            StaticAdditions++;
+        }
         _staticVersion = merged.Version;
+        _staticReshapes = merged.Reshapes;
         _staticScene = merged.Scene;
         _staticPieceVertices = merged.PieceVertices;
-        FreeStatic();
-        StaticRebuilds++;
         foreach (var (texture, emission, chunks) in merged.Looks)
         {
             var batch = new StaticBatch { Texture = texture, Emission = emission, Chunks = [] };
@@ -316,52 +344,67 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 batch.Chunks.Add(new StaticChunk(chunk.Upload(), center, (chunk.BoundsMax - center).Length()));
             }
         }
-        StaticVertexCount = merged.Vertices;
+        StaticVertexCount += merged.Vertices;
     }
 
     /// <summary>The static geometry merged in memory, not yet on the GPU, and the static set it was merged from.</summary>
-    internal sealed record StaticMerge(int Version, int Scene, int PieceVertices, int Vertices,
-        List<(EngineTexture? Texture, float Emission, List<MeshChunk> Chunks)> Looks);
+    internal sealed record StaticMerge(int Version, int Reshapes, int Scene, int PieceVertices, int Vertices,
+        HashSet<MeshRenderer> Renderers, List<(EngineTexture? Texture, float Emission, List<MeshChunk> Chunks)> Looks);
 
     private StaticMerge? _prepared;
+    private HashSet<MeshRenderer>? _merged;
+    private int _staticReshapes = -1;
 
     /// <summary>
     /// Merges the static renderers per look into neighbourhood pieces, in memory only: no GPU work, so it may run
     /// on another thread while nothing else touches the engine (the program does it while the window opens).
+    /// Renderers in <paramref name="skip"/> (merged before) are left out. The pieces are written side by side on
+    /// the thread pool; the result does not depend on how they were shared out.
     /// </summary>
-    internal static StaticMerge MergeStatic(GameEngine engine)
+    internal static StaticMerge MergeStatic(GameEngine engine, HashSet<MeshRenderer>? skip = null)
     {
         var rendering = engine.Rendering;
         int pieceVertices = rendering.StaticChunkVertices;
         var looks = new Dictionary<(EngineTexture?, float), List<StaticPart>>();
+        var order = new List<(EngineTexture?, float)>();
+        var included = new HashSet<MeshRenderer>(ReferenceEqualityComparer.Instance);
         var renderers = rendering.Renderers;
         int vertices = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!Mergeable(r) || r.Mesh is not { } mesh)
+            if (!Mergeable(r) || r.Mesh is not { } mesh || skip?.Contains(r) == true)
                 continue;
+            included.Add(r);
             var toWorld = r.Transform.LocalToWorldMatrix;
             var key = (r.Material.Texture, MathF.Round(r.Material.Emission, 2));
             if (!looks.TryGetValue(key, out var parts))
+            {
                 looks[key] = parts = [];
+                order.Add(key);
+            }
             parts.Add(new StaticPart(r, toWorld, Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, toWorld), mesh.Vertices.Length));
             vertices += mesh.Vertices.Length;
         }
-        var merged = new List<(EngineTexture?, float, List<MeshChunk>)>();
-        foreach (var ((texture, emission), parts) in looks)
+        var pieces = new List<(int Look, List<StaticPart> Parts)>();
+        for (int l = 0; l < order.Count; l++)
+            foreach (var piece in StaticPieces.Split(looks[order[l]], pieceVertices))
+                pieces.Add((l, piece));
+        var written = new List<MeshChunk>[pieces.Count];
+        Parallel.For(0, pieces.Count, i =>
         {
-            var chunks = new List<MeshChunk>();
-            foreach (var piece in StaticPieces.Split(parts, pieceVertices))
-            {
-                var writer = new MeshChunkWriter(withColors: true);
-                foreach (var part in piece)
-                    writer.Add(part.Renderer.Mesh!, part.World, part.Renderer.Material.Color, part.Renderer.Material.Tiling);
-                chunks.AddRange(writer.FinishChunks());
-            }
-            merged.Add((texture, emission, chunks));
-        }
-        return new StaticMerge(rendering.StaticVersion, engine.SceneGeneration, pieceVertices, vertices, merged);
+            var writer = new MeshChunkWriter(withColors: true);
+            foreach (var part in pieces[i].Parts)
+                writer.Add(part.Renderer.Mesh!, part.World, part.Renderer.Material.Color, part.Renderer.Material.Tiling);
+            written[i] = writer.FinishChunks();
+        });
+        var merged = new List<(EngineTexture?, float, List<MeshChunk>)>();
+        for (int l = 0; l < order.Count; l++)
+            merged.Add((order[l].Item1, order[l].Item2, []));
+        for (int i = 0; i < pieces.Count; i++)
+            merged[pieces[i].Look].Item3.AddRange(written[i]);
+        return new StaticMerge(rendering.StaticVersion, rendering.StaticReshapes, engine.SceneGeneration, pieceVertices,
+            vertices, included, merged);
     }
 
     /// <summary>Static geometry merged ahead (see <see cref="MergeStatic"/>): uploaded at the next draw if the static set is still the same.</summary>

@@ -25,14 +25,28 @@ public sealed class RenderingState
     /// </summary>
     public int StaticVersion => staticVersion;
 
+    /// <summary>
+    /// Changes with every change to the static set except a renderer joining it (removed, moved, edited, given
+    /// another mesh or material): while it stays the same, geometry merged earlier is still right and only the
+    /// renderers that joined since need merging.
+    /// </summary>
+    public int StaticReshapes => staticReshapes;
+
     private int staticVersion;
+    private int staticReshapes;
+
+    private void Reshaped()
+    {
+        staticVersion++;
+        staticReshapes++;
+    }
 
     /// <summary>A mesh or material a static renderer of this state uses was edited.</summary>
-    internal void StaticEdited() => staticVersion++;
+    internal void StaticEdited() => Reshaped();
 
     private sealed class StaticWatcher(RenderingState owner) : ITransformWatcher
     {
-        public void TransformMoved(Transform moved) => owner.staticVersion++;
+        public void TransformMoved(Transform moved) => owner.Reshaped();
     }
 
     private StaticWatcher? staticWatcher;
@@ -48,7 +62,7 @@ public sealed class RenderingState
 
     private void UnwatchStatic(MeshRenderer r)
     {
-        staticVersion++;
+        Reshaped();
         if (staticWatcher is not null)
             r.Transform.Unwatch(staticWatcher);
     }

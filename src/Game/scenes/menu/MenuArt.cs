@@ -30,6 +30,21 @@ internal static class MenuArt
     public static AudioClip Click => click.Value;
     public static AudioClip Music => music.Value;
 
+    /// <summary>
+    /// Starts making every picture and sound at once on the thread pool, so a menu built soon after finds
+    /// them made (or waits only for the slowest); each is still made exactly once. Returns when all are made.
+    /// </summary>
+    public static Task MakeAllInBackground() => Task.WhenAll(
+        Task.Run(() => splash.Value),
+        Task.Run(() => music.Value),
+        Task.Run(() => coin.Value),
+        Task.Run(() => padlock.Value),
+        Task.Run(() => soundOn.Value),
+        Task.Run(() => soundOff.Value),
+        Task.Run(() => tilt.Value),
+        Task.Run(() => buttons.Value),
+        Task.Run(() => click.Value));
+
     /// <summary>True for the menu's tune; asking never synthesises it.</summary>
     internal static bool IsMusic(AudioClip clip) => music.IsValueCreated && ReferenceEquals(music.Value, clip);
 

@@ -24,6 +24,12 @@ public static partial class MenuScene
 
     public static void Register(GameEngine engine) => engine.RegisterScene(BuildIndex, SceneName, Build);
 
+    /// <summary>
+    /// Starts drawing the menu's pictures and music on the thread pool (they are made once a run): a program
+    /// that opens on the menu calls it first, so the first build does not make them one after another.
+    /// </summary>
+    public static Task PrepareArtInBackground() => MenuArt.MakeAllInBackground();
+
     public static void Build(GameEngine engine)
     {
         var camera = BuildBackdrop();
