@@ -39,12 +39,13 @@ public sealed class RoutineScheduler
     /// <summary>
     /// Starts <paramref name="body"/> as a routine of <paramref name="owner"/> called <paramref name="name"/>, as
     /// <see cref="Component.StartRoutine(IEnumerator)"/> does, but in <paramref name="reuse"/> when that is a
-    /// finished (or stopped) routine of the same owner, so a component that runs the same routine again and
-    /// again, with an enumerator it resets itself, makes nothing. Only the component should hold the routine it
-    /// hands back here: whoever else kept it sees the new run.
+    /// finished (or stopped) routine of the same owner or a new one never started (<c>new Routine()</c>), so a
+    /// component that runs the same routine again and again, with an enumerator it resets itself, makes
+    /// nothing. Only the component should hold the routine it hands back here: whoever else kept it sees the
+    /// new run.
     /// </summary>
     public Routine StartReusing(Component owner, string name, IEnumerator body, Routine? reuse) =>
-        Start(owner, name, body, reuse is { IsRunning: false } && reuse.Owner == owner ? reuse : null);
+        Start(owner, name, body, reuse is { IsRunning: false } && (reuse.Owner == owner || reuse.Owner is null) ? reuse : null);
 
     private Routine Start(Component owner, string? name, IEnumerator body, Routine? reuse)
     {
@@ -55,6 +56,7 @@ public sealed class RoutineScheduler
         if (reuse != null)
         {
             r = reuse;
+            r.Owner = owner;
             r.Reset(name);
         }
         else

@@ -21,7 +21,8 @@ internal sealed class PhaseRoutine : IEnumerator
     private readonly Component owner;
     private readonly string name;
     private readonly Stretch stretch;
-    private Routine? routine;
+    // Made with the phase, so even its first run makes nothing.
+    private readonly Routine routine = new();
     private int at;
     private object? current;
 
@@ -33,7 +34,7 @@ internal sealed class PhaseRoutine : IEnumerator
         this.stretch = stretch;
     }
 
-    public bool IsRunning => routine is { IsRunning: true };
+    public bool IsRunning => routine.IsRunning;
 
     /// <summary>This routine from its first stretch, to be run once.</summary>
     public IEnumerator Rewound()
@@ -44,7 +45,7 @@ internal sealed class PhaseRoutine : IEnumerator
     }
 
     /// <summary>Starts it from its first stretch; it runs at once up to its first wait.</summary>
-    public void Start() => routine = owner.SceneObject.Engine.Routines.StartReusing(owner, name, Rewound(), routine);
+    public void Start() => owner.SceneObject.Engine.Routines.StartReusing(owner, name, Rewound(), routine);
 
     public object? Current => current;
 

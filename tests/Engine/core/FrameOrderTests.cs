@@ -291,9 +291,10 @@ public class FrameOrderTests
         Assert.Equal(1, fx.Engine.Routines.CountNamed(other, "Loop"));
     }
 
-    public enum Earlier { Finished, StoppedThisFrame, StoppedLastFrame, StillRunning, OtherOwners }
+    public enum Earlier { Finished, StoppedThisFrame, StoppedLastFrame, StillRunning, OtherOwners, NeverStarted }
 
     [Theory]
+    [InlineData(Earlier.NeverStarted, true)]
     [InlineData(Earlier.Finished, true)]
     [InlineData(Earlier.StoppedThisFrame, true)]
     [InlineData(Earlier.StoppedLastFrame, true)]
@@ -306,7 +307,7 @@ public class FrameOrderTests
         var l = fx.Host.Get<Looper>("l");
         var other = new SceneObject("l2").AddComponent<Looper>();
         var routines = fx.Engine.Routines;
-        var old = routines.StartReusing(earlier == Earlier.OtherOwners ? other : l, "Loop",
+        var old = earlier == Earlier.NeverStarted ? new Routine() : routines.StartReusing(earlier == Earlier.OtherOwners ? other : l, "Loop",
             earlier == Earlier.Finished ? Count(0) : l.Loop(), null);
         fx.Step();
         if (earlier is Earlier.StoppedThisFrame or Earlier.StoppedLastFrame or Earlier.OtherOwners)
