@@ -96,7 +96,9 @@ public sealed class LevelFightBenchmark : Benchmark
             $"target 1.2 x the bare step; ratio {frameUs / stepUs:0.00}; p90 {frameP90 / 1000.0:0.000} ms; " +
             $"{inFlight}+ projectiles in flight, {moving} of {parts.Content.Enemies.Count} enemies on the move, menu {gameManagers.menu}");
         context.ReportAllocation("game.level-fight", bytes, 3000, "B/frame",
-            "a flyer's or gun handler's phase switch makes its routine");
+            "60 s of fight: the flyers' and gun handlers' phase switches among them");
+        context.Report("game.level-fight", "allocated, most in one frame", bytes.largest, "B", 0.0,
+            $"over {3000} frames");
     }
 
     private static int InFlight(LevelScene.Parts parts, List<WeaponController> guns)

@@ -24,6 +24,21 @@ public sealed class Routine
     internal SceneLoad? WaitingFor;
     internal long LastStepFrame = -1;
 
+    // On the scheduler's list of running routines (it leaves the list at the resume after it ends).
+    internal bool Listed;
+
+    /// <summary>Makes a finished routine ready to run again under <paramref name="name"/>.</summary>
+    internal void Reset(string? name)
+    {
+        Top = null;
+        Outer?.Clear();
+        Name = name;
+        WakeScaled = double.NegativeInfinity;
+        WakeReal = double.NegativeInfinity;
+        WaitingFor = null;
+        IsRunning = true;
+    }
+
     public bool IsRunning { get; internal set; }
     public string? MethodName => Name;
 

@@ -34,12 +34,35 @@ public sealed class RoutineScheduler
         return n;
     }
 
-    internal Routine Start(Component owner, string? name, IEnumerator body)
+    internal Routine Start(Component owner, string? name, IEnumerator body) => Start(owner, name, body, null);
+
+    /// <summary>
+    /// Starts <paramref name="body"/> as a routine of <paramref name="owner"/> called <paramref name="name"/>, as
+    /// <see cref="Component.StartRoutine(IEnumerator)"/> does, but in <paramref name="reuse"/> when that is a
+    /// finished (or stopped) routine of the same owner or a new one never started (<c>new Routine()</c>), so a
+    /// component that runs the same routine again and again, with an enumerator it resets itself, makes
+    /// nothing. Only the component should hold the routine it hands back here: whoever else kept it sees the
+    /// new run.
+    /// </summary>
+    public Routine StartReusing(Component owner, string name, IEnumerator body, Routine? reuse) =>
+        Start(owner, name, body, reuse is { IsRunning: false } && (reuse.Owner == owner || reuse.Owner is null) ? reuse : null);
+
+    private Routine Start(Component owner, string? name, IEnumerator body, Routine? reuse)
     {
         // A routine started from its iterator carries the name of the method that made it, so stopping by
         // name finds it too.
         name ??= IteratorMethodName(body.GetType());
-        var r = new Routine { Owner = owner, Name = name, IsRunning = true };
+        Routine r;
+        if (reuse != null)
+        {
+            r = reuse;
+            r.Owner = owner;
+            r.Reset(name);
+        }
+        else
+        {
+            r = new Routine { Owner = owner, Name = name, IsRunning = true };
+        }
         r.Push(body);
         if (!owner.SceneObject.ActiveInHierarchy)
         {
@@ -49,8 +72,12 @@ public sealed class RoutineScheduler
         }
         r.LastStepFrame = engine.Clock.FrameCount;
         Advance(r);
-        if (r.IsRunning)
+        // A reused routine stopped earlier in this frame may still be on the list until the next resume.
+        if (r.IsRunning && !r.Listed)
+        {
+            r.Listed = true;
             running.Add(r);
+        }
         return r;
     }
 
@@ -75,7 +102,12 @@ public sealed class RoutineScheduler
                 r.IsRunning = false;
     }
 
-    internal void Clear() => running.Clear();
+    internal void Clear()
+    {
+        foreach (var r in running)
+            r.Listed = false;
+        running.Clear();
+    }
 
     /// <summary>Resumes every routine whose wait is over. Routines started during this call wait for the next frame.</summary>
     internal void Resume()
@@ -92,7 +124,17 @@ public sealed class RoutineScheduler
             r.LastStepFrame = frame;
             Advance(r);
         }
-        running.RemoveAll(static r => !r.IsRunning);
+        // Finished routines leave the list, in place (a reused one may join it again later).
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.IsRunning)
+                running[kept++] = r;
+            else
+                r.Listed = false;
+        }
+        running.RemoveRange(kept, running.Count - kept);
     }
 
     private bool Ready(Routine r)

@@ -15,49 +15,68 @@ public class Gunhandlecar : GunHandlerFamily
 
     public bool check;
 
-    // The waits are kept, so a phase switch makes only its routine.
+    // The waits and the two phase routines are kept, so a phase switch makes nothing.
     private readonly WaitScaled wait1_5 = new(1.5f);
     private readonly WaitScaled wait3_5 = new(3.5f);
     private readonly WaitScaled wait15_5 = new(15.5f);
-    private Routine? waiting;
-    private Routine? burst;
+    private readonly PhaseRoutine waiting;
+    private readonly PhaseRoutine burst;
+
+    public Gunhandlecar()
+    {
+        waiting = new PhaseRoutine(this, nameof(startshooting), Waiting);
+        burst = new PhaseRoutine(this, nameof(stopshooting), Burst);
+    }
 
     protected override void OnFrame()
     {
         FireWhileRepeating();
         if (!check)
         {
-            if (waiting is not { IsRunning: true })
-                waiting = StartRoutine(startshooting());
+            if (!waiting.IsRunning)
+                waiting.Start();
             StopRoutine(nameof(stopshooting));
         }
         else
         {
-            if (burst is not { IsRunning: true })
-                burst = StartRoutine(stopshooting());
+            if (!burst.IsRunning)
+                burst.Start();
             StopRoutine(nameof(startshooting));
         }
     }
 
-    private IEnumerator startshooting()
+    private IEnumerator startshooting() => waiting.Rewound();
+
+    private IEnumerator stopshooting() => burst.Rewound();
+
+    // The run's first burst 3.5 s after the start (stretch 2 marks it done), every later one 15.5 s after
+    // the last.
+    private object? Waiting(ref int at)
     {
-        if (!a)
+        switch (at)
         {
-            yield return wait3_5;
-            a = true;
-            repeat = true;
-            check = true;
-            yield break;
+            case 0:
+                at = a ? 1 : 2;
+                return a ? wait15_5 : wait3_5;
+            case 1:
+                repeat = true;
+                check = true;
+                return PhaseRoutine.End;
+            default:
+                a = true;
+                repeat = true;
+                check = true;
+                return PhaseRoutine.End;
         }
-        yield return wait15_5;
-        repeat = true;
-        check = true;
     }
 
-    private IEnumerator stopshooting()
+    // A 1.5 s burst.
+    private object? Burst(ref int at)
     {
-        yield return wait1_5;
+        if (at++ == 0)
+            return wait1_5;
         repeat = false;
         check = false;
+        return PhaseRoutine.End;
     }
 }

@@ -15,13 +15,19 @@ public class enemycarfly : Component
     public Transform? conjustedarea;
     public SceneObject? blades;
 
-    // The waits are kept, so a phase switch makes only its routine.
+    // The waits and the two phase routines are kept, so a phase switch makes nothing.
     private readonly WaitScaled wait10_5 = new(10.5f);
     private readonly WaitScaled wait12_5 = new(12.5f);
     private readonly WaitScaled wait30 = new(30f);
-    private Routine? travel;
-    private Routine? hold;
+    private readonly PhaseRoutine travel;
+    private readonly PhaseRoutine hold;
     private OpponentLog log;
+
+    public enemycarfly()
+    {
+        travel = new PhaseRoutine(this, nameof(stopwaypoint), Travel);
+        hold = new PhaseRoutine(this, nameof(stopanimation), Hold);
+    }
 
     protected override void OnFirstFrame()
     {
@@ -43,41 +49,56 @@ public class enemycarfly : Component
         // other phase's routines end.
         if (!chk)
         {
-            if (travel is not { IsRunning: true })
-                travel = StartRoutine(stopwaypoint());
+            if (!travel.IsRunning)
+                travel.Start();
             StopRoutine(nameof(stopanimation));
         }
         else
         {
-            if (hold is not { IsRunning: true })
-                hold = StartRoutine(stopanimation());
+            if (!hold.IsRunning)
+                hold.Start();
             StopRoutine(nameof(stopwaypoint));
         }
     }
 
-    private IEnumerator stopwaypoint()
+    private IEnumerator stopwaypoint() => travel.Rewound();
+
+    private IEnumerator stopanimation() => hold.Rewound();
+
+    // 30 s of travel, the halt with the blades out, 10.5 s later the turn to the target area.
+    private object? Travel(ref int at)
     {
-        yield return wait30;
-        SetTween(false);
-        SetAnimator(true);
-        blades?.SetActive(true);
-        yield return wait10_5;
-        if (car != null && conjustedarea != null)
-            car.LookAt(conjustedarea.Position, System.Numerics.Vector3.UnitY);
-        else if (conjustedarea == null)
-            log.Missing(this, 8, "conjustedarea not set, so it does not turn to a target");
-        else
-            log.Missing(this, 16, "car not set, so it does not turn to a target");
-        chk = true;
+        switch (at++)
+        {
+            case 0:
+                return wait30;
+            case 1:
+                SetTween(false);
+                SetAnimator(true);
+                blades?.SetActive(true);
+                return wait10_5;
+            default:
+                if (car != null && conjustedarea != null)
+                    car.LookAt(conjustedarea.Position, System.Numerics.Vector3.UnitY);
+                else if (conjustedarea == null)
+                    log.Missing(this, 8, "conjustedarea not set, so it does not turn to a target");
+                else
+                    log.Missing(this, 16, "car not set, so it does not turn to a target");
+                chk = true;
+                return PhaseRoutine.End;
+        }
     }
 
-    private IEnumerator stopanimation()
+    // A 12.5 s hold, then on along the route with the blades in.
+    private object? Hold(ref int at)
     {
-        yield return wait12_5;
+        if (at++ == 0)
+            return wait12_5;
         SetTween(true);
         SetAnimator(false);
         blades?.SetActive(false);
         chk = false;
+        return PhaseRoutine.End;
     }
 
     private Animator? FindAnimator() => GetComponentInChildren<Animator>(true);

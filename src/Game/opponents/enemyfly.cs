@@ -17,13 +17,19 @@ public class enemyfly : Component
     public bool chk;
     public Transform? conjustedarea;
 
-    // The waits are kept, so a phase switch makes only its routine.
+    // The waits and the two phase routines are kept, so a phase switch makes nothing.
     private readonly WaitScaled wait2_5 = new(2.5f);
     private readonly WaitScaled wait4_5 = new(4.5f);
     private readonly WaitScaled wait10 = new(10f);
-    private Routine? travel;
-    private Routine? hold;
+    private readonly PhaseRoutine travel;
+    private readonly PhaseRoutine hold;
     private OpponentLog log;
+
+    public enemyfly()
+    {
+        travel = new PhaseRoutine(this, nameof(stopwaypoint), Travel);
+        hold = new PhaseRoutine(this, nameof(stopanimation), Hold);
+    }
 
     protected override void OnFirstFrame()
     {
@@ -39,42 +45,60 @@ public class enemyfly : Component
     {
         if (!chk)
         {
-            if (travel is not { IsRunning: true })
-                travel = StartRoutine(stopwaypoint());
+            if (!travel.IsRunning)
+                travel.Start();
             StopRoutine(nameof(stopanimation));
         }
         else
         {
-            if (hold is not { IsRunning: true })
-                hold = StartRoutine(stopanimation());
+            if (!hold.IsRunning)
+                hold.Start();
             StopRoutine(nameof(stopwaypoint));
         }
     }
 
-    private IEnumerator stopwaypoint()
+    private IEnumerator stopwaypoint() => travel.Rewound();
+
+    private IEnumerator stopanimation() => hold.Rewound();
+
+    // The run's first halt at once, then the turn 2.5 s later (stretches 0 and 3); every later travel phase
+    // 10 s of travel, the halt, and the turn 2.5 s later (stretches 0, 1 and 2).
+    private object? Travel(ref int at)
     {
-        if (!b)
+        switch (at)
         {
-            Halt();
-            yield return wait2_5;
-            TurnToTarget();
-            b = true;
-            chk = true;
-            yield break;
+            case 0 when !b:
+                Halt();
+                at = 3;
+                return wait2_5;
+            case 0:
+                at = 1;
+                return wait10;
+            case 1:
+                Halt();
+                at = 2;
+                return wait2_5;
+            case 2:
+                TurnToTarget();
+                chk = true;
+                return PhaseRoutine.End;
+            default:
+                TurnToTarget();
+                b = true;
+                chk = true;
+                return PhaseRoutine.End;
         }
-        yield return wait10;
-        Halt();
-        yield return wait2_5;
-        TurnToTarget();
-        chk = true;
     }
 
-    private IEnumerator stopanimation()
+    // A 4.5 s hold, then on along the route.
+    private object? Hold(ref int at)
     {
-        yield return wait4_5;
+        if (at++ == 0)
+            return wait4_5;
         SetTween(true);
         SetAnimator(false);
         chk = false;
+        return PhaseRoutine.End;
     }
 
     private void Halt()

@@ -291,6 +291,50 @@ public class FrameOrderTests
         Assert.Equal(1, fx.Engine.Routines.CountNamed(other, "Loop"));
     }
 
+    public enum Earlier { Finished, StoppedThisFrame, StoppedLastFrame, StillRunning, OtherOwners, NeverStarted }
+
+    [Theory]
+    [InlineData(Earlier.NeverStarted, true)]
+    [InlineData(Earlier.Finished, true)]
+    [InlineData(Earlier.StoppedThisFrame, true)]
+    [InlineData(Earlier.StoppedLastFrame, true)]
+    [InlineData(Earlier.StillRunning, false)]
+    [InlineData(Earlier.OtherOwners, false)]
+    public void A_routine_started_again_in_its_old_routine_runs_once_a_frame_and_stops_by_name(Earlier earlier, bool sameObject)
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ => new SceneObject("l").AddComponent<Looper>());
+        var l = fx.Host.Get<Looper>("l");
+        var other = new SceneObject("l2").AddComponent<Looper>();
+        var routines = fx.Engine.Routines;
+        var old = earlier == Earlier.NeverStarted ? new Routine() : routines.StartReusing(earlier == Earlier.OtherOwners ? other : l, "Loop",
+            earlier == Earlier.Finished ? Count(0) : l.Loop(), null);
+        fx.Step();
+        if (earlier is Earlier.StoppedThisFrame or Earlier.StoppedLastFrame or Earlier.OtherOwners)
+            old.Stop();
+        if (earlier == Earlier.StoppedLastFrame)
+            fx.Step();
+
+        int ticks = l.Ticks;
+        var again = routines.StartReusing(l, "Loop", l.Loop(), old);
+        Assert.Equal(sameObject, ReferenceEquals(old, again));
+        Assert.Equal(ticks + 1, l.Ticks);
+        fx.Step(3);
+        Assert.Equal(ticks + 4 + (earlier == Earlier.StillRunning ? 3 : 0), l.Ticks);
+        Assert.Equal(earlier == Earlier.StillRunning ? 2 : 1, routines.CountNamed(l, "Loop"));
+
+        l.StopRoutine("Loop");
+        fx.Step(2);
+        Assert.Equal(0, routines.CountNamed(l, "Loop"));
+        Assert.Equal(0, routines.Count);
+    }
+
+    private static IEnumerator Count(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+            yield return null;
+    }
+
     [Fact]
     public void A_routine_started_by_name_with_an_argument_runs_at_once_up_to_its_first_wait()
     {

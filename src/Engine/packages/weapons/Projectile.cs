@@ -13,7 +13,9 @@ namespace FlyingCar.Engine;
 public sealed class Projectile : Component
 {
     private static readonly Dictionary<int, object> BoxedDamage = new();
-    private readonly List<SceneObject> damaged = new();
+    // Room for the chain of a deeply nested building from the start, so a projectile's first strike in
+    // steady play does not grow the list.
+    private readonly List<SceneObject> damaged = new(16);
     private List<string> targetTags = Launcher.DefaultTags;
     private Launcher? launcher;
     private Collider? identity;
