@@ -181,7 +181,10 @@ public class LevelSceneWiringTests
         Assert.Same(kit.Car.Transform, kit.Parts.Boundary.Target);
         Assert.NotNull(Camera.Main);
         Assert.NotNull(SceneObject.FindWithTag("Canvas"));
-        Assert.Same(kit.Parts.Panels.Canvas.SceneObject, SceneObject.FindWithTag("Canvas"));
+        // The enemies' labels go to a layer drawn first under the panels' canvas, so every panel covers them.
+        var labels = SceneObject.FindWithTag("Canvas")!;
+        Assert.Equal(LevelPanels.EnemyLabelsName, labels.Name);
+        Assert.Same(kit.Parts.Panels.Canvas.Transform.GetChild(0), labels.Transform);
         Assert.DoesNotContain(kit.Host.Log.Entries, e => e.Level == LogLevel.Error);
     }
 }

@@ -28,6 +28,7 @@ public sealed partial class LevelPanels
 
         // The keys line, in the steering hint's place while that is hidden.
         var keys = UiKit.Placed<Panel>(hud, KeysHintName, 0.5f, 0f, 0f, 84f, 860f, 34f).SceneObject;
+        keys.SetActive(false); // shown by its watcher once it knows the steering
         var keysText = UiKit.Caption(keys.Transform, KeysHintName + "Text", KeysHint.KeysText, 21f);
         keysText.Color = new Color(1f, 1f, 1f, 0.9f);
         var keysHint = new SceneObject("keysHintWatcher", hud).AddComponent<KeysHint>();

@@ -102,17 +102,23 @@ public sealed partial class LevelPanels
     public static readonly Color EnglishColor = new(0.7f, 0.88f, 1f);
 
     /// <summary>
-    /// Builds the panels under a new screen canvas (object "LevelCanvas", tag "Canvas", below
+    /// Builds the panels under a new screen canvas (object "LevelCanvas" with the enemy-label layer tagged "Canvas", below
     /// <paramref name="parent"/> when given) and assigns them to <paramref name="gm"/>'s panel, label and
     /// sound fields. Buttons call the controller's actions. Panels start as the controller expects:
     /// all dialogs, the HUD, the hints, the help slides and the loading overlay inactive.
     /// </summary>
+    public const string EnemyLabelsName = "EnemyLabels";
+
     public static LevelPanels Build(gameManagers gm, Transform? parent = null)
     {
-        var canvasObject = new SceneObject("LevelCanvas", parent) { Tag = "Canvas" };
+        var canvasObject = new SceneObject("LevelCanvas", parent);
         var canvas = canvasObject.AddComponent<Canvas>();
         var p = new LevelPanels(canvas);
         var root = canvasObject.Transform;
+
+        // The enemies' floating labels live in a layer of their own, first under the canvas, so the HUD and
+        // every panel and dialog draw over them. It is the screen canvas the labels look for by its tag.
+        Full(root, EnemyLabelsName, Color.Clear).Tag = "Canvas";
 
         p.BuildHud(gm, root);
         p.BuildStart(gm, root);
@@ -200,6 +206,8 @@ public sealed partial class LevelPanels
         gm.tellers = Tellers;
 
         var steering = UiKit.Placed<Panel>(hud, "steeringHint", 0.5f, 0f, 0f, 84f, 860f, 34f).SceneObject;
+        // Hidden until its watcher knows the steering: it shares its place with the keys line.
+        steering.SetActive(false);
         var steeringText = UiKit.Caption(steering.Transform, "steeringHintText", SteeringHint.TiltText, 21f);
         steeringText.Color = new Color(1f, 1f, 1f, 0.9f);
         var steeringHint = new SceneObject("steeringHintWatcher", hud).AddComponent<SteeringHint>();
