@@ -202,12 +202,17 @@ public class gameManagers : Component
         }
     }
 
+    private Routine? winWait;
+
     private void WinTest()
     {
         if (ringsPassedCount >= ringsToPassed && carsdestroycount >= cartodestroy &&
             Prefs.GetInt(PrefKeys.IsParked) == 1)
         {
-            StartRoutine(nameof(levelCompleteWait), LevelCompleteDelayArg);
+            // The first wait decides: a new one every frame would only repeat it two seconds later, and while
+            // the finished level stands paused (no scaled time) those waits would pile up without end.
+            if (winWait is not { IsRunning: true })
+                winWait = StartRoutine(nameof(levelCompleteWait), LevelCompleteDelayArg);
         }
         else
         {
