@@ -20,17 +20,31 @@ public sealed class ParticleEffect : Component
     public bool IsPlaying { get; private set; }
     public float Age { get; private set; }
 
-    /// <summary>World position where the effect was last played.</summary>
-    public Vector3 Origin { get; private set; }
+    /// <summary>
+    /// World position where the effect was last played; a trail follows its object while it plays, so its
+    /// origin is read from the transform then (a trail on every bullet in flight would otherwise pay for
+    /// a world position each frame that is only drawn) and kept where it was when it stops.
+    /// </summary>
+    public Vector3 Origin => Kind == EffectKind.Trail && IsPlaying ? Transform.Position : origin;
+
+    private Vector3 origin;
 
     public void Play()
     {
         IsPlaying = true;
         Age = 0f;
-        Origin = Transform.Position;
+        origin = Transform.Position;
     }
 
-    public void Stop() => IsPlaying = false;
+    public void Stop() => EndPlay();
+
+    // A trail's origin is kept where it was when it stopped.
+    private void EndPlay()
+    {
+        if (IsPlaying && Kind == EffectKind.Trail)
+            origin = Transform.Position;
+        IsPlaying = false;
+    }
 
     protected internal override void OnActivated()
     {
@@ -41,7 +55,7 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnDeactivated()
     {
-        IsPlaying = false;
+        EndPlay();
         SceneObject.Engine.Rendering.Remove(this);
     }
 
@@ -50,14 +64,12 @@ public sealed class ParticleEffect : Component
         if (!IsPlaying)
             return;
         Age += dt;
-        if (Kind == EffectKind.Trail)
-            Origin = Transform.Position;
         if (Age >= Duration)
         {
             if (Loop)
                 Age %= Duration;
             else
-                IsPlaying = false;
+                EndPlay();
         }
     }
 }

@@ -35,7 +35,10 @@ public class clampposition : Component
     private Text? nameText;
     private Widget? barWidget, statusWidget, nameWidget;
     private Transform? canvas;
+    private Canvas? screenCanvas;
+    private Widget? canvasHolder;
     private visibleInCamera? view;
+    private float shownHealth = float.NaN;
     private bool ready;
     private bool reportedNoCamera, reportedNoView;
 
@@ -51,6 +54,8 @@ public class clampposition : Component
             return;
         }
         canvas = canvasObject.Transform;
+        screenCanvas = canvasObject.GetComponentInParent<Canvas>();
+        canvasHolder = canvasObject.GetComponent<Widget>();
         DamageManagerScript.NoteLabels(this);
 
         prefabsliderPrefab = Make(sliderPrefab, nameof(sliderPrefab));
@@ -103,8 +108,10 @@ public class clampposition : Component
             bar.Value = hp;
             shown = bar.Value;
         }
-        if (statusText != null)
+        // The text changes only with the health, so it is written again only then.
+        if (statusText != null && shown != shownHealth)
         {
+            shownHealth = shown;
             Span<char> text = stackalloc char[32];
             text[0] = ' ';
             shown.TryFormat(text[1..], out int n, default, CultureInfo.InvariantCulture);
@@ -124,22 +131,26 @@ public class clampposition : Component
             return;
         }
         var p = camera.WorldToScreenPoint(Transform.Position);
-        MoveTo(barWidget, p.X, p.Y);
-        MoveTo(statusWidget, p.X, p.Y);
-        MoveTo(nameWidget, p.X, p.Y + NameAbove);
+        if (canvas == null)
+            return;
+        // The screen may have changed size since the last frame, so the scale and the canvas origin are
+        // read once a frame, for all three labels.
+        var ui = SceneObject.Engine.Ui;
+        float scale = screenCanvas?.ScaleFor(ui.ScreenWidth, ui.ScreenHeight) ?? 1f;
+        var origin = canvasHolder != null ? canvasHolder.CanvasRect : default;
+        MoveTo(barWidget, p.X, p.Y, scale, origin, ui.ScreenHeight);
+        MoveTo(statusWidget, p.X, p.Y, scale, origin, ui.ScreenHeight);
+        MoveTo(nameWidget, p.X, p.Y + NameAbove, scale, origin, ui.ScreenHeight);
     }
 
     /// <summary>Puts a label's pivot on a screen point (pixels, origin bottom left, as the camera gives them).</summary>
-    private void MoveTo(Widget? widget, float screenX, float screenY)
+    private static void MoveTo(Widget? widget, float screenX, float screenY, float scale, Rect origin, float screenHeight)
     {
-        if (widget == null || canvas == null)
+        if (widget == null)
             return;
-        var ui = SceneObject.Engine.Ui;
-        float scale = canvas.SceneObject.GetComponentInParent<Canvas>()?.ScaleFor(ui.ScreenWidth, ui.ScreenHeight) ?? 1f;
-        var origin = canvas.SceneObject.GetComponent<Widget>() is { } holder ? holder.CanvasRect : default;
         widget.Anchor = Vector2.Zero;
         widget.Stretch = null;
-        widget.Offset = new Vector2(screenX / scale - origin.X, (ui.ScreenHeight - screenY) / scale - origin.Y);
+        widget.Offset = new Vector2(screenX / scale - origin.X, (screenHeight - screenY) / scale - origin.Y);
     }
 
     private void ShowLabels(bool show)

@@ -11,7 +11,8 @@ public sealed class BuildingTopLight : Component
     {
         if (light is null)
             return;
-        light.Intensity = PingPong(Clock.Seconds, 2f);
+        // The object's own engine, read directly: the same clock as Clock.Seconds without the current-engine look-up.
+        light.Intensity = PingPong(SceneObject.Engine.Clock.Seconds, 2f);
     }
 
     /// <summary>A triangle wave: rises from 0 to <paramref name="length"/>, falls back, repeats.</summary>

@@ -102,18 +102,21 @@ public class Radar : Component
             reportedNoBlip = true;
             Log.Warning($"Radar on '{Name}' has no dot picture; enemies are not shown.");
         }
+        // The car's place and heading, and the dot size, are the same for every dot of the pass.
+        var center = centerObject.Position;
+        float yaw = enemies.Count > 0 ? centerObject.EulerAngles.Y : 0f;
+        float side = Screen.Width * 0.01f;
         for (int i = 0; i < enemies.Count; i++)
-            DrawBlip(enemies[i].Transform);
+            DrawBlip(center, yaw, enemies[i].Transform.Position, side);
         enemies.Clear();
     }
 
-    private void DrawBlip(Transform enemy)
+    private void DrawBlip(Vector3 center, float yaw, Vector3 enemy, float side)
     {
-        if (!BlipOffset(centerObject!.Position, centerObject.EulerAngles.Y, enemy.Position, mapScale, mapWidth, out bX, out bY))
+        if (!BlipOffset(center, yaw, enemy, mapScale, mapWidth, out bX, out bY))
             return;
         if (blip == null)
             return;
-        float side = Screen.Width * 0.01f;
         Gui.DrawTexture(new Rect(mapCenter.X + bX, mapCenter.Y + bY, side, side), blip);
     }
 
