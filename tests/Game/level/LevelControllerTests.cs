@@ -97,6 +97,24 @@ public class LevelControllerTests
     }
 
     [Fact]
+    public void A_won_level_waits_once_and_its_paused_panel_costs_nothing_a_frame()
+    {
+        using var f = LevelFixture.Start(1);
+        f.Play();
+        gameManagers.ringsPassedCount = 3;
+        f.Park();
+        f.Host.Step(20); // won, the panel up, the game paused while the car still stands in the bay
+        Assert.Equal(MenuOptions.levelComplete, menu);
+
+        f.Host.Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Step(300);
+        // A new wait each frame would never finish at time scale 0, and they would pile up without end.
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, f.Events.Count(e => e == "OpenLevelCompleted"));
+    }
+
+    [Fact]
     public void A_level_without_targets_is_won_by_parking_alone()
     {
         // Level 11 gets no set-up, so the scene's targets stay; this scene asks for none.
