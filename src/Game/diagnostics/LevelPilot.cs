@@ -131,7 +131,7 @@ public sealed class LevelPilot
         while (NextEnemy() is { } enemy)
         {
             Target = enemy.Root;
-            var hunt = enemy.Spec.Flies ? HuntFlyer(enemy) : HuntDriver(enemy);
+            var hunt = enemy.Plan.Flies ? HuntFlyer(enemy) : HuntDriver(enemy);
             while (hunt.MoveNext())
                 yield return null;
             if (!InPlay)
@@ -165,7 +165,7 @@ public sealed class LevelPilot
         {
             if (!Alive(e) || !e.Root.ActiveInHierarchy)
                 continue;
-            float d = Vector2.Distance(p, Flat(e.Root.Transform.Position)) + (e.Spec.Flies ? 0f : 1e5f);
+            float d = Vector2.Distance(p, Flat(e.Root.Transform.Position)) + (e.Plan.Flies ? 0f : 1e5f);
             if (d < bestD)
             {
                 bestD = d;
@@ -179,7 +179,7 @@ public sealed class LevelPilot
 
     private IEnumerator HuntDriver(LevelContent.PlacedEnemy enemy)
     {
-        var route = enemy.Spec.Route;
+        var route = enemy.Plan.Route;
         while (Alive(enemy) && InPlay)
         {
             // The leg after the one the car is on: wait near its far end, facing the way the car will come.
@@ -189,7 +189,7 @@ public sealed class LevelPilot
             var dir = Vector3.Normalize(Flat3(b - a));
             float len = Vector3.Distance(Flat3(a), Flat3(b));
             var wait = b - dir * MathF.Min(10f, len * 0.2f);
-            Doing = $"going to ambush {enemy.Spec.Name}";
+            Doing = $"going to ambush {enemy.Plan.Name}";
             foreach (var _ in Travel(wait, CruiseHeight, 1f))
             {
                 if (!Alive(enemy) || !InPlay)
@@ -198,7 +198,7 @@ public sealed class LevelPilot
             }
             foreach (var _ in Face(-dir))
                 yield return null;
-            Doing = $"waiting for {enemy.Spec.Name}";
+            Doing = $"waiting for {enemy.Plan.Name}";
             wantHeight = wait.Y + StreetAmbushLift;
             float waited = 0f;
             while (Alive(enemy) && InPlay && waited < AmbushPatience)
@@ -240,7 +240,7 @@ public sealed class LevelPilot
 
     private IEnumerator HuntFlyer(LevelContent.PlacedEnemy enemy)
     {
-        Doing = $"closing in on {enemy.Spec.Name}";
+        Doing = $"closing in on {enemy.Plan.Name}";
         while (Alive(enemy) && InPlay)
         {
             var at = enemy.Root.Transform.Position;

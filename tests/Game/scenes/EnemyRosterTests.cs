@@ -54,14 +54,14 @@ public class EnemyRosterTests : IClassFixture<EnemyRosterTests.City>
         }
     }
 
-    private static IEnumerable<(Vector3 A, Vector3 B)> Legs(EnemySpec e)
+    private static IEnumerable<(Vector3 A, Vector3 B)> Legs(EnemyPlan e)
     {
         int n = e.Route.Count;
         for (int k = 0; k < (e.Loop ? n : n - 1); k++)
             yield return (e.Route[k], e.Route[(k + 1) % n]);
     }
 
-    private static IEnumerable<Vector3> Samples(EnemySpec e, float step)
+    private static IEnumerable<Vector3> Samples(EnemyPlan e, float step)
     {
         foreach (var (a, b) in Legs(e))
         {
@@ -254,21 +254,21 @@ public class EnemyRosterTests : IClassFixture<EnemyRosterTests.City>
         for (int k = 0; k < list.Count; k++)
         {
             var placed = content.Enemies[k];
-            var spec = list[k];
-            Assert.Same(spec, placed.Spec);
+            var plan = list[k];
+            Assert.Same(plan, placed.Plan);
             Assert.Same(content.CarsObject.Transform, placed.Root.Transform.Parent);
-            Assert.Equal(spec.Name, placed.Root.Name);
+            Assert.Equal(plan.Name, placed.Root.Name);
             Assert.Same(placed.Root.Transform, placed.Model.Transform.Parent);
-            Assert.Equal(EnemyModels.NameOf(spec.Kind), placed.Model.Name);
+            Assert.Equal(EnemyModels.NameOf(plan.Kind), placed.Model.Name);
             // The kit has run the briefing's first frame, in which the enemies set off along their routes.
-            float oneFrame = spec.Speed * kit.Host.FrameTime + 0.01f;
-            Assert.True(Vector3.Distance(spec.Start, placed.Root.Transform.Position) < oneFrame);
+            float oneFrame = plan.Speed * kit.Host.FrameTime + 0.01f;
+            Assert.True(Vector3.Distance(plan.Start, placed.Root.Transform.Position) < oneFrame);
             var ahead = Vector3.Transform(Vector3.UnitZ, placed.Root.Transform.Rotation);
             // Level (a flyer may have begun to pitch along its first leg), facing along that leg seen from above.
-            Assert.True(Vector2.Dot(Vector2.Normalize(Flat(ahead)), Vector2.Normalize(Flat(spec.Route[1] - spec.Route[0]))) > 0.999f);
-            Assert.True(MathF.Abs(ahead.Y) < (spec.Flies ? 0.06f : 1e-4f), $"{spec.Name} pitched: {ahead}");
-            Assert.Equal(spec.AppearsAfter < 0, placed.Root.ActiveInHierarchy);
-            if (spec.TargetArea is { } at)
+            Assert.True(Vector2.Dot(Vector2.Normalize(Flat(ahead)), Vector2.Normalize(Flat(plan.Route[1] - plan.Route[0]))) > 0.999f);
+            Assert.True(MathF.Abs(ahead.Y) < (plan.Flies ? 0.06f : 1e-4f), $"{plan.Name} pitched: {ahead}");
+            Assert.Equal(plan.AppearsAfter < 0, placed.Root.ActiveInHierarchy);
+            if (plan.TargetArea is { } at)
                 Assert.True(Vector3.Distance(at, placed.TargetArea!.Position) < 0.01f);
             else
                 Assert.Null(placed.TargetArea);

@@ -47,7 +47,7 @@ public class LevelCampaignTests
             kit.Host.Step(3);
             int cars = LevelTable.Row(level)!.Cars;
             Assert.Equal(cars, carsdestroycount);
-            Assert.All(parts.Content.Enemies, e => Assert.True(e.Root.IsDestroyed, $"level {level}: {e.Spec.Name} survived"));
+            Assert.All(parts.Content.Enemies, e => Assert.True(e.Root.IsDestroyed, $"level {level}: {e.Plan.Name} survived"));
             Assert.Equal(level, kit.Prefs.GetInt(PrefKeys.LevelsCleared));
             banked += cars * DamageManager.CoinsOnDestruction;
             Assert.Equal(banked, kit.Prefs.GetInt(PrefKeys.Coin));

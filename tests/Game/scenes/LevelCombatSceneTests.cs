@@ -24,7 +24,7 @@ public class LevelCombatSceneTests
             var box = root.GetComponent<BoxCollider>();
             Assert.NotNull(box);
             Assert.False(box.IsTrigger);
-            var (centre, size) = EnemyModels.HitBox(e.Spec.Kind);
+            var (centre, size) = EnemyModels.HitBox(e.Plan.Kind);
             Assert.Equal(centre, box.Center);
             Assert.Equal(size, box.Size);
             var dm = root.GetComponent<DamageManager>()!;
@@ -40,7 +40,7 @@ public class LevelCombatSceneTests
             Assert.Same(kit.Rig.Cars[3].Transform, range.playerCar4);
 
             var labels = root.Transform.Find(LevelEnemies.LabelPointName)!.SceneObject.GetComponent<clampposition>()!;
-            Assert.Equal(e.Spec.Name, labels.nameGiven);
+            Assert.Equal(e.Plan.Name, labels.nameGiven);
             Assert.NotNull(labels.sliderPrefab);
             Assert.NotNull(labels.Status);
             Assert.NotNull(labels.name);
@@ -65,7 +65,7 @@ public class LevelCombatSceneTests
         Assert.Same(kit.Rig.Active.Transform, radar.centerObject);
         var car = kit.CarT.Position;
         int near = kit.Parts.Content.Enemies.Count(e => e.Root.ActiveInHierarchy &&
-            Vector3.Distance(e.Root.Transform.TransformPoint(EnemyModels.HitBox(e.Spec.Kind).Centre), car) <= LevelEnemies.SightRange);
+            Vector3.Distance(e.Root.Transform.TransformPoint(EnemyModels.HitBox(e.Plan.Kind).Centre), car) <= LevelEnemies.SightRange);
         Assert.True(near > 0, "every level starts with an enemy on the radar");
         int blips = kit.Host.Engine.Gui.Commands.Count(c => c.Kind == GuiCommandKind.Texture && c.Texture == RadarArt.Blip);
         Assert.Equal(near, blips);
@@ -108,7 +108,7 @@ public class LevelCombatSceneTests
         for (int k = 0; k < cars; k++)
         {
             var root = enemies[k].Root;
-            Assert.True(root.ActiveInHierarchy, $"{enemies[k].Spec.Name} is in play");
+            Assert.True(root.ActiveInHierarchy, $"{enemies[k].Plan.Name} is in play");
             for (int hit = 0; hit < 5; hit++)
                 root.SendNamed("ApplyDamage", 20, Receiver.Optional);
             kit.Host.Step();
@@ -147,24 +147,24 @@ public class LevelCombatSceneTests
 
 public class LevelCombatContentFaultTests
 {
-    public static TheoryData<string, EnemySpec, string> Faults => new()
+    public static TheoryData<string, EnemyPlan, string> Faults => new()
     {
-        { "a route of one point", new EnemySpec(EnemyKind.StreetCar, "Lost 1", new[] { new Vector3(0, 14, 0) }, true, 9f, null), "route of 1 point" },
-        { "no route at all", new EnemySpec(EnemyKind.JetFlyer, "Lost 2", Array.Empty<Vector3>(), true, 14f, new Vector3(0, 28, 0)), "route of 0 point" },
-        { "a flyer without a target area", new EnemySpec(EnemyKind.RotorFlyer, "Lost 3",
+        { "a route of one point", new EnemyPlan(EnemyKind.StreetCar, "Lost 1", new[] { new Vector3(0, 14, 0) }, true, 9f, null), "route of 1 point" },
+        { "no route at all", new EnemyPlan(EnemyKind.JetFlyer, "Lost 2", Array.Empty<Vector3>(), true, 14f, new Vector3(0, 28, 0)), "route of 0 point" },
+        { "a flyer without a target area", new EnemyPlan(EnemyKind.RotorFlyer, "Lost 3",
             new[] { new Vector3(0, 100, 0), new Vector3(50, 100, 0), new Vector3(50, 100, 50) }, true, 14f, null), "no target area" },
     };
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void Flawed_enemy_content_is_reported_once_and_the_level_plays_on(string fault, EnemySpec spec, string logged)
+    public void Flawed_enemy_content_is_reported_once_and_the_level_plays_on(string fault, EnemyPlan plan, string logged)
     {
         using var kit = new LevelSceneKit(5, p => p.SetInt("GameHelp", 1));
         var content = kit.Parts.Content;
-        var root = new SceneObject(spec.Name, content.CarsObject.Transform);
-        root.Transform.Position = spec.Start;
-        var model = EnemyModels.Build(spec.Kind, root.Transform);
-        var bad = new LevelContent.PlacedEnemy(spec, root, model, null);
+        var root = new SceneObject(plan.Name, content.CarsObject.Transform);
+        root.Transform.Position = plan.Start;
+        var model = EnemyModels.Build(plan.Kind, root.Transform);
+        var bad = new LevelContent.PlacedEnemy(plan, root, model, null);
         LevelEnemies.WireEnemy(bad, kit.Rig);
         kit.Play();
         var hawk = content.Enemies[0].Root.Transform;

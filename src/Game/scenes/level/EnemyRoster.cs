@@ -7,7 +7,7 @@ namespace FlyingCar.Game;
 /// order) and how. A driving enemy's route runs along the streets at street height; a flyer's runs over the
 /// city above the roofs and it halts to fire at <see cref="TargetArea"/>.
 /// </summary>
-public sealed record EnemySpec(
+public sealed record EnemyPlan(
     EnemyKind Kind,
     string Name,
     IReadOnlyList<Vector3> Route,
@@ -60,13 +60,13 @@ public static class EnemyRoster
     private const float StreetSpeed = 9f;
     private const float FlyerSpeed = 14f;
 
-    private static readonly IReadOnlyList<EnemySpec>[] Levels = Build();
+    private static readonly IReadOnlyList<EnemyPlan>[] Levels = Build();
 
     /// <summary>The enemies of <paramref name="level"/>: none outside 2..10.</summary>
-    public static IReadOnlyList<EnemySpec> For(int level) =>
-        level is >= 2 and <= 10 ? Levels[level - 2] : Array.Empty<EnemySpec>();
+    public static IReadOnlyList<EnemyPlan> For(int level) =>
+        level is >= 2 and <= 10 ? Levels[level - 2] : Array.Empty<EnemyPlan>();
 
-    private static IReadOnlyList<EnemySpec>[] Build()
+    private static IReadOnlyList<EnemyPlan>[] Build()
     {
         var levels = Loops();
         // Every loop begins at its point nearest the level's start, so the player meets the enemies soon.
@@ -91,7 +91,7 @@ public static class EnemyRoster
         return route;
     }
 
-    private static IReadOnlyList<EnemySpec>[] Loops() => new IReadOnlyList<EnemySpec>[]
+    private static IReadOnlyList<EnemyPlan>[] Loops() => new IReadOnlyList<EnemyPlan>[]
     {
         // 2: the firing lesson. Two cars crawl round the blocks just south-east of the deck, both setting off
         // the way the player faces, the first one beside the ramp's foot.
@@ -148,7 +148,7 @@ public static class EnemyRoster
         },
     };
 
-    private static EnemySpec Car(string name, List<Vector3> loop, float speed) =>
+    private static EnemyPlan Car(string name, List<Vector3> loop, float speed) =>
         new(EnemyKind.StreetCar, name, loop, true, speed, null);
 
     /// <summary>
@@ -178,7 +178,7 @@ public static class EnemyRoster
     /// A flyer circling clockwise on an ellipse round <paramref name="centre"/> at <paramref name="height"/>
     /// above the street, rising and sinking a little. Its target area is over the block under the loop's centre.
     /// </summary>
-    private static EnemySpec Flyer(EnemyKind kind, string name, Vector2 centre, float radiusX, float radiusZ, float height)
+    private static EnemyPlan Flyer(EnemyKind kind, string name, Vector2 centre, float radiusX, float radiusZ, float height)
     {
         var route = new List<Vector3>(FlyerPoints);
         for (int k = 0; k < FlyerPoints; k++)
@@ -192,6 +192,6 @@ public static class EnemyRoster
         int j = (int)MathF.Floor((centre.Y - CityLayout.Island.Z0) / CityLayout.PitchZ);
         var block = CityLayout.Block(i, j).Centre;
         var area = new Vector3(block.X, CityLayout.GroundY + TargetHeight, block.Y);
-        return new EnemySpec(kind, name, route, true, FlyerSpeed, area);
+        return new EnemyPlan(kind, name, route, true, FlyerSpeed, area);
     }
 }

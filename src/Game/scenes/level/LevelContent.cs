@@ -27,7 +27,7 @@ public static class LevelContent
     /// An enemy as the level scene holds it: its object under "carsobject" (where the route motion goes), the
     /// model under it, and for a flyer the target area its guns face.
     /// </summary>
-    public sealed record PlacedEnemy(EnemySpec Spec, SceneObject Root, SceneObject Model, Transform? TargetArea);
+    public sealed record PlacedEnemy(EnemyPlan Plan, SceneObject Root, SceneObject Model, Transform? TargetArea);
 
     private const float G = CityLayout.GroundY;
     private static readonly Color DeckConcrete = new(0.6f, 0.59f, 0.56f);
@@ -91,21 +91,21 @@ public static class LevelContent
     public static void PlaceEnemies(Result result, int level)
     {
         var parent = result.CarsObject.Transform;
-        foreach (var spec in EnemyRoster.For(level))
+        foreach (var plan in EnemyRoster.For(level))
         {
-            var root = new SceneObject(spec.Name, parent);
-            root.Transform.Position = spec.Start;
-            root.Transform.Rotation = Transform.FromEuler(0, spec.StartYaw, 0);
-            var model = EnemyModels.Build(spec.Kind, root.Transform);
+            var root = new SceneObject(plan.Name, parent);
+            root.Transform.Position = plan.Start;
+            root.Transform.Rotation = Transform.FromEuler(0, plan.StartYaw, 0);
+            var model = EnemyModels.Build(plan.Kind, root.Transform);
             Transform? area = null;
-            if (spec.TargetArea is { } at)
+            if (plan.TargetArea is { } at)
             {
-                area = new SceneObject(spec.Name + " target area", parent).Transform;
+                area = new SceneObject(plan.Name + " target area", parent).Transform;
                 area.Position = at;
             }
-            if (spec.AppearsAfter >= 0)
+            if (plan.AppearsAfter >= 0)
                 root.SetActive(false);
-            result.Enemies.Add(new PlacedEnemy(spec, root, model, area));
+            result.Enemies.Add(new PlacedEnemy(plan, root, model, area));
         }
     }
 

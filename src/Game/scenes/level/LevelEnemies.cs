@@ -59,12 +59,12 @@ public static class LevelEnemies
         ArmPlayer(parts);
         foreach (var e in content.Enemies)
         {
-            int first = e.Spec.AppearsAfter;
+            int first = e.Plan.AppearsAfter;
             if (first < 0)
                 continue;
             if (first >= content.Enemies.Count)
             {
-                Log.Error($"Enemy '{e.Spec.Name}' waits for enemy {first}, which the level does not have; it appears at once.");
+                Log.Error($"Enemy '{e.Plan.Name}' waits for enemy {first}, which the level does not have; it appears at once.");
                 e.Root.SetActive(true);
                 continue;
             }
@@ -90,7 +90,7 @@ public static class LevelEnemies
     public static void WireEnemy(LevelContent.PlacedEnemy e, PlayerCarRig rig)
     {
         MakeTarget(e, rig);
-        if (e.Spec.Flies)
+        if (e.Plan.Flies)
             MakeFlyer(e);
         else
             MakeDriver(e);
@@ -127,7 +127,7 @@ public static class LevelEnemies
     {
         var root = e.Root;
         root.Tag = DamageManager.CarEnemyTag;
-        var (centre, size) = EnemyModels.HitBox(e.Spec.Kind);
+        var (centre, size) = EnemyModels.HitBox(e.Plan.Kind);
         var box = root.AddComponent<BoxCollider>();
         box.Center = centre;
         box.Size = size;
@@ -150,7 +150,7 @@ public static class LevelEnemies
         var labelPoint = new SceneObject(LabelPointName, root.Transform);
         labelPoint.Transform.LocalPosition = centre + new Vector3(0f, size.Y * 0.5f + LabelLift, 0f);
         var labels = labelPoint.AddComponent<clampposition>();
-        labels.nameGiven = e.Spec.Name;
+        labels.nameGiven = e.Plan.Name;
         labels.sliderPrefab = HealthBar;
         labels.Status = HealthText;
         labels.name = NameText;
@@ -164,7 +164,7 @@ public static class LevelEnemies
         var mover = Route(e);
         if (mover == null)
             return;
-        mover.FixedHeight = e.Spec.Start.Y;
+        mover.FixedHeight = e.Plan.Start.Y;
         var wheels = e.Root.AddComponent<RouteWheels>();
         foreach (var name in CarModels.WheelNames)
         {
@@ -189,8 +189,8 @@ public static class LevelEnemies
         var skip = root.AddComponent<moveToRequiredWaypoint>();
         skip.gameobjectWithRouteRunner = root;
         if (e.TargetArea == null)
-            Log.Error($"Flyer '{e.Spec.Name}' has no target area; it flies its route without turning to the city.");
-        if (e.Spec.Kind == EnemyKind.RotorFlyer)
+            Log.Error($"Flyer '{e.Plan.Name}' has no target area; it flies its route without turning to the city.");
+        if (e.Plan.Kind == EnemyKind.RotorFlyer)
         {
             var fly = root.AddComponent<enemycarfly>();
             fly.car = root.Transform;
@@ -216,7 +216,7 @@ public static class LevelEnemies
         }
         var muzzle = FindDeep(e.Model.Transform, EnemyModels.Muzzle);
         var at = muzzle == null ? new Vector3(0f, 0f, 3f) : root.Transform.InverseTransformPoint(muzzle.Position);
-        float interval = e.Spec.Kind == EnemyKind.RotorFlyer ? RotorShotInterval : JetShotInterval;
+        float interval = e.Plan.Kind == EnemyKind.RotorFlyer ? RotorShotInterval : JetShotInterval;
         var gun = GunRigs.EnemyGun(root.Transform, at, static shell => shell.AddComponent<checkDamageCity>(),
             interval, FlyerShotSpeed);
         foreach (var l in gun.Launchers)
@@ -243,15 +243,15 @@ public static class LevelEnemies
 
     private static RouteMover? Route(LevelContent.PlacedEnemy e)
     {
-        if (e.Spec.Route.Count < 2)
+        if (e.Plan.Route.Count < 2)
         {
-            Log.Error($"Enemy '{e.Spec.Name}' has a route of {e.Spec.Route.Count} point(s); it stays where it is.");
+            Log.Error($"Enemy '{e.Plan.Name}' has a route of {e.Plan.Route.Count} point(s); it stays where it is.");
             return null;
         }
         var mover = e.Root.AddComponent<RouteMover>();
-        mover.Points.AddRange(e.Spec.Route);
-        mover.Speed = e.Spec.Speed;
-        mover.Loop = e.Spec.Loop ? RouteLoop.Loop : RouteLoop.Once;
+        mover.Points.AddRange(e.Plan.Route);
+        mover.Speed = e.Plan.Speed;
+        mover.Loop = e.Plan.Loop ? RouteLoop.Loop : RouteLoop.Once;
         return mover;
     }
 
