@@ -66,16 +66,6 @@ public static class ChaseEnemies
         new(700f, 38f, -225f),
     };
 
-    private static readonly Lazy<AudioClip[]> HitClips = new(() => new[]
-    {
-        ClipSynth.Noise("chase hit 1", 0.14f, 0.45f, 14f, 0.55f, 23),
-        ClipSynth.Noise("chase hit 2", 0.16f, 0.3f, 12f, 0.55f, 29),
-    });
-
-    private static readonly Lazy<AudioClip> BlastClip = new(() => ClipSynth.Noise("chase blast", 1.4f, 0.1f, 2.2f, 0.95f, 31));
-
-    private static readonly Template Explosion = new("chaseexplosion", BuildExplosion);
-
     /// <summary>Puts the enemies of chase <paramref name="level"/> into the scene, under "chaseEnemies".</summary>
     public static void Place(ChaseScene.Parts parts, int level)
     {
@@ -149,8 +139,8 @@ public static class ChaseEnemies
             rotation: Transform.FromEuler(45f, 0f, 45f), emission: 1f);
         var dm = root.AddComponent<DamageManager>();
         dm.HP = health;
-        dm.HitSound = HitClips.Value;
-        dm.Effect = Explosion;
+        dm.HitSound = LevelEnemies.HitClips.Value;
+        dm.Effect = LevelEnemies.Explosion; // the same blast as a level enemy's
         dm.earnsCoins = false;
         var target = root.AddComponent<ChaseTarget>();
         target.kind = kind;
@@ -209,26 +199,5 @@ public static class ChaseEnemies
             blades.SceneObject.AddComponent<Animator>().SetBool("check1", true);
             blades.SceneObject.AddComponent<RotorAnimation>();
         }
-    }
-
-    private static SceneObject BuildExplosion()
-    {
-        var go = new SceneObject("chaseexplosion");
-        var fx = go.AddComponent<ParticleEffect>();
-        fx.Kind = EffectKind.Explosion;
-        fx.Size = 9f;
-        fx.Count = 48;
-        fx.Duration = 2f;
-        var light = go.AddComponent<Light>();
-        light.Type = LightType.Point;
-        light.Color = new Color(1f, 0.55f, 0.15f);
-        light.Intensity = 4f;
-        light.Range = 40f;
-        var blast = go.AddComponent<AudioSource>();
-        blast.Clip = BlastClip.Value;
-        blast.PlayOnAwake = true;
-        blast.Volume = 0.9f;
-        SceneObject.Destroy(go, 3f);
-        return go;
     }
 }

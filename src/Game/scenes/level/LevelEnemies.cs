@@ -34,7 +34,8 @@ public static class LevelEnemies
     /// <summary>How far above the top of its hit box an enemy's labels float.</summary>
     public const float LabelLift = 1.6f;
 
-    private static readonly Lazy<AudioClip[]> HitClips = new(() => new[]
+    /// <summary>The hit sounds of every enemy, in the levels and the chases.</summary>
+    internal static readonly Lazy<AudioClip[]> HitClips = new(() => new[]
     {
         ClipSynth.Noise("enemy hit 1", 0.14f, 0.45f, 14f, 0.55f, 23),
         ClipSynth.Noise("enemy hit 2", 0.16f, 0.3f, 12f, 0.55f, 29),
