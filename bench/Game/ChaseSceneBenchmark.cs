@@ -71,31 +71,16 @@ public sealed class ChaseSceneBenchmark : Benchmark
         for (int i = 0; i < 50 * 8; i++)
             Frame();
 
-        var stepWork = new List<Component>();
-        foreach (var o in engine.Objects)
-            foreach (var c in o.Components)
-                if ((MethodCache.HooksOf(c.GetType()) & HookFlags.PhysicsStep) != 0)
-                    stepWork.Add(c);
-        var physics = engine.Physics;
+        var bare = new BarePhysicsStep(engine, Step);
         Action frame = Frame;
-        Action step = () =>
-        {
-            engine.MakeCurrent();
-            for (int i = 0; i < stepWork.Count; i++)
-            {
-                var c = stepWork[i];
-                if (c.IsActiveAndEnabled)
-                    c.OnPhysicsStep();
-            }
-            physics.Step(Step);
-        };
+        Action step = bare.Run;
         int before = InFlight(parts, guns);
         var (frameUs, stepUs, frameP90, stepP90) = Measure.MicrosecondsInterleaved(frame, step, context.Repetitions, 300);
         int inFlight = Math.Min(before, InFlight(parts, guns));
         var bytes = Measure.Allocation(frame, 3000, 300);
 
         context.Report("game.chase-step", "bare step median", stepUs / 1000.0, "ms", null,
-            $"p90 {stepP90 / 1000.0:0.000} ms; {stepWork.Count} physics hooks");
+            $"p90 {stepP90 / 1000.0:0.000} ms; {bare.Hooks} physics hooks");
         context.Report("game.chase-frame", "frame median", frameUs / 1000.0, "ms", stepUs / 1000.0 * 1.2,
             $"target 1.2 x the bare step; ratio {frameUs / stepUs:0.00}; p90 {frameP90 / 1000.0:0.000} ms; " +
             $"{inFlight}+ projectiles in flight, pilot {pilot.Doing}, menu {gameManager.menu}");
