@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using FlyingCar.Engine;
+using static FlyingCar.Game.PilotHands;
 
 namespace FlyingCar.Game;
 
@@ -31,15 +32,13 @@ public sealed class LevelPilot
     /// <summary>The key the pilot fires with unless told another.</summary>
     public const Key DefaultFireKey = DesktopGunKeys.FireKey;
 
-    private const float SliderTolerance = 0.004f;
     private const int PointerId = 77;
 
     private readonly LevelScene.Parts parts;
     private readonly IEnumerator script;
     private readonly Key fireKey;
-    private float wantHeight = float.NaN;
+    private readonly PilotHands hands;
     private bool fire;
-    private bool turnLeft, turnRight, push;
     private (Vector2 at, bool down)? pointer;
 
     /// <summary>The pilot of the level scene just built; <paramref name="fireKey"/> is the key that fires the gun.</summary>
@@ -47,6 +46,7 @@ public sealed class LevelPilot
     {
         this.parts = parts;
         this.fireKey = fireKey;
+        hands = new PilotHands(() => parts.Cars.Active, () => parts.Cars.SliderHeight);
         script = Play();
     }
 
@@ -76,14 +76,11 @@ public sealed class LevelPilot
     public void Tick()
     {
         fire = false;
-        turnLeft = turnRight = push = false;
+        hands.BeginFrame();
         if (!Finished && !script.MoveNext())
             Finished = true;
-        HoldHeight();
         var input = In;
-        input.SetKey(Key.LeftArrow, turnLeft);
-        input.SetKey(Key.RightArrow, turnRight);
-        input.SetKey(Key.UpArrow, push);
+        hands.Apply(input);
         input.SetKey(fireKey, fire);
         if (fire)
             FiringFrames++;
@@ -109,7 +106,7 @@ public sealed class LevelPilot
                 yield return null;
         }
         // An arrow key hands the car to the keyboard.
-        turnLeft = true;
+        hands.TurnLeft = true;
         yield return null;
         if (Idle)
         {
@@ -118,8 +115,8 @@ public sealed class LevelPilot
         }
 
         Doing = "taking off";
-        wantHeight = HoverAt ?? CruiseHeight;
-        while (!FlyingCarControls.isflying || MathF.Abs(CarT.Position.Y - wantHeight) > 3f)
+        hands.WantHeight = HoverAt ?? CruiseHeight;
+        while (!FlyingCarControls.isflying || MathF.Abs(CarT.Position.Y - hands.WantHeight) > 3f)
             yield return null;
         if (HoverAt is not null)
         {
@@ -141,9 +138,9 @@ public sealed class LevelPilot
         Target = null;
         Doing = "parking";
         var bay = LevelContentSites.For(mainmenu.levelSelected).Bay;
-        foreach (var _ in Travel(bay, CruiseHeight, 1.5f))
+        foreach (var _ in hands.Travel(bay, CruiseHeight, 1.5f))
             yield return null;
-        wantHeight = -20f;
+        hands.WantHeight = -20f;
         while (InPlay)
             yield return null;
     }
@@ -190,50 +187,29 @@ public sealed class LevelPilot
             float len = Vector3.Distance(Flat3(a), Flat3(b));
             var wait = b - dir * MathF.Min(10f, len * 0.2f);
             Doing = $"going to ambush {enemy.Plan.Name}";
-            foreach (var _ in Travel(wait, CruiseHeight, 1f))
+            foreach (var _ in hands.Travel(wait, CruiseHeight, 1f))
             {
                 if (!Alive(enemy) || !InPlay)
                     yield break;
                 yield return null;
             }
-            foreach (var _ in Face(-dir))
+            foreach (var _ in hands.Face(-dir))
                 yield return null;
             Doing = $"waiting for {enemy.Plan.Name}";
-            wantHeight = wait.Y + StreetAmbushLift;
+            hands.WantHeight = wait.Y + StreetAmbushLift;
             float waited = 0f;
             while (Alive(enemy) && InPlay && waited < AmbushPatience)
             {
                 waited += Clock.FrameSeconds;
-                Keep(wait, -dir);
+                hands.Keep(wait, -dir);
                 fire = InSight(enemy, 12f, 230f);
                 yield return null;
             }
-            wantHeight = CruiseHeight;
+            hands.WantHeight = CruiseHeight;
             while (Alive(enemy) && InPlay && CarT.Position.Y < CruiseHeight - 40f)
                 yield return null;
         }
-        wantHeight = CruiseHeight;
-    }
-
-    private static int NearestLeg(IReadOnlyList<Vector3> route, Vector3 at)
-    {
-        int best = 0;
-        float bestD = float.MaxValue;
-        var p = Flat(at);
-        for (int k = 0; k < route.Count; k++)
-        {
-            var a = Flat(route[k]);
-            var b = Flat(route[(k + 1) % route.Count]);
-            var ab = b - a;
-            float t = ab.LengthSquared() > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
-            float d = Vector2.Distance(p, a + ab * t);
-            if (d < bestD)
-            {
-                bestD = d;
-                best = k;
-            }
-        }
-        return best;
+        hands.WantHeight = CruiseHeight;
     }
 
     // ----- flyers: close in at their height and shoot -----
@@ -247,104 +223,18 @@ public sealed class LevelPilot
             var to = Flat(at) - Flat(CarT.Position);
             float d = to.Length();
             // High over the roofs until near, then at the flyer's own height.
-            wantHeight = d < 180f ? Math.Min(at.Y, PlayerCar.MaxTargetHeight - 1f) : CruiseHeight;
-            Steer(at, d > FlyerStandOff, 2f);
+            hands.WantHeight = d < 180f ? Math.Min(at.Y, PlayerCar.MaxTargetHeight - 1f) : CruiseHeight;
+            hands.Steer(at, d > FlyerStandOff, 2f);
             fire = InSight(enemy, 7f, 120f);
             yield return null;
         }
-        wantHeight = CruiseHeight;
+        hands.WantHeight = CruiseHeight;
     }
 
     // ----- moving about -----
 
-    /// <summary>Climbs (or sinks) to <paramref name="height"/>, then flies to above <paramref name="to"/>.</summary>
-    private IEnumerable<bool> Travel(Vector3 to, float height, float within)
-    {
-        wantHeight = Math.Max(height, CarT.Position.Y);
-        while (MathF.Abs(CarT.Position.Y - wantHeight) > 3f)
-            yield return true;
-        wantHeight = height;
-        while (Vector2.Distance(Flat(CarT.Position), Flat(to)) > within)
-        {
-            Steer(to, true, 2f);
-            yield return true;
-        }
-    }
-
-    /// <summary>Turns on the spot to face <paramref name="dir"/> (flat).</summary>
-    private IEnumerable<bool> Face(Vector3 dir)
-    {
-        float want = Yaw(dir);
-        for (int i = 0; i < 600 && MathF.Abs(DeltaAngle(CarT.EulerAngles.Y, want)) > 2f; i++)
-        {
-            Turn(DeltaAngle(CarT.EulerAngles.Y, want), 2f, i);
-            yield return true;
-        }
-    }
-
-    /// <summary>Stays over <paramref name="at"/> facing <paramref name="dir"/>: small corrections only.</summary>
-    private void Keep(Vector3 at, Vector3 dir)
-    {
-        float d = DeltaAngle(CarT.EulerAngles.Y, Yaw(dir));
-        if (MathF.Abs(d) > 3f)
-            Turn(d, 3f, frame++);
-        var off = Flat(at) - Flat(CarT.Position);
-        if (off.Length() > 4f && MathF.Abs(d) < 10f && Vector2.Dot(off, Flat(CarT.Forward)) > 0f)
-            push = true;
-    }
-
-    private int frame;
-
-    /// <summary>Heads for <paramref name="at"/> and, when <paramref name="go"/>, pushes on once roughly facing it.</summary>
-    private void Steer(Vector3 at, bool go, float tolerance)
-    {
-        var p = CarT.Position;
-        float want = Yaw(at - p);
-        float d = DeltaAngle(CarT.EulerAngles.Y, want);
-        Turn(d, tolerance, frame++);
-        float dist = Vector2.Distance(Flat(p), Flat(at));
-        push = go && MathF.Abs(d) < (dist < 40f ? 4f : 12f);
-    }
-
-    // Turning swings about 3 degrees a frame: near the heading it turns every other frame only.
-    private void Turn(float delta, float tolerance, int tick)
-    {
-        if (MathF.Abs(delta) <= tolerance)
-            return;
-        if (MathF.Abs(delta) < 8f && (tick & 1) == 1)
-            return;
-        turnLeft = delta < 0f;
-        turnRight = delta > 0f;
-    }
-
-    private bool InSight(LevelContent.PlacedEnemy enemy, float coneDegrees, float range)
-    {
-        var to = enemy.Root.Transform.Position - CarT.Position;
-        float d = to.Length();
-        if (d > range || d < 1f)
-            return false;
-        var f = Flat(CarT.Forward);
-        var t = Flat(to);
-        if (f.LengthSquared() < 1e-6f || t.LengthSquared() < 1e-6f)
-            return false;
-        float cos = Vector2.Dot(Vector2.Normalize(f), Vector2.Normalize(t));
-        return cos > MathF.Cos(coneDegrees * Transform.Deg2Rad);
-    }
-
-    /// <summary>Works the height slider with W and S towards the wanted height.</summary>
-    private void HoldHeight()
-    {
-        var s = parts.Cars.SliderHeight;
-        bool up = false, down = false;
-        if (!float.IsNaN(wantHeight))
-        {
-            float v = Math.Clamp((wantHeight - Car.initialHeight) / FlyingCarControls.HeightPerSliderUnit, s.MinValue, s.MaxValue);
-            up = s.Value < v - SliderTolerance;
-            down = s.Value > v + SliderTolerance;
-        }
-        In.SetKey(Key.W, up);
-        In.SetKey(Key.S, down);
-    }
+    private bool InSight(LevelContent.PlacedEnemy enemy, float coneDegrees, float range) =>
+        hands.InSight(enemy.Root.Transform.Position, coneDegrees, range);
 
     /// <summary>Taps a named button: a finger on it for two frames, then lifted for one.</summary>
     private IEnumerable<bool> Tap(string name)
@@ -363,19 +253,4 @@ public sealed class LevelPilot
 
     // ----- geometry -----
 
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
-
-    private static Vector3 Flat3(Vector3 v) => new(v.X, 0f, v.Z);
-
-    private static float Yaw(Vector3 dir) => Transform.Wrap360(MathF.Atan2(dir.X, dir.Z) * Transform.Rad2Deg);
-
-    private static float DeltaAngle(float a, float b)
-    {
-        float d = (b - a) % 360f;
-        if (d > 180f)
-            d -= 360f;
-        if (d < -180f)
-            d += 360f;
-        return d;
-    }
 }
