@@ -95,9 +95,18 @@ public static class Measure
     /// does falls on both alike; returns both medians in microseconds.
     /// </summary>
     public static (double medianA, double medianB, double p90A, double p90B) MicrosecondsInterleaved(
-        Action a, Action b, int repetitions, int warmup, int chunk = 50)
+        Action a, Action b, int repetitions, int warmup, int chunk = 50) =>
+        MicrosecondsInterleaved(null, a, b, repetitions, warmup, chunk);
+
+    /// <summary>
+    /// As <see cref="MicrosecondsInterleaved(Action, Action, int, int, int)"/>, with <paramref name="beforeA"/> run
+    /// untimed before each call of <paramref name="a"/>: what drives the measured work (a stand-in player setting
+    /// the frame's input) without being part of it.
+    /// </summary>
+    public static (double medianA, double medianB, double p90A, double p90B) MicrosecondsInterleaved(
+        Action? beforeA, Action a, Action b, int repetitions, int warmup, int chunk = 50)
     {
-        WarmUp(a, warmup);
+        WarmUp(beforeA == null ? a : () => { beforeA(); a(); }, warmup);
         WarmUp(b, warmup);
         repetitions = Capped(repetitions);
         var sa = new double[repetitions];
@@ -108,6 +117,7 @@ public static class Measure
             int end = Math.Min(repetitions, done + chunk);
             for (int i = done; i < end; i++)
             {
+                beforeA?.Invoke();
                 long t0 = Stopwatch.GetTimestamp();
                 a();
                 sa[i] = (Stopwatch.GetTimestamp() - t0) * tickUs;
@@ -154,6 +164,47 @@ public static class Measure
     /// CI sees each one run to the end without an exception. Its numbers mean nothing.
     /// </summary>
     public static bool Smoke { get; set; }
+
+    /// <summary>Scene benchmarks also run their frames this long on their own, for a sampling profiler to watch.</summary>
+    public static double SoakSeconds { get; set; }
+
+    /// <summary>Scene benchmarks also print their frame's phases and hooks (see <see cref="PrintProfile"/>).</summary>
+    public static bool Profile { get; set; }
+
+    /// <summary>
+    /// When <see cref="Profile"/> is set: runs <paramref name="frame"/> <paramref name="frames"/> times with the
+    /// engine's frame profiler attached and prints microseconds a frame by phase and by component type.
+    /// </summary>
+    internal static void PrintProfile(string title, FlyingCar.Engine.GameEngine engine, Action frame, int frames = 3000)
+    {
+        if (SoakSeconds > 0 && !Smoke)
+        {
+            Console.WriteLine($"-- {title}: {SoakSeconds} s of frames for an outside profiler");
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed.TotalSeconds < SoakSeconds)
+                frame();
+        }
+        if (!Profile || Smoke)
+            return;
+        var p = new FlyingCar.Engine.FrameProfiler();
+        engine.Profiler = p;
+        try
+        {
+            for (int i = 0; i < frames; i++)
+                frame();
+        }
+        finally
+        {
+            engine.Profiler = null;
+        }
+        p.FoldAll(FlyingCar.Engine.GameEngine.HookNames);
+        Console.WriteLine($"-- {title}: {p.Frames} frames, microseconds a frame (a timer read pair costs {p.TimerNanoseconds:0} ns: the phases include it, the hooks not)");
+        Console.WriteLine($"   hook lists (frame, late, physics, gui): {engine.HookListSizes}");
+        foreach (var (phase, us) in p.Phases())
+            Console.WriteLine($"   {us,8:0.00}  {phase}");
+        foreach (var (type, hook, us, calls) in p.Hooks().Take(40))
+            Console.WriteLine($"   {us,8:0.00}  {type}.{hook} x{calls:0.#}");
+    }
 
     /// <summary>Calls per measurement or warm-up in a smoke run.</summary>
     public const int SmokeCalls = 3;

@@ -1,10 +1,11 @@
 using System.Runtime;
 using FlyingCar.Bench;
 
-// Usage: dotnet run -c Release --project bench [-- [--list] [--smoke] [--reps N] [name ...]]
+// Usage: dotnet run -c Release --project bench [-- [--list] [--smoke] [--profile] [--soak SECONDS] [--reps N] [name ...]]
 // Names pick benchmarks whose name contains any of them (e.g. "engine.idle", "physics").
 // --smoke runs each chosen benchmark once through with a few calls per measurement and exits 1 when one
-// throws; it says nothing about speed.
+// throws; it says nothing about speed. --profile makes the scene benchmarks print where their frame goes;
+// --soak SECONDS makes them run their frames that long on their own, for an outside sampling profiler.
 
 int reps = 2000;
 bool list = false;
@@ -19,12 +20,19 @@ for (int i = 0; i < args.Length; i++)
         case "--smoke":
             Measure.Smoke = true;
             break;
+        case "--profile":
+            Measure.Profile = true;
+            break;
+        case "--soak" when i + 1 < args.Length && double.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var soak) && soak > 0:
+            Measure.SoakSeconds = soak;
+            i++;
+            break;
         case "--reps" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0:
             reps = n;
             i++;
             break;
         case "-h" or "--help":
-            Console.WriteLine("bench [--list] [--smoke] [--reps N] [name ...]   names match by substring");
+            Console.WriteLine("bench [--list] [--smoke] [--profile] [--soak SECONDS] [--reps N] [name ...]   names match by substring");
             return 0;
         default:
             filters.Add(args[i]);

@@ -55,6 +55,7 @@ public sealed class LevelSceneBenchmark : Benchmark
         };
         var (frameUs, stepUs, frameP90, stepP90) = Measure.MicrosecondsInterleaved(frame, step, context.Repetitions, 300);
         double frameBytes = Measure.BytesPerCall(frame, 2000, 10);
+        Measure.PrintProfile("level 1 in play", framed.Engine, frame);
         var car = LevelScene.Last!.Cars.Active.Transform.Position;
         // The sea's share: the same frames with its waves and the surface the player sees switched off.
         var waves = framedParts.City.Water.GetComponent<Waves>()!;

@@ -89,6 +89,13 @@ public sealed partial class GameEngine : IDisposable
 
     public void MakeCurrent() => current = this;
 
+    /// <summary>How many components each hook list holds (per-frame, late, physics step, GUI pass), for benchmarks.</summary>
+    internal (int frame, int late, int physics, int gui) HookListSizes =>
+        (updateList.Count, lateUpdateList.Count, fixedUpdateList.Count, guiList.Count);
+
+    /// <summary>When set, the frame times its phases and hook calls into it (benchmarks only).</summary>
+    internal FrameProfiler? Profiler { get; set; }
+
     public void Quit() => QuitRequested = true;
 
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real time.</summary>
@@ -102,11 +109,14 @@ public sealed partial class GameEngine : IDisposable
         t.RealFrameSeconds = realDeltaSeconds;
         float scaled = realDeltaSeconds * t.Speed;
         t.Advance(realDeltaSeconds, scaled);
+        var profiler = Profiler;
+        profiler?.BeginFrame();
 
         // 1. input, host messages, UI events
         Input.BeginFrame();
         Bridge.DeliverPending();
         Ui.ProcessPointers();
+        profiler?.Mark(0);
 
         // 2. physics: fixed steps for the scaled time owed, carried over from frame to frame.
         physicsAccumulator += scaled;
@@ -121,7 +131,9 @@ public sealed partial class GameEngine : IDisposable
             steps++;
             t.FrameSeconds = step;
             RunHook(fixedUpdateList, Hook.PhysicsStep);
+            profiler?.Mark(1);
             Physics.Step(step);
+            profiler?.Mark(2);
         }
         // After a capped frame, more than a step still owed is dropped rather than caught up over the next
         // frames: after a stall the world simply runs behind the clock by that much, instead of fast-forwarding.
@@ -131,23 +143,29 @@ public sealed partial class GameEngine : IDisposable
 
         // 3. first-frame hooks of components that became active
         RunStarts();
+        profiler?.Mark(3);
 
         // 4. per-frame hooks
         RunHook(updateList, Hook.Frame);
+        profiler?.Mark(4);
 
         // 5. timed routines
         Routines.Resume();
+        profiler?.Mark(5);
 
         // 6. delayed calls
         DelayedCalls.RunDue();
+        profiler?.Mark(6);
 
         // 7. late per-frame hooks
         RunHook(lateUpdateList, Hook.LateFrame);
+        profiler?.Mark(7);
 
         // 8. advance the particle effects (scaled time) and the sound sources (real time). Nothing is drawn
         // during the frame: the host draws the 3D scene and the widgets after Frame returns.
         Rendering.AdvanceEffects(scaled);
         Audio.Advance(realDeltaSeconds);
+        profiler?.Mark(8);
 
         // 9. GUI passes: a layout pass and a draw pass
         Gui.BeginPass(GuiPass.Layout);
@@ -155,11 +173,13 @@ public sealed partial class GameEngine : IDisposable
         Gui.BeginPass(GuiPass.Repaint);
         RunHook(guiList, Hook.GuiPass);
         Gui.EndPasses();
+        profiler?.Mark(9);
 
         // 10. end of frame
         EndOfFrame(realDeltaSeconds);
         Input.EndFrame();
         Log.WriteDueRepeats();
+        profiler?.Mark(10);
     }
 
     private enum Hook
@@ -170,11 +190,16 @@ public sealed partial class GameEngine : IDisposable
         GuiPass,
     }
 
-    private static readonly string[] HookNames =
+    internal static readonly string[] HookNames =
         { nameof(Component.OnFrame), nameof(Component.OnLateFrame), nameof(Component.OnPhysicsStep), nameof(Component.OnGuiPass) };
 
     private void RunHook(List<Component> list, Hook hook)
     {
+        if (Profiler != null)
+        {
+            RunHookProfiled(list, hook, Profiler);
+            return;
+        }
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
@@ -195,6 +220,33 @@ public sealed partial class GameEngine : IDisposable
             {
                 ReportException(c, HookNames[(int)hook], e);
             }
+        }
+    }
+
+    private void RunHookProfiled(List<Component> list, Hook hook, FrameProfiler profiler)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.EnabledCalled || !c.Started || c.IsDestroyed)
+                continue;
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.Frame: c.OnFrame(); break;
+                    case Hook.LateFrame: c.OnLateFrame(); break;
+                    case Hook.PhysicsStep: c.OnPhysicsStep(); break;
+                    case Hook.GuiPass: c.OnGuiPass(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                ReportException(c, HookNames[(int)hook], e);
+            }
+            profiler.AddHook((int)hook, HookNames[(int)hook], i, c, System.Diagnostics.Stopwatch.GetTimestamp() - start);
         }
     }
 
