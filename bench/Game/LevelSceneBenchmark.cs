@@ -64,8 +64,8 @@ public sealed class LevelSceneBenchmark : Benchmark
             () => { waves.Enabled = surface.Enabled = true; frameHost.Step(); },
             () => { waves.Enabled = surface.Enabled = false; frameHost.Step(); }, context.Repetitions, 300);
         waves.Enabled = surface.Enabled = true;
-        context.Report("game.level-frame", "frame median", frameUs / 1000.0, "ms", stepUs / 1000.0 * 1.2,
-            $"target 1.2 x step; ratio {frameUs / stepUs:0.00}; p90 {frameP90 / 1000.0:0.000} ms; sea {CityBuilder.SeaVertices}^2 vertices, its surface {SeaSurface.Side}^2");
+        context.Report("game.level-frame", "frame median", frameUs / 1000.0, "ms", stepUs / 1000.0 * 1.1,
+            $"target 1.1 x step; ratio {frameUs / stepUs:0.00}; p90 {frameP90 / 1000.0:0.000} ms; sea {CityBuilder.SeaVertices}^2 vertices, its surface {SeaSurface.Side}^2");
         context.Report("game.level-frame", "sea waves share", (withSea - withoutSea) / 1000.0, "ms", null,
             $"frame {withSea / 1000.0:0.000} ms with the waves, {withoutSea / 1000.0:0.000} ms without");
         context.Report("game.level-step", "step median", stepUs / 1000.0, "ms", null,
