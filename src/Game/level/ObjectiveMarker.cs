@@ -63,6 +63,13 @@ public sealed class ObjectiveMarker : Component
     /// <summary>The arrow's direction in the last frame: 0 = right, counter-clockwise in steps of 360/16 degrees.</summary>
     public int ArrowIndex { get; private set; }
 
+    protected override void OnWake()
+    {
+        // The arrow pictures are made with the scene, not the first time the target leaves the screen mid-play.
+        for (int i = 0; i < Arrows.Length; i++)
+            _ = Arrows[i].Value;
+    }
+
     protected override void OnLateFrame()
     {
         var car = ActiveCar();
