@@ -51,10 +51,10 @@ public class CarChaseCamera : Component
         var carRotation = playerCar.Rotation;
         float f = Vector3.Transform(velocity, Quaternion.Inverse(carRotation)).Z;
         var carPos = playerCar.Position;
-        float wanted = Yaw(carRotation);
+        float wanted = Heading.Of(carRotation);
         float wantedHeight = carPos.Y + height;
         var own = Transform;
-        float current = Yaw(own.Rotation);
+        float current = Heading.Of(own.Rotation);
         float currentHeight = own.Position.Y;
 
         if (useSmoothRotation)
@@ -89,24 +89,6 @@ public class CarChaseCamera : Component
         own.LookAt(new Vector3(carPos.X, carPos.Y + heightOffset, carPos.Z));
         var e = own.EulerAngles;
         own.Rotation = Transform.FromEuler(e.X, e.Y, roll);
-    }
-
-    /// <summary>The yaw of a rotation in degrees, 0 to 360: the same as its Euler angles' y, without the rest.</summary>
-    internal static float Yaw(Quaternion q)
-    {
-        q = Quaternion.Normalize(q);
-        var f = Vector3.Transform(Vector3.UnitZ, q);
-        float yaw;
-        if (MathF.Abs(f.Y) > 0.99999f)
-        {
-            var r = Vector3.Transform(Vector3.UnitX, q);
-            yaw = MathF.Atan2(-r.Z, r.X);
-        }
-        else
-        {
-            yaw = MathF.Atan2(f.X, f.Z);
-        }
-        return Transform.Wrap360(yaw * Transform.Rad2Deg);
     }
 
     /// <summary>Interpolates an angle in degrees through the smaller way round.</summary>

@@ -102,10 +102,10 @@ public class VehicleCameraTests
     [InlineData(-90f, 200f, 30f)]
     [InlineData(180f, 10f, 180f)]       // upside down
     [InlineData(0f, 359.99f, 0f)]
-    public void Chase_camera_yaw_is_the_rotations_euler_yaw(float pitch, float yaw, float roll)
+    public void Heading_is_the_rotations_euler_yaw(float pitch, float yaw, float roll)
     {
         var q = Transform.FromEuler(pitch, yaw, roll) * 1.7f; // unnormalised, as a sum of rotations can be
-        Assert.Equal(Transform.ToEuler(q).Y, CarChaseCamera.Yaw(q));
+        Assert.Equal(Transform.ToEuler(q).Y, Heading.Of(q));
     }
 
     [Fact]
