@@ -252,7 +252,8 @@ public sealed class ObjectiveMarker : Component
         {
             float angle = i * MathF.PI * 2f / ArrowDirections;
             string name = "objective arrow " + i.ToString(CultureInfo.InvariantCulture);
-            arrows[i] = new Lazy<Sprite>(() => new Sprite(name, Texture2D.Generate(name, 64, 64, (u, v) => ArrowPixel(u, v, angle))));
+            float c = MathF.Cos(angle), s = MathF.Sin(angle);
+            arrows[i] = new Lazy<Sprite>(() => new Sprite(name, Texture2D.Generate(name, 64, 64, (u, v) => ArrowPixel(u, v, c, s))));
         }
         return arrows;
     }
@@ -260,11 +261,10 @@ public sealed class ObjectiveMarker : Component
     private static readonly Color ArrowFill = new(1f, 0.85f, 0.2f);
     private static readonly Color ArrowEdge = new(0.1f, 0.08f, 0f, 0.9f);
 
-    /// <summary>A bold arrow head pointing along <paramref name="angle"/> (radians, counter-clockwise from right).</summary>
-    private static Color ArrowPixel(float u, float v, float angle)
+    /// <summary>A bold arrow head pointing along the angle whose cosine and sine are <paramref name="c"/> and <paramref name="s"/> (counter-clockwise from right).</summary>
+    private static Color ArrowPixel(float u, float v, float c, float s)
     {
         float x = u - 0.5f, y = 0.5f - v; // y up
-        float c = MathF.Cos(angle), s = MathF.Sin(angle);
         float ax = x * c + y * s, ay = -x * s + y * c; // into the arrow's own frame, pointing +x
         if (Inside(ax, ay, 0f))
             return ArrowFill;
