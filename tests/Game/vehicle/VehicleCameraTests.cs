@@ -118,6 +118,7 @@ public class VehicleCameraTests
         void AssertOnCar() => Assert.True(Vector3.Distance(kit.T.TransformPoint(follower.offset), centre.Position) < 1e-4f);
 
         AssertOnCar();
+        kit.Host.Engine.Clock.Speed = 0f; // no physics step: each change below is the only one in its frame
         kit.T.Position += new Vector3(12f, 3f, -4f);
         kit.T.Rotation = Transform.FromEuler(0f, 70f, 0f);
         kit.Host.Step();
@@ -151,6 +152,30 @@ public class VehicleCameraTests
         Assert.Equal(warn, watcher.boundary!.ActiveSelf);
         Assert.Equal(!warn, kit.Car.forward);
         Assert.Equal(kit.Car, watcher.fcc);
+    }
+
+    [Fact]
+    public void Boundary_watcher_measures_again_when_it_or_the_car_moves_even_without_a_physics_step()
+    {
+        lookatcar? watcher = null;
+        using var kit = new VehicleKit(ground: false, extra: (e, rig) => watcher = PlayerCar.BuildBoundaryWatcher(rig, new Vector3(0, 50, 0)));
+        kit.HoverAt(50f, 50f);
+        kit.Host.Step();
+        void AssertMeasured()
+        {
+            var w = watcher!.Transform;
+            Assert.Equal(Vector3.Distance(w.Position, kit.T.Position), watcher.currentDistance, 3);
+            Assert.Equal(lookatcar.Angle(w.Rotation, kit.T.Rotation), watcher.anglediff, 3);
+            Assert.True(Vector3.Dot(w.Forward, Vector3.Normalize(kit.T.Position - w.Position)) > 0.9999f);
+        }
+        watcher!.Transform.Position = new Vector3(40f, 20f, -300f);
+        kit.Host.Step();
+        AssertMeasured();
+        kit.Host.Engine.Clock.Speed = 0f; // no physics step: only the move below changes the car
+        kit.T.Position += new Vector3(-80f, 30f, 500f);
+        kit.T.Rotation = Transform.FromEuler(0f, 120f, 0f);
+        kit.Host.Step();
+        AssertMeasured();
     }
 
     [Theory]
