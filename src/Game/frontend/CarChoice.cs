@@ -25,7 +25,10 @@ public static class CarChoice
     public static int IndexOrFirst => Math.Max(Index, 0);
 
     /// <summary>The one of four things that belongs to the car in use; <paramref name="none"/> while no car is chosen.</summary>
-    public static T Pick<T>(T car1, T car2, T car3, T car4, T none) => Index switch
+    public static T Pick<T>(T car1, T car2, T car3, T car4, T none) => Pick(Index, car1, car2, car3, car4, none);
+
+    /// <summary>As <see cref="Pick{T}(T, T, T, T, T)"/> for an <see cref="Index"/> already read.</summary>
+    public static T Pick<T>(int index, T car1, T car2, T car3, T car4, T none) => index switch
     {
         0 => car1,
         1 => car2,

@@ -50,6 +50,7 @@ public sealed class ObjectiveMarker : Component
     private readonly List<SceneObject> found = new();
     private SceneObject? nearestEnemy;
     private int framesToSearch;
+    private CanvasScaleCache canvasScale;
 
     /// <summary>What the marker pointed at in the last frame.</summary>
     public ObjectiveKind Kind { get; private set; }
@@ -62,6 +63,13 @@ public sealed class ObjectiveMarker : Component
 
     /// <summary>The arrow's direction in the last frame: 0 = right, counter-clockwise in steps of 360/16 degrees.</summary>
     public int ArrowIndex { get; private set; }
+
+    protected override void OnWake()
+    {
+        // The arrow pictures are made with the scene, not the first time the target leaves the screen mid-play.
+        for (int i = 0; i < Arrows.Length; i++)
+            _ = Arrows[i].Value;
+    }
 
     protected override void OnLateFrame()
     {
@@ -77,7 +85,7 @@ public sealed class ObjectiveMarker : Component
         var carPos = car.Transform.Position;
 
         var ui = SceneObject.Engine.Ui;
-        float scale = canvas.ScaleFor(ui.ScreenWidth, ui.ScreenHeight);
+        float scale = canvasScale.For(canvas, ui.ScreenWidth, ui.ScreenHeight);
         float w = ui.ScreenWidth / scale, h = ui.ScreenHeight / scale;
         var v = cam.WorldToViewportPoint(target);
         float sx = v.X * w, sy = (1f - v.Y) * h; // canvas units, origin top left
@@ -244,7 +252,8 @@ public sealed class ObjectiveMarker : Component
         {
             float angle = i * MathF.PI * 2f / ArrowDirections;
             string name = "objective arrow " + i.ToString(CultureInfo.InvariantCulture);
-            arrows[i] = new Lazy<Sprite>(() => new Sprite(name, Texture2D.Generate(name, 64, 64, (u, v) => ArrowPixel(u, v, angle))));
+            float c = MathF.Cos(angle), s = MathF.Sin(angle);
+            arrows[i] = new Lazy<Sprite>(() => new Sprite(name, Texture2D.Generate(name, 64, 64, (u, v) => ArrowPixel(u, v, c, s))));
         }
         return arrows;
     }
@@ -252,11 +261,10 @@ public sealed class ObjectiveMarker : Component
     private static readonly Color ArrowFill = new(1f, 0.85f, 0.2f);
     private static readonly Color ArrowEdge = new(0.1f, 0.08f, 0f, 0.9f);
 
-    /// <summary>A bold arrow head pointing along <paramref name="angle"/> (radians, counter-clockwise from right).</summary>
-    private static Color ArrowPixel(float u, float v, float angle)
+    /// <summary>A bold arrow head pointing along the angle whose cosine and sine are <paramref name="c"/> and <paramref name="s"/> (counter-clockwise from right).</summary>
+    private static Color ArrowPixel(float u, float v, float c, float s)
     {
         float x = u - 0.5f, y = 0.5f - v; // y up
-        float c = MathF.Cos(angle), s = MathF.Sin(angle);
         float ax = x * c + y * s, ay = -x * s + y * c; // into the arrow's own frame, pointing +x
         if (Inside(ax, ay, 0f))
             return ArrowFill;

@@ -129,9 +129,17 @@ public class gameManagers : Component
         int sound = Prefs.GetInt(PrefKeys.Sound);
         if (sound != 0 && sound != 1)
             return;
+        bool mute = sound == 1;
+        // The engine's own list, read in place: no copy of it each frame.
+        var sources = GameEngine.Current.Audio.ActiveSources;
+        if (sources is List<AudioSource> list)
+        {
+            foreach (var source in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list))
+                source.Mute = mute;
+            return;
+        }
         soundSweep.Clear();
         GameEngine.Current.Audio.GetActiveSources(soundSweep);
-        bool mute = sound == 1;
         for (int i = 0; i < soundSweep.Count; i++)
             soundSweep[i].Mute = mute;
         soundSweep.Clear();
@@ -159,8 +167,31 @@ public class gameManagers : Component
     {
         minutes.TryFormat(destination, out int n, default, CultureInfo.InvariantCulture);
         destination[n++] = ':';
-        seconds.TryFormat(destination[n..], out int m, "F2", CultureInfo.InvariantCulture);
-        return n + m;
+        return n + FormatSeconds(destination[n..], seconds);
+    }
+
+    /// <summary>
+    /// Seconds with exactly two decimals, as "F2" writes them. Under a minute and a half (all the clock ever
+    /// shows) the hundredths are worked out directly: a float times 100 is exact in a double, so rounding it to even
+    /// there is the same rounding "F2" does, without the general number formatting.
+    /// </summary>
+    internal static int FormatSeconds(Span<char> destination, float seconds)
+    {
+        if (!(seconds >= 0f && seconds < 90f))
+        {
+            seconds.TryFormat(destination, out int written, "F2", CultureInfo.InvariantCulture);
+            return written;
+        }
+        int hundredths = (int)Math.Round(seconds * 100.0);
+        int whole = hundredths / 100, part = hundredths - whole * 100;
+        int n = 0;
+        if (whole >= 10)
+            destination[n++] = (char)('0' + whole / 10);
+        destination[n++] = (char)('0' + whole % 10);
+        destination[n++] = '.';
+        destination[n++] = (char)('0' + part / 10);
+        destination[n++] = (char)('0' + part % 10);
+        return n;
     }
 
     private void UpdateCounters()

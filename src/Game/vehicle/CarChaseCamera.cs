@@ -48,12 +48,14 @@ public class CarChaseCamera : Component
             return;
         float dt = Clock.FrameSeconds;
         var velocity = playerRigid.Velocity;
-        float f = playerCar.InverseTransformDirection(velocity).Z;
+        var carRotation = playerCar.Rotation;
+        float f = Vector3.Transform(velocity, Quaternion.Inverse(carRotation)).Z;
         var carPos = playerCar.Position;
-        float wanted = playerCar.EulerAngles.Y;
+        float wanted = Heading.Of(carRotation);
         float wantedHeight = carPos.Y + height;
-        float current = Transform.EulerAngles.Y;
-        float currentHeight = Transform.Position.Y;
+        var own = Transform;
+        float current = Heading.Of(own.Rotation);
+        float currentHeight = own.Position.Y;
 
         if (useSmoothRotation)
         {
@@ -71,10 +73,22 @@ public class CarChaseCamera : Component
         var back = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
         var pos = carPos - back * distance;
         pos.Y = currentHeight;
-        Transform.Position = pos;
-        Transform.LookAt(new Vector3(carPos.X, carPos.Y + heightOffset, carPos.Z));
-        var e = Transform.EulerAngles;
-        Transform.Rotation = Transform.FromEuler(e.X, e.Y, Math.Clamp(tiltAngle, -10f, 10f));
+        own.Position = pos;
+        float roll = Math.Clamp(tiltAngle, -10f, 10f);
+        // Looking at the car leaves no roll, so its pitch and yaw come straight from the way to the car; the
+        // tilt then goes in as the roll.
+        var look = new Vector3(carPos.X, carPos.Y + heightOffset, carPos.Z) - pos;
+        var dir = Vector3.Normalize(look);
+        if (look.LengthSquared() >= 1e-12f && MathF.Abs(dir.Y) < 0.999f)
+        {
+            float pitch = Transform.Wrap360(MathF.Asin(-dir.Y) * Transform.Rad2Deg);
+            float heading = Transform.Wrap360(MathF.Atan2(dir.X, dir.Z) * Transform.Rad2Deg);
+            own.Rotation = Transform.FromEuler(pitch, heading, roll);
+            return;
+        }
+        own.LookAt(new Vector3(carPos.X, carPos.Y + heightOffset, carPos.Z));
+        var e = own.EulerAngles;
+        own.Rotation = Transform.FromEuler(e.X, e.Y, roll);
     }
 
     /// <summary>Interpolates an angle in degrees through the smaller way round.</summary>

@@ -213,8 +213,8 @@ public partial class FlyingCarControls : Component
     /// <summary>7. steering: keyboard, tilt or buttons, by the control setting read this frame.</summary>
     private void Steer(GroundCarController car, float dt)
     {
-        var e = Transform.EulerAngles;
-        float pitch = e.X, yaw = e.Y;
+        var rotation = Transform.Rotation;
+        float yaw = Heading.Of(rotation);
         Quaternion target;
         string? steerLog = null;
         if (!car.TouchControls)
@@ -244,7 +244,7 @@ public partial class FlyingCarControls : Component
             float a = Input.Acceleration.X;
             if (control == "tilt" && a != 0f)
             {
-                target = Transform.FromEuler(pitch, yaw + 20f * a, -45f * a);
+                target = Transform.FromEuler(Transform.ToEuler(rotation).X, yaw + 20f * a, -45f * a);
                 steerLog = "tilt";
             }
             else if (control == "button")
@@ -271,7 +271,7 @@ public partial class FlyingCarControls : Component
             }
         }
         WriteSteerLog(steerLog);
-        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, target, Clamp01(10f * dt));
+        Transform.Rotation = Quaternion.Slerp(rotation, target, Clamp01(10f * dt));
     }
 
     /// <summary>

@@ -25,17 +25,35 @@ public class lookatcar : Component
     public FlyingCarControls? fcc3;
     public FlyingCarControls? fcc4;
 
+    // The versions of both transforms when the angle and distance were last worked out: while neither moved,
+    // the watcher already faces the car and both values stand.
+    private Transform? measuredFor;
+    private int targetVersion, ownVersion;
+    private float measuredAngle, measuredDistance;
+
     protected override void OnFrame()
     {
-        if (CarChoice.Index >= 0)
+        int index = CarChoice.Index;
+        if (index >= 0)
         {
-            Target = CarChoice.Pick(playerCar1, playerCar2, playerCar3, playerCar4, Target);
-            fcc = CarChoice.Pick(fcc1, fcc2, fcc3, fcc4, fcc);
+            Target = CarChoice.Pick(index, playerCar1, playerCar2, playerCar3, playerCar4, Target);
+            fcc = CarChoice.Pick(index, fcc1, fcc2, fcc3, fcc4, fcc);
         }
         var target = Target!;
-        Transform.LookAt(target);
-        anglediff = Angle(Transform.Rotation, target.Rotation);
-        currentDistance = Vector3.Distance(Transform.Position, target.Position);
+        var own = Transform;
+        if (!ReferenceEquals(target, measuredFor) || target.Version != targetVersion || own.Version != ownVersion ||
+            anglediff != measuredAngle || currentDistance != measuredDistance)
+        {
+            own.LookAt(target);
+            var targetPosition = target.Position;
+            anglediff = Angle(own.Rotation, target.Rotation);
+            currentDistance = Vector3.Distance(own.Position, targetPosition);
+            measuredFor = target;
+            targetVersion = target.Version;
+            ownVersion = own.Version;
+            measuredAngle = anglediff;
+            measuredDistance = currentDistance;
+        }
         if (currentDistance >= BoundaryDistance && anglediff < 90f)
         {
             if (!boundary!.ActiveSelf)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 using Xunit;
@@ -294,6 +295,28 @@ public class LevelControllerTests
     [InlineData(12, 0.07f, "12:0.07")]
     public void Time_format_has_no_leading_zero_and_two_decimals(int minutes, float seconds, string expected) =>
         Assert.Equal(expected, FormatTime(minutes, seconds));
+
+    // Exact halves of a hundredth (rounded to even, as "F2" does), the carry into the next whole second or the
+    // next ten, the last values under a minute, and values outside what the clock shows.
+    [Theory]
+    [InlineData(0.125f)]
+    [InlineData(0.375f)]
+    [InlineData(2.625f)]
+    [InlineData(0.005f)]
+    [InlineData(9.995f)]
+    [InlineData(9.999f)]
+    [InlineData(59.995f)]
+    [InlineData(59.999f)]
+    [InlineData(59.99999f)]
+    [InlineData(33.3333f)]
+    [InlineData(1e-8f)]
+    [InlineData(89.999f)]
+    [InlineData(90f)]
+    [InlineData(1234.567f)]
+    [InlineData(-0.5f)]
+    [InlineData(float.NaN)]
+    public void Time_format_writes_the_seconds_as_fixed_two_decimal_formatting_does(float seconds) =>
+        Assert.Equal("3:" + seconds.ToString("F2", CultureInfo.InvariantCulture), FormatTime(3, seconds));
 
     [Fact]
     public void Counters_show_coins_with_a_leading_blank_and_progress_against_targets()

@@ -66,6 +66,71 @@ public class VehicleCameraTests
         Assert.InRange(MathF.Abs(CarChaseCamera.LerpAngle(yawToCar, kit.T.EulerAngles.Y + 180f, 1f) - yawToCar), 0f, 15f);
     }
 
+    // Car heading, how far the car jumped up or down since the camera last followed (a steep look past it),
+    // and a sideways speed that tilts the camera.
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(135f, 0f, 6f)]
+    [InlineData(250f, 30f, -25f)]
+    [InlineData(40f, 1000f, 40f)]
+    [InlineData(300f, -1000f, 0f)]
+    public void Chase_camera_looks_at_the_car_then_rolls_by_its_tilt(float yaw, float rise, float sideways)
+    {
+        using var kit = new VehicleKit();
+        kit.TakeOff(30f);
+        kit.Host.Step(10);
+        kit.T.Position += new Vector3(0f, rise, 0f);
+        kit.T.Rotation = Transform.FromEuler(0f, yaw, 0f);
+        kit.Body.Velocity = kit.T.Right * sideways;
+        for (int frame = 0; frame < 3; frame++)
+        {
+            kit.Host.Step();
+            var chase = kit.Rig.ChaseCamera;
+            var cam = chase.Transform;
+            var car = kit.T.Position;
+            var looking = Transform.ToEuler(Transform.LookRotation(car + new Vector3(0f, chase.heightOffset, 0f) - cam.Position, Vector3.UnitY));
+            var expected = Transform.FromEuler(looking.X, looking.Y, Math.Clamp(chase.tiltAngle, -10f, 10f));
+            Assert.InRange(MathF.Abs(Quaternion.Dot(expected, cam.Rotation)), 1f - 1e-6f, 1f + 1e-6f);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(10f, 123f, 7f)]
+    [InlineData(-35f, 270f, -12f)]
+    [InlineData(89.9999f, 45f, 0f)]     // straight up: the whole turn is in the yaw
+    [InlineData(-90f, 200f, 30f)]
+    [InlineData(180f, 10f, 180f)]       // upside down
+    [InlineData(0f, 359.99f, 0f)]
+    public void Heading_is_the_rotations_euler_yaw(float pitch, float yaw, float roll)
+    {
+        var q = Transform.FromEuler(pitch, yaw, roll) * 1.7f; // unnormalised, as a sum of rotations can be
+        Assert.Equal(Transform.ToEuler(q).Y, Heading.Of(q));
+    }
+
+    [Fact]
+    public void Crash_point_keeps_up_with_the_car_its_offset_and_being_moved_away()
+    {
+        using var kit = new VehicleKit();
+        kit.Host.Step(5);
+        var centre = kit.Car.carCenterPoint!.Transform;
+        var follower = centre.SceneObject.GetComponent<CarCenterFollower>()!;
+        void AssertOnCar() => Assert.True(Vector3.Distance(kit.T.TransformPoint(follower.offset), centre.Position) < 1e-4f);
+
+        AssertOnCar();
+        kit.Host.Engine.Clock.Speed = 0f; // no physics step: each change below is the only one in its frame
+        kit.T.Position += new Vector3(12f, 3f, -4f);
+        kit.T.Rotation = Transform.FromEuler(0f, 70f, 0f);
+        kit.Host.Step();
+        AssertOnCar();
+        follower.offset = new Vector3(0f, 1.5f, -2f);
+        kit.Host.Step();
+        AssertOnCar();
+        centre.Position = new Vector3(500f, 500f, 500f);
+        kit.Host.Step();
+        AssertOnCar();
+    }
+
     [Theory]
     [InlineData(1800f, 0f, true)]       // far out, heading away
     [InlineData(1799.9f, 0f, false)]    // just inside
@@ -87,6 +152,30 @@ public class VehicleCameraTests
         Assert.Equal(warn, watcher.boundary!.ActiveSelf);
         Assert.Equal(!warn, kit.Car.forward);
         Assert.Equal(kit.Car, watcher.fcc);
+    }
+
+    [Fact]
+    public void Boundary_watcher_measures_again_when_it_or_the_car_moves_even_without_a_physics_step()
+    {
+        lookatcar? watcher = null;
+        using var kit = new VehicleKit(ground: false, extra: (e, rig) => watcher = PlayerCar.BuildBoundaryWatcher(rig, new Vector3(0, 50, 0)));
+        kit.HoverAt(50f, 50f);
+        kit.Host.Step();
+        void AssertMeasured()
+        {
+            var w = watcher!.Transform;
+            Assert.Equal(Vector3.Distance(w.Position, kit.T.Position), watcher.currentDistance, 3);
+            Assert.Equal(lookatcar.Angle(w.Rotation, kit.T.Rotation), watcher.anglediff, 3);
+            Assert.True(Vector3.Dot(w.Forward, Vector3.Normalize(kit.T.Position - w.Position)) > 0.9999f);
+        }
+        watcher!.Transform.Position = new Vector3(40f, 20f, -300f);
+        kit.Host.Step();
+        AssertMeasured();
+        kit.Host.Engine.Clock.Speed = 0f; // no physics step: only the move below changes the car
+        kit.T.Position += new Vector3(-80f, 30f, 500f);
+        kit.T.Rotation = Transform.FromEuler(0f, 120f, 0f);
+        kit.Host.Step();
+        AssertMeasured();
     }
 
     [Theory]
