@@ -30,13 +30,14 @@ public sealed class ChaseRadar : Component
         var centre = new Vector2(w * 0.5f, h - 0.012f * h - size * 0.5f);
         Face = new Rect(centre.X - size * 0.5f, centre.Y - size * 0.5f, size, size);
         Gui.DrawTexture(Face, RadarArt.Face);
-        if (rig == null)
+        // Only the repaint pass's drawing is kept, so the marks are worked out in that pass alone.
+        if (rig == null || SceneObject.Engine.Gui.CurrentPass != GuiPass.Repaint)
             return;
         var car = rig.Active;
         if (car == null || car.IsDestroyed)
             return;
         var at = car.Transform.Position;
-        float yaw = car.Transform.EulerAngles.Y;
+        float yaw = Radar.HeadingOf(car.Transform.Rotation);
         float scale = size * 0.5f / Range;
         float side = MathF.Max(6f, w * 0.01f);
         for (int i = 0; i < rings.Count; i++)
