@@ -103,21 +103,45 @@ public class Radar : Component
             Log.Warning($"Radar on '{Name}' has no dot picture; enemies are not shown.");
         }
         // The car's place and heading, and the dot size, are the same for every dot of the pass.
-        var center = centerObject.Position;
-        float yaw = enemies.Count > 0 ? centerObject.EulerAngles.Y : 0f;
+        if (enemies.Count == 0)
+            return;
+        var car = new BlipFrame(centerObject.Position, HeadingOf(centerObject.Rotation), mapScale, mapWidth);
         float side = Screen.Width * 0.01f;
         for (int i = 0; i < enemies.Count; i++)
-            DrawBlip(center, yaw, enemies[i].Transform.Position, side);
+            DrawBlip(car, enemies[i].Transform.Position, side);
         enemies.Clear();
     }
 
-    private void DrawBlip(Vector3 center, float yaw, Vector3 enemy, float side)
+    private void DrawBlip(in BlipFrame car, Vector3 enemy, float side)
     {
-        if (!BlipOffset(center, yaw, enemy, mapScale, mapWidth, out bX, out bY))
+        if (!car.Offset(enemy, out bX, out bY))
             return;
         if (blip == null)
             return;
         Gui.DrawTexture(new Rect(mapCenter.X + bX, mapCenter.Y + bY, side, side), blip);
+    }
+
+    /// <summary>
+    /// The heading of a rotation in degrees, 0 to 360: the y of its Euler angles, worked out without the pitch
+    /// and roll the radars never read.
+    /// </summary>
+    public static float HeadingOf(Quaternion rotation)
+    {
+        // The same steps as the Euler read-back, so the heading is the same to the last bit.
+        var q = Quaternion.Normalize(rotation);
+        var f = Vector3.Transform(Vector3.UnitZ, q);
+        float yaw;
+        if (MathF.Abs(f.Y) > 0.99999f)
+        {
+            // Looking straight up or down: the whole turn is in the right axis.
+            var r = Vector3.Transform(Vector3.UnitX, q);
+            yaw = MathF.Atan2(-r.Z, r.X);
+        }
+        else
+        {
+            yaw = MathF.Atan2(f.X, f.Z);
+        }
+        return Transform.Wrap360(yaw * Transform.Rad2Deg);
     }
 
     /// <summary>
@@ -133,5 +157,47 @@ public class Radar : Component
         x = d * MathF.Cos(theta) * scale;
         y = d * MathF.Sin(theta) * scale;
         return !(d > width * 0.5f / scale);
+    }
+
+    /// <summary>
+    /// One radar pass's car: its place, and its heading as a turn worked out once, so each dot's
+    /// <see cref="BlipOffset"/> comes from its bearing's own sides instead of an arc tangent, a sine and a
+    /// cosine (the same offset up to float rounding; the range test is the same to the bit).
+    /// </summary>
+    public readonly struct BlipFrame
+    {
+        private readonly Vector3 center;
+        private readonly float scale, range, cos, sin;
+
+        public BlipFrame(Vector3 center, float yaw, float scale, float width)
+        {
+            this.center = center;
+            this.scale = scale;
+            range = width * 0.5f / scale;
+            float turn = (270f + yaw) * 0.017453292f;
+            cos = MathF.Cos(turn);
+            sin = MathF.Sin(turn);
+        }
+
+        /// <summary>As <see cref="BlipOffset"/> for this car.</summary>
+        public bool Offset(Vector3 enemy, out float x, out float y)
+        {
+            float d = Vector3.Distance(center, enemy);
+            // The bearing from the enemy to the car, as atan2(dx, dz) would give it: 0 straight above.
+            float dx = center.X - enemy.X, dz = center.Z - enemy.Z;
+            float flat = MathF.Sqrt(dx * dx + dz * dz);
+            float ca = 1f, sa = 0f;
+            if (flat > 0f)
+            {
+                ca = dz / flat;
+                sa = dx / flat;
+            }
+            // The bearing less the heading's turn: cos and sin of the difference.
+            float c = ca * cos + sa * sin;
+            float s = sa * cos - ca * sin;
+            x = d * c * scale;
+            y = d * s * scale;
+            return !(d > range);
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using FlyingCar.Engine;
 
 namespace FlyingCar.Game;
@@ -33,7 +34,13 @@ public class RotorAnimation : Component
         speed = speed < target ? MathF.Min(target, speed + spinUp * dt) : MathF.Max(target, speed - spinUp * 0.5f * dt);
         if (speed <= 0f)
             return;
+        // One turn about the own up axis for all the rotors: a quaternion of the half angle, no Euler round trip.
+        float half = speed * dt * (Transform.Deg2Rad * 0.5f);
+        var turn = new Quaternion(0f, MathF.Sin(half), 0f, MathF.Cos(half));
         for (int i = 0; i < rotors.Count; i++)
-            rotors[i].Rotate(0f, speed * dt, 0f);
+        {
+            var r = rotors[i];
+            r.LocalRotation = r.LocalRotation * turn;
+        }
     }
 }

@@ -27,7 +27,7 @@ public class EnemyLabelTests : IDisposable
     }
 
     /// <summary>A camera at the origin looking along +z, an enemy <paramref name="at"/>, its labels on a child.</summary>
-    private void Build(Vector3 at, bool withCanvas = true, float canvasScale = 1f, bool withView = true)
+    private void Build(Vector3 at, bool withCanvas = true, float canvasScale = 1f, bool withView = true, bool layerUnderCanvas = false)
     {
         fx.Engine.Ui.ScreenWidth = 1280 * canvasScale;
         fx.Engine.Ui.ScreenHeight = 720 * canvasScale;
@@ -38,6 +38,14 @@ public class EnemyLabelTests : IDisposable
             {
                 canvasObject = new SceneObject("LevelCanvas") { Tag = "Canvas" };
                 canvasObject.AddComponent<Canvas>();
+                if (layerUnderCanvas)
+                {
+                    // As in the level: the labels' layer is a widget over the whole canvas, inset a little.
+                    canvasObject.Tag = SceneObject.Untagged;
+                    var layer = new SceneObject("EnemyLabels", canvasObject.Transform) { Tag = "Canvas" };
+                    layer.AddComponent<Widget>().Stretch = new Vector4(10f, 20f, 30f, 40f);
+                    canvasObject = layer;
+                }
             }
             var enemy = new SceneObject("enemy") { Tag = "CarEnemy" };
             enemy.Transform.Position = at;
@@ -111,6 +119,50 @@ public class EnemyLabelTests : IDisposable
         Assert.Equal(bar, status);
         Assert.Equal(bar.X, name.X, 2);
         Assert.Equal(bar.Y - 50f, name.Y, 2); // above: smaller y on a screen that counts downwards
+    }
+
+    public static TheoryData<string, bool> Changes => new()
+    {
+        { "screen", false }, { "screen", true },
+        { "match", false }, { "match", true },
+        { "reference", false }, { "reference", true },
+        { "layer inset", true }, { "layer placed", true },
+        { "field of view", false },
+        { "camera moved", false }, { "camera turned", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void The_labels_follow_a_change_of_screen_canvas_or_camera_in_the_next_frame(string change, bool layerUnderCanvas)
+    {
+        Build(new Vector3(3f, 2f, 20f), layerUnderCanvas: layerUnderCanvas);
+        // A screen of another shape than the canvas's reference, so the canvas's match setting counts.
+        fx.Engine.Ui.ScreenWidth = 1600;
+        fx.Engine.Ui.ScreenHeight = 1000;
+        fx.Step(2);
+        var canvas = canvasObject.GetComponentInParent<Canvas>()!;
+        var layer = canvasObject.GetComponent<Widget>();
+        switch (change)
+        {
+            case "screen": fx.Engine.Ui.ScreenWidth = 1024; fx.Engine.Ui.ScreenHeight = 768; break;
+            case "match": canvas.MatchWidthOrHeight = 1f; break;
+            case "reference": canvas.ReferenceResolution = new Vector2(800, 600); break;
+            case "layer inset": layer!.Stretch = new Vector4(50f, 60f, 0f, 0f); break;
+            case "layer placed": layer!.Place(0.25f, 0.75f, 15f, -5f, 400f, 300f); break;
+            case "field of view": camera.FieldOfView = 40f; break;
+            case "camera moved": camera.Transform.Position = new Vector3(1f, -1f, 2f); break;
+            case "camera turned": camera.Transform.EulerAngles = new Vector3(0f, 20f, 0f); break;
+        }
+        fx.Step();
+
+        var p = camera.WorldToScreenPoint(labels.Transform.Position);
+        var v = camera.WorldToViewportPoint(damage.Transform.Position);
+        float h = fx.Engine.Ui.ScreenHeight;
+        var bar = labels.prefabsliderPrefab!.GetComponent<Widget>()!.ScreenRect.Center;
+        Assert.Equal(p.X, bar.X, 2);
+        Assert.Equal(h - p.Y, bar.Y, 2);
+        bool inView = v.X >= 0f && v.X <= 1f && v.Y >= 0f && v.Y <= 1f && v.Z >= 0f;
+        Assert.Equal(inView, damage.GetComponent<visibleInCamera>()!.visible);
     }
 
     [Fact]

@@ -202,6 +202,57 @@ public class RadarTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    public static TheoryData<Vector3> Poses => new()
+    {
+        // Euler degrees of the car (pitch, yaw, roll): level, banked, climbing, nose straight up or down
+        new Vector3(0f, 0f, 0f),
+        new Vector3(0f, 37.5f, 0f),
+        new Vector3(0f, 359.9f, 0f),
+        new Vector3(12f, 200f, -25f),
+        new Vector3(-60f, 91f, 170f),
+        new Vector3(89.9f, 300f, 10f),
+        new Vector3(90f, 45f, 0f),
+        new Vector3(-90f, 135f, 30f),
+        new Vector3(180f, 10f, 0f),
+    };
+
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void The_heading_is_the_y_of_the_Euler_angles_to_the_last_bit(Vector3 euler)
+    {
+        var q = Transform.FromEuler(euler);
+        Assert.Equal(Transform.ToEuler(q).Y, HeadingOf(q));
+        var unnormalised = new Quaternion(q.X * 3f, q.Y * 3f, q.Z * 3f, q.W * 3f);
+        Assert.Equal(Transform.ToEuler(unnormalised).Y, HeadingOf(unnormalised));
+    }
+
+    public static TheoryData<float, Vector3, Vector3> Bearings => new()
+    {
+        // car yaw, car position, enemy position
+        { 0f, Vector3.Zero, new Vector3(0f, 0f, 100f) },
+        { 0f, Vector3.Zero, new Vector3(0f, 100f, 0f) },            // straight above: drawn below
+        { 0f, new Vector3(5f, 1f, 5f), new Vector3(5f, -40f, 5f) },  // straight below
+        { 90f, Vector3.Zero, new Vector3(0f, 0f, -100f) },
+        { 359.5f, new Vector3(1361f, 14.5f, -509f), new Vector3(1200f, 80f, -300f) },
+        { 123.4f, new Vector3(-20f, 3f, 40f), new Vector3(-21f, 3f, 39.5f) },
+        { 271f, new Vector3(900f, 60f, -250f), new Vector3(1230f, 70f, -250.001f) },
+        { 45f, Vector3.Zero, new Vector3(60f, 0f, 80f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bearings))]
+    public void A_pass_s_car_frame_puts_each_dot_where_the_radar_formula_does(float yaw, Vector3 car, Vector3 enemy)
+    {
+        foreach (var (scale, width) in new[] { (0.3f, 221.53847f), (0.5f, 100f), (0.2f, 2f * Vector3.Distance(car, enemy) * 0.2f) })
+        {
+            bool expected = BlipOffset(car, yaw, enemy, scale, width, out float x, out float y);
+            bool got = new BlipFrame(car, yaw, scale, width).Offset(enemy, out float fx, out float fy);
+            Assert.Equal(expected, got); // the range test is the same, right at the edge too
+            Assert.Equal(x, fx, 3);
+            Assert.Equal(y, fy, 3);
+        }
+    }
+
     [Fact]
     public void The_pictures_are_drawn_in_code_a_round_face_and_a_red_dot()
     {

@@ -30,33 +30,33 @@ public sealed class ChaseRadar : Component
         var centre = new Vector2(w * 0.5f, h - 0.012f * h - size * 0.5f);
         Face = new Rect(centre.X - size * 0.5f, centre.Y - size * 0.5f, size, size);
         Gui.DrawTexture(Face, RadarArt.Face);
-        if (rig == null)
+        // Only the repaint pass's drawing is kept, so the marks are worked out in that pass alone.
+        if (rig == null || SceneObject.Engine.Gui.CurrentPass != GuiPass.Repaint)
             return;
         var car = rig.Active;
         if (car == null || car.IsDestroyed)
             return;
-        var at = car.Transform.Position;
-        float yaw = car.Transform.EulerAngles.Y;
         float scale = size * 0.5f / Range;
+        var frame = new Radar.BlipFrame(car.Transform.Position, Radar.HeadingOf(car.Transform.Rotation), scale, size);
         float side = MathF.Max(6f, w * 0.01f);
         for (int i = 0; i < rings.Count; i++)
         {
             var r = rings[i];
             if (r.ActiveSelf && !r.IsDestroyed)
-                Mark(centre, at, yaw, r.Transform.Position, scale, size, side * 1.3f, ChaseArt.RingMark);
+                Mark(frame, centre, r.Transform.Position, size, side * 1.3f, ChaseArt.RingMark);
         }
         for (int i = 0; i < enemies.Count; i++)
         {
             var e = enemies[i];
             if (e.IsDestroyed || e.IsDead || !e.SceneObject.ActiveInHierarchy)
                 continue;
-            Mark(centre, at, yaw, e.Transform.Position, scale, size, side * (e.kind == ChaseKind.Car ? 1f : 1.3f), ChaseArt.MarkOf(e.kind));
+            Mark(frame, centre, e.Transform.Position, size, side * (e.kind == ChaseKind.Car ? 1f : 1.3f), ChaseArt.MarkOf(e.kind));
         }
     }
 
-    private static void Mark(Vector2 centre, Vector3 at, float yaw, Vector3 target, float scale, float size, float side, Texture2D mark)
+    private static void Mark(in Radar.BlipFrame frame, Vector2 centre, Vector3 target, float size, float side, Texture2D mark)
     {
-        if (!Radar.BlipOffset(at, yaw, target, scale, size, out float x, out float y))
+        if (!frame.Offset(target, out float x, out float y))
             return;
         // Keep the mark on the face: the face is round, the range square's corners are left out.
         if (x * x + y * y > size * size * 0.25f)

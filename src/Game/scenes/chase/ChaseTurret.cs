@@ -39,7 +39,9 @@ public sealed class ChaseTurret : Component
         float d = Delta(yaw, want);
         float step = turnSpeed * Clock.FrameSeconds;
         yaw += Math.Clamp(d, -step, step);
-        turret.LocalRotation = Transform.FromEuler(0f, yaw, 0f);
+        // A turn about the hull's up axis alone: the half-angle quaternion, without the pitch and roll terms.
+        float half = yaw * (Transform.Deg2Rad * 0.5f);
+        turret.LocalRotation = new Quaternion(0f, MathF.Sin(half), 0f, MathF.Cos(half));
         if (chasing && MathF.Abs(Delta(yaw, want)) <= fireCone)
             gun?.Fire();
     }
