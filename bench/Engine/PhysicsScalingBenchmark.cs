@@ -22,8 +22,8 @@ public sealed class PhysicsScalingBenchmark : Benchmark
     private const double FrameMs = 1000.0 / 60.0;
 
     // Each gun fires every 0.1 s and its shells live 1 s at most, so a gun keeps about ten in flight; shells that
-    // strike a building or the ground go back to the pool sooner. The guns stand over the cars, a little further
-    // up for every one, each looking its own way slightly down, so part of the fire ends on the boxes.
+    // strike a building or the ground go back to the pool sooner. The guns stand 20 to 44 m over the cars, each
+    // looking its own way 12 to 28 degrees down, so part of the fire ends on the boxes and the ground.
     private const float FireInterval = 0.1f, ShellLifetime = 1.0f;
     private const int ShotsPerGun = 10;
 
@@ -230,7 +230,6 @@ public sealed class PhysicsScalingBenchmark : Benchmark
                     s.OnPhysicsStep();
             }
             engine.Physics.Step(PhysicsWorldScene.Step);
-
         }
 
         public void Dispose() => Host.Dispose();
