@@ -67,6 +67,12 @@ public class WindowTests
         using var engine = new GameEngine(new EngineOptions { DataDirectory = data });
         DemoScene.Register(engine);
         engine.LoadSceneNow(DemoScene.BuildIndex);
+        // Switched off from the start, so nothing draws it: the scene's load still puts its mesh on the GPU.
+        var heldBack = new SceneObject("Held back");
+        heldBack.Transform.Position = new Vector3(0f, 0.5f, 2f);
+        var heldMesh = Primitives.Box(new Vector3(0.3f), "held back");
+        heldBack.AddComponent<MeshRenderer>().Mesh = heldMesh;
+        heldBack.SetActive(false);
         using var loop = new EngineLoop(engine, audioReady: false);
 
         void Frame()
@@ -116,6 +122,17 @@ public class WindowTests
         Assert.Equal(rebuilds, loop.World.StaticRebuilds);
         Assert.Equal(additions + 1, loop.World.StaticAdditions);
         Assert.True(joined.RedLeft > 300, $"the box that joined the static set is not drawn ({joined.RedLeft} red pixels)");
+
+        // The mesh nobody drew went up with the scene and stays there past the cache's sweep of unused meshes,
+        // so switching its object on uploads nothing.
+        Assert.IsType<GpuMesh>(heldMesh.BackendHandle);
+        for (int i = 0; i < 1000; i++) // the cache sweeps every 600 frames
+            Frame();
+        Assert.IsType<GpuMesh>(heldMesh.BackendHandle);
+        int meshes = loop.World.Cache.MeshCount;
+        heldBack.SetActive(true);
+        Frame();
+        Assert.Equal(meshes, loop.World.Cache.MeshCount);
     }
 
     // The game's own level: drawing it allocates nothing either (what the game allocates is its business).

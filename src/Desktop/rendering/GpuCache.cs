@@ -37,6 +37,9 @@ internal sealed unsafe class GpuTexture : IDisposable
     /// <summary>The cache's frame number when this was last drawn.</summary>
     public long LastUsed { get; set; }
 
+    /// <summary>Held for the current scene: kept however long nothing draws it.</summary>
+    public bool Pinned { get; set; }
+
     public void Refresh()
     {
         if (_source.Version == _version)
@@ -59,6 +62,8 @@ internal sealed class GpuCache : IDisposable
 
     private readonly List<(GpuMesh Gpu, EngineMesh Source)> _meshes = [];
     private readonly List<(GpuTexture Gpu, EngineTexture Source)> _textures = [];
+    private readonly List<GpuMesh> _pinnedMeshes = [];
+    private readonly List<GpuTexture> _pinnedTextures = [];
     private long _frame;
 
     public int MeshCount => _meshes.Count;
@@ -101,12 +106,40 @@ internal sealed class GpuCache : IDisposable
         return gpu.Texture;
     }
 
+    /// <summary>
+    /// Puts every mesh and texture of <paramref name="preload"/> on the GPU now and keeps them there until the
+    /// next preload (the next scene), however long nothing draws them; what the last preload held and this one
+    /// does not is left to the usual sweep.
+    /// </summary>
+    public void Preload(ScenePreload preload)
+    {
+        foreach (var m in _pinnedMeshes)
+            m.Pinned = false;
+        foreach (var t in _pinnedTextures)
+            t.Pinned = false;
+        _pinnedMeshes.Clear();
+        _pinnedTextures.Clear();
+        foreach (var mesh in preload.Meshes)
+        {
+            var gpu = Mesh(mesh);
+            gpu.Pinned = true;
+            _pinnedMeshes.Add(gpu);
+        }
+        foreach (var texture in preload.Textures)
+        {
+            Texture(texture);
+            var gpu = (GpuTexture)texture.BackendHandle!;
+            gpu.Pinned = true;
+            _pinnedTextures.Add(gpu);
+        }
+    }
+
     private void Sweep()
     {
         for (int i = _meshes.Count - 1; i >= 0; i--)
         {
             var (gpu, source) = _meshes[i];
-            if (_frame - gpu.LastUsed < UnusedFramesBeforeFree)
+            if (gpu.Pinned || _frame - gpu.LastUsed < UnusedFramesBeforeFree)
                 continue;
             gpu.Dispose();
             source.BackendHandle = null;
@@ -115,7 +148,7 @@ internal sealed class GpuCache : IDisposable
         for (int i = _textures.Count - 1; i >= 0; i--)
         {
             var (gpu, source) = _textures[i];
-            if (_frame - gpu.LastUsed < UnusedFramesBeforeFree)
+            if (gpu.Pinned || _frame - gpu.LastUsed < UnusedFramesBeforeFree)
                 continue;
             gpu.Dispose();
             source.BackendHandle = null;
@@ -137,5 +170,7 @@ internal sealed class GpuCache : IDisposable
         }
         _meshes.Clear();
         _textures.Clear();
+        _pinnedMeshes.Clear();
+        _pinnedTextures.Clear();
     }
 }

@@ -219,6 +219,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>The cache's frame number when this was last drawn.</summary>
     public long LastUsed { get; set; }
 
+    /// <summary>Held for the current scene: kept however long nothing draws it.</summary>
+    public bool Pinned { get; set; }
+
     /// <summary>Times the buffers were refreshed in place (for the tests and the bench).</summary>
     public int BufferUpdates { get; private set; }
 

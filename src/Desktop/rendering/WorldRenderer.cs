@@ -125,6 +125,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private int _staticVersion = -1;
     private int _staticScene = -1;
     private int _staticPieceVertices = -1;
+    private readonly ScenePreload _preload = new();
+    private int _preloadedScene = -1;
 
     public WorldRenderer(LitShader shader)
     {
@@ -147,6 +149,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public int StaticAdditions { get; private set; }
 
     public int StaticVertexCount { get; private set; }
+
+    /// <summary>Meshes put on the GPU when the current scene was loaded, ahead of their first draw.</summary>
+    public int PreloadedMeshes { get; private set; }
 
     public int StaticChunkCount
     {
@@ -179,6 +184,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (rendering.StaticVersion != _staticVersion || engine.SceneGeneration != _staticScene ||
             rendering.StaticChunkVertices != _staticPieceVertices)
             RebuildStatic(engine);
+        // Then everything else the scene may draw goes up at once, so nothing is uploaded in the middle of play.
+        if (engine.SceneGeneration != _preloadedScene)
+            PreloadScene(engine);
 
         var t = camera.Transform;
         var eye = t.Position;
@@ -294,6 +302,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!sun)
             _shader.SetSun(-Vector3.UnitY, Vector3.Zero);
         _shader.SetPointLights(_points.Count, _points.Positions, _points.Colors, _points.Ranges);
+    }
+
+    private void PreloadScene(GameEngine engine)
+    {
+        _preloadedScene = engine.SceneGeneration;
+        _preload.Collect(engine);
+        _cache.Preload(_preload);
+        PreloadedMeshes = _preload.Meshes.Count;
     }
 
     private void RebuildStatic(GameEngine engine)
