@@ -207,6 +207,54 @@ public class TransformTests
         a.LocalScale = new Vector3(2, 2, 2); Changed();
     }
 
+    public static TheoryData<int, int> MovedAndFirstRead()
+    {
+        var data = new TheoryData<int, int>();
+        for (int moved = 0; moved < 4; moved++)
+            for (int read = 0; read < 4; read++)
+                data.Add(moved, read);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(MovedAndFirstRead))]
+    public void A_deep_chain_follows_a_move_at_any_depth_whichever_transform_is_read_first(int moved, int firstRead)
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ => { });
+        var chain = new Transform[4];
+        for (int i = 0; i < chain.Length; i++)
+        {
+            chain[i] = new SceneObject("t" + i, i == 0 ? null : chain[i - 1]).Transform;
+            chain[i].LocalPosition = new Vector3(i + 1, 0.5f * i, -i);
+            chain[i].LocalRotation = Transform.FromEuler(10f * i, 30f + i, 5f);
+            chain[i].LocalScale = new Vector3(1f + 0.1f * i); // even scales, so the rotation can be read back from the matrix
+        }
+        var versions = new int[4];
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < chain.Length; i++)
+            {
+                _ = chain[i].Position; // every world pose worked out before the move
+                versions[i] = chain[i].Version;
+            }
+            chain[moved].LocalPosition += new Vector3(round + 1, 2f, 0f);
+            chain[moved].LocalRotation *= Transform.FromEuler(0f, 15f, 0f);
+            _ = chain[firstRead].Rotation;
+            for (int i = 0; i < chain.Length; i++)
+            {
+                var m = chain[i].LocalToWorldMatrix;
+                Near(m.Translation, chain[i].Position);
+                SameRotation(Quaternion.CreateFromRotationMatrix(Matrix4x4.CreateScale(Vector3.One / chain[i].LossyScale) * m),
+                    chain[i].Rotation);
+                if (i >= moved)
+                    Assert.NotEqual(versions[i], chain[i].Version);
+                else
+                    Assert.Equal(versions[i], chain[i].Version);
+            }
+        }
+    }
+
     [Fact]
     public void SetParent_refuses_a_loop()
     {
