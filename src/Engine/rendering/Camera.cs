@@ -6,8 +6,11 @@ namespace FlyingCar.Engine;
 /// A camera looking along its object's forward axis. Screen points are pixels, origin bottom left, z the
 /// distance in front of the camera; viewport points are 0..1 on x and y.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IJoinOrdered
 {
+    private int joinIndex = -1;
+    int IJoinOrdered.JoinIndex { get => joinIndex; set => joinIndex = value; }
+
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
     public float NearClip { get; set; } = 0.3f;

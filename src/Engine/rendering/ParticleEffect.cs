@@ -6,8 +6,14 @@ namespace FlyingCar.Engine;
 /// A simple particle effect, simulated as a function of time since it was played (so it costs nothing
 /// to keep): explosions, smoke, sparks and bullet trails.
 /// </summary>
-public sealed class ParticleEffect : Component
+public sealed class ParticleEffect : Component, IJoinOrdered
 {
+    private int joinIndex = -1;
+    int IJoinOrdered.JoinIndex { get => joinIndex; set => joinIndex = value; }
+
+    /// <summary>Where the effect stands among those the rendering state advances, or -1 while it is not playing there.</summary>
+    internal int PlayingIndex { get; set; } = -1;
+
     public EffectKind Kind { get; set; } = EffectKind.Explosion;
     public Color Color { get; set; } = new(1f, 0.55f, 0.1f);
     public float Duration { get; set; } = 1.5f;
@@ -34,9 +40,16 @@ public sealed class ParticleEffect : Component
         IsPlaying = true;
         Age = 0f;
         origin = Transform.Position;
+        if (joinIndex >= 0)
+            SceneObject.Engine.Rendering.EffectPlaying(this);
     }
 
-    public void Stop() => EndPlay();
+    public void Stop()
+    {
+        EndPlay();
+        if (PlayingIndex >= 0)
+            SceneObject.Engine.Rendering.EffectStopped(this);
+    }
 
     // A trail's origin is kept where it was when it stopped.
     private void EndPlay()
@@ -59,10 +72,11 @@ public sealed class ParticleEffect : Component
         SceneObject.Engine.Rendering.Remove(this);
     }
 
-    internal void Advance(float dt)
+    /// <summary>Ages the effect by <paramref name="dt"/>; false once it has stopped playing.</summary>
+    internal bool Advance(float dt)
     {
         if (!IsPlaying)
-            return;
+            return false;
         Age += dt;
         if (Age >= Duration)
         {
@@ -71,5 +85,6 @@ public sealed class ParticleEffect : Component
             else
                 EndPlay();
         }
+        return IsPlaying;
     }
 }

@@ -4,10 +4,12 @@ namespace FlyingCar.Engine;
 public sealed class RenderingState
 {
     private readonly GameEngine engine;
-    private readonly List<MeshRenderer> renderers = new();
-    private readonly List<Light> lights = new();
-    private readonly List<Camera> cameras = new();
-    private readonly List<ParticleEffect> effects = new();
+    private readonly JoinOrderList<MeshRenderer> renderers = new();
+    private readonly JoinOrderList<Light> lights = new();
+    private readonly JoinOrderList<Camera> cameras = new();
+    private readonly JoinOrderList<ParticleEffect> effects = new();
+    // The registered effects that are playing, in no particular order: only they have anything to advance.
+    private readonly List<ParticleEffect> playing = new();
     private int qualityLevel = 3;
 
     internal RenderingState(GameEngine engine) => this.engine = engine;
@@ -152,12 +154,57 @@ public sealed class RenderingState
     internal void Remove(Light l) => lights.Remove(l);
     internal void Add(Camera c) => cameras.Add(c);
     internal void Remove(Camera c) => cameras.Remove(c);
-    internal void Add(ParticleEffect e) => effects.Add(e);
-    internal void Remove(ParticleEffect e) => effects.Remove(e);
+
+    internal void Add(ParticleEffect e)
+    {
+        if (effects.Add(e) && e.IsPlaying)
+            EffectPlaying(e);
+    }
+
+    internal void Remove(ParticleEffect e)
+    {
+        if (effects.Remove(e))
+            EffectStopped(e);
+    }
+
+    /// <summary>A registered effect started playing.</summary>
+    internal void EffectPlaying(ParticleEffect e)
+    {
+        if (e.PlayingIndex >= 0)
+            return;
+        e.PlayingIndex = playing.Count;
+        playing.Add(e);
+    }
+
+    /// <summary>An effect stopped playing or left the rendering state.</summary>
+    internal void EffectStopped(ParticleEffect e)
+    {
+        int i = e.PlayingIndex;
+        if (i < 0)
+            return;
+        e.PlayingIndex = -1;
+        var last = playing[^1];
+        playing.RemoveAt(playing.Count - 1);
+        if (last != e)
+        {
+            playing[i] = last;
+            last.PlayingIndex = i;
+        }
+    }
+
+    /// <summary>How many effects have anything to advance, for tests.</summary>
+    internal int PlayingEffects => playing.Count;
 
     internal void AdvanceEffects(float dt)
     {
-        for (int i = 0; i < effects.Count; i++)
-            effects[i].Advance(dt);
+        // Backwards, so an effect that stops can swap the last one into its place.
+        for (int i = playing.Count - 1; i >= 0; i--)
+        {
+            if (i >= playing.Count)
+                continue;
+            var e = playing[i];
+            if (!e.Advance(dt))
+                EffectStopped(e);
+        }
     }
 }
