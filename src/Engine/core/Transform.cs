@@ -179,6 +179,25 @@ public sealed class Transform
         set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
+    /// <summary>
+    /// Sets the world position and rotation together, as setting <see cref="Position"/> and then
+    /// <see cref="Rotation"/> would, with one move instead of two.
+    /// </summary>
+    internal void SetWorldPose(Vector3 position, Quaternion rotation)
+    {
+        if (parent is null)
+        {
+            localPosition = position;
+            localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            localPosition = parent.InverseTransformPoint(position);
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+        }
+        Moved();
+    }
+
     /// <summary>World Euler angles in degrees, each read back in 0 to 360.</summary>
     public Vector3 EulerAngles
     {

@@ -18,6 +18,7 @@ public sealed class RouteMover : Component
     private float legDistance;
     private bool legReady;
     private bool reportedEmpty;
+    private Transform? transform;
 
     /// <summary>The route's points, in world space.</summary>
     public List<Vector3> Points => points;
@@ -83,6 +84,7 @@ public sealed class RouteMover : Component
 
     protected internal override void OnWake()
     {
+        transform = Transform;
         Tween = GetComponent<RouteTween>() ?? SceneObject.AddComponent<RouteTween>();
         Tween.Mover = this;
         if (StartAtFirstPoint && points.Count > 0)
@@ -105,7 +107,8 @@ public sealed class RouteMover : Component
             }
             return;
         }
-        var before = Transform.Position;
+        var tr = transform ??= Transform;
+        var before = tr.Position;
         float budget = MathF.Max(0f, Speed) * seconds;
         var pos = before;
         // A long frame may pass several points; at most one lap of legs per advance.
@@ -132,12 +135,14 @@ public sealed class RouteMover : Component
         if (legReady && !Finished)
             pos = PointOnLeg();
         pos = Grounded(pos);
-        Transform.Position = pos;
         var moved = pos - before;
         Velocity = moved / seconds;
         DistanceTravelled += moved.Length();
-        if (FaceAlongPath)
-            Face(HeadingDirection(pos, moved), seconds);
+        // The new position and the new facing are written together: one move of the transform a frame.
+        if (FaceAlongPath && Facing(tr, HeadingDirection(pos, moved), seconds) is { } facing)
+            tr.SetWorldPose(pos, facing);
+        else
+            tr.Position = pos;
     }
 
     private void BeginLeg(Vector3 from)
@@ -212,20 +217,18 @@ public sealed class RouteMover : Component
         return dir;
     }
 
-    private void Face(Vector3 dir, float seconds)
+    // The world rotation that turns the object towards dir this advance, or null to leave it as it is.
+    private Quaternion? Facing(Transform tr, Vector3 dir, float seconds)
     {
         if (dir.LengthSquared() < 1e-10f)
-            return;
+            return null;
         var goal = Transform.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
         if (TurnSpeed <= 0f)
-        {
-            Transform.Rotation = goal;
-            return;
-        }
-        var now = Transform.Rotation;
+            return goal;
+        var now = tr.Rotation;
         float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(now, goal)));
         float angle = 2f * MathF.Acos(dot) * Transform.Rad2Deg;
         float step = TurnSpeed * seconds;
-        Transform.Rotation = angle <= step || angle < 1e-3f ? goal : Quaternion.Slerp(now, goal, step / angle);
+        return angle <= step || angle < 1e-3f ? goal : Quaternion.Slerp(now, goal, step / angle);
     }
 }
