@@ -9,7 +9,18 @@ public sealed class RenderingState
     private readonly JoinOrderList<Camera> cameras = new();
     private readonly JoinOrderList<ParticleEffect> effects = new();
     // The registered effects that are playing, in no particular order: only they have anything to advance.
-    private readonly List<ParticleEffect> playing = new();
+    private PlayingEffect[] playing = new PlayingEffect[16];
+    private int playingCount;
+
+    internal struct PlayingEffect
+    {
+        public ParticleEffect Effect;
+        public float Age;
+        public float Duration;
+        public bool Loop;
+    }
+
+    internal ref PlayingEffect PlayingSlot(int index) => ref playing[index];
     private int qualityLevel = 3;
 
     internal RenderingState(GameEngine engine) => this.engine = engine;
@@ -172,8 +183,11 @@ public sealed class RenderingState
     {
         if (e.PlayingIndex >= 0)
             return;
-        e.PlayingIndex = playing.Count;
-        playing.Add(e);
+        if (playingCount == playing.Length)
+            Array.Resize(ref playing, playing.Length * 2);
+        playing[playingCount] = new PlayingEffect { Effect = e, Age = e.Age, Duration = e.Duration, Loop = e.Loop };
+        e.Advancer = this;
+        e.PlayingIndex = playingCount++;
     }
 
     /// <summary>An effect stopped playing or left the rendering state.</summary>
@@ -182,29 +196,38 @@ public sealed class RenderingState
         int i = e.PlayingIndex;
         if (i < 0)
             return;
+        e.KeepAge(playing[i].Age);
         e.PlayingIndex = -1;
-        var last = playing[^1];
-        playing.RemoveAt(playing.Count - 1);
-        if (last != e)
+        e.Advancer = null;
+        int last = --playingCount;
+        if (i != last)
         {
-            playing[i] = last;
-            last.PlayingIndex = i;
+            playing[i] = playing[last];
+            playing[i].Effect.PlayingIndex = i;
         }
+        playing[last] = default;
     }
 
     /// <summary>How many effects have anything to advance, for tests.</summary>
-    internal int PlayingEffects => playing.Count;
+    internal int PlayingEffects => playingCount;
 
     internal void AdvanceEffects(float dt)
     {
         // Backwards, so an effect that stops can swap the last one into its place.
-        for (int i = playing.Count - 1; i >= 0; i--)
+        for (int i = playingCount - 1; i >= 0; i--)
         {
-            if (i >= playing.Count)
+            ref var slot = ref playing[i];
+            slot.Age += dt;
+            if (slot.Age < slot.Duration)
                 continue;
-            var e = playing[i];
-            if (!e.Advance(dt))
-                EffectStopped(e);
+            if (slot.Loop)
+            {
+                slot.Age %= slot.Duration;
+                continue;
+            }
+            var e = slot.Effect;
+            EffectStopped(e);
+            e.EndPlay();
         }
     }
 }

@@ -65,6 +65,9 @@ public class RegistrationTests
         { "played then switched off", 0 },
         { "played while off, then switched on", 1 },
         { "looping, long after", 1 },
+        { "played then made longer", 1 },
+        { "played, made to loop, long after", 1 },
+        { "made to loop, then to end", 0 },
     };
 
     [Theory]
@@ -98,6 +101,15 @@ public class RegistrationTests
                 effect.Play();
                 break;
             case "looping, long after": effect.Play(); fx.Step(25); break;
+            case "played then made longer": effect.Play(); fx.Step(5); effect.Duration = 100f; fx.Step(15); break;
+            case "played, made to loop, long after": effect.Play(); fx.Step(5); effect.Loop = true; fx.Step(20); break;
+            case "made to loop, then to end":
+                effect.Play();
+                effect.Loop = true;
+                fx.Step(25);
+                effect.Loop = false;
+                fx.Step(15);
+                break;
         }
         float before = effect.Age;
         float otherBefore = other.Age;
@@ -105,7 +117,7 @@ public class RegistrationTests
         Assert.Equal(advanced + 1, fx.Engine.Rendering.PlayingEffects);
         Assert.Equal(otherBefore + 0.3f, other.Age, 4);
         Assert.Equal(advanced == 1, effect.IsPlaying);
-        if (life.StartsWith("looping"))
+        if (effect.Loop)
             Assert.Equal((before + 0.3f) % 1f, effect.Age, 4);
         else if (advanced == 1)
             Assert.Equal(before + 0.3f, effect.Age, 4);
