@@ -201,9 +201,22 @@ public sealed class Transform
     /// <summary>World Euler angles in degrees, each read back in 0 to 360.</summary>
     public Vector3 EulerAngles
     {
-        get => ToEuler(Rotation);
+        get
+        {
+            // Worked out once per version: radars and cameras read the same car's angles several times a frame.
+            int v = Version;
+            if (v != eulerVersion)
+            {
+                euler = ToEuler(Rotation);
+                eulerVersion = v;
+            }
+            return euler;
+        }
         set => Rotation = FromEuler(value);
     }
+
+    private Vector3 euler;
+    private int eulerVersion; // versions start at 1, so nothing is cached at first
 
     public Vector3 LocalEulerAngles
     {

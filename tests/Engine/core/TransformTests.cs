@@ -235,7 +235,7 @@ public class TransformTests
         {
             for (int i = 0; i < chain.Length; i++)
             {
-                _ = chain[i].Position; // every world pose worked out before the move
+                _ = chain[i].EulerAngles; // every world pose (and its angles) worked out before the move
                 versions[i] = chain[i].Version;
             }
             chain[moved].LocalPosition += new Vector3(round + 1, 2f, 0f);
@@ -247,6 +247,7 @@ public class TransformTests
                 Near(m.Translation, chain[i].Position);
                 SameRotation(Quaternion.CreateFromRotationMatrix(Matrix4x4.CreateScale(Vector3.One / chain[i].LossyScale) * m),
                     chain[i].Rotation);
+                Assert.Equal(Transform.ToEuler(chain[i].Rotation), chain[i].EulerAngles);
                 if (i >= moved)
                     Assert.NotEqual(versions[i], chain[i].Version);
                 else

@@ -19,6 +19,8 @@ public sealed class RouteMover : Component
     private bool legReady;
     private bool reportedEmpty;
     private Transform? transform;
+    private Vector3 facingAlong = new(float.NaN); // NaN matches no direction
+    private Quaternion facingGoal;
 
     /// <summary>The route's points, in world space.</summary>
     public List<Vector3> Points => points;
@@ -222,7 +224,14 @@ public sealed class RouteMover : Component
     {
         if (dir.LengthSquared() < 1e-10f)
             return null;
-        var goal = Transform.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
+        var along = Vector3.Normalize(dir);
+        // Along a straight street the direction comes out the same every frame: the facing is then the same too.
+        if (!SameBits(along, facingAlong))
+        {
+            facingAlong = along;
+            facingGoal = Transform.LookRotation(along, Vector3.UnitY);
+        }
+        var goal = facingGoal;
         if (TurnSpeed <= 0f)
             return goal;
         var now = tr.Rotation;
@@ -231,4 +240,9 @@ public sealed class RouteMover : Component
         float step = TurnSpeed * seconds;
         return angle <= step || angle < 1e-3f ? goal : Quaternion.Slerp(now, goal, step / angle);
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 }
