@@ -192,8 +192,13 @@ public sealed class Transform
         }
         else
         {
-            localPosition = parent.InverseTransformPoint(position);
-            localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+            // As parent.InverseTransformPoint and the Rotation setter work them out, with the parent's inverse
+            // rotation worked out once for both.
+            var inverse = Quaternion.Inverse(parent.Rotation);
+            var d = Vector3.Transform(position - parent.Position, inverse);
+            var s = parent.LossyScale;
+            localPosition = new Vector3(SafeDiv(d.X, s.X), SafeDiv(d.Y, s.Y), SafeDiv(d.Z, s.Z));
+            localRotation = Quaternion.Normalize(inverse * rotation);
         }
         Moved();
     }

@@ -256,6 +256,30 @@ public class TransformTests
         }
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f)]
+    [InlineData(30f, 75f, -10f, 1f)]
+    [InlineData(-45f, 190f, 5f, 2.5f)]
+    public void Setting_the_world_pose_at_once_places_a_child_as_setting_position_then_rotation_does(
+        float pitch, float yaw, float roll, float parentScale)
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ => { });
+        var parent = new SceneObject("parent").Transform;
+        parent.Position = new Vector3(3, -2, 7);
+        parent.Rotation = Transform.FromEuler(pitch, yaw, roll);
+        parent.LocalScale = new Vector3(parentScale, 1f, 0.5f);
+        var together = new SceneObject("together", parent).Transform;
+        var apart = new SceneObject("apart", parent).Transform;
+        var position = new Vector3(-4, 1.5f, 12);
+        var rotation = Transform.FromEuler(10f, -60f, 3f);
+        together.SetWorldPose(position, rotation);
+        apart.Position = position;
+        apart.Rotation = rotation;
+        Assert.Equal(apart.LocalPosition, together.LocalPosition);
+        Assert.Equal(apart.LocalRotation, together.LocalRotation);
+    }
+
     [Fact]
     public void SetParent_refuses_a_loop()
     {
