@@ -133,9 +133,11 @@ public sealed class RenderingState
         get
         {
             Camera? first = null;
-            for (int i = 0; i < cameras.Count; i++)
+            var all = cameras.WithGaps;
+            for (int i = 0; i < all.Length; i++)
             {
-                var c = cameras[i];
+                if (all[i] is not { } c)
+                    continue;
                 if (c.SceneObject.Tag == "MainCamera")
                     return c;
                 first ??= c;

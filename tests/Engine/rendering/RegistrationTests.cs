@@ -26,6 +26,9 @@ public class RegistrationTests
                 o.AddComponent<Light>();
                 o.AddComponent<AudioSource>();
                 o.AddComponent<ParticleEffect>().PlayOnAwake = false;
+                o.AddComponent<Camera>();
+                if (i % 10 == 3)
+                    o.Tag = "MainCamera";
                 objects.Add(o);
             }
         });
@@ -46,10 +49,14 @@ public class RegistrationTests
                 Assert.Equal(expected, fx.Engine.Rendering.Renderers.Select(r => r.SceneObject));
                 Assert.Equal(expected, fx.Engine.Rendering.Lights.Select(l => l.SceneObject));
                 Assert.Equal(expected, fx.Engine.Rendering.Effects.Select(e => e.SceneObject));
-                Assert.Equal(expected, fx.Engine.Audio.ActiveSources.Select(s => s.SceneObject));
                 var sources = new List<AudioSource>();
                 fx.Engine.Audio.GetActiveSources(sources);
                 Assert.Equal(expected, sources.Select(s => s.SceneObject));
+                Assert.Equal(expected, fx.Engine.Audio.ActiveSources.Select(s => s.SceneObject));
+                // The main camera first: it walks the list as it stands, gaps and all.
+                var main = expected.FirstOrDefault(o => o.Tag == "MainCamera") ?? expected.FirstOrDefault();
+                Assert.Equal(main, fx.Engine.Rendering.MainCamera?.SceneObject);
+                Assert.Equal(expected, fx.Engine.Rendering.Cameras.Select(c => c.SceneObject));
             }
         }
     }
