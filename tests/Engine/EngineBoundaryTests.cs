@@ -87,4 +87,25 @@ public class EngineBoundaryTests
         var back = cam.ViewportToWorldPoint(cam.WorldToViewportPoint(new Vector3(40, 13, 7)));
         Assert.True(Vector3.Distance(new Vector3(40, 13, 7), back) < 1e-3f);
     }
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(90f)]
+    [InlineData(60f)]
+    public void A_camera_projects_with_its_field_of_view_as_it_is_now(float fov)
+    {
+        using var fx = new EngineFixture();
+        Camera changed = null!, fresh = null!;
+        fx.Scene(_ =>
+        {
+            changed = new SceneObject("changed").AddComponent<Camera>();
+            fresh = new SceneObject("fresh").AddComponent<Camera>();
+        });
+        var point = new Vector3(3, 4, 20);
+        _ = changed.WorldToViewportPoint(point); // projected once with the first field of view
+        changed.FieldOfView = fov;
+        fresh.FieldOfView = fov;
+        Assert.Equal(fresh.WorldToViewportPoint(point), changed.WorldToViewportPoint(point));
+        Assert.Equal(fresh.ViewportToWorldPoint(new Vector3(0.2f, 0.7f, 9f)), changed.ViewportToWorldPoint(new Vector3(0.2f, 0.7f, 9f)));
+    }
 }

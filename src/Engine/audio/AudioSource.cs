@@ -3,8 +3,11 @@ using System.Numerics;
 namespace FlyingCar.Engine;
 
 /// <summary>A sound source on a scene object: a clip with loop, mute, pitch and volume.</summary>
-public sealed class AudioSource : Component
+public sealed class AudioSource : Component, IJoinOrdered
 {
+    private int joinIndex = -1;
+    int IJoinOrdered.JoinIndex { get => joinIndex; set => joinIndex = value; }
+
     private float pitch = 1f;
     private float volume = 1f;
 

@@ -4,7 +4,7 @@ namespace FlyingCar.Engine;
 public sealed class AudioSystem
 {
     private readonly GameEngine engine;
-    private readonly List<AudioSource> sources = new();
+    private readonly JoinOrderList<AudioSource> sources = new();
     private readonly List<OneShot> oneShots = new();
 
     internal AudioSystem(GameEngine engine) => this.engine = engine;
@@ -32,20 +32,17 @@ public sealed class AudioSystem
             oneShots.Add(shot);
     }
 
-    internal void Register(AudioSource s)
-    {
-        if (!sources.Contains(s))
-            sources.Add(s);
-    }
+    internal void Register(AudioSource s) => sources.Add(s);
 
     internal void Unregister(AudioSource s) => sources.Remove(s);
 
     /// <summary>Fills <paramref name="results"/> with every source on an active object.</summary>
-    public void GetActiveSources(List<AudioSource> results) => results.AddRange(sources);
+    public void GetActiveSources(List<AudioSource> results) => sources.CopyTo(results);
 
     internal void Advance(float realDt)
     {
-        for (int i = 0; i < sources.Count; i++)
-            sources[i].Advance(realDt, Paused);
+        var all = sources.WithGaps;
+        for (int i = 0; i < all.Length; i++)
+            all[i]?.Advance(realDt, Paused);
     }
 }

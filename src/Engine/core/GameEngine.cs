@@ -130,7 +130,7 @@ public sealed partial class GameEngine : IDisposable
             physicsAccumulator -= step;
             steps++;
             t.FrameSeconds = step;
-            RunHook(fixedUpdateList, Hook.PhysicsStep);
+            RunHook<PhysicsStepCall>(fixedUpdateList);
             profiler?.Mark(1);
             Physics.Step(step);
             profiler?.Mark(2);
@@ -146,7 +146,7 @@ public sealed partial class GameEngine : IDisposable
         profiler?.Mark(3);
 
         // 4. per-frame hooks
-        RunHook(updateList, Hook.Frame);
+        RunHook<FrameCall>(updateList);
         profiler?.Mark(4);
 
         // 5. timed routines
@@ -158,7 +158,7 @@ public sealed partial class GameEngine : IDisposable
         profiler?.Mark(6);
 
         // 7. late per-frame hooks
-        RunHook(lateUpdateList, Hook.LateFrame);
+        RunHook<LateFrameCall>(lateUpdateList);
         profiler?.Mark(7);
 
         // 8. advance the particle effects (scaled time) and the sound sources (real time). Nothing is drawn
@@ -169,9 +169,9 @@ public sealed partial class GameEngine : IDisposable
 
         // 9. GUI passes: a layout pass and a draw pass
         Gui.BeginPass(GuiPass.Layout);
-        RunHook(guiList, Hook.GuiPass);
+        RunHook<GuiPassCall>(guiList);
         Gui.BeginPass(GuiPass.Repaint);
-        RunHook(guiList, Hook.GuiPass);
+        RunHook<GuiPassCall>(guiList);
         Gui.EndPasses();
         profiler?.Mark(9);
 
@@ -193,32 +193,59 @@ public sealed partial class GameEngine : IDisposable
     internal static readonly string[] HookNames =
         { nameof(Component.OnFrame), nameof(Component.OnLateFrame), nameof(Component.OnPhysicsStep), nameof(Component.OnGuiPass) };
 
-    private void RunHook(List<Component> list, Hook hook)
+    // One hook call, as a struct type, so each hook's loop is compiled with its own call and no switch.
+    private interface IHookCall
+    {
+        Hook Hook { get; }
+        void Call(Component c);
+    }
+
+    private readonly struct FrameCall : IHookCall
+    {
+        public Hook Hook => Hook.Frame;
+        public void Call(Component c) => c.OnFrame();
+    }
+
+    private readonly struct LateFrameCall : IHookCall
+    {
+        public Hook Hook => Hook.LateFrame;
+        public void Call(Component c) => c.OnLateFrame();
+    }
+
+    private readonly struct PhysicsStepCall : IHookCall
+    {
+        public Hook Hook => Hook.PhysicsStep;
+        public void Call(Component c) => c.OnPhysicsStep();
+    }
+
+    private readonly struct GuiPassCall : IHookCall
+    {
+        public Hook Hook => Hook.GuiPass;
+        public void Call(Component c) => c.OnGuiPass();
+    }
+
+    private void RunHook<TCall>(List<Component> list) where TCall : struct, IHookCall
     {
         if (Profiler != null)
         {
-            RunHookProfiled(list, hook, Profiler);
+            RunHookProfiled(list, default(TCall).Hook, Profiler);
             return;
         }
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
+        // Hooks may add components (to the end) but nothing leaves the list before the end of the frame, so the
+        // components there when the loop began stay where they are, even if the list grows into a new array.
+        var components = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < components.Length; i++)
         {
-            var c = list[i];
+            var c = components[i];
             if (!c.EnabledCalled || !c.Started || c.IsDestroyed)
                 continue;
             try
             {
-                switch (hook)
-                {
-                    case Hook.Frame: c.OnFrame(); break;
-                    case Hook.LateFrame: c.OnLateFrame(); break;
-                    case Hook.PhysicsStep: c.OnPhysicsStep(); break;
-                    case Hook.GuiPass: c.OnGuiPass(); break;
-                }
+                default(TCall).Call(c);
             }
             catch (Exception e)
             {
-                ReportException(c, HookNames[(int)hook], e);
+                ReportException(c, HookNames[(int)default(TCall).Hook], e);
             }
         }
     }

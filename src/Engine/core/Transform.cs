@@ -21,18 +21,28 @@ public sealed class Transform
 
     /// <summary>Raised counter that changes whenever this transform or an ancestor moves.</summary>
     /// <remarks>
-    /// Every change stamps the transform with a number from one counter that only grows, and the version is
-    /// the newest stamp up the parent chain: any move of this transform or an ancestor, or a new parent, gives a
-    /// number not seen before (a sum of per-transform counters could come back to an old value after a
-    /// re-parent and hide a move). Compare versions for equality only.
+    /// A move marks the transform and everything below it as changed (the walk down stops at a transform that is
+    /// already marked, since all below it are marked too); the next read of a marked transform counts its own
+    /// version on by one and works out its world pose again. So any move of this transform or an ancestor, or a
+    /// new parent, gives a number this transform has not had before, and reading an unchanged one costs nothing.
+    /// Versions of different transforms have nothing to do with each other: compare a transform's versions with
+    /// its own earlier ones, for equality only.
     /// </remarks>
-    public int Version => (int)Stamp;
+    public int Version
+    {
+        get
+        {
+            if (changed)
+                Resolve();
+            return version;
+        }
+    }
 
-    private long Stamp => parent is null ? version : Math.Max(version, parent.Stamp);
-    private long version = NextStamp();
-    private static long stampCounter;
+    private int version;
 
-    private static long NextStamp() => Interlocked.Increment(ref stampCounter);
+    // Set when this transform or an ancestor moved since the world pose and the version were last worked out.
+    // A transform that is not marked has no marked ancestor.
+    private bool changed = true;
 
     // Static colliders and static renderers listen for moves instead of reading every version every frame:
     // a move walks down to them only when the moved subtree holds one (watchedBelow counts them).
@@ -60,9 +70,45 @@ public sealed class Transform
 
     private void Moved()
     {
-        version = NextStamp();
+        if (!changed)
+            MarkChanged();
         if (watchedBelow > 0)
             NotifyMoved();
+    }
+
+    private void MarkChanged()
+    {
+        changed = true;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c.changed)
+                c.MarkChanged();
+        }
+    }
+
+    // Brings the version and the world pose up to date, the parent's first.
+    private void Resolve()
+    {
+        var p = parent;
+        if (p is null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            if (p.changed)
+                p.Resolve();
+            var pRot = p.worldRotation;
+            var pScale = p.worldScale;
+            worldPosition = p.worldPosition + Vector3.Transform(localPosition * pScale, pRot);
+            worldRotation = pRot * localRotation;
+            worldScale = pScale * localScale;
+        }
+        version++;
+        changed = false;
     }
 
     private void NotifyMoved()
@@ -98,26 +144,15 @@ public sealed class Transform
         set { localScale = value; Moved(); }
     }
 
-    // World pose, cached until this transform or an ancestor changes (deep hierarchies are read often).
-    private long worldStamp = -1;
+    // World pose, worked out again on the first read after this transform or an ancestor changed.
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 worldScale = Vector3.One;
 
     private void EnsureWorld()
     {
-        if (parent is null)
-            return;
-        long stamp = Stamp;
-        if (stamp == worldStamp)
-            return;
-        var pPos = parent.Position;
-        var pRot = parent.Rotation;
-        var pScale = parent.LossyScale;
-        worldPosition = pPos + Vector3.Transform(localPosition * pScale, pRot);
-        worldRotation = pRot * localRotation;
-        worldScale = pScale * localScale;
-        worldStamp = stamp;
+        if (changed)
+            Resolve();
     }
 
     public Vector3 Position
@@ -144,12 +179,49 @@ public sealed class Transform
         set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
+    /// <summary>
+    /// Sets the world position and rotation together, as setting <see cref="Position"/> and then
+    /// <see cref="Rotation"/> would, with one move instead of two.
+    /// </summary>
+    internal void SetWorldPose(Vector3 position, Quaternion rotation)
+    {
+        if (parent is null)
+        {
+            localPosition = position;
+            localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            // As parent.InverseTransformPoint and the Rotation setter work them out, with the parent's inverse
+            // rotation worked out once for both.
+            var inverse = Quaternion.Inverse(parent.Rotation);
+            var d = Vector3.Transform(position - parent.Position, inverse);
+            var s = parent.LossyScale;
+            localPosition = new Vector3(SafeDiv(d.X, s.X), SafeDiv(d.Y, s.Y), SafeDiv(d.Z, s.Z));
+            localRotation = Quaternion.Normalize(inverse * rotation);
+        }
+        Moved();
+    }
+
     /// <summary>World Euler angles in degrees, each read back in 0 to 360.</summary>
     public Vector3 EulerAngles
     {
-        get => ToEuler(Rotation);
+        get
+        {
+            // Worked out once per version: radars and cameras read the same car's angles several times a frame.
+            int v = Version;
+            if (v != eulerVersion)
+            {
+                euler = ToEuler(Rotation);
+                eulerVersion = v;
+            }
+            return euler;
+        }
         set => Rotation = FromEuler(value);
     }
+
+    private Vector3 euler;
+    private int eulerVersion; // versions start at 1, so nothing is cached at first
 
     public Vector3 LocalEulerAngles
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace FlyingCar.Engine;
 
@@ -10,12 +12,16 @@ public sealed class InputState
 {
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
-    private readonly bool[] held = new bool[KeyCount];
-    private readonly bool[] heldNow = new bool[KeyCount];
-    private readonly bool[] wasHeld = new bool[KeyCount];
-    private readonly bool[] tapped = new bool[KeyCount];
-    private readonly bool[] down = new bool[KeyCount];
-    private readonly bool[] up = new bool[KeyCount];
+    // The key tables are a whole number of 16-byte blocks long, so the edges of every key are worked out a
+    // block at a time; the keys past the last stay up.
+    private static readonly int KeySlots = (KeyCount + 15) / 16 * 16;
+
+    private readonly bool[] held = new bool[KeySlots];
+    private readonly bool[] heldNow = new bool[KeySlots];
+    private readonly bool[] wasHeld = new bool[KeySlots];
+    private readonly bool[] tapped = new bool[KeySlots];
+    private readonly bool[] down = new bool[KeySlots];
+    private readonly bool[] up = new bool[KeySlots];
     private readonly List<Pointer> pointers = new();
     private readonly Dictionary<int, (Vector2 pos, bool down)> pointerInput = new();
     private readonly List<int> pointerScratch = new();
@@ -31,10 +37,13 @@ public sealed class InputState
 
     // ----- backend side -----
 
-    public void SetKey(Key key, bool isHeld) => held[(int)key] = isHeld;
+    public void SetKey(Key key, bool isHeld) => held[Slot(key)] = isHeld;
 
     /// <summary>A key that went down and up between two frames still counts as went down.</summary>
-    public void TapKey(Key key) => tapped[(int)key] = true;
+    public void TapKey(Key key) => tapped[Slot(key)] = true;
+
+    private static int Slot(Key key) =>
+        (uint)key < (uint)KeyCount ? (int)key : throw new IndexOutOfRangeException($"{(int)key} is not a key.");
 
     public void ReleaseAllKeys() => Array.Clear(held);
 
@@ -44,9 +53,9 @@ public sealed class InputState
 
     // ----- game side -----
 
-    public bool IsHeld(Key key) => !KeysTaken && heldNow[(int)key];
-    public bool WentDown(Key key) => !KeysTaken && down[(int)key];
-    public bool WentUp(Key key) => !KeysTaken && up[(int)key];
+    public bool IsHeld(Key key) => !KeysTaken && heldNow[Slot(key)];
+    public bool WentDown(Key key) => !KeysTaken && down[Slot(key)];
+    public bool WentUp(Key key) => !KeysTaken && up[Slot(key)];
 
     // ----- an overlay that takes the keyboard -----
 
@@ -81,22 +90,34 @@ public sealed class InputState
 
     /// <summary>A key that went down this frame, seen by the overlay that holds the keyboard; false for anyone else.</summary>
     public bool WentDownFor(object taker, Key key) =>
-        keyTakers.Count > 0 && ReferenceEquals(keyTakers[^1], taker) && down[(int)key];
+        keyTakers.Count > 0 && ReferenceEquals(keyTakers[^1], taker) && down[Slot(key)];
 
     public IReadOnlyList<Pointer> Pointers => pointers;
 
     internal void BeginFrame()
     {
         releasedThisFrame = false;
-        for (int i = 0; i < KeyCount; i++)
+        // Per key: went down if held or tapped and not held before; went up if not held now but held before or
+        // tapped; held for the game if held or tapped. (The tables hold only 0 and 1.)
+        var nowB = MemoryMarshal.Cast<bool, byte>(held.AsSpan());
+        var wasB = MemoryMarshal.Cast<bool, byte>(wasHeld.AsSpan());
+        var tapB = MemoryMarshal.Cast<bool, byte>(tapped.AsSpan());
+        var downB = MemoryMarshal.Cast<bool, byte>(down.AsSpan());
+        var upB = MemoryMarshal.Cast<bool, byte>(up.AsSpan());
+        var heldB = MemoryMarshal.Cast<bool, byte>(heldNow.AsSpan());
+        var one = Vector128.Create((byte)1);
+        for (int i = 0; i < KeySlots; i += 16)
         {
-            bool now = held[i];
-            down[i] = (now && !wasHeld[i]) || (tapped[i] && !wasHeld[i]);
-            up[i] = (!now && wasHeld[i]) || (tapped[i] && !now && !wasHeld[i]);
-            heldNow[i] = now || tapped[i];
-            wasHeld[i] = now;
-            tapped[i] = false;
+            var now = Vector128.Create(nowB.Slice(i, 16));
+            var was = Vector128.Create(wasB.Slice(i, 16));
+            var tap = Vector128.Create(tapB.Slice(i, 16));
+            var nowOrTap = now | tap;
+            (nowOrTap & (was ^ one)).CopyTo(downB.Slice(i, 16));
+            ((now ^ one) & (was | tap)).CopyTo(upB.Slice(i, 16));
+            nowOrTap.CopyTo(heldB.Slice(i, 16));
+            now.CopyTo(wasB.Slice(i, 16));
         }
+        Array.Clear(tapped);
 
         // Pointers: keep ids, derive press and release edges.
         for (int i = pointers.Count - 1; i >= 0; i--)

@@ -11,6 +11,8 @@ public sealed class HostBridge
     private readonly Dictionary<(string, string), int> staticInts = new();
     private readonly Queue<(string? objectName, string? method, string? message)> inbox = new();
     private readonly object inboxLock = new();
+    // The inbox's length, kept under the lock and read without it: most frames nothing came, and then no lock is taken.
+    private int waitingCount;
 
     internal HostBridge(GameEngine engine) => this.engine = engine;
 
@@ -32,7 +34,10 @@ public sealed class HostBridge
     public void SendToGame(string? objectName, string? method, string? message)
     {
         lock (inboxLock)
+        {
             inbox.Enqueue((objectName, method, message));
+            Volatile.Write(ref waitingCount, inbox.Count);
+        }
     }
 
     public int PendingMessages
@@ -43,6 +48,8 @@ public sealed class HostBridge
     internal void DeliverPending()
     {
         // Only what was waiting when the frame began: a message sent while delivering waits for the next frame.
+        if (Volatile.Read(ref waitingCount) == 0)
+            return;
         int waiting;
         lock (inboxLock)
             waiting = inbox.Count;
@@ -54,6 +61,7 @@ public sealed class HostBridge
                 if (inbox.Count == 0)
                     return;
                 m = inbox.Dequeue();
+                Volatile.Write(ref waitingCount, inbox.Count);
             }
             if (Refusal(m.objectName, m.method, m.message) is { } why)
             {

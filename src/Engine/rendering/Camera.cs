@@ -6,8 +6,11 @@ namespace FlyingCar.Engine;
 /// A camera looking along its object's forward axis. Screen points are pixels, origin bottom left, z the
 /// distance in front of the camera; viewport points are 0..1 on x and y.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IJoinOrdered
 {
+    private int joinIndex = -1;
+    int IJoinOrdered.JoinIndex { get => joinIndex; set => joinIndex = value; }
+
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
     public float NearClip { get; set; } = 0.3f;
@@ -26,12 +29,27 @@ public sealed class Camera : Component
         }
     }
 
+    // tan(fov / 2), worked out again only when the field of view changes: cameras project points every frame.
+    private float tanHalfFov = float.NaN;
+    private float tanHalfOf = float.NaN;
+
+    private float TanHalf()
+    {
+        float fov = FieldOfView;
+        if (BitConverter.SingleToInt32Bits(fov) != BitConverter.SingleToInt32Bits(tanHalfOf))
+        {
+            tanHalfFov = MathF.Tan(fov * 0.5f * Transform.Deg2Rad);
+            tanHalfOf = fov;
+        }
+        return tanHalfFov;
+    }
+
     /// <summary>A world point in viewport coordinates: x, y in 0..1 across the view (y up), z the depth in front.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var local = Transform.InverseTransformDirection(world - Transform.Position);
         float depth = local.Z;
-        float tanHalf = MathF.Tan(FieldOfView * 0.5f * Transform.Deg2Rad);
+        float tanHalf = TanHalf();
         if (MathF.Abs(depth) < 1e-6f)
             depth = depth < 0 ? -1e-6f : 1e-6f;
         float x = local.X / (depth * tanHalf * Aspect);
@@ -49,7 +67,7 @@ public sealed class Camera : Component
 
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
-        float tanHalf = MathF.Tan(FieldOfView * 0.5f * Transform.Deg2Rad);
+        float tanHalf = TanHalf();
         float x = (viewport.X - 0.5f) * 2f * viewport.Z * tanHalf * Aspect;
         float y = (viewport.Y - 0.5f) * 2f * viewport.Z * tanHalf;
         return Transform.Position + Transform.TransformDirection(new Vector3(x, y, viewport.Z));

@@ -1,8 +1,11 @@
 namespace FlyingCar.Engine;
 
 /// <summary>Draws a mesh at the object's transform.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IJoinOrdered
 {
+    private int joinIndex = -1;
+    int IJoinOrdered.JoinIndex { get => joinIndex; set => joinIndex = value; }
+
     public Mesh? Mesh
     {
         get => mesh;

@@ -6,19 +6,65 @@ namespace FlyingCar.Engine;
 /// A simple particle effect, simulated as a function of time since it was played (so it costs nothing
 /// to keep): explosions, smoke, sparks and bullet trails.
 /// </summary>
-public sealed class ParticleEffect : Component
+public sealed class ParticleEffect : Component, IJoinOrdered
 {
+    private int joinIndex = -1;
+    int IJoinOrdered.JoinIndex { get => joinIndex; set => joinIndex = value; }
+
+    /// <summary>Where the effect stands among those the rendering state advances, or -1 while it is not playing there.</summary>
+    internal int PlayingIndex { get; set; } = -1;
+
+    // While the effect is advanced, its age, length and looping live in its slot of the rendering state's
+    // playing list (a compact array walked every frame); the fields here hold them the rest of the time.
+    internal RenderingState? Advancer { get; set; }
+    private float age;
+    private float duration = 1.5f;
+    private bool loop;
+
     public EffectKind Kind { get; set; } = EffectKind.Explosion;
     public Color Color { get; set; } = new(1f, 0.55f, 0.1f);
-    public float Duration { get; set; } = 1.5f;
+    public float Duration
+    {
+        get => duration;
+        set
+        {
+            duration = value;
+            if (PlayingIndex >= 0)
+                Advancer!.PlayingSlot(PlayingIndex).Duration = value;
+        }
+    }
+
     public float Size { get; set; } = 4f;
     public int Count { get; set; } = 24;
-    public bool Loop { get; set; }
+    public bool Loop
+    {
+        get => loop;
+        set
+        {
+            loop = value;
+            if (PlayingIndex >= 0)
+                Advancer!.PlayingSlot(PlayingIndex).Loop = value;
+        }
+    }
+
     public bool PlayOnAwake { get; set; } = true;
     public int Seed { get; set; } = 7;
 
     public bool IsPlaying { get; private set; }
-    public float Age { get; private set; }
+    public float Age
+    {
+        get => PlayingIndex >= 0 ? Advancer!.PlayingSlot(PlayingIndex).Age : age;
+        private set
+        {
+            age = value;
+            if (PlayingIndex >= 0)
+                Advancer!.PlayingSlot(PlayingIndex).Age = value;
+        }
+    }
+
+    /// <summary>The age its slot reached, kept here as the effect leaves the playing list.</summary>
+    internal void KeepAge(float reached) => age = reached;
+
 
     /// <summary>
     /// World position where the effect was last played; a trail follows its object while it plays, so its
@@ -34,12 +80,19 @@ public sealed class ParticleEffect : Component
         IsPlaying = true;
         Age = 0f;
         origin = Transform.Position;
+        if (joinIndex >= 0)
+            SceneObject.Engine.Rendering.EffectPlaying(this);
     }
 
-    public void Stop() => EndPlay();
+    public void Stop()
+    {
+        EndPlay();
+        if (PlayingIndex >= 0)
+            SceneObject.Engine.Rendering.EffectStopped(this);
+    }
 
     // A trail's origin is kept where it was when it stopped.
-    private void EndPlay()
+    internal void EndPlay()
     {
         if (IsPlaying && Kind == EffectKind.Trail)
             origin = Transform.Position;
@@ -57,19 +110,5 @@ public sealed class ParticleEffect : Component
     {
         EndPlay();
         SceneObject.Engine.Rendering.Remove(this);
-    }
-
-    internal void Advance(float dt)
-    {
-        if (!IsPlaying)
-            return;
-        Age += dt;
-        if (Age >= Duration)
-        {
-            if (Loop)
-                Age %= Duration;
-            else
-                EndPlay();
-        }
     }
 }

@@ -4,10 +4,23 @@ namespace FlyingCar.Engine;
 public sealed class RenderingState
 {
     private readonly GameEngine engine;
-    private readonly List<MeshRenderer> renderers = new();
-    private readonly List<Light> lights = new();
-    private readonly List<Camera> cameras = new();
-    private readonly List<ParticleEffect> effects = new();
+    private readonly JoinOrderList<MeshRenderer> renderers = new();
+    private readonly JoinOrderList<Light> lights = new();
+    private readonly JoinOrderList<Camera> cameras = new();
+    private readonly JoinOrderList<ParticleEffect> effects = new();
+    // The registered effects that are playing, in no particular order: only they have anything to advance.
+    private PlayingEffect[] playing = new PlayingEffect[16];
+    private int playingCount;
+
+    internal struct PlayingEffect
+    {
+        public ParticleEffect Effect;
+        public float Age;
+        public float Duration;
+        public bool Loop;
+    }
+
+    internal ref PlayingEffect PlayingSlot(int index) => ref playing[index];
     private int qualityLevel = 3;
 
     internal RenderingState(GameEngine engine) => this.engine = engine;
@@ -120,9 +133,11 @@ public sealed class RenderingState
         get
         {
             Camera? first = null;
-            for (int i = 0; i < cameras.Count; i++)
+            var all = cameras.WithGaps;
+            for (int i = 0; i < all.Length; i++)
             {
-                var c = cameras[i];
+                if (all[i] is not { } c)
+                    continue;
                 if (c.SceneObject.Tag == "MainCamera")
                     return c;
                 first ??= c;
@@ -152,12 +167,69 @@ public sealed class RenderingState
     internal void Remove(Light l) => lights.Remove(l);
     internal void Add(Camera c) => cameras.Add(c);
     internal void Remove(Camera c) => cameras.Remove(c);
-    internal void Add(ParticleEffect e) => effects.Add(e);
-    internal void Remove(ParticleEffect e) => effects.Remove(e);
+
+    internal void Add(ParticleEffect e)
+    {
+        if (effects.Add(e) && e.IsPlaying)
+            EffectPlaying(e);
+    }
+
+    internal void Remove(ParticleEffect e)
+    {
+        if (effects.Remove(e))
+            EffectStopped(e);
+    }
+
+    /// <summary>A registered effect started playing.</summary>
+    internal void EffectPlaying(ParticleEffect e)
+    {
+        if (e.PlayingIndex >= 0)
+            return;
+        if (playingCount == playing.Length)
+            Array.Resize(ref playing, playing.Length * 2);
+        playing[playingCount] = new PlayingEffect { Effect = e, Age = e.Age, Duration = e.Duration, Loop = e.Loop };
+        e.Advancer = this;
+        e.PlayingIndex = playingCount++;
+    }
+
+    /// <summary>An effect stopped playing or left the rendering state.</summary>
+    internal void EffectStopped(ParticleEffect e)
+    {
+        int i = e.PlayingIndex;
+        if (i < 0)
+            return;
+        e.KeepAge(playing[i].Age);
+        e.PlayingIndex = -1;
+        e.Advancer = null;
+        int last = --playingCount;
+        if (i != last)
+        {
+            playing[i] = playing[last];
+            playing[i].Effect.PlayingIndex = i;
+        }
+        playing[last] = default;
+    }
+
+    /// <summary>How many effects have anything to advance, for tests.</summary>
+    internal int PlayingEffects => playingCount;
 
     internal void AdvanceEffects(float dt)
     {
-        for (int i = 0; i < effects.Count; i++)
-            effects[i].Advance(dt);
+        // Backwards, so an effect that stops can swap the last one into its place.
+        for (int i = playingCount - 1; i >= 0; i--)
+        {
+            ref var slot = ref playing[i];
+            slot.Age += dt;
+            if (slot.Age < slot.Duration)
+                continue;
+            if (slot.Loop)
+            {
+                slot.Age %= slot.Duration;
+                continue;
+            }
+            var e = slot.Effect;
+            EffectStopped(e);
+            e.EndPlay();
+        }
     }
 }

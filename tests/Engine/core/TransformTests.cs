@@ -207,6 +207,79 @@ public class TransformTests
         a.LocalScale = new Vector3(2, 2, 2); Changed();
     }
 
+    public static TheoryData<int, int> MovedAndFirstRead()
+    {
+        var data = new TheoryData<int, int>();
+        for (int moved = 0; moved < 4; moved++)
+            for (int read = 0; read < 4; read++)
+                data.Add(moved, read);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(MovedAndFirstRead))]
+    public void A_deep_chain_follows_a_move_at_any_depth_whichever_transform_is_read_first(int moved, int firstRead)
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ => { });
+        var chain = new Transform[4];
+        for (int i = 0; i < chain.Length; i++)
+        {
+            chain[i] = new SceneObject("t" + i, i == 0 ? null : chain[i - 1]).Transform;
+            chain[i].LocalPosition = new Vector3(i + 1, 0.5f * i, -i);
+            chain[i].LocalRotation = Transform.FromEuler(10f * i, 30f + i, 5f);
+            chain[i].LocalScale = new Vector3(1f + 0.1f * i); // even scales, so the rotation can be read back from the matrix
+        }
+        var versions = new int[4];
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < chain.Length; i++)
+            {
+                _ = chain[i].EulerAngles; // every world pose (and its angles) worked out before the move
+                versions[i] = chain[i].Version;
+            }
+            chain[moved].LocalPosition += new Vector3(round + 1, 2f, 0f);
+            chain[moved].LocalRotation *= Transform.FromEuler(0f, 15f, 0f);
+            _ = chain[firstRead].Rotation;
+            for (int i = 0; i < chain.Length; i++)
+            {
+                var m = chain[i].LocalToWorldMatrix;
+                Near(m.Translation, chain[i].Position);
+                SameRotation(Quaternion.CreateFromRotationMatrix(Matrix4x4.CreateScale(Vector3.One / chain[i].LossyScale) * m),
+                    chain[i].Rotation);
+                Assert.Equal(Transform.ToEuler(chain[i].Rotation), chain[i].EulerAngles);
+                if (i >= moved)
+                    Assert.NotEqual(versions[i], chain[i].Version);
+                else
+                    Assert.Equal(versions[i], chain[i].Version);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f)]
+    [InlineData(30f, 75f, -10f, 1f)]
+    [InlineData(-45f, 190f, 5f, 2.5f)]
+    public void Setting_the_world_pose_at_once_places_a_child_as_setting_position_then_rotation_does(
+        float pitch, float yaw, float roll, float parentScale)
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ => { });
+        var parent = new SceneObject("parent").Transform;
+        parent.Position = new Vector3(3, -2, 7);
+        parent.Rotation = Transform.FromEuler(pitch, yaw, roll);
+        parent.LocalScale = new Vector3(parentScale, 1f, 0.5f);
+        var together = new SceneObject("together", parent).Transform;
+        var apart = new SceneObject("apart", parent).Transform;
+        var position = new Vector3(-4, 1.5f, 12);
+        var rotation = Transform.FromEuler(10f, -60f, 3f);
+        together.SetWorldPose(position, rotation);
+        apart.Position = position;
+        apart.Rotation = rotation;
+        Assert.Equal(apart.LocalPosition, together.LocalPosition);
+        Assert.Equal(apart.LocalRotation, together.LocalRotation);
+    }
+
     [Fact]
     public void SetParent_refuses_a_loop()
     {

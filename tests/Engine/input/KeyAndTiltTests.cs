@@ -6,17 +6,29 @@ namespace FlyingCar.Tests.Engine;
 /// <summary>Key edges (went down, held, went up) and the accelerometer.</summary>
 public class KeyAndTiltTests
 {
-    [Fact]
-    public void A_key_went_down_and_up_in_exactly_one_frame_each()
+    [Theory]
+    // The first and last keys, and keys either side of where the key tables are split into blocks.
+    [InlineData(Key.Escape)]
+    [InlineData(Key.None)]
+    [InlineData(Key.A)]
+    [InlineData(Key.B)]
+    [InlineData(Key.Alpha7)]
+    [InlineData(Key.F12)]
+    public void A_key_went_down_and_up_in_exactly_one_frame_each(Key key)
     {
         using var fx = new EngineFixture();
         var log = new List<string>();
+        var neighbour = key == Key.F12 ? Key.F11 : key + 1;
         fx.Scene(_ => new SceneObject("k").AddComponent<ActionComponent>().WhenFrame = () =>
-            log.Add($"{Input.WentDown(Key.Escape)}/{Input.IsHeld(Key.Escape)}/{Input.WentUp(Key.Escape)}"));
+        {
+            log.Add($"{Input.WentDown(key)}/{Input.IsHeld(key)}/{Input.WentUp(key)}");
+            if (Input.WentDown(neighbour) || Input.IsHeld(neighbour) || Input.WentUp(neighbour))
+                log.Add("the neighbouring key moved");
+        });
         fx.Step();
-        fx.Host.HoldKey(Key.Escape);
+        fx.Host.HoldKey(key);
         fx.Step(3);
-        fx.Host.ReleaseKey(Key.Escape);
+        fx.Host.ReleaseKey(key);
         fx.Step(2);
         Assert.Equal(new[]
         {
@@ -26,9 +38,14 @@ public class KeyAndTiltTests
         }, log);
 
         log.Clear();
-        fx.Host.PressKey(Key.Escape);
+        fx.Host.PressKey(key);
         fx.Step();
         Assert.Equal(new[] { "True/True/False", "False/False/True" }, log);
+
+        log.Clear();
+        fx.Engine.Input.TapKey(key);
+        fx.Step(2);
+        Assert.Equal(new[] { "True/True/True", "False/False/False" }, log);
     }
 
     [Fact]

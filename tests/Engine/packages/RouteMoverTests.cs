@@ -37,6 +37,25 @@ public class RouteMoverTests
         Assert.InRange(mover.Velocity.X, 9.9f, 10.1f);
     }
 
+    [Theory]
+    // Along each leg of the square, then round again: frame times that cross a corner mid-frame and ones that do not.
+    [InlineData(1f / 50f)]
+    [InlineData(1f / 30f)]
+    public void Round_a_square_it_faces_along_each_leg_in_turn(float frame)
+    {
+        using var fx = new EngineFixture(frame);
+        var mover = Mover(fx, m => m.FixedHeight = 0f, Square);
+        Vector3[] along = { Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitZ };
+        for (int leg = 0; leg < 8; leg++)
+        {
+            // Half a second into the leg: 5 m of its 10 m.
+            fx.Host.StepUntil(() => mover.CurrentPointIndex == (leg + 2) % 4, 2000);
+            fx.Step((int)(0.5f / frame));
+            var forward = mover.Transform.Forward;
+            Assert.True(Vector3.Distance(along[(leg + 1) % 4], forward) < 1e-3f, $"leg {leg}: forward {forward}");
+        }
+    }
+
     [Fact]
     public void Disabling_the_tween_halts_it_exactly_where_it_is_and_enabling_goes_on_with_the_same_leg()
     {

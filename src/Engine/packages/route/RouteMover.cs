@@ -18,6 +18,9 @@ public sealed class RouteMover : Component
     private float legDistance;
     private bool legReady;
     private bool reportedEmpty;
+    private Transform? transform;
+    private Vector3 facingAlong = new(float.NaN); // NaN matches no direction
+    private Quaternion facingGoal;
 
     /// <summary>The route's points, in world space.</summary>
     public List<Vector3> Points => points;
@@ -83,6 +86,7 @@ public sealed class RouteMover : Component
 
     protected internal override void OnWake()
     {
+        transform = Transform;
         Tween = GetComponent<RouteTween>() ?? SceneObject.AddComponent<RouteTween>();
         Tween.Mover = this;
         if (StartAtFirstPoint && points.Count > 0)
@@ -105,7 +109,8 @@ public sealed class RouteMover : Component
             }
             return;
         }
-        var before = Transform.Position;
+        var tr = transform ??= Transform;
+        var before = tr.Position;
         float budget = MathF.Max(0f, Speed) * seconds;
         var pos = before;
         // A long frame may pass several points; at most one lap of legs per advance.
@@ -132,12 +137,14 @@ public sealed class RouteMover : Component
         if (legReady && !Finished)
             pos = PointOnLeg();
         pos = Grounded(pos);
-        Transform.Position = pos;
         var moved = pos - before;
         Velocity = moved / seconds;
         DistanceTravelled += moved.Length();
-        if (FaceAlongPath)
-            Face(HeadingDirection(pos, moved), seconds);
+        // The new position and the new facing are written together: one move of the transform a frame.
+        if (FaceAlongPath && Facing(tr, HeadingDirection(pos, moved), seconds) is { } facing)
+            tr.SetWorldPose(pos, facing);
+        else
+            tr.Position = pos;
     }
 
     private void BeginLeg(Vector3 from)
@@ -212,20 +219,30 @@ public sealed class RouteMover : Component
         return dir;
     }
 
-    private void Face(Vector3 dir, float seconds)
+    // The world rotation that turns the object towards dir this advance, or null to leave it as it is.
+    private Quaternion? Facing(Transform tr, Vector3 dir, float seconds)
     {
         if (dir.LengthSquared() < 1e-10f)
-            return;
-        var goal = Transform.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
-        if (TurnSpeed <= 0f)
+            return null;
+        var along = Vector3.Normalize(dir);
+        // Along a straight street the direction comes out the same every frame: the facing is then the same too.
+        if (!SameBits(along, facingAlong))
         {
-            Transform.Rotation = goal;
-            return;
+            facingAlong = along;
+            facingGoal = Transform.LookRotation(along, Vector3.UnitY);
         }
-        var now = Transform.Rotation;
+        var goal = facingGoal;
+        if (TurnSpeed <= 0f)
+            return goal;
+        var now = tr.Rotation;
         float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(now, goal)));
         float angle = 2f * MathF.Acos(dot) * Transform.Rad2Deg;
         float step = TurnSpeed * seconds;
-        Transform.Rotation = angle <= step || angle < 1e-3f ? goal : Quaternion.Slerp(now, goal, step / angle);
+        return angle <= step || angle < 1e-3f ? goal : Quaternion.Slerp(now, goal, step / angle);
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 }

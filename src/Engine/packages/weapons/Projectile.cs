@@ -92,9 +92,10 @@ public sealed class Projectile : Component
         TargetTags = tags;
         Velocity = velocity;
         age = 0f;
-        Transform.Position = position;
         if (velocity.LengthSquared() > 1e-10f)
-            Transform.Rotation = Transform.LookRotation(Vector3.Normalize(velocity), Vector3.UnitY);
+            Transform.SetWorldPose(position, Transform.LookRotation(Vector3.Normalize(velocity), Vector3.UnitY));
+        else
+            Transform.Position = position;
         InFlight = true;
         SceneObject.SetActive(true);
     }
