@@ -64,8 +64,7 @@ public sealed partial class PhysicsWorld
             if (e.Version == v)
                 continue;
             e.Version = v;
-            e.Body.Position = tr.Position;
-            e.Body.Orientation = PhysicsBody.ToJ(tr.Rotation);
+            MoveStatic(e, tr.Position, tr.Rotation);
             staticMoved = true;
             if (tr.LossyScale != e.BuiltScale)
                 rescaled.Add(e.Collider);
