@@ -16,7 +16,7 @@ namespace FlyingCar.Engine;
 public sealed partial class PhysicsWorld
 {
     /// <summary>Room kept around a moving static shape in the tree: this many steps of its last move.</summary>
-    private const float RoomSteps = 4f;
+    private const float RoomSteps = 8f;
 
     /// <summary>Least and most room, in metres: a teleport does not leave a huge box behind it.</summary>
     private const float MinRoom = 0.05f, MaxRoom = 2f;
