@@ -91,20 +91,40 @@ public class MovingStaticColliderTests
         }
     }
 
-    [Fact]
-    public void A_static_box_jumping_into_a_hovering_ball_begins_a_contact_in_the_step_it_arrives()
+    /// <summary>How the wall and the ball stand to each other: touching, on layers that pass through each other, or the ball ignoring the wall.</summary>
+    public enum Pairing
+    {
+        Touch,
+        LayersApart,
+        BallIgnoresWall,
+    }
+
+    [Theory]
+    [InlineData(Pairing.Touch)]
+    [InlineData(Pairing.LayersApart)]
+    [InlineData(Pairing.BallIgnoresWall)]
+    public void A_static_box_jumping_into_a_hovering_ball_begins_a_contact_in_the_step_it_arrives(Pairing pairing)
     {
         using var fx = new EngineFixture(1f / 50f);
         var wallSaw = new List<int>();
         var ballSaw = new List<int>();
         int frame = 0;
-        fx.Scene(_ =>
+        fx.Scene(e =>
         {
-            StaticBox("wall", new Vector3(-3, 0, 0), new Vector3(1, 1, 1))
-                .AddComponent<ActionComponent>().OnCollision = c => wallSaw.Add(frame);
+            var wallObject = StaticBox("wall", new Vector3(-3, 0, 0), new Vector3(1, 1, 1));
+            wallObject.AddComponent<ActionComponent>().OnCollision = c => wallSaw.Add(frame);
             var ball = Ball("ball", Vector3.Zero, 0.5f, kinematic: false, gravity: false);
             ball.AllowSleep = false;
             ball.SceneObject.AddComponent<ActionComponent>().OnCollision = c => ballSaw.Add(frame);
+            if (pairing == Pairing.LayersApart)
+            {
+                e.Physics.SetLayersCollide(9, CollisionLayers.Default, false);
+                wallObject.GetComponent<BoxCollider>()!.Layer = 9;
+            }
+            else if (pairing == Pairing.BallIgnoresWall)
+            {
+                ball.IgnoredOwner = wallObject;
+            }
         });
         var wall = fx.Host.Find("wall").Transform;
         var ball = fx.Host.Get<PhysicsBody>("ball");
@@ -115,6 +135,13 @@ public class MovingStaticColliderTests
             float x = frame <= 20 ? -6f + 0.05f * frame : -0.6f + 0.05f * (frame - 21);
             wall.Position = new Vector3(x, 0, 0);
             fx.Step();
+        }
+        if (pairing != Pairing.Touch)
+        {
+            Assert.Empty(wallSaw);
+            Assert.Empty(ballSaw);
+            Assert.Equal(0f, ball.Position.X, 4);
+            return;
         }
         Assert.NotEmpty(wallSaw);
         Assert.Equal(wallSaw, ballSaw);
