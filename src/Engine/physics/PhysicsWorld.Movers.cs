@@ -37,8 +37,8 @@ public sealed partial class PhysicsWorld
         var shapes = b.Shapes;
         if (wakeAround is null || !AllRoomy(shapes))
         {
+            b.Data.Orientation = PhysicsBody.ToJ(rotation);
             b.Position = position;
-            b.Orientation = PhysicsBody.ToJ(rotation);
             return;
         }
         ref var data = ref b.Data;
