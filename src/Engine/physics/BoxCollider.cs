@@ -18,6 +18,6 @@ public sealed class BoxCollider : Collider
     {
         var s = Vector3.Abs(size * scale);
         s = Vector3.Max(s, new Vector3(0.001f));
-        shapes.Add(Offset(new BoxShape(s.X, s.Y, s.Z), Center * scale));
+        shapes.Add(Offset(new RoomyBoxShape(s.X, s.Y, s.Z), Center * scale));
     }
 }

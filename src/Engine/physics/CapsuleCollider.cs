@@ -25,6 +25,6 @@ public sealed class CapsuleCollider : Collider
     {
         float r = MathF.Max(0.001f, radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)));
         float h = height * MathF.Abs(scale.Y);
-        shapes.Add(Offset(new CapsuleShape(r, MathF.Max(0.001f, h - 2f * r)), Center * scale));
+        shapes.Add(Offset(new RoomyCapsuleShape(r, MathF.Max(0.001f, h - 2f * r)), Center * scale));
     }
 }

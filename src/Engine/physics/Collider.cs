@@ -74,5 +74,5 @@ public abstract class Collider : Component
     public Vector3 WorldCenter => Transform.TransformPoint(center);
 
     internal static RigidBodyShape Offset(RigidBodyShape shape, Vector3 offset) =>
-        offset.LengthSquared() < 1e-12f ? shape : new TransformedShape(shape, offset);
+        offset.LengthSquared() < 1e-12f ? shape : new RoomyTransformedShape(shape, offset);
 }

@@ -18,8 +18,10 @@ public sealed partial class PhysicsWorld
             var tr = rb.Transform;
             if (tr.Version != rb.SyncedVersion)
             {
+                // Each of Jitter's pose setters refits the body's shapes in its tree: the rotation goes in
+                // directly and the position's setter takes both in at once.
+                b.Data.Orientation = PhysicsBody.ToJ(tr.Rotation);
                 b.Position = tr.Position;
-                b.Orientation = PhysicsBody.ToJ(tr.Rotation);
                 b.SetActivationState(true);
             }
             if (rb.IsKinematic)
@@ -64,8 +66,7 @@ public sealed partial class PhysicsWorld
             if (e.Version == v)
                 continue;
             e.Version = v;
-            e.Body.Position = tr.Position;
-            e.Body.Orientation = PhysicsBody.ToJ(tr.Rotation);
+            MoveStatic(e, tr.Position, tr.Rotation);
             staticMoved = true;
             if (tr.LossyScale != e.BuiltScale)
                 rescaled.Add(e.Collider);

@@ -46,6 +46,9 @@ public sealed partial class PhysicsWorld : IDisposable
         public bool Pending;
         public List<StaticEntry> MovedList = null!;
 
+        /// <summary>Its shapes are followed by the world's tree and sit there with room to move (see MoveStatic).</summary>
+        public bool Roomy;
+
         public void TransformMoved(Transform moved)
         {
             if (Pending)
@@ -87,6 +90,7 @@ public sealed partial class PhysicsWorld : IDisposable
             AllowDeactivation = true,
         };
         onBeginCollide = OnBeginCollide;
+        wakeAround = WakeAroundOf(world);
         rayPre = RayPre;
         rayPost = RayPost;
     }

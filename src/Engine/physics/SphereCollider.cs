@@ -16,6 +16,6 @@ public sealed class SphereCollider : Collider
     internal override void BuildShapes(Vector3 scale, List<RigidBodyShape> shapes)
     {
         float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        shapes.Add(Offset(new SphereShape(MathF.Max(0.001f, radius * s)), Center * scale));
+        shapes.Add(Offset(new RoomySphereShape(MathF.Max(0.001f, radius * s)), Center * scale));
     }
 }
