@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using FlyingCar.Engine;
 
 namespace FlyingCar.Game;
@@ -37,6 +39,8 @@ public sealed class Waves : Component
     private int[] noiseSlot = Array.Empty<int>();
     private Vector2[] noisePoints = Array.Empty<Vector2>();
     private float[] noiseValues = Array.Empty<float>();
+    // The wave term sin(a + phase) * scale of every vertex, worked out several vertices at a time.
+    private float[] swell = Array.Empty<float>();
 
     protected override void OnFrame()
     {
@@ -49,25 +53,56 @@ public sealed class Waves : Component
         float a = t * speed;
         float sinA = MathF.Sin(a), cosA = MathF.Cos(a);
         float drift = MathF.Sin(t * 0.1f);
-        for (int k = 0; k < noisePoints.Length; k++)
-        {
-            var p = noisePoints[k];
-            noiseValues[k] = PerlinNoise.Sample(p.X, p.Y + drift);
-        }
-        int n = Math.Min(height.Length, vertices.Length);
         float sc = scale, pw = power;
+        var points = noisePoints;
+        var values = noiseValues;
+        for (int k = 0; k < points.Length && k < values.Length; k++)
+        {
+            var p = points[k];
+            values[k] = PerlinNoise.Sample(p.X, p.Y + drift) * pw;
+        }
+        var rest = height;
+        var slots = noiseSlot;
+        var waveTerm = swell;
+        int n = Math.Min(Math.Min(rest.Length, vertices.Length), Math.Min(slots.Length, waveTerm.Length));
+        Swell(sinA, cosA, sc, n);
         // The rest shape is kept apart, so the mesh's own array takes the new positions in place.
+        // n is within every array's length, so the loop reads and writes them unchecked.
+        ref var r0 = ref MemoryMarshal.GetArrayDataReference(rest);
+        ref var v0 = ref MemoryMarshal.GetArrayDataReference(vertices);
+        ref var w0 = ref MemoryMarshal.GetArrayDataReference(waveTerm);
+        ref var s0 = ref MemoryMarshal.GetArrayDataReference(slots);
         for (int i = 0; i < n; i++)
         {
-            var v = height[i];
-            // sin(a + phase), expanded.
-            float s = sinA * phaseCos[i] + cosA * phaseSin[i];
-            vertices[i] = new Vector3(v.X, (v.Y + s * sc) + noiseValues[noiseSlot[i]] * pw, v.Z);
+            ref readonly var v = ref Unsafe.Add(ref r0, i);
+            Unsafe.Add(ref v0, i) = new Vector3(v.X, (v.Y + Unsafe.Add(ref w0, i)) + values[Unsafe.Add(ref s0, i)], v.Z);
         }
         // A sea drawn by another surface (the city's SeaSurface) needs no normals from here.
         if (renderer is { IsActiveAndEnabled: true })
             mesh.RecalculateNormals();
         mesh.MarkChanged();
+    }
+
+    /// <summary>sin(a + phase) * scale for the first <paramref name="n"/> vertices, with sin(a + phase) expanded.</summary>
+    private void Swell(float sinA, float cosA, float sc, int n)
+    {
+        var ps = phaseSin.AsSpan(0, n);
+        var pc = phaseCos.AsSpan(0, n);
+        var dst = swell.AsSpan(0, n);
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && n >= Vector<float>.Count)
+        {
+            var vs = new Vector<float>(sinA);
+            var vc = new Vector<float>(cosA);
+            var vsc = new Vector<float>(sc);
+            for (; i <= n - Vector<float>.Count; i += Vector<float>.Count)
+            {
+                var s = vs * new Vector<float>(pc.Slice(i)) + vc * new Vector<float>(ps.Slice(i));
+                (s * vsc).CopyTo(dst.Slice(i));
+            }
+        }
+        for (; i < n; i++)
+            dst[i] = (sinA * pc[i] + cosA * ps[i]) * sc;
     }
 
     private void TakeRestShape(Vector3[] vertices)
@@ -96,6 +131,7 @@ public sealed class Waves : Component
         }
         noisePoints = points.ToArray();
         noiseValues = new float[noisePoints.Length];
+        swell = new float[n];
     }
 }
 
@@ -125,14 +161,22 @@ public static class PerlinNoise
         return p;
     }
 
+    // The eight gradients as (x, y) factors: (1, 1), (-1, 1), (1, -1), (-1, -1), (1, 0), (-1, 0), (0, 1), (0, -1).
+    // A table instead of a switch, so the four lookups of a sample take no unpredictable branches.
+    private static ReadOnlySpan<float> GradX => [1f, -1f, 1f, -1f, 1f, -1f, 0f, 0f];
+    private static ReadOnlySpan<float> GradY => [1f, 1f, -1f, -1f, 0f, 0f, 1f, -1f];
+
     public static float Sample(float x, float y)
     {
         float fx = MathF.Floor(x), fy = MathF.Floor(y);
         int xi = (int)fx & 255, yi = (int)fy & 255;
         float xf = x - fx, yf = y - fy;
         float u = Fade(xf), v = Fade(yf);
-        int aa = Perm[Perm[xi] + yi], ab = Perm[Perm[xi] + yi + 1];
-        int ba = Perm[Perm[xi + 1] + yi], bb = Perm[Perm[xi + 1] + yi + 1];
+        // Every index stays below 512, the table's length.
+        ref byte perm = ref MemoryMarshal.GetArrayDataReference(Perm);
+        int px = Unsafe.Add(ref perm, xi) + yi, px1 = Unsafe.Add(ref perm, xi + 1) + yi;
+        int aa = Unsafe.Add(ref perm, px), ab = Unsafe.Add(ref perm, px + 1);
+        int ba = Unsafe.Add(ref perm, px1), bb = Unsafe.Add(ref perm, px1 + 1);
         float x1 = Lerp(Grad(aa, xf, yf), Grad(ba, xf - 1f, yf), u);
         float x2 = Lerp(Grad(ab, xf, yf - 1f), Grad(bb, xf - 1f, yf - 1f), u);
         // Raw 2D gradient noise lies within about -0.71..0.71; bring it to about 0..1.
@@ -144,15 +188,11 @@ public static class PerlinNoise
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    private static float Grad(int hash, float x, float y) => (hash & 7) switch
+    // x + y, -x + y, x - y, -x - y, x, -x, y or -y by the hash's low three bits; the factors are 1, -1 and 0,
+    // so each product is exact and the sum is the same number (a zero may differ in sign only).
+    private static float Grad(int hash, float x, float y)
     {
-        0 => x + y,
-        1 => -x + y,
-        2 => x - y,
-        3 => -x - y,
-        4 => x,
-        5 => -x,
-        6 => y,
-        _ => -y,
-    };
+        int h = hash & 7;
+        return Unsafe.Add(ref MemoryMarshal.GetReference(GradX), h) * x + Unsafe.Add(ref MemoryMarshal.GetReference(GradY), h) * y;
+    }
 }
