@@ -38,9 +38,16 @@ public sealed class Waves : Component
     private float[] phaseCos = Array.Empty<float>();
     private int[] noiseSlot = Array.Empty<int>();
     private Vector2[] noisePoints = Array.Empty<Vector2>();
+    private PerlinNoise.Column[] noiseColumns = Array.Empty<PerlinNoise.Column>();
     private float[] noiseValues = Array.Empty<float>();
-    // The wave term sin(a + phase) * scale of every vertex, worked out several vertices at a time.
-    private float[] swell = Array.Empty<float>();
+    // The rest heights as a row of their own, and per vertex the rest height plus the wave term
+    // sin(a + phase) * scale, worked out several vertices at a time.
+    private float[] restY = Array.Empty<float>();
+    private float[] lifted = Array.Empty<float>();
+    // The rest shape the heights were copied from, and the vertex array last written whole: x and z are
+    // the rest shape's, so after one whole write a frame only has to set the heights.
+    private Vector3[]? restOf;
+    private Vector3[]? writtenWhole;
 
     protected override void OnFrame()
     {
@@ -55,27 +62,35 @@ public sealed class Waves : Component
         float drift = MathF.Sin(t * 0.1f);
         float sc = scale, pw = power;
         var points = noisePoints;
+        var columns = noiseColumns;
         var values = noiseValues;
-        for (int k = 0; k < points.Length && k < values.Length; k++)
-        {
-            var p = points[k];
-            values[k] = PerlinNoise.Sample(p.X, p.Y + drift) * pw;
-        }
+        for (int k = 0; k < points.Length && k < values.Length && k < columns.Length; k++)
+            values[k] = PerlinNoise.Sample(in columns[k], points[k].Y + drift) * pw;
         var rest = height;
+        if (!ReferenceEquals(rest, restOf))
+            CopyRestHeights(rest);
         var slots = noiseSlot;
-        var waveTerm = swell;
-        int n = Math.Min(Math.Min(rest.Length, vertices.Length), Math.Min(slots.Length, waveTerm.Length));
-        Swell(sinA, cosA, sc, n);
+        int n = Math.Min(Math.Min(rest.Length, vertices.Length), Math.Min(slots.Length, lifted.Length));
+        Lift(sinA, cosA, sc, n);
         // The rest shape is kept apart, so the mesh's own array takes the new positions in place.
-        // n is within every array's length, so the loop reads and writes them unchecked.
-        ref var r0 = ref MemoryMarshal.GetArrayDataReference(rest);
+        // n is within every array's length and each slot within the noise values, so the loops go unchecked.
         ref var v0 = ref MemoryMarshal.GetArrayDataReference(vertices);
-        ref var w0 = ref MemoryMarshal.GetArrayDataReference(waveTerm);
+        ref var l0 = ref MemoryMarshal.GetArrayDataReference(lifted);
         ref var s0 = ref MemoryMarshal.GetArrayDataReference(slots);
-        for (int i = 0; i < n; i++)
+        ref var n0 = ref MemoryMarshal.GetArrayDataReference(values);
+        if (ReferenceEquals(vertices, writtenWhole))
         {
-            ref readonly var v = ref Unsafe.Add(ref r0, i);
-            Unsafe.Add(ref v0, i) = new Vector3(v.X, (v.Y + Unsafe.Add(ref w0, i)) + values[Unsafe.Add(ref s0, i)], v.Z);
+            for (int i = 0; i < n; i++)
+                Unsafe.Add(ref v0, i).Y = Unsafe.Add(ref l0, i) + Unsafe.Add(ref n0, Unsafe.Add(ref s0, i));
+        }
+        else
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var v = rest[i];
+                Unsafe.Add(ref v0, i) = new Vector3(v.X, Unsafe.Add(ref l0, i) + Unsafe.Add(ref n0, Unsafe.Add(ref s0, i)), v.Z);
+            }
+            writtenWhole = vertices;
         }
         // A sea drawn by another surface (the city's SeaSurface) needs no normals from here.
         if (renderer is { IsActiveAndEnabled: true })
@@ -83,12 +98,27 @@ public sealed class Waves : Component
         mesh.MarkChanged();
     }
 
-    /// <summary>sin(a + phase) * scale for the first <paramref name="n"/> vertices, with sin(a + phase) expanded.</summary>
-    private void Swell(float sinA, float cosA, float sc, int n)
+    private void CopyRestHeights(Vector3[] rest)
+    {
+        if (restY.Length != rest.Length)
+            restY = new float[rest.Length];
+        for (int i = 0; i < rest.Length; i++)
+            restY[i] = rest[i].Y;
+        restOf = rest;
+        // New x and z as well, so the next frame writes whole vertices again.
+        writtenWhole = null;
+    }
+
+    /// <summary>
+    /// Rest height plus sin(a + phase) * scale for the first <paramref name="n"/> vertices, with
+    /// sin(a + phase) expanded; the same operations in the same order as one vertex at a time.
+    /// </summary>
+    private void Lift(float sinA, float cosA, float sc, int n)
     {
         var ps = phaseSin.AsSpan(0, n);
         var pc = phaseCos.AsSpan(0, n);
-        var dst = swell.AsSpan(0, n);
+        var y = restY.AsSpan(0, n);
+        var dst = lifted.AsSpan(0, n);
         int i = 0;
         if (Vector.IsHardwareAccelerated && n >= Vector<float>.Count)
         {
@@ -98,11 +128,11 @@ public sealed class Waves : Component
             for (; i <= n - Vector<float>.Count; i += Vector<float>.Count)
             {
                 var s = vs * new Vector<float>(pc.Slice(i)) + vc * new Vector<float>(ps.Slice(i));
-                (s * vsc).CopyTo(dst.Slice(i));
+                (new Vector<float>(y.Slice(i)) + s * vsc).CopyTo(dst.Slice(i));
             }
         }
         for (; i < n; i++)
-            dst[i] = (sinA * pc[i] + cosA * ps[i]) * sc;
+            dst[i] = y[i] + (sinA * pc[i] + cosA * ps[i]) * sc;
     }
 
     private void TakeRestShape(Vector3[] vertices)
@@ -131,7 +161,10 @@ public sealed class Waves : Component
         }
         noisePoints = points.ToArray();
         noiseValues = new float[noisePoints.Length];
-        swell = new float[n];
+        noiseColumns = new PerlinNoise.Column[noisePoints.Length];
+        for (int k = 0; k < noisePoints.Length; k++)
+            noiseColumns[k] = new PerlinNoise.Column(noisePoints[k].X);
+        lifted = new float[n];
     }
 }
 
@@ -166,15 +199,40 @@ public static class PerlinNoise
     private static ReadOnlySpan<float> GradX => [1f, -1f, 1f, -1f, 1f, -1f, 0f, 0f];
     private static ReadOnlySpan<float> GradY => [1f, 1f, -1f, -1f, 0f, 0f, 1f, -1f];
 
-    public static float Sample(float x, float y)
+    public static float Sample(float x, float y) => Sample(new Column(x), y);
+
+    /// <summary>
+    /// What a sample works out from its x alone: the cell's two column hashes, the offset in the cell and its
+    /// fade, so points sampled again and again at the same x (the sea's, as the noise drifts along y) only
+    /// do the y half.
+    /// </summary>
+    public readonly struct Column
     {
-        float fx = MathF.Floor(x), fy = MathF.Floor(y);
-        int xi = (int)fx & 255, yi = (int)fy & 255;
-        float xf = x - fx, yf = y - fy;
-        float u = Fade(xf), v = Fade(yf);
+        internal readonly int HashA, HashB;
+        internal readonly float Xf, U;
+
+        public Column(float x)
+        {
+            float fx = MathF.Floor(x);
+            int xi = (int)fx & 255;
+            Xf = x - fx;
+            U = Fade(Xf);
+            HashA = Perm[xi];
+            HashB = Perm[xi + 1];
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Sample(in Column c, float y)
+    {
+        float fy = MathF.Floor(y);
+        int yi = (int)fy & 255;
+        float yf = y - fy;
+        float v = Fade(yf);
+        float xf = c.Xf, u = c.U;
         // Every index stays below 512, the table's length.
         ref byte perm = ref MemoryMarshal.GetArrayDataReference(Perm);
-        int px = Unsafe.Add(ref perm, xi) + yi, px1 = Unsafe.Add(ref perm, xi + 1) + yi;
+        int px = c.HashA + yi, px1 = c.HashB + yi;
         int aa = Unsafe.Add(ref perm, px), ab = Unsafe.Add(ref perm, px + 1);
         int ba = Unsafe.Add(ref perm, px1), bb = Unsafe.Add(ref perm, px1 + 1);
         float x1 = Lerp(Grad(aa, xf, yf), Grad(ba, xf - 1f, yf), u);
@@ -184,12 +242,15 @@ public static class PerlinNoise
         return Math.Clamp(n * 0.7071f + 0.5f, 0f, 1f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Fade(float t) => t * t * t * (t * (t * 6f - 15f) + 10f);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     // x + y, -x + y, x - y, -x - y, x, -x, y or -y by the hash's low three bits; the factors are 1, -1 and 0,
     // so each product is exact and the sum is the same number (a zero may differ in sign only).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Grad(int hash, float x, float y)
     {
         int h = hash & 7;
