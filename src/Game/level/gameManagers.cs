@@ -126,7 +126,7 @@ public class gameManagers : Component
 
     private void ApplySoundSetting()
     {
-        int sound = Prefs.GetInt(PrefKeys.Sound);
+        int sound = FrameSettings.Sound;
         if (sound != 0 && sound != 1)
             return;
         bool mute = sound == 1;

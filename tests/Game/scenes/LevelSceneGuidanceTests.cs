@@ -59,6 +59,32 @@ public class LevelSceneGuidanceTests
         }
     }
 
+    public static TheoryData<string, Action<PreferenceStore>, bool> ControlChanges => new()
+    {
+        { "to tilt", p => p.SetString(PrefKeys.Control, PrefKeys.ControlTilt), true },
+        { "to tilt and back", p => { p.SetString(PrefKeys.Control, PrefKeys.ControlTilt); p.SetString(PrefKeys.Control, PrefKeys.ControlButton); }, false },
+        { "deleted", p => p.DeleteKey(PrefKeys.Control), false },
+        { "everything deleted", p => p.DeleteAll(), false },
+        { "to a number", p => p.SetInt(PrefKeys.Control, 1), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ControlChanges))]
+    public void The_steering_lines_follow_the_control_setting_from_the_next_frame(string what, Action<PreferenceStore> change, bool tilt)
+    {
+        using var kit = Kit(1, "button");
+        kit.Play();
+        kit.Host.Step(3);
+        var keys = kit.Host.Find(LevelPanels.KeysHintName);
+        var steering = kit.Host.Find("steeringHint");
+        Assert.True(keys.ActiveInHierarchy);
+        Assert.False(steering.ActiveInHierarchy);
+        change(kit.Prefs);
+        kit.Host.Step();
+        Assert.True(tilt == steering.ActiveInHierarchy, what);
+        Assert.True(tilt != keys.ActiveInHierarchy, what);
+    }
+
     [Theory]
     [InlineData(14.5f, "^ ABOVE")]
     [InlineData(34f, "= LEVEL")]
