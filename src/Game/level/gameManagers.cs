@@ -238,7 +238,7 @@ public class gameManagers : Component
     private void WinTest()
     {
         if (ringsPassedCount >= ringsToPassed && carsdestroycount >= cartodestroy &&
-            Prefs.GetInt(PrefKeys.IsParked) == 1)
+            FrameSettings.IsParked == 1)
         {
             // The first wait decides: a new one every frame would only repeat it two seconds later, and while
             // the finished level stands paused (no scaled time) those waits would pile up without end.
@@ -247,8 +247,10 @@ public class gameManagers : Component
         }
         else
         {
-            // Parking only counts when the other targets are met at that moment.
-            Prefs.SetInt(PrefKeys.IsParked, 0);
+            // Parking only counts when the other targets are met at that moment. (Setting the 0 already
+            // stored would change nothing.)
+            if (!FrameSettings.IsParkedStoredAsZero)
+                Prefs.SetInt(PrefKeys.IsParked, 0);
             Prefs.Flush();
         }
     }
