@@ -178,6 +178,46 @@ public class VehicleCameraTests
         AssertMeasured();
     }
 
+    public static TheoryData<string, Action<Transform, Transform>> SlightMoves => new()
+    {
+        { "the car a hair along x", (car, _) => car.Position = new Vector3(MathF.BitIncrement(car.Position.X), car.Position.Y, car.Position.Z) },
+        { "the car turned a hair", (car, _) => car.Rotation = Transform.FromEuler(0f, 30.001f, 0f) },
+        { "the watcher a hair up", (_, w) => w.Position = new Vector3(w.Position.X, MathF.BitIncrement(w.Position.Y), w.Position.Z) },
+    };
+
+    [Theory]
+    [MemberData(nameof(SlightMoves))]
+    public void Boundary_watcher_keeps_its_values_while_the_same_poses_are_written_back_and_measures_the_slightest_move(
+        string what, Action<Transform, Transform> move)
+    {
+        lookatcar? watcher = null;
+        using var kit = new VehicleKit(ground: false, extra: (e, rig) => watcher = PlayerCar.BuildBoundaryWatcher(rig, new Vector3(0, 50, 0)));
+        kit.HoverAt(50f, 50f);
+        kit.Host.Engine.Clock.Speed = 0f; // no physics step: only the writes below touch the car
+        kit.T.Position = new Vector3(300f, 60f, 900f);
+        kit.T.Rotation = Transform.FromEuler(0f, 30f, 0f);
+        kit.Host.Step();
+        var w = watcher!.Transform;
+        float angle = watcher.anglediff, distance = watcher.currentDistance;
+        var facing = w.Rotation;
+        for (int i = 0; i < 3; i++)
+        {
+            // The same poses under new versions, as the physics writes a resting car back every step.
+            kit.T.Position = kit.T.Position;
+            kit.T.Rotation = kit.T.Rotation;
+            w.Position = w.Position;
+            kit.Host.Step();
+            Assert.Equal(angle, watcher.anglediff);
+            Assert.Equal(distance, watcher.currentDistance);
+            Assert.Equal(facing, w.Rotation);
+        }
+        move(kit.T, w);
+        kit.Host.Step();
+        Assert.True(Vector3.Distance(w.Position, kit.T.Position) == watcher.currentDistance, what);
+        Assert.True(lookatcar.Angle(w.Rotation, kit.T.Rotation) == watcher.anglediff, what);
+        Assert.True(Vector3.Dot(w.Forward, Vector3.Normalize(kit.T.Position - w.Position)) > 0.9999f, what);
+    }
+
     [Theory]
     [InlineData(1, 0f)]
     [InlineData(2, 10f)]
