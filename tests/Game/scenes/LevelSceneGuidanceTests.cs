@@ -106,6 +106,35 @@ public class LevelSceneGuidanceTests
     }
 
     [Fact]
+    public void The_marker_writes_its_readout_again_when_the_distance_or_the_cue_changes_or_another_hand_wrote_it()
+    {
+        using var kit = Kit(1);
+        kit.Play();
+        var start = kit.CarT.Position;
+        kit.Body.UseGravity = false;
+        var text = kit.Host.Find(LevelPanels.ObjectiveReadoutName).GetComponent<Text>()!;
+        string Expected()
+        {
+            var car = kit.CarT.Position;
+            var ring = LevelContentSites.Rings[0];
+            int metres = (int)MathF.Round(Vector3.Distance(car, ring));
+            return $"RING  {metres} m{ObjectiveMarker.HeightCue(ring.Y - car.Y)}";
+        }
+        foreach (var (height, overwrite) in new[] { (14.5f, false), (14.5f, true), (34f, false), (34f, true), (70f, false), (14.5f, false) })
+        {
+            kit.Rig.Place(new Vector3(start.X, height, start.Z), kit.CarT.EulerAngles.Y);
+            kit.Host.Step();
+            Assert.Equal(Expected(), text.Content);
+            if (overwrite)
+            {
+                text.Content = "scribbled";
+                kit.Host.Step();
+                Assert.Equal(Expected(), text.Content);
+            }
+        }
+    }
+
+    [Fact]
     public void The_markers_canvas_scale_follows_every_change_of_screen_and_canvas_settings()
     {
         using var kit = Kit(1);
