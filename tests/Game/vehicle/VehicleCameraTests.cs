@@ -49,6 +49,37 @@ public class VehicleCameraTests
         Assert.Equal(camYaw, kit.Rig.CameraObject.Transform.EulerAngles.Y, 0);
     }
 
+    public static TheoryData<string, Action<Transform, CarChaseCamera>, Func<Transform, CarChaseCamera, Vector3, bool>> SettledCameraChanges => new()
+    {
+        { "the car a hair along x", (car, _) => car.Position = new Vector3(MathF.BitIncrement(car.Position.X), car.Position.Y, car.Position.Z),
+            (k, c, before) => c.Transform.Position.X != before.X },
+        { "a longer distance", (_, c) => c.distance = 12f,
+            (k, c, before) => Vector2.Distance(new(c.Transform.Position.X, c.Transform.Position.Z), new(k.Position.X, k.Position.Z)) > 11.9f },
+        { "the camera moved by hand", (_, c) => c.Transform.Position += new Vector3(0f, 5f, 0f),
+            (_, c, before) => c.Transform.Position.Y < before.Y + 5f && c.Transform.Position.Y > before.Y },
+        { "a greater height", (_, c) => c.height = 6f,
+            (_, c, before) => c.Transform.Position.Y > before.Y },
+        { "a tilt", (_, c) => c.tiltAngle = 8f,
+            (_, c, _) => MathF.Abs(c.Transform.EulerAngles.Z - 8f) < 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SettledCameraChanges))]
+    public void A_settled_chase_camera_stays_put_and_follows_again_on_the_slightest_change(string what,
+        Action<Transform, CarChaseCamera> change, Func<Transform, CarChaseCamera, Vector3, bool> followed)
+    {
+        using var kit = new VehicleKit(boxes: false);
+        kit.Host.StepSeconds(3f);
+        var cam = kit.Rig.CameraObject.GetComponent<CarChaseCamera>()!;
+        // The car has come to rest and the camera with it: each frame writes back the same poses.
+        var pose = (cam.Transform.Position, cam.Transform.Rotation, cam.rotationDamping);
+        kit.Host.Step(3);
+        Assert.Equal(pose, (cam.Transform.Position, cam.Transform.Rotation, cam.rotationDamping));
+        change(kit.T, cam);
+        kit.Host.Step();
+        Assert.True(followed(kit.T, cam, pose.Position), what);
+    }
+
     [Fact]
     public void Reversing_swings_the_camera_round_to_face_the_car()
     {
