@@ -36,6 +36,16 @@ public sealed class AudioSystem
 
     internal void Unregister(AudioSource s) => sources.Remove(s);
 
+    /// <summary>Sets <see cref="AudioSource.Mute"/> on every source on an active object, without copying the list.</summary>
+    public void MuteAll(bool mute)
+    {
+        foreach (var source in sources.WithGaps)
+        {
+            if (source is not null)
+                source.Mute = mute;
+        }
+    }
+
     /// <summary>Fills <paramref name="results"/> with every source on an active object.</summary>
     public void GetActiveSources(List<AudioSource> results) => sources.CopyTo(results);
 

@@ -88,6 +88,12 @@ public sealed class PreferenceStore
     public int FileWrites { get; private set; }
 
     /// <summary>
+    /// Goes up whenever a value is added, changed or removed (a set to the value already held leaves it), so
+    /// code that reads a setting every frame can keep its own copy until this moves.
+    /// </summary>
+    public int Version { get; private set; }
+
+    /// <summary>
     /// The folder where the game keeps per-user data: <c>$XDG_DATA_HOME/appName</c> or
     /// <c>~/.local/share/appName</c> on Linux, the local application data folder elsewhere.
     /// </summary>
@@ -169,7 +175,10 @@ public sealed class PreferenceStore
     {
         ArgumentNullException.ThrowIfNull(key);
         if (_values.Remove(key))
+        {
             _changed = true;
+            Version++;
+        }
     }
 
     public void DeleteAll()
@@ -178,6 +187,7 @@ public sealed class PreferenceStore
             return;
         _values.Clear();
         _changed = true;
+        Version++;
     }
 
     /// <summary>
@@ -292,6 +302,7 @@ public sealed class PreferenceStore
             throw new ArgumentException("A preference key must be well-formed UTF-16 text (it contains a lone surrogate).", nameof(key));
         _values[key] = value;
         _changed = true;
+        Version++;
     }
 
     private void Load()
@@ -335,6 +346,7 @@ public sealed class PreferenceStore
     private string? TryLoadFile(string path, out bool exists)
     {
         _values.Clear();
+        Version++;
         var outcome = PreferenceDisk.ReadRegularFile(path, PreferenceFile.MaxFileBytes, out byte[] contents, out string problem);
         exists = outcome != PreferenceDisk.ReadOutcome.Missing;
         if (outcome != PreferenceDisk.ReadOutcome.Read)

@@ -16,7 +16,7 @@ public static class CarChoice
     {
         get
         {
-            int n = Prefs.GetInt(PrefKeys.CarNumber, 0);
+            int n = FrameSettings.CarNumber;
             return n is >= 1 and <= Count ? n - 1 : -1;
         }
     }

@@ -32,7 +32,7 @@ public sealed class ControlsInUse : Component
     protected override void OnFrame()
     {
         bool flying = FlyingCarControls.isflying;
-        bool buttons = Prefs.GetString(PrefKeys.Control) == PrefKeys.ControlButton;
+        bool buttons = FrameSettings.Control == PrefKeys.ControlButton;
         int state = (flying ? 1 : 0) | (buttons ? 2 : 0);
         if (state == shown)
             return;

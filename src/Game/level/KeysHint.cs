@@ -22,7 +22,7 @@ public sealed class KeysHint : Component
 
     protected override void OnFrame()
     {
-        bool tilt = Prefs.GetString(PrefKeys.Control) == PrefKeys.ControlTilt;
+        bool tilt = FrameSettings.Control == PrefKeys.ControlTilt;
         bool fire = fireButton is { ActiveSelf: true };
         int state = (tilt ? 1 : 0) | (fire ? 2 : 0);
         if (state == shown)

@@ -210,8 +210,20 @@ public sealed class ObjectiveMarker : Component
         return nearestEnemy;
     }
 
+    // What the readout was last written from, and its text's version then: while all are the same, so is the text.
+    private ObjectiveKind writtenKind = ObjectiveKind.None;
+    private int writtenMetres;
+    private string? writtenCue;
+    private int writtenVersion = -1;
+    private Text? writtenTo;
+
     private void WriteReadout(Vector3 carPos, Vector3 target)
     {
+        int metres = (int)MathF.Round(Vector3.Distance(carPos, target));
+        string? cue = Kind == ObjectiveKind.Ring ? HeightCue(target.Y - carPos.Y) : null;
+        if (Kind == writtenKind && metres == writtenMetres && ReferenceEquals(cue, writtenCue) &&
+            ReferenceEquals(readout, writtenTo) && readout.Version == writtenVersion)
+            return;
         Span<char> text = stackalloc char[48];
         int n = Append(text, 0, Kind switch
         {
@@ -219,13 +231,17 @@ public sealed class ObjectiveMarker : Component
             ObjectiveKind.Enemy => "ENEMY  ",
             _ => "PARK  ",
         });
-        int metres = (int)MathF.Round(Vector3.Distance(carPos, target));
         metres.TryFormat(text[n..], out int m, default, CultureInfo.InvariantCulture);
         n += m;
         n = Append(text, n, " m");
-        if (Kind == ObjectiveKind.Ring)
-            n = Append(text, n, HeightCue(target.Y - carPos.Y));
+        if (cue is not null)
+            n = Append(text, n, cue);
         readout.SetChars(text[..n]);
+        writtenKind = Kind;
+        writtenMetres = metres;
+        writtenCue = cue;
+        writtenVersion = readout.Version;
+        writtenTo = readout;
     }
 
     /// <summary>The ring's height against the car's: "  ^ ABOVE", "  = LEVEL" or "  v BELOW".</summary>

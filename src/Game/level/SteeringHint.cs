@@ -14,7 +14,7 @@ public sealed class SteeringHint : Component
 
     protected override void OnFrame()
     {
-        bool tilt = Prefs.GetString(PrefKeys.Control) == PrefKeys.ControlTilt;
+        bool tilt = FrameSettings.Control == PrefKeys.ControlTilt;
         if (hint.ActiveSelf != tilt)
             hint.SetActive(tilt);
     }

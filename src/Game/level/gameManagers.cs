@@ -88,9 +88,6 @@ public class gameManagers : Component
     // The routine argument, boxed once.
     private static readonly object LevelCompleteDelayArg = LevelCompleteDelay;
 
-    // Reused by the per-frame sound sweep.
-    private readonly List<AudioSource> soundSweep = new();
-
     // Values last written into the HUD labels, so a label is only rebuilt when its text changes.
     private int shownCoin = int.MinValue;
     private int shownRings = int.MinValue, shownRingsTarget = int.MinValue;
@@ -126,23 +123,11 @@ public class gameManagers : Component
 
     private void ApplySoundSetting()
     {
-        int sound = Prefs.GetInt(PrefKeys.Sound);
+        int sound = FrameSettings.Sound;
         if (sound != 0 && sound != 1)
             return;
-        bool mute = sound == 1;
-        // The engine's own list, read in place: no copy of it each frame.
-        var sources = GameEngine.Current.Audio.ActiveSources;
-        if (sources is List<AudioSource> list)
-        {
-            foreach (var source in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list))
-                source.Mute = mute;
-            return;
-        }
-        soundSweep.Clear();
-        GameEngine.Current.Audio.GetActiveSources(soundSweep);
-        for (int i = 0; i < soundSweep.Count; i++)
-            soundSweep[i].Mute = mute;
-        soundSweep.Clear();
+        // The engine's own list, walked in place: no copy of it each frame.
+        SceneObject.Engine.Audio.MuteAll(sound == 1);
     }
 
     private void UpdateTimerText()
@@ -238,7 +223,7 @@ public class gameManagers : Component
     private void WinTest()
     {
         if (ringsPassedCount >= ringsToPassed && carsdestroycount >= cartodestroy &&
-            Prefs.GetInt(PrefKeys.IsParked) == 1)
+            FrameSettings.IsParked == 1)
         {
             // The first wait decides: a new one every frame would only repeat it two seconds later, and while
             // the finished level stands paused (no scaled time) those waits would pile up without end.
@@ -247,8 +232,10 @@ public class gameManagers : Component
         }
         else
         {
-            // Parking only counts when the other targets are met at that moment.
-            Prefs.SetInt(PrefKeys.IsParked, 0);
+            // Parking only counts when the other targets are met at that moment. (Setting the 0 already
+            // stored would change nothing.)
+            if (!FrameSettings.IsParkedStoredAsZero)
+                Prefs.SetInt(PrefKeys.IsParked, 0);
             Prefs.Flush();
         }
     }

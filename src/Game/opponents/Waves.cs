@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using FlyingCar.Engine;
 
 namespace FlyingCar.Game;
@@ -36,7 +38,16 @@ public sealed class Waves : Component
     private float[] phaseCos = Array.Empty<float>();
     private int[] noiseSlot = Array.Empty<int>();
     private Vector2[] noisePoints = Array.Empty<Vector2>();
+    private PerlinNoise.Column[] noiseColumns = Array.Empty<PerlinNoise.Column>();
     private float[] noiseValues = Array.Empty<float>();
+    // The rest heights as a row of their own, and per vertex the rest height plus the wave term
+    // sin(a + phase) * scale, worked out several vertices at a time.
+    private float[] restY = Array.Empty<float>();
+    private float[] lifted = Array.Empty<float>();
+    // The rest shape the heights were copied from, and the vertex array last written whole: x and z are
+    // the rest shape's, so after one whole write a frame only has to set the heights.
+    private Vector3[]? restOf;
+    private Vector3[]? writtenWhole;
 
     protected override void OnFrame()
     {
@@ -49,25 +60,79 @@ public sealed class Waves : Component
         float a = t * speed;
         float sinA = MathF.Sin(a), cosA = MathF.Cos(a);
         float drift = MathF.Sin(t * 0.1f);
-        for (int k = 0; k < noisePoints.Length; k++)
-        {
-            var p = noisePoints[k];
-            noiseValues[k] = PerlinNoise.Sample(p.X, p.Y + drift);
-        }
-        int n = Math.Min(height.Length, vertices.Length);
         float sc = scale, pw = power;
+        var points = noisePoints;
+        var columns = noiseColumns;
+        var values = noiseValues;
+        for (int k = 0; k < points.Length && k < values.Length && k < columns.Length; k++)
+            values[k] = PerlinNoise.Sample(in columns[k], points[k].Y + drift) * pw;
+        var rest = height;
+        if (!ReferenceEquals(rest, restOf))
+            CopyRestHeights(rest);
+        var slots = noiseSlot;
+        int n = Math.Min(Math.Min(rest.Length, vertices.Length), Math.Min(slots.Length, lifted.Length));
+        Lift(sinA, cosA, sc, n);
         // The rest shape is kept apart, so the mesh's own array takes the new positions in place.
-        for (int i = 0; i < n; i++)
+        // n is within every array's length and each slot within the noise values, so the loops go unchecked.
+        ref var v0 = ref MemoryMarshal.GetArrayDataReference(vertices);
+        ref var l0 = ref MemoryMarshal.GetArrayDataReference(lifted);
+        ref var s0 = ref MemoryMarshal.GetArrayDataReference(slots);
+        ref var n0 = ref MemoryMarshal.GetArrayDataReference(values);
+        if (ReferenceEquals(vertices, writtenWhole))
         {
-            var v = height[i];
-            // sin(a + phase), expanded.
-            float s = sinA * phaseCos[i] + cosA * phaseSin[i];
-            vertices[i] = new Vector3(v.X, (v.Y + s * sc) + noiseValues[noiseSlot[i]] * pw, v.Z);
+            for (int i = 0; i < n; i++)
+                Unsafe.Add(ref v0, i).Y = Unsafe.Add(ref l0, i) + Unsafe.Add(ref n0, Unsafe.Add(ref s0, i));
+        }
+        else
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var v = rest[i];
+                Unsafe.Add(ref v0, i) = new Vector3(v.X, Unsafe.Add(ref l0, i) + Unsafe.Add(ref n0, Unsafe.Add(ref s0, i)), v.Z);
+            }
+            writtenWhole = vertices;
         }
         // A sea drawn by another surface (the city's SeaSurface) needs no normals from here.
         if (renderer is { IsActiveAndEnabled: true })
             mesh.RecalculateNormals();
         mesh.MarkChanged();
+    }
+
+    private void CopyRestHeights(Vector3[] rest)
+    {
+        if (restY.Length != rest.Length)
+            restY = new float[rest.Length];
+        for (int i = 0; i < rest.Length; i++)
+            restY[i] = rest[i].Y;
+        restOf = rest;
+        // New x and z as well, so the next frame writes whole vertices again.
+        writtenWhole = null;
+    }
+
+    /// <summary>
+    /// Rest height plus sin(a + phase) * scale for the first <paramref name="n"/> vertices, with
+    /// sin(a + phase) expanded; the same operations in the same order as one vertex at a time.
+    /// </summary>
+    private void Lift(float sinA, float cosA, float sc, int n)
+    {
+        var ps = phaseSin.AsSpan(0, n);
+        var pc = phaseCos.AsSpan(0, n);
+        var y = restY.AsSpan(0, n);
+        var dst = lifted.AsSpan(0, n);
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && n >= Vector<float>.Count)
+        {
+            var vs = new Vector<float>(sinA);
+            var vc = new Vector<float>(cosA);
+            var vsc = new Vector<float>(sc);
+            for (; i <= n - Vector<float>.Count; i += Vector<float>.Count)
+            {
+                var s = vs * new Vector<float>(pc.Slice(i)) + vc * new Vector<float>(ps.Slice(i));
+                (new Vector<float>(y.Slice(i)) + s * vsc).CopyTo(dst.Slice(i));
+            }
+        }
+        for (; i < n; i++)
+            dst[i] = y[i] + (sinA * pc[i] + cosA * ps[i]) * sc;
     }
 
     private void TakeRestShape(Vector3[] vertices)
@@ -96,6 +161,10 @@ public sealed class Waves : Component
         }
         noisePoints = points.ToArray();
         noiseValues = new float[noisePoints.Length];
+        noiseColumns = new PerlinNoise.Column[noisePoints.Length];
+        for (int k = 0; k < noisePoints.Length; k++)
+            noiseColumns[k] = new PerlinNoise.Column(noisePoints[k].X);
+        lifted = new float[n];
     }
 }
 
@@ -125,14 +194,47 @@ public static class PerlinNoise
         return p;
     }
 
-    public static float Sample(float x, float y)
+    // The eight gradients as (x, y) factors: (1, 1), (-1, 1), (1, -1), (-1, -1), (1, 0), (-1, 0), (0, 1), (0, -1).
+    // A table instead of a switch, so the four lookups of a sample take no unpredictable branches.
+    private static ReadOnlySpan<float> GradX => [1f, -1f, 1f, -1f, 1f, -1f, 0f, 0f];
+    private static ReadOnlySpan<float> GradY => [1f, 1f, -1f, -1f, 0f, 0f, 1f, -1f];
+
+    public static float Sample(float x, float y) => Sample(new Column(x), y);
+
+    /// <summary>
+    /// What a sample works out from its x alone: the cell's two column hashes, the offset in the cell and its
+    /// fade, so points sampled again and again at the same x (the sea's, as the noise drifts along y) only
+    /// do the y half.
+    /// </summary>
+    public readonly struct Column
     {
-        float fx = MathF.Floor(x), fy = MathF.Floor(y);
-        int xi = (int)fx & 255, yi = (int)fy & 255;
-        float xf = x - fx, yf = y - fy;
-        float u = Fade(xf), v = Fade(yf);
-        int aa = Perm[Perm[xi] + yi], ab = Perm[Perm[xi] + yi + 1];
-        int ba = Perm[Perm[xi + 1] + yi], bb = Perm[Perm[xi + 1] + yi + 1];
+        internal readonly int HashA, HashB;
+        internal readonly float Xf, U;
+
+        public Column(float x)
+        {
+            float fx = MathF.Floor(x);
+            int xi = (int)fx & 255;
+            Xf = x - fx;
+            U = Fade(Xf);
+            HashA = Perm[xi];
+            HashB = Perm[xi + 1];
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Sample(in Column c, float y)
+    {
+        float fy = MathF.Floor(y);
+        int yi = (int)fy & 255;
+        float yf = y - fy;
+        float v = Fade(yf);
+        float xf = c.Xf, u = c.U;
+        // Every index stays below 512, the table's length.
+        ref byte perm = ref MemoryMarshal.GetArrayDataReference(Perm);
+        int px = c.HashA + yi, px1 = c.HashB + yi;
+        int aa = Unsafe.Add(ref perm, px), ab = Unsafe.Add(ref perm, px + 1);
+        int ba = Unsafe.Add(ref perm, px1), bb = Unsafe.Add(ref perm, px1 + 1);
         float x1 = Lerp(Grad(aa, xf, yf), Grad(ba, xf - 1f, yf), u);
         float x2 = Lerp(Grad(ab, xf, yf - 1f), Grad(bb, xf - 1f, yf - 1f), u);
         // Raw 2D gradient noise lies within about -0.71..0.71; bring it to about 0..1.
@@ -140,19 +242,18 @@ public static class PerlinNoise
         return Math.Clamp(n * 0.7071f + 0.5f, 0f, 1f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Fade(float t) => t * t * t * (t * (t * 6f - 15f) + 10f);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    private static float Grad(int hash, float x, float y) => (hash & 7) switch
+    // x + y, -x + y, x - y, -x - y, x, -x, y or -y by the hash's low three bits; the factors are 1, -1 and 0,
+    // so each product is exact and the sum is the same number (a zero may differ in sign only).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Grad(int hash, float x, float y)
     {
-        0 => x + y,
-        1 => -x + y,
-        2 => x - y,
-        3 => -x - y,
-        4 => x,
-        5 => -x,
-        6 => y,
-        _ => -y,
-    };
+        int h = hash & 7;
+        return Unsafe.Add(ref MemoryMarshal.GetReference(GradX), h) * x + Unsafe.Add(ref MemoryMarshal.GetReference(GradY), h) * y;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using FlyingCar.Engine;
 
 namespace FlyingCar.Game;
@@ -42,6 +43,27 @@ public class CarChaseCamera : Component
         tiltAngle = Lerp(tiltAngle, Math.Clamp(-s, -35f, 35f), 2f * Clock.FrameSeconds);
     }
 
+    /// <summary>Everything a late frame works from, as plain numbers so two can be compared to the bit.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct FollowInputs
+    {
+        public float Dt;
+        public Vector3 Velocity, CarPos, OwnPos;
+        public Quaternion CarRotation, OwnRotation;
+        public float Distance, Height, HeightOffset, HeightDamping, RotationDamping, TiltAngle;
+        public float Smooth, Flying, FlyingDamping;
+
+        public static bool Same(in FollowInputs a, in FollowInputs b) =>
+            MemoryMarshal.AsBytes(new ReadOnlySpan<FollowInputs>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<FollowInputs>(in b)));
+    }
+
+    // The last late frame's inputs, and whether it left the camera where it found it (same pose, same damping):
+    // then, while the car and the camera's settings stay exactly the same, another one would too.
+    private FollowInputs lastInputs;
+    private Transform? lastCar;
+    private PhysicsBody? lastBody;
+    private bool settled;
+
     protected override void OnLateFrame()
     {
         if (playerCar == null || playerRigid == null)
@@ -49,13 +71,44 @@ public class CarChaseCamera : Component
         float dt = Clock.FrameSeconds;
         var velocity = playerRigid.Velocity;
         var carRotation = playerCar.Rotation;
-        float f = Vector3.Transform(velocity, Quaternion.Inverse(carRotation)).Z;
         var carPos = playerCar.Position;
+        var own = Transform;
+        var ownRotation = own.Rotation;
+        var ownPosition = own.Position;
+        var inputs = new FollowInputs
+        {
+            Dt = dt,
+            Velocity = velocity,
+            CarPos = carPos,
+            OwnPos = ownPosition,
+            CarRotation = carRotation,
+            OwnRotation = ownRotation,
+            Distance = distance,
+            Height = height,
+            HeightOffset = heightOffset,
+            HeightDamping = heightDamping,
+            RotationDamping = rotationDamping,
+            TiltAngle = tiltAngle,
+            Smooth = useSmoothRotation ? 1f : 0f,
+            Flying = FlyingCarControls.isflying ? 1f : 0f,
+            FlyingDamping = FlyingCarControls.flyingCamRotationDumping,
+        };
+        if (settled && ReferenceEquals(playerCar, lastCar) && ReferenceEquals(playerRigid, lastBody) && FollowInputs.Same(inputs, lastInputs))
+            return;
+        Follow(own, dt, velocity, carRotation, carPos, ownRotation, ownPosition);
+        lastInputs = inputs;
+        lastCar = playerCar;
+        lastBody = playerRigid;
+        settled = Bits.Same(own.Position, ownPosition) && Bits.Same(own.Rotation, ownRotation) && Bits.Same(rotationDamping, inputs.RotationDamping);
+    }
+
+    private void Follow(Transform own, float dt, Vector3 velocity, Quaternion carRotation, Vector3 carPos, Quaternion ownRotation, Vector3 ownPosition)
+    {
+        float f = Vector3.Transform(velocity, Quaternion.Inverse(carRotation)).Z;
         float wanted = Heading.Of(carRotation);
         float wantedHeight = carPos.Y + height;
-        var own = Transform;
-        float current = Heading.Of(own.Rotation);
-        float currentHeight = own.Position.Y;
+        float current = Heading.Of(ownRotation);
+        float currentHeight = ownPosition.Y;
 
         if (useSmoothRotation)
         {

@@ -16,18 +16,21 @@ public class DesktopCarKeys : Component
 
     protected override void OnFrame()
     {
+        // The object's own engine, looked up once: the same input and clock as the static helpers give.
+        var engine = SceneObject.Engine;
+        var input = engine.Input;
         var s = sliderHeight;
         if (s != null && s.IsActiveAndEnabled && !s.IsDragged)
         {
             float dir = 0f;
-            if (Input.IsHeld(Key.W) || Input.IsHeld(Key.PageUp) || Input.IsHeld(Key.Space))
+            if (input.IsHeld(Key.W) || input.IsHeld(Key.PageUp) || input.IsHeld(Key.Space))
                 dir += 1f;
-            if (Input.IsHeld(Key.S) || Input.IsHeld(Key.PageDown) || Input.IsHeld(Key.Enter))
+            if (input.IsHeld(Key.S) || input.IsHeld(Key.PageDown) || input.IsHeld(Key.Enter))
                 dir -= 1f;
             if (dir != 0f)
-                s.Value += dir * (s.MaxValue - s.MinValue) * Clock.FrameSeconds / sweepSeconds;
+                s.Value += dir * (s.MaxValue - s.MinValue) * engine.Clock.FrameSeconds / sweepSeconds;
         }
-        if (Input.WentDown(Key.F) && modeSwitch != null)
+        if (input.WentDown(Key.F) && modeSwitch != null)
             modeSwitch.SimulateClick();
     }
 }

@@ -240,7 +240,7 @@ public partial class FlyingCarControls : Component
         }
         else
         {
-            string control = Prefs.GetString(PrefKeys.Control, "");
+            string control = FrameSettings.Control;
             float a = Input.Acceleration.X;
             if (control == "tilt" && a != 0f)
             {

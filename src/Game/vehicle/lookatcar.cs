@@ -25,11 +25,14 @@ public class lookatcar : Component
     public FlyingCarControls? fcc3;
     public FlyingCarControls? fcc4;
 
-    // The versions of both transforms when the angle and distance were last worked out: while neither moved,
-    // the watcher already faces the car and both values stand.
+    // The versions and poses of both transforms when the angle and distance were last worked out: while
+    // neither moved (a resting car is written back by the physics every step, the same pose under a new
+    // version), the watcher already faces the car and both values stand.
     private Transform? measuredFor;
     private int targetVersion, ownVersion;
     private float measuredAngle, measuredDistance;
+    private Vector3 targetAt, ownAt;
+    private Quaternion targetTurn, ownTurn;
 
     protected override void OnFrame()
     {
@@ -41,18 +44,25 @@ public class lookatcar : Component
         }
         var target = Target!;
         var own = Transform;
-        if (!ReferenceEquals(target, measuredFor) || target.Version != targetVersion || own.Version != ownVersion ||
-            anglediff != measuredAngle || currentDistance != measuredDistance)
+        if (!ReferenceEquals(target, measuredFor) || anglediff != measuredAngle || currentDistance != measuredDistance ||
+            ((target.Version != targetVersion || own.Version != ownVersion) && !StandStill(target, own)))
         {
             own.LookAt(target);
             var targetPosition = target.Position;
-            anglediff = Angle(own.Rotation, target.Rotation);
-            currentDistance = Vector3.Distance(own.Position, targetPosition);
+            var ownRotation = own.Rotation;
+            var targetRotation = target.Rotation;
+            anglediff = Angle(ownRotation, targetRotation);
+            var ownPosition = own.Position;
+            currentDistance = Vector3.Distance(ownPosition, targetPosition);
             measuredFor = target;
             targetVersion = target.Version;
             ownVersion = own.Version;
             measuredAngle = anglediff;
             measuredDistance = currentDistance;
+            targetAt = targetPosition;
+            targetTurn = targetRotation;
+            ownAt = ownPosition;
+            ownTurn = ownRotation;
         }
         if (currentDistance >= BoundaryDistance && anglediff < 90f)
         {
@@ -64,6 +74,20 @@ public class lookatcar : Component
         {
             boundary.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// Both poses exactly (to the bit) as when last measured: facing the car again would set the rotation it
+    /// already has, and the angle and distance would come out the same.
+    /// </summary>
+    private bool StandStill(Transform target, Transform own)
+    {
+        if (!Bits.Same(target.Position, targetAt) || !Bits.Same(target.Rotation, targetTurn) ||
+            !Bits.Same(own.Position, ownAt) || !Bits.Same(own.Rotation, ownTurn))
+            return false;
+        targetVersion = target.Version;
+        ownVersion = own.Version;
+        return true;
     }
 
     /// <summary>The angle in degrees between two rotations.</summary>

@@ -54,4 +54,26 @@ public class AudioTests
         fx.Engine.Audio.GetActiveSources(active);
         Assert.Equal(new[] { b }, active);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Muting_all_reaches_every_source_on_an_active_object_across_the_gaps_left_by_leavers(bool mute)
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ =>
+        {
+            for (int i = 0; i < 5; i++)
+                new SceneObject("s" + i).AddComponent<AudioSource>().Mute = !mute;
+        });
+        var all = Enumerable.Range(0, 5).Select(i => fx.Host.Get<AudioSource>("s" + i)).ToArray();
+        // Two leave from the middle (gaps in the engine's list), one of them after joining again at the end.
+        all[1].SceneObject.SetActive(false);
+        all[2].SceneObject.SetActive(false);
+        all[2].SceneObject.SetActive(true);
+
+        fx.Engine.Audio.MuteAll(mute);
+
+        Assert.Equal(new[] { mute, !mute, mute, mute, mute }, all.Select(s => s.Mute));
+    }
 }

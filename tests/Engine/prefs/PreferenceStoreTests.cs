@@ -27,6 +27,49 @@ public sealed class PreferenceStoreTests : IDisposable
         }
     }
 
+    // ---- the change version ------------------------------------------------------------------
+
+    public static TheoryData<string, Action<PreferenceStore>, bool> VersionCases => new()
+    {
+        { "a new int", s => s.SetInt("fresh", 1), true },
+        { "the same int", s => s.SetInt("sound", 1), false },
+        { "another int", s => s.SetInt("sound", 0), true },
+        { "an int over a string", s => s.SetInt("control", 1), true },
+        { "the same string", s => s.SetString("control", "tilt"), false },
+        { "another string", s => s.SetString("control", "button"), true },
+        { "the same float", s => s.SetFloat("speed", 0.5f), false },
+        { "minus zero over zero", s => s.SetFloat("zero", -0f), true },
+        { "a key deleted", s => s.DeleteKey("sound"), true },
+        { "a missing key deleted", s => s.DeleteKey("nothing"), false },
+        { "everything deleted", s => s.DeleteAll(), true },
+        { "reads and a flush", s => { s.GetInt("sound"); s.GetString("control"); s.HasKey("speed"); s.Flush(); }, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(VersionCases))]
+    public void TheVersionMovesExactlyWhenAValueChanges(string what, Action<PreferenceStore> change, bool moves)
+    {
+        var store = Open();
+        store.SetInt("sound", 1);
+        store.SetString("control", "tilt");
+        store.SetFloat("speed", 0.5f);
+        store.SetFloat("zero", 0f);
+        int before = store.Version;
+
+        change(store);
+
+        Assert.True(moves == (store.Version != before), what);
+    }
+
+    [Fact]
+    public void EmptyingAnEmptyStoreLeavesTheVersion()
+    {
+        var store = Open();
+        int before = store.Version;
+        store.DeleteAll();
+        Assert.Equal(before, store.Version);
+    }
+
     // ---- reading ----------------------------------------------------------------------------
 
     [Fact]

@@ -155,6 +155,24 @@ public class LevelSceneEffectsTests
     }
 
     [Fact]
+    public void Waves_follow_a_rest_shape_put_in_place_of_the_first_one()
+    {
+        using var s = WaterScene(out var waves, out _, 0.25f);
+        s.Host.Step(3);
+        var before = waves.mesh!.Vertices.ToArray();
+        // Raised by 5 and moved along x; the phases and noise points stay those of the first shape.
+        waves.height = waves.height.Select(v => new Vector3(v.X + 1f, v.Y + 5f, v.Z)).ToArray();
+        s.Host.Step();
+        float t = s.Host.Engine.Clock.Seconds;
+        var v = waves.mesh.Vertices;
+        float drift = MathF.Sin(t * 0.1f);
+        Assert.Equal(5f + MathF.Sin(t) * 10f + PerlinNoise.Sample(0, drift) * 0.3f, v[0].Y, 3);
+        Assert.Equal(new Vector2(1f + MathF.PI / 2f, 0f), new Vector2(v[1].X, v[1].Z));
+        Assert.Equal(new Vector2(2f, 2f), new Vector2(v[2].X, v[2].Z));
+        Assert.NotEqual(before[0].Y, v[0].Y);
+    }
+
+    [Fact]
     public void Waves_scale_speed_and_power_set_in_the_scene_are_used()
     {
         using var s = WaterScene(out var waves, out _, 0.5f, new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ });

@@ -59,6 +59,32 @@ public class LevelSceneGuidanceTests
         }
     }
 
+    public static TheoryData<string, Action<PreferenceStore>, bool> ControlChanges => new()
+    {
+        { "to tilt", p => p.SetString(PrefKeys.Control, PrefKeys.ControlTilt), true },
+        { "to tilt and back", p => { p.SetString(PrefKeys.Control, PrefKeys.ControlTilt); p.SetString(PrefKeys.Control, PrefKeys.ControlButton); }, false },
+        { "deleted", p => p.DeleteKey(PrefKeys.Control), false },
+        { "everything deleted", p => p.DeleteAll(), false },
+        { "to a number", p => p.SetInt(PrefKeys.Control, 1), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ControlChanges))]
+    public void The_steering_lines_follow_the_control_setting_from_the_next_frame(string what, Action<PreferenceStore> change, bool tilt)
+    {
+        using var kit = Kit(1, "button");
+        kit.Play();
+        kit.Host.Step(3);
+        var keys = kit.Host.Find(LevelPanels.KeysHintName);
+        var steering = kit.Host.Find("steeringHint");
+        Assert.True(keys.ActiveInHierarchy);
+        Assert.False(steering.ActiveInHierarchy);
+        change(kit.Prefs);
+        kit.Host.Step();
+        Assert.True(tilt == steering.ActiveInHierarchy, what);
+        Assert.True(tilt != keys.ActiveInHierarchy, what);
+    }
+
     [Theory]
     [InlineData(14.5f, "^ ABOVE")]
     [InlineData(34f, "= LEVEL")]
@@ -77,6 +103,35 @@ public class LevelSceneGuidanceTests
         var text = kit.Host.Find(LevelPanels.ObjectiveReadoutName).GetComponent<Text>()!;
         int metres = (int)MathF.Round(Vector3.Distance(kit.CarT.Position, LevelContentSites.Rings[0]));
         Assert.Equal($"RING  {metres} m  {cue}", text.Content);
+    }
+
+    [Fact]
+    public void The_marker_writes_its_readout_again_when_the_distance_or_the_cue_changes_or_another_hand_wrote_it()
+    {
+        using var kit = Kit(1);
+        kit.Play();
+        var start = kit.CarT.Position;
+        kit.Body.UseGravity = false;
+        var text = kit.Host.Find(LevelPanels.ObjectiveReadoutName).GetComponent<Text>()!;
+        string Expected()
+        {
+            var car = kit.CarT.Position;
+            var ring = LevelContentSites.Rings[0];
+            int metres = (int)MathF.Round(Vector3.Distance(car, ring));
+            return $"RING  {metres} m{ObjectiveMarker.HeightCue(ring.Y - car.Y)}";
+        }
+        foreach (var (height, overwrite) in new[] { (14.5f, false), (14.5f, true), (34f, false), (34f, true), (70f, false), (14.5f, false) })
+        {
+            kit.Rig.Place(new Vector3(start.X, height, start.Z), kit.CarT.EulerAngles.Y);
+            kit.Host.Step();
+            Assert.Equal(Expected(), text.Content);
+            if (overwrite)
+            {
+                text.Content = "scribbled";
+                kit.Host.Step();
+                Assert.Equal(Expected(), text.Content);
+            }
+        }
     }
 
     [Fact]

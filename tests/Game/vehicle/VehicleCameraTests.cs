@@ -49,6 +49,37 @@ public class VehicleCameraTests
         Assert.Equal(camYaw, kit.Rig.CameraObject.Transform.EulerAngles.Y, 0);
     }
 
+    public static TheoryData<string, Action<Transform, CarChaseCamera>, Func<Transform, CarChaseCamera, Vector3, bool>> SettledCameraChanges => new()
+    {
+        { "the car a hair along x", (car, _) => car.Position = new Vector3(MathF.BitIncrement(car.Position.X), car.Position.Y, car.Position.Z),
+            (k, c, before) => c.Transform.Position.X != before.X },
+        { "a longer distance", (_, c) => c.distance = 12f,
+            (k, c, before) => Vector2.Distance(new(c.Transform.Position.X, c.Transform.Position.Z), new(k.Position.X, k.Position.Z)) > 11.9f },
+        { "the camera moved by hand", (_, c) => c.Transform.Position += new Vector3(0f, 5f, 0f),
+            (_, c, before) => c.Transform.Position.Y < before.Y + 5f && c.Transform.Position.Y > before.Y },
+        { "a greater height", (_, c) => c.height = 6f,
+            (_, c, before) => c.Transform.Position.Y > before.Y },
+        { "a tilt", (_, c) => c.tiltAngle = 8f,
+            (_, c, _) => MathF.Abs(c.Transform.EulerAngles.Z - 8f) < 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SettledCameraChanges))]
+    public void A_settled_chase_camera_stays_put_and_follows_again_on_the_slightest_change(string what,
+        Action<Transform, CarChaseCamera> change, Func<Transform, CarChaseCamera, Vector3, bool> followed)
+    {
+        using var kit = new VehicleKit(boxes: false);
+        kit.Host.StepSeconds(3f);
+        var cam = kit.Rig.CameraObject.GetComponent<CarChaseCamera>()!;
+        // The car has come to rest and the camera with it: each frame writes back the same poses.
+        var pose = (cam.Transform.Position, cam.Transform.Rotation, cam.rotationDamping);
+        kit.Host.Step(3);
+        Assert.Equal(pose, (cam.Transform.Position, cam.Transform.Rotation, cam.rotationDamping));
+        change(kit.T, cam);
+        kit.Host.Step();
+        Assert.True(followed(kit.T, cam, pose.Position), what);
+    }
+
     [Fact]
     public void Reversing_swings_the_camera_round_to_face_the_car()
     {
@@ -176,6 +207,46 @@ public class VehicleCameraTests
         kit.T.Rotation = Transform.FromEuler(0f, 120f, 0f);
         kit.Host.Step();
         AssertMeasured();
+    }
+
+    public static TheoryData<string, Action<Transform, Transform>> SlightMoves => new()
+    {
+        { "the car a hair along x", (car, _) => car.Position = new Vector3(MathF.BitIncrement(car.Position.X), car.Position.Y, car.Position.Z) },
+        { "the car turned a hair", (car, _) => car.Rotation = Transform.FromEuler(0f, 30.001f, 0f) },
+        { "the watcher a hair up", (_, w) => w.Position = new Vector3(w.Position.X, MathF.BitIncrement(w.Position.Y), w.Position.Z) },
+    };
+
+    [Theory]
+    [MemberData(nameof(SlightMoves))]
+    public void Boundary_watcher_keeps_its_values_while_the_same_poses_are_written_back_and_measures_the_slightest_move(
+        string what, Action<Transform, Transform> move)
+    {
+        lookatcar? watcher = null;
+        using var kit = new VehicleKit(ground: false, extra: (e, rig) => watcher = PlayerCar.BuildBoundaryWatcher(rig, new Vector3(0, 50, 0)));
+        kit.HoverAt(50f, 50f);
+        kit.Host.Engine.Clock.Speed = 0f; // no physics step: only the writes below touch the car
+        kit.T.Position = new Vector3(300f, 60f, 900f);
+        kit.T.Rotation = Transform.FromEuler(0f, 30f, 0f);
+        kit.Host.Step();
+        var w = watcher!.Transform;
+        float angle = watcher.anglediff, distance = watcher.currentDistance;
+        var facing = w.Rotation;
+        for (int i = 0; i < 3; i++)
+        {
+            // The same poses under new versions, as the physics writes a resting car back every step.
+            kit.T.Position = kit.T.Position;
+            kit.T.Rotation = kit.T.Rotation;
+            w.Position = w.Position;
+            kit.Host.Step();
+            Assert.Equal(angle, watcher.anglediff);
+            Assert.Equal(distance, watcher.currentDistance);
+            Assert.Equal(facing, w.Rotation);
+        }
+        move(kit.T, w);
+        kit.Host.Step();
+        Assert.True(Vector3.Distance(w.Position, kit.T.Position) == watcher.currentDistance, what);
+        Assert.True(lookatcar.Angle(w.Rotation, kit.T.Rotation) == watcher.anglediff, what);
+        Assert.True(Vector3.Dot(w.Forward, Vector3.Normalize(kit.T.Position - w.Position)) > 0.9999f, what);
     }
 
     [Theory]

@@ -30,15 +30,17 @@ public sealed class KeyboardFocus : Component
 
     protected override void OnFrame()
     {
-        bool back = Input.IsHeld(Key.LeftShift) || Input.IsHeld(Key.RightShift);
+        // The object's own engine's input, looked up once.
+        var input = SceneObject.Engine.Input;
+        bool back = input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift);
         int move = 0;
-        if (Input.WentDown(Key.Tab))
+        if (input.WentDown(Key.Tab))
             move = back ? -1 : 1;
-        else if (arrowKeys && (Input.WentDown(Key.DownArrow) || Input.WentDown(Key.RightArrow)))
+        else if (arrowKeys && (input.WentDown(Key.DownArrow) || input.WentDown(Key.RightArrow)))
             move = 1;
-        else if (arrowKeys && (Input.WentDown(Key.UpArrow) || Input.WentDown(Key.LeftArrow)))
+        else if (arrowKeys && (input.WentDown(Key.UpArrow) || input.WentDown(Key.LeftArrow)))
             move = -1;
-        bool click = Input.WentDown(Key.Enter) || spaceClicks && Input.WentDown(Key.Space);
+        bool click = input.WentDown(Key.Enter) || spaceClicks && input.WentDown(Key.Space);
         if (move == 0 && !click)
         {
             if (focused != null && !focused.IsActiveAndEnabled)
