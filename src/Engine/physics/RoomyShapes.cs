@@ -60,13 +60,18 @@ internal sealed class RoomyCapsuleShape(float radius, float length) : CapsuleSha
     }
 }
 
+// An offset only, never a rotation: the shape's own rotation is the identity, so the box is the original shape's
+// at the offset turned with the body. Jitter's version turns its identity matrix back into a quaternion and
+// multiplies by it on every refit; the product is the body's orientation again, so it is left out here.
 internal sealed class RoomyTransformedShape(RigidBodyShape shape, Vector3 offset) : TransformedShape(shape, offset), IRoomyShape
 {
+    private readonly JVector offset = offset;
+
     public float Room { get; set; }
 
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
-        base.CalculateBoundingBox(orientation, position, out box);
+        OriginalShape.CalculateBoundingBox(orientation, JVector.Transform(offset, orientation) + position, out box);
         Roomy.Widen(Room, ref box);
     }
 }

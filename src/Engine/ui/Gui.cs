@@ -7,8 +7,7 @@ public static class Gui
 
     public static Color Tint { get; set; } = Color.White;
 
-    public static void DrawTexture(Rect rect, Texture2D? texture) =>
-        S.Add(new GuiCommand(GuiCommandKind.Texture, rect, texture, null, Tint));
+    public static void DrawTexture(Rect rect, Texture2D? texture) => S.DrawTexture(rect, texture);
 
     public static bool Button(Rect rect, Texture2D? texture)
     {

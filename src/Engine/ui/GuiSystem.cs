@@ -34,6 +34,10 @@ public sealed class GuiSystem
         commands.AddRange(building);
     }
 
+    /// <summary>As <see cref="FlyingCar.Engine.Gui.DrawTexture"/> does, for code that holds its engine's GUI already.</summary>
+    public void DrawTexture(Rect rect, Texture2D? texture) =>
+        Add(new GuiCommand(GuiCommandKind.Texture, rect, texture, null, FlyingCar.Engine.Gui.Tint));
+
     internal void Add(GuiCommand cmd)
     {
         if (CurrentPass == GuiPass.Repaint && building.Count < 4096)

@@ -74,7 +74,7 @@ public sealed class ObjectiveMarker : Component
     protected override void OnLateFrame()
     {
         var car = ActiveCar();
-        var cam = Camera.Main;
+        var cam = SceneObject.Engine.Rendering.MainCamera;
         Kind = Pick(out var target);
         if (Kind == ObjectiveKind.None || car is null || cam is null)
         {

@@ -123,7 +123,7 @@ public class clampposition : Component
         if (nameText != null)
             nameText.Content = nameGiven;
 
-        var camera = Camera.Main;
+        var camera = SceneObject.Engine.Rendering.MainCamera;
         if (camera == null)
         {
             if (!reportedNoCamera)

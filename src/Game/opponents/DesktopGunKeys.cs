@@ -19,17 +19,18 @@ public class DesktopGunKeys : Component
     {
         if (gun == null)
             return;
-        if (Input.WentDown(FireKey))
+        var input = SceneObject.Engine.Input;
+        if (input.WentDown(FireKey))
         {
             firingByKey = true;
             gun.repeatfire(true);
         }
-        else if (firingByKey && !Input.IsHeld(FireKey))
+        else if (firingByKey && !input.IsHeld(FireKey))
         {
             firingByKey = false;
             gun.repeatfire(false);
         }
-        if (Input.WentDown(SwitchKey))
+        if (input.WentDown(SwitchKey))
             gun.switchweapon();
     }
 }

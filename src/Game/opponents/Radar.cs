@@ -84,11 +84,13 @@ public class Radar : Component
     protected override void OnGuiPass()
     {
         // Only the repaint pass's drawing is kept: the layout pass would scan the scene for nothing.
-        if (SceneObject.Engine.Gui.CurrentPass != GuiPass.Repaint)
+        var engine = SceneObject.Engine;
+        var gui = engine.Gui;
+        if (gui.CurrentPass != GuiPass.Repaint)
             return;
         // The face sits a little right of and below the anchor: its corner is 1/2.3 of its size away.
         if (radarBG != null)
-            Gui.DrawTexture(new Rect(mapCenter.X - mapWidth / 2.3f, mapCenter.Y - mapHeight / 2.3f, mapWidth, mapHeight), radarBG);
+            gui.DrawTexture(new Rect(mapCenter.X - mapWidth / 2.3f, mapCenter.Y - mapHeight / 2.3f, mapWidth, mapHeight), radarBG);
 
         enemies.Clear();
         SceneObject.FindAllWithTag(EnemyTag, enemies);
@@ -106,19 +108,19 @@ public class Radar : Component
         if (enemies.Count == 0)
             return;
         var car = new BlipFrame(centerObject.Position, HeadingOf(centerObject.Rotation), mapScale, mapWidth);
-        float side = Screen.Width * 0.01f;
+        float side = (int)engine.Ui.ScreenWidth * 0.01f;
         for (int i = 0; i < enemies.Count; i++)
-            DrawBlip(car, enemies[i].Transform.Position, side);
+            DrawBlip(gui, car, enemies[i].Transform.Position, side);
         enemies.Clear();
     }
 
-    private void DrawBlip(in BlipFrame car, Vector3 enemy, float side)
+    private void DrawBlip(GuiSystem gui, in BlipFrame car, Vector3 enemy, float side)
     {
         if (!car.Offset(enemy, out bX, out bY))
             return;
         if (blip == null)
             return;
-        Gui.DrawTexture(new Rect(mapCenter.X + bX, mapCenter.Y + bY, side, side), blip);
+        gui.DrawTexture(new Rect(mapCenter.X + bX, mapCenter.Y + bY, side, side), blip);
     }
 
     /// <summary>

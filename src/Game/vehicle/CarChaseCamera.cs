@@ -40,7 +40,7 @@ public class CarChaseCamera : Component
         if (playerRigid == null)
             return;
         float s = playerCar.InverseTransformDirection(playerRigid.Velocity).X;
-        tiltAngle = Lerp(tiltAngle, Math.Clamp(-s, -35f, 35f), 2f * Clock.FrameSeconds);
+        tiltAngle = Lerp(tiltAngle, Math.Clamp(-s, -35f, 35f), 2f * SceneObject.Engine.Clock.FrameSeconds);
     }
 
     /// <summary>Everything a late frame works from, as plain numbers so two can be compared to the bit.</summary>
@@ -68,7 +68,7 @@ public class CarChaseCamera : Component
     {
         if (playerCar == null || playerRigid == null)
             return;
-        float dt = Clock.FrameSeconds;
+        float dt = SceneObject.Engine.Clock.FrameSeconds;
         var velocity = playerRigid.Velocity;
         var carRotation = playerCar.Rotation;
         var carPos = playerCar.Position;

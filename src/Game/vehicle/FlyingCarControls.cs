@@ -124,7 +124,7 @@ public partial class FlyingCarControls : Component
     {
         var rb = rigidbody!;
         var car = RCarController!;
-        float dt = Clock.FrameSeconds;
+        float dt = SceneObject.Engine.Clock.FrameSeconds;
 
         // 1. props
         SetActive(handbrake!, !isflying);
@@ -219,10 +219,11 @@ public partial class FlyingCarControls : Component
         string? steerLog = null;
         if (!car.TouchControls)
         {
-            turnLeft = Input.IsHeld(Key.LeftArrow);
-            turnRight = Input.IsHeld(Key.RightArrow);
-            forward = Input.IsHeld(Key.UpArrow);
-            backward = Input.IsHeld(Key.DownArrow);
+            var input = SceneObject.Engine.Input;
+            turnLeft = input.IsHeld(Key.LeftArrow);
+            turnRight = input.IsHeld(Key.RightArrow);
+            forward = input.IsHeld(Key.UpArrow);
+            backward = input.IsHeld(Key.DownArrow);
             if (turnLeft)
             {
                 target = Transform.FromEuler(0f, yaw - 20f, 45f);
@@ -241,7 +242,7 @@ public partial class FlyingCarControls : Component
         else
         {
             string control = FrameSettings.Control;
-            float a = Input.Acceleration.X;
+            float a = SceneObject.Engine.Input.Acceleration.X;
             if (control == "tilt" && a != 0f)
             {
                 target = Transform.FromEuler(Transform.ToEuler(rotation).X, yaw + 20f * a, -45f * a);

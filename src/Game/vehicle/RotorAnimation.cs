@@ -30,7 +30,7 @@ public class RotorAnimation : Component
     protected override void OnFrame()
     {
         float target = anim != null && anim.GetBool("check1") ? maxSpeed : 0f;
-        float dt = Clock.FrameSeconds;
+        float dt = SceneObject.Engine.Clock.FrameSeconds;
         speed = speed < target ? MathF.Min(target, speed + spinUp * dt) : MathF.Max(target, speed - spinUp * 0.5f * dt);
         if (speed <= 0f)
             return;

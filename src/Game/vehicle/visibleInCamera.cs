@@ -9,7 +9,7 @@ public class visibleInCamera : Component
 
     protected override void OnFrame()
     {
-        var p = CameraView.ToViewport(Camera.Main!, Transform.Position);
+        var p = CameraView.ToViewport(SceneObject.Engine.Rendering.MainCamera!, Transform.Position);
         visible = p.X >= 0f && p.X <= 1f && p.Y >= 0f && p.Y <= 1f && p.Z >= 0f;
     }
 }

@@ -56,6 +56,30 @@ public class RouteMoverTests
         }
     }
 
+    [Theory]
+    // Turned from outside while it already faces along a straight leg: it turns back at its turn speed, each
+    // frame from where it is, however long it had been facing the same way.
+    [InlineData(30, 90f)]
+    [InlineData(80, 90f)]
+    [InlineData(80, 0.5f)]
+    public void Turned_away_on_a_straight_leg_it_turns_back_at_its_turn_speed(int settledFrames, float awayDegrees)
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        var mover = Mover(fx, m => m.TurnSpeed = 180f, Line);
+        fx.Step(settledFrames);
+        Assert.True(Vector3.Distance(Vector3.UnitX, mover.Transform.Forward) < 1e-3f);
+        var facing = mover.Transform.Rotation;
+        mover.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, awayDegrees * MathF.PI / 180f) * facing;
+        float expected = awayDegrees;
+        for (int i = 0; i < 10; i++)
+        {
+            fx.Step();
+            expected = MathF.Max(0f, expected - 180f / 50f);
+            float off = 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(mover.Transform.Rotation, facing)))) * 180f / MathF.PI;
+            Assert.InRange(off, expected - 0.05f, expected + 0.05f);
+        }
+    }
+
     [Fact]
     public void Disabling_the_tween_halts_it_exactly_where_it_is_and_enabling_goes_on_with_the_same_leg()
     {

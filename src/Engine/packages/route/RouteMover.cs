@@ -21,6 +21,10 @@ public sealed class RouteMover : Component
     private Transform? transform;
     private Vector3 facingAlong = new(float.NaN); // NaN matches no direction
     private Quaternion facingGoal;
+    // The rotation last read while the facing was already on its goal (within the turn's 1e-3 degrees): as long
+    // as the object still has exactly that rotation and the goal is the same, it is still on the goal.
+    private Quaternion settledAt;
+    private bool settled;
 
     /// <summary>The route's points, in world space.</summary>
     public List<Vector3> Points => points;
@@ -113,6 +117,8 @@ public sealed class RouteMover : Component
         var before = tr.Position;
         float budget = MathF.Max(0f, Speed) * seconds;
         var pos = before;
+        // Set while pos is the point on the current leg as it stands, so it is not worked out twice.
+        bool onLeg = false;
         // A long frame may pass several points; at most one lap of legs per advance.
         for (int legs = 0; legs <= points.Count && budget > 0f && !Finished; legs++)
         {
@@ -130,11 +136,13 @@ public sealed class RouteMover : Component
                 legDistance = legLength;
                 pos = PointOnLeg();
                 NextPoint();
+                onLeg = false;
                 continue;
             }
             pos = PointOnLeg();
+            onLeg = true;
         }
-        if (legReady && !Finished)
+        if (legReady && !Finished && !onLeg)
             pos = PointOnLeg();
         pos = Grounded(pos);
         var moved = pos - before;
@@ -230,19 +238,34 @@ public sealed class RouteMover : Component
         {
             facingAlong = along;
             facingGoal = Transform.LookRotation(along, Vector3.UnitY);
+            settled = false;
         }
         var goal = facingGoal;
         if (TurnSpeed <= 0f)
             return goal;
         var now = tr.Rotation;
+        if (settled && SameBits(now, settledAt))
+            return goal;
         float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(now, goal)));
         float angle = 2f * MathF.Acos(dot) * Transform.Rad2Deg;
+        if (angle < 1e-3f)
+        {
+            settled = true;
+            settledAt = now;
+            return goal;
+        }
         float step = TurnSpeed * seconds;
-        return angle <= step || angle < 1e-3f ? goal : Quaternion.Slerp(now, goal, step / angle);
+        return angle <= step ? goal : Quaternion.Slerp(now, goal, step / angle);
     }
 
     private static bool SameBits(Vector3 a, Vector3 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
         BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
         BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
+        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 }

@@ -13,6 +13,6 @@ public sealed class RouteTween : Component
     {
         var mover = Mover ??= GetComponent<RouteMover>();
         if (mover is { IsDestroyed: false })
-            mover.Advance(Clock.FrameSeconds);
+            mover.Advance(SceneObject.Engine.Clock.FrameSeconds); // this object's engine: no current-engine look-up
     }
 }

@@ -25,13 +25,16 @@ public sealed class ChaseRadar : Component
 
     protected override void OnGuiPass()
     {
-        float w = Screen.Width, h = Screen.Height;
+        // The object's own engine, taken once for the whole pass: no current-engine look-up per mark.
+        var engine = SceneObject.Engine;
+        var gui = engine.Gui;
+        float w = (int)engine.Ui.ScreenWidth, h = (int)engine.Ui.ScreenHeight;
         float size = w * WidthShare;
         var centre = new Vector2(w * 0.5f, h - 0.012f * h - size * 0.5f);
         Face = new Rect(centre.X - size * 0.5f, centre.Y - size * 0.5f, size, size);
-        Gui.DrawTexture(Face, RadarArt.Face);
+        gui.DrawTexture(Face, RadarArt.Face);
         // Only the repaint pass's drawing is kept, so the marks are worked out in that pass alone.
-        if (rig == null || SceneObject.Engine.Gui.CurrentPass != GuiPass.Repaint)
+        if (rig == null || gui.CurrentPass != GuiPass.Repaint)
             return;
         var car = rig.Active;
         if (car == null || car.IsDestroyed)
@@ -43,24 +46,24 @@ public sealed class ChaseRadar : Component
         {
             var r = rings[i];
             if (r.ActiveSelf && !r.IsDestroyed)
-                Mark(frame, centre, r.Transform.Position, size, side * 1.3f, ChaseArt.RingMark);
+                Mark(gui, frame, centre, r.Transform.Position, size, side * 1.3f, ChaseArt.RingMark);
         }
         for (int i = 0; i < enemies.Count; i++)
         {
             var e = enemies[i];
             if (e.IsDestroyed || e.IsDead || !e.SceneObject.ActiveInHierarchy)
                 continue;
-            Mark(frame, centre, e.Transform.Position, size, side * (e.kind == ChaseKind.Car ? 1f : 1.3f), ChaseArt.MarkOf(e.kind));
+            Mark(gui, frame, centre, e.Transform.Position, size, side * (e.kind == ChaseKind.Car ? 1f : 1.3f), ChaseArt.MarkOf(e.kind));
         }
     }
 
-    private static void Mark(in Radar.BlipFrame frame, Vector2 centre, Vector3 target, float size, float side, Texture2D mark)
+    private static void Mark(GuiSystem gui, in Radar.BlipFrame frame, Vector2 centre, Vector3 target, float size, float side, Texture2D mark)
     {
         if (!frame.Offset(target, out float x, out float y))
             return;
         // Keep the mark on the face: the face is round, the range square's corners are left out.
         if (x * x + y * y > size * size * 0.25f)
             return;
-        Gui.DrawTexture(new Rect(centre.X + x - side * 0.5f, centre.Y + y - side * 0.5f, side, side), mark);
+        gui.DrawTexture(new Rect(centre.X + x - side * 0.5f, centre.Y + y - side * 0.5f, side, side), mark);
     }
 }

@@ -37,7 +37,7 @@ public sealed class ChaseTurret : Component
             want = MathF.Atan2(local.X, local.Z) * Transform.Rad2Deg;
         }
         float d = Delta(yaw, want);
-        float step = turnSpeed * Clock.FrameSeconds;
+        float step = turnSpeed * SceneObject.Engine.Clock.FrameSeconds;
         yaw += Math.Clamp(d, -step, step);
         // A turn about the hull's up axis alone: the half-angle quaternion, without the pitch and roll terms.
         float half = yaw * (Transform.Deg2Rad * 0.5f);
