@@ -36,17 +36,9 @@ public abstract class BurstGunHandler : GunHandlerFamily
     {
         FireWhileRepeating();
         if (!check)
-        {
-            if (!waiting.IsRunning)
-                waiting.Start();
-            StopRoutine(nameof(stopshooting));
-        }
+            PhaseRoutine.Drive(waiting, burst);
         else
-        {
-            if (!burst.IsRunning)
-                burst.Start();
-            StopRoutine(nameof(startshooting));
-        }
+            PhaseRoutine.Drive(burst, waiting);
     }
 
     private IEnumerator startshooting() => waiting.Rewound();

@@ -47,6 +47,17 @@ internal sealed class PhaseRoutine : IEnumerator
     /// <summary>Starts it from its first stretch; it runs at once up to its first wait.</summary>
     public void Start() => owner.SceneObject.Engine.Routines.StartReusing(owner, name, Rewound(), routine);
 
+    /// <summary>
+    /// The phase switch the flyers and gun handlers run every frame: the routine of the phase they are in
+    /// (<paramref name="current"/>) starts when none of it runs, and the other phase's routines, found by name, end.
+    /// </summary>
+    public static void Drive(PhaseRoutine current, PhaseRoutine other)
+    {
+        if (!current.IsRunning)
+            current.Start();
+        current.owner.StopRoutine(other.name);
+    }
+
     public object? Current => current;
 
     public bool MoveNext()

@@ -48,17 +48,9 @@ public class enemycarfly : Component
         // One routine per phase: the phase's routine starts when none of that phase is running, and the
         // other phase's routines end.
         if (!chk)
-        {
-            if (!travel.IsRunning)
-                travel.Start();
-            StopRoutine(nameof(stopanimation));
-        }
+            PhaseRoutine.Drive(travel, hold);
         else
-        {
-            if (!hold.IsRunning)
-                hold.Start();
-            StopRoutine(nameof(stopwaypoint));
-        }
+            PhaseRoutine.Drive(hold, travel);
     }
 
     private IEnumerator stopwaypoint() => travel.Rewound();

@@ -44,17 +44,9 @@ public class enemyfly : Component
     protected override void OnFrame()
     {
         if (!chk)
-        {
-            if (!travel.IsRunning)
-                travel.Start();
-            StopRoutine(nameof(stopanimation));
-        }
+            PhaseRoutine.Drive(travel, hold);
         else
-        {
-            if (!hold.IsRunning)
-                hold.Start();
-            StopRoutine(nameof(stopwaypoint));
-        }
+            PhaseRoutine.Drive(hold, travel);
     }
 
     private IEnumerator stopwaypoint() => travel.Rewound();
