@@ -197,7 +197,6 @@ public static class Measure
         {
             engine.Profiler = null;
         }
-        p.FoldAll(FlyingCar.Engine.GameEngine.HookNames);
         Console.WriteLine($"-- {title}: {p.Frames} frames, microseconds a frame (a timer read pair costs {p.TimerNanoseconds:0} ns: the phases include it, the hooks not)");
         Console.WriteLine($"   hook lists (frame, late, physics, gui): {engine.HookListSizes}");
         foreach (var (phase, us) in p.Phases())

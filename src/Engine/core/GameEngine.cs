@@ -228,7 +228,7 @@ public sealed partial class GameEngine : IDisposable
     {
         if (Profiler != null)
         {
-            RunHookProfiled(list, default(TCall).Hook, Profiler);
+            RunHookProfiled<TCall>(list, Profiler);
             return;
         }
         // Hooks may add components (to the end) but nothing leaves the list before the end of the frame, so the
@@ -250,8 +250,9 @@ public sealed partial class GameEngine : IDisposable
         }
     }
 
-    private void RunHookProfiled(List<Component> list, Hook hook, FrameProfiler profiler)
+    private void RunHookProfiled<TCall>(List<Component> list, FrameProfiler profiler) where TCall : struct, IHookCall
     {
+        int hook = (int)default(TCall).Hook;
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
@@ -261,19 +262,13 @@ public sealed partial class GameEngine : IDisposable
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             try
             {
-                switch (hook)
-                {
-                    case Hook.Frame: c.OnFrame(); break;
-                    case Hook.LateFrame: c.OnLateFrame(); break;
-                    case Hook.PhysicsStep: c.OnPhysicsStep(); break;
-                    case Hook.GuiPass: c.OnGuiPass(); break;
-                }
+                default(TCall).Call(c);
             }
             catch (Exception e)
             {
-                ReportException(c, HookNames[(int)hook], e);
+                ReportException(c, HookNames[hook], e);
             }
-            profiler.AddHook((int)hook, HookNames[(int)hook], i, c, System.Diagnostics.Stopwatch.GetTimestamp() - start);
+            profiler.AddHook(hook, i, c, System.Diagnostics.Stopwatch.GetTimestamp() - start);
         }
     }
 

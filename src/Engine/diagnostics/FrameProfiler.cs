@@ -61,7 +61,7 @@ internal sealed class FrameProfiler
     private readonly long[][] slotTicks = new long[4][];
     private readonly long[][] slotCalls = new long[4][];
 
-    internal void AddHook(int hook, string hookName, int index, Component c, long ticks)
+    internal void AddHook(int hook, int index, Component c, long ticks)
     {
         var owners = slotOwner[hook];
         if (owners == null || index >= owners.Length)
@@ -74,18 +74,18 @@ internal sealed class FrameProfiler
         }
         if (!ReferenceEquals(owners[index], c))
         {
-            Fold(hook, hookName, index);
+            Fold(hook, index);
             owners[index] = c;
         }
         slotTicks[hook][index] += ticks;
         slotCalls[hook][index]++;
     }
 
-    private void Fold(int hook, string hookName, int index)
+    private void Fold(int hook, int index)
     {
         if (slotOwner[hook]?[index] is not { } owner)
             return;
-        var key = (owner.GetType(), hookName);
+        var key = (owner.GetType(), GameEngine.HookNames[hook]);
         hooks.TryGetValue(key, out var v);
         hooks[key] = (v.ticks + slotTicks[hook][index], v.calls + slotCalls[hook][index]);
         slotOwner[hook][index] = null;
@@ -93,13 +93,12 @@ internal sealed class FrameProfiler
         slotCalls[hook][index] = 0;
     }
 
-    /// <summary>Folds every slot into the totals; the hook names are the frame's, by hook number.</summary>
-    internal void FoldAll(IReadOnlyList<string> hookNames)
+    private void FoldAll()
     {
         for (int h = 0; h < slotOwner.Length; h++)
             if (slotOwner[h] is { } owners)
                 for (int i = 0; i < owners.Length; i++)
-                    Fold(h, hookNames[h], i);
+                    Fold(h, i);
     }
 
     /// <summary>Microseconds a frame by phase, in frame order.</summary>
@@ -110,10 +109,14 @@ internal sealed class FrameProfiler
     }
 
     /// <summary>Microseconds a frame by component type and hook, most first.</summary>
-    public IEnumerable<(string type, string hook, double usPerFrame, double callsPerFrame)> Hooks() =>
-        hooks.OrderByDescending(h => h.Value.ticks)
+    public List<(string type, string hook, double usPerFrame, double callsPerFrame)> Hooks()
+    {
+        FoldAll();
+        return hooks.OrderByDescending(h => h.Value.ticks)
             .Select(h => (h.Key.type.Name, h.Key.hook, PerFrame(h.Value.ticks - h.Value.calls * overheadTicks),
-                Frames == 0 ? 0 : (double)h.Value.calls / Frames));
+                Frames == 0 ? 0 : (double)h.Value.calls / Frames))
+            .ToList();
+    }
 
     private double PerFrame(double ticks) => Frames == 0 ? 0 : ticks * 1e6 / Stopwatch.Frequency / Frames;
 }
