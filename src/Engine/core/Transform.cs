@@ -390,26 +390,38 @@ public sealed class Transform
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        var f = Vector3.Transform(Vector3.UnitZ, q);
+        float yaw = YawRadians(q, out var f);
         float pitch = MathF.Asin(Math.Clamp(-f.Y, -1f, 1f));
-        float yaw;
-        float roll;
-        if (MathF.Abs(f.Y) > 0.99999f)
+        float roll = 0f;
+        if (!LooksStraightUpOrDown(f))
         {
-            // Looking straight up or down: put the whole turn into yaw.
-            var r = Vector3.Transform(Vector3.UnitX, q);
-            yaw = MathF.Atan2(-r.Z, r.X);
-            roll = 0f;
-        }
-        else
-        {
-            yaw = MathF.Atan2(f.X, f.Z);
             var yp = Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f);
             var z = Quaternion.Inverse(yp) * q;
             roll = 2f * MathF.Atan2(z.Z, z.W);
         }
         return new Vector3(Wrap360(pitch * Rad2Deg), Wrap360(yaw * Rad2Deg), Wrap360(roll * Rad2Deg));
     }
+
+    /// <summary>
+    /// The heading of a rotation in degrees, 0 to 360: exactly the y of <see cref="ToEuler"/>, without working out
+    /// the pitch and roll, for the many readers that need the heading alone.
+    /// </summary>
+    public static float YawOf(Quaternion q) => Wrap360(YawRadians(Quaternion.Normalize(q), out _) * Rad2Deg);
+
+    // The yaw of a unit rotation and its forward axis.
+    private static float YawRadians(Quaternion q, out Vector3 forward)
+    {
+        var f = forward = Vector3.Transform(Vector3.UnitZ, q);
+        if (LooksStraightUpOrDown(f))
+        {
+            // Looking straight up or down: put the whole turn into yaw.
+            var r = Vector3.Transform(Vector3.UnitX, q);
+            return MathF.Atan2(-r.Z, r.X);
+        }
+        return MathF.Atan2(f.X, f.Z);
+    }
+
+    private static bool LooksStraightUpOrDown(Vector3 forward) => MathF.Abs(forward.Y) > 0.99999f;
 
     public static float Wrap360(float degrees)
     {

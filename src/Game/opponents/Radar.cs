@@ -107,7 +107,7 @@ public class Radar : Component
         // The car's place and heading, and the dot size, are the same for every dot of the pass.
         if (enemies.Count == 0)
             return;
-        var car = new BlipFrame(centerObject.Position, HeadingOf(centerObject.Rotation), mapScale, mapWidth);
+        var car = new BlipFrame(centerObject.Position, Transform.YawOf(centerObject.Rotation), mapScale, mapWidth);
         float side = (int)engine.Ui.ScreenWidth * 0.01f;
         for (int i = 0; i < enemies.Count; i++)
             DrawBlip(gui, car, enemies[i].Transform.Position, side);
@@ -121,29 +121,6 @@ public class Radar : Component
         if (blip == null)
             return;
         gui.DrawTexture(new Rect(mapCenter.X + bX, mapCenter.Y + bY, side, side), blip);
-    }
-
-    /// <summary>
-    /// The heading of a rotation in degrees, 0 to 360: the y of its Euler angles, worked out without the pitch
-    /// and roll the radars never read.
-    /// </summary>
-    public static float HeadingOf(Quaternion rotation)
-    {
-        // The same steps as the Euler read-back, so the heading is the same to the last bit.
-        var q = Quaternion.Normalize(rotation);
-        var f = Vector3.Transform(Vector3.UnitZ, q);
-        float yaw;
-        if (MathF.Abs(f.Y) > 0.99999f)
-        {
-            // Looking straight up or down: the whole turn is in the right axis.
-            var r = Vector3.Transform(Vector3.UnitX, q);
-            yaw = MathF.Atan2(-r.Z, r.X);
-        }
-        else
-        {
-            yaw = MathF.Atan2(f.X, f.Z);
-        }
-        return Transform.Wrap360(yaw * Transform.Rad2Deg);
     }
 
     /// <summary>

@@ -105,9 +105,9 @@ public class CarChaseCamera : Component
     private void Follow(Transform own, float dt, Vector3 velocity, Quaternion carRotation, Vector3 carPos, Quaternion ownRotation, Vector3 ownPosition)
     {
         float f = Vector3.Transform(velocity, Quaternion.Inverse(carRotation)).Z;
-        float wanted = Heading.Of(carRotation);
+        float wanted = Transform.YawOf(carRotation);
         float wantedHeight = carPos.Y + height;
-        float current = Heading.Of(ownRotation);
+        float current = Transform.YawOf(ownRotation);
         float currentHeight = ownPosition.Y;
 
         if (useSmoothRotation)

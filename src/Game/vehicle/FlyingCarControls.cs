@@ -214,7 +214,7 @@ public partial class FlyingCarControls : Component
     private void Steer(GroundCarController car, float dt)
     {
         var rotation = Transform.Rotation;
-        float yaw = Heading.Of(rotation);
+        float yaw = Transform.YawOf(rotation);
         Quaternion target;
         string? steerLog = null;
         if (!car.TouchControls)

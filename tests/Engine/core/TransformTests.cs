@@ -364,6 +364,40 @@ public class TransformCacheTests
         Assert.Equal(new System.Numerics.Vector3(1, 0, 0), Round(c.Transform.Position));
     }
 
+    // Euler degrees (pitch, yaw, roll): level, banked, climbing, nose straight up or down, upside down.
+    public static TheoryData<Vector3> YawPoses => new()
+    {
+        new Vector3(0f, 0f, 0f),
+        new Vector3(0f, 37.5f, 0f),
+        new Vector3(0f, 359.9f, 0f),
+        new Vector3(0f, 359.99f, 0f),
+        new Vector3(12f, 200f, -25f),
+        new Vector3(10f, 123f, 7f),
+        new Vector3(-35f, 270f, -12f),
+        new Vector3(-60f, 91f, 170f),
+        new Vector3(89.9f, 300f, 10f),
+        new Vector3(89.9999f, 45f, 0f),
+        new Vector3(90f, 45f, 0f),
+        new Vector3(-90f, 135f, 30f),
+        new Vector3(-90f, 200f, 30f),
+        new Vector3(180f, 10f, 0f),
+        new Vector3(180f, 10f, 180f),
+    };
+
+    [Theory]
+    [MemberData(nameof(YawPoses))]
+    public void The_yaw_alone_is_the_y_of_the_Euler_angles_to_the_last_bit_normalised_or_not(Vector3 euler)
+    {
+        var q = Transform.FromEuler(euler);
+        Assert.Equal(Transform.ToEuler(q).Y, Transform.YawOf(q));
+        // Unnormalised, as a sum or a scaled rotation can be.
+        foreach (float k in new[] { 3f, 1.7f })
+        {
+            var scaled = new Quaternion(q.X * k, q.Y * k, q.Z * k, q.W * k);
+            Assert.Equal(Transform.ToEuler(scaled).Y, Transform.YawOf(scaled));
+        }
+    }
+
     private static System.Numerics.Vector3 Round(System.Numerics.Vector3 v) =>
         new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
 }

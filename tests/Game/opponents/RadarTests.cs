@@ -202,30 +202,6 @@ public class RadarTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    public static TheoryData<Vector3> Poses => new()
-    {
-        // Euler degrees of the car (pitch, yaw, roll): level, banked, climbing, nose straight up or down
-        new Vector3(0f, 0f, 0f),
-        new Vector3(0f, 37.5f, 0f),
-        new Vector3(0f, 359.9f, 0f),
-        new Vector3(12f, 200f, -25f),
-        new Vector3(-60f, 91f, 170f),
-        new Vector3(89.9f, 300f, 10f),
-        new Vector3(90f, 45f, 0f),
-        new Vector3(-90f, 135f, 30f),
-        new Vector3(180f, 10f, 0f),
-    };
-
-    [Theory]
-    [MemberData(nameof(Poses))]
-    public void The_heading_is_the_y_of_the_Euler_angles_to_the_last_bit(Vector3 euler)
-    {
-        var q = Transform.FromEuler(euler);
-        Assert.Equal(Transform.ToEuler(q).Y, HeadingOf(q));
-        var unnormalised = new Quaternion(q.X * 3f, q.Y * 3f, q.Z * 3f, q.W * 3f);
-        Assert.Equal(Transform.ToEuler(unnormalised).Y, HeadingOf(unnormalised));
-    }
-
     public static TheoryData<float, Vector3, Vector3> Bearings => new()
     {
         // car yaw, car position, enemy position

@@ -125,20 +125,6 @@ public class VehicleCameraTests
         }
     }
 
-    [Theory]
-    [InlineData(0f, 0f, 0f)]
-    [InlineData(10f, 123f, 7f)]
-    [InlineData(-35f, 270f, -12f)]
-    [InlineData(89.9999f, 45f, 0f)]     // straight up: the whole turn is in the yaw
-    [InlineData(-90f, 200f, 30f)]
-    [InlineData(180f, 10f, 180f)]       // upside down
-    [InlineData(0f, 359.99f, 0f)]
-    public void Heading_is_the_rotations_euler_yaw(float pitch, float yaw, float roll)
-    {
-        var q = Transform.FromEuler(pitch, yaw, roll) * 1.7f; // unnormalised, as a sum of rotations can be
-        Assert.Equal(Transform.ToEuler(q).Y, Heading.Of(q));
-    }
-
     [Fact]
     public void Crash_point_keeps_up_with_the_car_its_offset_and_being_moved_away()
     {

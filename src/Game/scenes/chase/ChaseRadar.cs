@@ -40,7 +40,7 @@ public sealed class ChaseRadar : Component
         if (car == null || car.IsDestroyed)
             return;
         float scale = size * 0.5f / Range;
-        var frame = new Radar.BlipFrame(car.Transform.Position, Radar.HeadingOf(car.Transform.Rotation), scale, size);
+        var frame = new Radar.BlipFrame(car.Transform.Position, Transform.YawOf(car.Transform.Rotation), scale, size);
         float side = MathF.Max(6f, w * 0.01f);
         for (int i = 0; i < rings.Count; i++)
         {
