@@ -50,7 +50,6 @@ public sealed class ObjectiveMarker : Component
     private readonly List<SceneObject> found = new();
     private SceneObject? nearestEnemy;
     private int framesToSearch;
-    private CanvasScaleCache canvasScale;
 
     /// <summary>What the marker pointed at in the last frame.</summary>
     public ObjectiveKind Kind { get; private set; }
@@ -85,7 +84,7 @@ public sealed class ObjectiveMarker : Component
         var carPos = car.Transform.Position;
 
         var ui = SceneObject.Engine.Ui;
-        float scale = canvasScale.For(canvas, ui.ScreenWidth, ui.ScreenHeight);
+        float scale = canvas.ScaleFor(ui.ScreenWidth, ui.ScreenHeight);
         float w = ui.ScreenWidth / scale, h = ui.ScreenHeight / scale;
         var v = cam.WorldToViewportPoint(target);
         float sx = v.X * w, sy = (1f - v.Y) * h; // canvas units, origin top left

@@ -39,7 +39,6 @@ public class clampposition : Component
     private Widget? canvasHolder;
     private visibleInCamera? view;
     private float shownHealth = float.NaN;
-    private ScaleMemo labelScale, holderScale;
     private bool ready;
     private bool reportedNoCamera, reportedNoView;
 
@@ -138,68 +137,11 @@ public class clampposition : Component
         // read once a frame, for all three labels.
         var ui = SceneObject.Engine.Ui;
         float sw = ui.ScreenWidth, sh = ui.ScreenHeight;
-        float scale = screenCanvas != null ? labelScale.For(screenCanvas, sw, sh) : 1f;
-        var origin = canvasHolder != null ? HolderRect(canvasHolder, sw, sh) : default;
+        float scale = screenCanvas != null ? screenCanvas.ScaleFor(sw, sh) : 1f;
+        var origin = canvasHolder != null ? canvasHolder.CanvasRect : default;
         MoveTo(barWidget, p.X, p.Y, scale, origin, sh);
         MoveTo(statusWidget, p.X, p.Y, scale, origin, sh);
         MoveTo(nameWidget, p.X, p.Y + NameAbove, scale, origin, sh);
-    }
-
-    /// <summary>
-    /// The canvas holder's rectangle in canvas units, as <see cref="Widget.CanvasRect"/> gives it, with the
-    /// scale of the canvas above it remembered between frames; under another widget it is the holder's own.
-    /// </summary>
-    private Rect HolderRect(Widget holder, float sw, float sh)
-    {
-        var parent = new Rect(0, 0, sw, sh);
-        for (var t = holder.Transform.Parent; t != null; t = t.Parent)
-        {
-            if (t.SceneObject.GetComponent<Widget>() != null)
-                return holder.CanvasRect;
-            var c = t.SceneObject.GetComponent<Canvas>();
-            if (c != null)
-            {
-                float s = holderScale.For(c, sw, sh);
-                parent = new Rect(0, 0, sw / s, sh / s);
-                break;
-            }
-        }
-        if (holder.Stretch is { } m)
-            return new Rect(parent.X + m.X, parent.Y + m.Y, parent.Width - m.X - m.Z, parent.Height - m.Y - m.W);
-        var anchor = holder.Anchor;
-        var offset = holder.Offset;
-        var size = holder.Size;
-        var pivot = holder.Pivot;
-        float ax = parent.X + parent.Width * anchor.X + offset.X - size.X * pivot.X;
-        float ay = parent.Y + parent.Height * anchor.Y + offset.Y - size.Y * pivot.Y;
-        return new Rect(ax, ay, size.X, size.Y);
-    }
-
-    /// <summary>
-    /// A canvas's scale for the last screen size and canvas settings it was asked for: two logarithms and a
-    /// power, worked out again only when one of them changes.
-    /// </summary>
-    private struct ScaleMemo
-    {
-        private Canvas? canvas;
-        private float width, height, match, scale;
-        private Vector2 reference;
-
-        public float For(Canvas c, float sw, float sh)
-        {
-            var r = c.ReferenceResolution;
-            float m = c.MatchWidthOrHeight;
-            if (!ReferenceEquals(c, canvas) || sw != width || sh != height || r != reference || m != match)
-            {
-                canvas = c;
-                width = sw;
-                height = sh;
-                reference = r;
-                match = m;
-                scale = c.ScaleFor(sw, sh);
-            }
-            return scale;
-        }
     }
 
     /// <summary>Puts a label's pivot on a screen point (pixels, origin bottom left, as the camera gives them).</summary>

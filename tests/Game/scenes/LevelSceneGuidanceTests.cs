@@ -135,32 +135,6 @@ public class LevelSceneGuidanceTests
     }
 
     [Fact]
-    public void The_markers_canvas_scale_follows_every_change_of_screen_and_canvas_settings()
-    {
-        using var kit = Kit(1);
-        kit.Host.Step();
-        var canvas = kit.Parts.Panels.Marker.canvas;
-        var cache = new CanvasScaleCache();
-        // Each step changes one input from the step before; the cache must give what the canvas works out.
-        (float w, float h, Vector2 reference, float match)[] steps =
-        {
-            (1280f, 720f, new(1280f, 720f), 0.5f),
-            (1280f, 720f, new(1280f, 720f), 0.5f),
-            (1920f, 720f, new(1280f, 720f), 0.5f),
-            (1920f, 1080f, new(1280f, 720f), 0.5f),
-            (1920f, 1080f, new(800f, 600f), 0.5f),
-            (1920f, 1080f, new(800f, 600f), 1f),
-            (640f, 1080f, new(800f, 600f), 1f),
-        };
-        foreach (var (w, h, reference, match) in steps)
-        {
-            canvas.ReferenceResolution = reference;
-            canvas.MatchWidthOrHeight = match;
-            Assert.Equal(canvas.ScaleFor(w, h), cache.For(canvas, w, h));
-        }
-    }
-
-    [Fact]
     public void After_the_last_ring_the_marker_points_at_the_bay_with_an_arrow_at_the_screen_edge_when_it_is_off_screen()
     {
         using var kit = Kit(1);
