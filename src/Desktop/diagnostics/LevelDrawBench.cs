@@ -28,8 +28,10 @@ internal static unsafe class LevelDrawBench
     {
         int frames = options.Frames ?? 300;
         level = options.Level ?? 1;
+        flight = options.Flight && level == 1;
         output.WriteLine($"level draw bench: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, level {level} in play" +
-            (level == 1 ? "" : $" (the autopilot fighting, from {FightSeconds} s in)") + $"; {frames} frames after {DrawBench.WarmUpFrames} warm-up");
+            (level != 1 ? $" (the autopilot fighting, from {FightSeconds} s in)" : flight ? $" (the car hovering {FlightHeight} m over the city)" : "") +
+            $"; {frames} frames after {DrawBench.WarmUpFrames} warm-up");
         var runs = new List<DrawBench.Result>();
         int quality = options.Quality ?? DefaultQuality;
         output.WriteLine($"quality level {quality}: {Device_Spec.DetailFor(quality)}");
@@ -66,7 +68,14 @@ internal static unsafe class LevelDrawBench
 
     // The level measured, and for a combat level the autopilot flying the engine open at the moment.
     private static int level = 1;
+    private static bool flight;
     private static LevelPilot? pilot;
+
+    /// <summary>Where level 1 in flight is measured: the pilot takes off and holds the car this high.</summary>
+    private const float FlightHeight = 60f;
+
+    /// <summary>Longest the take-off may take before the view is measured wherever the car has got to.</summary>
+    private const int TakeOffSeconds = 40;
 
     /// <summary>Seconds of play before a combat level is measured: long enough to be in the first fight.</summary>
     private const int FightSeconds = 20;
@@ -95,8 +104,29 @@ internal static unsafe class LevelDrawBench
             }
             return engine;
         }
+        if (flight)
+            ClassWideState.ResetAll();
         mainmenu.levelSelected = 1;
         engine.LoadSceneNow(SceneIndex.Level);
+        if (flight)
+        {
+            // The autopilot closes the briefing, takes off and hovers; it keeps the car there while measured.
+            pilot = new LevelPilot(LevelScene.Last!, LevelPilot.DefaultFireKey) { HoverAt = FlightHeight };
+            var car = LevelScene.Last!.Cars;
+            for (int i = 0; i < TakeOffSeconds * 60; i++)
+            {
+                pilot.Tick();
+                engine.Frame(Step);
+                if (FlyingCarControls.isflying && MathF.Abs(car.Active.Transform.Position.Y - FlightHeight) < 3f)
+                    break;
+            }
+            for (int i = 0; i < 120; i++)
+            {
+                pilot.Tick();
+                engine.Frame(Step);
+            }
+            return engine;
+        }
         engine.Frame(Step);
         LevelScene.Last!.Controller.gameStart();
         for (int i = 0; i < 90; i++)

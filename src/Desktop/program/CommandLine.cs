@@ -43,6 +43,7 @@ public sealed class DesktopOptions
 
     /// <summary>Measure drawing level 1 in play: the program against a bare raylib loop of the same geometry.</summary>
     public bool BenchDrawLevel { get; set; }
+    public bool Flight { get; set; }
 
     /// <summary>Play levels 2 to 10 (or the one --level names) with the autopilot and save pictures into this folder.</summary>
     public string? ShotsFolder { get; set; }
@@ -103,6 +104,8 @@ internal static class CommandLine
             (o, _) => Flag(() => o.BenchDraw = true)),
         new("--bench-draw-level", null, "measure drawing level 1 (or --level N, the autopilot fighting) against a bare raylib loop of the same geometry",
             (o, _) => Flag(() => o.BenchDrawLevel = true)),
+        new("--flight", null, "with --bench-draw-level: measure level 1 with the car in flight over the city",
+            (o, _) => Flag(() => o.Flight = true)),
         new("--shots", "DIR", "play levels 2-10 (or --level N) with the autopilot, saving pictures of each into DIR",
             (o, v) => NonEmpty(v, d => o.ShotsFolder = d)),
         new("--stats", null, "print how the start went, then frame time, draw calls and culling every two seconds",
@@ -166,6 +169,8 @@ internal static class CommandLine
 
         if (options.Headless && (options.BenchDraw || options.BenchDrawLevel))
             return Fail("--bench-draw and --bench-draw-level draw in a window and cannot run with --headless");
+        if (options.Flight && !options.BenchDrawLevel)
+            return Fail("--flight only goes with --bench-draw-level");
         if (options.Headless && options.ChaseShotsFolder is not null)
             return Fail("--chase-shots draws in a window and cannot run with --headless");
         if (options.Headless && options.ShotsFolder is not null)
