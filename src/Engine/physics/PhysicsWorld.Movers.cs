@@ -34,13 +34,13 @@ public sealed partial class PhysicsWorld
     private void MoveStatic(StaticEntry e, Vector3 position, Quaternion rotation)
     {
         var b = e.Body;
-        var shapes = b.Shapes;
-        if (wakeAround is null || !AllRoomy(shapes))
+        if (wakeAround is null || !e.CanRoom)
         {
             b.Data.Orientation = PhysicsBody.ToJ(rotation);
             b.Position = position;
             return;
         }
+        var shapes = b.Shapes;
         ref var data = ref b.Data;
         data.Position = position;
         data.Orientation = PhysicsBody.ToJ(rotation);

@@ -99,6 +99,7 @@ public sealed partial class PhysicsWorld
             Index = staticList.Count,
             BuiltScale = c.Transform.LossyScale,
             MovedList = movedStatics,
+            CanRoom = AllRoomy(sb.Shapes),
         };
         c.Transform.Watch(entry);
         staticBodies[c] = entry;

@@ -49,6 +49,9 @@ public sealed partial class PhysicsWorld : IDisposable
         /// <summary>Its shapes are followed by the world's tree and sit there with room to move (see MoveStatic).</summary>
         public bool Roomy;
 
+        /// <summary>Every shape of the body can be given room (its shapes are built once, with the entry).</summary>
+        public bool CanRoom;
+
         public void TransformMoved(Transform moved)
         {
             if (Pending)

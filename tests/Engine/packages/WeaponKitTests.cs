@@ -148,6 +148,36 @@ public class WeaponKitTests
         Assert.Empty(fx.Errors());
     }
 
+    [Theory]
+    [InlineData(new[] { 20, 35, 20 })]
+    [InlineData(new[] { 35, 35, 7 })]
+    [InlineData(new[] { 0, 20, 0 })]
+    public void A_pooled_shell_hands_on_the_damage_of_each_shot(int[] damages)
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        WeaponController weapon = null!;
+        Launcher launcher = null!;
+        SceneObject target = null!;
+        fx.Scene(_ =>
+        {
+            weapon = Gun(l => { l.PoolSize = 1; launcher = l; });
+            target = Box("target", "Enemy", new Vector3(0, 0, 30));
+        });
+        fx.Step();
+        var counter = target.GetComponent<DamageCounter>()!;
+        var received = new List<int>();
+        foreach (int damage in damages)
+        {
+            launcher.Damage = damage;
+            int before = counter.Total;
+            Assert.True(weapon.Fire());
+            fx.Step(30);
+            received.Add(counter.Total - before);
+        }
+        Assert.Equal(damages, received);
+        Assert.Equal(1, launcher.PoolCount); // the same shell every time
+    }
+
     [Fact]
     public void Damage_reaches_the_damage_keeper_above_a_tagged_child_and_both_sides_hear_the_contact()
     {

@@ -247,8 +247,16 @@ public sealed class RouteMover : Component
         if (settled && SameBits(now, settledAt))
             return goal;
         float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(now, goal)));
+        // On the goal within the turn's 1e-3 degrees: the largest float below 1 is already 0.04 degrees
+        // away, so that is a dot of exactly 1, and the arc cosine is needed only while still turning.
+        if (dot >= 1f)
+        {
+            settled = true;
+            settledAt = now;
+            return goal;
+        }
         float angle = 2f * MathF.Acos(dot) * Transform.Rad2Deg;
-        if (angle < 1e-3f)
+        if (angle < SettledDegrees)
         {
             settled = true;
             settledAt = now;
@@ -257,6 +265,9 @@ public sealed class RouteMover : Component
         float step = TurnSpeed * seconds;
         return angle <= step ? goal : Quaternion.Slerp(now, goal, step / angle);
     }
+
+    /// <summary>How near the goal the facing counts as on it.</summary>
+    internal const float SettledDegrees = 1e-3f;
 
     private static bool SameBits(Vector3 a, Vector3 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&

@@ -28,7 +28,14 @@ public sealed class Projectile : Component
     public int Damage
     {
         get => damage;
-        set { damage = value; boxed = Box(value); }
+        set
+        {
+            // Each shot sets its launcher's damage again, nearly always the same as last time.
+            if (value == damage)
+                return;
+            damage = value;
+            boxed = Box(value);
+        }
     }
 
     public float Lifetime { get; set; } = 3f;
