@@ -12,7 +12,8 @@ namespace FlyingCar.Desktop;
 
 /// <summary>
 /// Measures drawing the real level 1 in play (the briefing closed, the car at its start, the sea moving), or
-/// with <c>--level N</c> a combat level with the autopilot in its first fight (enemies moving, guns firing):
+/// with <c>--level N</c> a combat level with the autopilot in its first fight (enemies moving, guns firing, the
+/// enemies and the city made unbreakable so the fight lasts):
 /// the whole program (engine frame, world and HUD) against a bare raylib loop that draws the same geometry,
 /// taken from the same scene once, merged by texture into static meshes, with the same shader, sun, fog and
 /// camera. Prints medians of frame times and managed bytes per frame.
@@ -96,6 +97,12 @@ internal static unsafe class LevelDrawBench
             ClassWideState.ResetAll();
             mainmenu.levelSelected = level;
             engine.LoadSceneNow(SceneIndex.Level);
+            // Enemies and the city that cannot be worn down, so the fight is still on while it is measured
+            // (the autopilot wins level 5 in about 20 s otherwise, and the frames would show the end panel).
+            foreach (var e in LevelScene.Last!.Content.Enemies)
+                if (e.Root.GetComponent<DamageManager>() is { } dm)
+                    dm.HP = int.MaxValue / 2;
+            DamageManagercity.HP = int.MaxValue / 2;
             pilot = new LevelPilot(LevelScene.Last!, LevelPilot.DefaultFireKey);
             for (int i = 0; i < FightSeconds * 60; i++)
             {
