@@ -27,6 +27,9 @@ public abstract class Component
 
     internal HookFlags Hooks;
 
+    /// <summary>This component's places in the engine's hook lists.</summary>
+    internal HookSlots HookSlots;
+
     internal void Attach(SceneObject owner)
     {
         sceneObject = owner;
