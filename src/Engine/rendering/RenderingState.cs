@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace FlyingCar.Engine;
 
 /// <summary>Everything the renderer draws, and the render quality level.</summary>
@@ -8,19 +10,17 @@ public sealed class RenderingState
     private readonly JoinOrderList<Light> lights = new();
     private readonly JoinOrderList<Camera> cameras = new();
     private readonly JoinOrderList<ParticleEffect> effects = new();
-    // The registered effects that are playing, in no particular order: only they have anything to advance.
-    private PlayingEffect[] playing = new PlayingEffect[16];
+    // The registered effects that are playing, in no particular order: only they have anything to advance. Their
+    // ages and lengths sit in rows of their own, so a frame ages them several at a time.
+    private ParticleEffect?[] playing = new ParticleEffect?[16];
+    private float[] playingAge = new float[16];
+    private float[] playingDuration = new float[16];
+    private bool[] playingLoop = new bool[16];
     private int playingCount;
 
-    internal struct PlayingEffect
-    {
-        public ParticleEffect Effect;
-        public float Age;
-        public float Duration;
-        public bool Loop;
-    }
-
-    internal ref PlayingEffect PlayingSlot(int index) => ref playing[index];
+    internal ref float PlayingAge(int index) => ref playingAge[index];
+    internal ref float PlayingDuration(int index) => ref playingDuration[index];
+    internal ref bool PlayingLoop(int index) => ref playingLoop[index];
     private int qualityLevel = 3;
 
     internal RenderingState(GameEngine engine) => this.engine = engine;
@@ -186,8 +186,18 @@ public sealed class RenderingState
         if (e.PlayingIndex >= 0)
             return;
         if (playingCount == playing.Length)
-            Array.Resize(ref playing, playing.Length * 2);
-        playing[playingCount] = new PlayingEffect { Effect = e, Age = e.Age, Duration = e.Duration, Loop = e.Loop };
+        {
+            int size = playing.Length * 2;
+            Array.Resize(ref playing, size);
+            Array.Resize(ref playingAge, size);
+            Array.Resize(ref playingDuration, size);
+            Array.Resize(ref playingLoop, size);
+        }
+        int n = playingCount;
+        playing[n] = e;
+        playingAge[n] = e.Age;
+        playingDuration[n] = e.Duration;
+        playingLoop[n] = e.Loop;
         e.Advancer = this;
         e.PlayingIndex = playingCount++;
     }
@@ -198,16 +208,23 @@ public sealed class RenderingState
         int i = e.PlayingIndex;
         if (i < 0)
             return;
-        e.KeepAge(playing[i].Age);
+        e.KeepAge(playingAge[i]);
         e.PlayingIndex = -1;
         e.Advancer = null;
         int last = --playingCount;
         if (i != last)
         {
-            playing[i] = playing[last];
-            playing[i].Effect.PlayingIndex = i;
+            var moved = playing[last]!;
+            playing[i] = moved;
+            playingAge[i] = playingAge[last];
+            playingDuration[i] = playingDuration[last];
+            playingLoop[i] = playingLoop[last];
+            moved.PlayingIndex = i;
         }
-        playing[last] = default;
+        playing[last] = null;
+        playingAge[last] = 0f;
+        playingDuration[last] = 0f;
+        playingLoop[last] = false;
     }
 
     /// <summary>How many effects have anything to advance, for tests.</summary>
@@ -215,19 +232,44 @@ public sealed class RenderingState
 
     internal void AdvanceEffects(float dt)
     {
-        // Backwards, so an effect that stops can swap the last one into its place.
-        for (int i = playingCount - 1; i >= 0; i--)
+        int n = playingCount;
+        var ages = playingAge.AsSpan(0, n);
+        var lengths = playingDuration.AsSpan(0, n);
+        // Every age goes up by the frame, several at a time; only when one reaches its length (or is not a
+        // number) are they gone through one by one.
+        bool anyDone = false;
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && n >= Vector<float>.Count)
         {
-            ref var slot = ref playing[i];
-            slot.Age += dt;
-            if (slot.Age < slot.Duration)
-                continue;
-            if (slot.Loop)
+            var step = new Vector<float>(dt);
+            for (; i <= n - Vector<float>.Count; i += Vector<float>.Count)
             {
-                slot.Age %= slot.Duration;
+                var a = new Vector<float>(ages.Slice(i)) + step;
+                a.CopyTo(ages.Slice(i));
+                if (!Vector.LessThanAll(a, new Vector<float>(lengths.Slice(i))))
+                    anyDone = true;
+            }
+        }
+        for (; i < n; i++)
+        {
+            float a = ages[i] + dt;
+            ages[i] = a;
+            if (!(a < lengths[i]))
+                anyDone = true;
+        }
+        if (!anyDone)
+            return;
+        // Backwards, so an effect that stops can swap the last one into its place.
+        for (i = n - 1; i >= 0; i--)
+        {
+            if (playingAge[i] < playingDuration[i])
+                continue;
+            if (playingLoop[i])
+            {
+                playingAge[i] %= playingDuration[i];
                 continue;
             }
-            var e = slot.Effect;
+            var e = playing[i]!;
             EffectStopped(e);
             e.EndPlay();
         }
