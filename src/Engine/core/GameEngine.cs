@@ -259,6 +259,8 @@ public sealed partial class GameEngine : IDisposable
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
+            if (!list.IsLive(i))
+                continue;
             var c = list[i];
             if (!c.EnabledCalled || !c.Started || c.IsDestroyed)
                 continue;
