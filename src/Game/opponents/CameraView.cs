@@ -18,6 +18,8 @@ internal sealed class CameraView
 
     private static CameraView PerThread => perThread ??= new CameraView();
 
+    internal static void ResetClassState() => perThread = null;
+
     private Camera? camera;
     private int version;
     private float fieldOfView, width, height;
