@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace FlyingCar.Engine;
 
@@ -17,6 +20,8 @@ public sealed class RenderingState
     private float[] playingDuration = new float[16];
     private bool[] playingLoop = new bool[16];
     private int playingCount;
+    // Per eight playing effects, which of them reached their length in the frame being advanced.
+    private byte[] ended = new byte[4];
 
     internal ref float PlayingAge(int index) => ref playingAge[index];
     internal ref float PlayingDuration(int index) => ref playingDuration[index];
@@ -233,45 +238,62 @@ public sealed class RenderingState
     internal void AdvanceEffects(float dt)
     {
         int n = playingCount;
-        var ages = playingAge.AsSpan(0, n);
-        var lengths = playingDuration.AsSpan(0, n);
-        // Every age goes up by the frame, several at a time; only when one reaches its length (or is not a
-        // number) are they gone through one by one.
-        bool anyDone = false;
-        int i = 0;
-        if (Vector.IsHardwareAccelerated && n >= Vector<float>.Count)
+        int blocks = (n + 7) >> 3;
+        if (ended.Length < blocks)
+            ended = new byte[Math.Max(blocks, ended.Length * 2)];
+        // Every age goes up by the frame, eight at a time, noting per eight which have reached their length (or
+        // are not a number); only those are then gone through one by one.
+        ref float age0 = ref MemoryMarshal.GetArrayDataReference(playingAge);
+        ref float length0 = ref MemoryMarshal.GetArrayDataReference(playingDuration);
+        uint any = 0;
+        int i = 0, block = 0;
+        if (Vector256.IsHardwareAccelerated)
         {
-            var step = new Vector<float>(dt);
-            for (; i <= n - Vector<float>.Count; i += Vector<float>.Count)
+            var step = Vector256.Create(dt);
+            for (; i + 8 <= n; i += 8, block++)
             {
-                var a = new Vector<float>(ages.Slice(i)) + step;
-                a.CopyTo(ages.Slice(i));
-                if (!Vector.LessThanAll(a, new Vector<float>(lengths.Slice(i))))
-                    anyDone = true;
+                var a = Vector256.LoadUnsafe(ref age0, (nuint)i) + step;
+                a.StoreUnsafe(ref age0, (nuint)i);
+                uint done = ~Vector256.LessThan(a, Vector256.LoadUnsafe(ref length0, (nuint)i)).ExtractMostSignificantBits() & 0xFFu;
+                ended[block] = (byte)done;
+                any |= done;
             }
         }
-        for (; i < n; i++)
+        for (; i < n; block++)
         {
-            float a = ages[i] + dt;
-            ages[i] = a;
-            if (!(a < lengths[i]))
-                anyDone = true;
+            uint done = 0;
+            for (int k = 0; k < 8 && i < n; k++, i++)
+            {
+                float a = Unsafe.Add(ref age0, i) + dt;
+                Unsafe.Add(ref age0, i) = a;
+                if (!(a < Unsafe.Add(ref length0, i)))
+                    done |= 1u << k;
+            }
+            ended[block] = (byte)done;
+            any |= done;
         }
-        if (!anyDone)
+        if (any == 0)
             return;
-        // Backwards, so an effect that stops can swap the last one into its place.
-        for (i = n - 1; i >= 0; i--)
+        // Backwards, so an effect that stops can swap the last one (already gone through) into its place.
+        for (block = blocks - 1; block >= 0; block--)
         {
-            if (playingAge[i] < playingDuration[i])
-                continue;
-            if (playingLoop[i])
+            uint done = ended[block];
+            while (done != 0)
             {
-                playingAge[i] %= playingDuration[i];
-                continue;
+                int bit = 31 - BitOperations.LeadingZeroCount(done);
+                done &= ~(1u << bit);
+                int at = (block << 3) + bit;
+                if (playingAge[at] < playingDuration[at])
+                    continue;
+                if (playingLoop[at])
+                {
+                    playingAge[at] %= playingDuration[at];
+                    continue;
+                }
+                var e = playing[at]!;
+                EffectStopped(e);
+                e.EndPlay();
             }
-            var e = playing[i]!;
-            EffectStopped(e);
-            e.EndPlay();
         }
     }
 }
