@@ -14,7 +14,11 @@ public abstract class Component
 
     public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException("Component is not attached.");
     internal SceneObject? SceneObjectOrNull => sceneObject;
-    public Transform Transform => SceneObject.Transform;
+    // Kept from the owner when attached (an object keeps its transform for life), so hooks reach their transform
+    // without going through the object first.
+    private Transform? transform;
+
+    public Transform Transform => transform ?? throw new InvalidOperationException("Component is not attached.");
     public string Name => SceneObject.Name;
     public string Tag => SceneObject.Tag;
     public bool CompareTag(string tag) => SceneObject.Tag == tag;
@@ -27,9 +31,13 @@ public abstract class Component
 
     internal HookFlags Hooks;
 
+    /// <summary>This component's places in the engine's hook lists.</summary>
+    internal HookSlots HookSlots;
+
     internal void Attach(SceneObject owner)
     {
         sceneObject = owner;
+        transform = owner.Transform;
         Hooks = MethodCache.HooksOf(GetType());
     }
 

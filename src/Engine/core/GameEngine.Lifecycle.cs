@@ -91,6 +91,8 @@ public sealed partial class GameEngine
         if (c.Enabled && !c.EnabledCalled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
         {
             c.EnabledCalled = true;
+            if (c.Started)
+                MarkLive(c, true);
             try { c.OnActivated(); }
             catch (Exception e) { ReportException(c, "OnActivated", e); }
             if (!c.Started && !c.QueuedForStart)
@@ -101,11 +103,23 @@ public sealed partial class GameEngine
         }
     }
 
+    // Whether a component's hooks may run (enabled and started, not destroyed) is flagged in each hook list it
+    // is in, so the hook loops pass over the others without reaching into them.
+    private void MarkLive(Component c, bool live)
+    {
+        var h = c.Hooks;
+        if ((h & HookFlags.Frame) != 0) updateList.Mark(c, live);
+        if ((h & HookFlags.LateFrame) != 0) lateUpdateList.Mark(c, live);
+        if ((h & HookFlags.PhysicsStep) != 0) fixedUpdateList.Mark(c, live);
+        if ((h & HookFlags.GuiPass) != 0) guiList.Mark(c, live);
+    }
+
     private void DisableIfNeeded(Component c)
     {
         if (!c.EnabledCalled)
             return;
         c.EnabledCalled = false;
+        MarkLive(c, false);
         try { c.OnDeactivated(); }
         catch (Exception e) { ReportException(c, "OnDeactivated", e); }
     }
@@ -169,10 +183,10 @@ public sealed partial class GameEngine
         if (!listsDirty)
             return;
         listsDirty = false;
-        updateList.RemoveAll(static c => c.IsDestroyed);
-        lateUpdateList.RemoveAll(static c => c.IsDestroyed);
-        fixedUpdateList.RemoveAll(static c => c.IsDestroyed);
-        guiList.RemoveAll(static c => c.IsDestroyed);
+        updateList.RemoveDestroyed();
+        lateUpdateList.RemoveDestroyed();
+        fixedUpdateList.RemoveDestroyed();
+        guiList.RemoveDestroyed();
         startQueue.RemoveAll(static c => c.IsDestroyed);
     }
 }

@@ -24,10 +24,10 @@ public sealed partial class GameEngine : IDisposable
 
     private readonly Dictionary<int, SceneDefinition> scenes = new();
     private readonly List<SceneObject> objects = new();
-    private readonly List<Component> updateList = new();
-    private readonly List<Component> lateUpdateList = new();
-    private readonly List<Component> fixedUpdateList = new();
-    private readonly List<Component> guiList = new();
+    private readonly HookList updateList = new((int)Hook.Frame);
+    private readonly HookList lateUpdateList = new((int)Hook.LateFrame);
+    private readonly HookList fixedUpdateList = new((int)Hook.PhysicsStep);
+    private readonly HookList guiList = new((int)Hook.GuiPass);
     private readonly List<Component> startQueue = new();
     private readonly List<Component> pendingWake = new();
     private readonly List<SceneObject> pendingDestroy = new();
@@ -224,7 +224,7 @@ public sealed partial class GameEngine : IDisposable
         public void Call(Component c) => c.OnGuiPass();
     }
 
-    private void RunHook<TCall>(List<Component> list) where TCall : struct, IHookCall
+    private void RunHook<TCall>(HookList list) where TCall : struct, IHookCall
     {
         if (Profiler != null)
         {
@@ -232,11 +232,14 @@ public sealed partial class GameEngine : IDisposable
             return;
         }
         // Hooks may add components (to the end) but nothing leaves the list before the end of the frame, so the
-        // components there when the loop began stay where they are, even if the list grows into a new array.
-        var components = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-        for (int i = 0; i < components.Length; i++)
+        // components there when the loop began stay where they are; those added wait for the next pass. The flags
+        // are read afresh each time, as a hook may switch a later component on or off.
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
         {
-            var c = components[i];
+            if (!list.IsLive(i))
+                continue;
+            var c = list[i];
             if (!c.EnabledCalled || !c.Started || c.IsDestroyed)
                 continue;
             try
@@ -250,12 +253,14 @@ public sealed partial class GameEngine : IDisposable
         }
     }
 
-    private void RunHookProfiled<TCall>(List<Component> list, FrameProfiler profiler) where TCall : struct, IHookCall
+    private void RunHookProfiled<TCall>(HookList list, FrameProfiler profiler) where TCall : struct, IHookCall
     {
         int hook = (int)default(TCall).Hook;
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
+            if (!list.IsLive(i))
+                continue;
             var c = list[i];
             if (!c.EnabledCalled || !c.Started || c.IsDestroyed)
                 continue;
@@ -281,6 +286,7 @@ public sealed partial class GameEngine : IDisposable
             if (c.IsDestroyed || c.Started || !c.EnabledCalled)
                 continue;
             c.Started = true;
+            MarkLive(c, true);
             try { c.OnFirstFrame(); }
             catch (Exception e) { ReportException(c, "OnFirstFrame", e); }
         }

@@ -55,6 +55,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>The components as the list itself, for engine code that walks them often.</summary>
+    internal List<Component> ComponentList => components;
+
     public bool CompareTag(string tag) => Tag == tag;
 
     public void SetActive(bool value)

@@ -30,7 +30,7 @@ public sealed class ParticleEffect : Component, IJoinOrdered
         {
             duration = value;
             if (PlayingIndex >= 0)
-                Advancer!.PlayingSlot(PlayingIndex).Duration = value;
+                Advancer!.PlayingDuration(PlayingIndex) = value;
         }
     }
 
@@ -43,7 +43,7 @@ public sealed class ParticleEffect : Component, IJoinOrdered
         {
             loop = value;
             if (PlayingIndex >= 0)
-                Advancer!.PlayingSlot(PlayingIndex).Loop = value;
+                Advancer!.PlayingLoop(PlayingIndex) = value;
         }
     }
 
@@ -53,12 +53,12 @@ public sealed class ParticleEffect : Component, IJoinOrdered
     public bool IsPlaying { get; private set; }
     public float Age
     {
-        get => PlayingIndex >= 0 ? Advancer!.PlayingSlot(PlayingIndex).Age : age;
+        get => PlayingIndex >= 0 ? Advancer!.PlayingAge(PlayingIndex) : age;
         private set
         {
             age = value;
             if (PlayingIndex >= 0)
-                Advancer!.PlayingSlot(PlayingIndex).Age = value;
+                Advancer!.PlayingAge(PlayingIndex) = value;
         }
     }
 

@@ -1,3 +1,8 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace FlyingCar.Engine;
 
 /// <summary>Everything the renderer draws, and the render quality level.</summary>
@@ -8,19 +13,19 @@ public sealed class RenderingState
     private readonly JoinOrderList<Light> lights = new();
     private readonly JoinOrderList<Camera> cameras = new();
     private readonly JoinOrderList<ParticleEffect> effects = new();
-    // The registered effects that are playing, in no particular order: only they have anything to advance.
-    private PlayingEffect[] playing = new PlayingEffect[16];
+    // The registered effects that are playing, in no particular order: only they have anything to advance. Their
+    // ages and lengths sit in rows of their own, so a frame ages them several at a time.
+    private ParticleEffect?[] playing = new ParticleEffect?[16];
+    private float[] playingAge = new float[16];
+    private float[] playingDuration = new float[16];
+    private bool[] playingLoop = new bool[16];
     private int playingCount;
+    // Per eight playing effects, which of them reached their length in the frame being advanced.
+    private byte[] ended = new byte[4];
 
-    internal struct PlayingEffect
-    {
-        public ParticleEffect Effect;
-        public float Age;
-        public float Duration;
-        public bool Loop;
-    }
-
-    internal ref PlayingEffect PlayingSlot(int index) => ref playing[index];
+    internal ref float PlayingAge(int index) => ref playingAge[index];
+    internal ref float PlayingDuration(int index) => ref playingDuration[index];
+    internal ref bool PlayingLoop(int index) => ref playingLoop[index];
     private int qualityLevel = 3;
 
     internal RenderingState(GameEngine engine) => this.engine = engine;
@@ -186,8 +191,18 @@ public sealed class RenderingState
         if (e.PlayingIndex >= 0)
             return;
         if (playingCount == playing.Length)
-            Array.Resize(ref playing, playing.Length * 2);
-        playing[playingCount] = new PlayingEffect { Effect = e, Age = e.Age, Duration = e.Duration, Loop = e.Loop };
+        {
+            int size = playing.Length * 2;
+            Array.Resize(ref playing, size);
+            Array.Resize(ref playingAge, size);
+            Array.Resize(ref playingDuration, size);
+            Array.Resize(ref playingLoop, size);
+        }
+        int n = playingCount;
+        playing[n] = e;
+        playingAge[n] = e.Age;
+        playingDuration[n] = e.Duration;
+        playingLoop[n] = e.Loop;
         e.Advancer = this;
         e.PlayingIndex = playingCount++;
     }
@@ -198,16 +213,23 @@ public sealed class RenderingState
         int i = e.PlayingIndex;
         if (i < 0)
             return;
-        e.KeepAge(playing[i].Age);
+        e.KeepAge(playingAge[i]);
         e.PlayingIndex = -1;
         e.Advancer = null;
         int last = --playingCount;
         if (i != last)
         {
-            playing[i] = playing[last];
-            playing[i].Effect.PlayingIndex = i;
+            var moved = playing[last]!;
+            playing[i] = moved;
+            playingAge[i] = playingAge[last];
+            playingDuration[i] = playingDuration[last];
+            playingLoop[i] = playingLoop[last];
+            moved.PlayingIndex = i;
         }
-        playing[last] = default;
+        playing[last] = null;
+        playingAge[last] = 0f;
+        playingDuration[last] = 0f;
+        playingLoop[last] = false;
     }
 
     /// <summary>How many effects have anything to advance, for tests.</summary>
@@ -215,21 +237,63 @@ public sealed class RenderingState
 
     internal void AdvanceEffects(float dt)
     {
-        // Backwards, so an effect that stops can swap the last one into its place.
-        for (int i = playingCount - 1; i >= 0; i--)
+        int n = playingCount;
+        int blocks = (n + 7) >> 3;
+        if (ended.Length < blocks)
+            ended = new byte[Math.Max(blocks, ended.Length * 2)];
+        // Every age goes up by the frame, eight at a time, noting per eight which have reached their length (or
+        // are not a number); only those are then gone through one by one.
+        ref float age0 = ref MemoryMarshal.GetArrayDataReference(playingAge);
+        ref float length0 = ref MemoryMarshal.GetArrayDataReference(playingDuration);
+        uint any = 0;
+        int i = 0, block = 0;
+        if (Vector256.IsHardwareAccelerated)
         {
-            ref var slot = ref playing[i];
-            slot.Age += dt;
-            if (slot.Age < slot.Duration)
-                continue;
-            if (slot.Loop)
+            var step = Vector256.Create(dt);
+            for (; i + 8 <= n; i += 8, block++)
             {
-                slot.Age %= slot.Duration;
-                continue;
+                var a = Vector256.LoadUnsafe(ref age0, (nuint)i) + step;
+                a.StoreUnsafe(ref age0, (nuint)i);
+                uint done = ~Vector256.LessThan(a, Vector256.LoadUnsafe(ref length0, (nuint)i)).ExtractMostSignificantBits() & 0xFFu;
+                ended[block] = (byte)done;
+                any |= done;
             }
-            var e = slot.Effect;
-            EffectStopped(e);
-            e.EndPlay();
+        }
+        for (; i < n; block++)
+        {
+            uint done = 0;
+            for (int k = 0; k < 8 && i < n; k++, i++)
+            {
+                float a = Unsafe.Add(ref age0, i) + dt;
+                Unsafe.Add(ref age0, i) = a;
+                if (!(a < Unsafe.Add(ref length0, i)))
+                    done |= 1u << k;
+            }
+            ended[block] = (byte)done;
+            any |= done;
+        }
+        if (any == 0)
+            return;
+        // Backwards, so an effect that stops can swap the last one (already gone through) into its place.
+        for (block = blocks - 1; block >= 0; block--)
+        {
+            uint done = ended[block];
+            while (done != 0)
+            {
+                int bit = 31 - BitOperations.LeadingZeroCount(done);
+                done &= ~(1u << bit);
+                int at = (block << 3) + bit;
+                if (playingAge[at] < playingDuration[at])
+                    continue;
+                if (playingLoop[at])
+                {
+                    playingAge[at] %= playingDuration[at];
+                    continue;
+                }
+                var e = playing[at]!;
+                EffectStopped(e);
+                e.EndPlay();
+            }
         }
     }
 }

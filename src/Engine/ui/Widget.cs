@@ -50,10 +50,18 @@ public class Widget : Component
     {
         for (var t = Transform.Parent; t != null; t = t.Parent)
         {
-            var w = t.SceneObject.GetComponent<Widget>();
-            if (w != null)
-                return w.CanvasRect;
-            var c = t.SceneObject.GetComponent<Canvas>();
+            // One pass over the parent's components: its first widget gives the rectangle, or else its first canvas.
+            var components = t.SceneObject.ComponentList;
+            Canvas? c = null;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var component = components[i];
+                if (component.IsDestroyed)
+                    continue;
+                if (component is Widget w)
+                    return w.CanvasRect;
+                c ??= component as Canvas;
+            }
             if (c != null)
             {
                 var ui = SceneObject.Engine.Ui;

@@ -38,6 +38,7 @@ public class clampposition : Component
     private Canvas? screenCanvas;
     private Widget? canvasHolder;
     private visibleInCamera? view;
+    private GameEngine? engine;
     private float shownHealth = float.NaN;
     private bool ready;
     private bool reportedNoCamera, reportedNoView;
@@ -68,6 +69,7 @@ public class clampposition : Component
         statusWidget = prefabStatus?.GetComponent<Widget>();
         nameWidget = prefabName?.GetComponent<Widget>();
         view = GetComponentInParent<visibleInCamera>();
+        engine = SceneObject.Engine;
         ready = true;
     }
 
@@ -122,7 +124,7 @@ public class clampposition : Component
         if (nameText != null)
             nameText.Content = nameGiven;
 
-        var camera = SceneObject.Engine.Rendering.MainCamera;
+        var camera = engine!.Rendering.MainCamera;
         if (camera == null)
         {
             if (!reportedNoCamera)
@@ -135,7 +137,7 @@ public class clampposition : Component
             return;
         // The screen may have changed size since the last frame, so the scale and the canvas origin are
         // read once a frame, for all three labels.
-        var ui = SceneObject.Engine.Ui;
+        var ui = engine.Ui;
         float sw = ui.ScreenWidth, sh = ui.ScreenHeight;
         float scale = screenCanvas != null ? screenCanvas.ScaleFor(sw, sh) : 1f;
         var origin = canvasHolder != null ? canvasHolder.CanvasRect : default;

@@ -7,12 +7,17 @@ public sealed class BuildingTopLight : Component
 {
     public Light? light;
 
+    // The object's own engine's clock, kept at wake (an object stays with its engine): the same clock as
+    // Clock.Seconds without the current-engine look-up, nor a step through the object every frame.
+    private ClockState? clock;
+
+    protected override void OnWake() => clock = SceneObject.Engine.Clock;
+
     protected override void OnFrame()
     {
         if (light is null)
             return;
-        // The object's own engine, read directly: the same clock as Clock.Seconds without the current-engine look-up.
-        light.Intensity = PingPong(SceneObject.Engine.Clock.Seconds, 2f);
+        light.Intensity = PingPong((clock ??= SceneObject.Engine.Clock).Seconds, 2f);
     }
 
     /// <summary>A triangle wave: rises from 0 to <paramref name="length"/>, falls back, repeats.</summary>

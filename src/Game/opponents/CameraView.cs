@@ -14,7 +14,11 @@ internal sealed class CameraView
 {
     // One per thread: every engine runs on its own thread. Each use checks the camera, its pose, its field of
     // view and the screen, so nothing in here outlives what it was worked out from.
-    private static readonly ThreadLocal<CameraView> PerThread = new(static () => new CameraView());
+    [ThreadStatic] private static CameraView? perThread;
+
+    private static CameraView PerThread => perThread ??= new CameraView();
+
+    internal static void ResetClassState() => perThread = null;
 
     private Camera? camera;
     private int version;
@@ -24,12 +28,12 @@ internal sealed class CameraView
     private float tanHalf, aspect;
 
     /// <summary>A world point in viewport coordinates (x, y in 0..1 across the view, y up; z the depth in front).</summary>
-    public static Vector3 ToViewport(Camera cam, Vector3 world) => PerThread.Value!.Viewport(cam, world);
+    public static Vector3 ToViewport(Camera cam, Vector3 world) => PerThread.Viewport(cam, world);
 
     /// <summary>A world point in screen pixels (origin bottom left), z the depth in front of the camera.</summary>
     public static Vector3 ToScreen(Camera cam, Vector3 world)
     {
-        var view = PerThread.Value!;
+        var view = PerThread;
         var v = view.Viewport(cam, world);
         return new Vector3(v.X * view.width, v.Y * view.height, v.Z);
     }

@@ -7,9 +7,14 @@ public class visibleInCamera : Component
 {
     public bool visible;
 
+    // The object's engine, kept at wake (an object stays with its engine), so a frame need not step through the object.
+    private GameEngine? engine;
+
+    protected override void OnWake() => engine = SceneObject.Engine;
+
     protected override void OnFrame()
     {
-        var p = CameraView.ToViewport(SceneObject.Engine.Rendering.MainCamera!, Transform.Position);
+        var p = CameraView.ToViewport((engine ??= SceneObject.Engine).Rendering.MainCamera!, Transform.Position);
         visible = p.X >= 0f && p.X <= 1f && p.Y >= 0f && p.Y <= 1f && p.Z >= 0f;
     }
 }
