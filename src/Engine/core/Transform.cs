@@ -423,6 +423,17 @@ public sealed class Transform
 
     private static bool LooksStraightUpOrDown(Vector3 forward) => MathF.Abs(forward.Y) > 0.99999f;
 
+    /// <summary>The signed smallest turn from <paramref name="a"/> to <paramref name="b"/>, in degrees: -180 to 180.</summary>
+    public static float DeltaAngle(float a, float b)
+    {
+        float d = (b - a) % 360f;
+        if (d > 180f)
+            d -= 360f;
+        if (d < -180f)
+            d += 360f;
+        return d;
+    }
+
     public static float Wrap360(float degrees)
     {
         float a = degrees % 360f;

@@ -60,9 +60,9 @@ public sealed class PilotHands
     public IEnumerable<bool> Face(Vector3 dir)
     {
         float want = Yaw(dir);
-        for (int i = 0; i < 600 && MathF.Abs(DeltaAngle(CarT.EulerAngles.Y, want)) > 2f; i++)
+        for (int i = 0; i < 600 && MathF.Abs(Transform.DeltaAngle(CarT.EulerAngles.Y, want)) > 2f; i++)
         {
-            Turn(DeltaAngle(CarT.EulerAngles.Y, want), 2f, i);
+            Turn(Transform.DeltaAngle(CarT.EulerAngles.Y, want), 2f, i);
             yield return true;
         }
     }
@@ -70,7 +70,7 @@ public sealed class PilotHands
     /// <summary>Stays over <paramref name="at"/> facing <paramref name="dir"/>: small corrections only.</summary>
     public void Keep(Vector3 at, Vector3 dir)
     {
-        float d = DeltaAngle(CarT.EulerAngles.Y, Yaw(dir));
+        float d = Transform.DeltaAngle(CarT.EulerAngles.Y, Yaw(dir));
         if (MathF.Abs(d) > 3f)
             Turn(d, 3f, frame++);
         var off = Flat(at) - Flat(CarT.Position);
@@ -82,7 +82,7 @@ public sealed class PilotHands
     public void Steer(Vector3 at, bool go, float tolerance)
     {
         var p = CarT.Position;
-        float d = DeltaAngle(CarT.EulerAngles.Y, Yaw(at - p));
+        float d = Transform.DeltaAngle(CarT.EulerAngles.Y, Yaw(at - p));
         Turn(d, tolerance, frame++);
         float dist = Vector2.Distance(Flat(p), Flat(at));
         Push = go && MathF.Abs(d) < (dist < 40f ? 4f : 12f);
@@ -157,14 +157,4 @@ public sealed class PilotHands
     public static Vector3 Flat3(Vector3 v) => new(v.X, 0f, v.Z);
 
     public static float Yaw(Vector3 dir) => Transform.Wrap360(MathF.Atan2(dir.X, dir.Z) * Transform.Rad2Deg);
-
-    public static float DeltaAngle(float a, float b)
-    {
-        float d = (b - a) % 360f;
-        if (d > 180f)
-            d -= 360f;
-        if (d < -180f)
-            d += 360f;
-        return d;
-    }
 }

@@ -398,6 +398,18 @@ public class TransformCacheTests
         }
     }
 
+    [Theory]
+    [InlineData(10f, 30f, 20f)]
+    [InlineData(30f, 10f, -20f)]
+    [InlineData(350f, 10f, 20f)]     // across north, the short way
+    [InlineData(10f, 350f, -20f)]
+    [InlineData(0f, 180f, 180f)]     // half a turn stays positive
+    [InlineData(0f, 190f, -170f)]
+    [InlineData(-720f, 45f, 45f)]    // whole turns fall away
+    [InlineData(100f, 100f, 0f)]
+    public void The_turn_between_two_headings_is_the_short_way_round(float from, float to, float turn) =>
+        Assert.Equal(turn, Transform.DeltaAngle(from, to), 4);
+
     private static System.Numerics.Vector3 Round(System.Numerics.Vector3 v) =>
         new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
 }

@@ -36,23 +36,13 @@ public sealed class ChaseTurret : Component
             var local = Transform.InverseTransformDirection(player!.Position - turret.Position);
             want = MathF.Atan2(local.X, local.Z) * Transform.Rad2Deg;
         }
-        float d = Delta(yaw, want);
+        float d = Transform.DeltaAngle(yaw, want);
         float step = turnSpeed * SceneObject.Engine.Clock.FrameSeconds;
         yaw += Math.Clamp(d, -step, step);
         // A turn about the hull's up axis alone: the half-angle quaternion, without the pitch and roll terms.
         float half = yaw * (Transform.Deg2Rad * 0.5f);
         turret.LocalRotation = new Quaternion(0f, MathF.Sin(half), 0f, MathF.Cos(half));
-        if (chasing && MathF.Abs(Delta(yaw, want)) <= fireCone)
+        if (chasing && MathF.Abs(Transform.DeltaAngle(yaw, want)) <= fireCone)
             gun?.Fire();
-    }
-
-    private static float Delta(float a, float b)
-    {
-        float d = (b - a) % 360f;
-        if (d > 180f)
-            d -= 360f;
-        if (d < -180f)
-            d += 360f;
-        return d;
     }
 }
