@@ -237,10 +237,7 @@ public sealed partial class GameEngine : IDisposable
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            if (!list.IsLive(i))
-                continue;
-            var c = list[i];
-            if (!c.EnabledCalled || !c.Started || c.IsDestroyed)
+            if (!MayRun(list, i, out var c))
                 continue;
             try
             {
@@ -253,16 +250,26 @@ public sealed partial class GameEngine : IDisposable
         }
     }
 
+    // The list's flag passes over switched-off components cheaply; the component's own state stays the word.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool MayRun(HookList list, int index, out Component c)
+    {
+        if (!list.IsLive(index))
+        {
+            c = null!;
+            return false;
+        }
+        c = list[index];
+        return c.EnabledCalled && c.Started && !c.IsDestroyed;
+    }
+
     private void RunHookProfiled<TCall>(HookList list, FrameProfiler profiler) where TCall : struct, IHookCall
     {
         int hook = (int)default(TCall).Hook;
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            if (!list.IsLive(i))
-                continue;
-            var c = list[i];
-            if (!c.EnabledCalled || !c.Started || c.IsDestroyed)
+            if (!MayRun(list, i, out var c))
                 continue;
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             try
