@@ -72,8 +72,5 @@ public static class ClassWideState
         // The parts of the last level scene built on this thread; none.
         LevelScene.ResetClassState();
         ChaseScene.ResetClassState();
-
-        // The enemies' camera probe of this thread; none until the next probe makes one.
-        CameraView.ResetClassState();
     }
 }

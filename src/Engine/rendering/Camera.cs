@@ -44,10 +44,25 @@ public sealed class Camera : Component, IJoinOrdered
         return tanHalfFov;
     }
 
+    // The camera's place and its turn undone, worked out again only when its transform's version moves on:
+    // view probes and labels project a point for every enemy each frame. Versions start at 1.
+    private int poseVersion;
+    private Vector3 posePosition;
+    private Quaternion poseUndo = Quaternion.Identity;
+
     /// <summary>A world point in viewport coordinates: x, y in 0..1 across the view (y up), z the depth in front.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
-        var local = Transform.InverseTransformDirection(world - Transform.Position);
+        var t = Transform;
+        int v = t.Version;
+        if (v != poseVersion)
+        {
+            poseVersion = v;
+            posePosition = t.Position;
+            poseUndo = Quaternion.Inverse(t.Rotation);
+        }
+        // As Transform.InverseTransformDirection works it out, with the inverse kept.
+        var local = Vector3.Transform(world - posePosition, poseUndo);
         float depth = local.Z;
         float tanHalf = TanHalf();
         if (MathF.Abs(depth) < 1e-6f)

@@ -132,7 +132,7 @@ public class clampposition : Component
             reportedNoCamera = true;
             return;
         }
-        var p = CameraView.ToScreen(camera, Transform.Position);
+        var p = camera.WorldToScreenPoint(Transform.Position);
         if (canvas == null)
             return;
         // The screen may have changed size since the last frame, so the scale and the canvas origin are

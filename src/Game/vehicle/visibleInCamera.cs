@@ -14,7 +14,7 @@ public class visibleInCamera : Component
 
     protected override void OnFrame()
     {
-        var p = CameraView.ToViewport((engine ??= SceneObject.Engine).Rendering.MainCamera!, Transform.Position);
+        var p = (engine ??= SceneObject.Engine).Rendering.MainCamera!.WorldToViewportPoint(Transform.Position);
         visible = p.X >= 0f && p.X <= 1f && p.Y >= 0f && p.Y <= 1f && p.Z >= 0f;
     }
 }

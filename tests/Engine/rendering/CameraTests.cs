@@ -1,17 +1,15 @@
 using System.Numerics;
 using FlyingCar.Engine;
-using FlyingCar.Game;
-using FlyingCar.Tests.Engine;
 using Xunit;
 
-namespace FlyingCar.Tests.Game;
+namespace FlyingCar.Tests.Engine;
 
 /// <summary>
-/// The kept projection of the enemies' view probes and labels gives the camera's own points to the bit, and
-/// follows every change of the camera (its place, its turn, a parent's move, its field of view, another
-/// camera) and of the screen from one call to the next.
+/// The camera keeps its place and its undone turn between projections; its points stay those worked out afresh
+/// from its pose, to the bit, and follow every change of the camera (its place, its turn, a parent's move, its
+/// field of view, another camera) and of the screen from one call to the next.
 /// </summary>
-public class CameraViewTests
+public class CameraTests
 {
     public static TheoryData<string> Changes => new()
     {
@@ -20,7 +18,7 @@ public class CameraViewTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void Points_are_the_camera_s_own_before_and_after_a_change(string change)
+    public void Points_are_those_of_the_camera_s_pose_before_and_after_a_change(string change)
     {
         using var fx = new EngineFixture(1f / 50f);
         Camera cam = null!, other = null!;
@@ -42,10 +40,12 @@ public class CameraViewTests
         };
         void Same(Camera c)
         {
+            var ui = fx.Engine.Ui;
             foreach (var p in points)
             {
-                Assert.Equal(c.WorldToViewportPoint(p), CameraView.ToViewport(c, p));
-                Assert.Equal(c.WorldToScreenPoint(p), CameraView.ToScreen(c, p));
+                var fresh = Fresh(c, p);
+                Assert.Equal(fresh, c.WorldToViewportPoint(p));
+                Assert.Equal(new Vector3(fresh.X * ui.ScreenWidth, fresh.Y * ui.ScreenHeight, fresh.Z), c.WorldToScreenPoint(p));
             }
         }
 
@@ -63,5 +63,18 @@ public class CameraViewTests
         }
         Same(used);
         Same(cam);
+    }
+
+    // The projection from the camera's pose as it is now, nothing kept.
+    private static Vector3 Fresh(Camera c, Vector3 world)
+    {
+        var local = c.Transform.InverseTransformDirection(world - c.Transform.Position);
+        float depth = local.Z;
+        if (MathF.Abs(depth) < 1e-6f)
+            depth = depth < 0 ? -1e-6f : 1e-6f;
+        float tanHalf = MathF.Tan(c.FieldOfView * 0.5f * Transform.Deg2Rad);
+        float x = local.X / (depth * tanHalf * c.Aspect);
+        float y = local.Y / (depth * tanHalf);
+        return new Vector3(0.5f + x * 0.5f, 0.5f + y * 0.5f, local.Z);
     }
 }
