@@ -8,6 +8,7 @@ namespace FlyingCar.Engine;
 /// </summary>
 public sealed class Mesh
 {
+
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, int[] indices, Vector2[]? uvs = null, Color[]? colors = null)
     {
         if (normals.Length != vertices.Length)
@@ -15,7 +16,7 @@ public sealed class Mesh
         if (indices.Length % 3 != 0)
             throw new ArgumentException("Triangle indices come in threes.", nameof(indices));
         Name = name;
-        Vertices = vertices;
+        this.vertices = vertices;
         Normals = normals;
         Indices = indices;
         Uvs = uvs ?? new Vector2[vertices.Length];
@@ -24,7 +25,48 @@ public sealed class Mesh
     }
 
     public string Name { get; }
-    public Vector3[] Vertices { get; }
+    private readonly Vector3[] vertices;
+    private IDeferredVertices? deferred;
+
+    /// <summary>
+    /// The vertex positions, brought up to date first when a write was deferred. The array itself never
+    /// changes; read it afresh after a frame rather than holding on to it, as a deferred write lands on
+    /// the next read.
+    /// </summary>
+    public Vector3[] Vertices
+    {
+        get
+        {
+            if (deferred != null)
+                WriteDeferred();
+            return vertices;
+        }
+    }
+
+    /// <summary>The vertex array as it stands, with no deferred write brought in: for the writer itself.</summary>
+    public Vector3[] VerticesAsWritten => vertices;
+
+    /// <summary>Whether a write waits for the next read of <see cref="Vertices"/>.</summary>
+    public bool HasDeferredVertices => deferred != null;
+
+    /// <summary>
+    /// Leaves the vertices to <paramref name="writer"/> at the next read of <see cref="Vertices"/>. A write that
+    /// the same writer deferred before is replaced (its new write must cover the old one); another writer's
+    /// is made first.
+    /// </summary>
+    public void DeferVertices(IDeferredVertices writer)
+    {
+        if (deferred != null && !ReferenceEquals(deferred, writer))
+            WriteDeferred();
+        deferred = writer;
+    }
+
+    private void WriteDeferred()
+    {
+        var writer = deferred!;
+        deferred = null;
+        writer.Write(this, vertices);
+    }
     public Vector3[] Normals { get; }
     public Vector2[] Uvs { get; }
     public Color[]? Colors { get; }

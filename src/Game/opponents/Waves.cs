@@ -8,9 +8,10 @@ namespace FlyingCar.Game;
 /// <summary>
 /// Moves the vertices of the water surface up and down every frame: a travelling sine wave plus slowly
 /// drifting 2D Perlin noise, always computed from the rest shape taken on the first frame. The normals are
-/// recalculated only while the water's own renderer draws them.
+/// recalculated only while the water's own renderer draws them; while it does not, each frame's heights are
+/// written when the mesh's vertices are next read, with the values that frame would have written.
 /// </summary>
-public sealed class Waves : Component
+public sealed class Waves : Component, IDeferredVertices
 {
     public float scale = 10f;
     public float speed = 1f;
@@ -49,40 +50,45 @@ public sealed class Waves : Component
     private Vector3[]? restOf;
     private Vector3[]? writtenWhole;
 
+    // The last frame's heights, when their write waits for the next read of the mesh's vertices: that frame's
+    // time and settings, and the mesh they go into.
+    private Mesh? deferredOn;
+    private float deferredSeconds, deferredSpeed, deferredScale, deferredPower;
+
     protected override void OnFrame()
     {
         if (mesh is null)
             return;
-        var vertices = mesh.Vertices;
+        var m = mesh;
+        // Once the rest shape is taken and every vertex written whole, a frame sets all the heights from its
+        // time and the settings alone, so a later frame's write covers an earlier one's. While nobody draws
+        // the mesh (the city's sea is drawn by its SeaSurface), the write waits for the next read of its
+        // vertices, which then gives what writing them every frame would have left there.
+        if (renderer is not { IsActiveAndEnabled: true } && height.Length != 0 && ReferenceEquals(height, restOf) &&
+            ReferenceEquals(m.VerticesAsWritten, writtenWhole) && (deferredOn is null || ReferenceEquals(deferredOn, m)))
+        {
+            (deferredSeconds, deferredSpeed, deferredScale, deferredPower) = (Clock.Seconds, speed, scale, power);
+            deferredOn = m;
+            m.DeferVertices(this);
+            m.MarkChanged();
+            return;
+        }
+        // Anything this frame changes (the rest shape, the mesh) must find the last deferred write made.
+        _ = deferredOn?.Vertices;
+        var vertices = m.Vertices;
         if (height.Length == 0)
             TakeRestShape(vertices);
-        float t = Clock.Seconds;
-        float a = t * speed;
-        float sinA = MathF.Sin(a), cosA = MathF.Cos(a);
-        float drift = MathF.Sin(t * 0.1f);
-        float sc = scale, pw = power;
-        var points = noisePoints;
-        var columns = noiseColumns;
-        var values = noiseValues;
-        for (int k = 0; k < points.Length && k < values.Length && k < columns.Length; k++)
-            values[k] = PerlinNoise.Sample(in columns[k], points[k].Y + drift) * pw;
         var rest = height;
         if (!ReferenceEquals(rest, restOf))
             CopyRestHeights(rest);
-        var slots = noiseSlot;
-        int n = Math.Min(Math.Min(rest.Length, vertices.Length), Math.Min(slots.Length, lifted.Length));
-        Lift(sinA, cosA, sc, n);
+        int n = Heights(Clock.Seconds, speed, scale, power, vertices);
         // The rest shape is kept apart, so the mesh's own array takes the new positions in place.
-        // n is within every array's length and each slot within the noise values, so the loops go unchecked.
         ref var v0 = ref MemoryMarshal.GetArrayDataReference(vertices);
         ref var l0 = ref MemoryMarshal.GetArrayDataReference(lifted);
-        ref var s0 = ref MemoryMarshal.GetArrayDataReference(slots);
-        ref var n0 = ref MemoryMarshal.GetArrayDataReference(values);
+        ref var s0 = ref MemoryMarshal.GetArrayDataReference(noiseSlot);
+        ref var n0 = ref MemoryMarshal.GetArrayDataReference(noiseValues);
         if (ReferenceEquals(vertices, writtenWhole))
-        {
-            for (int i = 0; i < n; i++)
-                Unsafe.Add(ref v0, i).Y = Unsafe.Add(ref l0, i) + Unsafe.Add(ref n0, Unsafe.Add(ref s0, i));
-        }
+            SetHeights(vertices, n);
         else
         {
             for (int i = 0; i < n; i++)
@@ -94,8 +100,46 @@ public sealed class Waves : Component
         }
         // A sea drawn by another surface (the city's SeaSurface) needs no normals from here.
         if (renderer is { IsActiveAndEnabled: true })
-            mesh.RecalculateNormals();
-        mesh.MarkChanged();
+            m.RecalculateNormals();
+        m.MarkChanged();
+    }
+
+    void IDeferredVertices.Write(Mesh m, Vector3[] vertices)
+    {
+        deferredOn = null;
+        SetHeights(vertices, Heights(deferredSeconds, deferredSpeed, deferredScale, deferredPower, vertices));
+    }
+
+    /// <summary>
+    /// The noise values and the lifted rest heights at time <paramref name="t"/>, for as many vertices as every
+    /// array covers; returns that count.
+    /// </summary>
+    private int Heights(float t, float sp, float sc, float pw, Vector3[] vertices)
+    {
+        float a = t * sp;
+        float sinA = MathF.Sin(a), cosA = MathF.Cos(a);
+        float drift = MathF.Sin(t * 0.1f);
+        var points = noisePoints;
+        var columns = noiseColumns;
+        var values = noiseValues;
+        for (int k = 0; k < points.Length && k < values.Length && k < columns.Length; k++)
+            values[k] = PerlinNoise.Sample(in columns[k], points[k].Y + drift) * pw;
+        // restY is the copy of the rest shape the frame worked from (the field may have been replaced since).
+        int n = Math.Min(Math.Min(restY.Length, vertices.Length), Math.Min(noiseSlot.Length, lifted.Length));
+        Lift(sinA, cosA, sc, n);
+        return n;
+    }
+
+    /// <summary>Sets the heights of the first <paramref name="n"/> vertices; x and z are already the rest shape's.</summary>
+    private void SetHeights(Vector3[] vertices, int n)
+    {
+        // n is within every array's length and each slot within the noise values, so the loop goes unchecked.
+        ref var v0 = ref MemoryMarshal.GetArrayDataReference(vertices);
+        ref var l0 = ref MemoryMarshal.GetArrayDataReference(lifted);
+        ref var s0 = ref MemoryMarshal.GetArrayDataReference(noiseSlot);
+        ref var n0 = ref MemoryMarshal.GetArrayDataReference(noiseValues);
+        for (int i = 0; i < n; i++)
+            Unsafe.Add(ref v0, i).Y = Unsafe.Add(ref l0, i) + Unsafe.Add(ref n0, Unsafe.Add(ref s0, i));
     }
 
     private void CopyRestHeights(Vector3[] rest)

@@ -194,6 +194,91 @@ public class LevelSceneEffectsTests
         Assert.Equal(y, waves.mesh.Vertices[2].Y);
     }
 
+    // An undrawn sea (its renderer off, as the city's is) leaves each frame's heights until its vertices are
+    // read; a drawn twin on the same grid writes them every frame. The two must read the same to the bit,
+    // whether read every frame, now and then or only at the end, and whatever is changed after the frame.
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(40, 1)]
+    [InlineData(40, 7)]
+    [InlineData(40, 40)]
+    public void An_undrawn_sea_read_after_any_frames_has_the_heights_of_one_written_every_frame(int frames, int readEvery)
+    {
+        Waves? drawn = null, undrawn = null;
+        using var s = new Scene(_ =>
+        {
+            Waves Water(string name, bool draw)
+            {
+                var o = new SceneObject(name);
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = Primitives.Plane(6, 6, 6, 6, name);
+                r.Enabled = draw;
+                var w = o.AddComponent<Waves>();
+                w.scale = 0.7f;
+                w.speed = 1.3f;
+                return w;
+            }
+            drawn = Water("drawn", true);
+            undrawn = Water("undrawn", false);
+        }, frameTime: 0.3f);
+        var (d, u) = (drawn!, undrawn!);
+        for (int f = 1; f <= frames; f++)
+        {
+            s.Host.Step();
+            if (f % readEvery == 0 && f < frames)
+                Assert.Equal(Heights(d), Heights(u));
+        }
+        // The first frame takes the rest shape and writes whole vertices at once; the later ones wait.
+        Assert.Equal(frames > 1, u.mesh!.HasDeferredVertices);
+        // Settings changed after the last frame belong to the next one.
+        foreach (var w in new[] { d, u })
+            (w.scale, w.speed, w.power) = (3f, 5f, 1f);
+        Assert.Equal(Heights(d), Heights(u));
+        Assert.False(u.mesh.HasDeferredVertices);
+        // Then switched on to be drawn: from there on it writes every frame, normals and all.
+        u.GetComponent<MeshRenderer>()!.Enabled = true;
+        s.Host.Step(2);
+        Assert.False(u.mesh.HasDeferredVertices);
+        Assert.Equal(Heights(d), Heights(u));
+        Assert.Equal(d.mesh!.Normals, u.mesh.Normals);
+
+        static int[] Heights(Waves w) => w.mesh!.Vertices.Select(v => BitConverter.SingleToInt32Bits(v.Y)).ToArray();
+    }
+
+    [Fact]
+    public void An_undrawn_sea_given_a_new_rest_shape_follows_it_from_the_next_frame()
+    {
+        Waves? drawn = null, undrawn = null;
+        using var s = new Scene(_ =>
+        {
+            foreach (var draw in new[] { true, false })
+            {
+                var o = new SceneObject(draw ? "drawn" : "undrawn");
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = Primitives.Plane(4, 4, 4, 4);
+                r.Enabled = draw;
+                var w = o.AddComponent<Waves>();
+                if (draw)
+                    drawn = w;
+                else
+                    undrawn = w;
+            }
+        }, frameTime: 0.25f);
+        s.Host.Step(3);
+        // Replaced after a deferred frame, and the new one edited before the next frame: that frame uses it as
+        // it then stands, the deferred one the rest shape it was made from.
+        foreach (var w in new[] { drawn!, undrawn! })
+        {
+            w.height = w.height.Select(v => v + new Vector3(1f, 2f, 0f)).ToArray();
+            w.height[0] = new Vector3(-3f, 0f, 0f);
+        }
+        s.Host.Step();
+        Assert.Equal(drawn!.mesh!.Vertices, undrawn!.mesh!.Vertices);
+        s.Host.Step(5);
+        Assert.Equal(drawn.mesh.Vertices, undrawn.mesh.Vertices);
+        Assert.Equal(-3f, undrawn.mesh.Vertices[0].X);
+    }
+
     [Fact]
     public void Perlin_noise_is_smooth_repeatable_and_spans_about_zero_to_one()
     {
