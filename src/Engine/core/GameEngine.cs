@@ -235,17 +235,23 @@ public sealed partial class GameEngine : IDisposable
         // components there when the loop began stay where they are; those added wait for the next pass. The flags
         // are read afresh each time, as a hook may switch a later component on or off.
         int count = list.Count;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        // The handler is entered only when a hook throws: it reports the one at i and the loop goes on after it.
+        // Kept outside the loop, so the loop's own locals stay in registers from one hook to the next.
+        while (i < count)
         {
-            if (!MayRun(list, i, out var c))
-                continue;
             try
             {
-                default(TCall).Call(c);
+                for (; i < count; i++)
+                {
+                    if (MayRun(list, i, out var c))
+                        default(TCall).Call(c);
+                }
             }
             catch (Exception e)
             {
-                ReportException(c, HookNames[(int)default(TCall).Hook], e);
+                ReportException(list[i], HookNames[(int)default(TCall).Hook], e);
+                i++;
             }
         }
     }

@@ -58,6 +58,53 @@ public class FrameOrderTests
         }, j.Lines);
     }
 
+    // Five components on one hook; those marked throw. Each throw is reported with its component and hook,
+    // and every other component still runs, in order, in the same frame.
+    [Theory]
+    [InlineData("OnFrame", "..x..")]
+    [InlineData("OnFrame", "xx..x")]
+    [InlineData("OnLateFrame", "x.x.x")]
+    [InlineData("OnPhysicsStep", ".xxx.")]
+    [InlineData("OnGuiPass", "....x")]
+    public void A_hook_that_throws_is_reported_and_the_components_after_it_still_run(string hook, string throws)
+    {
+        using var fx = new EngineFixture(1f / 50f);
+        var ran = new List<string>();
+        fx.Scene(_ =>
+        {
+            for (int i = 0; i < throws.Length; i++)
+            {
+                string name = "c" + i;
+                bool fails = throws[i] == 'x';
+                var c = new SceneObject(name).AddComponent<ActionComponent>();
+                Action run = () =>
+                {
+                    ran.Add(name);
+                    if (fails)
+                        throw new InvalidOperationException("broke");
+                };
+                switch (hook)
+                {
+                    case "OnFrame": c.WhenFrame = run; break;
+                    case "OnLateFrame": c.WhenLateFrame = run; break;
+                    case "OnPhysicsStep": c.WhenPhysicsStep = run; break;
+                    default: c.WhenGuiPass = run; break;
+                }
+            }
+        });
+        fx.Step(2);
+        ran.Clear();
+        int errorsBefore = fx.Errors().Count();
+
+        fx.Step();
+
+        var all = Enumerable.Range(0, throws.Length).Select(i => "c" + i).ToList();
+        Assert.Equal(hook == "OnGuiPass" ? all.Concat(all) : all, ran);
+        var expected = all.Where((_, i) => throws[i] == 'x')
+            .Select(n => $"InvalidOperationException in ActionComponent.{hook} on '{n}': broke").ToList();
+        Assert.Equal(hook == "OnGuiPass" ? expected.Concat(expected) : expected, fx.Errors().Skip(errorsBefore));
+    }
+
     [Fact]
     public void Destroy_takes_effect_at_the_end_of_the_frame_after_the_gui_passes()
     {
