@@ -8,7 +8,6 @@ namespace FlyingCar.Engine;
 /// </summary>
 public sealed class Mesh
 {
-
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, int[] indices, Vector2[]? uvs = null, Color[]? colors = null)
     {
         if (normals.Length != vertices.Length)
