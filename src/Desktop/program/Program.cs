@@ -98,13 +98,16 @@ internal static class Program
             return (Engine: built, Note: firstNote, Static: m);
         });
         using var window = DesktopWindow.Open(options, dataFolder, error);
+        // The drawing's own set-up needs the window and no engine: it runs while the engine is still being built.
+        var drawing = window is null ? default : EngineLoop.PrepareDrawing();
+        StartMarks.Mark("drawing prepared");
         var (engine, note, merged) = first.GetAwaiter().GetResult();
         StartMarks.Mark("engine handed over");
         using var ownedEngine = engine;
         if (window is null)
             return ExitNoDisplay;
         using var log = new LogFile(engine.Log, dataFolder);
-        using var loop = new EngineLoop(engine, window.AudioReady);
+        using var loop = new EngineLoop(engine, window.AudioReady, drawing.Shader, drawing.Font);
         loop.World.UseMerged(merged);
         if (note is not null)
             output.WriteLine($"FlyingCar: {note}");
