@@ -85,9 +85,9 @@ internal static class Program
         // The engine and the first scene need no window: they are built on another thread while the window and
         // the sound device open, which is most of the wait before the first frame. The engine is handed over
         // to this thread once built and is only ever used by one thread at a time.
-        if (options.Level is null && !options.Demo)
-            _ = MenuScene.PrepareArtInBackground();
-        var first = Task.Run(() =>
+        // The build gets a thread of its own at once: queued on the thread pool behind the menu's pictures, it
+        // waited for a free worker.
+        var first = Task.Factory.StartNew(() =>
         {
             var built = Startup.CreateEngine(options, dataFolder);
             StartMarks.Mark("engine");
@@ -96,7 +96,9 @@ internal static class Program
             var m = WorldRenderer.MergeStatic(built);
             StartMarks.Mark("static merge");
             return (Engine: built, Note: firstNote, Static: m);
-        });
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        if (options.Level is null && !options.Demo)
+            _ = MenuScene.PrepareArtInBackground();
         using var window = DesktopWindow.Open(options, dataFolder, error);
         // The drawing's own set-up needs the window and no engine: it runs while the engine is still being built.
         var drawing = window is null ? default : EngineLoop.PrepareDrawing();
