@@ -98,14 +98,28 @@ public class WindowTests
         Assert.True(redRight > 500 && redLeft < redRight / 10, $"red box pixels left {redLeft}, right {redRight}");
         Assert.True(yellowLeft > 500 && yellowRight < yellowLeft / 10, $"yellow box pixels left {yellowLeft}, right {yellowRight}");
 
-        // The start's warm-up draws into the back buffer between frames: the next frame must come out the same,
-        // pixel for pixel, as one drawn without it (no drawing state of its own left behind).
+        // The start's warm-up draws into the back buffer between frames, stopped after any number of its kinds
+        // (when the engine is ready): the next frame must come out the same, pixel for pixel, as one drawn without
+        // it (no drawing state of its own left behind, the 3D view closed whenever it stops).
         byte[] plain = ScreenOf(loop);
-        var (warmShader, warmFont) = EngineLoop.PrepareDrawing();
-        byte[] warmed = ScreenOf(loop);
-        warmFont.Dispose();
-        warmShader.Dispose();
-        Assert.True(plain.AsSpan().SequenceEqual(warmed), "the drawing warm-up changed the next frame");
+        var (warmShader, warmFont) = EngineLoop.PrepareDrawing(engineReady: () => false);
+        try
+        {
+            foreach (int stopAfter in (int[])[0, 1, 3, 4, 5, DrawingWarmUp.Kinds])
+            {
+                int asked = 0;
+                int drawn = DrawingWarmUp.Run(warmShader, warmFont, Width, Height, () => asked++ >= stopAfter);
+                Assert.True(drawn <= stopAfter, $"{drawn} kinds drawn after being told to stop after {stopAfter}");
+                byte[] warmed = ScreenOf(loop);
+                Assert.True(plain.AsSpan().SequenceEqual(warmed), $"the drawing warm-up stopped after {stopAfter} changed the next frame");
+            }
+            Assert.Equal(DrawingWarmUp.Kinds, DrawingWarmUp.Run(warmShader, warmFont, Width, Height, () => false));
+        }
+        finally
+        {
+            warmFont.Dispose();
+            warmShader.Dispose();
+        }
 
         // A "static" box recoloured anyway is merged again; a moving box made static joins the merge, still drawn.
         engine.FindByName("Right (+x)")!.GetComponent<MeshRenderer>()!.Material.Color = new Color(0.1f, 0.1f, 0.9f);

@@ -39,13 +39,14 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
 
     /// <summary>
     /// The drawing's own set-up, which needs the window but no engine: the shader, the font, and the shader
-    /// variants the first frame would otherwise compile (see <see cref="DrawingWarmUp"/>).
+    /// variants the first frame would otherwise compile (see <see cref="DrawingWarmUp"/>) for as long as
+    /// <paramref name="engineReady"/> says the engine is not.
     /// </summary>
-    public static (LitShader Shader, GameFont Font) PrepareDrawing()
+    public static (LitShader Shader, GameFont Font) PrepareDrawing(Func<bool> engineReady)
     {
         var shader = new LitShader();
         var font = new GameFont(Paths.Font, 48);
-        DrawingWarmUp.Run(shader, font, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        DrawingWarmUp.Run(shader, font, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), engineReady);
         return (shader, font);
     }
 

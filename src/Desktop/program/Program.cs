@@ -101,7 +101,7 @@ internal static class Program
             _ = MenuScene.PrepareArtInBackground();
         using var window = DesktopWindow.Open(options, dataFolder, error);
         // The drawing's own set-up needs the window and no engine: it runs while the engine is still being built.
-        var drawing = window is null ? default : EngineLoop.PrepareDrawing();
+        var drawing = window is null ? default : EngineLoop.PrepareDrawing(() => first.IsCompleted);
         StartMarks.Mark("drawing prepared");
         var (engine, note, merged) = first.GetAwaiter().GetResult();
         StartMarks.Mark("engine handed over");
