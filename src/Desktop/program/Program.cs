@@ -98,7 +98,7 @@ internal static class Program
             return (Engine: built, Note: firstNote, Static: m);
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         if (options.Level is null && !options.Demo)
-            _ = MenuScene.PrepareArtInBackground();
+            _ = MenuScene.PrepareArtInBackground(dataFolder, line => error.WriteLine($"FlyingCar: {line}"));
         using var window = DesktopWindow.Open(options, dataFolder, error);
         // The drawing's own set-up needs the window and no engine: it runs while the engine is still being built.
         var drawing = window is null ? default : EngineLoop.PrepareDrawing(() => first.IsCompleted);
