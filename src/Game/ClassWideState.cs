@@ -26,6 +26,7 @@ public static class ClassWideState
         "PlayerCar.bonusClip", // the synthesised bonus tone, built with the first car
         "PlayerCar.crashClip", // the synthesised crash noise, built with the first car
         "PlayerCar.flyClip", // the synthesised rotor hum, built with the first car
+        "MenuArt.kept", // the menu's art as read from the data folder's cache: the same as drawn afresh
     };
 
     /// <summary>Puts every class-wide field of the game back to its start value (tests and benchmarks).</summary>

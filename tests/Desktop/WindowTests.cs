@@ -98,6 +98,29 @@ public class WindowTests
         Assert.True(redRight > 500 && redLeft < redRight / 10, $"red box pixels left {redLeft}, right {redRight}");
         Assert.True(yellowLeft > 500 && yellowRight < yellowLeft / 10, $"yellow box pixels left {yellowLeft}, right {yellowRight}");
 
+        // The start's warm-up draws into the back buffer between frames, stopped after any number of its kinds
+        // (when the engine is ready): the next frame must come out the same, pixel for pixel, as one drawn without
+        // it (no drawing state of its own left behind, the 3D view closed whenever it stops).
+        byte[] plain = ScreenOf(loop);
+        var (warmShader, warmFont) = EngineLoop.PrepareDrawing(engineReady: () => false);
+        try
+        {
+            foreach (int stopAfter in (int[])[0, 1, 3, 4, 5, DrawingWarmUp.Kinds])
+            {
+                int asked = 0;
+                int drawn = DrawingWarmUp.Run(warmShader, warmFont, Width, Height, () => asked++ >= stopAfter);
+                Assert.True(drawn <= stopAfter, $"{drawn} kinds drawn after being told to stop after {stopAfter}");
+                byte[] warmed = ScreenOf(loop);
+                Assert.True(plain.AsSpan().SequenceEqual(warmed), $"the drawing warm-up stopped after {stopAfter} changed the next frame");
+            }
+            Assert.Equal(DrawingWarmUp.Kinds, DrawingWarmUp.Run(warmShader, warmFont, Width, Height, () => false));
+        }
+        finally
+        {
+            warmFont.Dispose();
+            warmShader.Dispose();
+        }
+
         // A "static" box recoloured anyway is merged again; a moving box made static joins the merge, still drawn.
         engine.FindByName("Right (+x)")!.GetComponent<MeshRenderer>()!.Material.Color = new Color(0.1f, 0.1f, 0.9f);
         engine.FindByName("Spinner (-x)")!.GetComponent<MeshRenderer>()!.IsStatic = true;
@@ -170,6 +193,24 @@ public class WindowTests
             var (redLeft, redRight) = CountHalves(image, c => c.R > 170 && c.G < 80 && c.B < 80);
             var (yellowLeft, yellowRight) = CountHalves(image, c => c.R > 150 && c.G > 130 && c.B < 60);
             return (redLeft, redRight, yellowLeft, yellowRight);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The pixels of one frame drawn from the engine as it is (no update).</summary>
+    private static unsafe byte[] ScreenOf(EngineLoop loop)
+    {
+        Raylib.BeginDrawing();
+        loop.Draw(Width, Height);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        try
+        {
+            return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
         }
         finally
         {

@@ -21,14 +21,33 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
     private readonly WindowSettings _window = new();
 
     public EngineLoop(GameEngine engine, bool audioReady)
+        : this(engine, audioReady, new LitShader(), new GameFont(Paths.Font, 48))
+    {
+    }
+
+    /// <summary>With the shader and the font made ahead (see <see cref="PrepareDrawing"/>); the loop owns them from here.</summary>
+    public EngineLoop(GameEngine engine, bool audioReady, LitShader shader, GameFont font)
     {
         _engine = engine;
         _engine.Rendering.HasViewer = true;
-        _shader = new LitShader();
-        _font = new GameFont(Paths.Font, 48);
+        _shader = shader;
+        _font = font;
         _world = new WorldRenderer(_shader);
         _ui = new UiPainter(_font, _world.Cache);
         _audio = new AudioBridge(audioReady);
+    }
+
+    /// <summary>
+    /// The drawing's own set-up, which needs the window but no engine: the shader, the font, and the shader
+    /// variants the first frame would otherwise compile (see <see cref="DrawingWarmUp"/>) for as long as
+    /// <paramref name="engineReady"/> says the engine is not.
+    /// </summary>
+    public static (LitShader Shader, GameFont Font) PrepareDrawing(Func<bool> engineReady)
+    {
+        var shader = new LitShader();
+        var font = new GameFont(Paths.Font, 48);
+        DrawingWarmUp.Run(shader, font, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), engineReady);
+        return (shader, font);
     }
 
     public GameEngine Engine => _engine;

@@ -17,8 +17,10 @@ internal static class Program
 
     private static int Main(string[] args)
     {
-        // Nothing printed may crash the program: stdout can be closed or a full device.
         StartMarks.Mark("main");
+        // Library set-up the engine's build needs later runs beside what comes next; the window gets a quiet compose table.
+        EarlyStart.Begin(args);
+        // Nothing printed may crash the program: stdout can be closed or a full device.
         GuardedWriter.GuardConsole();
         return Run(args, Console.Out, Console.Error);
     }
@@ -83,9 +85,9 @@ internal static class Program
         // The engine and the first scene need no window: they are built on another thread while the window and
         // the sound device open, which is most of the wait before the first frame. The engine is handed over
         // to this thread once built and is only ever used by one thread at a time.
-        if (options.Level is null && !options.Demo)
-            _ = MenuScene.PrepareArtInBackground();
-        var first = Task.Run(() =>
+        // The build gets a thread of its own at once: queued on the thread pool behind the menu's pictures, it
+        // waited for a free worker.
+        var first = Task.Factory.StartNew(() =>
         {
             var built = Startup.CreateEngine(options, dataFolder);
             StartMarks.Mark("engine");
@@ -94,15 +96,20 @@ internal static class Program
             var m = WorldRenderer.MergeStatic(built);
             StartMarks.Mark("static merge");
             return (Engine: built, Note: firstNote, Static: m);
-        });
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        if (options.Level is null && !options.Demo)
+            _ = MenuScene.PrepareArtInBackground(dataFolder, line => error.WriteLine($"FlyingCar: {line}"));
         using var window = DesktopWindow.Open(options, dataFolder, error);
+        // The drawing's own set-up needs the window and no engine: it runs while the engine is still being built.
+        var drawing = window is null ? default : EngineLoop.PrepareDrawing(() => first.IsCompleted);
+        StartMarks.Mark("drawing prepared");
         var (engine, note, merged) = first.GetAwaiter().GetResult();
         StartMarks.Mark("engine handed over");
         using var ownedEngine = engine;
         if (window is null)
             return ExitNoDisplay;
         using var log = new LogFile(engine.Log, dataFolder);
-        using var loop = new EngineLoop(engine, window.AudioReady);
+        using var loop = new EngineLoop(engine, window.AudioReady, drawing.Shader, drawing.Font);
         loop.World.UseMerged(merged);
         if (note is not null)
             output.WriteLine($"FlyingCar: {note}");

@@ -84,6 +84,16 @@ public sealed partial class PhysicsWorld : IDisposable
     private SceneObject? rayIgnoreObject;
     private bool stepping;
 
+    /// <summary>
+    /// Sets up the physics library's own one-off state (its types, its first world) with a world made and thrown
+    /// away: about 15 ms the first time, almost nothing after. A program may call it on a spare thread while it
+    /// starts, so the engine's own world is made at the cost of a second one. Touches no engine.
+    /// </summary>
+    public static void PrepareLibrary()
+    {
+        using var world = new World { SolveMode = SolveMode.Deterministic, AllowDeactivation = true };
+    }
+
     internal PhysicsWorld(GameEngine engine)
     {
         this.engine = engine;

@@ -10,15 +10,22 @@ namespace FlyingCar.Game;
 /// </summary>
 internal static class MenuArt
 {
-    private static readonly Lazy<Sprite> splash = new(() => new Sprite("splash", Splash(640, 360)));
-    private static readonly Lazy<Sprite> coin = new(() => new Sprite("coin", CoinIcon(64)));
-    private static readonly Lazy<Sprite> padlock = new(() => new Sprite("padlock", PadlockIcon(64)));
-    private static readonly Lazy<Sprite> soundOn = new(() => new Sprite("soundon", Switch("soundon", Palette.Green, knobRight: true, Glyph.Speaker)));
-    private static readonly Lazy<Sprite> soundOff = new(() => new Sprite("soundoff", Switch("soundoff", Palette.Slate, knobRight: false, Glyph.SpeakerMuted)));
-    private static readonly Lazy<Sprite> tilt = new(() => new Sprite("Tilt", Switch("Tilt", Palette.Blue, knobRight: true, Glyph.Phone)));
-    private static readonly Lazy<Sprite> buttons = new(() => new Sprite("Button", Switch("Button", Palette.Orange, knobRight: false, Glyph.Arrows)));
-    private static readonly Lazy<AudioClip> click = new(() => ClipSynth.Tone("button click", 0.07f, 1300f, 700f, 25f, 0.45f));
-    private static readonly Lazy<AudioClip> music = new(MusicLoop);
+    private static readonly Lazy<Sprite> splash = new(() => new Sprite("splash", Kept("splash") ?? Splash(640, 360)));
+    private static readonly Lazy<Sprite> coin = new(() => new Sprite("coin", Kept("coin") ?? CoinIcon(64)));
+    private static readonly Lazy<Sprite> padlock = new(() => new Sprite("padlock", Kept("padlock") ?? PadlockIcon(64)));
+    private static readonly Lazy<Sprite> soundOn = new(() => new Sprite("soundon", Kept("soundon") ?? Switch("soundon", Palette.Green, knobRight: true, Glyph.Speaker)));
+    private static readonly Lazy<Sprite> soundOff = new(() => new Sprite("soundoff", Kept("soundoff") ?? Switch("soundoff", Palette.Slate, knobRight: false, Glyph.SpeakerMuted)));
+    private static readonly Lazy<Sprite> tilt = new(() => new Sprite("Tilt", Kept("Tilt") ?? Switch("Tilt", Palette.Blue, knobRight: true, Glyph.Phone)));
+    private static readonly Lazy<Sprite> buttons = new(() => new Sprite("Button", Kept("Button") ?? Switch("Button", Palette.Orange, knobRight: false, Glyph.Arrows)));
+    private static readonly Lazy<AudioClip> click = new(() => KeptClip("click") ?? ClipSynth.Tone("button click", 0.07f, 1300f, 700f, 25f, 0.45f));
+    private static readonly Lazy<AudioClip> music = new(() => KeptClip("music") ?? MusicLoop());
+
+    /// <summary>The art read from the data folder's cache, when a start found it there.</summary>
+    private static volatile MenuArtCache.Art? kept;
+
+    private static Texture2D? Kept(string key) => kept?.Textures.GetValueOrDefault(key);
+
+    private static AudioClip? KeptClip(string key) => kept?.Clips.GetValueOrDefault(key);
 
     public static Sprite SplashSprite => splash.Value;
     public static Sprite Coin => coin.Value;
@@ -33,8 +40,32 @@ internal static class MenuArt
     /// <summary>
     /// Starts making every picture and sound at once on the thread pool, so a menu built soon after finds
     /// them made (or waits only for the slowest); each is still made exactly once. Returns when all are made.
+    /// With <paramref name="cacheFile"/>, they are read from there when it holds this build's art, and otherwise
+    /// drawn and then written there for the next start; a file that cannot be read or written costs one line to
+    /// <paramref name="report"/>, never the start.
     /// </summary>
-    public static Task MakeAllInBackground() => Task.WhenAll(
+    public static Task MakeAllInBackground(string? cacheFile = null, Action<string>? report = null)
+    {
+        if (cacheFile is null)
+            return MakeAll();
+        return Task.Run(async () =>
+        {
+            var read = MenuArtCache.TryRead(cacheFile, MenuArtCache.Build, out string? problem);
+            if (read is not null && Complete(read))
+            {
+                kept = read;
+                await MakeAll();
+                return;
+            }
+            if (problem is not null || read is not null)
+                report?.Invoke($"the menu's art cache {cacheFile} is not used ({problem ?? "incomplete"}): drawing the art afresh");
+            await MakeAll();
+            if (MenuArtCache.TryWrite(cacheFile, MenuArtCache.Encode(Current(), MenuArtCache.Build)) is { } writeProblem)
+                report?.Invoke($"the menu's art cache {cacheFile} is not kept: {writeProblem}");
+        });
+    }
+
+    private static Task MakeAll() => Task.WhenAll(
         Task.Run(() => splash.Value),
         Task.Run(() => music.Value),
         Task.Run(() => coin.Value),
@@ -44,6 +75,24 @@ internal static class MenuArt
         Task.Run(() => tilt.Value),
         Task.Run(() => buttons.Value),
         Task.Run(() => click.Value));
+
+    private static readonly string[] TextureKeys = ["splash", "coin", "padlock", "soundon", "soundoff", "Tilt", "Button"];
+    private static readonly string[] ClipKeys = ["click", "music"];
+
+    private static bool Complete(MenuArtCache.Art art) =>
+        TextureKeys.All(art.Textures.ContainsKey) && ClipKeys.All(art.Clips.ContainsKey);
+
+    /// <summary>Every picture and sound as this run has them, by the keys the cache keeps them under.</summary>
+    internal static MenuArtCache.Art Current()
+    {
+        var art = new MenuArtCache.Art();
+        Sprite[] sprites = [SplashSprite, Coin, Padlock, SoundOn, SoundOff, Tilt, Buttons];
+        for (int i = 0; i < sprites.Length; i++)
+            art.Textures[TextureKeys[i]] = sprites[i].Texture!;
+        art.Clips["click"] = Click;
+        art.Clips["music"] = Music;
+        return art;
+    }
 
     /// <summary>True for the menu's tune; asking never synthesises it.</summary>
     internal static bool IsMusic(AudioClip clip) => music.IsValueCreated && ReferenceEquals(music.Value, clip);

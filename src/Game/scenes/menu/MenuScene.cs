@@ -30,6 +30,14 @@ public static partial class MenuScene
     /// </summary>
     public static Task PrepareArtInBackground() => MenuArt.MakeAllInBackground();
 
+    /// <summary>
+    /// As <see cref="PrepareArtInBackground()"/>, reading the art from the cache in <paramref name="dataFolder"/>
+    /// when it holds this build's, and keeping it there otherwise; a cache that cannot be used costs one line to
+    /// <paramref name="report"/>.
+    /// </summary>
+    public static Task PrepareArtInBackground(string dataFolder, Action<string> report) =>
+        MenuArt.MakeAllInBackground(Path.Combine(dataFolder, "cache", MenuArtCache.FileName), report);
+
     public static void Build(GameEngine engine)
     {
         var camera = BuildBackdrop();
