@@ -87,6 +87,16 @@ public class FarDetailTests
         Assert.Null(OnlyPiece(fx.Engine).Far);
     }
 
+    [Theory]
+    [InlineData(false, 1)] // nothing to gain from narrow pieces: one draw
+    [InlineData(true, 2)]
+    public void Only_a_look_with_far_stand_ins_is_cut_to_the_far_distance(bool lampHasFar, int pieces)
+    {
+        using var fx = Street(2f, lampHasFar); // the box and the lamp stand 6 m apart
+        fx.Step();
+        Assert.Equal(pieces, Assert.Single(WorldRenderer.MergeStatic(fx.Engine).Looks).Pieces.Count);
+    }
+
     /// <summary>Changes after which the merged static geometry, near and far, must be merged again.</summary>
     public static TheoryData<string> Changes => new() { "far mesh given", "far mesh taken away", "far mesh rewritten", "far distance changed" };
 

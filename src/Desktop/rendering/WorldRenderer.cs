@@ -478,8 +478,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         var pieces = new List<(int Look, List<StaticPart> Parts)>();
         for (int l = 0; l < order.Count; l++)
-            foreach (var piece in StaticPieces.Split(looks[order[l]], pieceVertices, pieceSpan))
+        {
+            // Only a look with far stand-ins gains from narrow pieces; the others stay cut by vertices alone, in
+            // fewer draws.
+            var parts = looks[order[l]];
+            bool anyFar = parts.Exists(static p => p.Renderer.FarMesh is not null);
+            foreach (var piece in StaticPieces.Split(parts, pieceVertices, anyFar ? pieceSpan : float.PositiveInfinity))
                 pieces.Add((l, piece));
+        }
         var written = new MergedPiece[pieces.Count];
         Parallel.For(0, pieces.Count, i =>
         {

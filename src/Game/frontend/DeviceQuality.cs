@@ -58,16 +58,18 @@ public class Device_Spec : Component
     /// <summary>
     /// What each level draws. Tree crowns and trunks are most of the city's vertices, and software GL is bound by
     /// vertex work, so the lower levels thin them; levels 2 and 3 (3 is the desktop's default) keep round-looking
-    /// trees at a quarter of the vertices; level 5 is the full detail.
+    /// trees at a quarter of the vertices; level 5 is the full detail. Past the far-detail distance trees and posts
+    /// take their far shapes: at 150 m a crown is some 15-30 pixels across in a 720-pixel-high view and already a
+    /// little in the fog, so the coarser ball hardly shows; the higher levels keep the real shapes farther out.
     /// </summary>
     public static CityDetail DetailFor(int level) => Math.Clamp(level, 0, 5) switch
     {
-        0 => new CityDetail(4, 6, 5, 1000f, 4096, 150f),
-        1 => new CityDetail(5, 6, 6, 1200f, 4096, 200f),
-        2 => new CityDetail(6, 8, 6, 1500f, 4096, 250f),
-        3 => new CityDetail(6, 8, 8, 1500f, 4096, 300f),
-        4 => new CityDetail(8, 12, 12, 2500f, 8192, 500f),
-        _ => new CityDetail(12, 16, 16, 4000f, 16384, 800f),
+        0 => new CityDetail(4, 6, 5, 1000f, 4096, 100f),
+        1 => new CityDetail(5, 6, 6, 1200f, 4096, 120f),
+        2 => new CityDetail(6, 8, 6, 1500f, 4096, 150f),
+        3 => new CityDetail(6, 8, 8, 1500f, 4096, 150f),
+        4 => new CityDetail(8, 12, 12, 2500f, 8192, 250f),
+        _ => new CityDetail(12, 16, 16, 4000f, 16384, 400f),
     };
 
     /// <summary>The detail of the current quality level.</summary>
