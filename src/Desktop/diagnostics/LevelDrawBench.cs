@@ -251,7 +251,8 @@ internal static unsafe class LevelDrawBench
             }
         }
         Material material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
+        // The bare loop lights no point lights, so it takes the program without them, as the program does where none reaches.
+        material.Shader = shader.PlainShader;
         var white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
 
         // The static renderers the program draws far from this view: those of its pieces beyond the far-detail distance.

@@ -118,6 +118,18 @@ internal sealed class NearestLights
 
     public void Clear() => Count = 0;
 
+    /// <summary>Whether any of the lights reaches into the sphere: past its range a light adds nothing.</summary>
+    public bool Reach(Vector3 center, float radius)
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            float reach = Ranges[i] + radius;
+            if (Vector3.DistanceSquared(Positions[i], center) <= reach * reach)
+                return true;
+        }
+        return false;
+    }
+
     public void Offer(Vector3 position, Vector3 color, float range, Vector3 eye)
     {
         float d = Vector3.DistanceSquared(position, eye);
@@ -263,6 +275,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     Culled++;
                     continue;
                 }
+                _material.Shader = ShaderFor(chunk.Center, chunk.Radius);
                 var meshes = chunk.Near;
                 if (!ReferenceEquals(chunk.Far, chunk.Near) && FarDetail.UseFar(eye, chunk.Center, chunk.Radius, farDetail))
                 {
@@ -312,6 +325,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         var gpu = _cache.Mesh(mesh);
         var material = r.Material;
+        _material.Shader = ShaderFor(center, radius);
         _shader.SetUnlit(material.Emission);
         _shader.SetTiling(material.Tiling);
         SetMaterial(material.Color.ToRaylib(), _cache.Texture(material.Texture));
@@ -323,6 +337,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DrawCalls++;
         }
     }
+
+    /// <summary>The shader with the point lights where one of them reaches the sphere, else the one without.</summary>
+    private Shader ShaderFor(Vector3 center, float radius) => _points.Reach(center, radius) ? _shader.Shader : _shader.PlainShader;
 
     private void SetMaterial(Raylib_cs.Color color, RlTexture? texture)
     {
