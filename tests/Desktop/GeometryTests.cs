@@ -8,7 +8,7 @@ namespace FlyingCar.Tests.Desktop;
 /// <summary>The CPU side of getting engine meshes onto the GPU: winding, merging and splitting.</summary>
 public class GeometryTests
 {
-    public static TheoryData<string> Shapes => new() { "box", "plane", "cylinder", "sphere", "torus" };
+    public static TheoryData<string> Shapes => new() { "box", "plane", "cylinder", "sphere", "torus", "tube", "ball" };
 
     private static Mesh Shape(string name) => name switch
     {
@@ -17,6 +17,8 @@ public class GeometryTests
         "cylinder" => Primitives.Cylinder(0.5f, 2f, 12),
         "sphere" => Primitives.Sphere(1f, 8, 12),
         "torus" => Primitives.Torus(2f, 0.4f),
+        "tube" => Primitives.UnitTubeOf(3),
+        "ball" => Primitives.UnitBallOf(3, 5),
         _ => throw new ArgumentException(name),
     };
 

@@ -38,4 +38,24 @@ public class LightingTests
         Assert.Equal(1, lights.Count);
         Assert.Equal(7, lights.Positions[0].X);
     }
+
+    // Two lights: 10 m range at (0, 0, 0) and 4 m range at (30, 0, 0); a sphere on the x axis at `x` with `radius`.
+    [Theory]
+    [InlineData(5, 0, true)]       // inside the first light's range
+    [InlineData(10, 0, true)]      // at its edge
+    [InlineData(10.5f, 0, false)]  // between the two, out of both
+    [InlineData(14, 4.5f, true)]   // the centre out of range, the sphere reaching in
+    [InlineData(20, 5.5f, false)]
+    [InlineData(20, 6, true)]      // reaching the second light's range
+    [InlineData(-50, 3, false)]
+    public void Whatever_no_light_reaches_may_be_drawn_without_the_point_lights(float x, float radius, bool reached)
+    {
+        var lights = new NearestLights(LitShader.MaxPointLights);
+        lights.Offer(Vector3.Zero, Vector3.One, 10f, Vector3.Zero);
+        lights.Offer(new Vector3(30, 0, 0), Vector3.One, 4f, Vector3.Zero);
+        Assert.Equal(reached, lights.Reach(new Vector3(x, 0, 0), radius));
+        // Lights of a past frame reach nothing.
+        lights.Clear();
+        Assert.False(lights.Reach(new Vector3(x, 0, 0), radius));
+    }
 }

@@ -229,7 +229,8 @@ internal static unsafe class DrawBench
         shader.SetFog(FogKind.ExponentialSquared, new Color(0.75f, 0.84f, 0.93f).Rgb(), 0.0025f, 0, 0);
         shader.SetViewPosition(Eye);
         Material material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
+        // No point lights here: the program without them, as the game's renderer takes where none reaches.
+        material.Shader = shader.PlainShader;
 
         // Buildings and ground merged into one static mesh, as raylib would be used by hand.
         var writer = new MeshChunkWriter(withColors: true);

@@ -16,7 +16,10 @@ namespace FlyingCar.Desktop;
 /// enemies and the city made unbreakable so the fight lasts):
 /// the whole program (engine frame, world and HUD) against a bare raylib loop that draws the same geometry,
 /// taken from the same scene once, merged by texture into static meshes, with the same shader, sun, fog and
-/// camera. Prints medians of frame times and managed bytes per frame.
+/// camera. Where the program draws a static piece with its far stand-ins, the bare loop takes the far stand-ins
+/// of that piece's renderers too: the choice is made once, for the bare loop's fixed view, by the same rule and
+/// the same pieces as the program's (the program makes it every frame for its moving view). Prints medians of
+/// frame times and managed bytes per frame.
 /// </summary>
 internal static unsafe class LevelDrawBench
 {
@@ -248,8 +251,16 @@ internal static unsafe class LevelDrawBench
             }
         }
         Material material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
+        // The bare loop lights no point lights, so it takes the program without them, as the program does where none reaches.
+        material.Shader = shader.PlainShader;
         var white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+
+        // The static renderers the program draws far from this view: those of its pieces beyond the far-detail distance.
+        var drawnFar = new HashSet<MeshRenderer>(ReferenceEqualityComparer.Instance);
+        foreach (var (_, _, pieces) in WorldRenderer.MergeStatic(engine).Looks)
+            foreach (var piece in pieces)
+                if (piece.Far is not null && FarDetail.UseFar(eye, piece.Center, piece.Radius, engine.Rendering.FarDetailDistance))
+                    drawnFar.UnionWith(piece.Renderers);
 
         // Everything the scene draws, merged by texture and tiling, as one would with raylib by hand.
         var groups = new Dictionary<(EngineTexture?, Vector2), MeshChunkWriter>();
@@ -260,7 +271,8 @@ internal static unsafe class LevelDrawBench
             (EngineTexture?, Vector2) key = (r.Material.Texture, r.Material.Tiling);
             if (!groups.TryGetValue(key, out var writer))
                 groups[key] = writer = new MeshChunkWriter(withColors: true);
-            writer.Add(r.Mesh, r.Transform.LocalToWorldMatrix, r.Material.Color, r.Material.Tiling);
+            var mesh = r.FarMesh is { } farMesh && drawnFar.Contains(r) ? farMesh : r.Mesh;
+            writer.Add(mesh, r.Transform.LocalToWorldMatrix, r.Material.Color, r.Material.Tiling);
         }
         var batches = new List<(EngineTexture? texture, Vector2 tiling, List<RlMesh> meshes)>();
         var textures = new Dictionary<EngineTexture, GpuTexture>();

@@ -83,7 +83,7 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
     public void Flush() => _engine.Prefs.Flush();
 
     public string Describe() =>
-        $"{_world.DrawCalls} draws, {_world.Culled} culled, {_world.StaticChunkCount} static chunks of {_world.StaticVertexCount} vertices, " +
+        $"{_world.DrawCalls} draws, {_world.Culled} culled, {_world.StaticChunkCount} static chunks of {_world.StaticVertexCount} vertices ({_world.FarPieces} drawn far), " +
         $"{_engine.Rendering.Renderers.Count} renderers, {_ui.WidgetsDrawn} widgets";
 
     public void Dispose()

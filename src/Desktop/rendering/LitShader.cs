@@ -16,6 +16,12 @@ internal enum FogKind
 /// The one lighting shader of the world: sky/ground ambient chosen by the normal's y, a sun,
 /// up to <see cref="MaxPointLights"/> point lights falling off as (1 - d/r)^2, distance fog,
 /// vertex colours and one texture. raylib binds mvp, matModel, matNormal and colDiffuse itself.
+/// <para>
+/// It is compiled as a few programs: the fog's kind is built into each (software GL runs every branch of a
+/// fragment shader for every pixel, whatever the uniforms say), and one of each kind leaves the point lights out,
+/// for whatever no point light reaches (<see cref="PlainShader"/>): a light adds nothing past its range, so both
+/// draw the same there. Every setting goes to every program in use.
+/// </para>
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -47,8 +53,8 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
-        #version 330
+    // FOG_MODE (0 off, 1 linear, 2 exp, 3 exp2) and POINT_LIGHTS (0 or 1) are defined ahead of this per program.
+    private const string FragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -66,7 +72,6 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 pointColor[4];  // colour * intensity
         uniform float pointRange[4];
         uniform vec3 viewPosition;
-        uniform int fogMode;         // 0 off, 1 linear, 2 exp, 3 exp2
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform float fogStart;
@@ -82,6 +87,7 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 n = normalize(fragNormal);
             vec3 light = mix(groundAmbient, skyAmbient, clamp(n.y * 0.5 + 0.5, 0.0, 1.0));
             light += sunColor * max(dot(n, -sunDirection), 0.0);
+        #if POINT_LIGHTS
             for (int i = 0; i < 4; i++)
             {
                 if (i >= pointCount) break;
@@ -90,118 +96,161 @@ internal sealed unsafe class LitShader : IDisposable
                 float k = clamp(1.0 - d / max(pointRange[i], 0.0001), 0.0, 1.0);
                 light += pointColor[i] * k * k * max(dot(n, toLight / max(d, 0.0001)), 0.0);
             }
+        #endif
             vec3 color = mix(base.rgb * light, base.rgb, unlit);
 
             float dist = length(viewPosition - fragPosition);
             float f = 1.0;
-            if (fogMode == 1) f = clamp((fogEnd - dist) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0);
-            else if (fogMode == 2) f = exp(-fogDensity * dist);
-            else if (fogMode == 3) f = exp(-(fogDensity * dist) * (fogDensity * dist));
+        #if FOG_MODE == 1
+            f = clamp((fogEnd - dist) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0);
+        #elif FOG_MODE == 2
+            f = exp(-fogDensity * dist);
+        #elif FOG_MODE == 3
+            f = exp(-(fogDensity * dist) * (fogDensity * dist));
+        #endif
+        #if FOG_MODE >= 2
             // A draw distance short of where the fog hides everything: fade into the fog before the far clip.
-            if (fogMode >= 2 && fogEnd > 0.0) f = min(f, clamp((fogEnd - dist) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0));
+            if (fogEnd > 0.0) f = min(f, clamp((fogEnd - dist) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0));
+        #endif
             finalColor = vec4(mix(fogColor, color, f), base.a);
         }
         """;
 
-    private readonly int _skyAmbient, _groundAmbient, _sunDirection, _sunColor, _pointCount,
-        _pointPosition, _pointColor, _pointRange, _viewPosition, _fogMode, _fogColor,
-        _fogDensity, _fogStart, _fogEnd, _unlit, _uvTiling;
-    private float _lastUnlit = float.NaN;
-    private Vector2 _lastTiling = new(float.NaN);
+    /// <summary>One compiled program: its uniform locations and the last per-draw values it was given.</summary>
+    private sealed class Program
+    {
+        public Program(FogKind fog, bool points)
+        {
+            string fragment = $"#version 330\n#define FOG_MODE {(int)fog}\n#define POINT_LIGHTS {(points ? 1 : 0)}\n{FragmentBody}";
+            Shader = Raylib.LoadShaderFromMemory(VertexSource, fragment);
+            if (!Raylib.IsShaderValid(Shader))
+                throw new InvalidOperationException("the lighting shader did not compile");
+            Points = points;
+            SkyAmbient = Location("skyAmbient");
+            GroundAmbient = Location("groundAmbient");
+            SunDirection = Location("sunDirection");
+            SunColor = Location("sunColor");
+            PointCount = Location("pointCount");
+            PointPosition = Location("pointPosition");
+            PointColor = Location("pointColor");
+            PointRange = Location("pointRange");
+            ViewPosition = Location("viewPosition");
+            FogColor = Location("fogColor");
+            FogDensity = Location("fogDensity");
+            FogStart = Location("fogStart");
+            FogEnd = Location("fogEnd");
+            Unlit = Location("unlit");
+            UvTiling = Location("uvTiling");
+        }
+
+        public Shader Shader { get; }
+        public bool Points { get; }
+        public readonly int SkyAmbient, GroundAmbient, SunDirection, SunColor, PointCount, PointPosition, PointColor,
+            PointRange, ViewPosition, FogColor, FogDensity, FogStart, FogEnd, Unlit, UvTiling;
+        public float LastUnlit = float.NaN;
+        public Vector2 LastTiling = new(float.NaN);
+
+        private int Location(string name) => Raylib.GetShaderLocation(Shader, name);
+    }
+
+    private readonly Dictionary<(FogKind, bool), Program> _programs = [];
+    private Program _lit = null!, _plain = null!;
+    private FogKind _fogKind = (FogKind)(-1);
+
+    // Every setting as last given, for programs that come into use later.
+    private Vector3 _skyAmbient, _groundAmbient, _sunDirection, _sunColor, _viewPosition, _fogColor;
+    private float _fogDensity, _fogStart, _fogEnd, _unlit;
+    private Vector2 _tiling;
+    private int _pointCount;
+    private readonly Vector3[] _pointPositions = new Vector3[MaxPointLights];
+    private readonly Vector3[] _pointColors = new Vector3[MaxPointLights];
+    private readonly float[] _pointRanges = new float[MaxPointLights];
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(Shader))
-            throw new InvalidOperationException("the lighting shader did not compile");
-        _skyAmbient = Location("skyAmbient");
-        _groundAmbient = Location("groundAmbient");
-        _sunDirection = Location("sunDirection");
-        _sunColor = Location("sunColor");
-        _pointCount = Location("pointCount");
-        _pointPosition = Location("pointPosition");
-        _pointColor = Location("pointColor");
-        _pointRange = Location("pointRange");
-        _viewPosition = Location("viewPosition");
-        _fogMode = Location("fogMode");
-        _fogColor = Location("fogColor");
-        _fogDensity = Location("fogDensity");
-        _fogStart = Location("fogStart");
-        _fogEnd = Location("fogEnd");
-        _unlit = Location("unlit");
-        _uvTiling = Location("uvTiling");
-
+        SetFog(FogKind.Off, Vector3.One, 0, 0, 1);
         SetAmbient(new Vector3(0.45f), new Vector3(0.25f));
         SetSun(Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f)), new Vector3(0.8f));
         SetPointLights(0, default, default, default);
-        SetFog(FogKind.Off, Vector3.One, 0, 0, 1);
         SetUnlit(0);
         SetTiling(Vector2.One);
     }
 
-    public Shader Shader { get; }
+    /// <summary>The program with the point lights, for the current fog.</summary>
+    public Shader Shader => _lit.Shader;
 
-    private int Location(string name) => Raylib.GetShaderLocation(Shader, name);
+    /// <summary>The program without point lights, for the current fog: for whatever none of them reaches.</summary>
+    public Shader PlainShader => _plain.Shader;
 
     public void SetAmbient(Vector3 sky, Vector3 ground)
     {
-        SetVec3(_skyAmbient, sky);
-        SetVec3(_groundAmbient, ground);
+        _skyAmbient = sky;
+        _groundAmbient = ground;
+        foreach (var p in InUse)
+            ApplyAmbient(p);
     }
 
     /// <summary>The direction the sunlight travels (from the sun towards the ground); colour already times intensity.</summary>
     public void SetSun(Vector3 direction, Vector3 color)
     {
         float len = direction.Length();
-        SetVec3(_sunDirection, len > 1e-6f ? direction / len : -Vector3.UnitY);
-        SetVec3(_sunColor, color);
+        _sunDirection = len > 1e-6f ? direction / len : -Vector3.UnitY;
+        _sunColor = color;
+        foreach (var p in InUse)
+            ApplySun(p);
     }
 
     /// <summary>Up to four point lights; colours already times intensity.</summary>
     public void SetPointLights(int count, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> colors, ReadOnlySpan<float> ranges)
     {
-        count = Math.Clamp(count, 0, MaxPointLights);
-        Raylib.SetShaderValue(Shader, _pointCount, &count, ShaderUniformDataType.Int);
-        if (count == 0)
-            return;
-        fixed (Vector3* p = positions)
-            Raylib.SetShaderValueV(Shader, _pointPosition, p, ShaderUniformDataType.Vec3, count);
-        fixed (Vector3* c = colors)
-            Raylib.SetShaderValueV(Shader, _pointColor, c, ShaderUniformDataType.Vec3, count);
-        fixed (float* r = ranges)
-            Raylib.SetShaderValueV(Shader, _pointRange, r, ShaderUniformDataType.Float, count);
+        _pointCount = Math.Clamp(count, 0, MaxPointLights);
+        positions[.._pointCount].CopyTo(_pointPositions);
+        colors[.._pointCount].CopyTo(_pointColors);
+        ranges[.._pointCount].CopyTo(_pointRanges);
+        ApplyPoints(_lit);
     }
 
     public void SetFog(FogKind kind, Vector3 color, float density, float start, float end)
     {
-        int mode = (int)kind;
-        Raylib.SetShaderValue(Shader, _fogMode, &mode, ShaderUniformDataType.Int);
-        SetVec3(_fogColor, color);
-        SetFloat(_fogDensity, density);
-        SetFloat(_fogStart, start);
-        SetFloat(_fogEnd, end);
+        _fogColor = color;
+        _fogDensity = density;
+        _fogStart = start;
+        _fogEnd = end;
+        if (kind != _fogKind)
+        {
+            // Another kind of fog is another pair of programs; they get every setting as it stands.
+            _fogKind = kind;
+            _lit = ProgramFor(kind, points: true);
+            _plain = ProgramFor(kind, points: false);
+            foreach (var p in InUse)
+                ApplyAll(p);
+            return;
+        }
+        foreach (var p in InUse)
+            ApplyFog(p);
     }
 
-    public void SetViewPosition(Vector3 position) => SetVec3(_viewPosition, position);
+    public void SetViewPosition(Vector3 position)
+    {
+        _viewPosition = position;
+        foreach (var p in InUse)
+            SetVec3(p, p.ViewPosition, position);
+    }
 
     /// <summary>0 is lit; 1 shows the base colour as it is (glowing surfaces, effects), still fogged.</summary>
     public void SetUnlit(float amount)
     {
-        amount = Math.Clamp(amount, 0f, 1f);
-        if (amount == _lastUnlit)
-            return;
-        _lastUnlit = amount;
-        SetFloat(_unlit, amount);
+        _unlit = Math.Clamp(amount, 0f, 1f);
+        ApplyUnlit(_lit);
+        ApplyUnlit(_plain);
     }
 
     /// <summary>How often the texture repeats across the mesh's texture coordinates.</summary>
     public void SetTiling(Vector2 tiling)
     {
-        if (tiling == _lastTiling)
-            return;
-        _lastTiling = tiling;
-        var t = tiling;
-        Raylib.SetShaderValue(Shader, _uvTiling, &t, ShaderUniformDataType.Vec2);
+        _tiling = tiling;
+        ApplyTiling(_lit);
+        ApplyTiling(_plain);
     }
 
     /// <summary>
@@ -210,18 +259,112 @@ internal sealed unsafe class LitShader : IDisposable
     /// </summary>
     public void PrepareForBatchShapes()
     {
+        var shader = _lit.Shader;
         Matrix4x4 identity = Matrix4x4.Identity;
-        Raylib.SetShaderValueMatrix(Shader, Shader.Locs[(int)ShaderLocationIndex.MatrixModel], identity);
-        Raylib.SetShaderValueMatrix(Shader, Shader.Locs[(int)ShaderLocationIndex.MatrixNormal], identity);
+        Raylib.SetShaderValueMatrix(shader, shader.Locs[(int)ShaderLocationIndex.MatrixModel], identity);
+        Raylib.SetShaderValueMatrix(shader, shader.Locs[(int)ShaderLocationIndex.MatrixNormal], identity);
         Vector4 white = Vector4.One;
-        Raylib.SetShaderValue(Shader, Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &white, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &white, ShaderUniformDataType.Vec4);
     }
 
-    private void SetVec3(int location, Vector3 value) =>
-        Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec3);
+    private InUsePair InUse => new(_lit, _plain);
 
-    private void SetFloat(int location, float value) =>
-        Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Float);
+    /// <summary>The current fog's two programs, to go through without allocating.</summary>
+    private readonly struct InUsePair(Program lit, Program plain)
+    {
+        public Enumerator GetEnumerator() => new(lit, plain);
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+        public struct Enumerator(Program lit, Program plain)
+        {
+            private int _at = -1;
+            public readonly Program Current => _at == 0 ? lit : plain;
+            public bool MoveNext() => ++_at < 2;
+        }
+    }
+
+    private Program ProgramFor(FogKind kind, bool points)
+    {
+        if (!_programs.TryGetValue((kind, points), out var program))
+            _programs[(kind, points)] = program = new Program(kind, points);
+        return program;
+    }
+
+    private void ApplyAll(Program p)
+    {
+        ApplyAmbient(p);
+        ApplySun(p);
+        ApplyPoints(p);
+        ApplyFog(p);
+        SetVec3(p, p.ViewPosition, _viewPosition);
+        p.LastUnlit = float.NaN;
+        p.LastTiling = new Vector2(float.NaN);
+        ApplyUnlit(p);
+        ApplyTiling(p);
+    }
+
+    private void ApplyAmbient(Program p)
+    {
+        SetVec3(p, p.SkyAmbient, _skyAmbient);
+        SetVec3(p, p.GroundAmbient, _groundAmbient);
+    }
+
+    private void ApplySun(Program p)
+    {
+        SetVec3(p, p.SunDirection, _sunDirection);
+        SetVec3(p, p.SunColor, _sunColor);
+    }
+
+    private void ApplyPoints(Program p)
+    {
+        if (!p.Points)
+            return;
+        int count = _pointCount;
+        Raylib.SetShaderValue(p.Shader, p.PointCount, &count, ShaderUniformDataType.Int);
+        if (count == 0)
+            return;
+        fixed (Vector3* pos = _pointPositions)
+            Raylib.SetShaderValueV(p.Shader, p.PointPosition, pos, ShaderUniformDataType.Vec3, count);
+        fixed (Vector3* c = _pointColors)
+            Raylib.SetShaderValueV(p.Shader, p.PointColor, c, ShaderUniformDataType.Vec3, count);
+        fixed (float* r = _pointRanges)
+            Raylib.SetShaderValueV(p.Shader, p.PointRange, r, ShaderUniformDataType.Float, count);
+    }
+
+    private void ApplyFog(Program p)
+    {
+        SetVec3(p, p.FogColor, _fogColor);
+        SetFloat(p, p.FogDensity, _fogDensity);
+        SetFloat(p, p.FogStart, _fogStart);
+        SetFloat(p, p.FogEnd, _fogEnd);
+    }
+
+    private void ApplyUnlit(Program p)
+    {
+        if (_unlit == p.LastUnlit)
+            return;
+        p.LastUnlit = _unlit;
+        SetFloat(p, p.Unlit, _unlit);
+    }
+
+    private void ApplyTiling(Program p)
+    {
+        if (_tiling == p.LastTiling)
+            return;
+        p.LastTiling = _tiling;
+        var t = _tiling;
+        Raylib.SetShaderValue(p.Shader, p.UvTiling, &t, ShaderUniformDataType.Vec2);
+    }
+
+    private static void SetVec3(Program p, int location, Vector3 value) =>
+        Raylib.SetShaderValue(p.Shader, location, &value, ShaderUniformDataType.Vec3);
+
+    private static void SetFloat(Program p, int location, float value) =>
+        Raylib.SetShaderValue(p.Shader, location, &value, ShaderUniformDataType.Float);
+
+    public void Dispose()
+    {
+        foreach (var p in _programs.Values)
+            Raylib.UnloadShader(p.Shader);
+        _programs.Clear();
+    }
 }

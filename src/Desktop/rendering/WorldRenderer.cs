@@ -13,44 +13,88 @@ namespace FlyingCar.Desktop;
 internal readonly record struct StaticPart(MeshRenderer Renderer, Matrix4x4 World, Vector3 Center, int Vertices);
 
 /// <summary>
-/// Cuts a set of static renderers into neighbourhoods of at most about a vertex budget each, by
-/// halving the set along its longer ground axis (x or z) at the vertex-weighted middle.
+/// Cuts a set of static renderers into neighbourhoods of at most about a vertex budget each, and no wider across
+/// the ground than a span (measured between the renderers' centres), by halving the set along its longer ground
+/// axis (x or z) at the vertex-weighted middle.
 /// </summary>
 internal static class StaticPieces
 {
-    public static List<List<StaticPart>> Split(List<StaticPart> parts, int budget)
+    public static List<List<StaticPart>> Split(List<StaticPart> parts, int budget, float span = float.PositiveInfinity)
     {
         var result = new List<List<StaticPart>>();
-        Split(parts, Math.Max(1, budget), result);
+        Split(parts, Math.Max(1, budget), span, result);
         return result;
     }
 
-    private static void Split(List<StaticPart> parts, int budget, List<List<StaticPart>> result)
+    private static void Split(List<StaticPart> parts, int budget, float span, List<List<StaticPart>> result)
     {
         int total = 0;
-        foreach (var p in parts)
-            total += p.Vertices;
-        if (total <= budget || parts.Count < 2)
-        {
-            result.Add(parts);
-            return;
-        }
         float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
         foreach (var p in parts)
         {
+            total += p.Vertices;
             minX = MathF.Min(minX, p.Center.X);
             maxX = MathF.Max(maxX, p.Center.X);
             minZ = MathF.Min(minZ, p.Center.Z);
             maxZ = MathF.Max(maxZ, p.Center.Z);
         }
         bool alongX = maxX - minX >= maxZ - minZ;
+        if ((total <= budget && MathF.Max(maxX - minX, maxZ - minZ) <= span) || parts.Count < 2)
+        {
+            result.Add(parts);
+            return;
+        }
         parts.Sort(alongX ? static (a, b) => a.Center.X.CompareTo(b.Center.X) : static (a, b) => a.Center.Z.CompareTo(b.Center.Z));
         int half = 0, cut = 0;
-        while (cut < parts.Count - 1 && half + parts[cut].Vertices <= total / 2)
-            half += parts[cut++].Vertices;
+        if (total <= budget)
+        {
+            // Only too wide: cut across the middle of the ground it covers.
+            float middle = alongX ? (minX + maxX) * 0.5f : (minZ + maxZ) * 0.5f;
+            while (cut < parts.Count - 1 && (alongX ? parts[cut].Center.X : parts[cut].Center.Z) < middle)
+                cut++;
+        }
+        else
+        {
+            while (cut < parts.Count - 1 && half + parts[cut].Vertices <= total / 2)
+                half += parts[cut++].Vertices;
+        }
         cut = Math.Clamp(cut, 1, parts.Count - 1);
-        Split(parts.GetRange(0, cut), budget, result);
-        Split(parts.GetRange(cut, parts.Count - cut), budget, result);
+        Split(parts.GetRange(0, cut), budget, span, result);
+        Split(parts.GetRange(cut, parts.Count - cut), budget, span, result);
+    }
+}
+
+/// <summary>
+/// Whether a piece of merged static geometry is drawn with its far stand-ins: only when all of its sphere lies
+/// farther from the eye than the far-detail distance, so a piece the eye is in or near keeps its real meshes.
+/// </summary>
+internal static class FarDetail
+{
+    public static bool UseFar(Vector3 eye, Vector3 center, float radius, float farDistance)
+    {
+        float reach = farDistance + radius;
+        return Vector3.DistanceSquared(eye, center) > reach * reach;
+    }
+}
+
+/// <summary>
+/// One neighbourhood piece of merged static geometry of one look, written twice: <see cref="Near"/> from the
+/// renderers' meshes, <see cref="Far"/> from their far stand-ins where they have one (null when none of them has,
+/// so both versions are the same chunks). <see cref="Center"/> and <see cref="Radius"/> bound the near version.
+/// </summary>
+internal sealed record MergedPiece(List<MeshChunk> Near, List<MeshChunk>? Far, MeshRenderer[] Renderers, Vector3 Center, float Radius)
+{
+    public static MergedPiece Of(List<MeshChunk> near, List<MeshChunk>? far, MeshRenderer[] renderers)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var c in near)
+        {
+            min = Vector3.Min(min, c.BoundsMin);
+            max = Vector3.Max(max, c.BoundsMax);
+        }
+        var center = (min + max) * 0.5f;
+        return new MergedPiece(near, far, renderers, center, near.Count == 0 ? 0f : (max - center).Length());
     }
 }
 
@@ -73,6 +117,18 @@ internal sealed class NearestLights
     public int Count { get; private set; }
 
     public void Clear() => Count = 0;
+
+    /// <summary>Whether any of the lights reaches into the sphere: past its range a light adds nothing.</summary>
+    public bool Reach(Vector3 center, float radius)
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            float reach = Ranges[i] + radius;
+            if (Vector3.DistanceSquared(Positions[i], center) <= reach * reach)
+                return true;
+        }
+        return false;
+    }
 
     public void Offer(Vector3 position, Vector3 color, float range, Vector3 eye)
     {
@@ -105,7 +161,8 @@ internal sealed class NearestLights
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
-    private readonly record struct StaticChunk(RlMesh Mesh, Vector3 Center, float Radius);
+    /// <summary>A merged piece on the GPU: its near and far versions (the same array when it has no far stand-ins).</summary>
+    private readonly record struct StaticChunk(RlMesh[] Near, RlMesh[] Far, Vector3 Center, float Radius);
 
     private sealed class StaticBatch
     {
@@ -125,6 +182,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private int _staticVersion = -1;
     private int _staticScene = -1;
     private int _staticPieceVertices = -1;
+    private float _staticPieceSpan = float.NaN;
     private readonly ScenePreload _preload = new();
     private int _preloadedScene = -1;
 
@@ -138,6 +196,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Mesh draws issued last frame (static chunks included).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Static pieces drawn last frame with their far stand-ins.</summary>
+    public int FarPieces { get; private set; }
 
     /// <summary>Static chunks and dynamic renderers left out last frame because the camera could not see them.</summary>
     public int Culled { get; private set; }
@@ -171,6 +232,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _cache.BeginFrame();
         DrawCalls = 0;
         Culled = 0;
+        FarPieces = 0;
         var rendering = engine.Rendering;
         var settings = rendering.Settings;
         Sky.Draw(width, height, settings.SkyTop.ToRaylib(), settings.SkyHorizon.ToRaylib());
@@ -181,8 +243,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         // The engine counts every change to the static set (renderers coming and going, moving, edited), so
         // nothing about static geometry is looked at per frame unless something changed.
-        if (rendering.StaticVersion != _staticVersion || engine.SceneGeneration != _staticScene ||
-            rendering.StaticChunkVertices != _staticPieceVertices)
+        if (Stale(_staticVersion, _staticScene, _staticPieceVertices, _staticPieceSpan, engine))
             RebuildStatic(engine);
         // Then everything else the scene may draw goes up at once, so nothing is uploaded in the middle of play.
         if (engine.SceneGeneration != _preloadedScene)
@@ -202,6 +263,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         WorldView.Begin(view);
 
         _shader.SetTiling(Vector2.One);
+        float farDetail = rendering.FarDetailDistance;
         foreach (var batch in _static)
         {
             _shader.SetUnlit(batch.Emission);
@@ -213,8 +275,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     Culled++;
                     continue;
                 }
-                Raylib.DrawMesh(chunk.Mesh, _material, Matrix4x4.Identity);
-                DrawCalls++;
+                _material.Shader = ShaderFor(chunk.Center, chunk.Radius);
+                var meshes = chunk.Near;
+                if (!ReferenceEquals(chunk.Far, chunk.Near) && FarDetail.UseFar(eye, chunk.Center, chunk.Radius, farDetail))
+                {
+                    meshes = chunk.Far;
+                    FarPieces++;
+                }
+                for (int m = 0; m < meshes.Length; m++)
+                {
+                    Raylib.DrawMesh(meshes[m], _material, Matrix4x4.Identity);
+                    DrawCalls++;
+                }
             }
         }
 
@@ -253,6 +325,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         var gpu = _cache.Mesh(mesh);
         var material = r.Material;
+        _material.Shader = ShaderFor(center, radius);
         _shader.SetUnlit(material.Emission);
         _shader.SetTiling(material.Tiling);
         SetMaterial(material.Color.ToRaylib(), _cache.Texture(material.Texture));
@@ -264,6 +337,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DrawCalls++;
         }
     }
+
+    /// <summary>The shader with the point lights where one of them reaches the sphere, else the one without.</summary>
+    private Shader ShaderFor(Vector3 center, float radius) => _points.Reach(center, radius) ? _shader.Shader : _shader.PlainShader;
 
     private void SetMaterial(Raylib_cs.Color color, RlTexture? texture)
     {
@@ -317,9 +393,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var rendering = engine.Rendering;
         var prepared = _prepared;
         _prepared = null;
-        if (prepared is not null && Continues(prepared.Scene, prepared.PieceVertices, prepared.Reshapes, engine))
+        if (prepared is not null && Continues(prepared.Scene, prepared.PieceVertices, prepared.PieceSpan, prepared.Reshapes, engine))
             Upload(prepared, replace: true);
-        else if (_merged is null || !Continues(_staticScene, _staticPieceVertices, _staticReshapes, engine))
+        else if (_merged is null || !Continues(_staticScene, _staticPieceVertices, _staticPieceSpan, _staticReshapes, engine))
             Upload(MergeStatic(engine), replace: true);
         // Renderers that only joined the static set since (a level's start hooks switch on its own pieces) are
         // merged on their own and added: what was merged before is still right.
@@ -327,10 +403,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Upload(MergeStatic(engine, _merged), replace: false);
     }
 
+    /// <summary>Whether static geometry merged from that static set and with those pieces is out of date now.</summary>
+    internal static bool Stale(int version, int scene, int pieceVertices, float pieceSpan, GameEngine engine) =>
+        engine.Rendering.StaticVersion != version || engine.SceneGeneration != scene ||
+        engine.Rendering.StaticChunkVertices != pieceVertices || PieceSpan(engine.Rendering) != pieceSpan;
+
     /// <summary>Whether geometry merged from that static set is still right for the engine's now.</summary>
-    private static bool Continues(int scene, int pieceVertices, int reshapes, GameEngine engine) =>
+    private static bool Continues(int scene, int pieceVertices, float pieceSpan, int reshapes, GameEngine engine) =>
         scene == engine.SceneGeneration && pieceVertices == engine.Rendering.StaticChunkVertices &&
-        reshapes == engine.Rendering.StaticReshapes;
+        pieceSpan == PieceSpan(engine.Rendering) && reshapes == engine.Rendering.StaticReshapes;
+
+    /// <summary>
+    /// How wide across the ground a merged static piece may be: no wider than the far-detail distance, so that
+    /// choosing near or far per piece follows the distance of what it holds closely enough.
+    /// </summary>
+    internal static float PieceSpan(RenderingState rendering) => rendering.FarDetailDistance;
 
     private void Upload(StaticMerge merged, bool replace)
     {
@@ -350,29 +437,32 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _staticReshapes = merged.Reshapes;
         _staticScene = merged.Scene;
         _staticPieceVertices = merged.PieceVertices;
-        foreach (var (texture, emission, chunks) in merged.Looks)
+        _staticPieceSpan = merged.PieceSpan;
+        foreach (var (texture, emission, pieces) in merged.Looks)
         {
             var batch = new StaticBatch { Texture = texture, Emission = emission, Chunks = [] };
             _static.Add(batch);
-            foreach (var chunk in chunks)
+            foreach (var piece in pieces)
             {
-                var center = (chunk.BoundsMin + chunk.BoundsMax) * 0.5f;
-                batch.Chunks.Add(new StaticChunk(chunk.Upload(), center, (chunk.BoundsMax - center).Length()));
+                var near = piece.Near.ConvertAll(c => c.Upload()).ToArray();
+                var far = piece.Far is { } f ? f.ConvertAll(c => c.Upload()).ToArray() : near;
+                batch.Chunks.Add(new StaticChunk(near, far, piece.Center, piece.Radius));
             }
         }
         StaticVertexCount += merged.Vertices;
     }
 
     /// <summary>The static geometry merged in memory, not yet on the GPU, and the static set it was merged from.</summary>
-    internal sealed record StaticMerge(int Version, int Reshapes, int Scene, int PieceVertices, int Vertices,
-        HashSet<MeshRenderer> Renderers, List<(EngineTexture? Texture, float Emission, List<MeshChunk> Chunks)> Looks);
+    internal sealed record StaticMerge(int Version, int Reshapes, int Scene, int PieceVertices, float PieceSpan, int Vertices,
+        HashSet<MeshRenderer> Renderers, List<(EngineTexture? Texture, float Emission, List<MergedPiece> Pieces)> Looks);
 
     private StaticMerge? _prepared;
     private HashSet<MeshRenderer>? _merged;
     private int _staticReshapes = -1;
 
     /// <summary>
-    /// Merges the static renderers per look into neighbourhood pieces, in memory only: no GPU work, so it may run
+    /// Merges the static renderers per look into neighbourhood pieces, each written with the renderers' meshes and
+    /// again with their far stand-ins where any has one, in memory only: no GPU work, so it may run
     /// on another thread while nothing else touches the engine (the program does it while the window opens).
     /// Renderers in <paramref name="skip"/> (merged before) are left out. The pieces are written side by side on
     /// the thread pool; the result does not depend on how they were shared out.
@@ -381,6 +471,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var rendering = engine.Rendering;
         int pieceVertices = rendering.StaticChunkVertices;
+        float pieceSpan = PieceSpan(rendering);
         var looks = new Dictionary<(EngineTexture?, float), List<StaticPart>>();
         var order = new List<(EngineTexture?, float)>();
         var included = new HashSet<MeshRenderer>(ReferenceEqualityComparer.Instance);
@@ -404,23 +495,42 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         var pieces = new List<(int Look, List<StaticPart> Parts)>();
         for (int l = 0; l < order.Count; l++)
-            foreach (var piece in StaticPieces.Split(looks[order[l]], pieceVertices))
+        {
+            // Only a look with far stand-ins gains from narrow pieces; the others stay cut by vertices alone, in
+            // fewer draws.
+            var parts = looks[order[l]];
+            bool anyFar = parts.Exists(static p => p.Renderer.FarMesh is not null);
+            foreach (var piece in StaticPieces.Split(parts, pieceVertices, anyFar ? pieceSpan : float.PositiveInfinity))
                 pieces.Add((l, piece));
-        var written = new List<MeshChunk>[pieces.Count];
+        }
+        var written = new MergedPiece[pieces.Count];
         Parallel.For(0, pieces.Count, i =>
         {
+            var parts = pieces[i].Parts;
             var writer = new MeshChunkWriter(withColors: true);
-            foreach (var part in pieces[i].Parts)
+            bool anyFar = false;
+            foreach (var part in parts)
+            {
                 writer.Add(part.Renderer.Mesh!, part.World, part.Renderer.Material.Color, part.Renderer.Material.Tiling);
-            written[i] = writer.FinishChunks();
+                anyFar |= part.Renderer.FarMesh is not null;
+            }
+            var near = writer.FinishChunks();
+            List<MeshChunk>? far = null;
+            if (anyFar)
+            {
+                foreach (var part in parts)
+                    writer.Add(part.Renderer.FarMesh ?? part.Renderer.Mesh!, part.World, part.Renderer.Material.Color, part.Renderer.Material.Tiling);
+                far = writer.FinishChunks();
+            }
+            written[i] = MergedPiece.Of(near, far, parts.ConvertAll(p => p.Renderer).ToArray());
         });
-        var merged = new List<(EngineTexture?, float, List<MeshChunk>)>();
+        var merged = new List<(EngineTexture?, float, List<MergedPiece>)>();
         for (int l = 0; l < order.Count; l++)
             merged.Add((order[l].Item1, order[l].Item2, []));
         for (int i = 0; i < pieces.Count; i++)
-            merged[pieces[i].Look].Item3.AddRange(written[i]);
+            merged[pieces[i].Look].Item3.Add(written[i]);
         return new StaticMerge(rendering.StaticVersion, rendering.StaticReshapes, engine.SceneGeneration, pieceVertices,
-            vertices, included, merged);
+            pieceSpan, vertices, included, merged);
     }
 
     /// <summary>Static geometry merged ahead (see <see cref="MergeStatic"/>): uploaded at the next draw if the static set is still the same.</summary>
@@ -431,8 +541,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void FreeStatic()
     {
         foreach (var b in _static)
+        {
             foreach (var c in b.Chunks)
-                Raylib.UnloadMesh(c.Mesh);
+            {
+                foreach (var m in c.Near)
+                    Raylib.UnloadMesh(m);
+                if (!ReferenceEquals(c.Far, c.Near))
+                    foreach (var m in c.Far)
+                        Raylib.UnloadMesh(m);
+            }
+        }
         _static.Clear();
     }
 

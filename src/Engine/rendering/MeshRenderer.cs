@@ -20,6 +20,25 @@ public sealed class MeshRenderer : Component, IJoinOrdered
         }
     }
 
+    /// <summary>
+    /// A simpler stand-in for <see cref="Mesh"/>, drawn instead of it where a static renderer stands farther from
+    /// the eye than <see cref="RenderingState.FarDetailDistance"/>; null draws <see cref="Mesh"/> at every distance.
+    /// Only static renderers use it, and it takes the renderer's transform and material like the mesh.
+    /// </summary>
+    public Mesh? FarMesh
+    {
+        get => farMesh;
+        set
+        {
+            if (ReferenceEquals(farMesh, value))
+                return;
+            bool was = isStatic;
+            farMesh = value;
+            if (was)
+                SceneObject.Engine.Rendering.RendererChanged(this, was);
+        }
+    }
+
     public Material Material
     {
         get => material;
@@ -52,6 +71,7 @@ public sealed class MeshRenderer : Component, IJoinOrdered
     internal bool Registered { get; set; }
 
     private Mesh? mesh;
+    private Mesh? farMesh;
     private Material material = new(Color.White);
     private bool isStatic;
 

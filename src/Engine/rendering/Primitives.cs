@@ -16,6 +16,8 @@ public static class Primitives
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int), Mesh> spheres = new();
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Mesh> cylinders = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Mesh> tubes = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int), Mesh> balls = new();
 
     /// <summary>A shared sphere of diameter 1 with the given detail (do not rewrite): one mesh per detail, however many use it.</summary>
     public static Mesh UnitSphereOf(int rings, int segments) =>
@@ -24,6 +26,54 @@ public static class Primitives
     /// <summary>A shared cylinder of diameter 1 and height 1 with the given number of sides (do not rewrite).</summary>
     public static Mesh UnitCylinderOf(int sides) =>
         sides == 16 ? UnitCylinder : cylinders.GetOrAdd(sides, static n => Cylinder(0.5f, 1f, n, "cylinder"));
+
+    /// <summary>
+    /// A shared cylinder of diameter 1 and height 1 without its end caps (do not rewrite): a far stand-in for a post
+    /// or trunk whose ends are on the ground or hidden.
+    /// </summary>
+    public static Mesh UnitTubeOf(int sides) => tubes.GetOrAdd(sides, static n => Cylinder(0.5f, 1f, n, "tube", caps: false));
+
+    /// <summary>
+    /// A shared coarse ball of about diameter 1 (do not rewrite): one vertex at each pole and no empty triangles
+    /// there, and grown a little so its outline covers about as much as a finely cut sphere's; a far stand-in.
+    /// </summary>
+    public static Mesh UnitBallOf(int rings, int segments) =>
+        balls.GetOrAdd((rings, segments), static k => Ball(0.5f, Math.Max(2, k.Item1), Math.Max(3, k.Item2), "ball"));
+
+    /// <summary>A sphere of few faces with single pole vertices; see <see cref="UnitBallOf"/>.</summary>
+    public static Mesh Ball(float radius, int rings, int segments, string name = "ball")
+    {
+        // A polygon of n corners on a circle covers n sin(2 pi / n) / (2 pi) of the disc: grow each way by what
+        // it falls short (round the middle by the segments, from pole to pole by the rings).
+        static float Grow(int corners) => MathF.Sqrt(MathF.Tau / (corners * MathF.Sin(MathF.Tau / corners)));
+        float across = radius * Grow(segments), up = radius * Grow(rings * 2);
+        var verts = new List<Vector3> { new(0, up, 0) };
+        var norms = new List<Vector3> { Vector3.UnitY };
+        for (int r = 1; r < rings; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            for (int s = 0; s < segments; s++)
+            {
+                float th = MathF.Tau * s / segments;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Sin(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(th));
+                verts.Add(new Vector3(n.X * across, n.Y * up, n.Z * across));
+                norms.Add(n);
+            }
+        }
+        verts.Add(new Vector3(0, -up, 0));
+        norms.Add(-Vector3.UnitY);
+        int bottom = verts.Count - 1;
+        var idx = new List<int>();
+        int Ring(int r, int s) => 1 + (r - 1) * segments + (s % segments);
+        for (int s = 0; s < segments; s++)
+        {
+            idx.AddRange(new[] { 0, Ring(1, s + 1), Ring(1, s) });
+            idx.AddRange(new[] { bottom, Ring(rings - 1, s), Ring(rings - 1, s + 1) });
+            for (int r = 1; r + 1 < rings; r++)
+                idx.AddRange(new[] { Ring(r, s), Ring(r, s + 1), Ring(r + 1, s), Ring(r, s + 1), Ring(r + 1, s + 1), Ring(r + 1, s) });
+        }
+        return new Mesh(name, verts.ToArray(), norms.ToArray(), idx.ToArray());
+    }
 
     public static Mesh Box(Vector3 size, string name = "box", Color? color = null)
     {
@@ -90,8 +140,8 @@ public static class Primitives
         return new Mesh(name, verts, norms, idx, uvs);
     }
 
-    /// <summary>An upright cylinder with caps, centred on the origin.</summary>
-    public static Mesh Cylinder(float radius, float height, int sides, string name = "cylinder")
+    /// <summary>An upright cylinder centred on the origin, with caps unless told otherwise.</summary>
+    public static Mesh Cylinder(float radius, float height, int sides, string name = "cylinder", bool caps = true)
     {
         var verts = new List<Vector3>();
         var norms = new List<Vector3>();
@@ -111,7 +161,7 @@ public static class Primitives
             int b = i * 2;
             idx.AddRange(new[] { b, b + 1, b + 3, b, b + 3, b + 2 });
         }
-        foreach (var (y, ny) in new[] { (h, 1f), (-h, -1f) })
+        foreach (var (y, ny) in caps ? new[] { (h, 1f), (-h, -1f) } : Array.Empty<(float, float)>())
         {
             int c = verts.Count;
             verts.Add(new Vector3(0, y, 0));

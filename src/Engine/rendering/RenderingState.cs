@@ -75,6 +75,8 @@ public sealed class RenderingState
         r.Transform.Watch(staticWatcher ??= new StaticWatcher(this));
         if (r.Mesh is { } mesh)
             mesh.StaticUser = this;
+        if (r.FarMesh is { } far)
+            far.StaticUser = this;
         r.Material.StaticUser = this;
     }
 
@@ -132,6 +134,13 @@ public sealed class RenderingState
     }
 
     private int staticChunkVertices = 16384;
+
+    /// <summary>
+    /// Beyond how many metres from the eye a piece of merged static geometry is drawn with its renderers'
+    /// <see cref="MeshRenderer.FarMesh"/> stand-ins (the device quality sets it); infinite: never. The choice is
+    /// made per frame, so changing it merges nothing again.
+    /// </summary>
+    public float FarDetailDistance { get; set; } = float.PositiveInfinity;
 
     public Camera? MainCamera
     {

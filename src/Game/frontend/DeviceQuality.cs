@@ -8,7 +8,8 @@ namespace FlyingCar.Game;
 /// <param name="PostSides">Sides of a tree trunk or a lamp post.</param>
 /// <param name="DrawDistance">How far the camera draws; the view fades into the fog before it.</param>
 /// <param name="ChunkVertices">About how many vertices one piece of merged static geometry holds.</param>
-public readonly record struct CityDetail(int CrownRings, int CrownSegments, int PostSides, float DrawDistance, int ChunkVertices);
+/// <param name="FarDetail">Beyond how many metres a piece of static geometry draws trees and posts as their simple far shapes.</param>
+public readonly record struct CityDetail(int CrownRings, int CrownSegments, int PostSides, float DrawDistance, int ChunkVertices, float FarDetail);
 
 /// <summary>
 /// Picks the render quality level from the Android system version when it wakes, unless the player chose one
@@ -57,28 +58,31 @@ public class Device_Spec : Component
     /// <summary>
     /// What each level draws. Tree crowns and trunks are most of the city's vertices, and software GL is bound by
     /// vertex work, so the lower levels thin them; levels 2 and 3 (3 is the desktop's default) keep round-looking
-    /// trees at a quarter of the vertices; level 5 is the full detail.
+    /// trees at a quarter of the vertices; level 5 is the full detail. Past the far-detail distance trees and posts
+    /// take their far shapes: at 150 m a crown is some 15-30 pixels across in a 720-pixel-high view and already a
+    /// little in the fog, so the coarser ball hardly shows; the higher levels keep the real shapes farther out.
     /// </summary>
     public static CityDetail DetailFor(int level) => Math.Clamp(level, 0, 5) switch
     {
-        0 => new CityDetail(4, 6, 5, 1000f, 4096),
-        1 => new CityDetail(5, 6, 6, 1200f, 4096),
-        2 => new CityDetail(6, 8, 6, 1500f, 4096),
-        3 => new CityDetail(6, 8, 8, 1500f, 4096),
-        4 => new CityDetail(8, 12, 12, 2500f, 8192),
-        _ => new CityDetail(12, 16, 16, 4000f, 16384),
+        0 => new CityDetail(4, 6, 5, 1000f, 4096, 100f),
+        1 => new CityDetail(5, 6, 6, 1200f, 4096, 120f),
+        2 => new CityDetail(6, 8, 6, 1500f, 4096, 150f),
+        3 => new CityDetail(6, 8, 8, 1500f, 4096, 150f),
+        4 => new CityDetail(8, 12, 12, 2500f, 8192, 250f),
+        _ => new CityDetail(12, 16, 16, 4000f, 16384, 400f),
     };
 
     /// <summary>The detail of the current quality level.</summary>
     public static CityDetail Detail => DetailFor(RenderQuality.GetQualityLevel());
 
-    /// <summary>Gives the renderer the current level's draw distance and static piece size; returns the level's detail.</summary>
+    /// <summary>Gives the renderer the current level's draw distance, static piece size and far-detail distance; returns the level's detail.</summary>
     public static CityDetail ApplyDetail()
     {
         var detail = Detail;
         var rendering = GameEngine.Current.Rendering;
         rendering.DrawDistance = detail.DrawDistance;
         rendering.StaticChunkVertices = detail.ChunkVertices;
+        rendering.FarDetailDistance = detail.FarDetail;
         return detail;
     }
 

@@ -11,6 +11,7 @@ public class StaticSetTests
     {
         "moved", "parent moved", "grandparent turned", "re-parented", "recoloured", "texture tiling changed",
         "mesh rewritten", "given another mesh", "given another material", "made dynamic", "deactivated", "new static added",
+        "given a far mesh", "far mesh rewritten",
     };
 
     private static EngineFixture City() => new EngineFixture().Scene(_ =>
@@ -21,6 +22,11 @@ public class StaticSetTests
         var r = lamp.AddComponent<MeshRenderer>();
         r.Mesh = Primitives.Box(Vector3.One, "lamp box");
         r.IsStatic = true;
+        // A static renderer that has a far stand-in from the start.
+        var farLamp = new SceneObject("far lamp", street.Transform).AddComponent<MeshRenderer>();
+        farLamp.Mesh = Primitives.Box(Vector3.One, "far lamp near box");
+        farLamp.FarMesh = Primitives.Box(Vector3.One * 0.5f, "far lamp far box");
+        farLamp.IsStatic = true;
         new SceneObject("elsewhere");
         // A dynamic renderer sharing nothing with the static one.
         var car = new SceneObject("car").AddComponent<MeshRenderer>();
@@ -49,6 +55,8 @@ public class StaticSetTests
             case "given another mesh": r.Mesh = Primitives.Cube; break;
             case "given another material": r.Material = new Material(Color.Blue); break;
             case "made dynamic": r.IsStatic = false; break;
+            case "given a far mesh": r.FarMesh = Primitives.Box(Vector3.One * 0.5f, "far lamp box"); break;
+            case "far mesh rewritten": fx.Host.Find("far lamp").GetComponent<MeshRenderer>()!.FarMesh!.MarkChanged(); break;
             case "deactivated": lamp.SetActive(false); break;
             default:
                 fx.Engine.MakeCurrent();

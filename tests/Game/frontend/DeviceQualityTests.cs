@@ -25,6 +25,50 @@ public class DeviceQualityTests
         Assert.Equal(expected, engine.Rendering.QualityLevel);
         Assert.Equal(Device_Spec.DetailFor(expected).DrawDistance, engine.Rendering.DrawDistance);
         Assert.Equal(Device_Spec.DetailFor(expected).ChunkVertices, engine.Rendering.StaticChunkVertices);
+        Assert.Equal(Device_Spec.DetailFor(expected).FarDetail, engine.Rendering.FarDetailDistance);
+    }
+
+    [Fact]
+    public void Every_level_has_a_far_detail_distance_inside_its_view_and_no_nearer_than_the_level_below()
+    {
+        float below = 0f;
+        for (int level = 0; level <= 5; level++)
+        {
+            var d = Device_Spec.DetailFor(level);
+            Assert.True(float.IsFinite(d.FarDetail) && d.FarDetail > 0f && d.FarDetail < d.DrawDistance, $"level {level}: {d}");
+            Assert.True(d.FarDetail >= below, $"level {level}: {d}");
+            below = d.FarDetail;
+        }
+    }
+
+    /// <summary>The city's objects that most of its triangles belong to, each of which must have a far stand-in.</summary>
+    private static readonly string[] FarShaped = { "crown", "tree", "post", "beacon", "mast", "pile", "parasol", "parasol pole", "water tank" };
+
+    [Fact]
+    public void Trees_posts_and_small_round_things_have_far_shapes_of_their_size_with_far_fewer_triangles()
+    {
+        using var engine = new GameEngine(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "flyingcar-quality-" + Guid.NewGuid().ToString("N")) });
+        engine.MakeCurrent();
+        engine.Rendering.SetQualityLevel(0);
+        engine.RegisterScene(0, "city", _ => CityBuilder.Build(Array.Empty<Clearance>()));
+        engine.LoadSceneNow(0);
+        engine.Frame(1f / 60f);
+        var seen = new HashSet<string>();
+        foreach (var r in engine.Rendering.Renderers)
+        {
+            string name = r.SceneObject.Name;
+            if (r.Mesh is not { } near || !FarShaped.Contains(name))
+                continue;
+            seen.Add(name);
+            var far = Assert.IsType<Mesh>(r.FarMesh);
+            // Even against the lowest level's near shapes.
+            Assert.True(far.Indices.Length * 3 <= near.Indices.Length * 2, $"{name}: {far.Indices.Length / 3} far triangles, {near.Indices.Length / 3} near");
+            var nearSize = near.BoundsMax - near.BoundsMin;
+            var farSize = far.BoundsMax - far.BoundsMin;
+            for (int axis = 0; axis < 3; axis++)
+                Assert.InRange(farSize[axis] / nearSize[axis], 0.7f, 1.2f); // a post's far prism is a little thinner
+        }
+        Assert.Equal(FarShaped.Length, seen.Count);
     }
 
     [Fact]

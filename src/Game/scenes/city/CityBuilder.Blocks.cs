@@ -92,9 +92,9 @@ public static partial class CityBuilder
         for (int k = 0; k < lights; k++)
         {
             var (go, top) = tops[k];
-            CityKit.Cylinder(go.Transform, "mast", top, 0.25f, 6f, new Color(0.3f, 0.3f, 0.32f));
+            CityKit.Cylinder(go.Transform, "mast", top, 0.25f, 6f, new Color(0.3f, 0.3f, 0.32f)).WithFarMesh(CityKit.FarPost);
             var beaconAt = top + new Vector3(0, 6.4f, 0);
-            CityKit.Sphere(go.Transform, "beacon", beaconAt, 0.7f, new Color(1f, 0.15f, 0.1f), emission: 1f);
+            CityKit.Sphere(go.Transform, "beacon", beaconAt, 0.7f, new Color(1f, 0.15f, 0.1f), emission: 1f).WithFarMesh(CityKit.FarBall);
             var light = CityKit.PointLight(go.Transform, "top light", beaconAt, new Color(1f, 0.25f, 0.15f), 0f, 40f);
             var pulse = light.SceneObject.AddComponent<BuildingTopLight>();
             pulse.light = light;
@@ -244,7 +244,7 @@ public static partial class CityBuilder
                 else if (h < 30f && rng.NextDouble() < 0.25)
                 {
                     CityKit.Cylinder(go.Transform, "water tank", roof + new Vector3(-w * 0.2f, 0, dep * 0.2f), 2f, 4f,
-                        new Color(0.55f, 0.42f, 0.32f));
+                        new Color(0.55f, 0.42f, 0.32f)).WithFarMesh(CityKit.FarDrum);
                 }
                 if (h + 7f <= CityLayout.TallestBuilding + 8f)
                     tops.Add((go, roof));

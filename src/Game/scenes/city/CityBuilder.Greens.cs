@@ -81,11 +81,14 @@ public static partial class CityBuilder
     {
         // Trunks and crowns are most of the city's vertices: their detail follows the quality level.
         var detail = Device_Spec.Detail;
-        CityKit.Cylinder(parent, "tree", foot, 0.35f * size, 3.2f * size, Bark, sides: detail.PostSides);
+        // Far away (see CityDetail.FarDetail) both take simpler shapes of the same size.
+        CityKit.Cylinder(parent, "tree", foot, 0.35f * size, 3.2f * size, Bark, sides: detail.PostSides)
+            .WithFarMesh(CityKit.FarPost);
         int leaf = (int)(MathF.Abs(foot.X * 7f + foot.Z * 13f)) % Leaves.Length;
         // A crown a little taller than wide.
         var crown = CityKit.Sphere(parent, "crown", foot + new Vector3(0, 5f * size, 0), 2.4f * size, Leaves[leaf],
-            rings: detail.CrownRings, segments: detail.CrownSegments);
+            rings: detail.CrownRings, segments: detail.CrownSegments)
+            .WithFarMesh(CityKit.FarBall);
         crown.Transform.LocalScale = new Vector3(4.8f, 6f, 4.8f) * size;
     }
 }

@@ -79,8 +79,9 @@ public static partial class CityBuilder
             float dx = 8f + (float)rng.NextDouble() * 30f;
             float z = BeachZ0 + 20f + (float)rng.NextDouble() * (len - 40f);
             var foot = new Vector3(x0 - dx, CityLayout.GroundY - dx * drop, z);
-            CityKit.Cylinder(b, "parasol pole", foot, 0.1f, 3.4f, new Color(0.9f, 0.9f, 0.88f));
-            CityKit.Cylinder(b, "parasol", foot + new Vector3(0, 3.3f, 0), 2.4f, 0.3f, colours[k % colours.Length]);
+            CityKit.Cylinder(b, "parasol pole", foot, 0.1f, 3.4f, new Color(0.9f, 0.9f, 0.88f)).WithFarMesh(CityKit.FarPost);
+            CityKit.Cylinder(b, "parasol", foot + new Vector3(0, 3.3f, 0), 2.4f, 0.3f, colours[k % colours.Length])
+                .WithFarMesh(CityKit.FarDrum);
         }
     }
 
@@ -102,7 +103,8 @@ public static partial class CityBuilder
                 foreach (var sgn in new[] { -1f, 1f })
                 {
                     var at = q + side * sgn;
-                    CityKit.Cylinder(p, "pile", new Vector3(at.X, -4f, at.Y), 0.6f, CityLayout.GroundY + 3.5f, pile);
+                    CityKit.Cylinder(p, "pile", new Vector3(at.X, -4f, at.Y), 0.6f, CityLayout.GroundY + 3.5f, pile)
+                        .WithFarMesh(CityKit.FarPost);
                 }
                 // A lamp every other span.
                 if (((int)(d / 16f) & 1) == 0)

@@ -9,6 +9,31 @@ public static class CityKit
     public const string TerrainTag = "cityterrain";
     public const string CityTag = "city";
 
+    /// <summary>Sides of a post or trunk seen from far away (<see cref="CityDetail.FarDetail"/>): a thin capless prism.</summary>
+    public const int FarPostSides = 3;
+
+    /// <summary>Rings and segments of a tree crown or a ball seen from far away (<see cref="Primitives.UnitBallOf"/>).</summary>
+    public const int FarBallRings = 3, FarBallSegments = 5;
+
+    /// <summary>Sides of a drum (a tank, a parasol) seen from far away.</summary>
+    public const int FarDrumSides = 6;
+
+    /// <summary>The far stand-in of a post, trunk, pole or pile.</summary>
+    public static Mesh FarPost => Primitives.UnitTubeOf(FarPostSides);
+
+    /// <summary>The far stand-in of a tree crown or a ball.</summary>
+    public static Mesh FarBall => Primitives.UnitBallOf(FarBallRings, FarBallSegments);
+
+    /// <summary>The far stand-in of a drum, whose top shows from above.</summary>
+    public static Mesh FarDrum => Primitives.UnitCylinderOf(FarDrumSides);
+
+    /// <summary>Gives a static object's renderer a simpler mesh for when it is far away.</summary>
+    public static SceneObject WithFarMesh(this SceneObject go, Mesh far)
+    {
+        go.GetComponent<MeshRenderer>()!.FarMesh = far;
+        return go;
+    }
+
     /// <summary>A box of <paramref name="size"/> centred on <paramref name="centre"/>, drawn from the shared cube.</summary>
     public static SceneObject Box(Transform? parent, string name, Vector3 centre, Vector3 size, Color color,
         bool collider = false, string? tag = null, bool isStatic = true, Quaternion? rotation = null, float emission = 0f,
@@ -76,7 +101,8 @@ public static class CityKit
         var root = new SceneObject(name, parent);
         root.Transform.Position = foot;
         var post = new Color(0.22f, 0.24f, 0.26f);
-        Cylinder(root.Transform, "post", foot, 0.18f, height, post, sides: Device_Spec.Detail.PostSides);
+        Cylinder(root.Transform, "post", foot, 0.18f, height, post, sides: Device_Spec.Detail.PostSides)
+            .WithFarMesh(FarPost);
         var arm = new Vector3(armDirection.X, 0, armDirection.Y) * 1.2f;
         Box(root.Transform, "arm", foot + new Vector3(0, height - 0.1f, 0) + arm * 0.5f,
             new Vector3(MathF.Abs(arm.X) + 0.15f, 0.12f, MathF.Abs(arm.Z) + 0.15f), post);
