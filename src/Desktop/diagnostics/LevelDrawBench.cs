@@ -15,8 +15,8 @@ namespace FlyingCar.Desktop;
 /// with <c>--level N</c> a combat level with the autopilot in its first fight (enemies moving, guns firing, the
 /// enemies and the city made unbreakable so the fight lasts):
 /// the whole program (engine frame, world and HUD) against a bare raylib loop that draws the same geometry,
-/// taken from the same scene once, merged by texture into static meshes, with the same shader, sun, fog and
-/// camera. Where the program draws a static piece with its far stand-ins, the bare loop takes the far stand-ins
+/// taken from the same scene once, merged by texture into static meshes, with the same shader, sun, fog, point
+/// lights and camera. Where the program draws a static piece with its far stand-ins, the bare loop takes the far stand-ins
 /// of that piece's renderers too: the choice is made once, for the bare loop's fixed view, by the same rule and
 /// the same pieces as the program's (the program makes it every frame for its moving view). Prints medians of
 /// frame times and managed bytes per frame.
@@ -250,9 +250,13 @@ internal static unsafe class LevelDrawBench
                 break;
             }
         }
+        // The same point lights as the program's for this view (the nearest few), so both draw the same picture.
+        var points = new NearestLights(LitShader.MaxPointLights);
+        foreach (var l in engine.Rendering.Lights)
+            if (l.IsActiveAndEnabled && l.Intensity > 0f && l.Type != LightType.Directional)
+                points.Offer(l.Transform.Position, l.Color.Rgb() * l.Intensity, l.Range, eye);
+        shader.SetPointLights(points.Count, points.Positions, points.Colors, points.Ranges);
         Material material = Raylib.LoadMaterialDefault();
-        // The bare loop lights no point lights, so it takes the program without them, as the program does where none reaches.
-        material.Shader = shader.PlainShader;
         var white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
 
         // The static renderers the program draws far from this view: those of its pieces beyond the far-detail distance.
@@ -274,13 +278,20 @@ internal static unsafe class LevelDrawBench
             var mesh = r.FarMesh is { } farMesh && drawnFar.Contains(r) ? farMesh : r.Mesh;
             writer.Add(mesh, r.Transform.LocalToWorldMatrix, r.Material.Color, r.Material.Tiling);
         }
-        var batches = new List<(EngineTexture? texture, Vector2 tiling, List<RlMesh> meshes)>();
+        var batches = new List<(EngineTexture? texture, Vector2 tiling, List<(RlMesh Mesh, Shader Shader)> meshes)>();
         var textures = new Dictionary<EngineTexture, GpuTexture>();
         foreach (var (key, writer) in groups)
         {
             if (key.Item1 is { } tex && !textures.ContainsKey(tex))
                 textures[tex] = new GpuTexture(tex);
-            batches.Add((key.Item1, key.Item2, writer.Finish()));
+            // Like the program, a mesh no point light reaches is drawn with the shader that leaves them out.
+            var meshes = new List<(RlMesh, Shader)>();
+            foreach (var chunk in writer.FinishChunks())
+            {
+                var center = (chunk.BoundsMin + chunk.BoundsMax) * 0.5f;
+                meshes.Add((chunk.Upload(), points.Reach(center, (chunk.BoundsMax - center).Length()) ? shader.Shader : shader.PlainShader));
+            }
+            batches.Add((key.Item1, key.Item2, meshes));
         }
 
         var result = DrawBench.Measure(Bare, frames, null, (w, h) =>
@@ -294,14 +305,17 @@ internal static unsafe class LevelDrawBench
             {
                 material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture is { } tx ? textures[tx].Texture : white;
                 shader.SetTiling(tiling);
-                foreach (var m in meshes)
+                foreach (var (m, program) in meshes)
+                {
+                    material.Shader = program;
                     Raylib.DrawMesh(m, material, Matrix4x4.Identity);
+                }
             }
             WorldView.End();
         });
 
         foreach (var (_, _, meshes) in batches)
-            foreach (var m in meshes)
+            foreach (var (m, _) in meshes)
                 Raylib.UnloadMesh(m);
         foreach (var t in textures.Values)
             t.Dispose();
