@@ -93,7 +93,9 @@ internal static class Program
             StartMarks.Mark("engine");
             var firstNote = Startup.LoadFirstScene(built, options);
             StartMarks.Mark("first scene");
-            var m = WorldRenderer.MergeStatic(built);
+            // The merge kept from an earlier start of the same scene, when it is exactly this static set's.
+            var m = StaticMergeCache.MergeOrRead(built, options.Level ?? options.Chase ?? -1,
+                StaticMergeCache.PathFor(dataFolder, built.ActiveSceneIndex), line => error.WriteLine($"FlyingCar: {line}"), out _);
             StartMarks.Mark("static merge");
             return (Engine: built, Note: firstNote, Static: m);
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);

@@ -536,7 +536,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Static geometry merged ahead (see <see cref="MergeStatic"/>): uploaded at the next draw if the static set is still the same.</summary>
     internal void UseMerged(StaticMerge merged) => _prepared = merged;
 
-    private static bool Mergeable(MeshRenderer r) => r.IsStatic && r.Mesh is not null && r.IsActiveAndEnabled;
+    internal static bool Mergeable(MeshRenderer r) => r.IsStatic && r.Mesh is not null && r.IsActiveAndEnabled;
 
     private void FreeStatic()
     {

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using FlyingCar.Engine;
 
@@ -9,13 +8,13 @@ namespace FlyingCar.Game;
 /// instead of drawing them again. The file holds the build of the game it was drawn by (the game assembly's
 /// module version id, which every build changes, art code or not) and a SHA-256 of its contents; anything that
 /// does not match (another build, another format, damage, a short read) is not used, and the art is drawn afresh.
-/// Layout: "FCMA", format (int32), build (16 bytes), payload length (int32), SHA-256 of the payload, payload.
+/// The file is a <see cref="CheckedFile"/> marked "FCMA".
 /// </summary>
 internal static class MenuArtCache
 {
     public const string FileName = "menu-art.cache";
     public const int Format = 1;
-    internal const int HeaderSize = 4 + 4 + 16 + 4 + 32;
+    internal const int HeaderSize = CheckedFile.HeaderSize;
     private static ReadOnlySpan<byte> Magic => "FCMA"u8;
 
     /// <summary>The build the art was drawn by: a file from any other is stale.</summary>
@@ -53,48 +52,15 @@ internal static class MenuArtCache
                     w.Write(s);
             }
         }
-        byte[] body = payload.ToArray();
-        var file = new byte[HeaderSize + body.Length];
-        Magic.CopyTo(file);
-        BitConverter.TryWriteBytes(file.AsSpan(4), Format);
-        build.TryWriteBytes(file.AsSpan(8, 16));
-        BitConverter.TryWriteBytes(file.AsSpan(24), body.Length);
-        SHA256.HashData(body, file.AsSpan(28, 32));
-        body.CopyTo(file.AsSpan(HeaderSize));
-        return file;
+        return CheckedFile.Wrap(Magic, Format, build, payload.ToArray());
     }
 
     /// <summary>The art in <paramref name="file"/>, or null with why not.</summary>
     public static Art? TryDecode(byte[] file, Guid build, out string problem)
     {
-        problem = "";
-        if (file.Length < HeaderSize || !file.AsSpan(0, 4).SequenceEqual(Magic))
-        {
-            problem = "not a menu art file";
+        if (!CheckedFile.Check(file, Magic, Format, build, "menu art", out problem))
             return null;
-        }
-        if (BitConverter.ToInt32(file, 4) != Format)
-        {
-            problem = "another format";
-            return null;
-        }
-        if (new Guid(file.AsSpan(8, 16)) != build)
-        {
-            problem = "drawn by another build";
-            return null;
-        }
-        int length = BitConverter.ToInt32(file, 24);
-        if (length != file.Length - HeaderSize)
-        {
-            problem = "cut short";
-            return null;
-        }
-        var body = file.AsSpan(HeaderSize);
-        if (!SHA256.HashData(body).AsSpan().SequenceEqual(file.AsSpan(28, 32)))
-        {
-            problem = "damaged (checksum mismatch)";
-            return null;
-        }
+        int length = file.Length - HeaderSize;
         try
         {
             var art = new Art();
@@ -135,19 +101,8 @@ internal static class MenuArtCache
     /// <summary>The art kept at <paramref name="path"/>; null with no problem when there is none yet.</summary>
     public static Art? TryRead(string path, Guid build, out string? problem)
     {
-        problem = null;
-        byte[] file;
-        try
-        {
-            if (!File.Exists(path))
-                return null;
-            file = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = $"cannot read it ({EngineLog.OneLine(e.Message)})";
+        if (CheckedFile.TryReadAll(path, out problem) is not { } file)
             return null;
-        }
         var art = TryDecode(file, build, out string why);
         if (art is null)
             problem = why;
@@ -155,26 +110,5 @@ internal static class MenuArtCache
     }
 
     /// <summary>Writes the file whole or not at all (a temporary file moved over it); null, or why it could not.</summary>
-    public static string? TryWrite(string path, byte[] contents)
-    {
-        string temp = path + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(temp, contents);
-            File.Move(temp, path, overwrite: true);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception d) when (d is IOException or UnauthorizedAccessException)
-            {
-            }
-            return $"cannot write it ({EngineLog.OneLine(e.Message)})";
-        }
-    }
+    public static string? TryWrite(string path, byte[] contents) => CheckedFile.TryWrite(path, contents);
 }
