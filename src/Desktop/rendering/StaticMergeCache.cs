@@ -225,10 +225,13 @@ internal static class StaticMergeCache
     /// The merge kept in <paramref name="file"/> for exactly <paramref name="key"/>, its renderers and looks taken from
     /// <paramref name="mergeable"/>; null with why not.
     /// </summary>
-    public static WorldRenderer.StaticMerge? TryDecode(byte[] file, Key key, List<MeshRenderer> mergeable, GameEngine engine, out string problem)
+    public static WorldRenderer.StaticMerge? TryDecode(byte[] file, Key key, List<MeshRenderer> mergeable, GameEngine engine, out string problem) =>
+        CheckedFile.Check(file, Magic, Format, Build, "static merge", out problem) ? DecodeChecked(file, key, mergeable, engine, out problem) : null;
+
+    /// <summary>As <see cref="TryDecode"/>, for a file already checked whole.</summary>
+    private static WorldRenderer.StaticMerge? DecodeChecked(byte[] file, Key key, List<MeshRenderer> mergeable, GameEngine engine, out string problem)
     {
-        if (!CheckedFile.Check(file, Magic, Format, Build, "static merge", out problem))
-            return null;
+        problem = "";
         try
         {
             var r = new Reader(file.AsSpan(CheckedFile.HeaderSize));
@@ -311,11 +314,19 @@ internal static class StaticMergeCache
     /// </summary>
     public static WorldRenderer.StaticMerge MergeOrRead(GameEngine engine, int level, string path, Action<string>? report, out Task written)
     {
-        var key = KeyOf(engine, level, out var mergeable);
-        string? problem;
-        if (CheckedFile.TryReadAll(path, out problem) is { } file)
+        // The file is read and checked while the static set's key is worked out; neither touches the other's data.
+        var reading = Task.Run(() =>
         {
-            if (TryDecode(file, key, mergeable, engine, out string why) is { } kept)
+            var bytes = CheckedFile.TryReadAll(path, out string? why);
+            if (bytes is not null && !CheckedFile.Check(bytes, Magic, Format, Build, "static merge", out string bad))
+                (bytes, why) = (null, bad);
+            return (File: bytes, Problem: why);
+        });
+        var key = KeyOf(engine, level, out var mergeable);
+        var (file, problem) = reading.GetAwaiter().GetResult();
+        if (file is not null)
+        {
+            if (DecodeChecked(file, key, mergeable, engine, out string why) is { } kept)
             {
                 written = Task.CompletedTask;
                 return kept;
