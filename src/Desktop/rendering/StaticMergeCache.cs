@@ -345,6 +345,11 @@ internal static class StaticMergeCache
                 if (CheckedFile.TryWrite(path, Encode(merged, key, mergeable)) is { } writeProblem)
                     report?.Invoke($"the static merge cache {path} is not kept: {writeProblem}");
             }
+            catch (Exception e)
+            {
+                // Keeping the merge is only a head start for the next run: whatever goes wrong here must not end this one.
+                report?.Invoke($"the static merge cache {path} is not kept: {EngineLog.OneLine(e.Message)}");
+            }
             finally
             {
                 done.SetResult();
