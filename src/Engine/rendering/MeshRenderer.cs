@@ -9,15 +9,7 @@ public sealed class MeshRenderer : Component, IJoinOrdered
     public Mesh? Mesh
     {
         get => mesh;
-        set
-        {
-            if (ReferenceEquals(mesh, value))
-                return;
-            bool was = isStatic;
-            mesh = value;
-            if (was)
-                SceneObject.Engine.Rendering.RendererChanged(this, was);
-        }
+        set => SetMesh(ref mesh, value);
     }
 
     /// <summary>
@@ -28,15 +20,17 @@ public sealed class MeshRenderer : Component, IJoinOrdered
     public Mesh? FarMesh
     {
         get => farMesh;
-        set
-        {
-            if (ReferenceEquals(farMesh, value))
-                return;
-            bool was = isStatic;
-            farMesh = value;
-            if (was)
-                SceneObject.Engine.Rendering.RendererChanged(this, was);
-        }
+        set => SetMesh(ref farMesh, value);
+    }
+
+    /// <summary>A static renderer's meshes are watched by the static set: a new one is taken in there.</summary>
+    private void SetMesh(ref Mesh? field, Mesh? value)
+    {
+        if (ReferenceEquals(field, value))
+            return;
+        field = value;
+        if (isStatic)
+            SceneObject.Engine.Rendering.RendererChanged(this, wasStatic: true);
     }
 
     public Material Material
