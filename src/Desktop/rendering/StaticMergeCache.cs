@@ -37,7 +37,7 @@ internal static class StaticMergeCache
     }
 
     /// <summary>The file a scene's merge is kept in.</summary>
-    public static string PathFor(string dataFolder, int scene) => Path.Combine(dataFolder, "cache", $"static-merge-{scene}.cache");
+    public static string PathFor(string dataFolder, int scene) => CheckedFile.PathIn(dataFolder, $"static-merge-{scene}.cache");
 
     /// <summary>What a kept merge must have been made from to be used now.</summary>
     internal readonly record struct Key(int Quality, int PieceVertices, float PieceSpan, int Scene, int Level, byte[] Fingerprint, int Mergeable)

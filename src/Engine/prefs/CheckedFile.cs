@@ -13,6 +13,9 @@ public static class CheckedFile
 {
     public const int HeaderSize = 4 + 4 + 16 + 4 + 32;
 
+    /// <summary>Where a file of this kind named <paramref name="fileName"/> is kept: the data folder's cache folder.</summary>
+    public static string PathIn(string dataFolder, string fileName) => Path.Combine(dataFolder, "cache", fileName);
+
     /// <summary>The payload wrapped with its header.</summary>
     public static byte[] Wrap(ReadOnlySpan<byte> mark, int format, Guid build, ReadOnlySpan<byte> payload)
     {

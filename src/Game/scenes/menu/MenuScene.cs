@@ -36,7 +36,7 @@ public static partial class MenuScene
     /// <paramref name="report"/>.
     /// </summary>
     public static Task PrepareArtInBackground(string dataFolder, Action<string> report) =>
-        MenuArt.MakeAllInBackground(Path.Combine(dataFolder, "cache", MenuArtCache.FileName), report);
+        MenuArt.MakeAllInBackground(CheckedFile.PathIn(dataFolder, MenuArtCache.FileName), report);
 
     public static void Build(GameEngine engine)
     {
