@@ -95,17 +95,48 @@ internal static class Program
             StartMarks.Mark("first scene");
             // The merge kept from an earlier start of the same scene, when it is exactly this static set's.
             var m = StaticMergeCache.MergeOrRead(built, options.Level ?? options.Chase ?? -1,
-                StaticMergeCache.PathFor(dataFolder, built.ActiveSceneIndex), line => error.WriteLine($"FlyingCar: {line}"), out _);
+                StaticMergeCache.PathFor(dataFolder, built.ActiveSceneIndex), line => error.WriteLine($"FlyingCar: {line}"), out var written);
             StartMarks.Mark("static merge");
-            return (Engine: built, Note: firstNote, Static: m);
+            return (Engine: built, Note: firstNote, Static: m, Written: written);
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        if (options.Level is null && !options.Demo)
-            _ = MenuScene.PrepareArtInBackground(dataFolder, line => error.WriteLine($"FlyingCar: {line}"));
+        var art = options.Level is null && !options.Demo
+            ? MenuScene.PrepareArtInBackground(dataFolder, line => error.WriteLine($"FlyingCar: {line}"))
+            : Task.CompletedTask;
+        try
+        {
+            return PlayInWindow(options, dataFolder, output, error, signals, first);
+        }
+        finally
+        {
+            // The caches written beside the start go into the data folder: they are finished before it is let go.
+            try
+            {
+                first.Wait();
+                first.Result.Written.Wait();
+            }
+            catch (AggregateException)
+            {
+                // The build's own failure is the start's, reported where it is awaited.
+            }
+            try
+            {
+                art.Wait();
+            }
+            catch (AggregateException e)
+            {
+                error.WriteLine($"FlyingCar: the menu's art is not kept ({EngineLog.OneLine(e.InnerException?.Message ?? e.Message)})");
+            }
+        }
+    }
+
+    private static int PlayInWindow(DesktopOptions options, string dataFolder, TextWriter output, TextWriter error, ShutdownSignals signals,
+        Task<(GameEngine Engine, string? Note, WorldRenderer.StaticMerge Static, Task Written)> first)
+    {
         using var window = DesktopWindow.Open(options, dataFolder, error);
         // The drawing's own set-up needs the window and no engine: it runs while the engine is still being built.
         var drawing = window is null ? default : EngineLoop.PrepareDrawing(() => first.IsCompleted);
         StartMarks.Mark("drawing prepared");
-        var (engine, note, merged) = first.GetAwaiter().GetResult();
+        var (engine, note, merged, _) = first.GetAwaiter().GetResult();
         StartMarks.Mark("engine handed over");
         using var ownedEngine = engine;
         if (window is null)
