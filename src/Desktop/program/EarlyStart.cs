@@ -13,22 +13,25 @@ namespace FlyingCar.Desktop;
 /// </summary>
 internal static unsafe class EarlyStart
 {
-    /// <summary>Starts the work on a thread of its own (the thread pool is not up this early); returns at once.</summary>
+    /// <summary>
+    /// Starts the work on two threads of its own (the thread pool is not up this early), one for the physics
+    /// library and one for what the preferences read their file with, since the engine's build needs the first
+    /// a moment before the second; returns at once.
+    /// </summary>
     public static void Begin(IReadOnlyList<string> args)
     {
         if (!args.Contains("--headless") && !args.Contains("--help"))
             QuietComposeTable(Environment.GetEnvironmentVariable, SetEnvironment);
-        var thread = new Thread(Run) { IsBackground = true, Name = "early start" };
-        thread.Start();
+        new Thread(() => HeadStart(PhysicsWorld.PrepareLibrary)) { IsBackground = true, Name = "early start: physics" }.Start();
+        // The first hash loads and sets up OpenSSL (about 10 ms), the first JSON document the reader (about 20 ms).
+        new Thread(() => HeadStart(PreferenceStore.PrepareLibraries)) { IsBackground = true, Name = "early start: preferences" }.Start();
     }
 
-    private static void Run()
+    private static void HeadStart(Action prepare)
     {
         try
         {
-            // The first hash loads and sets up OpenSSL (about 10 ms); the preferences hash their file while the engine is built.
-            SHA256.HashData(ReadOnlySpan<byte>.Empty);
-            PhysicsWorld.PrepareLibrary();
+            prepare();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or CryptographicException or TypeInitializationException)
         {

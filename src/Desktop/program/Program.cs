@@ -99,6 +99,19 @@ internal static class Program
             StartMarks.Mark("static merge");
             return (Engine: built, Note: firstNote, Static: m, Written: written);
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        // The merge's own code is made ready beside the start: a start that takes its merged geometry from the
+        // disk would otherwise do that on the way to its first frame, merging what the level's start hooks add.
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                WorldRenderer.WarmUpMerge();
+            }
+            catch (Exception e)
+            {
+                error.WriteLine($"FlyingCar: the start's merge warm-up failed ({EngineLog.OneLine(e.Message)})");
+            }
+        });
         var art = options.Level is null && !options.Demo
             ? MenuScene.PrepareArtInBackground(dataFolder, line => error.WriteLine($"FlyingCar: {line}"))
             : Task.CompletedTask;

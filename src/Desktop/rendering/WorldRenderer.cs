@@ -470,10 +470,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     internal static StaticMerge MergeStatic(GameEngine engine, HashSet<MeshRenderer>? skip = null)
     {
         var rendering = engine.Rendering;
-        int pieceVertices = rendering.StaticChunkVertices;
-        float pieceSpan = PieceSpan(rendering);
-        var looks = new Dictionary<(EngineTexture?, float), List<StaticPart>>();
-        var order = new List<(EngineTexture?, float)>();
+        var looks = new StaticLooks();
         var included = new HashSet<MeshRenderer>(ReferenceEqualityComparer.Instance);
         var renderers = rendering.Renderers;
         int vertices = 0;
@@ -483,54 +480,91 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (!Mergeable(r) || r.Mesh is not { } mesh || skip?.Contains(r) == true)
                 continue;
             included.Add(r);
-            var toWorld = r.Transform.LocalToWorldMatrix;
-            var key = (r.Material.Texture, MathF.Round(r.Material.Emission, 2));
-            if (!looks.TryGetValue(key, out var parts))
-            {
-                looks[key] = parts = [];
-                order.Add(key);
-            }
-            parts.Add(new StaticPart(r, toWorld, Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, toWorld), mesh.Vertices.Length));
+            looks.Add(r, r.Transform.LocalToWorldMatrix);
             vertices += mesh.Vertices.Length;
         }
-        var pieces = new List<(int Look, List<StaticPart> Parts)>();
-        for (int l = 0; l < order.Count; l++)
+        return new StaticMerge(rendering.StaticVersion, rendering.StaticReshapes, engine.SceneGeneration, rendering.StaticChunkVertices,
+            PieceSpan(rendering), vertices, included, looks.Write(rendering.StaticChunkVertices, PieceSpan(rendering)));
+    }
+
+    /// <summary>
+    /// Runs the merge once over two small renderers of no scene, on the calling thread. The first merge in a
+    /// process spends about 20 ms making ready code it alone uses (its tables, the parallel loop); a start that
+    /// takes its merged geometry from the disk merges only what the level's start hooks switch on, on the way
+    /// to the first frame, so the program does this beside the start instead. Touches no engine.
+    /// </summary>
+    internal static void WarmUpMerge()
+    {
+        var mesh = Primitives.Cube;
+        var looks = new StaticLooks();
+        looks.Add(new MeshRenderer { Mesh = mesh, FarMesh = mesh }, Matrix4x4.Identity);
+        looks.Add(new MeshRenderer { Mesh = mesh }, Matrix4x4.CreateTranslation(10f, 0f, 0f));
+        looks.Write(MeshChunkWriter.MaxVertices, float.PositiveInfinity);
+    }
+
+    /// <summary>Static renderers sorted by look (texture, emission) in the order the looks were first met.</summary>
+    private sealed class StaticLooks
+    {
+        private readonly Dictionary<(EngineTexture?, float), List<StaticPart>> _parts = new();
+        private readonly List<(EngineTexture?, float)> _order = new();
+
+        public void Add(MeshRenderer r, in Matrix4x4 toWorld)
         {
-            // Only a look with far stand-ins gains from narrow pieces; the others stay cut by vertices alone, in
-            // fewer draws.
-            var parts = looks[order[l]];
-            bool anyFar = parts.Exists(static p => p.Renderer.FarMesh is not null);
-            foreach (var piece in StaticPieces.Split(parts, pieceVertices, anyFar ? pieceSpan : float.PositiveInfinity))
-                pieces.Add((l, piece));
+            var mesh = r.Mesh!;
+            var key = (r.Material.Texture, MathF.Round(r.Material.Emission, 2));
+            if (!_parts.TryGetValue(key, out var parts))
+            {
+                _parts[key] = parts = [];
+                _order.Add(key);
+            }
+            parts.Add(new StaticPart(r, toWorld, Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, toWorld), mesh.Vertices.Length));
         }
-        var written = new MergedPiece[pieces.Count];
-        Parallel.For(0, pieces.Count, i =>
+
+        /// <summary>
+        /// Each look cut into neighbourhood pieces and each piece written, with the far stand-ins as well where
+        /// any has one. The pieces are written side by side on the thread pool; the result does not depend on
+        /// how they were shared out.
+        /// </summary>
+        public List<(EngineTexture? Texture, float Emission, List<MergedPiece> Pieces)> Write(int pieceVertices, float pieceSpan)
         {
-            var parts = pieces[i].Parts;
-            var writer = new MeshChunkWriter(withColors: true);
-            bool anyFar = false;
-            foreach (var part in parts)
+            var pieces = new List<(int Look, List<StaticPart> Parts)>();
+            for (int l = 0; l < _order.Count; l++)
             {
-                writer.Add(part.Renderer.Mesh!, part.World, part.Renderer.Material.Color, part.Renderer.Material.Tiling);
-                anyFar |= part.Renderer.FarMesh is not null;
+                // Only a look with far stand-ins gains from narrow pieces; the others stay cut by vertices alone, in
+                // fewer draws.
+                var parts = _parts[_order[l]];
+                bool anyFar = parts.Exists(static p => p.Renderer.FarMesh is not null);
+                foreach (var piece in StaticPieces.Split(parts, pieceVertices, anyFar ? pieceSpan : float.PositiveInfinity))
+                    pieces.Add((l, piece));
             }
-            var near = writer.FinishChunks();
-            List<MeshChunk>? far = null;
-            if (anyFar)
+            var written = new MergedPiece[pieces.Count];
+            Parallel.For(0, pieces.Count, i =>
             {
+                var parts = pieces[i].Parts;
+                var writer = new MeshChunkWriter(withColors: true);
+                bool anyFar = false;
                 foreach (var part in parts)
-                    writer.Add(part.Renderer.FarMesh ?? part.Renderer.Mesh!, part.World, part.Renderer.Material.Color, part.Renderer.Material.Tiling);
-                far = writer.FinishChunks();
-            }
-            written[i] = MergedPiece.Of(near, far, parts.ConvertAll(p => p.Renderer).ToArray());
-        });
-        var merged = new List<(EngineTexture?, float, List<MergedPiece>)>();
-        for (int l = 0; l < order.Count; l++)
-            merged.Add((order[l].Item1, order[l].Item2, []));
-        for (int i = 0; i < pieces.Count; i++)
-            merged[pieces[i].Look].Item3.Add(written[i]);
-        return new StaticMerge(rendering.StaticVersion, rendering.StaticReshapes, engine.SceneGeneration, pieceVertices,
-            pieceSpan, vertices, included, merged);
+                {
+                    writer.Add(part.Renderer.Mesh!, part.World, part.Renderer.Material.Color, part.Renderer.Material.Tiling);
+                    anyFar |= part.Renderer.FarMesh is not null;
+                }
+                var near = writer.FinishChunks();
+                List<MeshChunk>? far = null;
+                if (anyFar)
+                {
+                    foreach (var part in parts)
+                        writer.Add(part.Renderer.FarMesh ?? part.Renderer.Mesh!, part.World, part.Renderer.Material.Color, part.Renderer.Material.Tiling);
+                    far = writer.FinishChunks();
+                }
+                written[i] = MergedPiece.Of(near, far, parts.ConvertAll(p => p.Renderer).ToArray());
+            });
+            var merged = new List<(EngineTexture?, float, List<MergedPiece>)>();
+            for (int l = 0; l < _order.Count; l++)
+                merged.Add((_order[l].Item1, _order[l].Item2, []));
+            for (int i = 0; i < pieces.Count; i++)
+                merged[pieces[i].Look].Item3.Add(written[i]);
+            return merged;
+        }
     }
 
     /// <summary>Static geometry merged ahead (see <see cref="MergeStatic"/>): uploaded at the next draw if the static set is still the same.</summary>

@@ -84,6 +84,23 @@ public sealed class PreferenceStore
         Load();
     }
 
+    /// <summary>
+    /// Sets up what loading a store needs the first time (the crypto library its checksum comes from, the JSON
+    /// reader and writer) by writing and reading back a small file in memory: about 30 ms the first time here,
+    /// almost nothing after. A program may call it on a spare thread while it starts, so the store it then
+    /// opens finds them ready. Touches no file and no store.
+    /// </summary>
+    public static void PrepareLibraries()
+    {
+        var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal)
+        {
+            ["i"] = PreferenceValue.OfInt(1),
+            ["f"] = PreferenceValue.OfFloat(0.5f),
+            ["s"] = PreferenceValue.OfString("s"),
+        };
+        PreferenceFile.TryDecode(PreferenceFile.Encode(values), values);
+    }
+
     /// <summary>How many times this store has written its file (successful saves only).</summary>
     public int FileWrites { get; private set; }
 
