@@ -105,7 +105,7 @@ public class WindowTests
         var (warmShader, warmFont) = EngineLoop.PrepareDrawing(engineReady: () => false);
         try
         {
-            foreach (int stopAfter in (int[])[0, 1, 3, 4, 5, DrawingWarmUp.Kinds])
+            foreach (int stopAfter in (int[])[0, 1, 3, 4, 5, 8, 9, DrawingWarmUp.Kinds])
             {
                 int asked = 0;
                 int drawn = DrawingWarmUp.Run(warmShader, warmFont, Width, Height, () => asked++ >= stopAfter);

@@ -5,7 +5,8 @@ namespace FlyingCar.Desktop;
 
 /// <summary>
 /// Draws a few tiny things the way the game draws (lit meshes with and without vertex colours, on the plain
-/// white texture and on a filtered, repeating one, in the mirrored 3D view; the sky's gradient, text, pictures and
+/// white texture and on a filtered, repeating one, with and without point lights, in the game's fog and the
+/// mirrored 3D view; the sky's gradient, text, pictures and
 /// shapes in 2D) into the back buffer, then clears it. llvmpipe compiles the machine code of a shader for each
 /// combination of drawing state the first time it meets one, tens of milliseconds in all; done here, while the
 /// engine is still being built on another thread, the first frame finds them compiled; when the engine is ready
@@ -39,7 +40,6 @@ internal static unsafe class DrawingWarmUp
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
 
         var material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
         var white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
 
         int drawn = 0;
@@ -48,13 +48,18 @@ internal static unsafe class DrawingWarmUp
         if (!enough())
         {
             WorldView.Begin(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-            foreach (var (mesh, albedo) in (ReadOnlySpan<(Mesh, Texture2D)>)[(coloured, texture), (coloured, white), (plain, texture), (plain, white)])
+            // Each with the program for what point lights reach and the one for what none reaches.
+            foreach (var program in (ReadOnlySpan<Shader>)[shader.PlainShader, shader.Shader])
             {
-                if (enough())
-                    break;
-                material.Maps[(int)MaterialMapIndex.Albedo].Texture = albedo;
-                Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
-                drawn++;
+                material.Shader = program;
+                foreach (var (mesh, albedo) in (ReadOnlySpan<(Mesh, Texture2D)>)[(coloured, texture), (coloured, white), (plain, texture), (plain, white)])
+                {
+                    if (enough())
+                        break;
+                    material.Maps[(int)MaterialMapIndex.Albedo].Texture = albedo;
+                    Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+                    drawn++;
+                }
             }
             WorldView.End();
         }
@@ -86,5 +91,5 @@ internal static unsafe class DrawingWarmUp
     }
 
     /// <summary>How many kinds <see cref="Run"/> draws when nothing stops it.</summary>
-    public const int Kinds = 8;
+    public const int Kinds = 12;
 }

@@ -168,7 +168,9 @@ internal sealed unsafe class LitShader : IDisposable
 
     public LitShader()
     {
-        SetFog(FogKind.Off, Vector3.One, 0, 0, 1);
+        // The fog every scene of the game draws with: the programs made first are the ones the first frame uses
+        // (and the ones the start's warm-up gets compiled).
+        SetFog(FogKind.ExponentialSquared, Vector3.One, 0, 0, 0);
         SetAmbient(new Vector3(0.45f), new Vector3(0.25f));
         SetSun(Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f)), new Vector3(0.8f));
         SetPointLights(0, default, default, default);
