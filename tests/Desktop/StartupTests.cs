@@ -32,4 +32,28 @@ public class StartupTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("--level 3")]
+    [InlineData("--chase 2")]
+    [InlineData("--demo")]
+    [InlineData("--level 99")] // past the last level: still the level scene
+    public void The_scene_named_ahead_of_the_start_is_the_one_it_loads(string commandLine)
+    {
+        // The program reads the first scene's kept merge before the scene is built, by this name.
+        string dir = Path.Combine(Path.GetTempPath(), "fc-startup-" + Guid.NewGuid());
+        try
+        {
+            var options = CommandLine.Parse([.. commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries), "--headless", "--data-dir", dir]).Options!;
+            using var engine = Startup.CreateEngine(options, dir);
+            Startup.LoadFirstScene(engine, options);
+            Assert.Equal(engine.ActiveSceneIndex, Startup.FirstSceneIndex(options));
+        }
+        finally
+        {
+            mainmenu.levelSelected = 1;
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }

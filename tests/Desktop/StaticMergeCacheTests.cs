@@ -321,4 +321,45 @@ public class StaticMergeCacheTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public async Task A_merge_read_ahead_serves_its_own_chunks_and_is_not_used_once_the_static_set_changed()
+    {
+        string dir = TempFolder();
+        try
+        {
+            using var fx = Street();
+            fx.Step();
+            var engine = fx.Engine;
+            string path = Path.Combine(dir, "static-merge-1.cache");
+            Assert.Equal((null, null), StaticMergeCache.Read(path)); // no file yet: nothing to say
+            StaticMergeCache.MergeOrRead(engine, 1, path, null, out var written);
+            await written;
+
+            // Read before the key is worked out, as the program does beside the engine's build.
+            var ahead = Task.Run(() => StaticMergeCache.Read(path));
+            var lines = new List<string>();
+            var merged = StaticMergeCache.MergeOrRead(engine, 1, path, lines.Add, out written, ahead);
+            Assert.Empty(lines);
+            Assert.True(written.IsCompleted, "a merge read is not written again");
+            SameMerge(WorldRenderer.MergeStatic(engine), merged);
+            // The chunks the program uploads ahead are exactly the ones the merge draws: none is uploaded twice or missed.
+            var kept = (await ahead).Kept!;
+            var served = merged.Looks.SelectMany(l => l.Pieces).SelectMany(p => p.Near.Concat(p.Far ?? [])).ToHashSet(ReferenceEqualityComparer.Instance);
+            Assert.True(served.SetEquals(kept.Chunks), "the chunks uploaded ahead are not the ones drawn");
+
+            // Read ahead, then the scene turns out otherwise: merged afresh, one line says why.
+            fx.Host.Find("wall 1").Transform.Position += new Vector3(0, 0, 0.5f);
+            fx.Step();
+            merged = StaticMergeCache.MergeOrRead(engine, 1, path, lines.Add, out written, Task.FromResult(StaticMergeCache.Read(path)));
+            await written;
+            Assert.Contains("another static set", Assert.Single(lines));
+            SameMerge(WorldRenderer.MergeStatic(engine), merged);
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+                Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -87,15 +87,20 @@ internal static class Program
         // to this thread once built and is only ever used by one thread at a time.
         // The build gets a thread of its own at once: queued on the thread pool behind the menu's pictures, it
         // waited for a free worker.
+        // The merge kept from an earlier start of the first scene is read and taken apart beside the engine's
+        // build, which needs it only at its end; the window's thread puts it on the GPU while it waits.
+        int firstScene = Startup.FirstSceneIndex(options);
+        var readAhead = Task.Run(() => StaticMergeCache.Read(StaticMergeCache.PathFor(dataFolder, firstScene)));
         var first = Task.Factory.StartNew(() =>
         {
             var built = Startup.CreateEngine(options, dataFolder);
             StartMarks.Mark("engine");
             var firstNote = Startup.LoadFirstScene(built, options);
             StartMarks.Mark("first scene");
-            // The merge kept from an earlier start of the same scene, when it is exactly this static set's.
+            // The kept merge is used when it is exactly this static set's.
             var m = StaticMergeCache.MergeOrRead(built, options.Level ?? options.Chase ?? -1,
-                StaticMergeCache.PathFor(dataFolder, built.ActiveSceneIndex), line => error.WriteLine($"FlyingCar: {line}"), out var written);
+                StaticMergeCache.PathFor(dataFolder, built.ActiveSceneIndex), line => error.WriteLine($"FlyingCar: {line}"), out var written,
+                built.ActiveSceneIndex == firstScene ? readAhead : null);
             StartMarks.Mark("static merge");
             return (Engine: built, Note: firstNote, Static: m, Written: written);
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
@@ -117,7 +122,7 @@ internal static class Program
             : Task.CompletedTask;
         try
         {
-            return PlayInWindow(options, dataFolder, output, error, signals, first);
+            return PlayInWindow(options, dataFolder, output, error, signals, first, readAhead);
         }
         finally
         {
@@ -143,25 +148,41 @@ internal static class Program
     }
 
     private static int PlayInWindow(DesktopOptions options, string dataFolder, TextWriter output, TextWriter error, ShutdownSignals signals,
-        Task<(GameEngine Engine, string? Note, WorldRenderer.StaticMerge Static, Task Written)> first)
+        Task<(GameEngine Engine, string? Note, WorldRenderer.StaticMerge Static, Task Written)> first,
+        Task<(StaticMergeCache.Kept? Kept, string? Problem)> readAhead)
     {
         using var window = DesktopWindow.Open(options, dataFolder, error);
-        // The drawing's own set-up needs the window and no engine: it runs while the engine is still being built.
-        var drawing = window is null ? default : EngineLoop.PrepareDrawing(() => first.IsCompleted);
-        StartMarks.Mark("drawing prepared");
-        var (engine, note, merged, _) = first.GetAwaiter().GetResult();
-        StartMarks.Mark("engine handed over");
-        using var ownedEngine = engine;
-        if (window is null)
-            return ExitNoDisplay;
-        using var log = new LogFile(engine.Log, dataFolder);
-        using var loop = new EngineLoop(engine, window.AudioReady, drawing.Shader, drawing.Font);
-        loop.World.UseMerged(merged);
-        if (note is not null)
-            output.WriteLine($"FlyingCar: {note}");
-        StartMarks.Mark("drawing set up");
-        window.Run(loop, signals);
-        return ExitOk;
+        // A merge kept on disk goes up to the GPU while the engine is still being built (if it turns out not to be
+        // this static set's, the first frame lets it go), then the drawing's own set-up, which needs no engine either.
+        var ahead = window is not null && readAhead.IsCompletedSuccessfully && readAhead.Result.Kept is { } kept
+            ? ChunksAhead.Upload(kept.Chunks)
+            : null;
+        if (ahead is not null)
+            StartMarks.Mark("kept merge uploaded");
+        try
+        {
+            var drawing = window is null ? default : EngineLoop.PrepareDrawing(() => first.IsCompleted);
+            StartMarks.Mark("drawing prepared");
+            var (engine, note, merged, _) = first.GetAwaiter().GetResult();
+            StartMarks.Mark("engine handed over");
+            using var ownedEngine = engine;
+            if (window is null)
+                return ExitNoDisplay;
+            using var log = new LogFile(engine.Log, dataFolder);
+            using var loop = new EngineLoop(engine, window.AudioReady, drawing.Shader, drawing.Font);
+            loop.World.UseMerged(merged, ahead);
+            ahead = null;
+            if (note is not null)
+                output.WriteLine($"FlyingCar: {note}");
+            StartMarks.Mark("drawing set up");
+            window.Run(loop, signals);
+            return ExitOk;
+        }
+        finally
+        {
+            // Not handed to the world renderer: let go while the window is still open.
+            ahead?.Dispose();
+        }
     }
 
     /// <summary>No window: fixed frames as fast as the machine goes, until the frame budget or the game quits.</summary>

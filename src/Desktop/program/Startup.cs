@@ -30,6 +30,13 @@ internal static class Startup
         return engine;
     }
 
+    /// <summary>The scene <see cref="LoadFirstScene"/> loads for these options.</summary>
+    public static int FirstSceneIndex(DesktopOptions options) =>
+        options.Demo ? DemoScene.BuildIndex
+        : options.Level is not null ? SceneIndex.Level
+        : options.Chase is not null ? SceneIndex.Chase
+        : SceneIndex.Menu;
+
     /// <summary>Loads the scene the options ask for; returns a line for the user when it had to fall back.</summary>
     public static string? LoadFirstScene(GameEngine engine, DesktopOptions options)
     {

@@ -221,69 +221,131 @@ internal static class StaticMergeCache
         }
     }
 
+    /// <summary>One look of a kept merge: the renderer whose texture it wears and its pieces, as read.</summary>
+    internal sealed record KeptLook(int TextureOf, float Emission, List<KeptPiece> Pieces);
+
+    /// <summary>One piece of a kept merge, its renderers as places among the mergeable ones.</summary>
+    internal sealed record KeptPiece(Vector3 Center, float Radius, int[] Renderers, List<MeshChunk> Near, List<MeshChunk>? Far);
+
+    /// <summary>
+    /// A kept merge as read from its file, not yet matched with a scene: what it was made from, and its pieces.
+    /// Reading it needs no engine, so a start can read it before the scene it is for is built.
+    /// </summary>
+    internal sealed record Kept(Key Key, int Vertices, List<KeptLook> Looks)
+    {
+        /// <summary>Every merged chunk it holds, near and far versions alike.</summary>
+        public IEnumerable<MeshChunk> Chunks =>
+            Looks.SelectMany(l => l.Pieces).SelectMany(p => p.Far is { } far ? p.Near.Concat(far) : p.Near);
+    }
+
     /// <summary>
     /// The merge kept in <paramref name="file"/> for exactly <paramref name="key"/>, its renderers and looks taken from
     /// <paramref name="mergeable"/>; null with why not.
     /// </summary>
     public static WorldRenderer.StaticMerge? TryDecode(byte[] file, Key key, List<MeshRenderer> mergeable, GameEngine engine, out string problem) =>
-        CheckedFile.Check(file, Magic, Format, Build, "static merge", out problem) ? DecodeChecked(file, key, mergeable, engine, out problem) : null;
+        CheckedFile.Check(file, Magic, Format, Build, "static merge", out problem) && DecodeChecked(file, out problem) is { } kept
+            ? Bind(kept, key, mergeable, engine, out problem)
+            : null;
 
-    /// <summary>As <see cref="TryDecode"/>, for a file already checked whole.</summary>
-    private static WorldRenderer.StaticMerge? DecodeChecked(byte[] file, Key key, List<MeshRenderer> mergeable, GameEngine engine, out string problem)
+    /// <summary>
+    /// Reads the merge kept at <paramref name="path"/>, checked whole and taken apart: Problem says why there is
+    /// none (null for no file at all). Touches no engine.
+    /// </summary>
+    public static (Kept? Kept, string? Problem) Read(string path)
+    {
+        var bytes = CheckedFile.TryReadAll(path, out string? why);
+        if (bytes is null)
+            return (null, why);
+        if (!CheckedFile.Check(bytes, Magic, Format, Build, "static merge", out string bad))
+            return (null, bad);
+        return DecodeChecked(bytes, out string problem) is { } kept ? (kept, null) : (null, problem);
+    }
+
+    /// <summary>A file already checked whole, taken apart; every count is held to what the file says it was made from.</summary>
+    private static Kept? DecodeChecked(byte[] file, out string problem)
     {
         problem = "";
         try
         {
             var r = new Reader(file.AsSpan(CheckedFile.HeaderSize));
-            var kept = new Key(r.Read<int>(), r.Read<int>(), r.Read<float>(), r.Read<int>(), r.Read<int>(), [], r.Read<int>());
-            kept = kept with { Fingerprint = r.Array<byte>(32) };
-            if (!kept.Matches(key))
-            {
-                problem = "merged from another static set or settings";
-                return null;
-            }
+            var key = new Key(r.Read<int>(), r.Read<int>(), r.Read<float>(), r.Read<int>(), r.Read<int>(), [], r.Read<int>());
+            key = key with { Fingerprint = r.Array<byte>(32) };
+            int most = key.Mergeable;
             int vertices = r.Read<int>();
-            int looks = r.Count(mergeable.Count);
-            var merged = new List<(EngineTexture?, float, List<MergedPiece>)>(looks);
-            var included = new HashSet<MeshRenderer>(mergeable.Count, ReferenceEqualityComparer.Instance);
+            int looks = r.Count(most);
+            var kept = new List<KeptLook>(looks);
             for (int l = 0; l < looks; l++)
             {
                 int textureOf = r.Read<int>();
-                if (textureOf < -1 || textureOf >= mergeable.Count)
+                if (textureOf < -1 || textureOf >= most)
                     throw new InvalidDataException("bad renderer");
-                var texture = textureOf < 0 ? null : mergeable[textureOf].Material.Texture;
                 float emission = r.Read<float>();
-                int count = r.Count(mergeable.Count);
-                var pieces = new List<MergedPiece>(count);
+                int count = r.Count(most);
+                var pieces = new List<KeptPiece>(count);
                 for (int p = 0; p < count; p++)
                 {
                     var center = r.Read<Vector3>();
                     float radius = r.Read<float>();
-                    var renderers = new MeshRenderer[r.Count(mergeable.Count)];
+                    var renderers = new int[r.Count(most)];
                     for (int i = 0; i < renderers.Length; i++)
                     {
-                        int at = r.Read<int>();
-                        if (at < 0 || at >= mergeable.Count)
+                        renderers[i] = r.Read<int>();
+                        if (renderers[i] < 0 || renderers[i] >= most)
                             throw new InvalidDataException("bad renderer");
-                        renderers[i] = mergeable[at];
-                        included.Add(renderers[i]);
                     }
                     var near = ReadChunks(ref r) ?? throw new InvalidDataException("no near version");
-                    pieces.Add(new MergedPiece(near, ReadChunks(ref r), renderers, center, radius));
+                    pieces.Add(new KeptPiece(center, radius, renderers, near, ReadChunks(ref r)));
                 }
-                merged.Add((texture, emission, pieces));
+                kept.Add(new KeptLook(textureOf, emission, pieces));
             }
-            if (r.Left != 0 || included.Count != mergeable.Count)
-                throw new InvalidDataException("not the whole static set");
-            var rendering = engine.Rendering;
-            return new WorldRenderer.StaticMerge(rendering.StaticVersion, rendering.StaticReshapes, engine.SceneGeneration,
-                key.PieceVertices, key.PieceSpan, vertices, included, merged);
+            if (r.Left != 0)
+                throw new InvalidDataException("trailing bytes");
+            return new Kept(key, vertices, kept);
         }
         catch (InvalidDataException)
         {
             problem = "unreadable contents";
             return null;
         }
+    }
+
+    /// <summary>
+    /// A kept merge matched with the engine's static set as it stands (<paramref name="key"/>, <paramref name="mergeable"/>):
+    /// the merge, its renderers and textures the scene's own; null with why not.
+    /// </summary>
+    public static WorldRenderer.StaticMerge? Bind(Kept kept, Key key, List<MeshRenderer> mergeable, GameEngine engine, out string problem)
+    {
+        problem = "";
+        if (!kept.Key.Matches(key))
+        {
+            problem = "merged from another static set or settings";
+            return null;
+        }
+        var merged = new List<(EngineTexture?, float, List<MergedPiece>)>(kept.Looks.Count);
+        var included = new HashSet<MeshRenderer>(mergeable.Count, ReferenceEqualityComparer.Instance);
+        foreach (var look in kept.Looks)
+        {
+            var pieces = new List<MergedPiece>(look.Pieces.Count);
+            foreach (var piece in look.Pieces)
+            {
+                var renderers = new MeshRenderer[piece.Renderers.Length];
+                for (int i = 0; i < renderers.Length; i++)
+                {
+                    renderers[i] = mergeable[piece.Renderers[i]];
+                    included.Add(renderers[i]);
+                }
+                pieces.Add(new MergedPiece(piece.Near, piece.Far, renderers, piece.Center, piece.Radius));
+            }
+            merged.Add((look.TextureOf < 0 ? null : mergeable[look.TextureOf].Material.Texture, look.Emission, pieces));
+        }
+        if (included.Count != mergeable.Count)
+        {
+            problem = "unreadable contents";
+            return null;
+        }
+        var rendering = engine.Rendering;
+        return new WorldRenderer.StaticMerge(rendering.StaticVersion, rendering.StaticReshapes, engine.SceneGeneration,
+            key.PieceVertices, key.PieceSpan, kept.Vertices, included, merged);
     }
 
     private static List<MeshChunk>? ReadChunks(ref Reader r)
@@ -311,22 +373,18 @@ internal static class StaticMergeCache
     /// <paramref name="path"/> when it holds a merge of exactly this static set; otherwise merged as ever and the
     /// file written anew on a thread of its own. A file that cannot be used or written costs one line to
     /// <paramref name="report"/>, never the start. <paramref name="written"/> ends when the file is written (or not).
+    /// <paramref name="readAhead"/> is that file's <see cref="Read"/> begun earlier, if the caller began it.
     /// </summary>
-    public static WorldRenderer.StaticMerge MergeOrRead(GameEngine engine, int level, string path, Action<string>? report, out Task written)
+    public static WorldRenderer.StaticMerge MergeOrRead(GameEngine engine, int level, string path, Action<string>? report, out Task written,
+        Task<(Kept? Kept, string? Problem)>? readAhead = null)
     {
-        // The file is read and checked while the static set's key is worked out; neither touches the other's data.
-        var reading = Task.Run(() =>
-        {
-            var bytes = CheckedFile.TryReadAll(path, out string? why);
-            if (bytes is not null && !CheckedFile.Check(bytes, Magic, Format, Build, "static merge", out string bad))
-                (bytes, why) = (null, bad);
-            return (File: bytes, Problem: why);
-        });
+        // The file is read and taken apart while the static set's key is worked out; neither touches the other's data.
+        var reading = readAhead ?? Task.Run(() => Read(path));
         var key = KeyOf(engine, level, out var mergeable);
         var (file, problem) = reading.GetAwaiter().GetResult();
         if (file is not null)
         {
-            if (DecodeChecked(file, key, mergeable, engine, out string why) is { } kept)
+            if (Bind(file, key, mergeable, engine, out string why) is { } kept)
             {
                 written = Task.CompletedTask;
                 return kept;

@@ -401,6 +401,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // merged on their own and added: what was merged before is still right.
         if (rendering.StaticVersion != _staticVersion)
             Upload(MergeStatic(engine, _merged), replace: false);
+        // What was uploaded ahead for a merge that did not come into use goes.
+        _ahead?.Dispose();
+        _ahead = null;
     }
 
     /// <summary>Whether static geometry merged from that static set and with those pieces is out of date now.</summary>
@@ -444,8 +447,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _static.Add(batch);
             foreach (var piece in pieces)
             {
-                var near = piece.Near.ConvertAll(c => c.Upload()).ToArray();
-                var far = piece.Far is { } f ? f.ConvertAll(c => c.Upload()).ToArray() : near;
+                var near = piece.Near.ConvertAll(TakeOrUpload).ToArray();
+                var far = piece.Far is { } f ? f.ConvertAll(TakeOrUpload).ToArray() : near;
                 batch.Chunks.Add(new StaticChunk(near, far, piece.Center, piece.Radius));
             }
         }
@@ -457,6 +460,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         HashSet<MeshRenderer> Renderers, List<(EngineTexture? Texture, float Emission, List<MergedPiece> Pieces)> Looks);
 
     private StaticMerge? _prepared;
+    private ChunksAhead? _ahead;
     private HashSet<MeshRenderer>? _merged;
     private int _staticReshapes = -1;
 
@@ -568,7 +572,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Static geometry merged ahead (see <see cref="MergeStatic"/>): uploaded at the next draw if the static set is still the same.</summary>
-    internal void UseMerged(StaticMerge merged) => _prepared = merged;
+    /// <param name="ahead">Chunks of that merge already on the GPU, if the caller uploaded any; the renderer owns them from here.</param>
+    internal void UseMerged(StaticMerge merged, ChunksAhead? ahead = null)
+    {
+        _prepared = merged;
+        _ahead?.Dispose();
+        _ahead = ahead;
+    }
+
+    private RlMesh TakeOrUpload(MeshChunk chunk) => _ahead is { } ahead ? ahead.Take(chunk) : chunk.Upload();
 
     internal static bool Mergeable(MeshRenderer r) => r.IsStatic && r.Mesh is not null && r.IsActiveAndEnabled;
 
@@ -703,6 +715,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         FreeStatic();
+        _ahead?.Dispose();
         _cache.Dispose();
         // The shader and textures belong to others; only the material's own map array goes.
         Raylib.MemFree(_material.Maps);
