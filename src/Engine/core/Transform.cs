@@ -245,15 +245,30 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// The local matrix times the parent's world matrix. Kept until this transform or an ancestor moves (the
+    /// version says when), so each parent's is worked out once however many children read theirs: a level's
+    /// thousands of static renderers read theirs at the start, when a matrix product still runs slowly.
+    /// </summary>
     public Matrix4x4 LocalToWorldMatrix
     {
         get
         {
-            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
-                        Matrix4x4.CreateTranslation(localPosition);
-            return parent is null ? local : local * parent.LocalToWorldMatrix;
+            int v = Version;
+            if (worldMatrixVersion != v)
+            {
+                var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
+                            Matrix4x4.CreateTranslation(localPosition);
+                worldMatrix = parent is null ? local : local * parent.LocalToWorldMatrix;
+                worldMatrixVersion = v;
+            }
+            return worldMatrix;
         }
     }
+
+    private Matrix4x4 worldMatrix;
+    // No version a resolved transform has (they start at 1).
+    private int worldMatrixVersion;
 
     public Vector3 TransformPoint(Vector3 local) =>
         Position + Vector3.Transform(local * LossyScale, Rotation);

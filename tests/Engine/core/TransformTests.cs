@@ -216,6 +216,53 @@ public class TransformTests
         return data;
     }
 
+    // The world matrix worked out afresh down the chain, as every read once did.
+    private static Matrix4x4 Afresh(Transform t)
+    {
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) *
+                    Matrix4x4.CreateTranslation(t.LocalPosition);
+        return t.Parent is null ? local : local * Afresh(t.Parent);
+    }
+
+    [Theory]
+    [InlineData("the child moved")]
+    [InlineData("the grandparent turned")]
+    [InlineData("the parent scaled")]
+    [InlineData("the child given another parent, keeping its world pose")]
+    [InlineData("the child given another parent, keeping its local pose")]
+    [InlineData("the child taken off its parent")]
+    public void The_kept_world_matrix_is_exactly_the_one_worked_out_afresh_after_any_change(string change)
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ => { });
+        var grand = new SceneObject("grand").Transform;
+        var parent = new SceneObject("parent", grand).Transform;
+        var child = new SceneObject("child", parent).Transform;
+        var other = new SceneObject("other").Transform;
+        grand.LocalPosition = new Vector3(3, 1, -2);
+        grand.LocalRotation = Transform.FromEuler(5f, 40f, 0f);
+        parent.LocalPosition = new Vector3(0.5f, 2, 1);
+        parent.LocalScale = new Vector3(1.5f, 0.75f, 2f);
+        child.LocalPosition = new Vector3(1, 0, 1);
+        child.LocalRotation = Transform.FromEuler(0f, 0f, 20f);
+        other.LocalPosition = new Vector3(-4, 0, 7);
+        other.LocalRotation = Transform.FromEuler(0f, 90f, 0f);
+        foreach (var t in (Transform[])[grand, parent, child, other])
+            Assert.Equal(Afresh(t), t.LocalToWorldMatrix); // kept from here
+
+        switch (change)
+        {
+            case "the child moved": child.LocalPosition += new Vector3(0, 0.25f, 0); break;
+            case "the grandparent turned": grand.LocalRotation *= Transform.FromEuler(0f, 15f, 0f); break;
+            case "the parent scaled": parent.LocalScale = new Vector3(2f); break;
+            case "the child given another parent, keeping its world pose": child.SetParent(other, worldPositionStays: true); break;
+            case "the child given another parent, keeping its local pose": child.SetParent(other, worldPositionStays: false); break;
+            default: child.SetParent(null); break;
+        }
+        foreach (var t in (Transform[])[child, parent, grand, other])
+            Assert.Equal(Afresh(t), t.LocalToWorldMatrix);
+    }
+
     [Theory]
     [MemberData(nameof(MovedAndFirstRead))]
     public void A_deep_chain_follows_a_move_at_any_depth_whichever_transform_is_read_first(int moved, int firstRead)
