@@ -37,6 +37,7 @@ public class WindowTests
         string levelData = FreshDataFolder("level");
         try
         {
+            ChunksDrawEveryTriangle();
             DemoInAWindow(demoData);
             LevelInAWindow(levelData);
         }
@@ -59,6 +60,52 @@ public class WindowTests
         }
         catch (DirectoryNotFoundException)
         {
+        }
+    }
+
+    /// <summary>
+    /// A merged chunk drawn as uploaded: a square of four corners and two triangles, in red, fills both its halves.
+    /// Drawn from its corners alone (not through its indices) the four corners make one triangle and half of it is missing.
+    /// </summary>
+    private static unsafe void ChunksDrawEveryTriangle()
+    {
+        Vector3[] corners = [new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0), new(-1, 1, 0)];
+        Vector3[] normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
+        Vector2[] uvs = [Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY];
+        byte[] red = [230, 20, 20, 255, 230, 20, 20, 255, 230, 20, 20, 255, 230, 20, 20, 255];
+        var mesh = new MeshChunk(new Vector3(-1, -1, 0), new Vector3(1, 1, 0), corners, normals, uvs, red, [0, 1, 2, 0, 2, 3]).Upload();
+        var material = Raylib.LoadMaterialDefault();
+        try
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.BeginMode3D(new Camera3D(new Vector3(0, 0, -2.5f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective));
+            Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndMode3D();
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+            try
+            {
+                // Either side of the square's diagonal, a little way in from its corners.
+                int cx = image.Width / 2, cy = image.Height / 2, d = image.Height / 6;
+                foreach (var (x, y) in (ReadOnlySpan<(int, int)>)[(cx - d, cy - d), (cx + d, cy + d), (cx - d, cy + d), (cx + d, cy - d)])
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    Assert.True(c.R > 170 && c.G < 80 && c.B < 80, $"the chunk's square is not drawn at ({x}, {y}): {c.R},{c.G},{c.B}");
+                }
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadMesh(mesh);
+            Raylib.MemFree(material.Maps);
         }
     }
 

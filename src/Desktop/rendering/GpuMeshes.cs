@@ -172,26 +172,32 @@ internal sealed unsafe class MeshChunkWriter
 /// <summary>One merged piece of geometry in memory: at most 65,535 vertices, 16-bit indices.</summary>
 internal sealed unsafe record MeshChunk(Vector3 BoundsMin, Vector3 BoundsMax, Vector3[] Positions, Vector3[] Normals, Vector2[] Uvs, byte[]? Colors, ushort[] Indices)
 {
+    /// <summary>
+    /// The chunk in GPU buffers, its vertices read straight from its arrays. Nothing draws from a copy of them in
+    /// memory once the buffers are filled, so the mesh keeps none (its vertex pointers are cleared after the
+    /// upload). It keeps its indices: raylib draws a mesh indexed only while it holds them, and frees them on unload.
+    /// </summary>
     public RlMesh Upload()
     {
         var m = new RlMesh { VertexCount = Positions.Length, TriangleCount = Indices.Length / 3 };
-        m.Vertices = (float*)Copy<Vector3>(Positions);
-        m.Normals = (float*)Copy<Vector3>(Normals);
-        m.TexCoords = (float*)Copy<Vector2>(Uvs);
-        if (Colors is not null)
-            m.Colors = (byte*)Copy<byte>(Colors);
-        m.Indices = (ushort*)Copy<ushort>(Indices);
-        Raylib.UploadMesh(ref m, false);
+        m.Indices = (ushort*)Raylib.MemAlloc((uint)Math.Max(Indices.Length * sizeof(ushort), 1));
+        Indices.AsSpan().CopyTo(new Span<ushort>(m.Indices, Indices.Length));
+        fixed (Vector3* positions = Positions)
+        fixed (Vector3* normals = Normals)
+        fixed (Vector2* uvs = Uvs)
+        fixed (byte* colors = Colors)
+        {
+            m.Vertices = (float*)positions;
+            m.Normals = (float*)normals;
+            m.TexCoords = (float*)uvs;
+            m.Colors = Colors is null ? null : colors;
+            Raylib.UploadMesh(ref m, false);
+        }
+        m.Vertices = null;
+        m.Normals = null;
+        m.TexCoords = null;
+        m.Colors = null;
         return m;
-    }
-
-    /// <summary>Raylib frees mesh arrays with its own allocator, so they are allocated with it.</summary>
-    private static void* Copy<T>(ReadOnlySpan<T> data) where T : unmanaged
-    {
-        int bytes = data.Length * sizeof(T);
-        void* p = Raylib.MemAlloc((uint)Math.Max(bytes, 1));
-        data.CopyTo(new Span<T>(p, data.Length));
-        return p;
     }
 }
 
