@@ -116,6 +116,22 @@ public sealed class ProgramSurroundingsTests : IDisposable
             Assert.True(File.Exists(Path.Combine(Data, "prefs.dat")), "the final save was skipped");
     }
 
+    [Fact]
+    public void Output_into_a_file_is_the_text_alone_and_an_error_line_comes_out_on_stderr()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        // The console's writers are made on first use, beside the start: a file still gets no byte-order mark.
+        string help = Path.Combine(_root, "help.txt"), errors = Path.Combine(_root, "errors.txt");
+        var (exit, _, _) = RunShell($"'{Program}' --help > '{help}'");
+        Assert.Equal(0, exit);
+        Assert.StartsWith("Usage: FlyingCar", File.ReadAllText(help));
+        Assert.Equal((byte)'U', File.ReadAllBytes(help)[0]);
+        (exit, _, _) = RunShell($"'{Program}' --bogus 2> '{errors}'");
+        Assert.Equal(2, exit);
+        Assert.StartsWith("FlyingCar: unknown option '--bogus'", File.ReadAllText(errors));
+    }
+
     public static TheoryData<int, string> Signals => new()
     {
         { 15, "SIGTERM" },

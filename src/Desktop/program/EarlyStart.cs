@@ -5,11 +5,12 @@ using FlyingCar.Engine;
 namespace FlyingCar.Desktop;
 
 /// <summary>
-/// What the start will need in a moment and can be done beside it from the first line of Main: the one-off
-/// set-up of the crypto library the preferences check their file with and of the physics library (both done
-/// inside the engine's build otherwise, on the way to the first frame), and a quiet compose table for the window.
-/// Nothing here changes what the program does later: what is set up ahead is only found set up when the engine
-/// asks for it, and whatever fails here fails again, with its own message, where it is really needed.
+/// What the start will need in a moment and can be done beside it from the first lines of Main: the one-off
+/// set-up of the physics library, of the crypto library and JSON reader the preferences read their file with (all
+/// done inside the engine's build otherwise, on the way to the first frame) and of the console's writers, and a
+/// quiet compose table for the window. Nothing here changes what the program does later: what is set up ahead is
+/// only found set up when it is asked for, and whatever fails here fails again, with its own message, where it is
+/// really needed.
 /// </summary>
 internal static unsafe class EarlyStart
 {
@@ -24,7 +25,13 @@ internal static unsafe class EarlyStart
             QuietComposeTable(Environment.GetEnvironmentVariable, SetEnvironment);
         new Thread(() => HeadStart(PhysicsWorld.PrepareLibrary)) { IsBackground = true, Name = "early start: physics" }.Start();
         // The first hash loads and sets up OpenSSL (about 10 ms), the first JSON document the reader (about 20 ms).
-        new Thread(() => HeadStart(PreferenceStore.PrepareLibraries)) { IsBackground = true, Name = "early start: preferences" }.Start();
+        new Thread(() =>
+        {
+            HeadStart(PreferenceStore.PrepareLibraries);
+            // Then the console's writers, well before the first line the start prints.
+            GuardedWriter.Prepare();
+        })
+        { IsBackground = true, Name = "early start: preferences" }.Start();
     }
 
     private static void HeadStart(Action prepare)

@@ -8,24 +8,51 @@ namespace FlyingCar.Desktop;
 /// </summary>
 internal sealed class GuardedWriter : TextWriter
 {
-    private readonly TextWriter _inner;
+    private readonly Lazy<TextWriter> _lazy;
     private bool _broken;
 
-    private GuardedWriter(TextWriter inner) => _inner = inner;
+    private GuardedWriter(Lazy<TextWriter> inner) => _lazy = inner;
 
-    /// <summary>Wraps stdout and stderr; call first thing in Main.</summary>
+    private TextWriter Inner => _lazy.Value;
+
+    private static Lazy<TextWriter>? _out, _error;
+
+    /// <summary>
+    /// Wraps stdout and stderr; call first thing in Main. The writers underneath are made on their first use (or
+    /// by <see cref="Prepare"/>): making them the first time takes about 15 ms here, most of it finding the
+    /// output encoding, which a start need not wait for on its way to the window.
+    /// </summary>
     public static void GuardConsole()
     {
-        Console.SetOut(Around(() => Console.Out));
-        Console.SetError(Around(() => Console.Error));
+        _out = new Lazy<TextWriter>(() => Open(Console.OpenStandardOutput));
+        _error = new Lazy<TextWriter>(() => Open(Console.OpenStandardError));
+        Console.SetOut(Synchronized(new GuardedWriter(_out)));
+        Console.SetError(Synchronized(new GuardedWriter(_error)));
     }
 
-    public static TextWriter Around(Func<TextWriter> open)
+    /// <summary>Makes the console's writers now, on the calling thread (a spare one at the start).</summary>
+    public static void Prepare()
+    {
+        _ = _out?.Value;
+        _ = _error?.Value;
+    }
+
+    /// <summary>
+    /// A standard stream's writer, made as the console makes its own: the console's output encoding without a
+    /// byte order mark (output into a fresh file must not start with one), flushed at every write. A stream that
+    /// cannot be opened gives a writer that takes everything and writes nothing.
+    /// </summary>
+    private static TextWriter Open(Func<Stream> open)
     {
         try
         {
-            var inner = open();
-            return inner is GuardedWriter ? inner : Synchronized(new GuardedWriter(inner));
+            var stream = open();
+            if (stream == Stream.Null)
+                return Null;
+            var encoding = Console.OutputEncoding;
+            if (encoding.CodePage == Encoding.UTF8.CodePage)
+                encoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+            return new StreamWriter(stream, encoding, bufferSize: 256, leaveOpen: true) { AutoFlush = true };
         }
         catch (Exception e) when (IsOutputFailure(e))
         {
@@ -33,7 +60,7 @@ internal sealed class GuardedWriter : TextWriter
         }
     }
 
-    public override Encoding Encoding => _inner.Encoding;
+    public override Encoding Encoding => Inner.Encoding;
 
     public override void Write(char value) => Guard(value, static (w, v) => w.Write(v));
 
@@ -45,7 +72,7 @@ internal sealed class GuardedWriter : TextWriter
             return;
         try
         {
-            _inner.Write(buffer, index, count);
+            Inner.Write(buffer, index, count);
         }
         catch (Exception e) when (IsOutputFailure(e))
         {
@@ -65,7 +92,7 @@ internal sealed class GuardedWriter : TextWriter
             return;
         try
         {
-            write(_inner, value);
+            write(Inner, value);
         }
         catch (Exception e) when (IsOutputFailure(e))
         {
@@ -83,7 +110,8 @@ internal sealed class GuardedWriter : TextWriter
         {
             try
             {
-                _inner.Dispose();
+                if (_lazy.IsValueCreated)
+                    Inner.Dispose();
             }
             catch (Exception e) when (IsOutputFailure(e))
             {

@@ -18,10 +18,11 @@ internal static class Program
     private static int Main(string[] args)
     {
         StartMarks.Mark("main");
-        // Library set-up the engine's build needs later runs beside what comes next; the window gets a quiet compose table.
-        EarlyStart.Begin(args);
         // Nothing printed may crash the program: stdout can be closed or a full device.
         GuardedWriter.GuardConsole();
+        // Library set-up the engine's build needs later (and the console's writers) runs beside what comes next;
+        // the window gets a quiet compose table.
+        EarlyStart.Begin(args);
         return Run(args, Console.Out, Console.Error);
     }
 
