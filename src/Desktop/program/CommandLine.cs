@@ -120,7 +120,10 @@ internal static class CommandLine
             (o, _) => Flag(() => o.Help = true)),
     ];
 
-    public static string Usage { get; } = BuildUsage();
+    /// <summary>The usage text, made when first asked for (a start that parses its options needs none).</summary>
+    public static string Usage => usage ??= BuildUsage();
+
+    private static string? usage;
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {

@@ -23,7 +23,13 @@ internal static unsafe class EarlyStart
     {
         if (!args.Contains("--headless") && !args.Contains("--help"))
             QuietComposeTable(Environment.GetEnvironmentVariable, SetEnvironment);
-        new Thread(() => HeadStart(PhysicsWorld.PrepareLibrary)) { IsBackground = true, Name = "early start: physics" }.Start();
+        new Thread(() =>
+        {
+            // The thread pool, which the start hands its first work to a few milliseconds from now, is set up here.
+            Task.Run(static () => { });
+            HeadStart(PhysicsWorld.PrepareLibrary);
+        })
+        { IsBackground = true, Name = "early start: physics" }.Start();
         // The first hash loads and sets up OpenSSL (about 10 ms), the first JSON document the reader (about 20 ms).
         new Thread(() =>
         {
