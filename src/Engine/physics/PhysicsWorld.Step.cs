@@ -18,10 +18,24 @@ public sealed partial class PhysicsWorld
             var tr = rb.Transform;
             if (tr.Version != rb.SyncedVersion)
             {
-                // Each of Jitter's pose setters refits the body's shapes in its tree: the rotation goes in
-                // directly and the position's setter takes both in at once.
-                b.Data.Orientation = PhysicsBody.ToJ(tr.Rotation);
-                b.Position = tr.Position;
+                var rotation = PhysicsBody.ToJ(tr.Rotation);
+                JVector position = tr.Position;
+                if (b.IsActive && SamePose(ref b.Data, position, rotation))
+                {
+                    // The pose the awake body already has, written again (the flying car's controls set its
+                    // rotation every frame, mostly to what it already is). Jitter's setters would work out the
+                    // same inertia (its step last did, from this very orientation) and the same boxes, and take
+                    // the shapes out of the tree to put them back in. What they do to the simulation is kept:
+                    // the body's contacts are forgotten and its rest time starts again.
+                    b.ClearContactCache();
+                }
+                else
+                {
+                    // Each of Jitter's pose setters refits the body's shapes in its tree: the rotation goes in
+                    // directly and the position's setter takes both in at once.
+                    b.Data.Orientation = rotation;
+                    b.Position = position;
+                }
                 b.SetActivationState(true);
             }
             if (rb.IsKinematic)
@@ -107,6 +121,15 @@ public sealed partial class PhysicsWorld
         DeliverContacts();
         UpdateTriggers();
     }
+
+    /// <summary>The body's pose is this one to the bit (a zero of the other sign, or another NaN, is not).</summary>
+    private static bool SamePose(ref RigidBodyData data, in JVector position, in JQuaternion rotation) =>
+        Bits(data.Position.X) == Bits(position.X) && Bits(data.Position.Y) == Bits(position.Y) &&
+        Bits(data.Position.Z) == Bits(position.Z) && Bits(data.Orientation.X) == Bits(rotation.X) &&
+        Bits(data.Orientation.Y) == Bits(rotation.Y) && Bits(data.Orientation.Z) == Bits(rotation.Z) &&
+        Bits(data.Orientation.W) == Bits(rotation.W);
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
     private void OnBeginCollide(Arbiter a)
     {
