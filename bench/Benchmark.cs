@@ -103,11 +103,16 @@ public static class Measure
     /// untimed before each call of <paramref name="a"/>: what drives the measured work (a stand-in player setting
     /// the frame's input) without being part of it.
     /// </summary>
+    /// <remarks>
+    /// <paramref name="exactWarmUp"/>: warm up with exactly <paramref name="warmup"/> calls of each, not for at least
+    /// <see cref="WarmUpSeconds"/>. For a scene that plays on while it warms up (a fight), so every run measures the
+    /// same moment of it whatever the machine's speed; the count must then be long enough for the runtime's tiers.
+    /// </remarks>
     public static (double medianA, double medianB, double p90A, double p90B) MicrosecondsInterleaved(
-        Action? beforeA, Action a, Action b, int repetitions, int warmup, int chunk = 50)
+        Action? beforeA, Action a, Action b, int repetitions, int warmup, int chunk = 50, bool exactWarmUp = false)
     {
-        WarmUp(beforeA == null ? a : () => { beforeA(); a(); }, warmup);
-        WarmUp(b, warmup);
+        WarmUp(beforeA == null ? a : () => { beforeA(); a(); }, warmup, exactWarmUp);
+        WarmUp(b, warmup, exactWarmUp);
         repetitions = Capped(repetitions);
         var sa = new double[repetitions];
         var sb = new double[repetitions];
@@ -149,11 +154,11 @@ public static class Measure
     /// At least <paramref name="calls"/> calls and at least <see cref="WarmUpSeconds"/> of them, so the JIT has
     /// moved the hot code to its optimised tier before anything is timed.
     /// </summary>
-    public static void WarmUp(Action action, int calls)
+    public static void WarmUp(Action action, int calls, bool exact = false)
     {
         calls = Capped(calls);
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < calls || (!Smoke && sw.Elapsed.TotalSeconds < WarmUpSeconds); i++)
+        for (int i = 0; i < calls || (!Smoke && !exact && sw.Elapsed.TotalSeconds < WarmUpSeconds); i++)
             action();
     }
 

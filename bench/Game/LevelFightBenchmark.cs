@@ -19,6 +19,11 @@ public sealed class LevelFightBenchmark : Benchmark
 
     private const float Step = 1f / 50f;
 
+    // Frames (and bare steps) before the measurement, counted rather than timed: the fight plays on while it
+    // warms up, and a timed warm-up measured a different moment of it on a busier machine (41 to 102 shells in
+    // flight). About a second of frames here, enough for the runtime's tiers.
+    private const int FightWarmUp = 30_000;
+
     public override void Run(BenchContext context)
     {
         using var b = new BenchHost(Step);
@@ -80,7 +85,8 @@ public sealed class LevelFightBenchmark : Benchmark
         Action frame = Frame;
         Action step = bare.Run;
         int before = InFlight(parts, guns);
-        var (frameUs, stepUs, frameP90, stepP90) = Measure.MicrosecondsInterleaved(Drive, GameFrame, step, context.Repetitions, 300);
+        var (frameUs, stepUs, frameP90, stepP90) = Measure.MicrosecondsInterleaved(Drive, GameFrame, step, context.Repetitions, FightWarmUp,
+            exactWarmUp: true);
         int inFlight = Math.Min(before, InFlight(parts, guns));
         var bytes = Measure.Allocation(frame, 3000, 300);
         Measure.PrintProfile("level 10 fight", engine, frame);
