@@ -149,6 +149,147 @@ public class MovingStaticColliderTests
         Assert.True(ball.Position.X > 0.1f, $"the ball was pushed along, at {ball.Position.X}");
     }
 
+    /// <summary>How the box halts on its way and goes on again.</summary>
+    public enum Halt
+    {
+        /// <summary>Its position is written every step, and for the halt it is not written.</summary>
+        WritesStop,
+
+        /// <summary>
+        /// A route mover carries it and its tween is switched off for the halt, as a flyer halts to fire. The mover
+        /// places its object on the route's first point when it wakes, so on a route the box has always moved in its
+        /// first step, whenever it sets off.
+        /// </summary>
+        TweenOff,
+
+        /// <summary>Its position is written every step, and its collider is switched off for the halt and on again.</summary>
+        ColliderOff,
+    }
+
+    /// <summary>
+    /// The halt, the steps it lasts, and whether the box sets off in its first step (its body still awake) or only
+    /// after standing long enough to be put to sleep. At 50 steps a second Jitter puts a body that has not moved for
+    /// a second to sleep after 50 steps, and switches its shapes off in the world's tree; 200 steps is past the tree's
+    /// sweep (128 steps) that drops pairs of entries that are both switched off.
+    /// </summary>
+    public static TheoryData<Halt, int, bool> Halts => new()
+    {
+        { Halt.WritesStop, 1, true },
+        { Halt.WritesStop, 60, true },
+        { Halt.WritesStop, 200, true },
+        { Halt.WritesStop, 1, false },
+        { Halt.WritesStop, 60, false },
+        { Halt.WritesStop, 200, false },
+        { Halt.TweenOff, 1, true },
+        { Halt.TweenOff, 60, true },
+        { Halt.TweenOff, 60, false },
+        { Halt.ColliderOff, 1, true },
+        { Halt.ColliderOff, 60, true },
+        { Halt.ColliderOff, 60, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Halts))]
+    public void A_static_box_that_halts_and_moves_on_is_hit_and_landed_on_where_it_now_is(Halt halt, int held, bool setsOffAtOnce)
+    {
+        const float Step = 0.3f; // 15 m/s at 50 steps a second
+        using var fx = new EngineFixture(1f / 50f);
+        fx.Scene(_ =>
+        {
+            var box = StaticBox("enemy", new Vector3(0, 0, 10), new Vector3(2, 2, 2));
+            if (halt == Halt.TweenOff)
+            {
+                var mover = box.AddComponent<RouteMover>();
+                mover.FaceAlongPath = false;
+                mover.Loop = RouteLoop.Once;
+                mover.Speed = Step * 50f;
+                mover.SetRoute([new Vector3(0, 0, 10), new Vector3(60, 0, 10)]);
+            }
+            // Something moving in the world, so it steps as in play, and two balls parked out of the way.
+            Ball("ball", new Vector3(0, 50, -50), 0.5f, kinematic: false, gravity: false);
+            Ball("dropped on it", new Vector3(-20, 50, -50), 0.5f, kinematic: false, gravity: false);
+            Ball("dropped where it halted", new Vector3(20, 50, -50), 0.5f, kinematic: false, gravity: false);
+            // Hovering awake ahead of where it halts, above the rays' line: its face reaches it some 9 steps after it sets off again.
+            Ball("in the way", new Vector3(10.2f, 0.7f, 10), 0.5f, kinematic: false, gravity: false).AllowSleep = false;
+        });
+        var enemy = fx.Host.Find("enemy");
+        var tween = enemy.GetComponent<RouteTween>();
+        var collider = enemy.GetComponent<BoxCollider>()!;
+        var physics = fx.Engine.Physics;
+
+        void Going(bool on)
+        {
+            if (tween != null)
+                tween.Enabled = on;
+        }
+
+        // Steps of travel, each checked. The physics step of a frame takes in the pose written before it (the tween writes
+        // after it), so that pose is where rays must find the box afterwards.
+        void Travel(int steps, float? haltedAt)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                if (tween == null)
+                    enemy.Transform.Position = enemy.Transform.Position + new Vector3(Step, 0, 0);
+                float x = enemy.Transform.Position.X;
+                fx.Step();
+                string at = $"x = {x}";
+                Assert.True(physics.Raycast(new Vector3(x, 0, 0), Vector3.UnitZ, out var hit, 100f), at);
+                Assert.Equal("enemy", hit.SceneObject.Name);
+                Assert.Equal(9f, hit.Distance, 3);
+                Assert.True(physics.Sweep(new Vector3(x, 0, 0), Vector3.UnitZ, 100f, CollisionLayers.Projectile, null, out hit), at);
+                Assert.Equal(9f, hit.Distance, 3);
+                Assert.True(physics.Raycast(new Vector3(x + 0.95f, 0, 0), Vector3.UnitZ, out _, 100f), at);
+                Assert.True(physics.Raycast(new Vector3(x - 0.95f, 0, 0), Vector3.UnitZ, out _, 100f), at);
+                Assert.False(physics.Raycast(new Vector3(x + 1.05f, 0, 0), Vector3.UnitZ, out _, 100f), at);
+                Assert.False(physics.Raycast(new Vector3(x - 1.05f, 0, 0), Vector3.UnitZ, out _, 100f), at);
+                if (haltedAt is { } h && x - h > 2.1f)
+                {
+                    Assert.False(physics.Raycast(new Vector3(h, 0, 0), Vector3.UnitZ, out _, 100f), at);
+                    Assert.False(physics.Sweep(new Vector3(h, 0, 0), Vector3.UnitZ, 100f, CollisionLayers.Projectile, null, out _), at);
+                }
+            }
+        }
+
+        if (!setsOffAtOnce)
+        {
+            Going(false);
+            fx.Step(60);
+            Going(true);
+        }
+        Travel(20, null);
+
+        Going(false);
+        if (halt == Halt.ColliderOff)
+            collider.Enabled = false;
+        fx.Step(held);
+        float halted = enemy.Transform.Position.X;
+        Assert.Equal(6f, halted, 2);
+        if (halt == Halt.ColliderOff)
+            collider.Enabled = true;
+        Going(true);
+        Travel(12, halted);
+
+        // Halted again, where it now is: one ball dropped onto it lands on its top, one dropped where it halted
+        // before falls past.
+        Going(false);
+        fx.Step();
+        var now = enemy.Transform.Position;
+        Assert.True(now.X - halted > 3f, $"it went on to {now.X}");
+        var inTheWay = fx.Host.Get<PhysicsBody>("in the way").Position;
+        Assert.True(inTheWay.X > 10.4f, $"the ball in its way was left at {inTheWay}, the box at {now}");
+        var onIt = fx.Host.Get<PhysicsBody>("dropped on it");
+        var past = fx.Host.Get<PhysicsBody>("dropped where it halted");
+        onIt.Teleport(new Vector3(now.X, 3f, 10f), Quaternion.Identity);
+        onIt.UseGravity = true;
+        past.Teleport(new Vector3(halted, 3f, 10f), Quaternion.Identity);
+        past.UseGravity = true;
+        fx.Step(60);
+        Assert.Equal(1.5f, onIt.Position.Y, 1);
+        Assert.Equal(now.X, onIt.Position.X, 1);
+        Assert.True(past.Position.Y < 0f, $"the ball dropped where it halted stopped at {past.Position}");
+    }
+
     [Fact]
     public void A_ball_at_rest_on_a_rising_static_platform_is_woken_and_carried_up()
     {
