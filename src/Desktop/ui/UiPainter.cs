@@ -13,7 +13,7 @@ namespace FlyingCar.Desktop;
 /// engine computes for the window size (canvases scale from their reference resolution), then
 /// the immediate-mode GUI commands of the frame.
 /// </summary>
-internal sealed class UiPainter
+internal sealed class UiPainter : IDisposable
 {
     private const int RoundSegments = 6;
 
@@ -35,6 +35,8 @@ internal sealed class UiPainter
 
     private readonly GameFont _font;
     private readonly GpuCache _cache;
+    private readonly ButtonLooks _looks = new(Upload, static id => Rlgl.UnloadTexture(id));
+    private long _frame;
 
     public UiPainter(GameFont font, GpuCache cache)
     {
@@ -42,11 +44,23 @@ internal sealed class UiPainter
         _cache = cache;
     }
 
+    /// <summary>The round buttons' composed pictures (for tests).</summary>
+    internal ButtonLooks Looks => _looks;
+
+    public void Dispose() => _looks.Dispose();
+
+    private static unsafe uint Upload(ButtonLooks.Picture picture)
+    {
+        fixed (byte* p = picture.Rgba)
+            return Rlgl.LoadTexture(p, picture.Width, picture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+    }
+
     public int WidgetsDrawn { get; private set; }
 
     public void Draw(GameEngine engine)
     {
         WidgetsDrawn = 0;
+        _frame++;
         var ui = engine.Ui;
         var order = ui.CollectDrawOrder();
         Prepare(order, engine.Gui.Commands, ui.ScreenWidth, ui.ScreenHeight);
@@ -137,6 +151,19 @@ internal sealed class UiPainter
         var color = pressed ? b.PressedColor : b.Color;
         if (!b.Interactable)
             color = Color.Lerp(color, Color.Gray, 0.6f).WithAlpha(color.A * 0.6f);
+        if (radius > 0f)
+        {
+            var c = color.ToRaylib();
+            var look = ButtonLook.At(r.X, r.Y, r.Width, r.Height, radius, scale, ButtonLooks.Pack(c.R, c.G, c.B, c.A), pressed);
+            if (_looks.TryGet(look, _frame, out uint id, out int dx, out int dy, out int w, out int h))
+            {
+                // Whole pixels, one texel each: the picture's edges are already smoothed.
+                var tex = new RlTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var at = new Rectangle(MathF.Floor(r.X) + dx, MathF.Floor(r.Y) + dy, w, h);
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, w, h), at, Vector2.Zero, 0f, RlColor.White);
+                return;
+            }
+        }
         float sink = pressed ? 2f * scale : 0f;
         if (!pressed)
             Fill(new Rect(r.X, r.Y + 3f * scale, r.Width, r.Height), new RlColor(0, 0, 0, 70), radius); // drop shadow
