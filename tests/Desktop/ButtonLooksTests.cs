@@ -16,10 +16,10 @@ public class ButtonLooksTests
         public int Uploads;
         private uint _next = 1;
 
-        public ButtonLooks Looks() => new(p =>
+        public ButtonLooks Looks() => new((w, h, rgba) =>
         {
             Uploads++;
-            Live[_next] = (p.Width, p.Height, p.Rgba.AsSpan(0, 4 * p.Width * p.Height).ToArray());
+            Live[_next] = (w, h, rgba.ToArray());
             return _next++;
         }, id => Assert.True(Live.Remove(id), $"texture {id} let go twice or never made"));
     }
@@ -48,6 +48,7 @@ public class ButtonLooksTests
         ["scaled canvas"] = Fwd with { Scale = 1.5f },
         ["moved by half a pixel"] = ButtonLook.At(1060.5f, 134f, 110f, 110f, 55f, 1f, Blue, false),
         ["moved down by a third"] = ButtonLook.At(1060f, 134.33f, 110f, 110f, 55f, 1f, Blue, false),
+        ["a plain fill of the same shape"] = ButtonLook.Filled(1060f, 134f, 110f, 110f, 55f, Blue),
     };
 
     public static TheoryData<string> Changes => new(ChangedLooks.Keys);
@@ -67,8 +68,9 @@ public class ButtonLooksTests
         Assert.False(Draw(looks, changed, 6, 6, out _));
         Assert.True(Draw(looks, changed, 7, 7, out uint after));
         Assert.NotEqual(before, after);
-        byte[] expected = [];
-        var (_, _, w, h) = ButtonLooks.Compose(changed, ref expected);
+        var (_, _, w, h) = ButtonLooks.Bounds(changed);
+        var expected = new byte[4 * w * h];
+        ButtonLooks.Compose(changed, expected);
         Assert.Equal(w, gpu.Live[after].W);
         Assert.Equal(h, gpu.Live[after].H);
         Assert.Equal(expected.AsSpan(0, 4 * w * h).ToArray(), gpu.Live[after].Rgba);
@@ -103,6 +105,16 @@ public class ButtonLooksTests
         Assert.Empty(gpu.Live);
     }
 
+    [Fact]
+    public void A_look_too_big_to_compose_in_a_frame_stays_drawn_from_shapes()
+    {
+        var gpu = new FakeGpu();
+        using var looks = gpu.Looks();
+        var briefing = ButtonLook.Filled(40f, 140f, 1200f, 440f, 24f, Blue);
+        Assert.False(Draw(looks, briefing, 1, 10, out _));
+        Assert.Equal(0, gpu.Uploads);
+    }
+
     /// <summary>The shapes as the painter used to draw them, blended one after the other onto <paramref name="under"/>.</summary>
     private static Vector3 ShapesOver(ButtonLook look, Vector2 p, Vector3 under)
     {
@@ -132,11 +144,15 @@ public class ButtonLooksTests
     [InlineData(true, 55f, 1f)]
     [InlineData(false, 18f, 1f)]
     [InlineData(false, 55f, 1.5f)]
+    [InlineData(false, 10f, 0f)] // a plain fill: a panel
     public void The_picture_over_the_world_gives_what_the_shapes_gave(bool pressed, float radius, float scale)
     {
-        var look = ButtonLook.At(20.25f, 40.5f, 110f * scale, 110f * scale, radius * scale, scale, Blue, pressed);
-        byte[] rgba = [];
-        var (dx, dy, w, h) = ButtonLooks.Compose(look, ref rgba);
+        var look = scale == 0f
+            ? ButtonLook.Filled(20.25f, 40.5f, 190f, 56f, radius, ButtonLooks.Pack(0, 0, 0, 115))
+            : ButtonLook.At(20.25f, 40.5f, 110f * scale, 110f * scale, radius * scale, scale, Blue, pressed);
+        var (dx, dy, w, h) = ButtonLooks.Bounds(look);
+        var rgba = new byte[4 * w * h];
+        ButtonLooks.Compose(look, rgba);
         Vector3[] grounds = [new(0.9f, 0.85f, 0.8f), new(0.1f, 0.2f, 0.15f)];
         int compared = 0;
         for (int y = 0; y < h; y++)
