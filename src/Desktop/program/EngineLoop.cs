@@ -92,6 +92,7 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
             ? $"audio: {_audio.Started} sounds started"
             : "audio: no sound device, ran silently");
         _audio.Dispose();
+        _ui.Dispose();
         _world.Dispose();
         _font.Dispose();
         _shader.Dispose();

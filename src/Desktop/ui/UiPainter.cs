@@ -13,7 +13,7 @@ namespace FlyingCar.Desktop;
 /// engine computes for the window size (canvases scale from their reference resolution), then
 /// the immediate-mode GUI commands of the frame.
 /// </summary>
-internal sealed class UiPainter
+internal sealed class UiPainter : IDisposable
 {
     private const int RoundSegments = 6;
 
@@ -35,6 +35,8 @@ internal sealed class UiPainter
 
     private readonly GameFont _font;
     private readonly GpuCache _cache;
+    private readonly ButtonLooks _looks = new(Upload, static id => Rlgl.UnloadTexture(id));
+    private long _frame;
 
     public UiPainter(GameFont font, GpuCache cache)
     {
@@ -42,11 +44,23 @@ internal sealed class UiPainter
         _cache = cache;
     }
 
+    /// <summary>The round buttons' composed pictures (for tests).</summary>
+    internal ButtonLooks Looks => _looks;
+
+    public void Dispose() => _looks.Dispose();
+
+    private static unsafe uint Upload(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        fixed (byte* p = rgba)
+            return Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+    }
+
     public int WidgetsDrawn { get; private set; }
 
     public void Draw(GameEngine engine)
     {
         WidgetsDrawn = 0;
+        _frame++;
         var ui = engine.Ui;
         var order = ui.CollectDrawOrder();
         Prepare(order, engine.Gui.Commands, ui.ScreenWidth, ui.ScreenHeight);
@@ -137,20 +151,38 @@ internal sealed class UiPainter
         var color = pressed ? b.PressedColor : b.Color;
         if (!b.Interactable)
             color = Color.Lerp(color, Color.Gray, 0.6f).WithAlpha(color.A * 0.6f);
+        if (radius > 0f)
+        {
+            var c = color.ToRaylib();
+            if (DrawLook(ButtonLook.At(r.X, r.Y, r.Width, r.Height, radius, scale, ButtonLooks.Pack(c.R, c.G, c.B, c.A), pressed), r))
+                return;
+        }
         float sink = pressed ? 2f * scale : 0f;
         if (!pressed)
-            Fill(new Rect(r.X, r.Y + 3f * scale, r.Width, r.Height), new RlColor(0, 0, 0, 70), radius); // drop shadow
+            Fill(new Rect(r.X, r.Y + 3f * scale, r.Width, r.Height), new RlColor(0, 0, 0, 70), radius, pictured: false); // drop shadow
         var face = new Rect(r.X, r.Y + sink, r.Width, r.Height);
-        Fill(face, color.ToRaylib(), radius);
+        Fill(face, color.ToRaylib(), radius, pictured: false);
         if (!pressed)
         {
             // a lighter upper half reads as a raised face; pressed buttons lose it
-            Fill(new Rect(face.X + 2, face.Y + 2, face.Width - 4, face.Height * 0.45f), new RlColor(255, 255, 255, 40), radius);
+            Fill(new Rect(face.X + 2, face.Y + 2, face.Width - 4, face.Height * 0.45f), new RlColor(255, 255, 255, 40), radius, pictured: false);
         }
         Outline(face, new RlColor(0, 0, 0, pressed ? 120 : 60), radius, MathF.Max(1f, scale));
     }
 
-    private static void DrawSlider(Slider s, Rect r, float scale)
+    /// <summary>Draws a look's picture if it has one yet; false: draw it from shapes.</summary>
+    private bool DrawLook(in ButtonLook look, Rect r)
+    {
+        if (!_looks.TryGet(look, _frame, out uint id, out int dx, out int dy, out int w, out int h))
+            return false;
+        // Whole pixels, one texel each: the picture's edges are already smoothed.
+        var tex = new RlTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var at = new Rectangle(MathF.Floor(r.X) + dx, MathF.Floor(r.Y) + dy, w, h);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, w, h), at, Vector2.Zero, 0f, RlColor.White);
+        return true;
+    }
+
+    private void DrawSlider(Slider s, Rect r, float scale)
     {
         float t = Math.Clamp(s.Normalized, 0f, 1f);
         var track = s.TrackColor.ToRaylib();
@@ -164,8 +196,8 @@ internal sealed class UiPainter
             Fill(bar with { Width = r.Width * t }, fill, th / 2);
             float radius = MathF.Max(6f, r.Height * 0.5f);
             var at = new Vector2(r.X + r.Width * t, r.Center.Y);
-            Raylib.DrawCircleV(at + new Vector2(0, 2f * scale), radius, new RlColor(0, 0, 0, 70));
-            Raylib.DrawCircleV(at, radius * (s.IsDragged ? 1.12f : 1f), handle);
+            Circle(at + new Vector2(0, 2f * scale), radius, new RlColor(0, 0, 0, 70));
+            Circle(at, radius * (s.IsDragged ? 1.12f : 1f), handle);
         }
         else
         {
@@ -176,8 +208,8 @@ internal sealed class UiPainter
             Fill(new Rect(bar.X, r.YMax - h, tw, h), fill, tw / 2);
             float radius = MathF.Max(6f, r.Width * 0.5f);
             var at = new Vector2(r.Center.X, r.YMax - h);
-            Raylib.DrawCircleV(at + new Vector2(0, 2f * scale), radius, new RlColor(0, 0, 0, 70));
-            Raylib.DrawCircleV(at, radius * (s.IsDragged ? 1.12f : 1f), handle);
+            Circle(at + new Vector2(0, 2f * scale), radius, new RlColor(0, 0, 0, 70));
+            Circle(at, radius * (s.IsDragged ? 1.12f : 1f), handle);
         }
     }
 
@@ -233,7 +265,16 @@ internal sealed class UiPainter
         }
     }
 
-    private static void Fill(Rect r, RlColor color, float radius)
+    private void Circle(Vector2 center, float radius, RlColor color)
+    {
+        if (radius > 0f && color.A > 0 && DrawLook(ButtonLook.Filled(center.X - radius, center.Y - radius, 2f * radius, 2f * radius, radius, ButtonLooks.Pack(color.R, color.G, color.B, color.A)),
+                new Rect(center.X - radius, center.Y - radius, 2f * radius, 2f * radius)))
+            return;
+        Raylib.DrawCircleV(center, radius, color);
+    }
+
+    /// <param name="pictured">False for a part of a button drawn from shapes, which has a picture of its own.</param>
+    private void Fill(Rect r, RlColor color, float radius, bool pictured = true)
     {
         if (r.Width <= 0 || r.Height <= 0 || color.A == 0)
             return;
@@ -241,7 +282,7 @@ internal sealed class UiPainter
         float roundness = Roundness(r, radius);
         if (roundness <= 0f)
             Raylib.DrawRectangleRec(rect, color);
-        else
+        else if (!pictured || !DrawLook(ButtonLook.Filled(r.X, r.Y, r.Width, r.Height, radius, ButtonLooks.Pack(color.R, color.G, color.B, color.A)), r))
             Raylib.DrawRectangleRounded(rect, roundness, RoundSegments, color);
     }
 
