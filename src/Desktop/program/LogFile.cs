@@ -1,3 +1,4 @@
+using System.Globalization;
 using FlyingCar.Engine;
 
 namespace FlyingCar.Desktop;
@@ -46,7 +47,7 @@ internal sealed class LogFile : IDisposable
         {
             try
             {
-                writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {entry.Level}: {entry.Message}");
+                writer.Write(Line(entry));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
@@ -55,6 +56,39 @@ internal sealed class LogFile : IDisposable
         }
         if (entry.Level == LogLevel.Error)
             Console.Error.WriteLine("FlyingCar: " + entry.Message);
+    }
+
+    private char[] _line = new char[256];
+
+    /// <summary>
+    /// The entry's line ("12:00:00.000 Info: message" and the line break) in a buffer kept from line to line, so
+    /// writing a line allocates nothing once the buffer has grown to the longest; written in one piece, it is one
+    /// write to the file.
+    /// </summary>
+    internal ReadOnlySpan<char> Line(LogEntry entry)
+    {
+        string level = entry.Level switch
+        {
+            LogLevel.Info => "Info",
+            LogLevel.Warning => "Warning",
+            LogLevel.Error => "Error",
+            _ => "Level",
+        };
+        string newLine = Environment.NewLine;
+        int length = "00:00:00.000 ".Length + level.Length + 2 + entry.Message.Length + newLine.Length;
+        if (_line.Length < length)
+            _line = new char[Math.Max(length, _line.Length * 2)];
+        var line = _line.AsSpan();
+        DateTime.Now.TryFormat(line, out int at, "HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        line[at++] = ' ';
+        level.CopyTo(line[at..]);
+        at += level.Length;
+        line[at++] = ':';
+        line[at++] = ' ';
+        entry.Message.CopyTo(line[at..]);
+        at += entry.Message.Length;
+        newLine.CopyTo(line[at..]);
+        return line[..(at + newLine.Length)];
     }
 
     private void GiveUp(Exception e, string what)

@@ -33,7 +33,9 @@ public sealed class EngineLog
 
     private static readonly Stopwatch Uptime = Stopwatch.StartNew();
 
-    private readonly List<LogEntry> entries = new();
+    // Its whole room taken at once (160 KB): a log that grew as lines came allocated in whichever frame filled it,
+    // and play writes lines now and then (the steering's, say) for as long as it lasts.
+    private readonly List<LogEntry> entries = new(MaxEntries);
     private readonly List<Action<LogEntry>> sinks = new();
     private readonly Dictionary<(LogLevel, string), Repeat> repeats = new();
     private int pendingRepeats;

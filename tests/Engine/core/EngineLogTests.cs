@@ -58,6 +58,20 @@ public partial class EngineLogTests
     }
 
     [Fact]
+    public void Lines_written_in_play_allocate_nothing_however_many_come()
+    {
+        // Play writes a line now and then for as long as it lasts (the steering's, say): past the first, none
+        // may allocate, neither while the log fills nor once it drops its oldest half.
+        var log = new EngineLog();
+        log.Write(LogLevel.Info, "Right");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 25_000; i++)
+            log.Write(LogLevel.Info, (i & 1) == 0 ? "left" : "Right");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("Right", log.Entries[^1].Message);
+    }
+
+    [Fact]
     public void Different_errors_each_go_out_and_info_lines_are_never_held_back()
     {
         var log = new EngineLog();
