@@ -105,19 +105,6 @@ internal static class Program
             StartMarks.Mark("static merge");
             return (Engine: built, Note: firstNote, Static: m, Written: written);
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        // The merge's own code is made ready beside the start: a start that takes its merged geometry from the
-        // disk would otherwise do that on the way to its first frame, merging what the level's start hooks add.
-        _ = Task.Run(() =>
-        {
-            try
-            {
-                WorldRenderer.WarmUpMerge();
-            }
-            catch (Exception e)
-            {
-                error.WriteLine($"FlyingCar: the start's merge warm-up failed ({EngineLog.OneLine(e.Message)})");
-            }
-        });
         var art = options.Level is null && !options.Demo
             ? MenuScene.PrepareArtInBackground(dataFolder, line => error.WriteLine($"FlyingCar: {line}"))
             : Task.CompletedTask;
@@ -153,6 +140,23 @@ internal static class Program
         Task<(StaticMergeCache.Kept? Kept, string? Problem)> readAhead)
     {
         using var window = DesktopWindow.Open(options, dataFolder, error);
+        // The merge's own code is made ready beside the rest of the start: a start that takes its merged geometry
+        // from the disk would otherwise do that on the way to its first frame, merging what the level's start hooks
+        // add. Not before the window is open: beside the window's opening it held that up by about 15 ms.
+        if (window is not null)
+        {
+            _ = Task.Run(() =>
+            {
+                try
+                {
+                    WorldRenderer.WarmUpMerge();
+                }
+                catch (Exception e)
+                {
+                    error.WriteLine($"FlyingCar: the start's merge warm-up failed ({EngineLog.OneLine(e.Message)})");
+                }
+            });
+        }
         // A merge kept on disk goes up to the GPU while the engine is still being built (if it turns out not to be
         // this static set's, the first frame lets it go), then the drawing's own set-up, which needs no engine either.
         var ahead = window is not null && readAhead.IsCompletedSuccessfully && readAhead.Result.Kept is { } kept
