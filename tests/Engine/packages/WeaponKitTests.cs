@@ -319,8 +319,10 @@ public class WeaponKitTests
         var plainShell = new Template("shell", () => new SceneObject("shell") { Tag = "Bullet" });
         fx.Scene(_ =>
         {
-            weapon = Gun(l => { l.Projectile = plainShell; l.FireInterval = 0.05f; l.Lifetime = 1f; l.Trail = true; },
-                l => { l.Projectile = plainShell; l.FireInterval = 0.2f; l.ExplosionRadius = 5f; l.AimConeDegrees = 15f; });
+            // Pools as big as the most each can have in flight (lifetime over interval, and one), as the game's
+            // guns are given: a pool that grows to its high-water mark only while it is measured is not steady play.
+            weapon = Gun(l => { l.Projectile = plainShell; l.FireInterval = 0.05f; l.Lifetime = 1f; l.Trail = true; l.PoolSize = 21; },
+                l => { l.Projectile = plainShell; l.FireInterval = 0.2f; l.ExplosionRadius = 5f; l.AimConeDegrees = 15f; l.PoolSize = 16; });
             for (int i = 0; i < 5; i++)
                 Box("target" + i, "Enemy", new Vector3(i * 3f - 6f, 0, 40));
             Box("wall", "Untagged", new Vector3(0, 0, 45), 30f);
@@ -333,6 +335,7 @@ public class WeaponKitTests
                 weapon.SelectNext();
             fx.Step();
         }
+        var pools = (weapon.Launchers[0].PoolCount, weapon.Launchers[1].PoolCount);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++)
         {
@@ -343,6 +346,7 @@ public class WeaponKitTests
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(weapon.Launchers[0].ShotsFired > 100);
-        Assert.Equal(0, allocated);
+        Assert.True(allocated == 0, $"{allocated} B allocated in steady fire; pools {pools} before, " +
+            $"{(weapon.Launchers[0].PoolCount, weapon.Launchers[1].PoolCount)} after");
     }
 }
