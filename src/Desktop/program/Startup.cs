@@ -40,16 +40,11 @@ internal static class Startup
     /// <summary>Loads the scene the options ask for; returns a line for the user when it had to fall back.</summary>
     public static string? LoadFirstScene(GameEngine engine, DesktopOptions options)
     {
-        if (options.Demo)
-        {
-            engine.LoadSceneNow(DemoScene.BuildIndex);
-            return null;
-        }
-        if (options.Level is int level)
-            return DirectLevelStart.Start(engine, level);
-        if (options.Chase is int chase)
-            return DirectLevelStart.Start(engine, chase, SceneIndex.Chase);
-        engine.LoadSceneNow(SceneIndex.Menu);
+        int scene = FirstSceneIndex(options);
+        // A level or chase level named on the command line is started as if picked in the menu.
+        if (!options.Demo && (options.Level ?? options.Chase) is int level)
+            return DirectLevelStart.Start(engine, level, scene);
+        engine.LoadSceneNow(scene);
         return null;
     }
 }
