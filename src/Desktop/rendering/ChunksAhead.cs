@@ -16,9 +16,10 @@ internal sealed class ChunksAhead : IDisposable
     {
         var ahead = new ChunksAhead();
         foreach (var c in chunks)
-            ahead._meshes.TryAdd(c, default);
-        foreach (var c in ahead._meshes.Keys)
-            ahead._meshes[c] = c.Upload();
+        {
+            if (!ahead._meshes.ContainsKey(c))
+                ahead._meshes.Add(c, c.Upload());
+        }
         return ahead;
     }
 

@@ -487,8 +487,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             looks.Add(r, r.Transform.LocalToWorldMatrix);
             vertices += mesh.Vertices.Length;
         }
-        return new StaticMerge(rendering.StaticVersion, rendering.StaticReshapes, engine.SceneGeneration, rendering.StaticChunkVertices,
-            PieceSpan(rendering), vertices, included, looks.Write(rendering.StaticChunkVertices, PieceSpan(rendering)));
+        int pieceVertices = rendering.StaticChunkVertices;
+        float pieceSpan = PieceSpan(rendering);
+        return new StaticMerge(rendering.StaticVersion, rendering.StaticReshapes, engine.SceneGeneration, pieceVertices,
+            pieceSpan, vertices, included, looks.Write(pieceVertices, pieceSpan));
     }
 
     /// <summary>
