@@ -37,6 +37,17 @@ public class StaticMergeCacheTests
         car.Mesh = Primitives.Cube;
     });
 
+    /// <summary>The street, stepped once, with its merge kept in a cache file in <paramref name="dir"/>.</summary>
+    private static async Task<(EngineFixture Fx, string Path)> KeptStreet(string dir)
+    {
+        var fx = Street();
+        fx.Step();
+        string path = Path.Combine(dir, "static-merge-1.cache");
+        StaticMergeCache.MergeOrRead(fx.Engine, 1, path, null, out var written);
+        await written;
+        return (fx, path);
+    }
+
     private static string TempFolder() => Path.Combine(Path.GetTempPath(), "fc-staticmerge-" + Guid.NewGuid().ToString("N"));
 
     private static (StaticMergeCache.Key Key, List<MeshRenderer> Mergeable) KeyOf(GameEngine engine) =>
@@ -237,12 +248,9 @@ public class StaticMergeCacheTests
         string dir = TempFolder();
         try
         {
-            using var fx = Street();
-            fx.Step();
+            var (fx, path) = await KeptStreet(dir);
+            using var owned = fx;
             var engine = fx.Engine;
-            string path = Path.Combine(dir, "static-merge-1.cache");
-            StaticMergeCache.MergeOrRead(engine, 1, path, null, out var written);
-            await written;
             MeshRenderer Find(string name) => fx.Host.Find(name).GetComponent<MeshRenderer>()!;
             var wall = Find("wall 1");
             switch (change)
@@ -279,7 +287,7 @@ public class StaticMergeCacheTests
             Assert.Null(StaticMergeCache.TryDecode(File.ReadAllBytes(path), key, mergeable, engine, out string problem));
             Assert.Contains("another static set", problem);
             var lines = new List<string>();
-            var merged = StaticMergeCache.MergeOrRead(engine, 1, path, lines.Add, out written);
+            var merged = StaticMergeCache.MergeOrRead(engine, 1, path, lines.Add, out var written);
             await written;
             Assert.Single(lines);
             SameMerge(WorldRenderer.MergeStatic(engine), merged);
@@ -297,12 +305,9 @@ public class StaticMergeCacheTests
         string dir = TempFolder();
         try
         {
-            using var fx = Street();
-            fx.Step();
+            var (fx, path) = await KeptStreet(dir);
+            using var owned = fx;
             var engine = fx.Engine;
-            string path = Path.Combine(dir, "static-merge-1.cache");
-            StaticMergeCache.MergeOrRead(engine, 1, path, null, out var written);
-            await written;
             var (key, mergeable) = KeyOf(engine);
             Assert.NotNull(StaticMergeCache.TryDecode(File.ReadAllBytes(path), key, mergeable, engine, out _));
             Assert.Null(StaticMergeCache.TryDecode(File.ReadAllBytes(path), key with { Level = 2 }, mergeable, engine, out _));
@@ -311,7 +316,7 @@ public class StaticMergeCacheTests
             string blocked = Path.Combine(dir, "blocked");
             File.WriteAllText(blocked, "a file, not a folder");
             var lines = new List<string>();
-            var merged = StaticMergeCache.MergeOrRead(engine, 1, Path.Combine(blocked, "static-merge-1.cache"), lines.Add, out written);
+            var merged = StaticMergeCache.MergeOrRead(engine, 1, Path.Combine(blocked, "static-merge-1.cache"), lines.Add, out var written);
             await written;
             Assert.Contains("not kept", Assert.Single(lines));
             SameMerge(WorldRenderer.MergeStatic(engine), merged);
@@ -328,18 +333,15 @@ public class StaticMergeCacheTests
         string dir = TempFolder();
         try
         {
-            using var fx = Street();
-            fx.Step();
+            Assert.Equal((null, null), StaticMergeCache.Read(Path.Combine(dir, "static-merge-1.cache"))); // no file yet: nothing to say
+            var (fx, path) = await KeptStreet(dir);
+            using var owned = fx;
             var engine = fx.Engine;
-            string path = Path.Combine(dir, "static-merge-1.cache");
-            Assert.Equal((null, null), StaticMergeCache.Read(path)); // no file yet: nothing to say
-            StaticMergeCache.MergeOrRead(engine, 1, path, null, out var written);
-            await written;
 
             // Read before the key is worked out, as the program does beside the engine's build.
             var ahead = Task.Run(() => StaticMergeCache.Read(path));
             var lines = new List<string>();
-            var merged = StaticMergeCache.MergeOrRead(engine, 1, path, lines.Add, out written, ahead);
+            var merged = StaticMergeCache.MergeOrRead(engine, 1, path, lines.Add, out var written, ahead);
             Assert.Empty(lines);
             Assert.True(written.IsCompleted, "a merge read is not written again");
             SameMerge(WorldRenderer.MergeStatic(engine), merged);
