@@ -85,7 +85,7 @@ internal sealed unsafe class AudioBridge : IDisposable
         {
             var shots = audio.PendingOneShots;
             for (int i = 0; i < shots.Count; i++)
-                PlayOneShot(shots[i], listener);
+                PlayOnce(shots[i], listener);
         }
         audio.ClearOneShots();
         _paused = paused;
@@ -216,7 +216,7 @@ internal sealed unsafe class AudioBridge : IDisposable
             Raylib.UpdateAudioStream(v.Stream, p, _streamBuffer.Length);
     }
 
-    private void PlayOneShot(OneShot shot, Vector3 listener)
+    private void PlayOnce(OneShot shot, Vector3 listener)
     {
         if (Upload(shot.Clip) is not { } cs)
             return;

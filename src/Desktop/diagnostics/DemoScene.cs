@@ -26,7 +26,7 @@ internal static class DemoScene
         hum.Clip = ClipSynth.Hum("demo hum", 110f, 1f, 0.3f, 3f);
         hum.Loop = true;
         hum.Volume = 0.4f;
-        hum.PlayOnAwake = true;
+        hum.PlaysOnWake = true;
 
         var sun = new SceneObject("Sun");
         var sunLight = sun.AddComponent<Light>();
@@ -88,13 +88,13 @@ internal static class DemoScene
         canvas.MatchWidthOrHeight = 0.5f;
 
         var ui = canvasGo.Transform;
-        UiKit.Label(ui, "Title", "飞行汽车 · 桌面演示", 44, Color.White, TextAnchor.UpperLeft, 0, 0, 24, 16, 800, 60);
+        UiKit.Label(ui, "Title", "飞行汽车 · 桌面演示", 44, Color.White, TextAlign.TopLeft, 0, 0, 24, 16, 800, 60);
         UiKit.Label(ui, "Subtitle", "Flying Car desktop demo: red box +x (right), blue box +z (ahead)", 24, Color.White,
-            TextAnchor.UpperLeft, 0, 0, 24, 74, 800, 40);
+            TextAlign.TopLeft, 0, 0, 24, 74, 800, 40);
 
         var panel = UiKit.Box(ui, "Volume panel", new Color(0, 0, 0, 0.35f), 12);
         panel.Place(0, 1, 24, -24, 400, 110);
-        UiKit.Label(panel.Transform, "Volume label", "引擎音量 Volume", 26, Color.White, TextAnchor.UpperLeft, 0, 0, 16, 10, 370, 36);
+        UiKit.Label(panel.Transform, "Volume label", "引擎音量 Volume", 26, Color.White, TextAlign.TopLeft, 0, 0, 16, 10, 370, 36);
         var slider = UiKit.Placed<Slider>(panel.Transform, "Volume", 0, 1, 24, -18, 350, 36);
         slider.Value = hum.Volume;
         slider.ValueChanged += v => hum.Volume = v;
@@ -102,10 +102,10 @@ internal static class DemoScene
         var button = UiKit.Button(ui, "Play", "播放声音 Play", "Play caption", 30, null);
         button.Place(1, 1, -24, -24, 260, 80);
         var beep = ClipSynth.Tone("demo beep", 0.35f, 660f, 990f);
-        var clicks = UiKit.Label(ui, "Clicks", "点击 0 次", 22, Color.White, TextAnchor.LowerRight, 1, 1, -24, -112, 260, 30);
+        var clicks = UiKit.Label(ui, "Clicks", "点击 0 次", 22, Color.White, TextAlign.BottomRight, 1, 1, -24, -112, 260, 30);
         button.Click += () =>
         {
-            hum.PlayOneShot(beep);
+            hum.PlayOnce(beep);
             clicks.Content = $"点击 {button.ClickCount} 次";
         };
 
@@ -171,7 +171,7 @@ internal static class DemoScene
             if (Clock.Seconds < _next)
                 return;
             _next = Clock.Seconds + Every;
-            AudioSource.PlayClipAtPoint(Sound, Transform.Position, 0.6f);
+            AudioSource.PlayOnceAt(Sound, Transform.Position, 0.6f);
         }
     }
 

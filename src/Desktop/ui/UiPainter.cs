@@ -213,7 +213,7 @@ internal sealed class UiPainter : IDisposable
         }
     }
 
-    private void DrawText(ReadOnlySpan<char> text, Rect r, float size, RlColor color, TextAnchor alignment, bool shadow, float scale)
+    private void DrawText(ReadOnlySpan<char> text, Rect r, float size, RlColor color, TextAlign alignment, bool shadow, float scale)
     {
         if (text.IsEmpty || size <= 0.5f || color.A == 0)
             return;
@@ -255,11 +255,11 @@ internal sealed class UiPainter : IDisposable
                         Outline(r, new RlColor(255, 255, 255, 60), 4f, 1f);
                     }
                     if (!string.IsNullOrEmpty(cmd.Text))
-                        DrawText(cmd.Text, r, Math.Clamp(r.Height * 0.45f, 12f, 48f), tint, TextAnchor.MiddleCenter, false, 1f);
+                        DrawText(cmd.Text, r, Math.Clamp(r.Height * 0.45f, 12f, 48f), tint, TextAlign.Center, false, 1f);
                     break;
                 case GuiCommandKind.Label:
                     if (!string.IsNullOrEmpty(cmd.Text))
-                        DrawText(cmd.Text, r, Math.Clamp(r.Height * 0.7f, 12f, 48f), tint, TextAnchor.UpperLeft, false, 1f);
+                        DrawText(cmd.Text, r, Math.Clamp(r.Height * 0.7f, 12f, 48f), tint, TextAlign.TopLeft, false, 1f);
                     break;
             }
         }

@@ -14,7 +14,7 @@ public sealed class AudioSource : Component, IJoinOrdered
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
     public bool Mute { get; set; }
-    public bool PlayOnAwake { get; set; }
+    public bool PlaysOnWake { get; set; }
 
     public float Pitch
     {
@@ -51,7 +51,7 @@ public sealed class AudioSource : Component, IJoinOrdered
         PlaybackTime = 0f;
     }
 
-    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    public void PlayOnce(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip is null || !IsActiveAndEnabled)
             return;
@@ -59,13 +59,13 @@ public sealed class AudioSource : Component, IJoinOrdered
     }
 
     /// <summary>Plays a clip once at a world point, without a source.</summary>
-    public static void PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f) =>
+    public static void PlayOnceAt(AudioClip clip, Vector3 position, float volume = 1f) =>
         GameEngine.Current.Audio.QueueOneShot(new OneShot(clip, volume, position, null));
 
     protected internal override void OnActivated()
     {
         SceneObject.Engine.Audio.Register(this);
-        if (PlayOnAwake && !IsPlaying)
+        if (PlaysOnWake && !IsPlaying)
             Play();
     }
 

@@ -32,9 +32,9 @@ public sealed partial class GameEngine
     internal void RegisterComponent(Component c)
     {
         var h = c.Hooks;
-        if ((h & HookFlags.Frame) != 0) updateList.Add(c);
-        if ((h & HookFlags.LateFrame) != 0) lateUpdateList.Add(c);
-        if ((h & HookFlags.PhysicsStep) != 0) fixedUpdateList.Add(c);
+        if ((h & HookFlags.Frame) != 0) frameHooks.Add(c);
+        if ((h & HookFlags.LateFrame) != 0) lateFrameHooks.Add(c);
+        if ((h & HookFlags.PhysicsStep) != 0) physicsStepHooks.Add(c);
         if ((h & HookFlags.GuiPass) != 0) guiList.Add(c);
         if (c.SceneObject.ActiveInHierarchy)
         {
@@ -108,9 +108,9 @@ public sealed partial class GameEngine
     private void MarkLive(Component c, bool live)
     {
         var h = c.Hooks;
-        if ((h & HookFlags.Frame) != 0) updateList.Mark(c, live);
-        if ((h & HookFlags.LateFrame) != 0) lateUpdateList.Mark(c, live);
-        if ((h & HookFlags.PhysicsStep) != 0) fixedUpdateList.Mark(c, live);
+        if ((h & HookFlags.Frame) != 0) frameHooks.Mark(c, live);
+        if ((h & HookFlags.LateFrame) != 0) lateFrameHooks.Mark(c, live);
+        if ((h & HookFlags.PhysicsStep) != 0) physicsStepHooks.Mark(c, live);
         if ((h & HookFlags.GuiPass) != 0) guiList.Mark(c, live);
     }
 
@@ -183,9 +183,9 @@ public sealed partial class GameEngine
         if (!listsDirty)
             return;
         listsDirty = false;
-        updateList.RemoveDestroyed();
-        lateUpdateList.RemoveDestroyed();
-        fixedUpdateList.RemoveDestroyed();
+        frameHooks.RemoveDestroyed();
+        lateFrameHooks.RemoveDestroyed();
+        physicsStepHooks.RemoveDestroyed();
         guiList.RemoveDestroyed();
         startQueue.RemoveAll(static c => c.IsDestroyed);
     }

@@ -24,9 +24,9 @@ public sealed partial class GameEngine : IDisposable
 
     private readonly Dictionary<int, SceneDefinition> scenes = new();
     private readonly List<SceneObject> objects = new();
-    private readonly HookList updateList = new((int)Hook.Frame);
-    private readonly HookList lateUpdateList = new((int)Hook.LateFrame);
-    private readonly HookList fixedUpdateList = new((int)Hook.PhysicsStep);
+    private readonly HookList frameHooks = new((int)Hook.Frame);
+    private readonly HookList lateFrameHooks = new((int)Hook.LateFrame);
+    private readonly HookList physicsStepHooks = new((int)Hook.PhysicsStep);
     private readonly HookList guiList = new((int)Hook.GuiPass);
     private readonly List<Component> startQueue = new();
     private readonly List<Component> pendingWake = new();
@@ -91,7 +91,7 @@ public sealed partial class GameEngine : IDisposable
 
     /// <summary>How many components each hook list holds (per-frame, late, physics step, GUI pass), for benchmarks.</summary>
     internal (int frame, int late, int physics, int gui) HookListSizes =>
-        (updateList.Count, lateUpdateList.Count, fixedUpdateList.Count, guiList.Count);
+        (frameHooks.Count, lateFrameHooks.Count, physicsStepHooks.Count, guiList.Count);
 
     /// <summary>When set, the frame times its phases and hook calls into it (benchmarks only).</summary>
     internal FrameProfiler? Profiler { get; set; }
@@ -130,7 +130,7 @@ public sealed partial class GameEngine : IDisposable
             physicsAccumulator -= step;
             steps++;
             t.FrameSeconds = step;
-            RunHook<PhysicsStepCall>(fixedUpdateList);
+            RunHook<PhysicsStepCall>(physicsStepHooks);
             profiler?.Mark(1);
             Physics.Step(step);
             profiler?.Mark(2);
@@ -146,7 +146,7 @@ public sealed partial class GameEngine : IDisposable
         profiler?.Mark(3);
 
         // 4. per-frame hooks
-        RunHook<FrameCall>(updateList);
+        RunHook<FrameCall>(frameHooks);
         profiler?.Mark(4);
 
         // 5. timed routines
@@ -158,7 +158,7 @@ public sealed partial class GameEngine : IDisposable
         profiler?.Mark(6);
 
         // 7. late per-frame hooks
-        RunHook<LateFrameCall>(lateUpdateList);
+        RunHook<LateFrameCall>(lateFrameHooks);
         profiler?.Mark(7);
 
         // 8. advance the particle effects (scaled time) and the sound sources (real time). Nothing is drawn

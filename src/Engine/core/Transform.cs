@@ -392,12 +392,12 @@ public sealed class Transform
 
     // ----- angle helpers -----
 
-    public const float Deg2Rad = MathF.PI / 180f;
-    public const float Rad2Deg = 180f / MathF.PI;
+    public const float RadiansPerDegree = MathF.PI / 180f;
+    public const float DegreesPerRadian = 180f / MathF.PI;
 
     /// <summary>Rotation from Euler degrees: roll about z first, then pitch about x, then yaw about y.</summary>
     public static Quaternion FromEuler(Vector3 degrees) =>
-        Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg2Rad, degrees.X * Deg2Rad, degrees.Z * Deg2Rad);
+        Quaternion.CreateFromYawPitchRoll(degrees.Y * RadiansPerDegree, degrees.X * RadiansPerDegree, degrees.Z * RadiansPerDegree);
 
     public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
 
@@ -414,14 +414,14 @@ public sealed class Transform
             var z = Quaternion.Inverse(yp) * q;
             roll = 2f * MathF.Atan2(z.Z, z.W);
         }
-        return new Vector3(Wrap360(pitch * Rad2Deg), Wrap360(yaw * Rad2Deg), Wrap360(roll * Rad2Deg));
+        return new Vector3(Wrap360(pitch * DegreesPerRadian), Wrap360(yaw * DegreesPerRadian), Wrap360(roll * DegreesPerRadian));
     }
 
     /// <summary>
     /// The heading of a rotation in degrees, 0 to 360: exactly the y of <see cref="ToEuler"/>, without working out
     /// the pitch and roll, for the many readers that need the heading alone.
     /// </summary>
-    public static float YawOf(Quaternion q) => Wrap360(YawRadians(Quaternion.Normalize(q), out _) * Rad2Deg);
+    public static float YawOf(Quaternion q) => Wrap360(YawRadians(Quaternion.Normalize(q), out _) * DegreesPerRadian);
 
     // The yaw of a unit rotation and its forward axis.
     private static float YawRadians(Quaternion q, out Vector3 forward)

@@ -47,7 +47,7 @@ public sealed class ParticleEffect : Component, IJoinOrdered
         }
     }
 
-    public bool PlayOnAwake { get; set; } = true;
+    public bool PlaysOnWake { get; set; } = true;
     public int Seed { get; set; } = 7;
 
     public bool IsPlaying { get; private set; }
@@ -102,7 +102,7 @@ public sealed class ParticleEffect : Component, IJoinOrdered
     protected internal override void OnActivated()
     {
         SceneObject.Engine.Rendering.Add(this);
-        if (PlayOnAwake)
+        if (PlaysOnWake)
             Play();
     }
 

@@ -3,7 +3,7 @@ namespace FlyingCar.Engine;
 /// <summary>A button: click on release over it, and press and release events for holding.</summary>
 public sealed class Button : Widget
 {
-    public Button() => RaycastTarget = true;
+    public Button() => TakesPointer = true;
 
     public bool Interactable { get; set; } = true;
     public bool IsPressed { get; internal set; }

@@ -3,7 +3,7 @@ namespace FlyingCar.Engine;
 /// <summary>An image: a sprite tinted by a colour, optionally filled partly (health bars).</summary>
 public sealed class Image : Widget
 {
-    public Image() => RaycastTarget = true;
+    public Image() => TakesPointer = true;
 
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;

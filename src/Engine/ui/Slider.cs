@@ -9,7 +9,7 @@ public sealed class Slider : Widget
     private float max = 1f;
     private float value;
 
-    public Slider() => RaycastTarget = true;
+    public Slider() => TakesPointer = true;
 
     public bool Interactable { get; set; } = true;
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;

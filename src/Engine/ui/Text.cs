@@ -50,6 +50,6 @@ public sealed class Text : Widget
 
     public float FontSize { get; set; } = 28;
     public Color Color { get; set; } = Color.White;
-    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    public TextAlign Alignment { get; set; } = TextAlign.Center;
     public bool Shadow { get; set; } = true;
 }

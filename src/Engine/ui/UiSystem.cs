@@ -75,7 +75,7 @@ public sealed class UiSystem
         for (int i = order.Count - 1; i >= 0; i--)
         {
             var w = order[i];
-            if (!w.RaycastTarget)
+            if (!w.TakesPointer)
                 continue;
             if (w.ScreenRect.Contains(screenPoint))
                 return w;

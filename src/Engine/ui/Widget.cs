@@ -17,7 +17,7 @@ public class Widget : Component
     public Vector4? Stretch { get; set; }
 
     /// <summary>Whether a pointer on this widget stops at it (and reaches the button or slider that holds it).</summary>
-    public bool RaycastTarget { get; set; }
+    public bool TakesPointer { get; set; }
 
     /// <summary>The rectangle in canvas units.</summary>
     public Rect CanvasRect

@@ -34,16 +34,16 @@ public sealed class HostAdvert : Component
 
         var dim = LevelPanels.Full(go.Transform, "HostAdvertDim", new Color(0f, 0f, 0f, 0.82f));
         var card = UiKit.Card(dim.Transform, "HostAdvertCard", 0.5f, 0.5f, 0f, 0f, 720f, 420f, new Color(0.12f, 0.14f, 0.22f, 1f), 18f);
-        UiKit.Label(card.Transform, "HostAdvertTitle", "Advertisement", 48f, TextAnchor.MiddleCenter)
+        UiKit.Label(card.Transform, "HostAdvertTitle", "Advertisement", 48f, TextAlign.Center)
             .Place(0.5f, 0f, 0f, 40f, 680f, 64f);
-        UiKit.Label(card.Transform, "HostAdvertBody", "FLYING CAR  -  now with more rings!", 30f, TextAnchor.MiddleCenter)
+        UiKit.Label(card.Transform, "HostAdvertBody", "FLYING CAR  -  now with more rings!", 30f, TextAlign.Center)
             .Place(0.5f, 0f, 0f, 140f, 680f, 50f);
 
         var advert = go.AddComponent<HostAdvert>();
         advert.host = host;
         advert.Key = key;
         advert.Remaining = MathF.Max(0f, seconds);
-        advert.countdown = UiKit.Label(card.Transform, CountdownName, "", 36f, TextAnchor.MiddleCenter);
+        advert.countdown = UiKit.Label(card.Transform, CountdownName, "", 36f, TextAlign.Center);
         advert.countdown.Place(0.5f, 0f, 0f, 220f, 680f, 56f);
         advert.countdown.Color = LevelPanels.Accent;
         advert.RefreshCountdown();

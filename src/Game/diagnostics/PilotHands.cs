@@ -110,7 +110,7 @@ public sealed class PilotHands
         var t = Flat(to);
         if (f.LengthSquared() < 1e-6f || t.LengthSquared() < 1e-6f)
             return false;
-        return Vector2.Dot(Vector2.Normalize(f), Vector2.Normalize(t)) > MathF.Cos(coneDegrees * Transform.Deg2Rad);
+        return Vector2.Dot(Vector2.Normalize(f), Vector2.Normalize(t)) > MathF.Cos(coneDegrees * Transform.RadiansPerDegree);
     }
 
     // Works the height slider with W and S towards the wanted height.
@@ -156,5 +156,5 @@ public sealed class PilotHands
 
     public static Vector3 Flat3(Vector3 v) => new(v.X, 0f, v.Z);
 
-    public static float Yaw(Vector3 dir) => Transform.Wrap360(MathF.Atan2(dir.X, dir.Z) * Transform.Rad2Deg);
+    public static float Yaw(Vector3 dir) => Transform.Wrap360(MathF.Atan2(dir.X, dir.Z) * Transform.DegreesPerRadian);
 }

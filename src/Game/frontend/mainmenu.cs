@@ -108,7 +108,7 @@ public class mainmenu : Component
                 levelss[i].SetActive(false);
         }
 
-        AudioListener.pause = false;
+        AudioPause.Active = false;
         audioSource.Play();
 
         int panel = Prefs.GetInt(PrefKeys.LevelPanel);
@@ -215,7 +215,7 @@ public class mainmenu : Component
         loadingScreen.SetActive(true);
         levelSelected = n;
         loadingScreenScript.StartRoutine(loadingScreenScript.LoadingScreen(chaseMode ? SceneIndex.Chase : SceneIndex.Level));
-        AudioListener.pause = true;
+        AudioPause.Active = true;
         PlayClick();
         SendMsgAndroidUtil.Instance?.ClickSelectBtn(chaseMode ? "chaseLevelSelectBtn" : "levelSelectBtn");
     }
@@ -382,7 +382,7 @@ public class mainmenu : Component
 
     // ----- helpers -----
 
-    private void PlayClick() => audioSource.PlayOneShot(btnClick);
+    private void PlayClick() => audioSource.PlayOnce(btnClick);
 
     private void CollectAudioSources()
     {

@@ -89,7 +89,7 @@ public class gameManager : Component
 
     protected override void OnFirstFrame()
     {
-        AudioListener.pause = false;
+        AudioPause.Active = false;
         carsDestroyCount = 0;
         ringsPassedCount = 0;
         helisDestroyCount = 0;
@@ -196,7 +196,7 @@ public class gameManager : Component
     {
         if (pauseDailog.ActiveSelf)
             return;
-        AudioListener.pause = true;
+        AudioPause.Active = true;
         Clock.Speed = 0f;
         OnStart.SetActive(false);
         HUD.SetActive(false);
@@ -215,7 +215,7 @@ public class gameManager : Component
         if (Prefs.GetInt(PrefKeys.LevelsCleared, 0) < mainmenu.levelSelected)
             Prefs.SetInt(PrefKeys.LevelsCleared, mainmenu.levelSelected);
         Clock.Speed = 0f;
-        AudioListener.pause = true;
+        AudioPause.Active = true;
         OnStart.SetActive(false);
         HUD.SetActive(false);
         pauseDailog.SetActive(false);
@@ -241,7 +241,7 @@ public class gameManager : Component
     {
         Clock.Speed = 0f;
         gameOverDailog.SetActive(true);
-        AudioListener.pause = true;
+        AudioPause.Active = true;
     }
 
     // ----- button actions -----
@@ -252,7 +252,7 @@ public class gameManager : Component
 
     public void resume()
     {
-        AudioListener.pause = false;
+        AudioPause.Active = false;
         menu = MenuOptions.hud;
     }
 

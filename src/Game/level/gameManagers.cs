@@ -97,7 +97,7 @@ public class gameManagers : Component
 
     protected override void OnFirstFrame()
     {
-        AudioListener.pause = true;
+        AudioPause.Active = true;
         DamageManagercity.HP = DamageManagercity.FullHealth;
         coin = 0;
         ringsPassedCount = 0;
@@ -280,7 +280,7 @@ public class gameManagers : Component
             return;
         if (Prefs.GetInt(PrefKeys.GameHelp, 0) == 0)
             RingsStatusPic.SetActive(true);
-        AudioListener.pause = false;
+        AudioPause.Active = false;
         startTime = Clock.SecondsInScene;
         Clock.Speed = 1f;
         OnStart.SetActive(false);
@@ -291,7 +291,7 @@ public class gameManagers : Component
     {
         if (pauseDailog.ActiveSelf)
             return;
-        AudioListener.pause = true;
+        AudioPause.Active = true;
         Clock.Speed = 0f;
         OnStart.SetActive(false);
         HUD.SetActive(false);
@@ -323,7 +323,7 @@ public class gameManagers : Component
         RecordProgress();
         SceneObject.SendNamed(nameof(levelcompleteads), null, Receiver.Required);
         Clock.Speed = 0f;
-        AudioListener.pause = true;
+        AudioPause.Active = true;
         BankCoins();
         OnStart.SetActive(false);
         HUD.SetActive(false);
@@ -355,7 +355,7 @@ public class gameManagers : Component
         SceneObject.SendNamed(nameof(gameoverads), null, Receiver.Required);
         Clock.Speed = 0f;
         gameOverDailog.SetActive(true);
-        AudioListener.pause = true;
+        AudioPause.Active = true;
     }
 
     public void gameoverads() => SendMsgAndroidUtil.Instance?.GameOver();
@@ -380,7 +380,7 @@ public class gameManagers : Component
 
     public void resume()
     {
-        AudioListener.pause = false;
+        AudioPause.Active = false;
         Clock.Speed = 1f;
         pauseDailog.SetActive(false);
         menu = MenuOptions.hud;

@@ -43,7 +43,7 @@ public class DamageManager : Component
         {
             var clip = HitSound[soundPick.Next(HitSound.Length)];
             if (clip != null)
-                AudioSource.PlayClipAtPoint(clip, Transform.Position, 1f);
+                AudioSource.PlayOnceAt(clip, Transform.Position, 1f);
         }
         HP -= damage;
         if (HP <= 0)

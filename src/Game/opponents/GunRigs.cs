@@ -101,7 +101,7 @@ public static class GunRigs
         var l = o.AddComponent<Launcher>();
         var fx = o.AddComponent<ParticleEffect>();
         fx.Kind = EffectKind.Sparks;
-        fx.PlayOnAwake = false;
+        fx.PlaysOnWake = false;
         fx.Duration = 0.08f;
         fx.Size = 0.8f;
         fx.Count = 6;

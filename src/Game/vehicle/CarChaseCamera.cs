@@ -122,7 +122,7 @@ public class CarChaseCamera : Component
         current = LerpAngle(current, wanted, rotationDamping * dt);
         currentHeight = Lerp(currentHeight, wantedHeight, heightDamping * dt);
 
-        float yaw = current * Transform.Deg2Rad;
+        float yaw = current * Transform.RadiansPerDegree;
         var back = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
         var pos = carPos - back * distance;
         pos.Y = currentHeight;
@@ -134,8 +134,8 @@ public class CarChaseCamera : Component
         var dir = Vector3.Normalize(look);
         if (look.LengthSquared() >= 1e-12f && MathF.Abs(dir.Y) < 0.999f)
         {
-            float pitch = Transform.Wrap360(MathF.Asin(-dir.Y) * Transform.Rad2Deg);
-            float heading = Transform.Wrap360(MathF.Atan2(dir.X, dir.Z) * Transform.Rad2Deg);
+            float pitch = Transform.Wrap360(MathF.Asin(-dir.Y) * Transform.DegreesPerRadian);
+            float heading = Transform.Wrap360(MathF.Atan2(dir.X, dir.Z) * Transform.DegreesPerRadian);
             own.Rotation = Transform.FromEuler(pitch, heading, roll);
             return;
         }

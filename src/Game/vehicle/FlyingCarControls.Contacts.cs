@@ -20,7 +20,7 @@ public partial class FlyingCarControls
         string tag = go.Tag;
         if (tag == "ring")
         {
-            gameSounds!.PlayOneShot(bonusClip);
+            gameSounds!.PlayOnce(bonusClip);
             if (InChase)
             {
                 gameManager.ringsPassedCount += 1;
@@ -44,7 +44,7 @@ public partial class FlyingCarControls
         if (tag == "checkpoint")
         {
             go.SetActive(false);
-            gameSounds!.PlayOneShot(bonusClip);
+            gameSounds!.PlayOnce(bonusClip);
         }
     }
 
@@ -71,7 +71,7 @@ public partial class FlyingCarControls
         Log.Info("collide to " + otherName + " " + v.ToString(CultureInfo.InvariantCulture));
         Lost(LossCause.Crash);
         normalCarUI!.SetActive(false);
-        gameSounds!.PlayOneShot(crashClip);
+        gameSounds!.PlayOnce(crashClip);
         Explode();
         rigidbody!.UseGravity = true;
         CallLater(nameof(startExplode2), 0.3f);

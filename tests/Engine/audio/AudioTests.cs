@@ -17,7 +17,7 @@ public class AudioTests
             var a = new SceneObject("a").AddComponent<AudioSource>();
             a.Clip = clip;
             a.Loop = true;
-            a.PlayOnAwake = true;
+            a.PlaysOnWake = true;
             var b = new SceneObject("b").AddComponent<AudioSource>();
             b.Clip = clip;
             var off = new SceneObject("off").AddComponent<AudioSource>();
@@ -30,19 +30,19 @@ public class AudioTests
         Assert.Equal(new[] { a, b }, active);
         Assert.True(a.IsPlaying);
 
-        b.PlayOneShot(clip, 0.5f);
-        AudioSource.PlayClipAtPoint(clip, new Vector3(1, 2, 3));
+        b.PlayOnce(clip, 0.5f);
+        AudioSource.PlayOnceAt(clip, new Vector3(1, 2, 3));
         Assert.Equal(2, fx.Engine.Audio.PendingOneShots.Count);
         Assert.Equal(0.5f, fx.Engine.Audio.PendingOneShots[0].Volume);
         fx.Engine.Audio.ClearOneShots();
 
-        AudioListener.pause = true;
+        AudioPause.Active = true;
         float t = a.PlaybackTime;
-        b.PlayOneShot(clip);
+        b.PlayOnce(clip);
         fx.Step(10);
         Assert.Empty(fx.Engine.Audio.PendingOneShots);
         Assert.Equal(t, a.PlaybackTime);
-        AudioListener.pause = false;
+        AudioPause.Active = false;
         fx.Step(30);
         Assert.True(a.IsPlaying); // a looping source goes round
         b.Play();

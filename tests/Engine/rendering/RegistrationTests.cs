@@ -25,7 +25,7 @@ public class RegistrationTests
                 o.AddComponent<MeshRenderer>();
                 o.AddComponent<Light>();
                 o.AddComponent<AudioSource>();
-                o.AddComponent<ParticleEffect>().PlayOnAwake = false;
+                o.AddComponent<ParticleEffect>().PlaysOnWake = false;
                 o.AddComponent<Camera>();
                 if (i % 10 == 3)
                     o.Tag = "MainCamera";
@@ -88,7 +88,7 @@ public class RegistrationTests
             other = new SceneObject("other").AddComponent<ParticleEffect>();
             other.Duration = 100f;
             effect = new SceneObject("effect").AddComponent<ParticleEffect>();
-            effect.PlayOnAwake = false;
+            effect.PlaysOnWake = false;
             effect.Duration = 1f;
             effect.Loop = life.StartsWith("looping");
         });

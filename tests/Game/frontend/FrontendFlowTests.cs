@@ -157,7 +157,7 @@ internal sealed class MenuFlowPilot
             if (done())
                 break;
             var p = CarT.Position;
-            float want = Transform.Wrap360(MathF.Atan2(target.X - p.X, target.Z - p.Z) * Transform.Rad2Deg);
+            float want = Transform.Wrap360(MathF.Atan2(target.X - p.X, target.Z - p.Z) * Transform.DegreesPerRadian);
             float d = (want - CarT.EulerAngles.Y) % 360f;
             if (d > 180f) d -= 360f;
             if (d < -180f) d += 360f;

@@ -28,7 +28,7 @@ public class FrontendLoadingTests
         Assert.True(f.Active("LoadingScreen"));
         Assert.Equal("0 % ", percent.Content);
         Assert.Equal(1, mainmenu.levelSelected);
-        Assert.True(AudioListener.pause);
+        Assert.True(AudioPause.Active);
         Assert.NotNull(loader.async);
         Assert.False(loader.async!.MayActivate);
 

@@ -95,7 +95,7 @@ public class FrontendMenuTests
         Assert.Equal(accepted, f.Active("LoadingScreen"));
         Assert.Equal(!accepted, f.Active("LevelSelection"));
         Assert.Equal(accepted ? level : 1, mainmenu.levelSelected);
-        Assert.Equal(accepted, AudioListener.pause);
+        Assert.Equal(accepted, AudioPause.Active);
         Assert.Equal(accepted ? shots + 1 : shots, f.Engine.Audio.OneShotCount);
         Assert.Equal(accepted ? new[] { "ClicklevelSelectBtn" } : Array.Empty<string>(), f.Events.Skip(events));
     }
@@ -115,7 +115,7 @@ public class FrontendMenuTests
         Assert.True(f.Active("LevelSelection"));
         Assert.False(f.Active("LoadingScreen"));
         Assert.Equal(1, mainmenu.levelSelected);
-        Assert.False(AudioListener.pause);
+        Assert.False(AudioPause.Active);
         Assert.Equal(shots, f.Engine.Audio.OneShotCount);
         Assert.Equal(events, f.Events.Count);
         Assert.Equal(0, f.Prefs.GetInt("levelsCleared"));

@@ -109,7 +109,7 @@ public class ChaseControllerTests
         using var f = ChaseFixture.Start(level);
         Assert.Equal(gameManager.MenuOptions.hud, gameManager.menu);
         Assert.Equal(1f, Clock.Speed);
-        Assert.False(AudioListener.pause);
+        Assert.False(AudioPause.Active);
         Assert.True(f.Gm.HUD.ActiveSelf);
         Assert.False(f.Gm.OnStart.ActiveSelf);
         Assert.Equal((cars, helis, tanks, rings), (f.Gm.carsToDestroy, f.Gm.helisToDestroy, f.Gm.tanksToDestroy, f.Gm.ringsToPassed));
@@ -166,7 +166,7 @@ public class ChaseControllerTests
         Assert.True(f.Gm.levelCompleteDailog.ActiveSelf);
         Assert.False(f.Gm.HUD.ActiveSelf);
         Assert.Equal(0f, Clock.Speed);
-        Assert.True(AudioListener.pause);
+        Assert.True(AudioPause.Active);
         Assert.Equal(8, f.Prefs.GetInt(PrefKeys.LevelsCleared));
         Assert.Equal(2, f.Host.Engine.ActiveSceneIndex);
     }
@@ -218,7 +218,7 @@ public class ChaseControllerTests
         f.Host.Step();
         Assert.True(f.Gm.gameOverDailog.ActiveSelf);
         Assert.Equal(0f, Clock.Speed);
-        Assert.True(AudioListener.pause);
+        Assert.True(AudioPause.Active);
         // No second run: hiding the panel and stepping on brings it back by nothing.
         f.Gm.gameOverDailog.SetActive(false);
         Clock.Speed = 1f;
@@ -262,13 +262,13 @@ public class ChaseControllerTests
         Assert.True(f.Gm.pauseDailog.ActiveSelf);
         Assert.False(f.Gm.HUD.ActiveSelf);
         Assert.Equal(0f, Clock.Speed);
-        Assert.True(AudioListener.pause);
+        Assert.True(AudioPause.Active);
         f.Gm.resume();
         f.Host.Step();
         Assert.False(f.Gm.pauseDailog.ActiveSelf);
         Assert.True(f.Gm.HUD.ActiveSelf);
         Assert.Equal(1f, Clock.Speed);
-        Assert.False(AudioListener.pause);
+        Assert.False(AudioPause.Active);
         Assert.Equal(before, f.Android.Events.Count);
     }
 

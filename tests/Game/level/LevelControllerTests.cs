@@ -33,7 +33,7 @@ public class LevelControllerTests
         Assert.True(f.Gm.OnStart.ActiveSelf);
         Assert.False(f.Gm.HUD.ActiveSelf);
         Assert.Equal(0f, Clock.Speed);
-        Assert.True(AudioListener.pause);
+        Assert.True(AudioPause.Active);
         Assert.False(f.Gm.isGameOverCalled);
     }
 
@@ -48,7 +48,7 @@ public class LevelControllerTests
         Assert.True(f.Gm.HUD.ActiveSelf);
         Assert.False(f.Gm.OnStart.ActiveSelf);
         Assert.Equal(1f, Clock.Speed);
-        Assert.False(AudioListener.pause);
+        Assert.False(AudioPause.Active);
         Assert.Equal(new[] { "ClickgameStart" }, f.Events);
     }
 
@@ -94,7 +94,7 @@ public class LevelControllerTests
         Assert.Equal(1, f.Prefs.GetInt("levelsCleared"));
         Assert.Equal(1, f.Events.Count(e => e == "OpenLevelCompleted"));
         Assert.Equal(0f, Clock.Speed);
-        Assert.True(AudioListener.pause);
+        Assert.True(AudioPause.Active);
     }
 
     [Fact]
@@ -184,7 +184,7 @@ public class LevelControllerTests
         f.Host.Step(2); // 0.5 s
         Assert.True(f.Gm.gameOverDailog.ActiveSelf);
         Assert.Equal(0f, Clock.Speed);
-        Assert.True(AudioListener.pause);
+        Assert.True(AudioPause.Active);
 
         f.Host.Step(20);
         Assert.Equal(650, f.Prefs.GetInt("coin"));

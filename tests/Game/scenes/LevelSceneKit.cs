@@ -62,7 +62,7 @@ internal sealed class LevelSceneKit : IDisposable
 
     /// <summary>Heading from the car to a point on the ground plane, in degrees 0..360 (0 = +z).</summary>
     public static float YawTo(Vector3 from, Vector3 to) =>
-        Transform.Wrap360(MathF.Atan2(to.X - from.X, to.Z - from.Z) * Transform.Rad2Deg);
+        Transform.Wrap360(MathF.Atan2(to.X - from.X, to.Z - from.Z) * Transform.DegreesPerRadian);
 }
 
 /// <summary>

@@ -278,7 +278,7 @@ public class VehicleCameraTests
         {
             var camGo = new SceneObject("cam") { Tag = "MainCamera" };
             var cam = camGo.AddComponent<Camera>();
-            float tanHalf = MathF.Tan(cam.FieldOfView * 0.5f * Transform.Deg2Rad);
+            float tanHalf = MathF.Tan(cam.FieldOfView * 0.5f * Transform.RadiansPerDegree);
             float d = depth == 0f ? 10f : MathF.Abs(depth);
             var p = new Vector3(edgeX * (d * tanHalf * cam.Aspect), edgeY * (d * tanHalf), depth);
             var go = new SceneObject("probe");

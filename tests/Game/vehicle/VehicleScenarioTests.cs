@@ -76,7 +76,7 @@ public class VehicleScenarioTests
         var flown = kit.T.Position - start;
         Say("flown");
         Assert.InRange(new Vector2(flown.X, flown.Z).Length(), 55f, 65f);
-        var heading = new Vector2(MathF.Sin(airYaw * Transform.Deg2Rad), MathF.Cos(airYaw * Transform.Deg2Rad));
+        var heading = new Vector2(MathF.Sin(airYaw * Transform.RadiansPerDegree), MathF.Cos(airYaw * Transform.RadiansPerDegree));
         Assert.True(Vector2.Dot(Vector2.Normalize(new Vector2(flown.X, flown.Z)), heading) > 0.95f);
         Assert.InRange(flown.Y, -1f, 1f);
 

@@ -239,7 +239,7 @@ public sealed class GroundCarController : Component
             if (load < 0f)
                 load = 0f;
             var n = w.ContactNormal;
-            var heading = w.Steered ? Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, steerAngle * Transform.Deg2Rad)) : fwd;
+            var heading = w.Steered ? Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, steerAngle * Transform.RadiansPerDegree)) : fwd;
             var tf = heading - n * Vector3.Dot(heading, n);
             if (tf.LengthSquared() < 1e-8f)
                 continue;
@@ -305,13 +305,13 @@ public sealed class GroundCarController : Component
         var e = engineGo.AddComponent<AudioSource>();
         e.Clip = engineClip ??= ClipSynth.Hum("groundcar-engine", 55f, 1f, 0.35f, 9f);
         e.Loop = true;
-        e.PlayOnAwake = true;
+        e.PlaysOnWake = true;
         e.Volume = 0.55f;
         var skidGo = new SceneObject("skidSound", holder.Transform);
         var s = skidGo.AddComponent<AudioSource>();
         s.Clip = skidClip ??= ClipSynth.Noise("groundcar-skid", 1f, 0.5f, 0f, 0.5f, 3);
         s.Loop = true;
-        s.PlayOnAwake = true;
+        s.PlaysOnWake = true;
         s.Volume = 0f;
         if (!e.IsPlaying)
             e.Play();

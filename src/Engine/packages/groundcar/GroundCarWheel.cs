@@ -67,7 +67,7 @@ public sealed class GroundCarWheel : Component
 
     internal void UpdateVisual(Vector3 down, float dt, float forwardSpeed)
     {
-        SpinAngle = (SpinAngle + forwardSpeed * dt / MathF.Max(0.05f, Radius) * Transform.Rad2Deg) % 360f;
+        SpinAngle = (SpinAngle + forwardSpeed * dt / MathF.Max(0.05f, Radius) * Transform.DegreesPerRadian) % 360f;
         if (Visual is not { } v)
             return;
         if (VisualFollowsSuspension)

@@ -255,7 +255,7 @@ public sealed class RouteMover : Component
             settledAt = now;
             return goal;
         }
-        float angle = 2f * MathF.Acos(dot) * Transform.Rad2Deg;
+        float angle = 2f * MathF.Acos(dot) * Transform.DegreesPerRadian;
         if (angle < SettledDegrees)
         {
             settled = true;

@@ -152,7 +152,7 @@ public sealed class Launcher : Component
         }
         MuzzleFlash?.Play();
         if (FireSound != null)
-            AudioSource.PlayClipAtPoint(FireSound, from);
+            AudioSource.PlayOnceAt(FireSound, from);
         return true;
     }
 
@@ -163,7 +163,7 @@ public sealed class Launcher : Component
         forward = forward.LengthSquared() > 1e-12f ? Vector3.Normalize(forward) : Vector3.UnitZ;
         if (AimConeDegrees <= 0f)
             return forward;
-        float cosCone = MathF.Cos(AimConeDegrees * Transform.Deg2Rad);
+        float cosCone = MathF.Cos(AimConeDegrees * Transform.RadiansPerDegree);
         float best = AimRange * AimRange;
         Vector3? aim = null;
         for (int t = 0; t < tags.Count; t++)
@@ -230,7 +230,7 @@ public sealed class Launcher : Component
         {
             var fx = new SceneObject("blast of " + Name);
             var e = fx.AddComponent<ParticleEffect>();
-            e.PlayOnAwake = false;
+            e.PlaysOnWake = false;
             blasts.Add(e);
         }
         var effect = blasts[blastNext % blasts.Count];
@@ -244,6 +244,6 @@ public sealed class Launcher : Component
         effect.Transform.Position = at;
         effect.Play();
         if (ExplosionSound != null)
-            AudioSource.PlayClipAtPoint(ExplosionSound, at);
+            AudioSource.PlayOnceAt(ExplosionSound, at);
     }
 }

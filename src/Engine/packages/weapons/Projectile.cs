@@ -85,7 +85,7 @@ public sealed class Projectile : Component
             fx.Duration = 0.3f;
             fx.Count = 12;
             fx.Loop = true;
-            fx.PlayOnAwake = true;
+            fx.PlaysOnWake = true;
         }
     }
 

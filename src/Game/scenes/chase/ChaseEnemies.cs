@@ -108,7 +108,7 @@ public static class ChaseEnemies
         {
             var at = RingPoints[k];
             var dir = at - prev;
-            float yaw = MathF.Atan2(dir.X, dir.Z) * Transform.Rad2Deg;
+            float yaw = MathF.Atan2(dir.X, dir.Z) * Transform.DegreesPerRadian;
             parts.Rings.Add(LevelContent.Ring(course.Transform, "chase ring " + (k + 1), at, yaw));
             prev = at;
         }
@@ -121,7 +121,7 @@ public static class ChaseEnemies
         var root = new SceneObject(name, group) { Tag = ChaseTarget.EnemyTag };
         root.Transform.Position = route[0];
         var d = route[1] - route[0];
-        root.Transform.Rotation = Transform.FromEuler(0, MathF.Atan2(d.X, d.Z) * Transform.Rad2Deg, 0);
+        root.Transform.Rotation = Transform.FromEuler(0, MathF.Atan2(d.X, d.Z) * Transform.DegreesPerRadian, 0);
         EnemyModels.Build(model, root.Transform);
         var (centre, size) = EnemyModels.HitBox(model);
         var box = root.AddComponent<BoxCollider>();

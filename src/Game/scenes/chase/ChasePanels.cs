@@ -70,7 +70,7 @@ public sealed class ChasePanels
         WeaponButton.Place(1f, 1f, -340f, -190f, 170f, 56f);
 
         UiKit.Label(hud, "ChaseKeysHint", "X fire   R weapon   W/S height   arrows steer", 20f, new Color(1f, 1f, 1f, 0.8f),
-            TextAnchor.MiddleCenter, 0.5f, 0f, 0f, 80f, 700f, 30f);
+            TextAlign.Center, 0.5f, 0f, 0f, 80f, 700f, 30f);
 
         Radar = new SceneObject(RadarName, hud).AddComponent<ChaseRadar>();
         HUD.SetActive(false);
@@ -83,7 +83,7 @@ public sealed class ChasePanels
         var box = LevelPanels.Box(hud, kind + "Counter", new Color(0f, 0f, 0f, 0.45f));
         box.Place(0f, 0f, 20f, 116f + row * 54f, 170f, 48f);
         UiKit.Picture(box.Transform, kind + "Icon", icon).Place(0f, 0.5f, 8f, 0f, 38f, 38f);
-        var text = UiKit.Label(box.Transform, kind + "CountText", "0/0", 30f, TextAnchor.MiddleLeft);
+        var text = UiKit.Label(box.Transform, kind + "CountText", "0/0", 30f, TextAlign.Left);
         text.Place(0f, 0.5f, 54f, 0f, 110f, 44f);
         return text;
     }
@@ -93,7 +93,7 @@ public sealed class ChasePanels
         OnStart = LevelPanels.Full(root, "OnStart", LevelPanels.Dim);
         var card = Card(OnStart.Transform, "ChaseMissionCard", 1000f, 380f);
         Title(card, "ChaseMissionTitle", "CHASE", LevelPanels.Accent);
-        gm.startMissionTxt = UiKit.Label(card, "ChaseStartMissionText", gameManager.ChaseMissionText, 40f, TextAnchor.MiddleCenter);
+        gm.startMissionTxt = UiKit.Label(card, "ChaseStartMissionText", gameManager.ChaseMissionText, 40f, TextAlign.Center);
         gm.startMissionTxt.Place(0.5f, 0f, 0f, 130f, 960f, 110f);
         LevelPanels.Btn(card, StartButton, "START", gm.gameStart, LevelPanels.GoButtonColor).Place(0.5f, 1f, 0f, -36f, 300f, 90f);
         OnStart.SetActive(false);
@@ -129,7 +129,7 @@ public sealed class ChasePanels
         const float top = 180f;
         var card = Card(dialog.Transform, name + "Card", 900f, top + buttons.Length * 100f + 20f);
         Title(card, name + "Title", title, titleColor);
-        note = UiKit.Label(card, name + "Note", "", 28f, TextAnchor.MiddleCenter);
+        note = UiKit.Label(card, name + "Note", "", 28f, TextAlign.Center);
         note.Place(0.5f, 0f, 0f, 112f, 860f, 40f);
         for (int i = 0; i < buttons.Length; i++)
         {
@@ -146,7 +146,7 @@ public sealed class ChasePanels
 
     private static void Title(Transform card, string name, string text, Color color)
     {
-        var t = UiKit.Label(card, name, text, 52f, TextAnchor.MiddleCenter);
+        var t = UiKit.Label(card, name, text, 52f, TextAlign.Center);
         t.Place(0.5f, 0f, 0f, 28f, 720f, 70f);
         t.Color = color;
     }

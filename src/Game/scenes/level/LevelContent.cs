@@ -65,7 +65,7 @@ public static class LevelContent
         {
             var at = LevelContentSites.Rings[k];
             var dir = at - prev;
-            float yaw = MathF.Atan2(dir.X, dir.Z) * Transform.Rad2Deg;
+            float yaw = MathF.Atan2(dir.X, dir.Z) * Transform.DegreesPerRadian;
             result.Rings[k] = Ring(result.RingsObject.Transform, "ring" + (k + 1), at, yaw);
             var guide = Guide("level1r" + (k + 1), at);
             guide.SetActive(false);

@@ -354,7 +354,7 @@ public static class LevelEnemies
         light.Range = 40f;
         var blast = go.AddComponent<AudioSource>();
         blast.Clip = BlastClip.Value;
-        blast.PlayOnAwake = true;
+        blast.PlaysOnWake = true;
         blast.Volume = 0.9f;
         SceneObject.Destroy(go, 3f);
         return go;
@@ -368,7 +368,7 @@ public static class LevelEnemies
         bar.MaxValue = 100f;
         bar.Value = 100f;
         bar.Interactable = false;
-        bar.RaycastTarget = false;
+        bar.TakesPointer = false;
         bar.Size = new Vector2(90f, 10f);
         bar.Pivot = new Vector2(0.5f, 0.5f);
         bar.FillColor = new Color(1f, 0.3f, 0.2f);
@@ -383,7 +383,7 @@ public static class LevelEnemies
         text.FontSize = fontSize;
         text.Size = new Vector2(160f, fontSize * 1.3f);
         text.Pivot = pivot;
-        text.Alignment = TextAnchor.MiddleCenter;
+        text.Alignment = TextAlign.Center;
         text.Color = new Color(1f, 0.92f, 0.85f);
         return go;
     }

@@ -40,7 +40,7 @@ public sealed partial class LevelPanels
         var guide = new SceneObject("objectiveGuide", hud);
         var marker = UiKit.Picture(guide.Transform, ObjectiveMarkerName, MarkerSprite);
         var arrow = UiKit.Picture(guide.Transform, ObjectiveArrowName, ObjectiveMarker.ArrowSprite(0));
-        var readout = UiKit.Label(guide.Transform, ObjectiveReadoutName, "", 22f, TextAnchor.MiddleCenter);
+        var readout = UiKit.Label(guide.Transform, ObjectiveReadoutName, "", 22f, TextAlign.Center);
         readout.Color = Accent;
         foreach (var w in new Widget[] { marker, arrow, readout })
         {

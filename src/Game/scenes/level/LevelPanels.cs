@@ -141,13 +141,13 @@ public sealed partial class LevelPanels
         var rings = Box(hud, "RingCounter", new Color(0f, 0f, 0f, 0.45f));
         rings.Place(0f, 0f, 20f, 120f, 190f, 56f);
         UiKit.Picture(rings.Transform, "RingIcon", RingSprite).Place(0f, 0.5f, 8f, 0f, 44f, 44f);
-        gm.ringsPassedCountText = UiKit.Label(rings.Transform, "RingsCountText", "0/0", 34f, TextAnchor.MiddleLeft);
+        gm.ringsPassedCountText = UiKit.Label(rings.Transform, "RingsCountText", "0/0", 34f, TextAlign.Left);
         gm.ringsPassedCountText.Place(0f, 0.5f, 62f, 0f, 124f, 50f);
 
         var cars = Box(hud, "CarCounter", new Color(0f, 0f, 0f, 0.45f));
         cars.Place(0f, 0f, 20f, 186f, 190f, 56f);
         UiKit.Picture(cars.Transform, "CarIcon", CarSprite).Place(0f, 0.5f, 8f, 0f, 44f, 44f);
-        gm.cardestroycounttext = UiKit.Label(cars.Transform, "CarsCountText", "0/0", 34f, TextAnchor.MiddleLeft);
+        gm.cardestroycounttext = UiKit.Label(cars.Transform, "CarsCountText", "0/0", 34f, TextAlign.Left);
         gm.cardestroycounttext.Place(0f, 0.5f, 62f, 0f, 124f, 50f);
 
         // Elapsed time, top centre; the clock badge beside it is the level's time display.
@@ -162,13 +162,13 @@ public sealed partial class LevelPanels
         var coins = Box(hud, "CoinBox", new Color(0f, 0f, 0f, 0.45f));
         coins.Place(0f, 0f, 120f, 22f, 220f, 60f);
         UiKit.Picture(coins.Transform, "CoinIcon", CoinSprite).Place(0f, 0.5f, 8f, 0f, 46f, 46f);
-        gm.coinCount = UiKit.Label(coins.Transform, "CoinCountText", " 0", 36f, TextAnchor.MiddleLeft);
+        gm.coinCount = UiKit.Label(coins.Transform, "CoinCountText", " 0", 36f, TextAlign.Left);
         gm.coinCount.Place(0f, 0.5f, 58f, 0f, 156f, 54f);
         gm.coinCount.Color = Accent;
 
         // City health, under the clock and the steering line (levels with flying enemies).
         HealthPanel = Box(hud, "HealthSlider", new Color(0f, 0f, 0f, 0.45f)).Place(0.5f, 0f, 0f, 126f, 460f, 46f).SceneObject;
-        UiKit.Label(HealthPanel.Transform, "CityHealthLabel", "CITY", 24f, TextAnchor.MiddleLeft).Place(0f, 0.5f, 12f, 0f, 80f, 40f);
+        UiKit.Label(HealthPanel.Transform, "CityHealthLabel", "CITY", 24f, TextAlign.Left).Place(0f, 0.5f, 12f, 0f, 80f, 40f);
         CityHealth = UiKit.Placed<Slider>(HealthPanel.Transform, CityHealthSliderName, 0f, 0.5f, 90f, 0f, 356f, 24f);
         CityHealth.MinValue = 0f;
         CityHealth.MaxValue = 400f;
@@ -231,9 +231,9 @@ public sealed partial class LevelPanels
             var card = Box(GameHelp.Transform, HelpSlideNames[i], CardColor);
             card.Place(0.5f, 0.5f, 0f, 40f, 640f, 300f);
             card.CornerRadius = 16f;
-            UiKit.Label(card.Transform, "HelpTitle" + (i + 1), "HOW TO PLAY  " + (i + 1) + "/" + slides.Length, 24f, TextAnchor.UpperLeft)
+            UiKit.Label(card.Transform, "HelpTitle" + (i + 1), "HOW TO PLAY  " + (i + 1) + "/" + slides.Length, 24f, TextAlign.TopLeft)
                 .Place(0f, 0f, 24f, 16f, 400f, 32f);
-            var caption = UiKit.Label(card.Transform, "HelpCaption" + (i + 1), HelpCaptions[i], 24f, TextAnchor.MiddleCenter);
+            var caption = UiKit.Label(card.Transform, "HelpCaption" + (i + 1), HelpCaptions[i], 24f, TextAlign.Center);
             caption.Place(0.5f, 0f, 0f, 52f, 600f, 160f);
             if (i < slides.Length - 1)
             {
@@ -263,10 +263,10 @@ public sealed partial class LevelPanels
         OnStart = Full(root, "OnStart", Dim);
         var card = Card(OnStart.Transform, "MissionCard", 1200f, 440f);
         Title(card, "MissionTitle", "MISSION", Accent);
-        gm.startMissionTxt = UiKit.Label(card, "StartMissionText", "", 40f, TextAnchor.MiddleCenter);
+        gm.startMissionTxt = UiKit.Label(card, "StartMissionText", "", 40f, TextAlign.Center);
         gm.startMissionTxt.Place(0.5f, 0f, 0f, 130f, 1160f, 110f);
         // The English line beneath the mission text.
-        StartEnglish = UiKit.Label(card, "StartMissionEnglish", "", 30f, EnglishColor, TextAnchor.MiddleCenter,
+        StartEnglish = UiKit.Label(card, "StartMissionEnglish", "", 30f, EnglishColor, TextAlign.Center,
             0.5f, 0f, 0f, 248f, 1160f, 50f);
         Btn(card, StartButton, "START", gm.gameStart, GoButtonColor).Place(0.5f, 1f, 0f, -36f, 300f, 90f);
         OnStart.SetActive(false);
@@ -329,7 +329,7 @@ public sealed partial class LevelPanels
         var card = Card(dialog.Transform, name + "Card", 900f, y + buttons.Length * 100f + 20f);
         Title(card, name + "Title", title, titleColor);
         for (int i = 0; i < notes.Length; i++)
-            UiKit.Label(card, NoteName(name, i), notes[i], 26f, TextAnchor.MiddleCenter).Place(0.5f, 0f, 0f, noteTop + i * noteStep, 860f, 40f);
+            UiKit.Label(card, NoteName(name, i), notes[i], 26f, TextAlign.Center).Place(0.5f, 0f, 0f, noteTop + i * noteStep, 860f, 40f);
         for (int i = 0; i < buttons.Length; i++)
         {
             var (buttonName, caption, action) = buttons[i];
@@ -349,7 +349,7 @@ public sealed partial class LevelPanels
         gm.audios = LoadingSound;
 
         LoadingScreen = Full(root, "loadingscreen", new Color(0.03f, 0.05f, 0.1f, 1f));
-        UiKit.Label(LoadingScreen.Transform, "LoadingText", "LOADING...", 48f, TextAnchor.MiddleCenter)
+        UiKit.Label(LoadingScreen.Transform, "LoadingText", "LOADING...", 48f, TextAlign.Center)
             .Place(0.5f, 0.5f, 0f, 0f, 600f, 80f);
         LoadingScreen.SetActive(false);
         gm.loadingscreen = LoadingScreen;
@@ -368,7 +368,7 @@ public sealed partial class LevelPanels
 
     private static void Title(Transform card, string name, string text, Color color)
     {
-        var t = UiKit.Label(card, name, text, 52f, TextAnchor.MiddleCenter);
+        var t = UiKit.Label(card, name, text, 52f, TextAlign.Center);
         t.Place(0.5f, 0f, 0f, 28f, 720f, 70f);
         t.Color = color;
     }

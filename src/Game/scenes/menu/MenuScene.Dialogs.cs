@@ -12,7 +12,7 @@ public static partial class MenuScene
     {
         var dialog = DialogCover(canvas, "LevelSelection", menu);
         var card = UiKit.Card(dialog.Transform, "LevelSelectionCard", 0.5f, 0.5f, 0, 10, 1000, 580, Palette.Navy).SceneObject;
-        menu.selectionTitle = UiKit.Label(card.Transform, "LevelSelectionTitle", mainmenu.LevelsTitle, 50, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0, 0, 22, 600, 70);
+        menu.selectionTitle = UiKit.Label(card.Transform, "LevelSelectionTitle", mainmenu.LevelsTitle, 50, Palette.Gold, TextAlign.Center, 0.5f, 0, 0, 22, 600, 70);
         CloseButton(card.Transform, "SelectionCloseButton", menu.closeBtn);
 
         const float slotW = 164, slotH = 180, gap = 26;
@@ -27,16 +27,16 @@ public static partial class MenuScene
             var entry = UiKit.Button(slot.Transform, $"Level{n}Button", "", 0, 0, 0, 0, slotW, slotH,
                 Palette.Blue, Palette.BlueDark, 0, () => menu.levelSelectBtn(level));
             entry.CornerRadius = 18;
-            UiKit.Label(entry.Transform, $"Level{n}Caption", "LEVEL", 24, Palette.Muted, TextAnchor.MiddleCenter, 0.5f, 0, 0, 16, slotW, 34);
+            UiKit.Label(entry.Transform, $"Level{n}Caption", "LEVEL", 24, Palette.Muted, TextAlign.Center, 0.5f, 0, 0, 16, slotW, 34);
             UiKit.Label(entry.Transform, $"Level{n}Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), 76,
-                Palette.Text, TextAnchor.MiddleCenter, 0.5f, 0.5f, 0, 14, slotW, 100);
+                Palette.Text, TextAlign.Center, 0.5f, 0.5f, 0, 14, slotW, 100);
             if (n == 1)
                 continue;
 
             var lockPanel = UiKit.Cover(slot.Transform, $"Level{n}Lock", Palette.Locked, blocking: true);
             lockPanel.CornerRadius = 18;
             UiKit.Label(lockPanel.Transform, $"Level{n}LockCaption", "LEVEL " + level.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                22, Palette.Muted, TextAnchor.MiddleCenter, 0.5f, 0, 0, 12, slotW, 30);
+                22, Palette.Muted, TextAlign.Center, 0.5f, 0, 0, 12, slotW, 30);
             UiKit.Picture(lockPanel.Transform, $"Level{n}Padlock", MenuArt.Padlock, 0.5f, 0, 0, 44, 64, 64);
             UiKit.Button(lockPanel.Transform, $"Level{n}Unlock", "WATCH AD", 0.5f, 1, 0, -14, 140, 46,
                 Palette.Green, Palette.GreenDark, 22, () => menu.UnlockLevel(level));
@@ -45,7 +45,7 @@ public static partial class MenuScene
             entries[n - 2] = entry.SceneObject;
         }
         menu.unlockNotice = UiKit.Label(card.Transform, "LevelSelectionHint", "Clear a level to open the next one, or watch an advert to unlock it.",
-            22, Palette.Muted, TextAnchor.MiddleCenter, 0.5f, 1, 0, -18, 900, 36);
+            22, Palette.Muted, TextAlign.Center, 0.5f, 1, 0, -18, 900, 36);
 
         menu.levelLock = locks;
         menu.levelss = entries;
@@ -59,7 +59,7 @@ public static partial class MenuScene
     {
         var dialog = DialogCover(canvas, "SettingsDialog", menu);
         var card = UiKit.Card(dialog.Transform, "SettingsCard", 0.5f, 0.5f, 0, 0, 1180, 560, Palette.Navy).SceneObject;
-        UiKit.Label(card.Transform, "SettingsTitle", "SETTINGS", 50, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0, 0, 22, 500, 70);
+        UiKit.Label(card.Transform, "SettingsTitle", "SETTINGS", 50, Palette.Gold, TextAlign.Center, 0.5f, 0, 0, 22, 500, 70);
         CloseButton(card.Transform, "SettingsCloseButton", menu.closeBtn);
         DesktopRows(card);
 
@@ -82,7 +82,7 @@ public static partial class MenuScene
 
         Slider Volume(string key, string title, float y, Action<float> changed)
         {
-            UiKit.Label(card.Transform, key + "Label", title, 30, Palette.Text, TextAnchor.MiddleLeft, 0, 0, x, y, 140, 64);
+            UiKit.Label(card.Transform, key + "Label", title, 30, Palette.Text, TextAlign.Left, 0, 0, x, y, 140, 64);
             var slider = UiKit.Placed<Slider>(card.Transform, key + "Slider", 0, 0, x + 150, y + 18, right - x - 150, 28);
             slider.MinValue = 0f;
             slider.MaxValue = 1f;
@@ -93,7 +93,7 @@ public static partial class MenuScene
 
         Button Switch(string key, string title, float y, Action toggle)
         {
-            UiKit.Label(card.Transform, key + "Label", title, 28, Palette.Text, TextAnchor.MiddleLeft, 0, 0, x, y, 240, 64);
+            UiKit.Label(card.Transform, key + "Label", title, 28, Palette.Text, TextAlign.Left, 0, 0, x, y, 240, 64);
             return UiKit.Button(card.Transform, key + "Switch", "OFF", 0, 0, right - 110, y + 4, 110, 56,
                 Palette.SlateDark, Palette.Slate, 26, toggle);
         }
@@ -108,7 +108,7 @@ public static partial class MenuScene
     private static SceneObject SettingRow(SceneObject card, string key, string title, float y, Sprite sprite, Action toggle,
         Sprite first, string firstText, Sprite second, string secondText)
     {
-        UiKit.Label(card.Transform, key + "Label", title, 38, Palette.Text, TextAnchor.MiddleLeft, 0, 0, 60, y, 240, 80);
+        UiKit.Label(card.Transform, key + "Label", title, 38, Palette.Text, TextAlign.Left, 0, 0, 60, y, 240, 80);
         var sw = UiKit.Button(card.Transform, key + "Switch", "", 0, 0, 300, y + 8, 160, 64, Palette.SlateDark, Palette.SlateDark, 0, toggle);
         sw.CornerRadius = 32;
         var image = sw.SceneObject.AddComponent<Image>();
@@ -117,7 +117,7 @@ public static partial class MenuScene
         image.Pivot = sw.Pivot;
         image.Offset = sw.Offset;
         image.Size = sw.Size;
-        var words = UiKit.Label(card.Transform, key + "State", firstText, 30, Palette.Muted, TextAnchor.MiddleLeft, 0, 0, 484, y, 220, 80);
+        var words = UiKit.Label(card.Transform, key + "State", firstText, 30, Palette.Muted, TextAlign.Left, 0, 0, 484, y, 220, 80);
         var c = sw.SceneObject.AddComponent<MenuSwitchCaption>();
         c.image = image;
         c.label = words;
@@ -132,7 +132,7 @@ public static partial class MenuScene
     {
         var dialog = DialogCover(canvas, "HelpPanel", menu);
         var card = UiKit.Card(dialog.Transform, "HelpCard", 0.5f, 0.5f, 0, 0, 940, 560, Palette.Navy).SceneObject;
-        UiKit.Label(card.Transform, "HelpTitle", "HOW TO PLAY", 50, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0, 0, 22, 600, 70);
+        UiKit.Label(card.Transform, "HelpTitle", "HOW TO PLAY", 50, Palette.Gold, TextAlign.Center, 0.5f, 0, 0, 22, 600, 70);
         CloseButton(card.Transform, "HelpCloseButton", menu.closeBtn);
         string[] lines =
         {
@@ -148,7 +148,7 @@ public static partial class MenuScene
         for (int i = 0; i < lines.Length; i++)
         {
             UiKit.Label(rules.Transform, "HelpLine" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), lines[i], 28,
-                Palette.Text, TextAnchor.MiddleLeft, 0, 0, 60, 100 + i * 50, 840, 48);
+                Palette.Text, TextAlign.Left, 0, 0, 60, 100 + i * 50, 840, 48);
         }
         var keys = BuildControlsPage(card.Transform);
         keys.SetActive(false);
@@ -185,8 +185,8 @@ public static partial class MenuScene
             string n = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             float y = 96 + i * 46;
             if (device.Length > 0)
-                UiKit.Label(page.Transform, "HelpDevice" + n, device, 22, Palette.Gold, TextAnchor.MiddleLeft, 0, 0, 40, y, 140, 44);
-            UiKit.Label(page.Transform, "HelpKeys" + n, line, 22, Palette.Text, TextAnchor.MiddleLeft, 0, 0, 180, y, 740, 44);
+                UiKit.Label(page.Transform, "HelpDevice" + n, device, 22, Palette.Gold, TextAlign.Left, 0, 0, 40, y, 140, 44);
+            UiKit.Label(page.Transform, "HelpKeys" + n, line, 22, Palette.Text, TextAlign.Left, 0, 0, 180, y, 740, 44);
         }
         return page;
     }
@@ -195,7 +195,7 @@ public static partial class MenuScene
     {
         var dialog = DialogCover(canvas, "QuitDialog", menu);
         var card = UiKit.Card(dialog.Transform, "QuitCard", 0.5f, 0.5f, 0, 0, 620, 300, Palette.Navy).SceneObject;
-        UiKit.Label(card.Transform, "QuitTitle", "Leave the game?", 46, Palette.Text, TextAnchor.MiddleCenter, 0.5f, 0, 0, 40, 560, 80);
+        UiKit.Label(card.Transform, "QuitTitle", "Leave the game?", 46, Palette.Text, TextAlign.Center, 0.5f, 0, 0, 40, 560, 80);
         UiKit.Button(card.Transform, "YesQuitButton", "YES", 0.5f, 1, -130, -44, 220, 84, Palette.Red, Palette.RedDark, 40, menu.yesQuit);
         UiKit.Button(card.Transform, "NoQuitButton", "NO", 0.5f, 1, 130, -44, 220, 84, Palette.Teal, Palette.TealDark, 40, menu.noQuit);
         dialog.SetActive(false);

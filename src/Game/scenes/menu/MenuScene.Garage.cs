@@ -19,7 +19,7 @@ public static partial class MenuScene
 
         var cars = new SceneObject[4];
         var names = new nameOfCar[4];
-        var title = UiKit.Label(dialog.Transform, "CarName", CarTitles[0], 44, Palette.Text, TextAnchor.MiddleCenter, 0.5f, 0, 0, 112, 600, 60);
+        var title = UiKit.Label(dialog.Transform, "CarName", CarTitles[0], 44, Palette.Text, TextAlign.Center, 0.5f, 0, 0, 112, 600, 60);
         for (int i = 0; i < 4; i++)
         {
             var car = CarModels.BuildModel(i + 1, stand.Transform);
@@ -37,8 +37,8 @@ public static partial class MenuScene
 
         var bar = UiKit.Placed<Panel>(dialog.Transform, "GarageTopBar", 0, 0, 0, 0, 1280, 100);
         bar.Color = Palette.Navy;
-        bar.RaycastTarget = true;
-        UiKit.Label(bar.Transform, "GarageTitle", "GARAGE", 52, Palette.Gold, TextAnchor.MiddleCenter, 0.5f, 0.5f, 0, 0, 500, 80);
+        bar.TakesPointer = true;
+        UiKit.Label(bar.Transform, "GarageTitle", "GARAGE", 52, Palette.Gold, TextAlign.Center, 0.5f, 0.5f, 0, 0, 500, 80);
         UiKit.Button(bar.Transform, "GarageCloseButton", "< MENU", 0, 0.5f, 24, 0, 180, 64, Palette.Red, Palette.RedDark, 30, menu.closeBtn);
 
         var back = UiKit.Button(dialog.Transform, "GarageBackButton", "<", 0, 0.5f, 48, 20, 104, 104, Palette.NavyLight, Palette.Navy, 60, null);
@@ -48,25 +48,25 @@ public static partial class MenuScene
         back.SceneObject.SetActive(false);
 
         var lockSign = UiKit.Card(dialog.Transform, "LockSign", 0, 0, 40, 124, 250, 62, new Color(0.55f, 0.1f, 0.1f, 0.9f), 31);
-        lockSign.RaycastTarget = false;
+        lockSign.TakesPointer = false;
         UiKit.Picture(lockSign.Transform, "LockSignIcon", MenuArt.Padlock, 0, 0.5f, 14, 0, 46, 46);
-        UiKit.Label(lockSign.Transform, "LockSignText", "LOCKED", 32, Palette.Text, TextAnchor.MiddleCenter, 0, 0.5f, 64, 0, 170, 56);
+        UiKit.Label(lockSign.Transform, "LockSignText", "LOCKED", 32, Palette.Text, TextAlign.Center, 0, 0.5f, 64, 0, 170, 56);
         lockSign.SceneObject.SetActive(false);
 
         var play = UiKit.Button(dialog.Transform, "GaragePlayButton", "PLAY", 0.5f, 1, 0, -36, 340, 92, Palette.Green, Palette.GreenDark, 48, menu.play);
 
         var manager = new SceneObject("GarageManager");
         var garage = manager.AddComponent<maimmenuManager>();
-        var purchase = UiKit.Label(dialog.Transform, "PurchaseText", "", 38, Palette.Warning, TextAnchor.MiddleCenter, 0.5f, 1, 0, -146, 700, 50);
+        var purchase = UiKit.Label(dialog.Transform, "PurchaseText", "", 38, Palette.Warning, TextAlign.Center, 0.5f, 1, 0, -146, 700, 50);
         purchase.Enabled = false;
 
         Button Buy(int car, int price, Action act)
         {
             var b = UiKit.Button(dialog.Transform, $"BuyCar{car}Button", "", 0.5f, 1, 0, -36, 380, 92, Palette.Orange, Palette.OrangeDark, 0, act);
-            UiKit.Label(b.Transform, $"BuyCar{car}Caption", "BUY", 44, Palette.Text, TextAnchor.MiddleLeft, 0, 0.5f, 40, 0, 120, 80);
+            UiKit.Label(b.Transform, $"BuyCar{car}Caption", "BUY", 44, Palette.Text, TextAlign.Left, 0, 0.5f, 40, 0, 120, 80);
             UiKit.Picture(b.Transform, $"BuyCar{car}Coin", MenuArt.Coin, 0, 0.5f, 150, 0, 50, 50);
             UiKit.Label(b.Transform, $"BuyCar{car}Price", price.ToString(System.Globalization.CultureInfo.InvariantCulture), 44,
-                Palette.Gold, TextAnchor.MiddleLeft, 0, 0.5f, 212, 0, 150, 80);
+                Palette.Gold, TextAlign.Left, 0, 0.5f, 212, 0, 150, 80);
             b.SceneObject.SetActive(false);
             return b;
         }

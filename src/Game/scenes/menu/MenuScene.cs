@@ -107,8 +107,8 @@ public static partial class MenuScene
         var shade = UiKit.Placed<Panel>(first.Transform, "FirstMenuShade", 0, 0, 0, 0, 520, 720);
         shade.Color = new Color(0.04f, 0.08f, 0.18f, 0.55f);
 
-        UiKit.Label(first.Transform, "Title", "FLYING CAR", 92, Palette.Gold, TextAnchor.MiddleLeft, 0, 0, 56, 40, 700, 110);
-        UiKit.Label(first.Transform, "Subtitle", "Ten missions over the city by the sea", 28, Palette.Muted, TextAnchor.MiddleLeft, 0, 0, 62, 146, 700, 40);
+        UiKit.Label(first.Transform, "Title", "FLYING CAR", 92, Palette.Gold, TextAlign.Left, 0, 0, 56, 40, 700, 110);
+        UiKit.Label(first.Transform, "Subtitle", "Ten missions over the city by the sea", 28, Palette.Muted, TextAlign.Left, 0, 0, 62, 146, 700, 40);
 
         UiKit.Button(first.Transform, "PlayButton", "PLAY", 0, 0, 60, 220, 240, 96, Palette.Orange, Palette.OrangeDark, 50, menu.play);
         UiKit.Button(first.Transform, ChaseButton, "CHASE", 0, 0, 316, 220, 144, 96, Palette.Red, Palette.RedDark, 34, menu.chasebutton);
@@ -138,8 +138,8 @@ public static partial class MenuScene
     private static Text BuildCoinBadge(SceneObject canvas)
     {
         var badge = UiKit.Card(canvas.Transform, "CoinBadge", 1, 0, -28, 28, 230, 64, Palette.Navy, 32);
-        badge.RaycastTarget = false;
+        badge.TakesPointer = false;
         UiKit.Picture(badge.Transform, "CoinIcon", MenuArt.Coin, 0, 0.5f, 10, 0, 48, 48);
-        return UiKit.Label(badge.Transform, "CoinText", " 0", 36, Palette.Gold, TextAnchor.MiddleLeft, 0, 0.5f, 64, 0, 156, 56);
+        return UiKit.Label(badge.Transform, "CoinText", " 0", 36, Palette.Gold, TextAlign.Left, 0, 0.5f, 64, 0, 156, 56);
     }
 }

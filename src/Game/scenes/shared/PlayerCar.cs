@@ -49,7 +49,7 @@ public sealed class PlayerCarRig
             rb.AngularVelocity = Vector3.Zero;
         }
         var cam = CameraObject.Transform;
-        var back = new Vector3(MathF.Sin(yaw * Transform.Deg2Rad), 0f, MathF.Cos(yaw * Transform.Deg2Rad));
+        var back = new Vector3(MathF.Sin(yaw * Transform.RadiansPerDegree), 0f, MathF.Cos(yaw * Transform.RadiansPerDegree));
         cam.Position = position - back * ChaseCamera.distance + new Vector3(0f, ChaseCamera.height, 0f);
         cam.LookAt(position + new Vector3(0f, ChaseCamera.heightOffset, 0f));
     }
@@ -216,7 +216,7 @@ public static class PlayerCar
         var flySource = fly.AddComponent<AudioSource>();
         flySource.Clip = flyClip;
         flySource.Loop = true;
-        flySource.PlayOnAwake = true;
+        flySource.PlaysOnWake = true;
         flySource.Volume = 0.7f;
         flySource.Pitch = 0f;
         flySource.Mute = true;

@@ -35,7 +35,7 @@ public static class UiKit
         var p = Add<Panel>(parent, name);
         p.Stretch = Vector4.Zero;
         p.Color = color;
-        p.RaycastTarget = blocking;
+        p.TakesPointer = blocking;
         return p;
     }
 
@@ -55,12 +55,12 @@ public static class UiKit
         var p = Placed<Panel>(parent, name, ax, ay, ox, oy, w, h);
         p.Color = color;
         p.CornerRadius = radius;
-        p.RaycastTarget = true;
+        p.TakesPointer = true;
         return p;
     }
 
     /// <summary>A label in the text's own colour, not placed.</summary>
-    public static Text Label(Transform parent, string name, string content, float size, TextAnchor alignment)
+    public static Text Label(Transform parent, string name, string content, float size, TextAlign alignment)
     {
         var t = Add<Text>(parent, name);
         t.Content = content;
@@ -71,7 +71,7 @@ public static class UiKit
 
     /// <summary>A placed label.</summary>
     public static Text Label(Transform parent, string name, string content, float size, Color color,
-        TextAnchor alignment, float ax, float ay, float ox, float oy, float w, float h)
+        TextAlign alignment, float ax, float ay, float ox, float oy, float w, float h)
     {
         var t = Label(parent, name, content, size, alignment);
         t.Color = color;
@@ -82,7 +82,7 @@ public static class UiKit
     /// <summary>A centred label filling its parent.</summary>
     public static Text Caption(Transform parent, string name, string content, float size)
     {
-        var t = Label(parent, name, content, size, TextAnchor.MiddleCenter);
+        var t = Label(parent, name, content, size, TextAlign.Center);
         t.Stretch = Vector4.Zero;
         return t;
     }
@@ -121,7 +121,7 @@ public static class UiKit
     {
         var i = Add<Image>(parent, name);
         i.Sprite = sprite;
-        i.RaycastTarget = false;
+        i.TakesPointer = false;
         return i;
     }
 
