@@ -9,7 +9,7 @@ using EngineTexture = FlyingCar.Engine.Texture2D;
 namespace FlyingCar.Desktop;
 
 /// <summary>
-/// The static geometry of a scene as merged once (<see cref="WorldRenderer.MergeStatic"/>), kept in the data
+/// The static geometry of a scene as merged once (<see cref="StaticMerger.Merge"/>), kept in the data
 /// folder's cache so that a later start of the same scene reads it instead of merging again. A kept merge is only
 /// used for exactly the same input: the same build (the program's, the game's and the engine's module version ids),
 /// the same quality level, piece size and far distance, the same scene and level, and the same static set, told by
@@ -58,7 +58,7 @@ internal static class StaticMergeCache
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!WorldRenderer.Mergeable(r))
+            if (!StaticMerger.Mergeable(r))
                 continue;
             mergeable.Add(r);
             var m = r.Material;
@@ -75,7 +75,7 @@ internal static class StaticMergeCache
             else
                 b.Text(null);
         }
-        return new Key(rendering.QualityLevel, rendering.StaticChunkVertices, WorldRenderer.PieceSpan(rendering),
+        return new Key(rendering.QualityLevel, rendering.StaticChunkVertices, StaticMerger.PieceSpan(rendering),
             engine.ActiveSceneIndex, level, b.Hash(), mergeable.Count);
     }
 
@@ -121,7 +121,7 @@ internal static class StaticMergeCache
         }
     }
 
-    public static byte[] Encode(WorldRenderer.StaticMerge merge, Key key, List<MeshRenderer> mergeable)
+    public static byte[] Encode(StaticMerge merge, Key key, List<MeshRenderer> mergeable)
     {
         var place = new Dictionary<MeshRenderer, int>(mergeable.Count, ReferenceEqualityComparer.Instance);
         for (int i = 0; i < mergeable.Count; i++)
@@ -242,7 +242,7 @@ internal static class StaticMergeCache
     /// The merge kept in <paramref name="file"/> for exactly <paramref name="key"/>, its renderers and looks taken from
     /// <paramref name="mergeable"/>; null with why not.
     /// </summary>
-    public static WorldRenderer.StaticMerge? TryDecode(byte[] file, Key key, List<MeshRenderer> mergeable, GameEngine engine, out string problem) =>
+    public static StaticMerge? TryDecode(byte[] file, Key key, List<MeshRenderer> mergeable, GameEngine engine, out string problem) =>
         CheckedFile.Check(file, Magic, Format, Build, "static merge", out problem) && DecodeChecked(file, out problem) is { } kept
             ? Bind(kept, key, mergeable, engine, out problem)
             : null;
@@ -313,7 +313,7 @@ internal static class StaticMergeCache
     /// A kept merge matched with the engine's static set as it stands (<paramref name="key"/>, <paramref name="mergeable"/>):
     /// the merge, its renderers and textures the scene's own; null with why not.
     /// </summary>
-    public static WorldRenderer.StaticMerge? Bind(Kept kept, Key key, List<MeshRenderer> mergeable, GameEngine engine, out string problem)
+    public static StaticMerge? Bind(Kept kept, Key key, List<MeshRenderer> mergeable, GameEngine engine, out string problem)
     {
         problem = "";
         if (!kept.Key.Matches(key))
@@ -344,7 +344,7 @@ internal static class StaticMergeCache
             return null;
         }
         var rendering = engine.Rendering;
-        return new WorldRenderer.StaticMerge(rendering.StaticVersion, rendering.StaticReshapes, engine.SceneGeneration,
+        return new StaticMerge(rendering.StaticVersion, rendering.StaticReshapes, engine.SceneGeneration,
             key.PieceVertices, key.PieceSpan, kept.Vertices, included, merged);
     }
 
@@ -369,13 +369,13 @@ internal static class StaticMergeCache
     }
 
     /// <summary>
-    /// The engine's static geometry merged (<see cref="WorldRenderer.MergeStatic"/>), read from the file at
+    /// The engine's static geometry merged (<see cref="StaticMerger.Merge"/>), read from the file at
     /// <paramref name="path"/> when it holds a merge of exactly this static set; otherwise merged as ever and the
     /// file written anew on a thread of its own. A file that cannot be used or written costs one line to
     /// <paramref name="report"/>, never the start. <paramref name="written"/> ends when the file is written (or not).
     /// <paramref name="readAhead"/> is that file's <see cref="Read"/> begun earlier, if the caller began it.
     /// </summary>
-    public static WorldRenderer.StaticMerge MergeOrRead(GameEngine engine, int level, string path, Action<string>? report, out Task written,
+    public static StaticMerge MergeOrRead(GameEngine engine, int level, string path, Action<string>? report, out Task written,
         Task<(Kept? Kept, string? Problem)>? readAhead = null)
     {
         // The file is read and taken apart while the static set's key is worked out; neither touches the other's data.
@@ -393,7 +393,7 @@ internal static class StaticMergeCache
         }
         if (problem is not null)
             report?.Invoke($"the static merge cache {path} is not used ({problem}): merging afresh");
-        var merged = WorldRenderer.MergeStatic(engine);
+        var merged = StaticMerger.Merge(engine);
         // Written on a thread of its own that the process waits for at its end, so a short run still leaves it whole.
         var done = new TaskCompletionSource();
         var writer = new Thread(() =>
