@@ -1,4 +1,3 @@
-using System.Numerics;
 using FlyingCar.Engine;
 using EngineTexture = FlyingCar.Engine.Texture2D;
 
