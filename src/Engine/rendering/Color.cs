@@ -1,4 +1,3 @@
-
 namespace FlyingCar.Engine;
 
 /// <summary>A linear RGBA colour, each channel 0..1.</summary>
