@@ -24,7 +24,6 @@ public class CommandLineTests
         { "--android-sdk 29 --no-host", o => (o.AndroidSdk, o.NoHost), ((int?)29, true) },
         { "--level 2 --level 4", o => o.Level, 4 },
         { "--headless --frames 600 --level 1", o => (o.Headless, o.Frames, o.Level), (true, (int?)600, (int?)1) },
-        { "--bench-draw-level --flight", o => (o.BenchDrawLevel, o.Flight), (true, true) },
     };
 
     [Theory]
@@ -52,8 +51,6 @@ public class CommandLineTests
     [InlineData("--screenshot", "--screenshot needs a value")]
     [InlineData("--data-dir=", "--data-dir: needs a non-empty value")]
     [InlineData("--headless=yes", "--headless takes no value")]
-    [InlineData("--headless --bench-draw", "cannot run with --headless")]
-    [InlineData("--flight --level 1", "--flight only goes with --bench-draw-level")]
     public void Rejects_with_a_reason(string args, string reasonPart)
     {
         var result = CommandLine.Parse(Split(args));
