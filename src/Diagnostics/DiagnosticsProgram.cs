@@ -8,13 +8,7 @@ namespace FlyingCar.Diagnostics;
 /// </summary>
 internal static class DiagnosticsProgram
 {
-    private static int Main(string[] args)
-    {
-        StartMarks.Mark("main");
-        GuardedWriter.GuardConsole();
-        EarlyStart.Begin(args);
-        return Run(args, Console.Out, Console.Error);
-    }
+    private static int Main(string[] args) => Program.Start(args, Run);
 
     internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {

@@ -15,7 +15,10 @@ internal static class Program
     /// <summary>The fixed frame time of headless runs.</summary>
     public const float HeadlessFrameSeconds = 1f / 60f;
 
-    private static int Main(string[] args)
+    private static int Main(string[] args) => Start(args, Run);
+
+    /// <summary>The first lines of a program over this one's start (this one, the diagnostics program), then <paramref name="run"/>.</summary>
+    internal static int Start(string[] args, Func<IReadOnlyList<string>, TextWriter, TextWriter, int> run)
     {
         StartMarks.Mark("main");
         // Nothing printed may crash the program: stdout can be closed or a full device.
@@ -23,7 +26,7 @@ internal static class Program
         // Library set-up the engine's build needs later (and the console's writers) runs beside what comes next;
         // the window gets a quiet compose table.
         EarlyStart.Begin(args);
-        return Run(args, Console.Out, Console.Error);
+        return run(args, Console.Out, Console.Error);
     }
 
     internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
