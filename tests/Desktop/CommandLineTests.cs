@@ -1,4 +1,5 @@
 using FlyingCar.Desktop;
+using FlyingCar.Diagnostics;
 using Xunit;
 
 namespace FlyingCar.Tests.Desktop;
@@ -60,14 +61,20 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--bogus", 2, "", "unknown option")]
-    [InlineData("--frames nope", 2, "", "Usage: FlyingCar")]
-    [InlineData("--help", 0, "Usage: FlyingCar", "")]
-    public void Exit_status_and_where_the_usage_goes(string args, int status, string stdoutPart, string stderrPart)
+    [InlineData(false, "--bogus", 2, "", "unknown option")]
+    [InlineData(false, "--frames nope", 2, "", "Usage: FlyingCar")]
+    [InlineData(false, "--help", 0, "Usage: FlyingCar", "")]
+    [InlineData(true, "--help", 0, "Usage: FlyingCar.Diagnostics", "")]
+    [InlineData(true, "--help", 0, "--chase-shots DIR", "")]
+    [InlineData(true, "--shots", 2, "", "Usage: FlyingCar.Diagnostics")]
+    [InlineData(true, "--bogus", 2, "", "unknown option")]
+    public void Exit_status_and_where_the_usage_goes(bool diagnostics, string args, int status, string stdoutPart, string stderrPart)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = Program.Run(Split(args), output, error);
+        int code = diagnostics
+            ? DiagnosticsProgram.Run(Split(args), output, error)
+            : Program.Run(Split(args), output, error);
         Assert.Equal(status, code);
         Assert.Contains(stdoutPart, output.ToString());
         Assert.Contains(stderrPart, error.ToString());

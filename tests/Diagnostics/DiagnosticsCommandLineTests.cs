@@ -68,21 +68,5 @@ public class DiagnosticsCommandLineTests
         Assert.Contains("--project src/Diagnostics", line);
     }
 
-    [Theory]
-    [InlineData("--help", 0, "Usage: FlyingCar.Diagnostics", "")]
-    [InlineData("--shots", 2, "", "Usage: FlyingCar.Diagnostics")]
-    [InlineData("--bogus", 2, "", "unknown option")]
-    public void Exit_status_and_where_the_usage_goes(string args, int status, string stdoutPart, string stderrPart)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        int code = DiagnosticsProgram.Run(Split(args), output, error);
-        Assert.Equal(status, code);
-        Assert.Contains(stdoutPart, output.ToString());
-        Assert.Contains(stderrPart, error.ToString());
-        if (status == 0)
-            Assert.Contains("--chase-shots DIR", output.ToString());
-    }
-
     private static string[] Split(string args) => args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 }
