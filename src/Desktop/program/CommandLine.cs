@@ -15,7 +15,7 @@ public sealed class DesktopOptions
     /// <summary>Start in the chase scene with this chase level selected (1-based).</summary>
     public int? Chase { get; set; }
 
-    /// <summary>Play chase level 10 (or the one --chase names) from the menu with the pilot, saving pictures into this folder.</summary>
+    /// <summary>Diagnostics program: play chase level 10 (or the one --chase names) from the menu with the autopilot, saving pictures into this folder.</summary>
     public string? ChaseShotsFolder { get; set; }
 
     /// <summary>No window: fixed 1/60 s frames, as fast as the machine goes.</summary>
@@ -38,14 +38,16 @@ public sealed class DesktopOptions
     /// <summary>Run the program's own demo scene instead of the game.</summary>
     public bool Demo { get; set; }
 
-    /// <summary>Measure drawing: the program's renderer against a bare raylib loop.</summary>
+    /// <summary>Diagnostics program: measure drawing, the program's renderer against a bare raylib loop.</summary>
     public bool BenchDraw { get; set; }
 
-    /// <summary>Measure drawing level 1 in play: the program against a bare raylib loop of the same geometry.</summary>
+    /// <summary>Diagnostics program: measure drawing level 1 in play, the program against a bare raylib loop of the same geometry.</summary>
     public bool BenchDrawLevel { get; set; }
+
+    /// <summary>Diagnostics program: with <see cref="BenchDrawLevel"/>, level 1 with the car in flight.</summary>
     public bool Flight { get; set; }
 
-    /// <summary>Play levels 2 to 10 (or the one --level names) with the autopilot and save pictures into this folder.</summary>
+    /// <summary>Diagnostics program: play levels 2 to 10 (or the one --level names) with the autopilot and save pictures into this folder.</summary>
     public string? ShotsFolder { get; set; }
 
     /// <summary>Print frame statistics every two seconds.</summary>
