@@ -22,6 +22,9 @@ public sealed partial class GameEngine : IDisposable
     /// </summary>
     public const int MaxPhysicsStepsPerFrame = 8;
 
+    internal static readonly string DroppedStepsWarning =
+        $"Physics fell behind: a frame owed more than {MaxPhysicsStepsPerFrame} physics steps and the rest were dropped.";
+
     private readonly Dictionary<int, SceneDefinition> scenes = new();
     private readonly List<SceneObject> objects = new();
     // One list per listed hook, by Hook.
@@ -146,7 +149,11 @@ public sealed partial class GameEngine : IDisposable
         // After a capped frame, more than a step still owed is dropped rather than caught up over the next
         // frames: after a stall the world simply runs behind the clock by that much, instead of fast-forwarding.
         if (steps == MaxPhysicsStepsPerFrame && physicsAccumulator > step)
+        {
             physicsAccumulator = 0f;
+            // Word for word the same each time, so the log writes it once and then counts it.
+            Log.Write(LogLevel.Warning, DroppedStepsWarning);
+        }
         t.FrameSeconds = scaled;
 
         RunStarts();
