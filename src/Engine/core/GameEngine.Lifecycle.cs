@@ -125,7 +125,7 @@ public sealed partial class GameEngine
         if (obj.IsDestroyed)
             return;
         if (delay > 0f)
-            delayedDestroy.Add((obj, Clock.SecondsExact + delay));
+            delayedDestroy.Add((obj, Clock.ScaledAfter(delay)));
         else if (!pendingDestroy.Contains(obj))
             pendingDestroy.Add(obj);
     }

@@ -43,7 +43,7 @@ public sealed partial class GameEngine
         UnloadScene();
         ActiveSceneIndex = buildIndex;
         SceneGeneration++;
-        Clock.SecondsInSceneExact = 0;
+        Clock.SceneTicks = 0;
         BeginBuild();
         try
         {

@@ -33,7 +33,7 @@ public sealed partial class GameEngine : IDisposable
     private readonly List<Component> pendingWake = new();
     private readonly List<SceneObject> pendingDestroy = new();
     private readonly List<Component> pendingComponentDestroy = new();
-    private readonly List<(SceneObject obj, double due)> delayedDestroy = new();
+    private readonly List<(SceneObject obj, long due)> delayedDestroy = new();
     private readonly List<SceneObject> unloadScratch = new();
     private int buildDepth;
     private bool listsDirty;
