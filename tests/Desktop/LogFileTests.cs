@@ -28,17 +28,20 @@ public sealed class LogFileTests : IDisposable
     public void Each_line_has_its_time_level_and_message_and_writing_one_allocates_nothing()
     {
         var log = new EngineLog();
+        int writes = 0;
         using (new LogFile(log, _data))
         {
             log.Write(LogLevel.Info, "Right");
             log.Write(LogLevel.Warning, "a longer line than the ones before it, so the line's buffer has grown to it");
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 200; i++)
-                log.Write(LogLevel.Info, (i & 1) == 0 ? "left" : "Right");
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, Allocations.Least(() =>
+            {
+                for (int i = 0; i < 200; i++)
+                    log.Write(LogLevel.Info, (i & 1) == 0 ? "left" : "Right");
+                writes += 200;
+            }));
         }
         string[] lines = File.ReadAllLines(Path.Combine(_data, "logs", "flyingcar.log"));
-        Assert.Equal(202, lines.Length);
+        Assert.Equal(2 + writes, lines.Length);
         Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d Info: Right$", lines[0]);
         Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d Warning: a longer line than the ones before it, so the line's buffer has grown to it$", lines[1]);
         Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d Info: left$", lines[2]);

@@ -145,12 +145,24 @@ public sealed class ProgramSurroundingsTests : IDisposable
     {
         if (!OperatingSystem.IsLinux())
             return;
-        var start = new ProcessStartInfo(Program)
+        // A signal ignored when a process starts stays ignored in the programs it runs, and the runtime (rightly)
+        // leaves it so: run from a background job of a script, which ignores SIGINT, the game would never see
+        // the signal. The game is started through env with the three signals back at their default, as a
+        // terminal would start it.
+        bool resets = EnvResetsSignals();
+        if (!resets && IgnoredHere(signal))
+            return; // nothing this test can send would reach the game
+        var start = new ProcessStartInfo(resets ? "/usr/bin/env" : Program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (resets)
+        {
+            start.ArgumentList.Add("--default-signal=HUP,INT,TERM");
+            start.ArgumentList.Add(Program);
+        }
         foreach (string a in new[] { "--headless", "--frames", "2000000000", "--data-dir", Data })
             start.ArgumentList.Add(a);
         using var child = Process.Start(start)!;
@@ -180,6 +192,22 @@ public sealed class ProgramSurroundingsTests : IDisposable
             if (!child.HasExited)
                 child.Kill();
         }
+    }
+
+    // Whether this process ignores the signal, and so would every process it starts (SigIgn is a hex mask, bit n-1 for signal n).
+    private static bool IgnoredHere(int signal)
+    {
+        string? mask = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return mask is not null && (Convert.ToUInt64(mask["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+    }
+
+    // Whether env can start a program with signals back at their default (GNU coreutils 8.31 and later).
+    private static bool EnvResetsSignals()
+    {
+        if (!File.Exists("/usr/bin/env"))
+            return false;
+        var (exit, _, _) = RunShell("/usr/bin/env --default-signal=HUP,INT,TERM true");
+        return exit == 0;
     }
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]

@@ -41,7 +41,7 @@ public sealed partial class GameEngine
         UnloadScene();
         ActiveSceneIndex = buildIndex;
         SceneGeneration++;
-        Clock.SecondsInSceneExact = 0;
+        Clock.SceneTicks = 0;
         BeginBuild();
         try
         {

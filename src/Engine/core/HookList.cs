@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace FlyingCar.Engine;
 
 /// <summary>
@@ -15,7 +13,7 @@ internal sealed class HookList
     private int count;
     private readonly int hook;
 
-    public HookList(int hook) => this.hook = hook;
+    public HookList(Hook hook) => this.hook = (int)hook;
 
     public int Count => count;
 
@@ -64,11 +62,4 @@ internal sealed class HookList
         Array.Clear(live, kept, count - kept);
         count = kept;
     }
-}
-
-/// <summary>Where a component stands in each of the four hook lists, plus one; 0 while it is in none.</summary>
-[InlineArray(4)]
-internal struct HookSlots
-{
-    private int first;
 }

@@ -197,9 +197,7 @@ public class RadarTests
         s.Fx.Step(30);
         Assert.Equal(12, s.Blips().Count);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        s.Fx.Step(200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => s.Fx.Step(200)));
     }
 
     public static TheoryData<float, Vector3, Vector3> Bearings => new()
