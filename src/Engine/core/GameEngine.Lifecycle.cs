@@ -32,6 +32,7 @@ public sealed partial class GameEngine
     internal void RegisterComponent(Component c)
     {
         var h = c.Hooks;
+        if ((h & HookFlags.EarlyFrame) != 0) earlyFrameHooks.Add(c);
         if ((h & HookFlags.Frame) != 0) frameHooks.Add(c);
         if ((h & HookFlags.LateFrame) != 0) lateFrameHooks.Add(c);
         if ((h & HookFlags.PhysicsStep) != 0) physicsStepHooks.Add(c);
@@ -108,6 +109,7 @@ public sealed partial class GameEngine
     private void MarkLive(Component c, bool live)
     {
         var h = c.Hooks;
+        if ((h & HookFlags.EarlyFrame) != 0) earlyFrameHooks.Mark(c, live);
         if ((h & HookFlags.Frame) != 0) frameHooks.Mark(c, live);
         if ((h & HookFlags.LateFrame) != 0) lateFrameHooks.Mark(c, live);
         if ((h & HookFlags.PhysicsStep) != 0) physicsStepHooks.Mark(c, live);
@@ -183,6 +185,7 @@ public sealed partial class GameEngine
         if (!listsDirty)
             return;
         listsDirty = false;
+        earlyFrameHooks.RemoveDestroyed();
         frameHooks.RemoveDestroyed();
         lateFrameHooks.RemoveDestroyed();
         physicsStepHooks.RemoveDestroyed();

@@ -24,6 +24,7 @@ public sealed partial class GameEngine : IDisposable
 
     private readonly Dictionary<int, SceneDefinition> scenes = new();
     private readonly List<SceneObject> objects = new();
+    private readonly HookList earlyFrameHooks = new((int)Hook.EarlyFrame);
     private readonly HookList frameHooks = new((int)Hook.Frame);
     private readonly HookList lateFrameHooks = new((int)Hook.LateFrame);
     private readonly HookList physicsStepHooks = new((int)Hook.PhysicsStep);
@@ -145,7 +146,8 @@ public sealed partial class GameEngine : IDisposable
         RunStarts();
         profiler?.Mark(3);
 
-        // 4. per-frame hooks
+        // 4. per-frame hooks: the early ones (key bindings) first, so what they press counts this frame
+        RunHook<EarlyFrameCall>(earlyFrameHooks);
         RunHook<FrameCall>(frameHooks);
         profiler?.Mark(4);
 
@@ -188,16 +190,26 @@ public sealed partial class GameEngine : IDisposable
         LateFrame,
         PhysicsStep,
         GuiPass,
+        EarlyFrame,
     }
 
     internal static readonly string[] HookNames =
-        { nameof(Component.OnFrame), nameof(Component.OnLateFrame), nameof(Component.OnPhysicsStep), nameof(Component.OnGuiPass) };
+    {
+        nameof(Component.OnFrame), nameof(Component.OnLateFrame), nameof(Component.OnPhysicsStep), nameof(Component.OnGuiPass),
+        nameof(Component.OnEarlyFrame),
+    };
 
     // One hook call, as a struct type, so each hook's loop is compiled with its own call and no switch.
     private interface IHookCall
     {
         Hook Hook { get; }
         void Call(Component c);
+    }
+
+    private readonly struct EarlyFrameCall : IHookCall
+    {
+        public Hook Hook => Hook.EarlyFrame;
+        public void Call(Component c) => c.OnEarlyFrame();
     }
 
     private readonly struct FrameCall : IHookCall

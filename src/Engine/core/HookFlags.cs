@@ -10,4 +10,5 @@ internal enum HookFlags
     GuiPass = 8,
     TriggerEntered = 16,
     ContactBegan = 32,
+    EarlyFrame = 64,
 }

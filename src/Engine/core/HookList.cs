@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace FlyingCar.Engine;
 
 /// <summary>
-/// The components of one hook (per-frame, late, physics step or GUI pass) in the order they joined, each with a
+/// The components of one hook (early per-frame, per-frame, late, physics step or GUI pass) in the order they joined, each with a
 /// flag beside it that is set while the component may run: its enable hook has run and its first-frame hook has
 /// started. The hook loop reads the flags from one small array, so components that are switched off (pooled
 /// shells, the cars not in use) are passed over without reaching into each of them.
@@ -66,8 +66,8 @@ internal sealed class HookList
     }
 }
 
-/// <summary>Where a component stands in each of the four hook lists, plus one; 0 while it is in none.</summary>
-[InlineArray(4)]
+/// <summary>Where a component stands in each of the five hook lists, plus one; 0 while it is in none.</summary>
+[InlineArray(5)]
 internal struct HookSlots
 {
     private int first;

@@ -15,6 +15,7 @@ internal static class MethodCache
     public static HookFlags HooksOf(Type type) => hooks.GetOrAdd(type, static t =>
     {
         var flags = HookFlags.None;
+        if (Overrides(t, nameof(Component.OnEarlyFrame))) flags |= HookFlags.EarlyFrame;
         if (Overrides(t, nameof(Component.OnFrame))) flags |= HookFlags.Frame;
         if (Overrides(t, nameof(Component.OnLateFrame))) flags |= HookFlags.LateFrame;
         if (Overrides(t, nameof(Component.OnPhysicsStep))) flags |= HookFlags.PhysicsStep;

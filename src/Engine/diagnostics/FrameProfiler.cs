@@ -57,9 +57,9 @@ internal sealed class FrameProfiler
     // Per hook list, a slot per list position: the component last timed there and its sums. Folded into
     // the totals by type when another component takes the slot and when the figures are read, so timing a
     // call costs two array writes rather than a look-up.
-    private readonly Component?[][] slotOwner = new Component?[4][];
-    private readonly long[][] slotTicks = new long[4][];
-    private readonly long[][] slotCalls = new long[4][];
+    private readonly Component?[][] slotOwner = new Component?[GameEngine.HookNames.Length][];
+    private readonly long[][] slotTicks = new long[GameEngine.HookNames.Length][];
+    private readonly long[][] slotCalls = new long[GameEngine.HookNames.Length][];
 
     internal void AddHook(int hook, int index, Component c, long ticks)
     {
