@@ -55,6 +55,7 @@ public sealed partial class GameEngine : IDisposable
         Gui = new GuiSystem(this);
         Rendering = new RenderingState(this);
         Bridge = new HostBridge(this);
+        Targets = new TargetScan(this);
         // Repeated errors are counted on the real clock: a headless run's frames are its seconds.
         Log.Now = () => Clock.RealSecondsExact;
         Prefs = new PreferenceStore(Options.PreferencesPath ?? Path.Combine(Options.DataDirectory, "prefs.dat"),
@@ -73,6 +74,7 @@ public sealed partial class GameEngine : IDisposable
     public GuiSystem Gui { get; }
     public RenderingState Rendering { get; }
     public HostBridge Bridge { get; }
+    internal TargetScan Targets { get; }
     public PreferenceStore Prefs { get; }
 
     /// <summary>Set by the game's quit action; the program closes after the frame.</summary>
