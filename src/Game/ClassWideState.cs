@@ -67,9 +67,6 @@ public static class ClassWideState
         SendMsgAndroidUtil.ResetClassState();
         ReciveAndroidMsgUtil.ResetClassState();
 
-        // The copies of the settings read every frame, and the store they came from; none.
-        FrameSettings.Forget();
-
         // The parts of the last level scene built on this thread; none.
         LevelScene.ResetClassState();
         ChaseScene.ResetClassState();
