@@ -63,10 +63,6 @@ public static class ClassWideState
         enemyfly.b = false; // an enemyfly has turned to its target this run; false
         Gunhandlecar.a = false; // a Gunhandlecar has burst this run; false
 
-        // The host bridge: remembered reporter, host object, receiver, its scene mark and their engine; none.
-        SendMsgAndroidUtil.ResetClassState();
-        ReciveAndroidMsgUtil.ResetClassState();
-
         // The parts of the last level scene built on this thread; none.
         LevelScene.ResetClassState();
         ChaseScene.ResetClassState();

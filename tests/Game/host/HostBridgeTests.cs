@@ -274,7 +274,8 @@ public class HostBridgeTests
     [InlineData("OnFrame", "m5", null, "no message method")]
     [InlineData("StopRoutine", "CustomReward", null, "no message method")]
     [InlineData("CancelCalls", "CustomReward", null, "no message method")]
-    [InlineData("ResetClassState", "x", null, "no message method")]
+    [InlineData("get_Instance", "x", null, "no message method")]
+    [InlineData("set_mark", "x", null, "no message method")]
     public void Host_messages_reach_only_the_receivers_message_methods_and_plain_text_only(string method, string? text, int? granted, string? refusal)
     {
         using var rig = new Rig();
@@ -333,6 +334,31 @@ public class HostBridgeTests
         Assert.Same(first, ReciveAndroidMsgUtil.Instance);
         Assert.False(first.IsDestroyed);
         Assert.Equal("MainMenu", ReciveAndroidMsgUtil.Mark);
+    }
+
+    // Two games side by side (as in a test run): each keeps its own reporter, host object, receiver and mark.
+    [Fact]
+    public void Each_engine_keeps_its_own_reporter_host_object_and_receiver()
+    {
+        using var a = new Rig();
+        var reporterA = a.Reporter;
+        var hostA = SendMsgAndroidUtil.JavaObject;
+        var receiverA = a.Receiver;
+
+        using var b = new Rig();
+        Assert.False(b.Receiver.IsDestroyed, "the second game's receiver was taken for a copy of the first's");
+        Assert.NotSame(reporterA, b.Reporter);
+        Assert.NotSame(hostA, SendMsgAndroidUtil.JavaObject);
+        b.Reporter.ClickStartGameBtn();
+
+        a.Host.Engine.MakeCurrent();
+        Assert.Same(reporterA, SendMsgAndroidUtil.Instance);
+        Assert.Same(hostA, SendMsgAndroidUtil.JavaObject);
+        Assert.Same(receiverA, ReciveAndroidMsgUtil.Instance);
+        a.Reporter.ClickHomeBtn();
+
+        Assert.Equal(new[] { "HomeBtn" }, a.Android!.Events);
+        Assert.Equal(new[] { "StartGame" }, b.Android!.Events);
     }
 
     // ----- the desktop host -----
