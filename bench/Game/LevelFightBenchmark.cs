@@ -1,3 +1,4 @@
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 
@@ -31,12 +32,13 @@ public sealed class LevelFightBenchmark : Benchmark
         engine.MakeCurrent();
         ClassWideState.ResetAll();
         engine.Prefs.SetInt("GameHelp", 1);
+        DesktopBindings.Install(engine);
         LevelScene.Register(engine);
         mainmenu.levelSelected = 10;
         var host = b.Host;
         host.Load(LevelScene.BuildIndex);
         var parts = LevelScene.Last!;
-        var pilot = new LevelPilot(parts, DesktopGunKeys.FireKey) { HoverAt = 75f };
+        var pilot = new LevelPilot(parts, LevelPilot.DefaultFireKey) { HoverAt = 75f };
 
         var guns = new List<WeaponController>();
         foreach (var e in parts.Content.Enemies)

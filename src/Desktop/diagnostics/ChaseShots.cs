@@ -38,6 +38,7 @@ internal static class ChaseShots
         using var engine = new GameEngine(new EngineOptions { DataDirectory = data });
         engine.MakeCurrent();
         DesktopAndroidHost.Install(engine, data);
+        DesktopBindings.Install(engine);
         MenuScene.Register(engine);
         LevelScene.Register(engine);
         ChaseScene.Register(engine);

@@ -35,6 +35,7 @@ internal static class LevelShots
         using var engine = new GameEngine(new EngineOptions { DataDirectory = data });
         engine.Ui.ScreenWidth = Raylib.GetScreenWidth();
         engine.Ui.ScreenHeight = Raylib.GetScreenHeight();
+        DesktopBindings.Install(engine);
         LevelScene.Register(engine);
         engine.RegisterScene(SceneIndex.Menu, "MainMenu", _ => new SceneObject("menu"));
         ClassWideState.ResetAll();

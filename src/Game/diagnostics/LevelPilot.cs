@@ -30,7 +30,7 @@ public sealed class LevelPilot
     public const float AmbushPatience = 40f;
 
     /// <summary>The key the pilot fires with unless told another.</summary>
-    public const Key DefaultFireKey = DesktopGunKeys.FireKey;
+    public const Key DefaultFireKey = PlayerKeys.Fire;
 
     private const int PointerId = 77;
 

@@ -1,3 +1,4 @@
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 using Xunit;
@@ -40,7 +41,7 @@ public class LevelCampaignTests
         {
             var parts = LevelScene.Last!;
             Assert.Equal(level, mainmenu.levelSelected);
-            var pilot = new LevelPilot(parts, DesktopGunKeys.FireKey);
+            var pilot = new LevelPilot(parts, LevelPilot.DefaultFireKey);
             int frames = PlayOut(kit, pilot, 420);
             Assert.True(frames >= 0, $"level {level}: unfinished, the pilot was {pilot.Doing}");
             Assert.True(menu == MenuOptions.levelComplete, $"level {level}: {menu} while the pilot was {pilot.Doing}");
@@ -82,7 +83,7 @@ public class LevelCampaignTests
     public void With_nobody_fighting_the_flyers_bring_the_city_down_but_not_at_once(int level, int leastSeconds)
     {
         using var kit = new LevelSceneKit(level);
-        var pilot = new LevelPilot(kit.Parts, DesktopGunKeys.FireKey) { HoverAt = 75f };
+        var pilot = new LevelPilot(kit.Parts, LevelPilot.DefaultFireKey) { HoverAt = 75f };
         int frames = PlayOut(kit, pilot, 300);
         float seconds = frames / (float)Fps;
         output.WriteLine($"level {level}: the city fell after {seconds:0.0} s");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 using Xunit;
@@ -190,7 +191,7 @@ public class LevelCombatShotTests
     {
         using var kit = new LevelSceneKit(5, p => p.SetInt("GameHelp", 1));
         kit.Play();
-        var pilot = new LevelPilot(kit.Parts, DesktopGunKeys.FireKey) { HoverAt = 70f };
+        var pilot = new LevelPilot(kit.Parts, LevelPilot.DefaultFireKey) { HoverAt = 70f };
         for (int i = 0; i < 60 * 20 && !(FlyingCarControls.isflying && MathF.Abs(kit.CarT.Position.Y - 70f) < 0.3f); i++)
         {
             pilot.Tick();

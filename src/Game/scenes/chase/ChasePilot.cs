@@ -60,14 +60,14 @@ public sealed class ChasePilot
             Finished = true;
         var input = In;
         hands.Apply(input);
-        input.SetKey(DesktopGunKeys.FireKey, fire);
+        input.SetKey(PlayerKeys.Fire, fire);
     }
 
     /// <summary>Lets go of every key the pilot holds.</summary>
     public static void LetGo()
     {
         var input = In;
-        foreach (var k in new[] { Key.LeftArrow, Key.RightArrow, Key.UpArrow, Key.W, Key.S, DesktopGunKeys.FireKey })
+        foreach (var k in new[] { Key.LeftArrow, Key.RightArrow, Key.UpArrow, Key.W, Key.S, PlayerKeys.Fire })
             input.SetKey(k, false);
     }
 

@@ -1,6 +1,7 @@
 using FlyingCar.Engine;
+using FlyingCar.Game;
 
-namespace FlyingCar.Game;
+namespace FlyingCar.Desktop;
 
 /// <summary>
 /// The desktop's rows of the settings dialog: the effects and music volume sliders, the full-screen switch
@@ -8,13 +9,49 @@ namespace FlyingCar.Game;
 /// </summary>
 public class MenuDesktopSettings : Component
 {
-    // ----- set in the scene -----
+    /// <summary>The menu's settings card, where the rows go.</summary>
+    public const string CardName = "SettingsCard";
+
+    // ----- set by Build -----
     public Slider effects = null!;
     public Slider music = null!;
     public Button fullscreen = null!;
     public Button pauseInBackground = null!;
 
     private bool shown;
+
+    /// <summary>Builds the rows in a column on the right of the settings card: two volumes and two switches.</summary>
+    public static MenuDesktopSettings Build(SceneObject card)
+    {
+        const float x = 760, right = 1130;
+        var rows = card.AddComponent<MenuDesktopSettings>();
+        var rule = UiKit.Placed<Panel>(card.Transform, "SettingsColumnRule", 0, 0, x - 30, 120, 2, 320);
+        rule.Color = Palette.SlateDark;
+
+        Slider Volume(string key, string title, float y, Action<float> changed)
+        {
+            UiKit.Label(card.Transform, key + "Label", title, 30, Palette.Text, TextAlign.Left, 0, 0, x, y, 140, 64);
+            var slider = UiKit.Placed<Slider>(card.Transform, key + "Slider", 0, 0, x + 150, y + 18, right - x - 150, 28);
+            slider.MinValue = 0f;
+            slider.MaxValue = 1f;
+            slider.FillColor = Palette.Teal;
+            slider.ValueChanged += changed;
+            return slider;
+        }
+
+        Button Switch(string key, string title, float y, Action toggle)
+        {
+            UiKit.Label(card.Transform, key + "Label", title, 28, Palette.Text, TextAlign.Left, 0, 0, x, y, 240, 64);
+            return UiKit.Button(card.Transform, key + "Switch", "OFF", 0, 0, right - 110, y + 4, 110, 56,
+                Palette.SlateDark, Palette.Slate, 26, toggle);
+        }
+
+        rows.effects = Volume("Effects", "Effects", 120, rows.EffectsChanged);
+        rows.music = Volume("Music", "Music", 200, rows.MusicChanged);
+        rows.fullscreen = Switch("Fullscreen", "Full screen", 290, rows.ToggleFullscreen);
+        rows.pauseInBackground = Switch("PauseInBackground", "Pause in background", 370, rows.TogglePauseInBackground);
+        return rows;
+    }
 
     protected override void OnActivated() => Show();
 
