@@ -12,6 +12,9 @@ public class MenuDesktopSettings : Component
     /// <summary>The menu's settings card, where the rows go.</summary>
     public const string CardName = "SettingsCard";
 
+    /// <summary>The card's close button: the rows follow it, so the keyboard reaches them next.</summary>
+    public const string CloseButtonName = "SettingsCloseButton";
+
     // ----- set by Build -----
     public Slider effects = null!;
     public Slider music = null!;
@@ -20,8 +23,21 @@ public class MenuDesktopSettings : Component
 
     private bool shown;
 
-    /// <summary>Builds the rows in a column on the right of the settings card: two volumes and two switches.</summary>
+    /// <summary>
+    /// Builds the rows in a column on the right of the settings card: two volumes and two switches, placed
+    /// right after the close button among the card's widgets (drawn and reached by Tab in that order).
+    /// </summary>
     public static MenuDesktopSettings Build(SceneObject card)
+    {
+        int before = card.Transform.ChildCount;
+        var rows = BuildRows(card);
+        int at = card.Transform.Find(CloseButtonName)?.SiblingIndex + 1 ?? before;
+        for (int i = before; i < card.Transform.ChildCount; i++)
+            card.Transform.GetChild(i).SetSiblingIndex(at++);
+        return rows;
+    }
+
+    private static MenuDesktopSettings BuildRows(SceneObject card)
     {
         const float x = 760, right = 1130;
         var rows = card.AddComponent<MenuDesktopSettings>();
