@@ -1,3 +1,4 @@
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 using FlyingCar.Pilot;
@@ -35,6 +36,7 @@ public sealed class ChaseSceneBenchmark : Benchmark
         engine.MakeCurrent();
         ClassWideState.ResetAll();
         engine.Prefs.SetString("control", "button");
+        DesktopBindings.Install(engine);
         ChaseScene.Register(engine);
         mainmenu.levelSelected = 10;
         var host = b.Host;

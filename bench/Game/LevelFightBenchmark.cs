@@ -1,3 +1,4 @@
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 using FlyingCar.Pilot;
@@ -32,6 +33,7 @@ public sealed class LevelFightBenchmark : Benchmark
         engine.MakeCurrent();
         ClassWideState.ResetAll();
         engine.Prefs.SetInt("GameHelp", 1);
+        DesktopBindings.Install(engine);
         LevelScene.Register(engine);
         mainmenu.levelSelected = 10;
         var host = b.Host;

@@ -1,3 +1,4 @@
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 
@@ -80,6 +81,7 @@ public sealed class LevelSceneBenchmark : Benchmark
         b.Engine.MakeCurrent();
         b.Engine.Prefs.SetString("control", "button");
         b.Engine.Prefs.SetInt("GameHelp", 1);
+        DesktopBindings.Install(b.Engine);
         LevelScene.Register(b.Engine);
         mainmenu.levelSelected = level;
         return b;

@@ -94,6 +94,7 @@ internal static unsafe class LevelDrawBench
         engine.Prefs.SetInt(PrefKeys.GameHelp, 1);
         engine.Ui.ScreenWidth = Raylib.GetScreenWidth();
         engine.Ui.ScreenHeight = Raylib.GetScreenHeight();
+        DesktopBindings.Install(engine);
         LevelScene.Register(engine);
         pilot = null;
         if (level != 1)

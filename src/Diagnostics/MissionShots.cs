@@ -53,6 +53,7 @@ internal static class MissionShots
         using var run = new Run(new GameEngine(new EngineOptions { DataDirectory = data }), folder);
         var engine = run.Engine;
         run.FitScreen();
+        DesktopBindings.Install(engine);
         LevelScene.Register(engine);
         engine.RegisterScene(SceneIndex.Menu, "MainMenu", _ => new SceneObject("menu"));
         ClassWideState.ResetAll();
@@ -101,6 +102,7 @@ internal static class MissionShots
         var engine = run.Engine;
         engine.MakeCurrent();
         DesktopAndroidHost.Install(engine, data);
+        DesktopBindings.Install(engine);
         MenuScene.Register(engine);
         LevelScene.Register(engine);
         ChaseScene.Register(engine);

@@ -30,7 +30,7 @@ public sealed class Autopilot
     public const float FlyerStandOff = 45f;
 
     /// <summary>The key the pilot fires with unless told another.</summary>
-    public const Key DefaultFireKey = DesktopGunKeys.FireKey;
+    public const Key DefaultFireKey = PlayerKeys.Fire;
 
     private const int PointerId = 77;
 
@@ -44,7 +44,6 @@ public sealed class Autopilot
     public Autopilot(IMissionView mission)
     {
         this.mission = mission;
-        InstallPlayerKeys(mission);
         hands = new PilotHands(() => mission.Cars.Active, () => mission.Cars.SliderHeight);
         script = Play();
     }
@@ -110,9 +109,6 @@ public sealed class Autopilot
         input.SetKey(Key.S, false);
         input.SetKey(FireKey, false);
     }
-
-    // The scenes put the desktop's key bindings on the player's cars themselves: the pilot adds none.
-    private static void InstallPlayerKeys(IMissionView mission) => _ = mission;
 
     // ----- the script: one step a frame -----
 

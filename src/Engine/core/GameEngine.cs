@@ -55,6 +55,7 @@ public sealed partial class GameEngine : IDisposable
         Gui = new GuiSystem(this);
         Rendering = new RenderingState(this);
         Bridge = new HostBridge(this);
+        Targets = new TargetScan(this);
         // Repeated errors are counted on the real clock: a headless run's frames are its seconds.
         Log.Now = () => Clock.RealSecondsExact;
         Prefs = new PreferenceStore(Options.PreferencesPath ?? Path.Combine(Options.DataDirectory, "prefs.dat"),
@@ -73,6 +74,7 @@ public sealed partial class GameEngine : IDisposable
     public GuiSystem Gui { get; }
     public RenderingState Rendering { get; }
     public HostBridge Bridge { get; }
+    internal TargetScan Targets { get; }
     public PreferenceStore Prefs { get; }
 
     /// <summary>Set by the game's quit action; the program closes after the frame.</summary>
@@ -159,6 +161,8 @@ public sealed partial class GameEngine : IDisposable
         RunStarts();
         profiler?.Mark(FramePhase.FirstFrame);
 
+        // The early per-frame hooks (key bindings) first, so what they press counts this frame.
+        RunHook<EarlyFrameCall>();
         RunHook<FrameCall>();
         profiler?.Mark(FramePhase.Frame);
 
@@ -196,6 +200,12 @@ public sealed partial class GameEngine : IDisposable
     {
         Hook Hook { get; }
         void Call(Component c);
+    }
+
+    private readonly struct EarlyFrameCall : IHookCall
+    {
+        public Hook Hook => Hook.EarlyFrame;
+        public void Call(Component c) => c.OnEarlyFrame();
     }
 
     private readonly struct FrameCall : IHookCall

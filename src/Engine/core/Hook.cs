@@ -8,6 +8,7 @@ namespace FlyingCar.Engine;
 /// </summary>
 internal enum Hook
 {
+    EarlyFrame,
     Frame,
     LateFrame,
     PhysicsStep,
@@ -21,6 +22,7 @@ internal enum Hook
 internal enum HookFlags
 {
     None = 0,
+    EarlyFrame = 1 << (int)Hook.EarlyFrame,
     Frame = 1 << (int)Hook.Frame,
     LateFrame = 1 << (int)Hook.LateFrame,
     PhysicsStep = 1 << (int)Hook.PhysicsStep,
@@ -31,7 +33,7 @@ internal enum HookFlags
 
 internal static class Hooks
 {
-    /// <summary>How many hooks have a list of their own: <see cref="Hook.Frame"/> to <see cref="Hook.GuiPass"/>.</summary>
+    /// <summary>How many hooks have a list of their own: <see cref="Hook.EarlyFrame"/> to <see cref="Hook.GuiPass"/>.</summary>
     public const int Listed = (int)Hook.GuiPass + 1;
 
     /// <summary>Every hook, in the order of the enumeration.</summary>
@@ -44,6 +46,7 @@ internal static class Hooks
     /// <summary>The name of the component's method the hook calls, for the log and the profiler.</summary>
     public static string MethodName(this Hook hook) => hook switch
     {
+        Hook.EarlyFrame => nameof(Component.OnEarlyFrame),
         Hook.Frame => nameof(Component.OnFrame),
         Hook.LateFrame => nameof(Component.OnLateFrame),
         Hook.PhysicsStep => nameof(Component.OnPhysicsStep),

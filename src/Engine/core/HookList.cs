@@ -1,7 +1,7 @@
 namespace FlyingCar.Engine;
 
 /// <summary>
-/// The components of one hook (per-frame, late, physics step or GUI pass) in the order they joined, each with a
+/// The components of one hook (early per-frame, per-frame, late, physics step or GUI pass) in the order they joined, each with a
 /// flag beside it that is set while the component may run: its enable hook has run and its first-frame hook has
 /// started. The hook loop reads the flags from one small array, so components that are switched off (pooled
 /// shells, the cars not in use) are passed over without reaching into each of them.

@@ -33,8 +33,18 @@ public class gameManager : Component
     public static int helisDestroyCount;
     public static int tanksDestroyCount;
 
-    /// <summary>The controller of the chase being played, registered when it wakes; none outside a chase.</summary>
-    public static gameManager? gameManagerScript;
+    /// <summary>The controller of the chase being played, registered when it wakes; none outside a chase (or a game).</summary>
+    public static gameManager? gameManagerScript
+    {
+        get => GameEngine.HasCurrent ? GameEngine.Current.Service<Registered>().Controller : null;
+        set => GameEngine.Current.Service<Registered>().Controller = value;
+    }
+
+    /// <summary>The current engine's registered chase controller.</summary>
+    private sealed class Registered
+    {
+        public gameManager? Controller;
+    }
 
     // Scene references (set by the scene builder).
     public SceneObject OnStart = null!;

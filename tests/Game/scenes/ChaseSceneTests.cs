@@ -1,4 +1,5 @@
 using System.Numerics;
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 using Xunit;
@@ -16,6 +17,7 @@ internal sealed class ChaseSceneKit : IDisposable
         dir = Path.Combine(Path.GetTempPath(), "flyingcar-chase-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         Host = new HeadlessHost(new EngineOptions { DataDirectory = dir });
+        DesktopBindings.Install(Host.Engine);
         Host.Engine.MakeCurrent();
         Android = DesktopAndroidHost.Install(Host.Engine, dir);
         if (withMenu)

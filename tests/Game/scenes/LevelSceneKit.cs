@@ -1,4 +1,5 @@
 using System.Numerics;
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 
@@ -18,6 +19,7 @@ internal sealed class LevelSceneKit : IDisposable
         dir = Path.Combine(Path.GetTempPath(), "flyingcar-level-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         Host = new HeadlessHost(new EngineOptions { DataDirectory = dir });
+        DesktopBindings.Install(Host.Engine);
         Host.Engine.MakeCurrent();
         prefs?.Invoke(Host.Engine.Prefs);
         Android = DesktopAndroidHost.Install(Host.Engine, dir);

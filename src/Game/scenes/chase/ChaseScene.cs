@@ -106,7 +106,7 @@ public static class ChaseScene
     /// <summary>Where the player's shells leave, in the car's frame: over the bonnet.</summary>
     public static readonly Vector3 PlayerMuzzle = new(0f, 0.3f, 2.4f);
 
-    /// <summary>Every player car gets its gun and keys; the HUD's FIRE and weapon buttons work the car in use.</summary>
+    /// <summary>Every player car gets its gun; the HUD's FIRE and weapon buttons work the car in use.</summary>
     private static void ArmPlayer(Parts parts)
     {
         var rig = parts.Cars;
@@ -116,7 +116,6 @@ public static class ChaseScene
             var car = rig.Cars[i];
             GunRigs.PlayerGun(car.Transform, PlayerMuzzle);
             guns[i] = car.AddComponent<GunHanddle>();
-            car.AddComponent<DesktopGunKeys>().gun = guns[i];
         }
         parts.Guns = guns;
         GunHanddle InUse()

@@ -269,7 +269,7 @@ public static class LevelEnemies
     }
 
     /// <summary>
-    /// Every player car gets the two-launcher gun (cannon, then missile) with its desktop keys; the HUD's FIRE
+    /// Every player car gets the two-launcher gun (cannon, then missile); the HUD's FIRE
     /// button holds the fire of the car in use while pressed, the weapon button switches its launcher and names
     /// the one in hand.
     /// </summary>
@@ -282,7 +282,6 @@ public static class LevelEnemies
             var car = rig.Cars[i];
             GunRigs.PlayerGun(car.Transform, PlayerMuzzle);
             guns[i] = car.AddComponent<GunHanddle>();
-            car.AddComponent<DesktopGunKeys>().gun = guns[i];
         }
         GunHanddle InUse()
         {

@@ -1,7 +1,8 @@
 using System.Globalization;
 using FlyingCar.Engine;
+using FlyingCar.Game;
 
-namespace FlyingCar.Game;
+namespace FlyingCar.Desktop;
 
 /// <summary>
 /// The desktop host's rewarded advert: a screen overlay kept across scene loads that counts down in real

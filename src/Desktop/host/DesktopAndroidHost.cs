@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
 using FlyingCar.Engine;
+using FlyingCar.Game;
 
-namespace FlyingCar.Game;
+namespace FlyingCar.Desktop;
 
 /// <summary>
 /// The host application layer on the desktop, answering to the Android helper class the game talks to.

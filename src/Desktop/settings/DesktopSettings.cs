@@ -1,6 +1,7 @@
 using FlyingCar.Engine;
+using FlyingCar.Game;
 
-namespace FlyingCar.Game;
+namespace FlyingCar.Desktop;
 
 /// <summary>
 /// The desktop's own settings in the preference store: effects and music volume, full screen, and pausing
