@@ -72,7 +72,7 @@ public class mainmenu : Component
             return;
         Prefs.SetInt(PrefKeys.First, 1);
         Prefs.SetString(PrefKeys.Control, Input.HasAccelerometer ? PrefKeys.ControlTilt : PrefKeys.ControlButton);
-        Prefs.Flush();
+        ProgressBank.Save();
     }
 
     /// <summary>The 2-second start-up image, then the first menu.</summary>
@@ -239,7 +239,7 @@ public class mainmenu : Component
         int c = StoredValues.LevelsCleared();
         if (n == c + 2)
         {
-            Prefs.SetInt(PrefKeys.LevelsCleared, c + 1);
+            ProgressBank.Unlocked(c + 1);
             if (menu is null)
                 return;
             for (int i = 0; i <= c && i < menu.levelLock.Length; i++)
@@ -315,7 +315,7 @@ public class mainmenu : Component
             Prefs.SetString(PrefKeys.Control, PrefKeys.ControlButton);
             ShowSprite(Control, Button);
         }
-        Prefs.Flush();
+        ProgressBank.Save();
         Log.Info(Prefs.GetString(PrefKeys.Control));
         SendMsgAndroidUtil.Instance?.ClickSelectBtn("ChangeControl");
     }
