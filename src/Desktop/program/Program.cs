@@ -199,13 +199,16 @@ internal static class Program
             output.WriteLine($"FlyingCar: {note}");
         engine.Ui.ScreenWidth = options.Width;
         engine.Ui.ScreenHeight = options.Height;
+        var pilot = HeadlessPilot.For(Environment.GetEnvironmentVariable(HeadlessPilot.Variable), engine, output);
         var clock = Stopwatch.StartNew();
         long frames = 0;
         try
         {
             while (!engine.QuitRequested && !signals.Requested && (options.Frames is not int n || frames < n))
             {
+                pilot?.BeforeFrame();
                 engine.Frame(HeadlessFrameSeconds);
+                pilot?.AfterFrame();
                 engine.Audio.ClearOneShots();
                 frames++;
             }
