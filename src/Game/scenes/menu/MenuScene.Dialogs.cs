@@ -152,10 +152,13 @@ public static partial class MenuScene
         }
         var keys = BuildControlsPage(card.Transform);
         keys.SetActive(false);
+        var pages = card.AddComponent<MenuHelpPages>();
+        pages.rules = rules;
+        pages.controls = keys;
         UiKit.Button(rules.Transform, HelpControlsButton, "DESKTOP CONTROLS", 0.5f, 1, 0, -22, 420, 60, Palette.Orange, Palette.OrangeDark, 30,
-            () => { rules.SetActive(false); keys.SetActive(true); });
+            pages.ShowControls);
         UiKit.Button(keys.Transform, HelpRulesButton, "BACK TO THE RULES", 0.5f, 1, 0, -22, 420, 60, Palette.Orange, Palette.OrangeDark, 30,
-            () => { keys.SetActive(false); rules.SetActive(true); });
+            pages.ShowRules);
         dialog.SetActive(false);
         return dialog;
     }
