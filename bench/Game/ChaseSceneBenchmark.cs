@@ -1,5 +1,6 @@
 using FlyingCar.Engine;
 using FlyingCar.Game;
+using FlyingCar.Pilot;
 
 namespace FlyingCar.Bench;
 
@@ -59,7 +60,7 @@ public sealed class ChaseSceneBenchmark : Benchmark
         parts.Rings.Clear();
         // The car hovers over its start deck, facing the enemies' blocks, with the cannon held down; an
         // unbreakable flyer chased for minutes would sooner or later be rammed.
-        var pilot = new ChasePilot(parts) { HoverAt = HoverHeight };
+        var pilot = new Autopilot(new ChaseMissionView(parts)) { HoverAt = HoverHeight };
         // The stand-in player sets the frame's input (untimed: a player at the keys costs the game nothing);
         // the frame is the guns' trigger and the engine's frame.
         void Drive()

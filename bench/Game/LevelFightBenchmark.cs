@@ -1,5 +1,6 @@
 using FlyingCar.Engine;
 using FlyingCar.Game;
+using FlyingCar.Pilot;
 
 namespace FlyingCar.Bench;
 
@@ -36,7 +37,7 @@ public sealed class LevelFightBenchmark : Benchmark
         var host = b.Host;
         host.Load(LevelScene.BuildIndex);
         var parts = LevelScene.Last!;
-        var pilot = new LevelPilot(parts, DesktopGunKeys.FireKey) { HoverAt = 75f };
+        var pilot = new Autopilot(new LevelMissionView(parts)) { HoverAt = 75f };
 
         var guns = new List<WeaponController>();
         foreach (var e in parts.Content.Enemies)

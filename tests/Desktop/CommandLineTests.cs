@@ -1,4 +1,5 @@
 using FlyingCar.Desktop;
+using FlyingCar.Diagnostics;
 using Xunit;
 
 namespace FlyingCar.Tests.Desktop;
@@ -24,7 +25,6 @@ public class CommandLineTests
         { "--android-sdk 29 --no-host", o => (o.AndroidSdk, o.NoHost), ((int?)29, true) },
         { "--level 2 --level 4", o => o.Level, 4 },
         { "--headless --frames 600 --level 1", o => (o.Headless, o.Frames, o.Level), (true, (int?)600, (int?)1) },
-        { "--bench-draw-level --flight", o => (o.BenchDrawLevel, o.Flight), (true, true) },
     };
 
     [Theory]
@@ -52,8 +52,6 @@ public class CommandLineTests
     [InlineData("--screenshot", "--screenshot needs a value")]
     [InlineData("--data-dir=", "--data-dir: needs a non-empty value")]
     [InlineData("--headless=yes", "--headless takes no value")]
-    [InlineData("--headless --bench-draw", "cannot run with --headless")]
-    [InlineData("--flight --level 1", "--flight only goes with --bench-draw-level")]
     public void Rejects_with_a_reason(string args, string reasonPart)
     {
         var result = CommandLine.Parse(Split(args));
@@ -63,14 +61,20 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--bogus", 2, "", "unknown option")]
-    [InlineData("--frames nope", 2, "", "Usage: FlyingCar")]
-    [InlineData("--help", 0, "Usage: FlyingCar", "")]
-    public void Exit_status_and_where_the_usage_goes(string args, int status, string stdoutPart, string stderrPart)
+    [InlineData(false, "--bogus", 2, "", "unknown option")]
+    [InlineData(false, "--frames nope", 2, "", "Usage: FlyingCar")]
+    [InlineData(false, "--help", 0, "Usage: FlyingCar", "")]
+    [InlineData(true, "--help", 0, "Usage: FlyingCar.Diagnostics", "")]
+    [InlineData(true, "--help", 0, "--chase-shots DIR", "")]
+    [InlineData(true, "--shots", 2, "", "Usage: FlyingCar.Diagnostics")]
+    [InlineData(true, "--bogus", 2, "", "unknown option")]
+    public void Exit_status_and_where_the_usage_goes(bool diagnostics, string args, int status, string stdoutPart, string stderrPart)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = Program.Run(Split(args), output, error);
+        int code = diagnostics
+            ? DiagnosticsProgram.Run(Split(args), output, error)
+            : Program.Run(Split(args), output, error);
         Assert.Equal(status, code);
         Assert.Contains(stdoutPart, output.ToString());
         Assert.Contains(stderrPart, error.ToString());

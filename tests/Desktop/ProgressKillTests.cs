@@ -6,14 +6,15 @@ using Xunit;
 namespace FlyingCar.Tests.Desktop;
 
 /// <summary>
-/// The built program, headless, brought by its pilot to a moment where progress was just earned or granted and
-/// killed there with SIGKILL (no chance to save on the way out): the next start still finds that progress.
+/// The game's program, headless, brought to a moment where progress was just earned or granted and killed there
+/// with SIGKILL (no chance to save on the way out): the next start still finds that progress. It runs as the
+/// diagnostics program (the game's program with the autopilot), whose headless pilot plays up to that moment.
 /// </summary>
 public sealed class ProgressKillTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "flyingcar-progress-kill-" + Guid.NewGuid().ToString("N"));
 
-    private static string Program => Path.Combine(AppContext.BaseDirectory, "FlyingCar");
+    private static string Program => Path.Combine(AppContext.BaseDirectory, "FlyingCar.Diagnostics");
 
     /// <summary>One moment: the pilot, the options after the program's name, the line that says it is there, what the next start reads.</summary>
     public sealed record Case(string Name, string Pilot, string[] Args, string Line, int LevelsCleared, int Coins)

@@ -1,10 +1,11 @@
 using System.Text.RegularExpressions;
 using FlyingCar.Desktop;
+using FlyingCar.Diagnostics;
 using Xunit;
 
 namespace FlyingCar.Tests.Desktop;
 
-/// <summary>The READMEs' lists of options and the program's usage text name the same flags.</summary>
+/// <summary>The READMEs' lists of options and the programs' usage texts name the same flags.</summary>
 public partial class ReadmeOptionsTests
 {
     // A flag counts where the text names it: in an inline code span (`--level N`), or first on a line of a
@@ -18,25 +19,45 @@ public partial class ReadmeOptionsTests
     [GeneratedRegex(@"^\s+(--[a-z][a-z0-9-]*)")]
     private static partial Regex LeadingFlag();
 
-    public static TheoryData<string, string> Sections => new()
+    /// <summary>
+    /// Each list and the program it lists: the game's program, the diagnostics program, or only the options the
+    /// diagnostics program adds to the game's.
+    /// </summary>
+    public static TheoryData<string, string, string> Sections => new()
     {
-        { "README.md", "### Options" },
-        { "src/Desktop/README.md", "## Command line" },
+        { "README.md", "### Options", Game },
+        { "README.md", "### Diagnostics program", DiagnosticsOnly },
+        { "src/Desktop/README.md", "## Command line", Game },
+        { "src/Diagnostics/README.md", "## Command line", Diagnostics },
     };
+
+    private const string Game = "game";
+    private const string Diagnostics = "diagnostics";
+    private const string DiagnosticsOnly = "diagnostics only";
 
     [Theory]
     [MemberData(nameof(Sections))]
-    public void Readme_lists_exactly_the_flags_of_the_usage_text(string readme, string heading)
+    public void Readme_lists_exactly_the_flags_of_the_usage_text(string readme, string heading, string program)
     {
-        var usage = LeadingFlags(CommandLine.Usage.Split('\n'));
-        Assert.Contains("--help", usage);
-        Assert.Contains("--level", usage);
+        var game = LeadingFlags(CommandLine.Usage.Split('\n'));
+        var diagnostics = LeadingFlags(DiagnosticsCommandLine.Usage.Split('\n'));
+        Assert.Contains("--help", game);
+        Assert.Contains("--level", game);
+        Assert.Contains("--shots", diagnostics);
+        Assert.True(diagnostics.IsSupersetOf(game), "the diagnostics program lacks options of the game's");
+        // The list of what the diagnostics program adds may name the game's options it goes with (--level N).
+        var (must, may) = program switch
+        {
+            Game => (game, game),
+            Diagnostics => (diagnostics, diagnostics),
+            _ => (diagnostics.Except(game).ToHashSet(StringComparer.Ordinal), diagnostics),
+        };
 
         var listed = FlagsIn(Section(File.ReadAllLines(RepoFiles.Path(readme.Split('/'))), heading));
 
-        Assert.True(usage.SetEquals(listed),
-            $"{readme} ({heading}) lacks [{string.Join(", ", usage.Except(listed))}] " +
-            $"and has unknown [{string.Join(", ", listed.Except(usage))}]");
+        Assert.True(listed.IsSupersetOf(must) && listed.IsSubsetOf(may),
+            $"{readme} ({heading}) lacks [{string.Join(", ", must.Except(listed))}] " +
+            $"and has unknown [{string.Join(", ", listed.Except(may))}]");
     }
 
     [Theory]

@@ -1,31 +1,34 @@
 using System.Globalization;
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
+using FlyingCar.Pilot;
 
-namespace FlyingCar.Desktop;
+namespace FlyingCar.Diagnostics;
 
 /// <summary>
-/// A pilot for a headless run, chosen by the environment variable <see cref="Variable"/>, that brings the game
-/// to a moment a test wants to look at from outside the process, and says so in one line on stdout:
+/// A pilot for a headless run of the diagnostics program, chosen by the environment variable
+/// <see cref="Variable"/>, that brings the game to a moment a test wants to look at from outside the process,
+/// and says so in one line on stdout:
 /// <list type="bullet">
-/// <item><c>win</c>, with <c>--level N</c> (a combat level, 2 to 10): the autopilot plays the level until the
-/// win panel shows ("FlyingCar: pilot: level N won"), then leaves the game on that panel;</item>
+/// <item><c>win</c>, with <c>--level N</c> (1 to 10): the autopilot plays the level until the win panel shows
+/// ("FlyingCar: pilot: level N won"), then leaves the game on that panel;</item>
 /// <item><c>unlock:N</c>, starting in the menu: taps PLAY and the WATCH AD of level N and watches the advert to
 /// its end ("FlyingCar: pilot: level N unlocked").</item>
 /// </list>
 /// The game itself plays as always: the pilot only sets the player's keys and pointer before each frame.
 /// </summary>
-internal sealed class HeadlessPilot
+internal sealed class HeadlessPilot : Program.IHeadlessPlayer
 {
     public const string Variable = "FLYINGCAR_PILOT";
 
     private readonly TextWriter output;
-    private readonly LevelPilot? levelPilot;
+    private readonly Autopilot? levelPilot;
     private readonly MenuPilot? menuPilot;
     private readonly int level;
     private bool told;
 
-    private HeadlessPilot(TextWriter output, int level, LevelPilot? levelPilot, MenuPilot? menuPilot)
+    private HeadlessPilot(TextWriter output, int level, Autopilot? levelPilot, MenuPilot? menuPilot)
     {
         this.output = output;
         this.level = level;
@@ -39,13 +42,13 @@ internal sealed class HeadlessPilot
         if (string.IsNullOrEmpty(value))
             return null;
         if (value == "win" && engine.ActiveSceneIndex == SceneIndex.Level && LevelScene.Last is { } parts &&
-            mainmenu.levelSelected is >= 2 and <= MenuScene.LevelCount)
-            return new HeadlessPilot(output, mainmenu.levelSelected, new LevelPilot(parts, LevelPilot.DefaultFireKey), null);
+            mainmenu.levelSelected is >= 1 and <= MenuScene.LevelCount)
+            return new HeadlessPilot(output, mainmenu.levelSelected, Autopilot.ForLevel(parts), null);
         if (value.StartsWith("unlock:", StringComparison.Ordinal) && engine.ActiveSceneIndex == SceneIndex.Menu &&
             int.TryParse(value.AsSpan("unlock:".Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n) &&
             n is >= 2 and <= MenuScene.LevelCount)
             return new HeadlessPilot(output, n, null, new MenuPilot(n));
-        output.WriteLine($"FlyingCar: pilot: {Variable}={value} does not fit this start (win with --level 2 to 10, unlock:N from the menu)");
+        output.WriteLine($"FlyingCar: pilot: {Variable}={value} does not fit this start (win with --level 1 to 10, unlock:N from the menu)");
         return null;
     }
 

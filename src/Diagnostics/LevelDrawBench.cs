@@ -1,14 +1,16 @@
 using System.Diagnostics;
 using System.Numerics;
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
+using FlyingCar.Pilot;
 using Raylib_cs;
 using Color = FlyingCar.Engine.Color;
 using EngineTexture = FlyingCar.Engine.Texture2D;
 using Material = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 
-namespace FlyingCar.Desktop;
+namespace FlyingCar.Diagnostics;
 
 /// <summary>
 /// Measures drawing the real level 1 in play (the briefing closed, the car at its start, the sea moving), or
@@ -73,7 +75,7 @@ internal static unsafe class LevelDrawBench
     // The level measured, and for a combat level the autopilot flying the engine open at the moment.
     private static int level = 1;
     private static bool flight;
-    private static LevelPilot? pilot;
+    private static Autopilot? pilot;
 
     /// <summary>Where level 1 in flight is measured: the pilot takes off and holds the car this high.</summary>
     private const float FlightHeight = 60f;
@@ -106,7 +108,7 @@ internal static unsafe class LevelDrawBench
                 if (e.Root.GetComponent<DamageManager>() is { } dm)
                     dm.HP = int.MaxValue / 2;
             DamageManagercity.HP = int.MaxValue / 2;
-            pilot = new LevelPilot(LevelScene.Last!, LevelPilot.DefaultFireKey);
+            pilot = Autopilot.ForLevel(LevelScene.Last!);
             for (int i = 0; i < FightSeconds * 60; i++)
             {
                 pilot.Tick();
@@ -121,7 +123,7 @@ internal static unsafe class LevelDrawBench
         if (flight)
         {
             // The autopilot closes the briefing, takes off and hovers; it keeps the car there while measured.
-            pilot = new LevelPilot(LevelScene.Last!, LevelPilot.DefaultFireKey) { HoverAt = FlightHeight };
+            pilot = new Autopilot(new LevelMissionView(LevelScene.Last!)) { HoverAt = FlightHeight };
             var car = LevelScene.Last!.Cars;
             for (int i = 0; i < TakeOffSeconds * 60; i++)
             {

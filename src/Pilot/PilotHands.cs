@@ -1,10 +1,11 @@
 using System.Numerics;
 using FlyingCar.Engine;
+using FlyingCar.Game;
 
-namespace FlyingCar.Game;
+namespace FlyingCar.Pilot;
 
 /// <summary>
-/// The hands of the autopilots (the level pilot and the chase pilot): the flying they share, on the player's
+/// The hands of the autopilot: its flying, on the player's
 /// own controls only. A script sets what it wants this frame (<see cref="WantHeight"/>, the turn and push
 /// keys, through <see cref="Travel"/>, <see cref="Face"/>, <see cref="Keep"/> and <see cref="Steer"/>);
 /// <see cref="Apply"/> then presses the arrow keys and works the height slider with W and S.

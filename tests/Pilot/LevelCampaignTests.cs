@@ -1,10 +1,12 @@
 using FlyingCar.Engine;
 using FlyingCar.Game;
+using FlyingCar.Pilot;
+using FlyingCar.Tests.Game;
 using Xunit;
 using Xunit.Abstractions;
 using static FlyingCar.Game.gameManagers;
 
-namespace FlyingCar.Tests.Game;
+namespace FlyingCar.Tests.Pilot;
 
 /// <summary>
 /// Levels 2 to 10 played through by the autopilot on the player's own keys and buttons, and the city's fall
@@ -19,7 +21,7 @@ public class LevelCampaignTests
     private const int Fps = 60;
 
     /// <summary>Steps the level with the pilot at the controls until the mission ends; the frames it took.</summary>
-    private static int PlayOut(LevelSceneKit kit, LevelPilot pilot, int maxSeconds)
+    private static int PlayOut(LevelSceneKit kit, Autopilot pilot, int maxSeconds)
     {
         for (int frame = 0; frame < maxSeconds * Fps; frame++)
         {
@@ -40,7 +42,7 @@ public class LevelCampaignTests
         {
             var parts = LevelScene.Last!;
             Assert.Equal(level, mainmenu.levelSelected);
-            var pilot = new LevelPilot(parts, DesktopGunKeys.FireKey);
+            var pilot = Autopilot.ForLevel(parts);
             int frames = PlayOut(kit, pilot, 420);
             Assert.True(frames >= 0, $"level {level}: unfinished, the pilot was {pilot.Doing}");
             Assert.True(menu == MenuOptions.levelComplete, $"level {level}: {menu} while the pilot was {pilot.Doing}");
@@ -82,7 +84,7 @@ public class LevelCampaignTests
     public void With_nobody_fighting_the_flyers_bring_the_city_down_but_not_at_once(int level, int leastSeconds)
     {
         using var kit = new LevelSceneKit(level);
-        var pilot = new LevelPilot(kit.Parts, DesktopGunKeys.FireKey) { HoverAt = 75f };
+        var pilot = new Autopilot(new LevelMissionView(kit.Parts)) { HoverAt = 75f };
         int frames = PlayOut(kit, pilot, 300);
         float seconds = frames / (float)Fps;
         output.WriteLine($"level {level}: the city fell after {seconds:0.0} s");

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using Raylib_cs;
 using Color = FlyingCar.Engine.Color;
@@ -8,7 +9,7 @@ using Material = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 using Transform = FlyingCar.Engine.Transform;
 
-namespace FlyingCar.Desktop;
+namespace FlyingCar.Diagnostics;
 
 /// <summary>
 /// Measures drawing: a city block of 600 buildings, a ground, a 100x100-vertex water mesh rewritten

@@ -1,9 +1,11 @@
 using FlyingCar.Engine;
 using FlyingCar.Game;
+using FlyingCar.Pilot;
+using FlyingCar.Tests.Game;
 using Xunit;
 using Xunit.Abstractions;
 
-namespace FlyingCar.Tests.Game;
+namespace FlyingCar.Tests.Pilot;
 
 /// <summary>Chases played from the main menu by the pilot on the player's own keys.</summary>
 public class ChaseCampaignTests
@@ -11,30 +13,6 @@ public class ChaseCampaignTests
     private readonly ITestOutputHelper output;
 
     public ChaseCampaignTests(ITestOutputHelper output) => this.output = output;
-
-    [Fact]
-    public void Chase_opens_the_same_locked_selection_for_chases_and_play_opens_it_for_levels_again()
-    {
-        using var f = new MenuFixture(seedPrefs: p => p.SetInt(PrefKeys.LevelsCleared, 2));
-        LevelScene.Register(f.Engine);
-        ChaseScene.Register(f.Engine);
-        f.StartAndWait();
-        f.Host.Click(MenuScene.ChaseButton);
-        Assert.Contains("Clickchasebutton", f.Events);
-        Assert.False(f.ActiveSelf("Level3Lock"));
-        Assert.True(f.ActiveSelf("Level4Lock"));
-        // A locked chase does not start.
-        f.Host.Click("Level5Button");
-        f.Host.Step(3);
-        Assert.True(f.Active("LevelSelection"));
-        f.Host.Click("SelectionCloseButton");
-        f.Host.Click("PlayButton");
-        Assert.False(f.Menu.chaseMode);
-        Assert.Equal(mainmenu.LevelsTitle, f.Host.Get<Text>("LevelSelectionTitle").Content);
-        f.Host.Click("Level3Button");
-        Assert.Contains("ClicklevelSelectBtn", f.Events);
-        Assert.True(f.Host.StepUntil(() => f.Engine.ActiveSceneIndex == LevelScene.BuildIndex, 600));
-    }
 
     /// <summary>Longest a chase may take, in frames at 60 a second (game time).</summary>
     private const int MaxChaseFrames = 60 * 60 * 8;
@@ -68,7 +46,7 @@ public class ChaseCampaignTests
         f.Host.Step();
         Assert.Equal(gameManager.MenuOptions.hud, gameManager.menu);
 
-        var pilot = new ChasePilot(parts);
+        var pilot = Autopilot.ForChase(parts);
         int frames = 0;
         while (gameManager.menu == gameManager.MenuOptions.hud && frames < MaxChaseFrames)
         {
@@ -76,7 +54,7 @@ public class ChaseCampaignTests
             f.Host.Step();
             frames++;
         }
-        ChasePilot.LetGo();
+        pilot.LetGo();
         output.WriteLine($"chase {level}: {frames / 60f:F1} s, pilot: {pilot.Doing}, counts {gameManager.carsDestroyCount}/{gameManager.helisDestroyCount}/{gameManager.tanksDestroyCount}/{gameManager.ringsPassedCount}");
         Assert.True(gameManager.menu == gameManager.MenuOptions.levelComplete,
             $"chase {level} ended in {gameManager.menu} after {frames} frames; the pilot was {pilot.Doing}");

@@ -1,9 +1,9 @@
-using FlyingCar.Desktop;
+using FlyingCar.Diagnostics;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 using Xunit;
 
-namespace FlyingCar.Tests.Desktop;
+namespace FlyingCar.Tests.Diagnostics;
 
 /// <summary>
 /// Which headless pilot a run that starts in the menu gets: the unlock pilot for a level with a lock; for

@@ -1,12 +1,14 @@
 using System.Collections;
 using System.Globalization;
 using FlyingCar.Engine;
+using FlyingCar.Game;
 
-namespace FlyingCar.Game;
+namespace FlyingCar.Pilot;
 
 /// <summary>
 /// Unlocks one level from the main menu as a player would: waits for the start-up picture to go, taps PLAY,
-/// taps the level's WATCH AD and lets the host's advert run to its end. The program's headless pilot uses it.
+/// taps the level's WATCH AD and lets the host's advert run to its end. The diagnostics program's headless pilot
+/// uses it.
 /// <para>Call <see cref="Tick"/> once before every engine frame; it sets this frame's pointer.</para>
 /// </summary>
 public sealed class MenuPilot
