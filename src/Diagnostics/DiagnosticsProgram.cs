@@ -14,6 +14,7 @@ internal static class DiagnosticsProgram
     {
         var parsed = DiagnosticsCommandLine.Parse(args);
         return Program.Answer(parsed, DiagnosticsCommandLine.Usage, output, error)
-            ?? Program.Run(parsed.Options!, output, error, DiagnosticsCommandLine.TaskFor(parsed.Options!));
+            ?? Program.Run(parsed.Options!, output, error, DiagnosticsCommandLine.TaskFor(parsed.Options!),
+                (engine, o) => HeadlessPilot.For(Environment.GetEnvironmentVariable(HeadlessPilot.Variable), engine, o));
     }
 }

@@ -42,6 +42,19 @@ internal static class Program
     internal delegate int WindowTask(DesktopWindow window, DesktopOptions options, TextWriter output);
 
     /// <summary>
+    /// Who plays a headless run in the player's place (the diagnostics program's pilot), given the engine with its
+    /// first scene loaded; null for nobody.
+    /// </summary>
+    internal delegate IHeadlessPlayer? HeadlessPlayerFor(GameEngine engine, TextWriter output);
+
+    /// <summary>A player of a headless run: sets each frame's input before it runs and looks at the game after.</summary>
+    internal interface IHeadlessPlayer
+    {
+        void BeforeFrame();
+        void AfterFrame();
+    }
+
+    /// <summary>
     /// The exit status where the command line itself is the answer: a wrong one (its error, and the usage where
     /// the error asks for it) or a call for help; null where the program goes on.
     /// </summary>
@@ -65,8 +78,11 @@ internal static class Program
         return null;
     }
 
-    /// <summary>Runs the program with parsed options; with <paramref name="task"/>, that in the window instead of the game.</summary>
-    internal static int Run(DesktopOptions options, TextWriter output, TextWriter error, WindowTask? task)
+    /// <summary>
+    /// Runs the program with parsed options; with <paramref name="task"/>, that in the window instead of the game;
+    /// a headless run with the player <paramref name="player"/> makes, if any.
+    /// </summary>
+    internal static int Run(DesktopOptions options, TextWriter output, TextWriter error, WindowTask? task, HeadlessPlayerFor? player = null)
     {
         // The window makes the screenshots folder the working directory, so relative paths are fixed now.
         if (options.ScreenshotPath is { } shot)
@@ -87,7 +103,7 @@ internal static class Program
 
         using var signals = new ShutdownSignals();
         int code = options.Headless
-            ? RunHeadless(options, dataFolder, output, signals)
+            ? RunHeadless(options, dataFolder, output, signals, player)
             : RunWindow(options, dataFolder, output, error, signals, task);
         if (signals.SignalName is { } name)
             error.WriteLine($"FlyingCar: {name} received: saved and closed");
@@ -211,7 +227,7 @@ internal static class Program
     }
 
     /// <summary>No window: fixed frames as fast as the machine goes, until the frame budget or the game quits.</summary>
-    private static int RunHeadless(DesktopOptions options, string dataFolder, TextWriter output, ShutdownSignals signals)
+    private static int RunHeadless(DesktopOptions options, string dataFolder, TextWriter output, ShutdownSignals signals, HeadlessPlayerFor? player)
     {
         using var engine = Startup.CreateEngine(options, dataFolder);
         using var log = new LogFile(engine.Log, dataFolder);
@@ -219,13 +235,16 @@ internal static class Program
             output.WriteLine($"FlyingCar: {note}");
         engine.Ui.ScreenWidth = options.Width;
         engine.Ui.ScreenHeight = options.Height;
+        var pilot = player?.Invoke(engine, output);
         var clock = Stopwatch.StartNew();
         long frames = 0;
         try
         {
             while (!engine.QuitRequested && !signals.Requested && (options.Frames is not int n || frames < n))
             {
+                pilot?.BeforeFrame();
                 engine.Frame(HeadlessFrameSeconds);
+                pilot?.AfterFrame();
                 engine.Audio.ClearOneShots();
                 frames++;
             }

@@ -222,8 +222,7 @@ public class gameManager : Component
         // A player who has cleared every level is sent on to the level scene as well.
         if (Prefs.GetInt(PrefKeys.LevelsCleared, 0) >= 10)
             Scenes.Load(SceneIndex.Level);
-        if (Prefs.GetInt(PrefKeys.LevelsCleared, 0) < mainmenu.levelSelected)
-            Prefs.SetInt(PrefKeys.LevelsCleared, mainmenu.levelSelected);
+        ProgressBank.ChaseWon(mainmenu.levelSelected);
         Clock.Speed = 0f;
         AudioPause.Active = true;
         OnStart.SetActive(false);

@@ -320,11 +320,10 @@ public class gameManagers : Component
         var panel = lastLevels ? moreLevels : levelCompleteDailog;
         if (panel.ActiveSelf)
             return;
-        RecordProgress();
+        ProgressBank.LevelWon(mainmenu.levelSelected, coin);
         SceneObject.SendNamed(nameof(levelcompleteads), null, Receiver.Required);
         Clock.Speed = 0f;
         AudioPause.Active = true;
-        BankCoins();
         OnStart.SetActive(false);
         HUD.SetActive(false);
         pauseDailog.SetActive(false);
@@ -333,15 +332,6 @@ public class gameManagers : Component
         else
             levelCompleteDailog.SetActive(true);
         gameOverDailog.SetActive(false);
-    }
-
-    /// <summary>"levelsCleared" becomes the larger of this level and the stored value capped at 10.</summary>
-    private static void RecordProgress()
-    {
-        if (Prefs.GetInt(PrefKeys.LevelsCleared, 0) >= 10)
-            Prefs.SetInt(PrefKeys.LevelsCleared, 10);
-        if (StoredValues.LevelsCleared() < mainmenu.levelSelected)
-            Prefs.SetInt(PrefKeys.LevelsCleared, mainmenu.levelSelected);
     }
 
     /// <summary>Adds the coins earned in this level to the player's balance.</summary>

@@ -38,7 +38,7 @@ public static partial class MenuScene
             UiKit.Label(lockPanel.Transform, $"Level{n}LockCaption", "LEVEL " + level.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 22, Palette.Muted, TextAlign.Center, 0.5f, 0, 0, 12, slotW, 30);
             UiKit.Picture(lockPanel.Transform, $"Level{n}Padlock", MenuArt.Padlock, 0.5f, 0, 0, 44, 64, 64);
-            UiKit.Button(lockPanel.Transform, $"Level{n}Unlock", "WATCH AD", 0.5f, 1, 0, -14, 140, 46,
+            UiKit.Button(lockPanel.Transform, UnlockButtonName(n), "WATCH AD", 0.5f, 1, 0, -14, 140, 46,
                 Palette.Green, Palette.GreenDark, 22, () => menu.UnlockLevel(level));
             lockPanel.SceneObject.SetActive(false);
             locks[n - 2] = lockPanel.SceneObject;
@@ -119,10 +119,13 @@ public static partial class MenuScene
         }
         var keys = BuildControlsPage(card.Transform);
         keys.SetActive(false);
+        var pages = card.AddComponent<MenuHelpPages>();
+        pages.rules = rules;
+        pages.controls = keys;
         UiKit.Button(rules.Transform, HelpControlsButton, "DESKTOP CONTROLS", 0.5f, 1, 0, -22, 420, 60, Palette.Orange, Palette.OrangeDark, 30,
-            () => { rules.SetActive(false); keys.SetActive(true); });
+            pages.ShowControls);
         UiKit.Button(keys.Transform, HelpRulesButton, "BACK TO THE RULES", 0.5f, 1, 0, -22, 420, 60, Palette.Orange, Palette.OrangeDark, 30,
-            () => { keys.SetActive(false); rules.SetActive(true); });
+            pages.ShowRules);
         dialog.SetActive(false);
         return dialog;
     }
