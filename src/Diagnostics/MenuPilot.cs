@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Globalization;
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 
-namespace FlyingCar.Pilot;
+namespace FlyingCar.Diagnostics;
 
 /// <summary>
 /// Unlocks one level from the main menu as a player would: waits for the start-up picture to go, taps PLAY,
