@@ -1,4 +1,3 @@
-using System.Globalization;
 using FlyingCar.Engine;
 
 namespace FlyingCar.Game;
@@ -8,7 +7,7 @@ namespace FlyingCar.Game;
 /// target per kind. The same shape as the level controller (a class-wide state, class-wide counters, five
 /// panels from the GUI pass, button actions) without parking, help slides, coins, timer or city health.
 /// </summary>
-public class gameManager : Component
+public class gameManager : Component, IMissionScreens
 {
     /// <summary>The play state; the same members and values as the level controller's.</summary>
     public enum MenuOptions
@@ -77,6 +76,8 @@ public class gameManager : Component
     // The counter labels, each rebuilt only when its count or target changes.
     private readonly CounterLabel rings = new(), cars = new(), helis = new(), tanks = new();
 
+    private MissionPanels Panels => new(OnStart, HUD, pauseDailog, gameOverDailog, levelCompleteDailog);
+
     protected override void OnWake() => gameManagerScript = this;
 
     protected override void OnDestroyed()
@@ -125,23 +126,8 @@ public class gameManager : Component
         {
             menu = MenuOptions.levelComplete;
         }
-        if (Input.WentDown(Key.Escape) && menu == MenuOptions.hud)
+        if (MissionFlow.BackToPause(menu == MenuOptions.hud))
             menu = MenuOptions.pause;
-    }
-
-    /// <summary>"count/target" on a label, written only when either number changed.</summary>
-    private sealed class CounterLabel
-    {
-        private int count = int.MinValue, target = int.MinValue;
-
-        public void Show(Text label, int c, int t)
-        {
-            if (c == count && t == target)
-                return;
-            count = c;
-            target = t;
-            label.Content = string.Create(CultureInfo.InvariantCulture, $"{c}/{t}");
-        }
     }
 
     // ----- what the chase's pieces report -----
@@ -155,17 +141,7 @@ public class gameManager : Component
 
     // ----- GUI passes: the panel of the current state -----
 
-    protected override void OnGuiPass()
-    {
-        switch (menu)
-        {
-            case MenuOptions.onStart: ShowStart(); break;
-            case MenuOptions.hud: ShowHUD(); break;
-            case MenuOptions.pause: PauseMenu(); break;
-            case MenuOptions.gameover: GameOver(); break;
-            case MenuOptions.levelComplete: LevelComplete(); break;
-        }
-    }
+    protected override void OnGuiPass() => MissionFlow.ShowPanelOf((int)menu, this);
 
     public void ShowStart()
     {
@@ -174,36 +150,17 @@ public class gameManager : Component
         Clock.Speed = 1f;
         OnStart.SetActive(true);
         HUD.SetActive(false);
-        pauseDailog.SetActive(false);
-        levelCompleteDailog.SetActive(false);
-        gameOverDailog.SetActive(false);
+        MissionFlow.HideDialogs(Panels);
         SendMsgAndroidUtil.Instance?.ClickOpenUIBtn("ShowStart", true);
     }
 
     public void ShowHUD()
     {
-        if (HUD.ActiveSelf)
-            return;
-        Clock.Speed = 1f;
-        OnStart.SetActive(false);
-        HUD.SetActive(true);
-        pauseDailog.SetActive(false);
-        levelCompleteDailog.SetActive(false);
-        gameOverDailog.SetActive(false);
+        if (MissionFlow.EnterHud(Panels))
+            MissionFlow.HideDialogs(Panels);
     }
 
-    public void PauseMenu()
-    {
-        if (pauseDailog.ActiveSelf)
-            return;
-        AudioPause.Active = true;
-        Clock.Speed = 0f;
-        OnStart.SetActive(false);
-        HUD.SetActive(false);
-        pauseDailog.SetActive(true);
-        levelCompleteDailog.SetActive(false);
-        gameOverDailog.SetActive(false);
-    }
+    public void PauseMenu() => MissionFlow.OpenPause(Panels);
 
     public void LevelComplete()
     {
@@ -214,35 +171,14 @@ public class gameManager : Component
             Scenes.Load(SceneIndex.Level);
         if (Prefs.GetInt(PrefKeys.LevelsCleared, 0) < mainmenu.levelSelected)
             Prefs.SetInt(PrefKeys.LevelsCleared, mainmenu.levelSelected);
-        Clock.Speed = 0f;
-        AudioPause.Active = true;
-        OnStart.SetActive(false);
-        HUD.SetActive(false);
-        pauseDailog.SetActive(false);
-        levelCompleteDailog.SetActive(true);
-        gameOverDailog.SetActive(false);
+        MissionFlow.ShowEnd(Panels, levelCompleteDailog);
     }
 
-    public void GameOver()
-    {
-        if (gameOverDailog.ActiveSelf || isGameOverCalled)
-            return;
-        OnStart.SetActive(false);
-        HUD.SetActive(false);
-        pauseDailog.SetActive(false);
-        levelCompleteDailog.SetActive(false);
-        CallLater(nameof(gameOverStart), GameOverPanelDelay);
-        isGameOverCalled = true;
-    }
+    public void GameOver() => MissionFlow.BeginGameOver(this, Panels, ref isGameOverCalled, GameOverPanelDelay);
 
     // ----- delayed call -----
 
-    public void gameOverStart()
-    {
-        Clock.Speed = 0f;
-        gameOverDailog.SetActive(true);
-        AudioPause.Active = true;
-    }
+    public void gameOverStart() => MissionFlow.ShowGameOverPanel(Panels);
 
     // ----- button actions -----
 
@@ -266,8 +202,7 @@ public class gameManager : Component
 
     public void next()
     {
-        mainmenu.levelSelected += 1;
-        Log.Info("level num:" + mainmenu.levelSelected.ToString(CultureInfo.InvariantCulture));
+        MissionFlow.AdvanceLevel();
         menu = MenuOptions.hud;
         Scenes.Load(SceneIndex.Menu);
     }
