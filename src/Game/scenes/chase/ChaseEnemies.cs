@@ -112,7 +112,7 @@ public static class ChaseEnemies
             parts.Rings.Add(LevelContent.Ring(course.Transform, "chase ring " + (k + 1), at, yaw));
             prev = at;
         }
-        parts.Panels.Radar.rings = parts.Rings;
+        parts.Panels.RadarMarks.rings = parts.Rings;
     }
 
     private static ChaseTarget Target(ChaseScene.Parts parts, Transform group, EnemyKind model, ChaseKind kind, string name,

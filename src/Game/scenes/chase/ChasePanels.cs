@@ -31,7 +31,10 @@ public sealed class ChasePanels
     public SceneObject LevelCompleteDialog { get; private set; } = null!;
     public Button FireButton { get; private set; } = null!;
     public Button WeaponButton { get; private set; } = null!;
-    public ChaseRadar Radar { get; private set; } = null!;
+    public Radar Radar { get; private set; } = null!;
+
+    /// <summary>What the radar shows: the enemies and rings of the chase round the car in use.</summary>
+    public ChaseRadarMarks RadarMarks { get; } = new();
 
     public static ChasePanels Build(gameManager gm)
     {
@@ -72,7 +75,8 @@ public sealed class ChasePanels
         UiKit.Label(hud, "ChaseKeysHint", "X fire   R weapon   W/S height   arrows steer", 20f, new Color(1f, 1f, 1f, 0.8f),
             TextAlign.Center, 0.5f, 0f, 0f, 80f, 700f, 30f);
 
-        Radar = new SceneObject(RadarName, hud).AddComponent<ChaseRadar>();
+        Radar = new SceneObject(RadarName, hud).AddComponent<Radar>();
+        Radar.marks = RadarMarks;
         HUD.SetActive(false);
         gm.HUD = HUD;
     }

@@ -98,8 +98,8 @@ public static class ChaseScene
         int level = mainmenu.levelSelected;
         ChaseEnemies.Place(parts, level);
         ChaseEnemies.PlaceRings(parts, level);
-        panels.Radar.enemies = parts.Enemies;
-        panels.Radar.rig = rig;
+        panels.RadarMarks.enemies = parts.Enemies;
+        panels.RadarMarks.rig = rig;
         last = parts;
     }
 

@@ -22,9 +22,6 @@ public static class LevelEnemies
     /// <summary>How near the player must be for an enemy to show on the radar and draw the guns' aim.</summary>
     public const int SightRange = 500;
 
-    /// <summary>How far the radar's edge reaches, in world units, at any screen size.</summary>
-    public const float RadarRange = 500f;
-
     /// <summary>Object name of the radar on the HUD.</summary>
     public const string RadarName = "radar";
 
@@ -95,33 +92,6 @@ public static class LevelEnemies
             MakeFlyer(e);
         else
             MakeDriver(e);
-    }
-
-    /// <summary>Places the radar on its object for the screen size at the radar's start.</summary>
-    public sealed class RadarPlacement : Component
-    {
-        public Radar? radar;
-
-        protected override void OnFirstFrame()
-        {
-            if (radar != null)
-                PlaceRadar(radar);
-        }
-    }
-
-    /// <summary>
-    /// The radar sits low in the middle of the screen, between the left and the right button groups, with a
-    /// small margin below it; its scale makes its edge <see cref="RadarRange"/> away at any screen width.
-    /// </summary>
-    public static void PlaceRadar(Radar radar)
-    {
-        float w = Screen.Width, h = Screen.Height;
-        float size = radar.mapSizePercent * w / 130f;
-        radar.radarLocation = Radar.radarLocationValues.custom;
-        // The face's top left corner is 1/2.3 of its size up and left of the anchor.
-        float margin = 0.012f * h;
-        radar.mapCenterCustom = new Vector2(w * 0.5f - size * 0.5f + size / 2.3f, h - margin - size + size / 2.3f);
-        radar.mapScale = size * 0.5f / RadarRange;
     }
 
     private static void MakeTarget(LevelContent.PlacedEnemy e, PlayerCarRig rig)
@@ -305,37 +275,6 @@ public static class LevelEnemies
 
     /// <summary>Where the player's shells leave, in the car's frame: over the bonnet.</summary>
     public static readonly Vector3 PlayerMuzzle = new(0f, 0.3f, 2.4f);
-
-    /// <summary>Names the launcher in hand of the car in use on the weapon button.</summary>
-    public sealed class WeaponName : Component
-    {
-        public Text? label;
-        public GunHanddle[] guns = Array.Empty<GunHanddle>();
-        private WeaponController? shownFor;
-        private int shownIndex = -1;
-
-        protected override void OnFrame()
-        {
-            if (label == null)
-                return;
-            for (int i = 0; i < guns.Length; i++)
-            {
-                var g = guns[i];
-                if (g == null || !g.IsActiveAndEnabled || g.weapon is not { } w)
-                    continue;
-                if (w == shownFor && w.CurrentIndex == shownIndex)
-                    return;
-                shownFor = w;
-                shownIndex = w.CurrentIndex;
-                label.Content = shownIndex == 1 ? MissileCaption : CannonCaption;
-                return;
-            }
-        }
-    }
-
-    /// <summary>The weapon button's captions: the launcher in hand and the key that switches it.</summary>
-    public const string CannonCaption = "CANNON  [R]";
-    public const string MissileCaption = "MISSILE  [R]";
 
     // ----- templates -----
 
