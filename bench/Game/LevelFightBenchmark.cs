@@ -31,11 +31,11 @@ public sealed class LevelFightBenchmark : Benchmark
         engine.MakeCurrent();
         ClassWideState.ResetAll();
         engine.Prefs.SetInt("GameHelp", 1);
-        LevelScene.Register(engine);
+        var scene = LevelScene.Register(engine);
         mainmenu.levelSelected = 10;
         var host = b.Host;
         host.Load(LevelScene.BuildIndex);
-        var parts = LevelScene.Last!;
+        var parts = scene.Parts!;
         var pilot = new LevelPilot(parts, DesktopGunKeys.FireKey) { HoverAt = 75f };
 
         var guns = new List<WeaponController>();

@@ -69,9 +69,5 @@ public static class ClassWideState
 
         // The copies of the settings read every frame, and the store they came from; none.
         FrameSettings.Forget();
-
-        // The parts of the last level scene built on this thread; none.
-        LevelScene.ResetClassState();
-        ChaseScene.ResetClassState();
     }
 }

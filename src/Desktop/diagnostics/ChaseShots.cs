@@ -40,7 +40,7 @@ internal static class ChaseShots
         DesktopAndroidHost.Install(engine, data);
         MenuScene.Register(engine);
         LevelScene.Register(engine);
-        ChaseScene.Register(engine);
+        var chase = ChaseScene.Register(engine);
         mainmenu.FirstRunSetup();
         engine.Prefs.SetInt(PrefKeys.LevelsCleared, level - 1);
         engine.LoadSceneNow(SceneIndex.Menu);
@@ -77,7 +77,7 @@ internal static class ChaseShots
         Tap($"Level{level}Button");
         for (int i = 0; i < 60 * 10 && engine.ActiveSceneIndex != SceneIndex.Chase; i++)
             Frame();
-        var parts = ChaseScene.Last!;
+        var parts = chase.Parts!;
         var pilot = new ChasePilot(parts);
         bool fightShot = false;
         int frames = 0, ended = -1, bestFrame = -1;

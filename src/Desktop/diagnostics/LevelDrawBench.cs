@@ -92,7 +92,7 @@ internal static unsafe class LevelDrawBench
         engine.Prefs.SetInt(PrefKeys.GameHelp, 1);
         engine.Ui.ScreenWidth = Raylib.GetScreenWidth();
         engine.Ui.ScreenHeight = Raylib.GetScreenHeight();
-        LevelScene.Register(engine);
+        var scene = LevelScene.Register(engine);
         pilot = null;
         if (level != 1)
         {
@@ -102,11 +102,11 @@ internal static unsafe class LevelDrawBench
             engine.LoadSceneNow(SceneIndex.Level);
             // Enemies and the city that cannot be worn down, so the fight is still on while it is measured
             // (the autopilot wins level 5 in about 20 s otherwise, and the frames would show the end panel).
-            foreach (var e in LevelScene.Last!.Content.Enemies)
+            foreach (var e in scene.Parts!.Content.Enemies)
                 if (e.Root.GetComponent<DamageManager>() is { } dm)
                     dm.HP = int.MaxValue / 2;
             DamageManagercity.HP = int.MaxValue / 2;
-            pilot = new LevelPilot(LevelScene.Last!, LevelPilot.DefaultFireKey);
+            pilot = new LevelPilot(scene.Parts!, LevelPilot.DefaultFireKey);
             for (int i = 0; i < FightSeconds * 60; i++)
             {
                 pilot.Tick();
@@ -121,8 +121,8 @@ internal static unsafe class LevelDrawBench
         if (flight)
         {
             // The autopilot closes the briefing, takes off and hovers; it keeps the car there while measured.
-            pilot = new LevelPilot(LevelScene.Last!, LevelPilot.DefaultFireKey) { HoverAt = FlightHeight };
-            var car = LevelScene.Last!.Cars;
+            pilot = new LevelPilot(scene.Parts!, LevelPilot.DefaultFireKey) { HoverAt = FlightHeight };
+            var car = scene.Parts!.Cars;
             for (int i = 0; i < TakeOffSeconds * 60; i++)
             {
                 pilot.Tick();
@@ -138,7 +138,7 @@ internal static unsafe class LevelDrawBench
             return engine;
         }
         engine.Frame(Step);
-        LevelScene.Last!.Controller.gameStart();
+        scene.Parts!.Controller.gameStart();
         for (int i = 0; i < 90; i++)
             engine.Frame(Step);
         return engine;

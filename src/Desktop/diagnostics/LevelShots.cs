@@ -35,14 +35,14 @@ internal static class LevelShots
         using var engine = new GameEngine(new EngineOptions { DataDirectory = data });
         engine.Ui.ScreenWidth = Raylib.GetScreenWidth();
         engine.Ui.ScreenHeight = Raylib.GetScreenHeight();
-        LevelScene.Register(engine);
+        var scene = LevelScene.Register(engine);
         engine.RegisterScene(SceneIndex.Menu, "MainMenu", _ => new SceneObject("menu"));
         ClassWideState.ResetAll();
         mainmenu.FirstRunSetup();
         mainmenu.levelSelected = level;
         engine.LoadSceneNow(SceneIndex.Level);
         using var loop = new EngineLoop(engine, audioReady: false);
-        var parts = LevelScene.Last!;
+        var parts = scene.Parts!;
         var pilot = new LevelPilot(parts, LevelPilot.DefaultFireKey);
         string name = "level" + level.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
         bool fightShot = false;

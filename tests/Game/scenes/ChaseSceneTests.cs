@@ -23,7 +23,7 @@ internal sealed class ChaseSceneKit : IDisposable
         else
             Host.RegisterScene(0, "MainMenu", _ => new SceneObject("MenuRoot"));
         LevelScene.Register(Host.Engine);
-        ChaseScene.Register(Host.Engine);
+        Chase = ChaseScene.Register(Host.Engine);
         if (level > 0)
         {
             mainmenu.levelSelected = level;
@@ -34,7 +34,8 @@ internal sealed class ChaseSceneKit : IDisposable
 
     public HeadlessHost Host { get; }
     public DesktopAndroidHost Android { get; }
-    public ChaseScene.Parts Parts => ChaseScene.Last!;
+    public BuiltScene<ChaseScene.Parts> Chase { get; }
+    public ChaseScene.Parts Parts => Chase.Parts!;
     public PlayerCarRig Rig => Parts.Cars;
     public FlyingCarControls Car => Rig.Active;
     public PreferenceStore Prefs => Host.Engine.Prefs;

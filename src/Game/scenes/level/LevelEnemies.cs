@@ -239,42 +239,17 @@ public static class LevelEnemies
     }
 
     /// <summary>
-    /// Every player car gets the two-launcher gun (cannon, then missile) with its desktop keys; the HUD's FIRE
-    /// button holds the fire of the car in use while pressed, the weapon button switches its launcher and names
-    /// the one in hand.
+    /// Every player car gets its gun and keys (<see cref="MissionScene.ArmPlayer"/>); the weapon button names the
+    /// launcher in hand.
     /// </summary>
     private static void ArmPlayer(LevelScene.Parts parts)
     {
-        var rig = parts.Cars;
-        var guns = new GunHanddle[rig.Cars.Length];
-        for (int i = 0; i < rig.Cars.Length; i++)
-        {
-            var car = rig.Cars[i];
-            GunRigs.PlayerGun(car.Transform, PlayerMuzzle);
-            guns[i] = car.AddComponent<GunHanddle>();
-            car.AddComponent<DesktopGunKeys>().gun = guns[i];
-        }
-        GunHanddle InUse()
-        {
-            var active = rig.Active;
-            for (int i = 0; i < guns.Length; i++)
-            {
-                if (rig.Controls[i] == active)
-                    return guns[i];
-            }
-            return guns[0];
-        }
         var panels = parts.Panels;
-        panels.FireButton.Press += () => InUse().repeatfire(true);
-        panels.FireButton.Release += () => InUse().repeatfire(false);
-        panels.SwitchWeaponButton.Click += () => InUse().switchweapon();
+        MissionScene.ArmPlayer(parts, panels.FireButton, panels.SwitchWeaponButton);
         var shown = panels.SwitchWeaponLabel.SceneObject.AddComponent<WeaponName>();
         shown.label = panels.SwitchWeaponLabel;
-        shown.guns = guns;
+        shown.guns = parts.Guns;
     }
-
-    /// <summary>Where the player's shells leave, in the car's frame: over the bonnet.</summary>
-    public static readonly Vector3 PlayerMuzzle = new(0f, 0.3f, 2.4f);
 
     // ----- templates -----
 
