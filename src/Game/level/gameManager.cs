@@ -7,16 +7,16 @@ namespace FlyingCar.Game;
 /// target per kind. The same shape as the level controller (a class-wide state, class-wide counters, five
 /// panels from the GUI pass, button actions) without parking, help slides, coins, timer or city health.
 /// </summary>
-public class gameManager : Component, IMissionScreens
+public class gameManager : MissionController
 {
-    /// <summary>The play state; the same members and values as the level controller's.</summary>
+    /// <summary>The play state; the same members and values as the level controller's, taken from it.</summary>
     public enum MenuOptions
     {
-        onStart = 0,
-        hud = 1,
-        pause = 2,
-        gameover = 3,
-        levelComplete = 4,
+        onStart = gameManagers.MenuOptions.onStart,
+        hud = gameManagers.MenuOptions.hud,
+        pause = gameManagers.MenuOptions.pause,
+        gameover = gameManagers.MenuOptions.gameover,
+        levelComplete = gameManagers.MenuOptions.levelComplete,
     }
 
     /// <summary>The mission text every chase level 1 to 10 shows.</summary>
@@ -35,13 +35,7 @@ public class gameManager : Component, IMissionScreens
     /// <summary>The controller of the chase being played, registered when it wakes; none outside a chase.</summary>
     public static gameManager? gameManagerScript;
 
-    // Scene references (set by the scene builder).
-    public SceneObject OnStart = null!;
-    public SceneObject HUD = null!;
-    public SceneObject pauseDailog = null!;
-    public SceneObject gameOverDailog = null!;
-    public SceneObject levelCompleteDailog = null!;
-    public Text startMissionTxt = null!;
+    // Scene references (set by the scene builder), after the panels and the mission text.
     public Text pauseMissionTxt = null!;
     public Text carsHitCountText = null!;
     public Text helisHitCountText = null!;
@@ -75,8 +69,6 @@ public class gameManager : Component, IMissionScreens
 
     // The counter labels, each rebuilt only when its count or target changes.
     private readonly CounterLabel rings = new(), cars = new(), helis = new(), tanks = new();
-
-    private MissionPanels Panels => new(OnStart, HUD, pauseDailog, gameOverDailog, levelCompleteDailog);
 
     protected override void OnWake() => gameManagerScript = this;
 
@@ -141,9 +133,9 @@ public class gameManager : Component, IMissionScreens
 
     // ----- GUI passes: the panel of the current state -----
 
-    protected override void OnGuiPass() => MissionFlow.ShowPanelOf((int)menu, this);
+    protected override int State => (int)menu;
 
-    public void ShowStart()
+    public override void ShowStart()
     {
         if (OnStart.ActiveSelf)
             return;
@@ -154,15 +146,15 @@ public class gameManager : Component, IMissionScreens
         SendMsgAndroidUtil.Instance?.ClickOpenUIBtn("ShowStart", true);
     }
 
-    public void ShowHUD()
+    public override void ShowHUD()
     {
         if (MissionFlow.EnterHud(Panels))
             MissionFlow.HideDialogs(Panels);
     }
 
-    public void PauseMenu() => MissionFlow.OpenPause(Panels);
+    public override void PauseMenu() => MissionFlow.OpenPause(Panels);
 
-    public void LevelComplete()
+    public override void LevelComplete()
     {
         if (levelCompleteDailog.ActiveSelf)
             return;
@@ -174,7 +166,7 @@ public class gameManager : Component, IMissionScreens
         MissionFlow.ShowEnd(Panels, levelCompleteDailog);
     }
 
-    public void GameOver() => MissionFlow.BeginGameOver(this, Panels, ref isGameOverCalled, GameOverPanelDelay);
+    public override void GameOver() => MissionFlow.BeginGameOver(this, Panels, ref isGameOverCalled, GameOverPanelDelay);
 
     // ----- delayed call -----
 

@@ -7,7 +7,7 @@ namespace FlyingCar.Game;
 /// Runs one mission in the level scene: the play state machine, the class-wide counters other components
 /// raise, the HUD texts, the win test with the parking rule, the panels and the button actions.
 /// </summary>
-public class gameManagers : Component, IMissionScreens
+public class gameManagers : MissionController
 {
     /// <summary>The play state.</summary>
     public enum MenuOptions
@@ -25,13 +25,7 @@ public class gameManagers : Component, IMissionScreens
     public static int carsdestroycount;
     public static int coin;
 
-    // Scene references (set by the scene builder).
-    public SceneObject OnStart = null!;
-    public SceneObject HUD = null!;
-    public SceneObject pauseDailog = null!;
-    public SceneObject gameOverDailog = null!;
-    public SceneObject levelCompleteDailog = null!;
-    public Text startMissionTxt = null!;
+    // Scene references (set by the scene builder), after the panels and the mission text.
     public Text ringsPassedCountText = null!;
     public Text cardestroycounttext = null!;
     public Text coinCount = null!;
@@ -88,8 +82,6 @@ public class gameManagers : Component, IMissionScreens
     private static readonly object LevelCompleteDelayArg = LevelCompleteDelay;
 
     private readonly LevelReadout readout = new();
-
-    private MissionPanels Panels => new(OnStart, HUD, pauseDailog, gameOverDailog, levelCompleteDailog);
 
     // ----- start -----
 
@@ -171,9 +163,9 @@ public class gameManagers : Component, IMissionScreens
 
     // ----- GUI passes: the panel of the current state -----
 
-    protected override void OnGuiPass() => MissionFlow.ShowPanelOf((int)menu, this);
+    protected override int State => (int)menu;
 
-    public void ShowStart()
+    public override void ShowStart()
     {
         if (OnStart.ActiveSelf)
             return;
@@ -181,7 +173,7 @@ public class gameManagers : Component, IMissionScreens
         OnStart.SetActive(true);
     }
 
-    public void ShowHUD()
+    public override void ShowHUD()
     {
         if (HUD.ActiveSelf)
             return;
@@ -192,19 +184,19 @@ public class gameManagers : Component, IMissionScreens
         MissionFlow.EnterHud(Panels);
     }
 
-    public void PauseMenu()
+    public override void PauseMenu()
     {
         if (MissionFlow.OpenPause(Panels))
             SceneObject.SendNamed(nameof(Pausemenuads), null, Receiver.Required);
     }
 
-    public void GameOver()
+    public override void GameOver()
     {
         if (MissionFlow.BeginGameOver(this, Panels, ref isGameOverCalled, GameOverPanelDelay))
             BankCoins();
     }
 
-    public void LevelComplete()
+    public override void LevelComplete()
     {
         bool lastLevels = mainmenu.levelSelected >= 10;
         var panel = lastLevels ? moreLevels : levelCompleteDailog;
