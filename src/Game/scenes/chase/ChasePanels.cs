@@ -50,8 +50,8 @@ public sealed class ChasePanels : MissionCanvas
         var hud = HUD.Transform;
         PauseButtonOn(hud, PauseButton, gm.pause);
 
-        gm.ringsPassedCountText = Counter(hud, "Rings", 0, LevelPanels.RingSprite);
-        gm.carsHitCountText = Counter(hud, "Cars", 1, LevelPanels.CarSprite);
+        gm.ringsPassedCountText = Counter(hud, "Rings", 0, RingSprite);
+        gm.carsHitCountText = Counter(hud, "Cars", 1, CarSprite);
         gm.helisHitCountText = Counter(hud, "Helis", 2, ChaseArt.HeliSprite);
         gm.tanksHitCountText = Counter(hud, "Tanks", 3, ChaseArt.TankSprite);
 

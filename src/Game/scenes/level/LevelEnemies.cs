@@ -31,18 +31,6 @@ public static class LevelEnemies
     /// <summary>How far above the top of its hit box an enemy's labels float.</summary>
     public const float LabelLift = 1.6f;
 
-    /// <summary>The hit sounds of every enemy, in the levels and the chases.</summary>
-    internal static readonly Lazy<AudioClip[]> HitClips = new(() => new[]
-    {
-        ClipSynth.Noise("enemy hit 1", 0.14f, 0.45f, 14f, 0.55f, 23),
-        ClipSynth.Noise("enemy hit 2", 0.16f, 0.3f, 12f, 0.55f, 29),
-    });
-
-    private static readonly Lazy<AudioClip> BlastClip = new(() => ClipSynth.Noise("enemy blast", 1.4f, 0.1f, 2.2f, 0.95f, 31));
-
-    /// <summary>The enemies' death: a fireball with its light and a blast, gone after three seconds.</summary>
-    public static readonly Template Explosion = new("enemyexplosion", BuildExplosion);
-
     private static readonly Template HealthBar = new("enemy health bar", BuildHealthBar);
     private static readonly Template HealthText = new("enemy health text", () => BuildLabel("enemy health text", 18f, new Vector2(0.5f, -1.5f)));
     private static readonly Template NameText = new("enemy name", () => BuildLabel("enemy name", 20f, new Vector2(0.5f, 0.5f)));
@@ -71,8 +59,8 @@ public static class LevelEnemies
 
         var city = new SceneObject(CityHealthName).AddComponent<DamageManagercity>();
         city.slider = parts.Panels.CityHealth;
-        city.HitSound = HitClips.Value;
-        city.Effect = Explosion;
+        city.HitSound = MissionEnemies.HitClips.Value;
+        city.Effect = MissionEnemies.Explosion;
 
         // The placement starts first (it was added first), so the radar sizes itself from what it set.
         var radarObject = new SceneObject(RadarName, parts.Panels.HUD.Transform);
@@ -98,14 +86,8 @@ public static class LevelEnemies
     {
         var root = e.Root;
         root.Tag = DamageManager.CarEnemyTag;
-        var (centre, size) = EnemyModels.HitBox(e.Plan.Kind);
-        var box = root.AddComponent<BoxCollider>();
-        box.Center = centre;
-        box.Size = size;
-
-        var dm = root.AddComponent<DamageManager>();
-        dm.HitSound = HitClips.Value;
-        dm.Effect = Explosion;
+        var (centre, size) = MissionEnemies.HitBox(root, e.Plan.Kind);
+        MissionEnemies.HitPoints(root);
         root.AddComponent<visibleInCamera>();
 
         var mark = new SceneObject(RadarMarkName, root.Transform);
@@ -136,17 +118,8 @@ public static class LevelEnemies
         if (mover == null)
             return;
         mover.FixedHeight = e.Plan.Start.Y;
-        var wheels = e.Root.AddComponent<RouteWheels>();
-        foreach (var name in CarModels.WheelNames)
-        {
-            if (e.Model.Transform.Find(name) is { } w)
-                wheels.Wheels.Add(w);
-        }
-        wheels.Radius = StreetWheelRadius;
+        MissionEnemies.Wheels(e.Root, e.Model.Transform);
     }
-
-    /// <summary>The street car model's wheel radius.</summary>
-    public const float StreetWheelRadius = 0.42f;
 
     /// <summary>
     /// A flyer: along its loop over the city; a rotor flyer with <see cref="enemycarfly"/> and its blades,
@@ -219,11 +192,7 @@ public static class LevelEnemies
             Log.Error($"Enemy '{e.Plan.Name}' has a route of {e.Plan.Route.Count} point(s); it stays where it is.");
             return null;
         }
-        var mover = e.Root.AddComponent<RouteMover>();
-        mover.Points.AddRange(e.Plan.Route);
-        mover.Speed = e.Plan.Speed;
-        mover.Loop = e.Plan.Loop ? RouteLoop.Loop : RouteLoop.Once;
-        return mover;
+        return MissionEnemies.Route(e.Root, e.Plan.Route, e.Plan.Speed, e.Plan.Loop ? RouteLoop.Loop : RouteLoop.Once);
     }
 
     private static Transform? FindDeep(Transform t, string name)
@@ -252,27 +221,6 @@ public static class LevelEnemies
     }
 
     // ----- templates -----
-
-    private static SceneObject BuildExplosion()
-    {
-        var go = new SceneObject("enemyexplosion");
-        var fx = go.AddComponent<ParticleEffect>();
-        fx.Kind = EffectKind.Explosion;
-        fx.Size = 9f;
-        fx.Count = 48;
-        fx.Duration = 2f;
-        var light = go.AddComponent<Light>();
-        light.Type = LightType.Point;
-        light.Color = new Color(1f, 0.55f, 0.15f);
-        light.Intensity = 4f;
-        light.Range = 40f;
-        var blast = go.AddComponent<AudioSource>();
-        blast.Clip = BlastClip.Value;
-        blast.PlaysOnWake = true;
-        blast.Volume = 0.9f;
-        SceneObject.Destroy(go, 3f);
-        return go;
-    }
 
     private static SceneObject BuildHealthBar()
     {

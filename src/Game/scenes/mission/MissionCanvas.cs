@@ -19,6 +19,28 @@ public abstract class MissionCanvas
     /// <summary>The dark backing of the HUD's counters and boxes.</summary>
     public static readonly Color HudBoxColor = new(0f, 0f, 0f, 0.45f);
 
+    // ----- the counters' icons, made in code -----
+
+    private static readonly Lazy<Sprite> Ring = new(() => new Sprite("ring", Texture2D.Generate("ring", 64, 64, static (u, v) =>
+    {
+        float d = MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f));
+        return d is > 0.3f and < 0.46f ? new Color(0.2f, 0.9f, 1f) : Color.Clear;
+    })));
+
+    private static readonly Lazy<Sprite> Car = new(() => new Sprite("car", Texture2D.Generate("car", 64, 64, static (u, v) =>
+    {
+        bool body = v is > 0.45f and < 0.75f && u is > 0.08f and < 0.92f;
+        bool cabin = v is > 0.25f and <= 0.45f && u is > 0.28f and < 0.72f;
+        float w1 = (u - 0.27f) * (u - 0.27f) + (v - 0.78f) * (v - 0.78f);
+        float w2 = (u - 0.73f) * (u - 0.73f) + (v - 0.78f) * (v - 0.78f);
+        if (w1 < 0.012f || w2 < 0.012f)
+            return new Color(0.1f, 0.1f, 0.1f);
+        return body || cabin ? new Color(1f, 0.35f, 0.3f) : Color.Clear;
+    })));
+
+    internal static Sprite RingSprite => Ring.Value;
+    internal static Sprite CarSprite => Car.Value;
+
     protected MissionCanvas(Canvas canvas) => Canvas = canvas;
 
     public Canvas Canvas { get; }
