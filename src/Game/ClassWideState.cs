@@ -46,7 +46,6 @@ public static class ClassWideState
         gameManager.ringsPassedCount = 0; // rings flown through this chase; 0
         gameManager.helisDestroyCount = 0; // helicopters destroyed this chase; 0
         gameManager.tanksDestroyCount = 0; // tanks destroyed this chase; 0
-        gameManager.gameManagerScript = null; // the registered chase controller; none
 
         // The menus.
         mainmenu.levelSelected = 1; // level being played or about to be played; 1

@@ -32,8 +32,8 @@ public class gameManager : MissionController
     public static int helisDestroyCount;
     public static int tanksDestroyCount;
 
-    /// <summary>The controller of the chase being played, registered when it wakes; none outside a chase.</summary>
-    public static gameManager? gameManagerScript;
+    /// <summary>The controller of the chase being played, offered to its engine when it wakes; none outside a chase.</summary>
+    public static gameManager? Current => GameEngine.HasCurrent ? GameEngine.Current.Service<gameManager>() : null;
 
     // Scene references (set by the scene builder), after the panels and the mission text.
     public Text pauseMissionTxt = null!;
@@ -70,13 +70,9 @@ public class gameManager : MissionController
     // The counter labels, each rebuilt only when its count or target changes.
     private readonly CounterLabel rings = new(), cars = new(), helis = new(), tanks = new();
 
-    protected override void OnWake() => gameManagerScript = this;
+    protected override void OnWake() => SceneObject.Engine.Offer(this);
 
-    protected override void OnDestroyed()
-    {
-        if (gameManagerScript == this)
-            gameManagerScript = null;
-    }
+    protected override void OnDestroyed() => SceneObject.Engine.Withdraw(this);
 
     // ----- start -----
 
@@ -127,7 +123,7 @@ public class gameManager : MissionController
     /// <summary>The player's car went into the sea or crashed in flight: the chase is lost.</summary>
     public static void CarLost()
     {
-        if (gameManagerScript != null)
+        if (Current != null)
             menu = MenuOptions.gameover;
     }
 
