@@ -120,6 +120,17 @@ public class gameManager : MissionController
 
     // ----- what the chase's pieces report -----
 
+    /// <summary>A chase enemy of <paramref name="kind"/> is down: the counter of its kind rises by one.</summary>
+    public void TargetDown(ChaseKind kind)
+    {
+        switch (kind)
+        {
+            case ChaseKind.Helicopter: helisDestroyCount += 1; break;
+            case ChaseKind.Tank: tanksDestroyCount += 1; break;
+            default: carsDestroyCount += 1; break;
+        }
+    }
+
     /// <summary>The player's car went into the sea or crashed in flight: the chase is lost.</summary>
     public static void CarLost()
     {
