@@ -202,9 +202,10 @@ public class gameManagers : MissionController
         var panel = lastLevels ? moreLevels : levelCompleteDailog;
         if (panel.ActiveSelf)
             return;
+        // The level's progress and coins are banked together; the host hears of the win after.
         RecordProgress();
-        SceneObject.SendNamed(nameof(levelcompleteads), null, Receiver.Required);
         BankCoins();
+        SceneObject.SendNamed(nameof(levelcompleteads), null, Receiver.Required);
         MissionFlow.ShowEnd(Panels, panel);
     }
 
