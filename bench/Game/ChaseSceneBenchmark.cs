@@ -37,11 +37,11 @@ public sealed class ChaseSceneBenchmark : Benchmark
         ClassWideState.ResetAll();
         engine.Prefs.SetString("control", "button");
         DesktopBindings.Install(engine);
-        ChaseScene.Register(engine);
+        var chase = ChaseScene.Register(engine);
         mainmenu.levelSelected = 10;
         var host = b.Host;
         host.Load(ChaseScene.BuildIndex);
-        var parts = ChaseScene.Last!;
+        var parts = chase.Parts!;
         var guns = new List<WeaponController>();
         foreach (var e in parts.Enemies)
         {

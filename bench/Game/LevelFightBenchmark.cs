@@ -34,11 +34,11 @@ public sealed class LevelFightBenchmark : Benchmark
         ClassWideState.ResetAll();
         engine.Prefs.SetInt("GameHelp", 1);
         DesktopBindings.Install(engine);
-        LevelScene.Register(engine);
+        var scene = LevelScene.Register(engine);
         mainmenu.levelSelected = 10;
         var host = b.Host;
         host.Load(LevelScene.BuildIndex);
-        var parts = LevelScene.Last!;
+        var parts = scene.Parts!;
         var pilot = new Autopilot(new LevelMissionView(parts)) { HoverAt = 75f };
 
         var guns = new List<WeaponController>();

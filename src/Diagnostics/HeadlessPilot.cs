@@ -41,7 +41,7 @@ internal sealed class HeadlessPilot : Program.IHeadlessPlayer
     {
         if (string.IsNullOrEmpty(value))
             return null;
-        if (value == "win" && engine.ActiveSceneIndex == SceneIndex.Level && LevelScene.Last is { } parts &&
+        if (value == "win" && engine.ActiveSceneIndex == SceneIndex.Level && engine.Offered<LevelScene.Parts>() is { } parts &&
             mainmenu.levelSelected is >= 1 and <= MenuScene.LevelCount)
             return new HeadlessPilot(output, mainmenu.levelSelected, Autopilot.ForLevel(parts), null);
         if (value.StartsWith("unlock:", StringComparison.Ordinal) && engine.ActiveSceneIndex == SceneIndex.Menu &&

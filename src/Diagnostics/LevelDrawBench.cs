@@ -95,7 +95,7 @@ internal static unsafe class LevelDrawBench
         engine.Ui.ScreenWidth = Raylib.GetScreenWidth();
         engine.Ui.ScreenHeight = Raylib.GetScreenHeight();
         DesktopBindings.Install(engine);
-        LevelScene.Register(engine);
+        var scene = LevelScene.Register(engine);
         pilot = null;
         if (level != 1)
         {
@@ -105,11 +105,11 @@ internal static unsafe class LevelDrawBench
             engine.LoadSceneNow(SceneIndex.Level);
             // Enemies and the city that cannot be worn down, so the fight is still on while it is measured
             // (the autopilot wins level 5 in about 20 s otherwise, and the frames would show the end panel).
-            foreach (var e in LevelScene.Last!.Content.Enemies)
+            foreach (var e in scene.Parts!.Content.Enemies)
                 if (e.Root.GetComponent<DamageManager>() is { } dm)
                     dm.HP = int.MaxValue / 2;
             DamageManagercity.HP = int.MaxValue / 2;
-            pilot = Autopilot.ForLevel(LevelScene.Last!);
+            pilot = Autopilot.ForLevel(scene.Parts!);
             for (int i = 0; i < FightSeconds * 60; i++)
             {
                 pilot.Tick();
@@ -124,8 +124,8 @@ internal static unsafe class LevelDrawBench
         if (flight)
         {
             // The autopilot closes the briefing, takes off and hovers; it keeps the car there while measured.
-            pilot = new Autopilot(new LevelMissionView(LevelScene.Last!)) { HoverAt = FlightHeight };
-            var car = LevelScene.Last!.Cars;
+            pilot = new Autopilot(new LevelMissionView(scene.Parts!)) { HoverAt = FlightHeight };
+            var car = scene.Parts!.Cars;
             for (int i = 0; i < TakeOffSeconds * 60; i++)
             {
                 pilot.Tick();
@@ -141,7 +141,7 @@ internal static unsafe class LevelDrawBench
             return engine;
         }
         engine.Frame(Step);
-        LevelScene.Last!.Controller.gameStart();
+        scene.Parts!.Controller.gameStart();
         for (int i = 0; i < 90; i++)
             engine.Frame(Step);
         return engine;

@@ -54,14 +54,14 @@ internal static class MissionShots
         var engine = run.Engine;
         run.FitScreen();
         DesktopBindings.Install(engine);
-        LevelScene.Register(engine);
+        var scene = LevelScene.Register(engine);
         engine.RegisterScene(SceneIndex.Menu, "MainMenu", _ => new SceneObject("menu"));
         ClassWideState.ResetAll();
         mainmenu.FirstRunSetup();
         mainmenu.levelSelected = level;
         engine.LoadSceneNow(SceneIndex.Level);
         run.StartDrawing();
-        var parts = LevelScene.Last!;
+        var parts = scene.Parts!;
         var pilot = Autopilot.ForLevel(parts);
         string name = "level" + level.ToString("00", CultureInfo.InvariantCulture);
         bool fightShot = false;
@@ -105,7 +105,7 @@ internal static class MissionShots
         DesktopBindings.Install(engine);
         MenuScene.Register(engine);
         LevelScene.Register(engine);
-        ChaseScene.Register(engine);
+        var chase = ChaseScene.Register(engine);
         mainmenu.FirstRunSetup();
         engine.Prefs.SetInt(PrefKeys.LevelsCleared, level - 1);
         engine.LoadSceneNow(SceneIndex.Menu);
@@ -119,7 +119,7 @@ internal static class MissionShots
         run.Tap($"Level{level}Button");
         for (int i = 0; i < 60 * 10 && engine.ActiveSceneIndex != SceneIndex.Chase; i++)
             run.Frame();
-        var parts = ChaseScene.Last!;
+        var parts = chase.Parts!;
         var pilot = Autopilot.ForChase(parts);
         bool fightShot = false;
         int bestFrame = -1;

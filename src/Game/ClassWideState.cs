@@ -60,9 +60,5 @@ public static class ClassWideState
         // The opponents' first-cycle flags (never reset in play).
         enemyfly.b = false; // an enemyfly has turned to its target this run; false
         Gunhandlecar.a = false; // a Gunhandlecar has burst this run; false
-
-        // The parts of the last level scene built on this thread; none.
-        LevelScene.ResetClassState();
-        ChaseScene.ResetClassState();
     }
 }

@@ -15,7 +15,7 @@ public class PerGameStateTests
         { "loss cause", () => MissionEnd.Report(LossCause.Sea), () => MissionEnd.cause == LossCause.None },
         {
             "chase controller", () => new SceneObject("chase").AddComponent<gameManager>(),
-            () => gameManager.gameManagerScript is null
+            () => gameManager.Current is null
         },
     };
 

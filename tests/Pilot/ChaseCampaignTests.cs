@@ -31,7 +31,7 @@ public class ChaseCampaignTests
             p.SetString(PrefKeys.Control, "button");
         });
         LevelScene.Register(f.Engine);
-        ChaseScene.Register(f.Engine);
+        var chase = ChaseScene.Register(f.Engine);
         f.StartAndWait();
 
         f.Host.Click(MenuScene.ChaseButton);
@@ -42,7 +42,7 @@ public class ChaseCampaignTests
         Assert.Contains("ClickchaseLevelSelectBtn", f.Events);
         Assert.True(f.Active("LoadingScreen") || f.Engine.ActiveSceneIndex == ChaseScene.BuildIndex);
         Assert.True(f.Host.StepUntil(() => f.Engine.ActiveSceneIndex == ChaseScene.BuildIndex, 600));
-        var parts = ChaseScene.Last!;
+        var parts = chase.Parts!;
         f.Host.Step();
         Assert.Equal(gameManager.MenuOptions.hud, gameManager.menu);
 

@@ -41,7 +41,7 @@ public class LevelCampaignTests
         int banked = 0;
         for (int level = 2; level <= 10; level++)
         {
-            var parts = LevelScene.Last!;
+            var parts = kit.Level.Parts!;
             Assert.Equal(level, mainmenu.levelSelected);
             var pilot = Autopilot.ForLevel(parts);
             int frames = PlayOut(kit, pilot, 420);

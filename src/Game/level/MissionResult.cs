@@ -94,7 +94,7 @@ public sealed class MissionResults : Component
         n += m;
         n = Append(destination, n, "     TIME  ");
         float t = MathF.Max(0f, seconds);
-        n += gameManagers.FormatTime(destination[n..], (int)t / 60, t % 60f);
+        n += MissionClock.FormatTime(destination[n..], (int)t / 60, t % 60f);
         return n;
     }
 

@@ -45,7 +45,7 @@ public class DesktopKeysTests
             obj.GetComponents(gunKeys);
             obj.GetComponents(carKeys);
         }
-        var rig = LevelScene.Last!.Cars;
+        var rig = kit.Level.Parts!.Cars;
         Assert.Equal(rig.Cars.Select(c => c.GetComponent<GunHanddle>()), gunKeys.Select(k => k.gun));
         var slider = Assert.Single(carKeys);
         Assert.Same(rig.SliderHeight, slider.sliderHeight);

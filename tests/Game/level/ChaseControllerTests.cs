@@ -234,12 +234,12 @@ public class ChaseControllerTests
         gameManager.CarLost();
         Assert.Equal(gameManager.MenuOptions.onStart, gameManager.menu);
         using var f = ChaseFixture.Start(5);
-        Assert.Same(f.Gm, gameManager.gameManagerScript);
+        Assert.Same(f.Gm, gameManager.Current);
         gameManager.CarLost();
         Assert.Equal(gameManager.MenuOptions.gameover, gameManager.menu);
         Assert.Equal(gameManagers.MenuOptions.onStart, gameManagers.menu);
         f.Host.Load(0);
-        Assert.Null(gameManager.gameManagerScript);
+        Assert.Null(gameManager.Current);
     }
 
     [Theory]

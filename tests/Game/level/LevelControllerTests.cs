@@ -3,6 +3,7 @@ using FlyingCar.Engine;
 using FlyingCar.Game;
 using Xunit;
 using static FlyingCar.Game.gameManagers;
+using static FlyingCar.Game.MissionClock;
 
 namespace FlyingCar.Tests.Game;
 

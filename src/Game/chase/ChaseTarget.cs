@@ -11,8 +11,8 @@ public enum ChaseKind
 }
 
 /// <summary>
-/// Counts a chase enemy's death for the chase controller: when its <see cref="DamageManager"/> reports
-/// "OnDead", the counter of its kind rises by one, once, and the enemy is removed at the end of the frame.
+/// Reports a chase enemy's death to the chase controller: when its <see cref="DamageManager"/> reports
+/// "OnDead", the controller counts it for its kind, once, and the enemy is removed at the end of the frame.
 /// The enemy is tagged "Enemy", not "CarEnemy", so the level's kill count never hears of it.
 /// </summary>
 public sealed class ChaseTarget : Component
@@ -38,12 +38,7 @@ public sealed class ChaseTarget : Component
         if (counted)
             return;
         counted = true;
-        switch (kind)
-        {
-            case ChaseKind.Helicopter: gameManager.helisDestroyCount += 1; break;
-            case ChaseKind.Tank: gameManager.tanksDestroyCount += 1; break;
-            default: gameManager.carsDestroyCount += 1; break;
-        }
+        SceneObject.Engine.Offered<gameManager>()?.TargetDown(kind);
         SceneObject.Destroy(SceneObject);
     }
 }
