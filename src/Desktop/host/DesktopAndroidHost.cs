@@ -74,9 +74,6 @@ public sealed class DesktopAndroidHost : IHostObject
     /// <summary>Adverts closed before their end.</summary>
     public int AdvertsClosed { get; private set; }
 
-    /// <summary>Removes the host from the bridge; later helper objects cannot be created.</summary>
-    public void Uninstall() => Engine.Bridge.UnregisterClass(ClassName);
-
     public void Call(string method, string argument)
     {
         if (method != MethodName)
