@@ -1,5 +1,7 @@
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
+using FlyingCar.Pilot;
 
 namespace FlyingCar.Bench;
 
@@ -34,11 +36,12 @@ public sealed class ChaseSceneBenchmark : Benchmark
         engine.MakeCurrent();
         ClassWideState.ResetAll();
         engine.Prefs.SetString("control", "button");
-        ChaseScene.Register(engine);
+        DesktopBindings.Install(engine);
+        var chase = ChaseScene.Register(engine);
         mainmenu.levelSelected = 10;
         var host = b.Host;
         host.Load(ChaseScene.BuildIndex);
-        var parts = ChaseScene.Last!;
+        var parts = chase.Parts!;
         var guns = new List<WeaponController>();
         foreach (var e in parts.Enemies)
         {
@@ -59,7 +62,7 @@ public sealed class ChaseSceneBenchmark : Benchmark
         parts.Rings.Clear();
         // The car hovers over its start deck, facing the enemies' blocks, with the cannon held down; an
         // unbreakable flyer chased for minutes would sooner or later be rammed.
-        var pilot = new ChasePilot(parts) { HoverAt = HoverHeight };
+        var pilot = new Autopilot(new ChaseMissionView(parts)) { HoverAt = HoverHeight };
         // The stand-in player sets the frame's input (untimed: a player at the keys costs the game nothing);
         // the frame is the guns' trigger and the engine's frame.
         void Drive()

@@ -1,3 +1,4 @@
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 
@@ -12,6 +13,7 @@ internal sealed class GameBenchHost : IDisposable
         Directory.CreateDirectory(DataDirectory);
         ClassWideState.ResetAll();
         Host = new HeadlessHost(new EngineOptions { DataDirectory = DataDirectory }, 1f / 60f);
+        DesktopBindings.Install(Host.Engine);
         MenuScene.Register(Host.Engine);
         LevelScene.Register(Host.Engine);
         ChaseScene.Register(Host.Engine);

@@ -1,5 +1,7 @@
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
+using FlyingCar.Pilot;
 
 namespace FlyingCar.Bench;
 
@@ -31,12 +33,13 @@ public sealed class LevelFightBenchmark : Benchmark
         engine.MakeCurrent();
         ClassWideState.ResetAll();
         engine.Prefs.SetInt("GameHelp", 1);
-        LevelScene.Register(engine);
+        DesktopBindings.Install(engine);
+        var scene = LevelScene.Register(engine);
         mainmenu.levelSelected = 10;
         var host = b.Host;
         host.Load(LevelScene.BuildIndex);
-        var parts = LevelScene.Last!;
-        var pilot = new LevelPilot(parts, DesktopGunKeys.FireKey) { HoverAt = 75f };
+        var parts = scene.Parts!;
+        var pilot = new Autopilot(new LevelMissionView(parts)) { HoverAt = 75f };
 
         var guns = new List<WeaponController>();
         foreach (var e in parts.Content.Enemies)

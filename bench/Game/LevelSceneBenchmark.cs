@@ -1,3 +1,4 @@
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 
@@ -19,23 +20,23 @@ public sealed class LevelSceneBenchmark : Benchmark
     public override void Run(BenchContext context)
     {
         // Build: each load replaces the previous scene, as restarting a level does.
-        using (var b = Open(1))
+        using (var b = Open(1, out var built))
         {
             var host = b.Host;
             var (buildUs, buildP90) = Measure.Microseconds(() => host.Load(LevelScene.BuildIndex), Math.Max(10, context.Repetitions / 100), 3);
-            var parts = LevelScene.Last!;
+            var parts = built.Parts!;
             context.Report("game.level-build", "build median", buildUs / 1000.0, "ms", 300.0,
                 $"p90 {buildP90 / 1000.0:0.0} ms; {b.Engine.Objects.Count} objects, {parts.City.Buildings.Count} buildings, " +
                 $"{b.Engine.Physics.StaticColliderCount} static colliders");
         }
 
-        using var framed = Open(1);
-        using var bare = Open(1);
+        using var framed = Open(1, out var framedScene);
+        using var bare = Open(1, out var bareScene);
         framed.Host.Load(LevelScene.BuildIndex);
-        var framedParts = LevelScene.Last!;
+        var framedParts = framedScene.Parts!;
         bare.Host.Load(LevelScene.BuildIndex);
-        Play(framed);
-        Play(bare);
+        Play(framed, framedScene);
+        Play(bare, bareScene);
         var frameHost = framed.Host;
         var physics = bare.Engine.Physics;
         var bareEngine = bare.Engine;
@@ -56,7 +57,7 @@ public sealed class LevelSceneBenchmark : Benchmark
         var (frameUs, stepUs, frameP90, stepP90) = Measure.MicrosecondsInterleaved(frame, step, context.Repetitions, 300);
         double frameBytes = Measure.BytesPerCall(frame, 2000, 10);
         Measure.PrintProfile("level 1 in play", framed.Engine, frame);
-        var car = LevelScene.Last!.Cars.Active.Transform.Position;
+        var car = bareScene.Parts!.Cars.Active.Transform.Position;
         // The sea's share: the same frames with its waves and the surface the player sees switched off.
         var waves = framedParts.City.Water.GetComponent<Waves>()!;
         var surface = framedParts.City.Surface.GetComponent<SeaSurface>()!;
@@ -74,21 +75,22 @@ public sealed class LevelSceneBenchmark : Benchmark
             $"menu {gameManagers.menu}, car at {car.X:0},{car.Y:0.0},{car.Z:0}; the controller's clock text is new every frame");
     }
 
-    private static BenchHost Open(int level)
+    private static BenchHost Open(int level, out BuiltScene<LevelScene.Parts> scene)
     {
         var b = new BenchHost(Step);
         b.Engine.MakeCurrent();
         b.Engine.Prefs.SetString("control", "button");
         b.Engine.Prefs.SetInt("GameHelp", 1);
-        LevelScene.Register(b.Engine);
+        DesktopBindings.Install(b.Engine);
+        scene = LevelScene.Register(b.Engine);
         mainmenu.levelSelected = level;
         return b;
     }
 
-    private static void Play(BenchHost b)
+    private static void Play(BenchHost b, BuiltScene<LevelScene.Parts> scene)
     {
         b.Host.Step();
-        LevelScene.Last!.Controller.gameStart();
+        scene.Parts!.Controller.gameStart();
         b.Host.StepSeconds(3f);
     }
 }

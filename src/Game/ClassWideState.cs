@@ -38,7 +38,6 @@ public static class ClassWideState
         gameManagers.carsdestroycount = 0; // opponents destroyed this mission; 0
         gameManagers.coin = 0; // coins collected this mission; 0
         DamageManagercity.HP = DamageManagercity.FullHealth; // the city's health; 400
-        MissionEnd.cause = LossCause.None; // why the mission was lost; not lost
 
         // The chase controller's state.
         gameManager.menu = gameManager.MenuOptions.onStart; // chase play state; onStart
@@ -46,7 +45,6 @@ public static class ClassWideState
         gameManager.ringsPassedCount = 0; // rings flown through this chase; 0
         gameManager.helisDestroyCount = 0; // helicopters destroyed this chase; 0
         gameManager.tanksDestroyCount = 0; // tanks destroyed this chase; 0
-        gameManager.gameManagerScript = null; // the registered chase controller; none
 
         // The menus.
         mainmenu.levelSelected = 1; // level being played or about to be played; 1
@@ -62,16 +60,5 @@ public static class ClassWideState
         // The opponents' first-cycle flags (never reset in play).
         enemyfly.b = false; // an enemyfly has turned to its target this run; false
         Gunhandlecar.a = false; // a Gunhandlecar has burst this run; false
-
-        // The host bridge: remembered reporter, host object, receiver, its scene mark and their engine; none.
-        SendMsgAndroidUtil.ResetClassState();
-        ReciveAndroidMsgUtil.ResetClassState();
-
-        // The copies of the settings read every frame, and the store they came from; none.
-        FrameSettings.Forget();
-
-        // The parts of the last level scene built on this thread; none.
-        LevelScene.ResetClassState();
-        ChaseScene.ResetClassState();
     }
 }

@@ -15,7 +15,7 @@ public sealed class DesktopOptions
     /// <summary>Start in the chase scene with this chase level selected (1-based).</summary>
     public int? Chase { get; set; }
 
-    /// <summary>Play chase level 10 (or the one --chase names) from the menu with the pilot, saving pictures into this folder.</summary>
+    /// <summary>Diagnostics program: play chase level 10 (or the one --chase names) from the menu with the autopilot, saving pictures into this folder.</summary>
     public string? ChaseShotsFolder { get; set; }
 
     /// <summary>No window: fixed 1/60 s frames, as fast as the machine goes.</summary>
@@ -38,14 +38,16 @@ public sealed class DesktopOptions
     /// <summary>Run the program's own demo scene instead of the game.</summary>
     public bool Demo { get; set; }
 
-    /// <summary>Measure drawing: the program's renderer against a bare raylib loop.</summary>
+    /// <summary>Diagnostics program: measure drawing, the program's renderer against a bare raylib loop.</summary>
     public bool BenchDraw { get; set; }
 
-    /// <summary>Measure drawing level 1 in play: the program against a bare raylib loop of the same geometry.</summary>
+    /// <summary>Diagnostics program: measure drawing level 1 in play, the program against a bare raylib loop of the same geometry.</summary>
     public bool BenchDrawLevel { get; set; }
+
+    /// <summary>Diagnostics program: with <see cref="BenchDrawLevel"/>, level 1 with the car in flight.</summary>
     public bool Flight { get; set; }
 
-    /// <summary>Play levels 2 to 10 (or the one --level names) with the autopilot and save pictures into this folder.</summary>
+    /// <summary>Diagnostics program: play levels 2 to 10 (or the one --level names) with the autopilot and save pictures into this folder.</summary>
     public string? ShotsFolder { get; set; }
 
     /// <summary>Print frame statistics every two seconds.</summary>
@@ -59,31 +61,32 @@ public sealed class DesktopOptions
     public bool NoHost { get; set; }
 }
 
-/// <summary>The outcome of parsing: options, or what was wrong with the arguments.</summary>
-internal readonly record struct CommandLineResult(DesktopOptions? Options, string? Error)
+/// <summary>The outcome of parsing: options, or what was wrong with the arguments;
+/// <paramref name="ShowUsage"/> is false where the one line of the error says all there is to say.</summary>
+internal readonly record struct CommandLineResult(DesktopOptions? Options, string? Error, bool ShowUsage = true)
 {
     public bool Ok => Error is null;
 }
 
 /// <summary>
 /// Parses the program's arguments. Each option is one row of <see cref="Table"/>, which also
-/// produces the usage text, so a new option is one line here.
+/// produces the usage text, so a new option is one line here. The diagnostics program (src/Diagnostics) parses
+/// with these rows and rows of its own; the options only it has are named in <see cref="DiagnosticsOnly"/>, so
+/// that this program can say where they went.
 /// Values follow their flag as the next argument or after '=' (<c>--level 3</c>, <c>--level=3</c>).
 /// </summary>
 internal static class CommandLine
 {
-    private delegate string? Apply(DesktopOptions options, string value);
+    internal delegate string? Apply(DesktopOptions options, string value);
 
-    private sealed record Option(string Name, string? ValueName, string Help, Apply Set);
+    internal sealed record Option(string Name, string? ValueName, string Help, Apply Set);
 
-    private static readonly Option[] Table =
+    internal static readonly Option[] Table =
     [
         new("--level", "N", "start in the level scene with level N selected (N >= 1)",
             (o, v) => Int(v, 1, 999, n => o.Level = n)),
         new("--chase", "N", "start in the chase scene with chase level N selected (N >= 1)",
             (o, v) => Int(v, 1, 999, n => o.Chase = n)),
-        new("--chase-shots", "DIR", "play chase 10 (or --chase N) from the menu with the pilot, saving pictures into DIR",
-            (o, v) => NonEmpty(v, d => o.ChaseShotsFolder = d)),
         new("--headless", null, "run without a window: fixed 1/60 s frames, as fast as possible",
             (o, _) => Flag(() => o.Headless = true)),
         new("--frames", "N", "quit after N frames",
@@ -100,14 +103,6 @@ internal static class CommandLine
             (o, _) => Flag(() => o.Fullscreen = true)),
         new("--demo", null, "show the program's own demo scene instead of the game",
             (o, _) => Flag(() => o.Demo = true)),
-        new("--bench-draw", null, "measure drawing against a bare raylib loop and print the medians",
-            (o, _) => Flag(() => o.BenchDraw = true)),
-        new("--bench-draw-level", null, "measure drawing level 1 (or --level N, the autopilot fighting) against a bare raylib loop of the same geometry",
-            (o, _) => Flag(() => o.BenchDrawLevel = true)),
-        new("--flight", null, "with --bench-draw-level: measure level 1 with the car in flight over the city",
-            (o, _) => Flag(() => o.Flight = true)),
-        new("--shots", "DIR", "play levels 2-10 (or --level N) with the autopilot, saving pictures of each into DIR",
-            (o, v) => NonEmpty(v, d => o.ShotsFolder = d)),
         new("--stats", null, "print how the start went, then frame time, draw calls and culling every two seconds",
             (o, _) => Flag(() => o.Stats = true)),
         new("--android-sdk", "N", "Android system version the desktop host reports",
@@ -120,12 +115,26 @@ internal static class CommandLine
             (o, _) => Flag(() => o.Help = true)),
     ];
 
+    /// <summary>The options of the diagnostics program, which the game's own program does not have.</summary>
+    internal static readonly string[] DiagnosticsOnly = ["--bench-draw", "--bench-draw-level", "--flight", "--shots", "--chase-shots"];
+
+    /// <summary>How the diagnostics program is started from a checkout.</summary>
+    internal const string DiagnosticsCommand = "dotnet run -c Release --project src/Diagnostics --";
+
     /// <summary>The usage text, made when first asked for (a start that parses its options needs none).</summary>
-    public static string Usage => usage ??= BuildUsage();
+    public static string Usage => usage ??= BuildUsage("FlyingCar", Table);
 
     private static string? usage;
 
-    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    public static CommandLineResult Parse(IReadOnlyList<string> args) => Parse(args, Table, DiagnosticsOnly, null);
+
+    /// <summary>
+    /// Parses <paramref name="args"/> with the rows of <paramref name="table"/>; a name in <paramref name="elsewhere"/>
+    /// is refused in one line that names the diagnostics program, and <paramref name="check"/> (when given) looks at
+    /// the options as a whole before the checks every program makes.
+    /// </summary>
+    internal static CommandLineResult Parse(IReadOnlyList<string> args, IReadOnlyList<Option> table,
+        IReadOnlyCollection<string> elsewhere, Func<DesktopOptions, string?>? check)
     {
         var options = new DesktopOptions();
         for (int i = 0; i < args.Count; i++)
@@ -142,7 +151,9 @@ internal static class CommandLine
             if (name == "-h")
                 name = "--help";
 
-            Option? option = Array.Find(Table, o => o.Name == name);
+            Option? option = table.FirstOrDefault(o => o.Name == name);
+            if (option is null && elsewhere.Contains(name))
+                return new(null, $"{name} is an option of the diagnostics program: {DiagnosticsCommand} {name}", ShowUsage: false);
             if (option is null)
                 return Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
 
@@ -170,14 +181,8 @@ internal static class CommandLine
                 return Fail($"{name}: {error}");
         }
 
-        if (options.Headless && (options.BenchDraw || options.BenchDrawLevel))
-            return Fail("--bench-draw and --bench-draw-level draw in a window and cannot run with --headless");
-        if (options.Flight && !options.BenchDrawLevel)
-            return Fail("--flight only goes with --bench-draw-level");
-        if (options.Headless && options.ChaseShotsFolder is not null)
-            return Fail("--chase-shots draws in a window and cannot run with --headless");
-        if (options.Headless && options.ShotsFolder is not null)
-            return Fail("--shots draws in a window and cannot run with --headless");
+        if (check?.Invoke(options) is { } wrong)
+            return Fail(wrong);
         if (options.Headless && options.ScreenshotPath is not null)
             return Fail("--screenshot needs a window and cannot run with --headless");
         return new CommandLineResult(options, null);
@@ -188,13 +193,13 @@ internal static class CommandLine
 
     private static CommandLineResult Fail(string error) => new(null, error);
 
-    private static string? Flag(Action set)
+    internal static string? Flag(Action set)
     {
         set();
         return null;
     }
 
-    private static string? Int(string value, int min, int max, Action<int> set)
+    internal static string? Int(string value, int min, int max, Action<int> set)
     {
         if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
             return $"'{value}' is not a whole number";
@@ -204,7 +209,7 @@ internal static class CommandLine
         return null;
     }
 
-    private static string? NonEmpty(string value, Action<string> set)
+    internal static string? NonEmpty(string value, Action<string> set)
     {
         if (string.IsNullOrWhiteSpace(value))
             return "needs a non-empty value";
@@ -212,7 +217,7 @@ internal static class CommandLine
         return null;
     }
 
-    private static string? Png(string value, Action<string> set)
+    internal static string? Png(string value, Action<string> set)
     {
         if (string.IsNullOrWhiteSpace(value))
             return "needs a file name";
@@ -222,14 +227,14 @@ internal static class CommandLine
         return null;
     }
 
-    private static string BuildUsage()
+    internal static string BuildUsage(string program, IReadOnlyList<Option> table)
     {
         var sb = new StringBuilder();
-        sb.AppendLine("Usage: FlyingCar [options]");
+        sb.Append("Usage: ").Append(program).AppendLine(" [options]");
         sb.AppendLine();
         sb.AppendLine("Options:");
-        int width = Table.Max(o => Left(o).Length);
-        foreach (var o in Table)
+        int width = table.Max(o => Left(o).Length);
+        foreach (var o in table)
             sb.Append("  ").Append(Left(o).PadRight(width + 2)).AppendLine(o.Help);
         sb.AppendLine();
         sb.AppendLine("Keys: F11 full screen, F12 screenshot into the data folder, Escape back.");

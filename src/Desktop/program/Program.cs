@@ -15,7 +15,10 @@ internal static class Program
     /// <summary>The fixed frame time of headless runs.</summary>
     public const float HeadlessFrameSeconds = 1f / 60f;
 
-    private static int Main(string[] args)
+    private static int Main(string[] args) => Start(args, Run);
+
+    /// <summary>The first lines of a program over this one's start (this one, the diagnostics program), then <paramref name="run"/>.</summary>
+    internal static int Start(string[] args, Func<IReadOnlyList<string>, TextWriter, TextWriter, int> run)
     {
         StartMarks.Mark("main");
         // Nothing printed may crash the program: stdout can be closed or a full device.
@@ -23,26 +26,64 @@ internal static class Program
         // Library set-up the engine's build needs later (and the console's writers) runs beside what comes next;
         // the window gets a quiet compose table.
         EarlyStart.Begin(args);
-        return Run(args, Console.Out, Console.Error);
+        return run(args, Console.Out, Console.Error);
     }
 
     internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         var parsed = CommandLine.Parse(args);
+        return Answer(parsed, CommandLine.Usage, output, error) ?? Run(parsed.Options!, output, error, null);
+    }
+
+    /// <summary>
+    /// A run that draws in a window of its own instead of playing the game (the diagnostics program's
+    /// measurements and pictures), given the open window; its exit status.
+    /// </summary>
+    internal delegate int WindowTask(DesktopWindow window, DesktopOptions options, TextWriter output);
+
+    /// <summary>
+    /// Who plays a headless run in the player's place (the diagnostics program's pilot), given the engine with its
+    /// first scene loaded; null for nobody.
+    /// </summary>
+    internal delegate IHeadlessPlayer? HeadlessPlayerFor(GameEngine engine, TextWriter output);
+
+    /// <summary>A player of a headless run: sets each frame's input before it runs and looks at the game after.</summary>
+    internal interface IHeadlessPlayer
+    {
+        void BeforeFrame();
+        void AfterFrame();
+    }
+
+    /// <summary>
+    /// The exit status where the command line itself is the answer: a wrong one (its error, and the usage where
+    /// the error asks for it) or a call for help; null where the program goes on.
+    /// </summary>
+    internal static int? Answer(CommandLineResult parsed, string usage, TextWriter output, TextWriter error)
+    {
         if (!parsed.Ok)
         {
             error.WriteLine($"FlyingCar: {parsed.Error}");
-            error.WriteLine();
-            error.Write(CommandLine.Usage);
+            if (parsed.ShowUsage)
+            {
+                error.WriteLine();
+                error.Write(usage);
+            }
             return ExitBadArguments;
         }
-        var options = parsed.Options!;
-        if (options.Help)
+        if (parsed.Options!.Help)
         {
-            output.Write(CommandLine.Usage);
+            output.Write(usage);
             return ExitOk;
         }
+        return null;
+    }
 
+    /// <summary>
+    /// Runs the program with parsed options; with <paramref name="task"/>, that in the window instead of the game;
+    /// a headless run with the player <paramref name="player"/> makes, if any.
+    /// </summary>
+    internal static int Run(DesktopOptions options, TextWriter output, TextWriter error, WindowTask? task, HeadlessPlayerFor? player = null)
+    {
         // The window makes the screenshots folder the working directory, so relative paths are fixed now.
         if (options.ScreenshotPath is { } shot)
             options.ScreenshotPath = Path.GetFullPath(shot);
@@ -62,25 +103,20 @@ internal static class Program
 
         using var signals = new ShutdownSignals();
         int code = options.Headless
-            ? RunHeadless(options, dataFolder, output, signals)
-            : RunWindow(options, dataFolder, output, error, signals);
+            ? RunHeadless(options, dataFolder, output, signals, player)
+            : RunWindow(options, dataFolder, output, error, signals, task);
         if (signals.SignalName is { } name)
             error.WriteLine($"FlyingCar: {name} received: saved and closed");
         return code;
     }
 
-    private static int RunWindow(DesktopOptions options, string dataFolder, TextWriter output, TextWriter error, ShutdownSignals signals)
+    private static int RunWindow(DesktopOptions options, string dataFolder, TextWriter output, TextWriter error, ShutdownSignals signals,
+        WindowTask? task)
     {
-        if (options.BenchDrawLevel || options.BenchDraw || options.ShotsFolder is not null || options.ChaseShotsFolder is not null)
+        if (task is not null)
         {
-            using var benchWindow = DesktopWindow.Open(options, dataFolder, error);
-            if (benchWindow is null)
-                return ExitNoDisplay;
-            if (options.ShotsFolder is not null)
-                return LevelShots.Run(benchWindow, options, output);
-            if (options.ChaseShotsFolder is not null)
-                return ChaseShots.Run(options, output);
-            return options.BenchDrawLevel ? LevelDrawBench.Run(benchWindow, options, output) : DrawBench.Run(benchWindow, options, output);
+            using var taskWindow = DesktopWindow.Open(options, dataFolder, error);
+            return taskWindow is null ? ExitNoDisplay : task(taskWindow, options, output);
         }
 
         // The engine and the first scene need no window: they are built on another thread while the window and
@@ -191,7 +227,7 @@ internal static class Program
     }
 
     /// <summary>No window: fixed frames as fast as the machine goes, until the frame budget or the game quits.</summary>
-    private static int RunHeadless(DesktopOptions options, string dataFolder, TextWriter output, ShutdownSignals signals)
+    private static int RunHeadless(DesktopOptions options, string dataFolder, TextWriter output, ShutdownSignals signals, HeadlessPlayerFor? player)
     {
         using var engine = Startup.CreateEngine(options, dataFolder);
         using var log = new LogFile(engine.Log, dataFolder);
@@ -199,13 +235,16 @@ internal static class Program
             output.WriteLine($"FlyingCar: {note}");
         engine.Ui.ScreenWidth = options.Width;
         engine.Ui.ScreenHeight = options.Height;
+        var pilot = player?.Invoke(engine, output);
         var clock = Stopwatch.StartNew();
         long frames = 0;
         try
         {
             while (!engine.QuitRequested && !signals.Requested && (options.Frames is not int n || frames < n))
             {
+                pilot?.BeforeFrame();
                 engine.Frame(HeadlessFrameSeconds);
+                pilot?.AfterFrame();
                 engine.Audio.ClearOneShots();
                 frames++;
             }

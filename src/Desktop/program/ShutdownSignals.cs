@@ -6,7 +6,8 @@ namespace FlyingCar.Desktop;
 /// SIGTERM, SIGINT and SIGHUP ask the game to close the way the window's close button does: the frame
 /// loop ends after the frame, the store is flushed and the program exits 0. A second signal of any of the
 /// three, while the first is being handled, ends the process at once (a game stuck in a frame can still
-/// be stopped with Ctrl+C).
+/// be stopped with Ctrl+C). A signal the program was started ignoring stays ignored, as the runtime leaves it:
+/// a background job of a script ignores SIGINT, and a program under nohup SIGHUP.
 /// </summary>
 internal sealed class ShutdownSignals : IDisposable
 {

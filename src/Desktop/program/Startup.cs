@@ -23,6 +23,8 @@ internal static class Startup
         // calls fail as they would on a platform without the host layer.
         if (!options.NoHost)
             DesktopAndroidHost.Install(engine, dataFolder);
+        // The keyboard and gamepad reach the player's car and guns, and the settings dialog gets the desktop's rows.
+        DesktopBindings.Install(engine);
         MenuScene.Register(engine);
         LevelScene.Register(engine);
         ChaseScene.Register(engine);

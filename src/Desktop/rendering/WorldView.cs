@@ -25,15 +25,4 @@ internal static class WorldView
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
     }
-
-    /// <summary>Where a world point lands on the screen (pixels, origin top left).</summary>
-    public static System.Numerics.Vector2 WorldToScreen(System.Numerics.Vector3 point, Camera3D camera, int width, int height)
-    {
-        var p = Raylib.GetWorldToScreenEx(point, camera, width, height);
-        return new System.Numerics.Vector2(width - p.X, p.Y);
-    }
-
-    /// <summary>The world ray under a screen pixel.</summary>
-    public static Ray ScreenToWorldRay(System.Numerics.Vector2 pixel, Camera3D camera, int width, int height) =>
-        Raylib.GetScreenToWorldRayEx(new System.Numerics.Vector2(width - pixel.X, pixel.Y), camera, width, height);
 }

@@ -61,6 +61,11 @@ public abstract class Component
     protected internal virtual void OnActivated() { }
     protected internal virtual void OnDeactivated() { }
     protected internal virtual void OnFirstFrame() { }
+    /// <summary>
+    /// Runs before every component's <see cref="OnFrame"/>, after the first-frame hooks: where key bindings act,
+    /// so what they press is seen by the whole frame, as a widget event is.
+    /// </summary>
+    protected internal virtual void OnEarlyFrame() { }
     protected internal virtual void OnFrame() { }
     protected internal virtual void OnLateFrame() { }
     protected internal virtual void OnPhysicsStep() { }

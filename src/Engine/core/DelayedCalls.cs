@@ -8,8 +8,8 @@ public sealed class DelayedCallScheduler
         public Component Owner = null!;
         public string Name = "";
         public CachedMethod? Method;
-        public double Due;
-        public float Repeat;
+        public long Due;
+        public long Repeat; // ticks; 0 for a call made once
         public bool Cancelled;
     }
 
@@ -26,7 +26,7 @@ public sealed class DelayedCallScheduler
             engine.Log.Write(LogLevel.Error, $"Delayed call '{name}' not found on {owner.GetType().Name} of '{owner.Name}'.");
             return;
         }
-        calls.Add(new Call { Owner = owner, Name = name, Method = m, Due = engine.Clock.SecondsExact + Math.Max(0f, delay), Repeat = repeat });
+        calls.Add(new Call { Owner = owner, Name = name, Method = m, Due = engine.Clock.ScaledAfter(Math.Max(0f, delay)), Repeat = repeat > 0f ? Math.Max(1, ClockState.WaitTicks(repeat)) : 0 });
     }
 
     internal bool IsPending(Component owner, string name)
@@ -61,7 +61,7 @@ public sealed class DelayedCallScheduler
                 c.Cancelled = true;
                 continue;
             }
-            if (c.Repeat > 0f)
+            if (c.Repeat > 0)
                 c.Due += c.Repeat;
             else
                 c.Cancelled = true;

@@ -3,7 +3,7 @@ namespace FlyingCar.Engine;
 public sealed class EngineOptions
 {
     /// <summary>Folder for settings, logs and host events.</summary>
-    public string DataDirectory { get; set; } = PreferenceStore.DefaultDataDirectory("FlyingCar");
+    public string DataDirectory { get; set; } = UserDataFolder.For("FlyingCar");
 
     /// <summary>Overrides the preference file inside <see cref="DataDirectory"/>.</summary>
     public string? PreferencesPath { get; set; }

@@ -31,11 +31,9 @@ public sealed partial class GameEngine
 
     internal void RegisterComponent(Component c)
     {
-        var h = c.Hooks;
-        if ((h & HookFlags.Frame) != 0) frameHooks.Add(c);
-        if ((h & HookFlags.LateFrame) != 0) lateFrameHooks.Add(c);
-        if ((h & HookFlags.PhysicsStep) != 0) physicsStepHooks.Add(c);
-        if ((h & HookFlags.GuiPass) != 0) guiList.Add(c);
+        for (int i = 0; i < Hooks.Listed; i++)
+            if (c.Hooks.Has((Hook)i))
+                hookLists[i].Add(c);
         if (c.SceneObject.ActiveInHierarchy)
         {
             if (buildDepth > 0)
@@ -107,11 +105,9 @@ public sealed partial class GameEngine
     // is in, so the hook loops pass over the others without reaching into them.
     private void MarkLive(Component c, bool live)
     {
-        var h = c.Hooks;
-        if ((h & HookFlags.Frame) != 0) frameHooks.Mark(c, live);
-        if ((h & HookFlags.LateFrame) != 0) lateFrameHooks.Mark(c, live);
-        if ((h & HookFlags.PhysicsStep) != 0) physicsStepHooks.Mark(c, live);
-        if ((h & HookFlags.GuiPass) != 0) guiList.Mark(c, live);
+        for (int i = 0; i < Hooks.Listed; i++)
+            if (c.Hooks.Has((Hook)i))
+                hookLists[i].Mark(c, live);
     }
 
     private void DisableIfNeeded(Component c)
@@ -129,7 +125,7 @@ public sealed partial class GameEngine
         if (obj.IsDestroyed)
             return;
         if (delay > 0f)
-            delayedDestroy.Add((obj, Clock.SecondsExact + delay));
+            delayedDestroy.Add((obj, Clock.ScaledAfter(delay)));
         else if (!pendingDestroy.Contains(obj))
             pendingDestroy.Add(obj);
     }
@@ -183,10 +179,8 @@ public sealed partial class GameEngine
         if (!listsDirty)
             return;
         listsDirty = false;
-        frameHooks.RemoveDestroyed();
-        lateFrameHooks.RemoveDestroyed();
-        physicsStepHooks.RemoveDestroyed();
-        guiList.RemoveDestroyed();
+        foreach (var list in hookLists)
+            list.RemoveDestroyed();
         startQueue.RemoveAll(static c => c.IsDestroyed);
     }
 }

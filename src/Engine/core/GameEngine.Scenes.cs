@@ -6,8 +6,6 @@ public sealed partial class GameEngine
     public void RegisterScene(int buildIndex, string name, Action<GameEngine> build) =>
         scenes[buildIndex] = new SceneDefinition(buildIndex, name, build);
 
-    public bool HasScene(int buildIndex) => scenes.ContainsKey(buildIndex);
-
     /// <summary>The registered name of a scene, or null.</summary>
     public string? SceneName(int buildIndex) => scenes.TryGetValue(buildIndex, out var def) ? def.Name : null;
 
@@ -43,7 +41,7 @@ public sealed partial class GameEngine
         UnloadScene();
         ActiveSceneIndex = buildIndex;
         SceneGeneration++;
-        Clock.SecondsInSceneExact = 0;
+        Clock.SceneTicks = 0;
         BeginBuild();
         try
         {

@@ -22,17 +22,18 @@ public sealed partial class GameEngine : IDisposable
     /// </summary>
     public const int MaxPhysicsStepsPerFrame = 8;
 
+    internal static readonly string DroppedStepsWarning =
+        $"Physics fell behind: a frame owed more than {MaxPhysicsStepsPerFrame} physics steps and the rest were dropped.";
+
     private readonly Dictionary<int, SceneDefinition> scenes = new();
     private readonly List<SceneObject> objects = new();
-    private readonly HookList frameHooks = new((int)Hook.Frame);
-    private readonly HookList lateFrameHooks = new((int)Hook.LateFrame);
-    private readonly HookList physicsStepHooks = new((int)Hook.PhysicsStep);
-    private readonly HookList guiList = new((int)Hook.GuiPass);
+    // One list per listed hook, by Hook.
+    private readonly HookList[] hookLists = NewHookLists();
     private readonly List<Component> startQueue = new();
     private readonly List<Component> pendingWake = new();
     private readonly List<SceneObject> pendingDestroy = new();
     private readonly List<Component> pendingComponentDestroy = new();
-    private readonly List<(SceneObject obj, double due)> delayedDestroy = new();
+    private readonly List<(SceneObject obj, long due)> delayedDestroy = new();
     private readonly List<SceneObject> unloadScratch = new();
     private int buildDepth;
     private bool listsDirty;
@@ -54,6 +55,7 @@ public sealed partial class GameEngine : IDisposable
         Gui = new GuiSystem(this);
         Rendering = new RenderingState(this);
         Bridge = new HostBridge(this);
+        Targets = new TargetScan(this);
         // Repeated errors are counted on the real clock: a headless run's frames are its seconds.
         Log.Now = () => Clock.RealSecondsExact;
         Prefs = new PreferenceStore(Options.PreferencesPath ?? Path.Combine(Options.DataDirectory, "prefs.dat"),
@@ -72,6 +74,7 @@ public sealed partial class GameEngine : IDisposable
     public GuiSystem Gui { get; }
     public RenderingState Rendering { get; }
     public HostBridge Bridge { get; }
+    internal TargetScan Targets { get; }
     public PreferenceStore Prefs { get; }
 
     /// <summary>Set by the game's quit action; the program closes after the frame.</summary>
@@ -91,7 +94,17 @@ public sealed partial class GameEngine : IDisposable
 
     /// <summary>How many components each hook list holds (per-frame, late, physics step, GUI pass), for benchmarks.</summary>
     internal (int frame, int late, int physics, int gui) HookListSizes =>
-        (frameHooks.Count, lateFrameHooks.Count, physicsStepHooks.Count, guiList.Count);
+        (Listed(Hook.Frame).Count, Listed(Hook.LateFrame).Count, Listed(Hook.PhysicsStep).Count, Listed(Hook.GuiPass).Count);
+
+    private static HookList[] NewHookLists()
+    {
+        var lists = new HookList[Hooks.Listed];
+        for (int i = 0; i < lists.Length; i++)
+            lists[i] = new HookList((Hook)i);
+        return lists;
+    }
+
+    private HookList Listed(Hook hook) => hookLists[(int)hook];
 
     /// <summary>When set, the frame times its phases and hook calls into it (benchmarks only).</summary>
     internal FrameProfiler? Profiler { get; set; }
@@ -112,13 +125,13 @@ public sealed partial class GameEngine : IDisposable
         var profiler = Profiler;
         profiler?.BeginFrame();
 
-        // 1. input, host messages, UI events
+        // Input, host messages, UI events
         Input.BeginFrame();
         Bridge.DeliverPending();
         Ui.ProcessPointers();
-        profiler?.Mark(0);
+        profiler?.Mark(FramePhase.Input);
 
-        // 2. physics: fixed steps for the scaled time owed, carried over from frame to frame.
+        // Physics: fixed steps for the scaled time owed, carried over from frame to frame.
         physicsAccumulator += scaled;
         float step = t.PhysicsStep;
         int steps = 0;
@@ -130,74 +143,69 @@ public sealed partial class GameEngine : IDisposable
             physicsAccumulator -= step;
             steps++;
             t.FrameSeconds = step;
-            RunHook<PhysicsStepCall>(physicsStepHooks);
-            profiler?.Mark(1);
+            RunHook<PhysicsStepCall>();
+            profiler?.Mark(FramePhase.PhysicsHooks);
             Physics.Step(step);
-            profiler?.Mark(2);
+            profiler?.Mark(FramePhase.PhysicsStep);
         }
         // After a capped frame, more than a step still owed is dropped rather than caught up over the next
         // frames: after a stall the world simply runs behind the clock by that much, instead of fast-forwarding.
         if (steps == MaxPhysicsStepsPerFrame && physicsAccumulator > step)
+        {
             physicsAccumulator = 0f;
+            // Word for word the same each time, so the log writes it once and then counts it.
+            Log.Write(LogLevel.Warning, DroppedStepsWarning);
+        }
         t.FrameSeconds = scaled;
 
-        // 3. first-frame hooks of components that became active
         RunStarts();
-        profiler?.Mark(3);
+        profiler?.Mark(FramePhase.FirstFrame);
 
-        // 4. per-frame hooks
-        RunHook<FrameCall>(frameHooks);
-        profiler?.Mark(4);
+        // The early per-frame hooks (key bindings) first, so what they press counts this frame.
+        RunHook<EarlyFrameCall>();
+        RunHook<FrameCall>();
+        profiler?.Mark(FramePhase.Frame);
 
-        // 5. timed routines
         Routines.Resume();
-        profiler?.Mark(5);
+        profiler?.Mark(FramePhase.Routines);
 
-        // 6. delayed calls
         DelayedCalls.RunDue();
-        profiler?.Mark(6);
+        profiler?.Mark(FramePhase.DelayedCalls);
 
-        // 7. late per-frame hooks
-        RunHook<LateFrameCall>(lateFrameHooks);
-        profiler?.Mark(7);
+        RunHook<LateFrameCall>();
+        profiler?.Mark(FramePhase.LateFrame);
 
-        // 8. advance the particle effects (scaled time) and the sound sources (real time). Nothing is drawn
+        // Advance the particle effects (scaled time) and the sound sources (real time). Nothing is drawn
         // during the frame: the host draws the 3D scene and the widgets after Frame returns.
         Rendering.AdvanceEffects(scaled);
         Audio.Advance(realDeltaSeconds);
-        profiler?.Mark(8);
+        profiler?.Mark(FramePhase.EffectsAndSound);
 
-        // 9. GUI passes: a layout pass and a draw pass
+        // GUI passes: a layout pass and a draw pass
         Gui.BeginPass(GuiPass.Layout);
-        RunHook<GuiPassCall>(guiList);
+        RunHook<GuiPassCall>();
         Gui.BeginPass(GuiPass.Repaint);
-        RunHook<GuiPassCall>(guiList);
+        RunHook<GuiPassCall>();
         Gui.EndPasses();
-        profiler?.Mark(9);
+        profiler?.Mark(FramePhase.GuiPasses);
 
-        // 10. end of frame
         EndOfFrame(realDeltaSeconds);
         Input.EndFrame();
         Log.WriteDueRepeats();
-        profiler?.Mark(10);
+        profiler?.Mark(FramePhase.EndOfFrame);
     }
-
-    private enum Hook
-    {
-        Frame,
-        LateFrame,
-        PhysicsStep,
-        GuiPass,
-    }
-
-    internal static readonly string[] HookNames =
-        { nameof(Component.OnFrame), nameof(Component.OnLateFrame), nameof(Component.OnPhysicsStep), nameof(Component.OnGuiPass) };
 
     // One hook call, as a struct type, so each hook's loop is compiled with its own call and no switch.
     private interface IHookCall
     {
         Hook Hook { get; }
         void Call(Component c);
+    }
+
+    private readonly struct EarlyFrameCall : IHookCall
+    {
+        public Hook Hook => Hook.EarlyFrame;
+        public void Call(Component c) => c.OnEarlyFrame();
     }
 
     private readonly struct FrameCall : IHookCall
@@ -224,8 +232,9 @@ public sealed partial class GameEngine : IDisposable
         public void Call(Component c) => c.OnGuiPass();
     }
 
-    private void RunHook<TCall>(HookList list) where TCall : struct, IHookCall
+    private void RunHook<TCall>() where TCall : struct, IHookCall
     {
+        var list = Listed(default(TCall).Hook);
         if (Profiler != null)
         {
             RunHookProfiled<TCall>(list, Profiler);
@@ -250,7 +259,7 @@ public sealed partial class GameEngine : IDisposable
             }
             catch (Exception e)
             {
-                ReportException(list[i], HookNames[(int)default(TCall).Hook], e);
+                ReportException(list[i], default(TCall).Hook.MethodName(), e);
                 i++;
             }
         }
@@ -271,7 +280,7 @@ public sealed partial class GameEngine : IDisposable
 
     private void RunHookProfiled<TCall>(HookList list, FrameProfiler profiler) where TCall : struct, IHookCall
     {
-        int hook = (int)default(TCall).Hook;
+        var hook = default(TCall).Hook;
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
@@ -284,7 +293,7 @@ public sealed partial class GameEngine : IDisposable
             }
             catch (Exception e)
             {
-                ReportException(c, HookNames[hook], e);
+                ReportException(c, hook.MethodName(), e);
             }
             profiler.AddHook(hook, i, c, System.Diagnostics.Stopwatch.GetTimestamp() - start);
         }

@@ -1,9 +1,7 @@
-using System.Runtime.CompilerServices;
-
 namespace FlyingCar.Engine;
 
 /// <summary>
-/// The components of one hook (per-frame, late, physics step or GUI pass) in the order they joined, each with a
+/// The components of one hook (early per-frame, per-frame, late, physics step or GUI pass) in the order they joined, each with a
 /// flag beside it that is set while the component may run: its enable hook has run and its first-frame hook has
 /// started. The hook loop reads the flags from one small array, so components that are switched off (pooled
 /// shells, the cars not in use) are passed over without reaching into each of them.
@@ -15,7 +13,7 @@ internal sealed class HookList
     private int count;
     private readonly int hook;
 
-    public HookList(int hook) => this.hook = hook;
+    public HookList(Hook hook) => this.hook = (int)hook;
 
     public int Count => count;
 
@@ -64,11 +62,4 @@ internal sealed class HookList
         Array.Clear(live, kept, count - kept);
         count = kept;
     }
-}
-
-/// <summary>Where a component stands in each of the four hook lists, plus one; 0 while it is in none.</summary>
-[InlineArray(4)]
-internal struct HookSlots
-{
-    private int first;
 }

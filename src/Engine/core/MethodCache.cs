@@ -15,12 +15,9 @@ internal static class MethodCache
     public static HookFlags HooksOf(Type type) => hooks.GetOrAdd(type, static t =>
     {
         var flags = HookFlags.None;
-        if (Overrides(t, nameof(Component.OnFrame))) flags |= HookFlags.Frame;
-        if (Overrides(t, nameof(Component.OnLateFrame))) flags |= HookFlags.LateFrame;
-        if (Overrides(t, nameof(Component.OnPhysicsStep))) flags |= HookFlags.PhysicsStep;
-        if (Overrides(t, nameof(Component.OnGuiPass))) flags |= HookFlags.GuiPass;
-        if (Overrides(t, nameof(Component.OnTriggerEntered))) flags |= HookFlags.TriggerEntered;
-        if (Overrides(t, nameof(Component.OnContactBegan))) flags |= HookFlags.ContactBegan;
+        foreach (var hook in Hooks.All)
+            if (Overrides(t, hook.MethodName()))
+                flags |= hook.Flag();
         return flags;
     });
 

@@ -19,8 +19,9 @@ public sealed class Routine
     internal void Pop() => Top = Outer is { Count: > 0 } o ? o.Pop() : null;
     internal Component Owner = null!;
     internal string? Name;
-    internal double WakeScaled = double.NegativeInfinity;
-    internal double WakeReal = double.NegativeInfinity;
+    // Clock ticks (see ClockState) at which the current wait is over.
+    internal long WakeScaled = long.MinValue;
+    internal long WakeReal = long.MinValue;
     internal SceneLoad? WaitingFor;
     internal long LastStepFrame = -1;
 
@@ -33,8 +34,8 @@ public sealed class Routine
         Top = null;
         Outer?.Clear();
         Name = name;
-        WakeScaled = double.NegativeInfinity;
-        WakeReal = double.NegativeInfinity;
+        WakeScaled = long.MinValue;
+        WakeReal = long.MinValue;
         WaitingFor = null;
         IsRunning = true;
     }

@@ -147,8 +147,8 @@ public sealed class RoutineScheduler
     private void Advance(Routine r)
     {
         r.WaitingFor = null;
-        r.WakeScaled = double.NegativeInfinity;
-        r.WakeReal = double.NegativeInfinity;
+        r.WakeScaled = long.MinValue;
+        r.WakeReal = long.MinValue;
         while (r.IsRunning && r.Top != null)
         {
             var top = r.Top;
@@ -173,10 +173,10 @@ public sealed class RoutineScheduler
                 case null:
                     return;
                 case WaitScaled w:
-                    r.WakeScaled = engine.Clock.SecondsExact + w.Seconds;
+                    r.WakeScaled = engine.Clock.ScaledAfter(w.Seconds);
                     return;
                 case WaitReal w:
-                    r.WakeReal = engine.Clock.RealSecondsExact + w.Seconds;
+                    r.WakeReal = engine.Clock.RealAfter(w.Seconds);
                     return;
                 case SceneLoad op:
                     if (op.IsDone)

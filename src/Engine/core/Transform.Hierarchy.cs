@@ -37,6 +37,19 @@ public sealed partial class Transform
         SceneObject.OnParentChanged();
     }
 
+    /// <summary>Where this stands among its parent's children, 0 first (-1 at the top level): widgets are drawn, and reached by the keyboard, in that order.</summary>
+    public int SiblingIndex => parent?.children.IndexOf(this) ?? -1;
+
+    /// <summary>Moves this to <paramref name="index"/> among its parent's children (clamped to the list), keeping the others' order.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (parent is null)
+            return;
+        var list = parent.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
     public Transform? Find(string childName)
     {
         foreach (var c in children)

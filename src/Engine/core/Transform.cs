@@ -302,7 +302,7 @@ public sealed partial class Transform
     /// <summary>Rotates about a world axis through a world point.</summary>
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
     {
-        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * RadiansPerDegree);
         Position = point + Vector3.Transform(Position - point, q);
         Rotation = q * Rotation;
     }

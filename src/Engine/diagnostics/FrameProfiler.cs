@@ -9,14 +9,7 @@ namespace FlyingCar.Engine;
 /// </summary>
 internal sealed class FrameProfiler
 {
-    /// <summary>The phases of a frame, in their order.</summary>
-    internal static readonly string[] PhaseNames =
-    {
-        "input, host messages, UI events", "physics hooks", "physics step", "first-frame hooks", "per-frame hooks",
-        "timed routines", "delayed calls", "late per-frame hooks", "effects and sound sources", "GUI passes", "end of frame",
-    };
-
-    private readonly long[] phaseTicks = new long[PhaseNames.Length];
+    private readonly long[] phaseTicks = new long[FramePhases.All.Length];
     private readonly Dictionary<(Type type, string hook), (long ticks, long calls)> hooks = new();
     private long phaseStart;
 
@@ -47,22 +40,23 @@ internal sealed class FrameProfiler
     }
 
     /// <summary>Closes the phase that ran since the last mark.</summary>
-    internal void Mark(int phase)
+    internal void Mark(FramePhase phase)
     {
         long now = Stopwatch.GetTimestamp();
-        phaseTicks[phase] += now - phaseStart;
+        phaseTicks[(int)phase] += now - phaseStart;
         phaseStart = now;
     }
 
     // Per hook list, a slot per list position: the component last timed there and its sums. Folded into
     // the totals by type when another component takes the slot and when the figures are read, so timing a
     // call costs two array writes rather than a look-up.
-    private readonly Component?[][] slotOwner = new Component?[4][];
-    private readonly long[][] slotTicks = new long[4][];
-    private readonly long[][] slotCalls = new long[4][];
+    private readonly Component?[][] slotOwner = new Component?[FlyingCar.Engine.Hooks.Listed][];
+    private readonly long[][] slotTicks = new long[FlyingCar.Engine.Hooks.Listed][];
+    private readonly long[][] slotCalls = new long[FlyingCar.Engine.Hooks.Listed][];
 
-    internal void AddHook(int hook, int index, Component c, long ticks)
+    internal void AddHook(Hook listed, int index, Component c, long ticks)
     {
+        int hook = (int)listed;
         var owners = slotOwner[hook];
         if (owners == null || index >= owners.Length)
         {
@@ -85,7 +79,7 @@ internal sealed class FrameProfiler
     {
         if (slotOwner[hook]?[index] is not { } owner)
             return;
-        var key = (owner.GetType(), GameEngine.HookNames[hook]);
+        var key = (owner.GetType(), ((Hook)hook).MethodName());
         hooks.TryGetValue(key, out var v);
         hooks[key] = (v.ticks + slotTicks[hook][index], v.calls + slotCalls[hook][index]);
         slotOwner[hook][index] = null;
@@ -104,8 +98,8 @@ internal sealed class FrameProfiler
     /// <summary>Microseconds a frame by phase, in frame order.</summary>
     public IEnumerable<(string phase, double usPerFrame)> Phases()
     {
-        for (int i = 0; i < PhaseNames.Length; i++)
-            yield return (PhaseNames[i], PerFrame(phaseTicks[i]));
+        foreach (var phase in FramePhases.All)
+            yield return (phase.Label(), PerFrame(phaseTicks[(int)phase]));
     }
 
     /// <summary>Microseconds a frame by component type and hook, most first.</summary>

@@ -45,8 +45,6 @@ public sealed class InputState
     private static int Slot(Key key) =>
         (uint)key < (uint)KeyCount ? (int)key : throw new IndexOutOfRangeException($"{(int)key} is not a key.");
 
-    public void ReleaseAllKeys() => Array.Clear(held);
-
     public void SetPointer(int id, Vector2 position, bool isDown) => pointerInput[id] = (position, isDown);
 
     public void RemovePointer(int id) => pointerInput.Remove(id);

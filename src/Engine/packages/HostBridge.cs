@@ -18,8 +18,6 @@ public sealed class HostBridge
 
     public void RegisterClass(string className, Func<IHostObject> factory) => classes[className] = factory;
 
-    public void UnregisterClass(string className) => classes.Remove(className);
-
     public void SetStaticInt(string className, string field, int value) => staticInts[(className, field)] = value;
 
     internal IHostObject Create(string className) =>

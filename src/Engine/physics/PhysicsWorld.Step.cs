@@ -232,14 +232,14 @@ public sealed partial class PhysicsWorld
                 continue;
             try
             {
-                if (collision != null && (comp.Hooks & HookFlags.ContactBegan) != 0)
+                if (collision != null && comp.Hooks.Has(Hook.ContactBegan))
                     comp.OnContactBegan(collision);
-                else if (trigger != null && (comp.Hooks & HookFlags.TriggerEntered) != 0)
+                else if (trigger != null && comp.Hooks.Has(Hook.TriggerEntered))
                     comp.OnTriggerEntered(trigger);
             }
             catch (Exception e)
             {
-                target.Engine.ReportException(comp, collision != null ? "OnContactBegan" : "OnTriggerEntered", e);
+                target.Engine.ReportException(comp, (collision != null ? Hook.ContactBegan : Hook.TriggerEntered).MethodName(), e);
             }
         }
     }

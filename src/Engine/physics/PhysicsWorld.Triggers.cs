@@ -84,13 +84,4 @@ public sealed partial class PhysicsWorld
         foreach (var t in triggers)
             t.Inside.RemoveAll(c => c.AttachedBody == rb);
     }
-
-    /// <summary>Whether a collider is currently inside a trigger (as last tested).</summary>
-    public bool IsInside(Collider trigger, Collider other)
-    {
-        foreach (var t in triggers)
-            if (t.Collider == trigger)
-                return t.Inside.Contains(other);
-        return false;
-    }
 }

@@ -1,10 +1,9 @@
-using System.Security.Cryptography;
-
 namespace FlyingCar.Engine;
 
 /// <summary>
-/// The player's saved preferences (settings, best times, unlocked cars): ints, floats and
-/// strings under string keys, held in memory and saved to one file by <see cref="Flush"/>.
+/// The player's saved preferences (settings and progress): ints, floats and strings under string
+/// keys, held in memory and saved to one file by <see cref="Flush"/> (the file itself is
+/// <see cref="PreferenceSaves"/>'s).
 /// </summary>
 /// <remarks>
 /// <para>
@@ -53,15 +52,8 @@ public sealed class PreferenceStore
 {
     private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
     private readonly Action<string>? _errorLog;
-    private readonly string _path;
-    private readonly string _tempPath;
-    private readonly string _backupTempPath;
-    private readonly string _backupPath;
-    private readonly SaveFailureLog _failures;
+    private readonly PreferenceSaves _saves;
     private bool _changed;
-
-    /// <summary>SHA-256 of the file as this store last loaded or saved it; null when it has neither.</summary>
-    private byte[]? _knownHash;
 
     /// <summary>Opens the store saved at <paramref name="filePath"/>, or an empty one if there is no file.</summary>
     /// <param name="filePath">The preferences file. Its folder is created on the first save.</param>
@@ -75,12 +67,8 @@ public sealed class PreferenceStore
     internal PreferenceStore(string filePath, Action<string>? errorLog, TimeProvider time)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
-        _path = Path.GetFullPath(filePath);
-        _tempPath = _path + ".tmp";
-        _backupTempPath = _path + ".bak.tmp";
-        _backupPath = _path + ".bak";
         _errorLog = errorLog;
-        _failures = new SaveFailureLog(Report, time);
+        _saves = new PreferenceSaves(Path.GetFullPath(filePath), Report, time);
         Load();
     }
 
@@ -110,37 +98,6 @@ public sealed class PreferenceStore
     /// </summary>
     public int Version { get; private set; }
 
-    /// <summary>
-    /// The folder where the game keeps per-user data: <c>$XDG_DATA_HOME/appName</c> or
-    /// <c>~/.local/share/appName</c> on Linux, the local application data folder elsewhere.
-    /// </summary>
-    public static string DefaultDataDirectory(string appName)
-    {
-        ArgumentException.ThrowIfNullOrWhiteSpace(appName);
-        if (OperatingSystem.IsLinux())
-        {
-            return LinuxDataDirectory(
-                appName,
-                Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
-                Environment.GetEnvironmentVariable("HOME") is { Length: > 0 } home
-                    ? home
-                    : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-        }
-
-        return Path.Combine(
-            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
-                Environment.SpecialFolderOption.DoNotVerify),
-            appName);
-    }
-
-    /// <summary>
-    /// XDG rule: $XDG_DATA_HOME when set to an absolute path (a relative one is to be ignored),
-    /// otherwise ~/.local/share.
-    /// </summary>
-    internal static string LinuxDataDirectory(string appName, string? xdgDataHome, string home) =>
-        !string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome)
-            ? Path.Combine(xdgDataHome, appName)
-            : Path.Combine(home, ".local", "share", appName);
 
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, PreferenceKind.Int, out PreferenceValue v) ? v.Int : defaultValue;
@@ -217,93 +174,11 @@ public sealed class PreferenceStore
         if (!_changed)
             return false;
 
-        string? note = null;
-        try
-        {
-            byte[] contents = PreferenceFile.Encode(_values);
-
-            string? folder = Path.GetDirectoryName(_path);
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
-
-            WriteDurably(_tempPath, contents);
-
-            switch (OnDisk(out byte[] current))
-            {
-                case DiskState.Missing:
-                    File.Move(_tempPath, _path);
-                    break;
-                case DiskState.Ours:
-                    // The current file becomes the backup by a copy swapped in whole, so at every moment
-                    // there is a file and a backup, each old or new, never neither.
-                    WriteDurably(_backupTempPath, current);
-                    File.Move(_backupTempPath, _backupPath, overwrite: true);
-                    File.Move(_tempPath, _path, overwrite: true);
-                    break;
-                default:
-                    // Not what this store loaded or last saved: it must not become the backup, which may be
-                    // the only sound copy left. Keep it aside for a look and put the new save in its place.
-                    note = $"'{_path}' was not the file this store loaded or last saved; {MoveAside()}; the backup is kept.";
-                    File.Move(_tempPath, _path, overwrite: true);
-                    break;
-            }
-
-            // The rename is only durable once the folder's entries are on disk too.
-            if (!string.IsNullOrEmpty(folder))
-                PreferenceDisk.FlushFolder(folder);
-            _knownHash = SHA256.HashData(contents);
-        }
-        catch (Exception e)
-        {
-            if (note != null)
-                Report(note);
-            _failures.Failed($"Preferences: could not save '{_path}' ({OneLine(e)}); the changes are kept and will be saved on the next try.", _path);
-            TryDelete(_tempPath);
-            TryDelete(_backupTempPath);
+        if (!_saves.Save(_values))
             return false;
-        }
-
-        if (note != null)
-            Report(note);
-        _failures.Succeeded(_path);
         _changed = false;
         FileWrites++;
         return true;
-    }
-
-    private enum DiskState
-    {
-        Missing,
-        Ours,
-        Other,
-    }
-
-    /// <summary>
-    /// Writes a file under a temporary name and forces it to disk. Whatever a failed save or someone else
-    /// left under that name goes first: the exclusive create must never open an existing FIFO (which would
-    /// block) or write through a link.
-    /// </summary>
-    private static void WriteDurably(string path, byte[] contents)
-    {
-        if (PreferenceDisk.NotARegularFile(path) is "a folder")
-            throw new IOException($"'{path}' is a folder");
-        File.Delete(path);
-        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-        stream.Write(contents);
-        // Data on the disk before the swap, so the swapped-in file is never a hole.
-        stream.Flush(flushToDisk: true);
-    }
-
-    /// <summary>Whether the file on disk is the one this store loaded or last saved, byte for byte.</summary>
-    private DiskState OnDisk(out byte[] contents)
-    {
-        var outcome = PreferenceDisk.ReadRegularFile(_path, PreferenceFile.MaxFileBytes, out contents, out _);
-        if (outcome == PreferenceDisk.ReadOutcome.Missing)
-            return DiskState.Missing;
-        if (outcome == PreferenceDisk.ReadOutcome.Read && _knownHash != null &&
-            SHA256.HashData(contents).AsSpan().SequenceEqual(_knownHash))
-            return DiskState.Ours;
-        return DiskState.Other;
     }
 
     private bool TryGet(string key, PreferenceKind kind, out PreferenceValue value)
@@ -324,92 +199,14 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        string? problem = TryLoadFile(_path, out bool exists);
-        if (exists && problem == null)
-            return;
-
-        string? movedTo = exists ? MoveAside() : null;
-        string? backupProblem = TryLoadFile(_backupPath, out bool backupExists);
-        if (!exists && !backupExists)
-            return;
-
-        string what = !exists ? $"'{_path}' is missing"
-            : problem!.StartsWith("it is ", StringComparison.Ordinal) ? $"'{_path}' cannot be read as preferences ({problem}); {movedTo}"
-            : $"'{_path}' is damaged ({problem}); {movedTo}";
-        if (!backupExists)
-        {
-            Report($"Preferences: {what}; there is no backup, starting with empty preferences.");
-            return;
-        }
-
-        if (backupProblem != null)
-        {
-            Report($"Preferences: {what}; the backup '{_backupPath}' is damaged too ({backupProblem}), starting with empty preferences.");
-            return;
-        }
-
-        Report($"Preferences: {what}; loaded the backup '{_backupPath}' instead, saving it back under the file's name now.");
-        // Saved back at once, before play goes on: until then the backup would be the only copy, and a
-        // crash now must not cost more than the damaged file already did.
-        _changed = true;
-        Flush();
-    }
-
-    /// <summary>
-    /// Reads and checks one file into <see cref="_values"/>. Returns null if it loaded, else why
-    /// not (the store is then left empty). Only a regular file is read, and at most
-    /// <see cref="PreferenceFile.MaxFileBytes"/> of it.
-    /// </summary>
-    private string? TryLoadFile(string path, out bool exists)
-    {
-        _values.Clear();
+        bool saveBack = _saves.Load(_values);
         Version++;
-        var outcome = PreferenceDisk.ReadRegularFile(path, PreferenceFile.MaxFileBytes, out byte[] contents, out string problem);
-        exists = outcome != PreferenceDisk.ReadOutcome.Missing;
-        if (outcome != PreferenceDisk.ReadOutcome.Read)
-            return exists ? problem : null;
-
-        string? decodeProblem = PreferenceFile.TryDecode(contents, _values);
-        if (decodeProblem == null && path == _path)
-            _knownHash = SHA256.HashData(contents);
-        return decodeProblem;
-    }
-
-    /// <summary>Renames the damaged file (or whatever is there) out of the way; returns what happened, for the log.</summary>
-    private string MoveAside()
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        string target = $"{_path}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
-            target = $"{_path}.corrupt-{stamp}-{n}";
-        try
+        if (saveBack)
         {
-            if (PreferenceDisk.NotARegularFile(_path) is "a folder")
-                Directory.Move(_path, target);
-            else
-                File.Move(_path, target);
-            return $"moved it to '{target}'";
-        }
-        catch (Exception e)
-        {
-            return $"could not move it aside ({OneLine(e)})";
+            _changed = true;
+            Flush();
         }
     }
 
     private void Report(string line) => _errorLog?.Invoke(line);
-
-    private static string OneLine(Exception e) =>
-        $"{e.GetType().Name}: {e.Message}".ReplaceLineEndings(" ");
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception)
-        {
-            // Best effort: a stale temp file is overwritten by the next save anyway.
-        }
-    }
 }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace FlyingCar.Engine;
 
 /// <summary>A linear RGBA colour, each channel 0..1.</summary>
@@ -34,6 +32,4 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     }
 
     public static Color operator *(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
-
-    public Vector4 ToVector4() => new(R, G, B, A);
 }

@@ -14,6 +14,9 @@ public sealed class GuiSystem
 
     public GuiPass CurrentPass { get; private set; }
 
+    /// <summary>The colour GUI commands are drawn in; white until the game sets another.</summary>
+    public Color Tint { get; set; } = Color.White;
+
     /// <summary>GUI passes run so far.</summary>
     public long PassCount { get; private set; }
 
@@ -36,7 +39,7 @@ public sealed class GuiSystem
 
     /// <summary>As <see cref="FlyingCar.Engine.Gui.DrawTexture"/> does, for code that holds its engine's GUI already.</summary>
     public void DrawTexture(Rect rect, Texture2D? texture) =>
-        Add(new GuiCommand(GuiCommandKind.Texture, rect, texture, null, FlyingCar.Engine.Gui.Tint));
+        Add(new GuiCommand(GuiCommandKind.Texture, rect, texture, null, Tint));
 
     internal void Add(GuiCommand cmd)
     {

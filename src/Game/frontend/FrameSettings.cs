@@ -4,93 +4,62 @@ namespace FlyingCar.Game;
 
 /// <summary>
 /// The stored settings that the HUD, the cameras, the cars and the level controller look at every frame
-/// ("carnumber", "control", "Sound", "isParked"), read again from the preference store only when the store is another one or has changed since,
-/// so a frame costs no string-keyed look-ups. What they give is exactly what reading the store would.
+/// ("carnumber", "control", "Sound", "isParked"), read again from the preference store only when it has changed
+/// since, so a frame costs no string-keyed look-ups. What they give is exactly what reading the store would.
+/// The copies belong to the current engine, as its store does.
 /// </summary>
 internal static class FrameSettings
 {
-    private static PreferenceStore? readFrom; // the store the copies below come from; none
-    private static int readAt; // that store's change version when they were read; 0
-    private static int carNumber; // "carnumber", 0 when absent; 0
-    private static string control = ""; // "control", "" when absent; ""
-    private static int sound; // "Sound", 0 when absent; 0
-    private static int parked; // "isParked", 0 when absent; 0
-    private static bool parkedZeroStored; // "isParked" is stored as the number 0; false
-
     /// <summary>"carnumber" as stored, 0 when absent.</summary>
-    public static int CarNumber
-    {
-        get
-        {
-            Refresh();
-            return carNumber;
-        }
-    }
+    public static int CarNumber => Now.CarNumber;
 
     /// <summary>"control" as stored, "" when absent.</summary>
-    public static string Control
-    {
-        get
-        {
-            Refresh();
-            return control;
-        }
-    }
+    public static string Control => Now.Control;
 
     /// <summary>"Sound" as stored, 0 when absent.</summary>
-    public static int Sound
-    {
-        get
-        {
-            Refresh();
-            return sound;
-        }
-    }
+    public static int Sound => Now.Sound;
 
     /// <summary>"isParked" as stored, 0 when absent.</summary>
-    public static int IsParked
-    {
-        get
-        {
-            Refresh();
-            return parked;
-        }
-    }
+    public static int IsParked => Now.IsParked;
 
     /// <summary>Whether "isParked" is stored as the number 0 (so setting it to 0 would change nothing).</summary>
-    public static bool IsParkedStoredAsZero
+    public static bool IsParkedStoredAsZero => Now.IsParkedStoredAsZero;
+
+    private static Copies Now
     {
         get
         {
-            Refresh();
-            return parkedZeroStored;
+            var engine = GameEngine.Current;
+            var copies = engine.Service<Copies>();
+            copies.Refresh(engine.Prefs);
+            return copies;
         }
     }
 
-    /// <summary>Forgets the copies (tests and benchmarks, through the class-wide reset).</summary>
-    internal static void Forget()
+    /// <summary>One engine's copies of the settings, and the store version they were read at.</summary>
+    private sealed class Copies
     {
-        readFrom = null;
-        readAt = 0;
-        carNumber = 0;
-        control = "";
-        sound = 0;
-        parked = 0;
-        parkedZeroStored = false;
-    }
+        private bool read;
+        private int readAt;
 
-    private static void Refresh()
-    {
-        var store = GameEngine.Current.Prefs;
-        if (ReferenceEquals(store, readFrom) && store.Version == readAt)
-            return;
-        carNumber = store.GetInt(PrefKeys.CarNumber, 0);
-        control = store.GetString(PrefKeys.Control, "");
-        sound = store.GetInt(PrefKeys.Sound, 0);
-        parked = store.GetInt(PrefKeys.IsParked, 0);
-        // Absent or not a number reads as the default, so a default of 1 only gives 0 for a stored 0.
-        parkedZeroStored = store.GetInt(PrefKeys.IsParked, 1) == 0;
-        readFrom = store;
-        readAt = store.Version;
+        public int CarNumber { get; private set; }
+        public string Control { get; private set; } = "";
+        public int Sound { get; private set; }
+        public int IsParked { get; private set; }
+        public bool IsParkedStoredAsZero { get; private set; }
+
+        public void Refresh(PreferenceStore store)
+        {
+            if (read && store.Version == readAt)
+                return;
+            CarNumber = store.GetInt(PrefKeys.CarNumber, 0);
+            Control = store.GetString(PrefKeys.Control, "");
+            Sound = store.GetInt(PrefKeys.Sound, 0);
+            IsParked = store.GetInt(PrefKeys.IsParked, 0);
+            // Absent or not a number reads as the default, so a default of 1 only gives 0 for a stored 0.
+            IsParkedStoredAsZero = store.GetInt(PrefKeys.IsParked, 1) == 0;
+            read = true;
+            readAt = store.Version;
+        }
     }
 }

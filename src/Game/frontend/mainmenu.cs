@@ -4,10 +4,12 @@ using FlyingCar.Engine;
 namespace FlyingCar.Game;
 
 /// <summary>
-/// The controller of the menu scene: switches the dialogs, applies the sound setting, shows the coin
-/// balance, gates the level buttons by saved progress, starts the level through the loading screen,
-/// offers an unlock of the next locked level for a rewarded advert, toggles steering and sound, and quits.
-/// Every user action is reported to the host.
+/// The controller of the menu scene. It holds the scene's references, runs the start-up, the per-frame
+/// checks and the widget actions, and reports every user action to the host; the work itself is done by
+/// its parts: <see cref="MenuDialogs"/> (which dialog is open), <see cref="MenuLevelLocks"/> (the locks and
+/// the unlock offer), <see cref="MenuSound"/> and <see cref="MenuSteering"/> (the settings switches),
+/// <see cref="MenuCoinLabel"/> and <see cref="FirstRun"/>. Saved progress reaches the disk through
+/// <see cref="ProgressBank"/>.
 /// </summary>
 public class mainmenu : Component
 {
@@ -49,9 +51,21 @@ public class mainmenu : Component
     public const string LevelsTitle = "SELECT LEVEL";
     public const string ChaseTitle = "SELECT CHASE";
 
-    private readonly List<AudioSource> sources = new();
-    private int shownCoins;
-    private string? coinLabel;
+    private readonly MenuDialogs dialogs;
+    private readonly MenuSound soundSwitch;
+    private readonly MenuSteering steering;
+    private readonly MenuCoinLabel coins = new();
+
+    public mainmenu()
+    {
+        dialogs = new MenuDialogs(this);
+        Locks = new MenuLevelLocks(this);
+        soundSwitch = new MenuSound(this);
+        steering = new MenuSteering(this);
+    }
+
+    /// <summary>The level locks and the unlock offer of this menu.</summary>
+    internal MenuLevelLocks Locks { get; }
 
     protected override void OnWake()
     {
@@ -61,19 +75,10 @@ public class mainmenu : Component
     }
 
     /// <summary>
-    /// The first-run set-up: on a fresh install, remember the first run and steer by tilt, or by the on-screen
-    /// buttons where the platform has no accelerometer (a desktop: with tilt, a mouse alone could not steer in
-    /// the air). The desktop also runs it when it starts straight in a level, so a fresh install never plays with
-    /// no steering mode at all. A stored choice is never changed here.
+    /// The first-run set-up (<see cref="FirstRun"/>). The desktop also runs it when it starts straight in a
+    /// level, so a fresh install never plays with no steering mode at all.
     /// </summary>
-    public static void FirstRunSetup()
-    {
-        if (StoredValues.FirstRunDone())
-            return;
-        Prefs.SetInt(PrefKeys.First, 1);
-        Prefs.SetString(PrefKeys.Control, Input.HasAccelerometer ? PrefKeys.ControlTilt : PrefKeys.ControlButton);
-        Prefs.Flush();
-    }
+    public static void FirstRunSetup() => FirstRun.SetUp();
 
     /// <summary>The 2-second start-up image, then the first menu.</summary>
     private IEnumerator adsfunc()
@@ -87,89 +92,25 @@ public class mainmenu : Component
 
     protected override void OnFirstFrame()
     {
-        CollectAudioSources();
-        int s = Prefs.GetInt(PrefKeys.Sound);
-        if (s == 0)
-        {
-            SetMuted(false);
-            ShowSprite(sound, soundon);
-        }
-        else if (s == 1)
-        {
-            SetMuted(true);
-            ShowSprite(sound, soundoff);
-        }
-
-        int c = StoredValues.LevelsCleared();
-        for (int i = c; i < levelLock.Length; i++)
-        {
-            levelLock[i].SetActive(true);
-            if (i < levelss.Length)
-                levelss[i].SetActive(false);
-        }
-
+        soundSwitch.ApplyStored();
+        Locks.LockFromStored();
         AudioPause.Active = false;
         audioSource.Play();
-
-        int panel = Prefs.GetInt(PrefKeys.LevelPanel);
-        if (panel == 0)
-        {
-            FirstMenu.SetActive(true);
-            selectionDailog.SetActive(false);
-            mainmenuDailog.SetActive(false);
-            settingsDialog.SetActive(false);
-            PlayClick();
-        }
-        else if (panel == 1)
-        {
-            FirstMenu.SetActive(false);
-            selectionDailog.SetActive(true);
-            mainmenuDailog.SetActive(false);
-            settingsDialog.SetActive(false);
-            PlayClick();
-            Prefs.SetInt(PrefKeys.LevelPanel, 0);
-            SendMsgAndroidUtil.Instance?.ClickOpenUIBtn("selectionDailog", true);
-        }
+        dialogs.OpenAtStart();
     }
 
     protected override void OnFrame()
     {
-        if (Input.WentDown(Key.Escape) && FirstMenu.ActiveSelf)
-        {
-            if (quitDailog.ActiveSelf)
-            {
-                quitDailog.SetActive(false);
-                selectionDailog.SetActive(false);
-                FirstMenu.SetActive(true);
-            }
-            else
-            {
-                quitDailog.SetActive(true);
-                selectionDailog.SetActive(false);
-                mainmenuDailog.SetActive(false);
-                FirstMenu.SetActive(false);
-                SendMsgAndroidUtil.Instance?.ClickOpenUIBtn("quitDailog", true);
-            }
-        }
-
-        int coins = StoredValues.Coins();
-        if (coinLabel is null || coins != shownCoins)
-        {
-            shownCoins = coins;
-            coinLabel = " " + coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-        cointext.Content = coinLabel;
+        if (Input.WentDown(Key.Escape))
+            dialogs.BackKey();
+        coins.Refresh(cointext);
     }
 
     // ----- widget actions -----
 
     public void play()
     {
-        ShowChaseMode(false);
-        FirstMenu.SetActive(false);
-        selectionDailog.SetActive(true);
-        mainmenuDailog.SetActive(false);
-        settingsDialog.SetActive(false);
+        dialogs.OpenLevelSelection(chase: false);
         PlayClick();
         SendMsgAndroidUtil.Instance?.ClickStartGameBtn();
     }
@@ -177,29 +118,14 @@ public class mainmenu : Component
     /// <summary>Opens the level selection for chases: the same locks, but its buttons start the chase scene.</summary>
     public void chasebutton()
     {
-        ShowChaseMode(true);
-        FirstMenu.SetActive(false);
-        selectionDailog.SetActive(true);
-        mainmenuDailog.SetActive(false);
-        settingsDialog.SetActive(false);
+        dialogs.OpenLevelSelection(chase: true);
         PlayClick();
         SendMsgAndroidUtil.Instance?.ClickSelectBtn("chasebutton");
     }
 
-    private void ShowChaseMode(bool chase)
-    {
-        chaseMode = chase;
-        if (selectionTitle != null)
-            selectionTitle.Content = chase ? ChaseTitle : LevelsTitle;
-    }
-
     public void closeBtn()
     {
-        helpmenu.SetActive(false);
-        settingsDialog.SetActive(false);
-        selectionDailog.SetActive(false);
-        mainmenuDailog.SetActive(false);
-        FirstMenu.SetActive(true);
+        dialogs.CloseAll();
         PlayClick();
         SendMsgAndroidUtil.Instance?.ClickSelectBtn("closeBtn");
     }
@@ -207,12 +133,9 @@ public class mainmenu : Component
     /// <summary>Starts level <paramref name="n"/> through the loading screen when it is open; otherwise does nothing.</summary>
     public void levelSelectBtn(int n)
     {
-        int c = StoredValues.LevelsCleared();
-        if (c + 1 < n)
+        if (!MenuLevelLocks.IsOpen(n))
             return;
-        selectionDailog.SetActive(false);
-        FirstMenu.SetActive(false);
-        loadingScreen.SetActive(true);
+        dialogs.OpenLoading();
         levelSelected = n;
         loadingScreenScript.StartRoutine(loadingScreenScript.LoadingScreen(chaseMode ? SceneIndex.Chase : SceneIndex.Level));
         AudioPause.Active = true;
@@ -221,135 +144,48 @@ public class mainmenu : Component
     }
 
     /// <summary>Asks the host for a rewarded advert that unlocks level <paramref name="n"/> when watched.</summary>
-    public void UnlockLevel(int n)
-    {
-        TellWhichLevelFirst(n);
-        var request = new UnlockRequest(n, this);
-        SendMsgAndroidUtil.Instance?.ClickWatchAdBtn("UnlockLevel" + n.ToString(System.Globalization.CultureInfo.InvariantCulture), request.Grant);
-    }
+    public void UnlockLevel(int n) => Locks.Offer(n);
 
     /// <summary>
     /// The reward for an unlock advert: opens level <paramref name="n"/> when it is the next locked one
     /// and takes the locks off this menu's entries up to it.
     /// </summary>
-    public void UnlockReward(int n) => Unlock(n, this);
-
-    private static void Unlock(int n, mainmenu? menu)
-    {
-        int c = StoredValues.LevelsCleared();
-        if (n == c + 2)
-        {
-            Prefs.SetInt(PrefKeys.LevelsCleared, c + 1);
-            if (menu is null)
-                return;
-            for (int i = 0; i <= c && i < menu.levelLock.Length; i++)
-            {
-                menu.levelLock[i].SetActive(false);
-                if (i < menu.levelss.Length)
-                    menu.levelss[i].SetActive(true);
-            }
-        }
-        else if (n <= (long)c + 1)
-        {
-            Log.Error("Have Unlocked");
-        }
-        else
-        {
-            Log.Error("Please Unlock Prevoius Level");
-            menu?.TellWhichLevelFirst(n);
-        }
-    }
-
-    /// <summary>
-    /// A lock beyond the next one opens nothing: the line under the grid names the level to unlock first.
-    /// </summary>
-    private void TellWhichLevelFirst(int n)
-    {
-        int c = Math.Max(0, Prefs.GetInt(PrefKeys.LevelsCleared));
-        if (unlockNotice is null || n <= (long)c + 2)
-            return;
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        unlockNotice.Content = "Unlock level " + (c + 2).ToString(inv) + " first: clear level " + (c + 1).ToString(inv) +
-            " or watch the advert on level " + (c + 2).ToString(inv) + ".";
-        unlockNotice.Color = Palette.Gold;
-    }
+    public void UnlockReward(int n) => Locks.Reward(n);
 
     public void garragebutton()
     {
         PlayClick();
-        forwardbutton.SetActive(true);
-        FirstMenu.SetActive(false);
-        selectionDailog.SetActive(false);
-        mainmenuDailog.SetActive(true);
-        settingsDialog.SetActive(false);
+        dialogs.OpenGarage();
         SendMsgAndroidUtil.Instance?.ClickSelectBtn("garragebutton");
     }
 
     public void settingbutton()
     {
         PlayClick();
-        forwardbutton.SetActive(false);
-        FirstMenu.SetActive(false);
-        selectionDailog.SetActive(false);
-        mainmenuDailog.SetActive(false);
-        settingsDialog.SetActive(true);
-        string control = Prefs.GetString(PrefKeys.Control);
-        if (control == PrefKeys.ControlButton)
-            ShowSprite(Control, Button);
-        else if (control == PrefKeys.ControlTilt)
-            ShowSprite(Control, Tilt);
+        dialogs.OpenSettings();
+        steering.ShowStored();
         SendMsgAndroidUtil.Instance?.ClickSelectBtn("settingbutton");
     }
 
-    /// <summary>Switches steering between buttons and tilt; any other stored text stays as it is.</summary>
+    /// <summary>Switches steering between buttons and tilt (saved at once); any other stored text stays as it is.</summary>
     public void ChangeControl()
     {
-        string control = Prefs.GetString(PrefKeys.Control);
-        if (control == PrefKeys.ControlButton)
-        {
-            Prefs.SetString(PrefKeys.Control, PrefKeys.ControlTilt);
-            ShowSprite(Control, Tilt);
-        }
-        else if (control == PrefKeys.ControlTilt)
-        {
-            Prefs.SetString(PrefKeys.Control, PrefKeys.ControlButton);
-            ShowSprite(Control, Button);
-        }
-        Prefs.Flush();
-        Log.Info(Prefs.GetString(PrefKeys.Control));
+        steering.Toggle();
         SendMsgAndroidUtil.Instance?.ClickSelectBtn("ChangeControl");
     }
 
-    /// <summary>Switches the sound off or on for every audio source present; not flushed.</summary>
-    public void SondONOFF()
-    {
-        CollectAudioSources();
-        int s = Prefs.GetInt(PrefKeys.Sound);
-        if (s == 0)
-        {
-            Prefs.SetInt(PrefKeys.Sound, 1);
-            SetMuted(true);
-            ShowSprite(sound, soundoff);
-        }
-        else if (s == 1)
-        {
-            Prefs.SetInt(PrefKeys.Sound, 0);
-            SetMuted(false);
-            ShowSprite(sound, soundon);
-        }
-    }
+    /// <summary>Switches the sound off or on for every audio source present; not saved here.</summary>
+    public void SondONOFF() => soundSwitch.Toggle();
 
     public void helpbutton()
     {
-        helpmenu.SetActive(true);
-        FirstMenu.SetActive(false);
+        dialogs.OpenHelp();
         SendMsgAndroidUtil.Instance?.ClickSelectBtn("helpbutton");
     }
 
     public void quitbtn()
     {
-        FirstMenu.SetActive(false);
-        quitDailog.SetActive(true);
+        dialogs.OpenQuit();
         SendMsgAndroidUtil.Instance?.ClickSelectBtn("quitbtn");
     }
 
@@ -362,10 +198,7 @@ public class mainmenu : Component
 
     public void noQuit()
     {
-        quitDailog.SetActive(false);
-        mainmenuDailog.SetActive(false);
-        settingsDialog.SetActive(false);
-        FirstMenu.SetActive(true);
+        dialogs.CloseQuit();
         PlayClick();
         SendMsgAndroidUtil.Instance?.ClickSelectBtn("noQuit");
     }
@@ -380,49 +213,6 @@ public class mainmenu : Component
 
     public void rewarded() { }
 
-    // ----- helpers -----
-
-    private void PlayClick() => audioSource.PlayOnce(btnClick);
-
-    private void CollectAudioSources()
-    {
-        sources.Clear();
-        SceneObject.FindComponents(sources);
-    }
-
-    private void SetMuted(bool muted)
-    {
-        for (int i = 0; i < sources.Count; i++)
-            sources[i].Mute = muted;
-    }
-
-    private static void ShowSprite(SceneObject target, Sprite? sprite)
-    {
-        var image = target.GetComponent<Image>() ?? throw new InvalidOperationException($"'{target.Name}' has no image.");
-        image.Sprite = sprite;
-    }
-
-    /// <summary>
-    /// One unlock request, kept until the host grants it: the level and the menu that asked. The host's
-    /// grant may arrive after that menu's scene was replaced (the reporter can outlive it, and it keeps the
-    /// first action registered under a key). The unlock itself still counts, since the advert was watched;
-    /// the locks are then taken off the menu that is live now, if any, and never off the dead one.
-    /// </summary>
-    internal sealed class UnlockRequest
-    {
-        public UnlockRequest(int level, mainmenu menu)
-        {
-            Level = level;
-            Menu = menu;
-        }
-
-        public int Level { get; }
-        public mainmenu Menu { get; }
-
-        public void Grant()
-        {
-            var target = Menu.IsDestroyed ? SceneObject.FindFirstComponent<mainmenu>() : Menu;
-            Unlock(Level, target);
-        }
-    }
+    /// <summary>The button click, once, on the menu's audio source.</summary>
+    internal void PlayClick() => audioSource.PlayOnce(btnClick);
 }

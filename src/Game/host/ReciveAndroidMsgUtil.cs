@@ -13,9 +13,19 @@ public class ReciveAndroidMsgUtil : Component
     /// <summary>The scene object name the host sends its messages to; scenes name the receiver's object so.</summary>
     public const string ObjectName = "AndroidMsgReceiver";
 
-    private static ReciveAndroidMsgUtil? instance;
-    private static string? mark;
-    private static GameEngine? stateEngine;
+    // The receiver found in the loaded scenes and the name of the active scene when a receiver last woke:
+    // class-wide for the game's code, kept by the current engine.
+    private static ReciveAndroidMsgUtil? instance
+    {
+        get => HostLink.Current.Receiver;
+        set => HostLink.Current.Receiver = value;
+    }
+
+    private static string? mark
+    {
+        get => HostLink.Current.Mark;
+        set => HostLink.Current.Mark = value;
+    }
 
     /// <summary>Hook for custom rewards, run with the amount.</summary>
     public Action<int>? rewardAct;
@@ -25,9 +35,8 @@ public class ReciveAndroidMsgUtil : Component
     {
         get
         {
-            DropStateOfOtherEngine();
-            if (instance != null && !instance.IsDestroyed)
-                return instance;
+            if (instance is { IsDestroyed: false } remembered)
+                return remembered;
             instance = SceneObject.FindFirstComponent<ReciveAndroidMsgUtil>();
             return instance;
         }
@@ -36,24 +45,8 @@ public class ReciveAndroidMsgUtil : Component
     /// <summary>Name of the active scene when a receiver last woke.</summary>
     internal static string? Mark => mark;
 
-    internal static void ResetClassState()
-    {
-        instance = null;
-        mark = null;
-        stateEngine = null;
-    }
-
-    private static void DropStateOfOtherEngine()
-    {
-        if (!EngineScope.Changed(ref stateEngine))
-            return;
-        instance = null;
-        mark = null;
-    }
-
     protected override void OnWake()
     {
-        DropStateOfOtherEngine();
         string scene = Scenes.ActiveSceneName;
         if (scene == mark)
             SceneObject.Destroy(SceneObject);

@@ -12,9 +12,19 @@ public class SendMsgAndroidUtil : Component
     public const string JavaClassStr = "com.android.boot.faker.AndroidHelper";
     public const string methodNameStr = "invoke";
 
-    private static SendMsgAndroidUtil? instance;
-    private static HostObject? javaObj;
-    private static GameEngine? stateEngine;
+    // The reporter found in the loaded scenes and the host object every report goes to: class-wide for the
+    // game's code, kept by the current engine.
+    private static SendMsgAndroidUtil? instance
+    {
+        get => HostLink.Current.Reporter;
+        set => HostLink.Current.Reporter = value;
+    }
+
+    private static HostObject? javaObj
+    {
+        get => HostLink.Current.JavaObject;
+        set => HostLink.Current.JavaObject = value;
+    }
 
     /// <summary>Reward actions by key ("Reward" + advert type); created on first use, entries never removed.</summary>
     public Dictionary<string, Action>? actDict;
@@ -27,9 +37,8 @@ public class SendMsgAndroidUtil : Component
     {
         get
         {
-            DropStateOfOtherEngine();
-            if (instance != null && !instance.IsDestroyed)
-                return instance;
+            if (instance is { IsDestroyed: false } remembered)
+                return remembered;
             instance = SceneObject.FindFirstComponent<SendMsgAndroidUtil>();
             try
             {
@@ -46,28 +55,7 @@ public class SendMsgAndroidUtil : Component
     /// <summary>The host object currently in use (null when none could be created).</summary>
     internal static HostObject? JavaObject => javaObj;
 
-    /// <summary>Forgets the remembered reporter and host object (a new engine starts with none).</summary>
-    internal static void ResetClassState()
-    {
-        instance = null;
-        javaObj = null;
-        stateEngine = null;
-    }
-
-    private static void DropStateOfOtherEngine()
-    {
-        if (!EngineScope.Changed(ref stateEngine))
-            return;
-        instance = null;
-        javaObj = null;
-    }
-
-    private static void Send(string text)
-    {
-        if (javaObj is null)
-            return;
-        javaObj.Call(methodNameStr, text);
-    }
+    private static void Send(string text) => javaObj?.Call(methodNameStr, text);
 
     public void ClickGameState(string state) => Send("State" + state);
 
@@ -129,11 +117,11 @@ public class SendMsgAndroidUtil : Component
             return;
         }
         string key = "Reward" + adType;
-        if (javaObj is null)
+        if (javaObj is not { } host)
             return;
         actDict ??= new Dictionary<string, Action>();
         actDict.TryAdd(key, act);
-        javaObj.Call(methodNameStr, key);
+        host.Call(methodNameStr, key);
     }
 
     public void LoadScene(string scenceName) => Send("Load" + scenceName);

@@ -11,8 +11,8 @@ public sealed class KeysHint : Component
     public const string KeysText = "W / S  up / down     Arrows  steer and push     F  mode     Esc  pause";
     public const string KeysFireText = "W / S  up / down     Arrows  steer and push     X  fire     R  weapon     F  mode     Esc  pause";
 
-    /// <summary>The desktop's fire key (the HUD's FIRE button fires too).</summary>
-    public const Key FireKey = DesktopGunKeys.FireKey;
+    /// <summary>The fire key the line names (the HUD's FIRE button fires too).</summary>
+    public const Key FireKey = PlayerKeys.Fire;
 
     public SceneObject hint = null!;
     public Text label = null!;

@@ -14,11 +14,21 @@ public enum LossCause
 
 /// <summary>
 /// The cause of the current mission's loss. Whatever puts the level controller into its game-over state says
-/// why here (the car in the sea, a crash, the city's health); the first cause reported counts.
+/// why here (the car in the sea, a crash, the city's health); the first cause reported counts. Kept by the
+/// current engine.
 /// </summary>
 public static class MissionEnd
 {
-    public static LossCause cause;
+    private sealed class Loss
+    {
+        public LossCause Cause;
+    }
+
+    public static LossCause cause
+    {
+        get => GameEngine.Current.Service<Loss>().Cause;
+        set => GameEngine.Current.Service<Loss>().Cause = value;
+    }
 
     public static void Report(LossCause why)
     {
@@ -84,7 +94,7 @@ public sealed class MissionResults : Component
         n += m;
         n = Append(destination, n, "     TIME  ");
         float t = MathF.Max(0f, seconds);
-        n += gameManagers.FormatTime(destination[n..], (int)t / 60, t % 60f);
+        n += MissionClock.FormatTime(destination[n..], (int)t / 60, t % 60f);
         return n;
     }
 

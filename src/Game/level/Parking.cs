@@ -14,7 +14,7 @@ public sealed class Parking : Component
     protected override void OnFirstFrame()
     {
         Prefs.SetInt(PrefKeys.IsParked, 0);
-        Prefs.Flush();
+        ProgressBank.Save();
     }
 
     protected override void OnTriggerEntered(Collider other)
@@ -23,6 +23,6 @@ public sealed class Parking : Component
             return;
         Log.Info("car parked");
         Prefs.SetInt(PrefKeys.IsParked, 1);
-        Prefs.Flush();
+        ProgressBank.Save();
     }
 }

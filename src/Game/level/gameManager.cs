@@ -1,4 +1,3 @@
-using System.Globalization;
 using FlyingCar.Engine;
 
 namespace FlyingCar.Game;
@@ -8,16 +7,16 @@ namespace FlyingCar.Game;
 /// target per kind. The same shape as the level controller (a class-wide state, class-wide counters, five
 /// panels from the GUI pass, button actions) without parking, help slides, coins, timer or city health.
 /// </summary>
-public class gameManager : Component
+public class gameManager : MissionController
 {
-    /// <summary>The play state; the same members and values as the level controller's.</summary>
+    /// <summary>The play state; the same members and values as the level controller's, taken from it.</summary>
     public enum MenuOptions
     {
-        onStart = 0,
-        hud = 1,
-        pause = 2,
-        gameover = 3,
-        levelComplete = 4,
+        onStart = gameManagers.MenuOptions.onStart,
+        hud = gameManagers.MenuOptions.hud,
+        pause = gameManagers.MenuOptions.pause,
+        gameover = gameManagers.MenuOptions.gameover,
+        levelComplete = gameManagers.MenuOptions.levelComplete,
     }
 
     /// <summary>The mission text every chase level 1 to 10 shows.</summary>
@@ -33,16 +32,10 @@ public class gameManager : Component
     public static int helisDestroyCount;
     public static int tanksDestroyCount;
 
-    /// <summary>The controller of the chase being played, registered when it wakes; none outside a chase.</summary>
-    public static gameManager? gameManagerScript;
+    /// <summary>The controller of the chase being played, offered to its engine when it wakes; none outside a chase.</summary>
+    public static gameManager? Current => GameEngine.HasCurrent ? GameEngine.Current.Offered<gameManager>() : null;
 
-    // Scene references (set by the scene builder).
-    public SceneObject OnStart = null!;
-    public SceneObject HUD = null!;
-    public SceneObject pauseDailog = null!;
-    public SceneObject gameOverDailog = null!;
-    public SceneObject levelCompleteDailog = null!;
-    public Text startMissionTxt = null!;
+    // Scene references (set by the scene builder), after the panels and the mission text.
     public Text pauseMissionTxt = null!;
     public Text carsHitCountText = null!;
     public Text helisHitCountText = null!;
@@ -77,13 +70,9 @@ public class gameManager : Component
     // The counter labels, each rebuilt only when its count or target changes.
     private readonly CounterLabel rings = new(), cars = new(), helis = new(), tanks = new();
 
-    protected override void OnWake() => gameManagerScript = this;
+    protected override void OnWake() => SceneObject.Engine.Offer(this);
 
-    protected override void OnDestroyed()
-    {
-        if (gameManagerScript == this)
-            gameManagerScript = null;
-    }
+    protected override void OnDestroyed() => SceneObject.Engine.Withdraw(this);
 
     // ----- start -----
 
@@ -125,124 +114,69 @@ public class gameManager : Component
         {
             menu = MenuOptions.levelComplete;
         }
-        if (Input.WentDown(Key.Escape) && menu == MenuOptions.hud)
+        if (MissionFlow.BackToPause(menu == MenuOptions.hud))
             menu = MenuOptions.pause;
-    }
-
-    /// <summary>"count/target" on a label, written only when either number changed.</summary>
-    private sealed class CounterLabel
-    {
-        private int count = int.MinValue, target = int.MinValue;
-
-        public void Show(Text label, int c, int t)
-        {
-            if (c == count && t == target)
-                return;
-            count = c;
-            target = t;
-            label.Content = string.Create(CultureInfo.InvariantCulture, $"{c}/{t}");
-        }
     }
 
     // ----- what the chase's pieces report -----
 
+    /// <summary>A chase enemy of <paramref name="kind"/> is down: the counter of its kind rises by one.</summary>
+    public void TargetDown(ChaseKind kind)
+    {
+        switch (kind)
+        {
+            case ChaseKind.Helicopter: helisDestroyCount += 1; break;
+            case ChaseKind.Tank: tanksDestroyCount += 1; break;
+            default: carsDestroyCount += 1; break;
+        }
+    }
+
     /// <summary>The player's car went into the sea or crashed in flight: the chase is lost.</summary>
     public static void CarLost()
     {
-        if (gameManagerScript != null)
+        if (Current != null)
             menu = MenuOptions.gameover;
     }
 
     // ----- GUI passes: the panel of the current state -----
 
-    protected override void OnGuiPass()
-    {
-        switch (menu)
-        {
-            case MenuOptions.onStart: ShowStart(); break;
-            case MenuOptions.hud: ShowHUD(); break;
-            case MenuOptions.pause: PauseMenu(); break;
-            case MenuOptions.gameover: GameOver(); break;
-            case MenuOptions.levelComplete: LevelComplete(); break;
-        }
-    }
+    protected override int State => (int)menu;
 
-    public void ShowStart()
+    public override void ShowStart()
     {
         if (OnStart.ActiveSelf)
             return;
         Clock.Speed = 1f;
         OnStart.SetActive(true);
         HUD.SetActive(false);
-        pauseDailog.SetActive(false);
-        levelCompleteDailog.SetActive(false);
-        gameOverDailog.SetActive(false);
+        MissionFlow.HideDialogs(Panels);
         SendMsgAndroidUtil.Instance?.ClickOpenUIBtn("ShowStart", true);
     }
 
-    public void ShowHUD()
+    public override void ShowHUD()
     {
-        if (HUD.ActiveSelf)
-            return;
-        Clock.Speed = 1f;
-        OnStart.SetActive(false);
-        HUD.SetActive(true);
-        pauseDailog.SetActive(false);
-        levelCompleteDailog.SetActive(false);
-        gameOverDailog.SetActive(false);
+        if (MissionFlow.EnterHud(Panels))
+            MissionFlow.HideDialogs(Panels);
     }
 
-    public void PauseMenu()
-    {
-        if (pauseDailog.ActiveSelf)
-            return;
-        AudioPause.Active = true;
-        Clock.Speed = 0f;
-        OnStart.SetActive(false);
-        HUD.SetActive(false);
-        pauseDailog.SetActive(true);
-        levelCompleteDailog.SetActive(false);
-        gameOverDailog.SetActive(false);
-    }
+    public override void PauseMenu() => MissionFlow.OpenPause(Panels);
 
-    public void LevelComplete()
+    public override void LevelComplete()
     {
         if (levelCompleteDailog.ActiveSelf)
             return;
         // A player who has cleared every level is sent on to the level scene as well.
         if (Prefs.GetInt(PrefKeys.LevelsCleared, 0) >= 10)
             Scenes.Load(SceneIndex.Level);
-        if (Prefs.GetInt(PrefKeys.LevelsCleared, 0) < mainmenu.levelSelected)
-            Prefs.SetInt(PrefKeys.LevelsCleared, mainmenu.levelSelected);
-        Clock.Speed = 0f;
-        AudioPause.Active = true;
-        OnStart.SetActive(false);
-        HUD.SetActive(false);
-        pauseDailog.SetActive(false);
-        levelCompleteDailog.SetActive(true);
-        gameOverDailog.SetActive(false);
+        ProgressBank.ChaseWon(mainmenu.levelSelected);
+        MissionFlow.ShowEnd(Panels, levelCompleteDailog);
     }
 
-    public void GameOver()
-    {
-        if (gameOverDailog.ActiveSelf || isGameOverCalled)
-            return;
-        OnStart.SetActive(false);
-        HUD.SetActive(false);
-        pauseDailog.SetActive(false);
-        levelCompleteDailog.SetActive(false);
-        CallLater(nameof(gameOverStart), GameOverPanelDelay);
-        isGameOverCalled = true;
-    }
+    public override void GameOver() => MissionFlow.BeginGameOver(this, Panels, ref isGameOverCalled, GameOverPanelDelay);
 
     // ----- delayed call -----
 
-    public void gameOverStart()
-    {
-        Clock.Speed = 0f;
-        gameOverDailog.SetActive(true);
-        AudioPause.Active = true;
-    }
+    public void gameOverStart() => MissionFlow.ShowGameOverPanel(Panels);
 
     // ----- button actions -----
 
@@ -266,8 +200,7 @@ public class gameManager : Component
 
     public void next()
     {
-        mainmenu.levelSelected += 1;
-        Log.Info("level num:" + mainmenu.levelSelected.ToString(CultureInfo.InvariantCulture));
+        MissionFlow.AdvanceLevel();
         menu = MenuOptions.hud;
         Scenes.Load(SceneIndex.Menu);
     }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using FlyingCar.Engine;
 
 namespace FlyingCar.Game;
@@ -8,7 +7,7 @@ namespace FlyingCar.Game;
 /// Runs one mission in the level scene: the play state machine, the class-wide counters other components
 /// raise, the HUD texts, the win test with the parking rule, the panels and the button actions.
 /// </summary>
-public class gameManagers : Component
+public class gameManagers : MissionController
 {
     /// <summary>The play state.</summary>
     public enum MenuOptions
@@ -26,13 +25,7 @@ public class gameManagers : Component
     public static int carsdestroycount;
     public static int coin;
 
-    // Scene references (set by the scene builder).
-    public SceneObject OnStart = null!;
-    public SceneObject HUD = null!;
-    public SceneObject pauseDailog = null!;
-    public SceneObject gameOverDailog = null!;
-    public SceneObject levelCompleteDailog = null!;
-    public Text startMissionTxt = null!;
+    // Scene references (set by the scene builder), after the panels and the mission text.
     public Text ringsPassedCountText = null!;
     public Text cardestroycounttext = null!;
     public Text coinCount = null!;
@@ -88,10 +81,7 @@ public class gameManagers : Component
     // The routine argument, boxed once.
     private static readonly object LevelCompleteDelayArg = LevelCompleteDelay;
 
-    // Values last written into the HUD labels, so a label is only rebuilt when its text changes.
-    private int shownCoin = int.MinValue;
-    private int shownRings = int.MinValue, shownRingsTarget = int.MinValue;
-    private int shownCars = int.MinValue, shownCarsTarget = int.MinValue;
+    private readonly LevelReadout readout = new();
 
     // ----- start -----
 
@@ -111,93 +101,12 @@ public class gameManagers : Component
 
     protected override void OnFrame()
     {
-        ApplySoundSetting();
-        UpdateTimerText();
-        UpdateCounters();
+        readout.Update(this);
         if (mainmenu.levelSelected == 1)
             UpdateRingGuides();
         WinTest();
-        if (Input.WentDown(Key.Escape) && menu == MenuOptions.hud)
+        if (MissionFlow.BackToPause(menu == MenuOptions.hud))
             menu = MenuOptions.pause;
-    }
-
-    private void ApplySoundSetting()
-    {
-        int sound = FrameSettings.Sound;
-        if (sound != 0 && sound != 1)
-            return;
-        // The engine's own list, walked in place: no copy of it each frame.
-        SceneObject.Engine.Audio.MuteAll(sound == 1);
-    }
-
-    private void UpdateTimerText()
-    {
-        t = Clock.SecondsInScene - startTime;
-        Span<char> text = stackalloc char[TimeTextCapacity];
-        int n = FormatTime(text, (int)t / 60, t % 60f);
-        timerText.SetChars(text[..n]);
-    }
-
-    private const int TimeTextCapacity = 64;
-
-    /// <summary>Minutes, a colon, then seconds with exactly two decimals and no leading zero ("1:15.50", "0:5.25").</summary>
-    public static string FormatTime(int minutes, float seconds)
-    {
-        Span<char> text = stackalloc char[TimeTextCapacity];
-        return new string(text[..FormatTime(text, minutes, seconds)]);
-    }
-
-    /// <summary>Writes the clock text into <paramref name="destination"/> and returns its length.</summary>
-    public static int FormatTime(Span<char> destination, int minutes, float seconds)
-    {
-        minutes.TryFormat(destination, out int n, default, CultureInfo.InvariantCulture);
-        destination[n++] = ':';
-        return n + FormatSeconds(destination[n..], seconds);
-    }
-
-    /// <summary>
-    /// Seconds with exactly two decimals, as "F2" writes them. Under a minute and a half (all the clock ever
-    /// shows) the hundredths are worked out directly: a float times 100 is exact in a double, so rounding it to even
-    /// there is the same rounding "F2" does, without the general number formatting.
-    /// </summary>
-    internal static int FormatSeconds(Span<char> destination, float seconds)
-    {
-        if (!(seconds >= 0f && seconds < 90f))
-        {
-            seconds.TryFormat(destination, out int written, "F2", CultureInfo.InvariantCulture);
-            return written;
-        }
-        int hundredths = (int)Math.Round(seconds * 100.0);
-        int whole = hundredths / 100, part = hundredths - whole * 100;
-        int n = 0;
-        if (whole >= 10)
-            destination[n++] = (char)('0' + whole / 10);
-        destination[n++] = (char)('0' + whole % 10);
-        destination[n++] = '.';
-        destination[n++] = (char)('0' + part / 10);
-        destination[n++] = (char)('0' + part % 10);
-        return n;
-    }
-
-    private void UpdateCounters()
-    {
-        if (coin != shownCoin)
-        {
-            shownCoin = coin;
-            coinCount.Content = " " + coin.ToString(CultureInfo.InvariantCulture);
-        }
-        if (ringsPassedCount != shownRings || ringsToPassed != shownRingsTarget)
-        {
-            shownRings = ringsPassedCount;
-            shownRingsTarget = ringsToPassed;
-            ringsPassedCountText.Content = string.Create(CultureInfo.InvariantCulture, $"{ringsPassedCount}/{ringsToPassed}");
-        }
-        if (carsdestroycount != shownCars || cartodestroy != shownCarsTarget)
-        {
-            shownCars = carsdestroycount;
-            shownCarsTarget = cartodestroy;
-            cardestroycounttext.Content = string.Create(CultureInfo.InvariantCulture, $"{carsdestroycount}/{cartodestroy}");
-        }
     }
 
     private void UpdateRingGuides()
@@ -236,7 +145,7 @@ public class gameManagers : Component
             // stored would change nothing.)
             if (!FrameSettings.IsParkedStoredAsZero)
                 Prefs.SetInt(PrefKeys.IsParked, 0);
-            Prefs.Flush();
+            ProgressBank.Save();
         }
     }
 
@@ -254,19 +163,9 @@ public class gameManagers : Component
 
     // ----- GUI passes: the panel of the current state -----
 
-    protected override void OnGuiPass()
-    {
-        switch (menu)
-        {
-            case MenuOptions.onStart: ShowStart(); break;
-            case MenuOptions.hud: ShowHUD(); break;
-            case MenuOptions.pause: PauseMenu(); break;
-            case MenuOptions.gameover: GameOver(); break;
-            case MenuOptions.levelComplete: LevelComplete(); break;
-        }
-    }
+    protected override int State => (int)menu;
 
-    public void ShowStart()
+    public override void ShowStart()
     {
         if (OnStart.ActiveSelf)
             return;
@@ -274,7 +173,7 @@ public class gameManagers : Component
         OnStart.SetActive(true);
     }
 
-    public void ShowHUD()
+    public override void ShowHUD()
     {
         if (HUD.ActiveSelf)
             return;
@@ -282,66 +181,31 @@ public class gameManagers : Component
             RingsStatusPic.SetActive(true);
         AudioPause.Active = false;
         startTime = Clock.SecondsInScene;
-        Clock.Speed = 1f;
-        OnStart.SetActive(false);
-        HUD.SetActive(true);
+        MissionFlow.EnterHud(Panels);
     }
 
-    public void PauseMenu()
+    public override void PauseMenu()
     {
-        if (pauseDailog.ActiveSelf)
-            return;
-        AudioPause.Active = true;
-        Clock.Speed = 0f;
-        OnStart.SetActive(false);
-        HUD.SetActive(false);
-        pauseDailog.SetActive(true);
-        levelCompleteDailog.SetActive(false);
-        gameOverDailog.SetActive(false);
-        SceneObject.SendNamed(nameof(Pausemenuads), null, Receiver.Required);
+        if (MissionFlow.OpenPause(Panels))
+            SceneObject.SendNamed(nameof(Pausemenuads), null, Receiver.Required);
     }
 
-    public void GameOver()
+    public override void GameOver()
     {
-        if (gameOverDailog.ActiveSelf || isGameOverCalled)
-            return;
-        OnStart.SetActive(false);
-        HUD.SetActive(false);
-        pauseDailog.SetActive(false);
-        levelCompleteDailog.SetActive(false);
-        CallLater(nameof(gameOverStart), GameOverPanelDelay);
-        BankCoins();
-        isGameOverCalled = true;
+        if (MissionFlow.BeginGameOver(this, Panels, ref isGameOverCalled, GameOverPanelDelay))
+            BankCoins();
     }
 
-    public void LevelComplete()
+    public override void LevelComplete()
     {
         bool lastLevels = mainmenu.levelSelected >= 10;
         var panel = lastLevels ? moreLevels : levelCompleteDailog;
         if (panel.ActiveSelf)
             return;
-        RecordProgress();
+        // The level's progress and coins are banked together and saved; the host hears of the win after.
+        ProgressBank.LevelWon(mainmenu.levelSelected, coin);
         SceneObject.SendNamed(nameof(levelcompleteads), null, Receiver.Required);
-        Clock.Speed = 0f;
-        AudioPause.Active = true;
-        BankCoins();
-        OnStart.SetActive(false);
-        HUD.SetActive(false);
-        pauseDailog.SetActive(false);
-        if (lastLevels)
-            moreLevels.SetActive(true);
-        else
-            levelCompleteDailog.SetActive(true);
-        gameOverDailog.SetActive(false);
-    }
-
-    /// <summary>"levelsCleared" becomes the larger of this level and the stored value capped at 10.</summary>
-    private static void RecordProgress()
-    {
-        if (Prefs.GetInt(PrefKeys.LevelsCleared, 0) >= 10)
-            Prefs.SetInt(PrefKeys.LevelsCleared, 10);
-        if (StoredValues.LevelsCleared() < mainmenu.levelSelected)
-            Prefs.SetInt(PrefKeys.LevelsCleared, mainmenu.levelSelected);
+        MissionFlow.ShowEnd(Panels, panel);
     }
 
     /// <summary>Adds the coins earned in this level to the player's balance.</summary>
@@ -353,9 +217,7 @@ public class gameManagers : Component
     public void gameOverStart()
     {
         SceneObject.SendNamed(nameof(gameoverads), null, Receiver.Required);
-        Clock.Speed = 0f;
-        gameOverDailog.SetActive(true);
-        AudioPause.Active = true;
+        MissionFlow.ShowGameOverPanel(Panels);
     }
 
     public void gameoverads() => SendMsgAndroidUtil.Instance?.GameOver();
@@ -398,8 +260,7 @@ public class gameManagers : Component
 
     public void next()
     {
-        mainmenu.levelSelected += 1;
-        Log.Info("level num:" + mainmenu.levelSelected.ToString(CultureInfo.InvariantCulture));
+        MissionFlow.AdvanceLevel();
         menu = MenuOptions.hud;
         audios.Play();
         loadingscreen.SetActive(true);
@@ -412,42 +273,15 @@ public class gameManagers : Component
         audios.Play();
         loadingscreen.SetActive(true);
         Prefs.SetInt(PrefKeys.LevelPanel, 1);
-        Prefs.Flush();
+        ProgressBank.Save();
         Scenes.Load(SceneIndex.Menu);
         SendMsgAndroidUtil.Instance?.ClickHomeBtn();
     }
 
     /// <summary>Steps from the help slide that shows to the next one; nothing when none of the first six shows.</summary>
-    public void ok()
-    {
-        if (Step(RingsStatusPic, CarsEnemiesStatusPic)) return;
-        if (Step(CarsEnemiesStatusPic, TimerPic)) return;
-        if (Step(TimerPic, pointsPic)) return;
-        if (Step(pointsPic, MapPic)) return;
-        if (Step(MapPic, ControlsPic)) return;
-        Step(ControlsPic, forwardBackwardPic);
-    }
+    public void ok() => HelpSlides.Next(this);
 
-    private static bool Step(SceneObject current, SceneObject following)
-    {
-        if (!current.ActiveInHierarchy)
-            return false;
-        current.SetActive(false);
-        following.SetActive(true);
-        return true;
-    }
+    public void gotit() => HelpSlides.Close(this, "gotit");
 
-    public void gotit()
-    {
-        GameHelp.SetActive(false);
-        Prefs.SetInt(PrefKeys.GameHelp, 1);
-        SendMsgAndroidUtil.Instance?.ClickSelectBtn("gotit");
-    }
-
-    public void skip()
-    {
-        GameHelp.SetActive(false);
-        Prefs.SetInt(PrefKeys.GameHelp, 1);
-        SendMsgAndroidUtil.Instance?.ClickSelectBtn("skip");
-    }
+    public void skip() => HelpSlides.Close(this, "skip");
 }

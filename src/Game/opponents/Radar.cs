@@ -7,6 +7,8 @@ namespace FlyingCar.Game;
 /// A small square radar over the game view, heading up: up is where the player car faces, right its right.
 /// Every object tagged "Enemy" within range is a dot at its distance times <see cref="mapScale"/> from the
 /// anchor. Size and anchor follow the screen width when the radar starts and stay as they are afterwards.
+/// Given <see cref="marks"/>, it draws those instead, each in its kind's style, on a face that sits low in the
+/// middle of the screen whatever its size.
 /// </summary>
 public class Radar : Component
 {
@@ -48,12 +50,26 @@ public class Radar : Component
     public float bX;
     public float bY;
 
+    /// <summary>The marks drawn instead of the tagged dots, each kind in a style of its own; none in the levels.</summary>
+    public IRadarMarks? marks;
+
+    /// <summary>How far the edge of a face placed low in the middle reaches, in world units.</summary>
+    public const float LowMiddleRange = 500f;
+
+    /// <summary>The radar's width as a share of the screen width, with the default size.</summary>
+    public const float WidthShare = 15f / 130f;
+
+    /// <summary>The face on the screen when <see cref="marks"/> are drawn, in GUI pixels.</summary>
+    public Rect Face { get; private set; }
+
     // Gathered anew in every pass; the list itself is kept so a pass allocates nothing.
     private readonly List<SceneObject> enemies = new();
     private bool reportedNoBlip;
 
     protected override void OnFirstFrame()
     {
+        if (marks != null)
+            return;
         centerObject = SceneObject.FindWithTag(CenterTag)?.Transform;
         if (centerObject == null)
             Log.Warning($"Radar on '{Name}' finds no object tagged \"{CenterTag}\"; it shows its face without enemies.");
@@ -86,6 +102,11 @@ public class Radar : Component
         // Only the repaint pass's drawing is kept: the layout pass would scan the scene for nothing.
         var engine = SceneObject.Engine;
         var gui = engine.Gui;
+        if (marks != null)
+        {
+            DrawMarks(engine, gui, marks);
+            return;
+        }
         if (gui.CurrentPass != GuiPass.Repaint)
             return;
         // The face sits a little right of and below the anchor: its corner is 1/2.3 of its size away.
@@ -121,6 +142,39 @@ public class Radar : Component
         if (blip == null)
             return;
         gui.DrawTexture(new Rect(mapCenter.X + bX, mapCenter.Y + bY, side, side), blip);
+    }
+
+    /// <summary>
+    /// The face low in the middle of the screen, for the screen as it is now, and on it every mark in range,
+    /// centred on its place and kept inside the round face.
+    /// </summary>
+    private void DrawMarks(GameEngine engine, GuiSystem gui, IRadarMarks source)
+    {
+        float w = (int)engine.Ui.ScreenWidth, h = (int)engine.Ui.ScreenHeight;
+        float size = w * WidthShare;
+        var centre = new Vector2(w * 0.5f, h - 0.012f * h - size * 0.5f);
+        Face = new Rect(centre.X - size * 0.5f, centre.Y - size * 0.5f, size, size);
+        gui.DrawTexture(Face, RadarArt.Face);
+        // Only the repaint pass's drawing is kept, so the marks are worked out in that pass alone.
+        if (gui.CurrentPass != GuiPass.Repaint)
+            return;
+        var car = source.Centre;
+        if (car == null || car.SceneObject.IsDestroyed)
+            return;
+        float scale = size * 0.5f / LowMiddleRange;
+        var frame = new BlipFrame(car.Position, Transform.YawOf(car.Rotation), scale, size);
+        float side = MathF.Max(6f, w * 0.01f);
+        int count = source.Count;
+        for (int i = 0; i < count; i++)
+        {
+            if (!source.Mark(i, out var at, out var style) || !frame.Offset(at, out float x, out float y))
+                continue;
+            // Keep the mark on the face: the face is round, the range square's corners are left out.
+            if (x * x + y * y > size * size * 0.25f)
+                continue;
+            float s = side * style.Size;
+            gui.DrawTexture(new Rect(centre.X + x - s * 0.5f, centre.Y + y - s * 0.5f, s, s), style.Picture);
+        }
     }
 
     /// <summary>
@@ -179,4 +233,20 @@ public class Radar : Component
             return !(d > range);
         }
     }
+}
+
+/// <summary>How a kind of radar mark is drawn: its picture, and its side as a share of the radar's dot size.</summary>
+public readonly record struct RadarMarkStyle(Texture2D Picture, float Size);
+
+/// <summary>What a radar draws instead of the dots of tagged objects: the car at its centre and a list of marks.</summary>
+public interface IRadarMarks
+{
+    /// <summary>The car at the radar's centre; none draws no marks.</summary>
+    Transform? Centre { get; }
+
+    /// <summary>How many marks there may be.</summary>
+    int Count { get; }
+
+    /// <summary>Mark <paramref name="index"/>: where it is and how it is drawn; false when it is not shown now.</summary>
+    bool Mark(int index, out Vector3 position, out RadarMarkStyle style);
 }

@@ -78,7 +78,7 @@ public partial class FlyingCarControls
     }
 
     /// <summary>In a chase the chase controller keeps the score; everywhere else the level controller does.</summary>
-    private static bool InChase => gameManager.gameManagerScript != null;
+    private static bool InChase => gameManager.Current != null;
 
     /// <summary>Tells whichever controller runs this scene that the car is lost.</summary>
     private static void Lost(LossCause cause)

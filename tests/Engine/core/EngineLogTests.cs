@@ -64,10 +64,11 @@ public partial class EngineLogTests
         // may allocate, neither while the log fills nor once it drops its oldest half.
         var log = new EngineLog();
         log.Write(LogLevel.Info, "Right");
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 25_000; i++)
-            log.Write(LogLevel.Info, (i & 1) == 0 ? "left" : "Right");
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            for (int i = 0; i < 25_000; i++)
+                log.Write(LogLevel.Info, (i & 1) == 0 ? "left" : "Right");
+        }));
         Assert.Equal("Right", log.Entries[^1].Message);
     }
 

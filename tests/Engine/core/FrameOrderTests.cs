@@ -23,6 +23,7 @@ public class FrameOrderTests
         }
 
         protected internal override void OnPhysicsStep() => J.Add(F + " fixed");
+        protected internal override void OnEarlyFrame() => J.Add(F + " early");
         protected internal override void OnFrame() => J.Add(F + " update");
         protected internal override void OnLateFrame() => J.Add(F + " late");
         protected internal override void OnGuiPass() => J.Add(F + " gui");
@@ -53,9 +54,27 @@ public class FrameOrderTests
         // inside Start, then the frame goes on. Frame 2 is a steady frame.
         Assert.Equal(new[]
         {
-            "f1 start", "f1 routine", "f1 update", "f1 delayed", "f1 late", "f1 gui", "f1 gui",
-            "f2 fixed", "f2 update", "f2 routine", "f2 delayed", "f2 late", "f2 gui", "f2 gui",
+            "f1 start", "f1 routine", "f1 early", "f1 update", "f1 delayed", "f1 late", "f1 gui", "f1 gui",
+            "f2 fixed", "f2 early", "f2 update", "f2 routine", "f2 delayed", "f2 late", "f2 gui", "f2 gui",
         }, j.Lines);
+    }
+
+    // A key binding joins the scene after the components it drives: its early hook still runs before their
+    // per-frame hooks, the frame it starts included, so what it sets is read in the same frame.
+    [Fact]
+    public void An_early_hook_added_after_the_scene_runs_before_every_per_frame_hook_from_its_first_frame_on()
+    {
+        using var fx = new EngineFixture();
+        int set = 0;
+        var seen = new List<(long frame, int value)>();
+        fx.Scene(_ => new SceneObject("reader").AddComponent<ActionComponent>().WhenFrame =
+            () => seen.Add((fx.Engine.Clock.FrameCount, set)));
+        fx.Step();
+        new SceneObject("binding").AddComponent<ActionComponent>().WhenEarlyFrame = () => set = (int)fx.Engine.Clock.FrameCount;
+
+        fx.Step(2);
+
+        Assert.Equal(new[] { (1L, 0), (2L, 2), (3L, 3) }, seen);
     }
 
     // Five components on one hook; those marked throw. Each throw is reported with its component and hook,
@@ -63,6 +82,7 @@ public class FrameOrderTests
     [Theory]
     [InlineData("OnFrame", "..x..")]
     [InlineData("OnFrame", "xx..x")]
+    [InlineData("OnEarlyFrame", ".x..x")]
     [InlineData("OnLateFrame", "x.x.x")]
     [InlineData("OnPhysicsStep", ".xxx.")]
     [InlineData("OnGuiPass", "....x")]
@@ -86,6 +106,7 @@ public class FrameOrderTests
                 switch (hook)
                 {
                     case "OnFrame": c.WhenFrame = run; break;
+                    case "OnEarlyFrame": c.WhenEarlyFrame = run; break;
                     case "OnLateFrame": c.WhenLateFrame = run; break;
                     case "OnPhysicsStep": c.WhenPhysicsStep = run; break;
                     default: c.WhenGuiPass = run; break;
@@ -126,7 +147,7 @@ public class FrameOrderTests
 
         Assert.Equal(new[]
         {
-            "f3 fixed", "f3 update", "requested; still found: True", "f3 routine", "f3 delayed", "f3 late",
+            "f3 fixed", "f3 early", "f3 update", "requested; still found: True", "f3 routine", "f3 delayed", "f3 late",
             "f3 gui", "f3 gui", "f3 destroy",
         }, j.Lines);
         Assert.True(probe.IsDestroyed);
@@ -503,12 +524,13 @@ public class FrameOrderTests
 /// <summary>A component whose hooks run whatever the test puts in them.</summary>
 public sealed class ActionComponent : Component
 {
-    public Action? WhenWoken, WhenFirstFrame, WhenFrame, WhenPhysicsStep, WhenLateFrame, WhenGuiPass, WhenDestroyed;
+    public Action? WhenWoken, WhenFirstFrame, WhenEarlyFrame, WhenFrame, WhenPhysicsStep, WhenLateFrame, WhenGuiPass, WhenDestroyed;
     public Action<Collider>? OnTrigger;
     public Action<Contact>? OnCollision;
 
     protected internal override void OnWake() => WhenWoken?.Invoke();
     protected internal override void OnFirstFrame() => WhenFirstFrame?.Invoke();
+    protected internal override void OnEarlyFrame() => WhenEarlyFrame?.Invoke();
     protected internal override void OnFrame() => WhenFrame?.Invoke();
     protected internal override void OnPhysicsStep() => WhenPhysicsStep?.Invoke();
     protected internal override void OnLateFrame() => WhenLateFrame?.Invoke();

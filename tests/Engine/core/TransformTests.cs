@@ -98,6 +98,26 @@ public class TransformTests
     }
 
     [Theory]
+    [InlineData("c", 0, "cabd")]
+    [InlineData("a", 2, "bcad")]
+    [InlineData("b", 1, "abcd")]
+    [InlineData("a", 9, "bcda")]
+    [InlineData("d", -3, "dabc")]
+    public void SetSiblingIndex_moves_one_child_and_keeps_the_others_in_order(string moved, int index, string expected)
+    {
+        using var fx = new EngineFixture();
+        fx.Scene(_ => { });
+        var parent = new SceneObject("parent").Transform;
+        foreach (char name in "abcd")
+            new SceneObject(name.ToString(), parent);
+
+        parent.Find(moved)!.SetSiblingIndex(index);
+
+        Assert.Equal(expected, string.Concat(parent.Children.Select(c => c.SceneObject.Name)));
+        Assert.Equal(expected.IndexOf(moved[0]), parent.Find(moved)!.SiblingIndex);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void SetParent_keeps_the_world_pose_or_the_local_pose(bool worldPositionStays)

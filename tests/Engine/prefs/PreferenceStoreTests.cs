@@ -398,29 +398,6 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Single(_errors);
     }
 
-    // ---- where the file lives -----------------------------------------------------------------
-
-    [Theory]
-    [InlineData("/data/xdg", "/home/pat", "/data/xdg/FlyingCar")]
-    [InlineData(null, "/home/pat", "/home/pat/.local/share/FlyingCar")]
-    [InlineData("", "/home/pat", "/home/pat/.local/share/FlyingCar")]
-    [InlineData("relative/xdg", "/home/pat", "/home/pat/.local/share/FlyingCar")]
-    public void LinuxDataFolderFollowsXdg(string? xdgDataHome, string home, string expected)
-    {
-        if (!OperatingSystem.IsLinux())
-            return;
-        Assert.Equal(expected, PreferenceStore.LinuxDataDirectory("FlyingCar", xdgDataHome, home));
-    }
-
-    [Fact]
-    public void DefaultDataDirectoryIsAnAbsoluteFolderNamedForTheGame()
-    {
-        string dir = PreferenceStore.DefaultDataDirectory("FlyingCar");
-
-        Assert.True(Path.IsPathFullyQualified(dir), dir);
-        Assert.Equal("FlyingCar", Path.GetFileName(dir));
-    }
-
     // ---- surviving a crash --------------------------------------------------------------------
 
     /// <summary>How many kills the crash test makes: 200 by default, FLYINGCAR_KILL_TRIALS for a longer run.</summary>

@@ -32,14 +32,15 @@ public class TextLabelTests
     {
         using var host = new HeadlessHost(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "fc-text-" + Guid.NewGuid()) });
         var label = new SceneObject("label").AddComponent<Text>();
-        Span<char> buf = stackalloc char[16];
         label.SetChars("0:0.00");
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            (i / 100f).TryFormat(buf, out int n, "F2", System.Globalization.CultureInfo.InvariantCulture);
-            label.SetChars(buf[..n]);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Span<char> buf = stackalloc char[16];
+            for (int i = 0; i < 1000; i++)
+            {
+                (i / 100f).TryFormat(buf, out int n, "F2", System.Globalization.CultureInfo.InvariantCulture);
+                label.SetChars(buf[..n]);
+            }
+        }));
     }
 }

@@ -1,3 +1,4 @@
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 using Xunit;
@@ -14,6 +15,7 @@ public sealed class CarChoiceTests : IDisposable
     {
         Directory.CreateDirectory(dir);
         host = new HeadlessHost(new EngineOptions { DataDirectory = dir });
+        DesktopBindings.Install(host.Engine);
         host.Engine.MakeCurrent();
     }
 

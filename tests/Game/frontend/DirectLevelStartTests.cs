@@ -1,3 +1,4 @@
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 using Xunit;
@@ -16,6 +17,7 @@ public sealed class DirectLevelStartTests : IDisposable
         ClassWideState.ResetAll();
         Directory.CreateDirectory(dataDirectory);
         host = new HeadlessHost(new EngineOptions { DataDirectory = dataDirectory });
+        DesktopBindings.Install(host.Engine);
         // A stand-in level scene that notes the level selected when it is built.
         host.RegisterScene(LevelScene.BuildIndex, "Level", _ =>
         {
@@ -38,6 +40,7 @@ public sealed class DirectLevelStartTests : IDisposable
     {
         // Another engine being current must not receive the settings: the start makes its own engine current.
         using var other = new HeadlessHost(new EngineOptions { DataDirectory = Path.Combine(dataDirectory, "other") });
+        DesktopBindings.Install(other.Engine);
         other.Engine.MakeCurrent();
 
         Assert.Null(DirectLevelStart.Start(host.Engine, 3));

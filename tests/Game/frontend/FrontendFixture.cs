@@ -1,3 +1,4 @@
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 
@@ -17,6 +18,7 @@ internal sealed class MenuFixture : IDisposable
         Directory.CreateDirectory(DataDirectory);
         ClassWideState.ResetAll();
         Host = new HeadlessHost(new EngineOptions { DataDirectory = DataDirectory });
+        DesktopBindings.Install(Host.Engine);
         Host.Engine.MakeCurrent();
         seedPrefs?.Invoke(Host.Engine.Prefs);
         if (withHost)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 using Xunit;
@@ -13,7 +14,7 @@ public class FrontendFlowTests
     public void From_a_fresh_install_the_menu_leads_to_level_one_and_a_win_returns_to_level_selection()
     {
         using var f = new MenuFixture();
-        LevelScene.Register(f.Engine);
+        var level = LevelScene.Register(f.Engine);
         f.StartAndWait();
         Assert.True(f.Active("FirstMenu"));
 
@@ -31,7 +32,7 @@ public class FrontendFlowTests
         f.Host.Click("Level1Button");
         Assert.Equal(1, mainmenu.levelSelected);
         Assert.True(f.Host.StepUntil(() => f.Engine.ActiveSceneIndex == LevelScene.BuildIndex, 300));
-        var parts = LevelScene.Last!;
+        var parts = level.Parts!;
         Assert.Equal(LevelScene.SceneName, Scenes.ActiveSceneName);
 
         // Level: set the steering to buttons for the pilot, start, fly the three rings and park.

@@ -1,3 +1,4 @@
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 using Xunit;
@@ -270,7 +271,7 @@ public class FrontendMenuTests
     public void A_grant_while_no_menu_is_loaded_still_counts()
     {
         using var f = new MenuFixture().StartAndWait();
-        var request = new mainmenu.UnlockRequest(2, f.Menu);
+        var request = new MenuLevelLocks.Request(2, f.Menu);
         f.Engine.RegisterScene(1, "Empty", _ => new SceneObject("Nothing"));
         f.Host.Load(1);
 

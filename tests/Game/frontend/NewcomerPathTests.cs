@@ -13,11 +13,11 @@ namespace FlyingCar.Tests.Game;
 /// </summary>
 public class NewcomerPathTests
 {
-    private static MenuFixture FreshDesktop()
+    private static MenuFixture FreshDesktop(out BuiltScene<LevelScene.Parts> level)
     {
         var f = new MenuFixture();
         f.Engine.Input.HasAccelerometer = false;
-        LevelScene.Register(f.Engine);
+        level = LevelScene.Register(f.Engine);
         f.StartAndWait();
         Assert.Equal(PrefKeys.ControlButton, f.Prefs.GetString(PrefKeys.Control));
         return f;
@@ -26,11 +26,11 @@ public class NewcomerPathTests
     [Fact]
     public void By_mouse_alone_the_menu_leads_to_level_one_won_and_back_to_the_menu()
     {
-        using var f = FreshDesktop();
+        using var f = FreshDesktop(out var level);
         f.Host.Click("PlayButton");
         f.Host.Click("Level1Button");
         Assert.True(f.Host.StepUntil(() => f.Engine.ActiveSceneIndex == LevelScene.BuildIndex, 300));
-        var parts = LevelScene.Last!;
+        var parts = level.Parts!;
         f.Host.Step();
         Assert.Equal(MissionLines.English[0], parts.Panels.StartEnglish.Content);
 
@@ -57,7 +57,7 @@ public class NewcomerPathTests
     [Fact]
     public void By_keyboard_alone_the_menu_leads_to_level_one_won_and_back_to_the_menu()
     {
-        using var f = FreshDesktop();
+        using var f = FreshDesktop(out var level);
         var keys = f.Host.Get<KeyboardFocus>("Canvas");
 
         // Enter presses the first button, PLAY; Tab walks to level 1.
@@ -67,7 +67,7 @@ public class NewcomerPathTests
         TabTo(f.Host, keys, "Level1Button");
         f.Host.PressKey(Key.Enter);
         Assert.True(f.Host.StepUntil(() => f.Engine.ActiveSceneIndex == LevelScene.BuildIndex, 300));
-        var parts = LevelScene.Last!;
+        var parts = level.Parts!;
         f.Host.Step();
 
         // The briefing's only button, then the seven help slides, all by Enter.

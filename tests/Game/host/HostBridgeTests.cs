@@ -1,3 +1,4 @@
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 using Xunit;
@@ -6,45 +7,6 @@ namespace FlyingCar.Tests.Game;
 
 public class HostBridgeTests
 {
-    /// <summary>A menu scene (0) holding the reporter and the receiver on one object, and an empty scene (1).</summary>
-    private sealed class Rig : IDisposable
-    {
-        public Rig(bool withHost = true, float advertSeconds = 0.5f)
-        {
-            ClassWideState.ResetAll();
-            Dir = Path.Combine(Path.GetTempPath(), "flyingcar-tests", Guid.NewGuid().ToString("N"));
-            Host = new HeadlessHost(new EngineOptions { DataDirectory = Dir }, 0.1f);
-            Host.Engine.MakeCurrent();
-            if (withHost)
-            {
-                Android = DesktopAndroidHost.Install(Host.Engine, Dir);
-                Android.AdvertSeconds = advertSeconds;
-            }
-            Host.RegisterScene(0, "MainMenu", _ =>
-            {
-                var go = new SceneObject(ReciveAndroidMsgUtil.ObjectName);
-                go.AddComponent<SendMsgAndroidUtil>();
-                go.AddComponent<ReciveAndroidMsgUtil>();
-            });
-            Host.RegisterScene(1, "Level", _ => new SceneObject("LevelRoot"));
-            Host.Load(0);
-            Host.Step();
-        }
-
-        public HeadlessHost Host { get; }
-        public DesktopAndroidHost? Android { get; }
-        public string Dir { get; }
-        public SendMsgAndroidUtil Reporter => SendMsgAndroidUtil.Instance!;
-        public ReciveAndroidMsgUtil Receiver => Host.Get<ReciveAndroidMsgUtil>(ReciveAndroidMsgUtil.ObjectName);
-
-        public void Dispose()
-        {
-            Host.Dispose();
-            ClassWideState.ResetAll();
-            try { Directory.Delete(Dir, true); } catch (IOException) { }
-        }
-    }
-
     public static TheoryData<string, string> Operations => new()
     {
         { "ClickGameState(Win)", "StateWin" },
@@ -129,7 +91,7 @@ public class HostBridgeTests
     [MemberData(nameof(Operations))]
     public void Each_operation_sends_its_event_text_and_the_host_logs_it(string call, string text)
     {
-        using var rig = new Rig();
+        using var rig = new HostBridgeRig();
         Run(rig.Reporter, call);
         Assert.Equal(new[] { text }, rig.Android!.Events);
         Assert.Equal(new[] { text }, File.ReadAllLines(rig.Android.EventLogPath).Skip(1));
@@ -139,7 +101,7 @@ public class HostBridgeTests
     [MemberData(nameof(Operations))]
     public void Without_a_host_every_operation_is_skipped_after_one_error_line(string call, string text)
     {
-        using var rig = new Rig(withHost: false);
+        using var rig = new HostBridgeRig(withHost: false);
         Run(rig.Reporter, call);
         Assert.Equal(1, rig.Host.Log.Count("JavaObject异常", LogLevel.Error));
         Assert.Null(rig.Reporter.actDict);
@@ -149,7 +111,7 @@ public class HostBridgeTests
     [Fact]
     public void Reporter_is_searched_again_with_a_fresh_host_object_after_its_scene_is_replaced()
     {
-        using var rig = new Rig(withHost: false);
+        using var rig = new HostBridgeRig(withHost: false);
         rig.Host.RegisterScene(2, "Plain", _ => new SceneObject("Reporter").AddComponent<SendMsgAndroidUtil>());
         rig.Host.Load(2);
         // The menu's kept reporter is the one remembered.
@@ -174,7 +136,7 @@ public class HostBridgeTests
     [Fact]
     public void Empty_advert_type_is_refused_with_an_error_line()
     {
-        using var rig = new Rig();
+        using var rig = new HostBridgeRig();
         bool ran = false;
         rig.Reporter.ClickWatchAdBtn("", () => ran = true);
         Assert.True(rig.Host.Log.Contains("广告类型为空!", LogLevel.Error));
@@ -188,7 +150,7 @@ public class HostBridgeTests
     [Fact]
     public void Registered_reward_runs_on_each_grant_and_the_first_action_stays()
     {
-        using var rig = new Rig();
+        using var rig = new HostBridgeRig();
         int first = 0, second = 0;
         rig.Reporter.ClickWatchAdBtn("UnlockLevel3", () => first++);
         rig.Reporter.ClickWatchAdBtn("UnlockLevel3", () => second++);
@@ -204,7 +166,7 @@ public class HostBridgeTests
     [Fact]
     public void Unregistered_reward_only_logs_an_error()
     {
-        using var rig = new Rig();
+        using var rig = new HostBridgeRig();
         rig.Receiver.GetAndroidMsg("RewardNothing");
         Assert.True(rig.Host.Log.Contains("参数异常或未注册Action:RewardNothing", LogLevel.Error));
         Assert.False(rig.Host.Log.Contains("有参奖励发放!"));
@@ -213,7 +175,7 @@ public class HostBridgeTests
     [Fact]
     public void Without_a_host_nothing_is_registered_so_a_grant_finds_no_action()
     {
-        using var rig = new Rig(withHost: false);
+        using var rig = new HostBridgeRig(withHost: false);
         bool ran = false;
         rig.Reporter.ClickWatchAdBtn("UnlockLevel2", () => ran = true);
         rig.Receiver.GetAndroidMsg("RewardUnlockLevel2");
@@ -237,7 +199,7 @@ public class HostBridgeTests
     [InlineData("m1.5", null, "奖励数量无效:m1.5")]
     public void Custom_reward_reads_the_amount_after_the_last_m(string text, int? amount, string? error)
     {
-        using var rig = new Rig();
+        using var rig = new HostBridgeRig();
         var got = new List<int>();
         rig.Receiver.rewardAct = got.Add;
         int logBefore = rig.Host.Log.Entries.Count;
@@ -274,10 +236,11 @@ public class HostBridgeTests
     [InlineData("OnFrame", "m5", null, "no message method")]
     [InlineData("StopRoutine", "CustomReward", null, "no message method")]
     [InlineData("CancelCalls", "CustomReward", null, "no message method")]
-    [InlineData("ResetClassState", "x", null, "no message method")]
+    [InlineData("get_Instance", "x", null, "no message method")]
+    [InlineData("set_mark", "x", null, "no message method")]
     public void Host_messages_reach_only_the_receivers_message_methods_and_plain_text_only(string method, string? text, int? granted, string? refusal)
     {
-        using var rig = new Rig();
+        using var rig = new HostBridgeRig();
         var receiver = rig.Receiver;
         var got = new List<int>();
         receiver.rewardAct = got.Add;
@@ -307,7 +270,7 @@ public class HostBridgeTests
     [Fact]
     public void Custom_reward_without_a_hook_still_logs_the_amount()
     {
-        using var rig = new Rig();
+        using var rig = new HostBridgeRig();
         rig.Receiver.CustomReward("coinm250");
         Assert.True(rig.Host.Log.Contains("自定义:250", LogLevel.Info));
     }
@@ -317,7 +280,7 @@ public class HostBridgeTests
     [Fact]
     public void One_receiver_stays_alive_when_the_menu_scene_loads_again()
     {
-        using var rig = new Rig();
+        using var rig = new HostBridgeRig();
         var first = rig.Receiver;
         rig.Host.Load(0);
         rig.Host.Step();
@@ -335,70 +298,28 @@ public class HostBridgeTests
         Assert.Equal("MainMenu", ReciveAndroidMsgUtil.Mark);
     }
 
-    // ----- the desktop host -----
-
+    // Two games side by side (as in a test run): each keeps its own reporter, host object, receiver and mark.
     [Fact]
-    public void Host_log_keeps_one_line_per_event_even_when_the_text_has_line_breaks()
+    public void Each_engine_keeps_its_own_reporter_host_object_and_receiver()
     {
-        using var rig = new Rig();
-        string[] texts = { "Clickplain", "Click line\nbreak", "Click\r\nwindows", "Click back\\slash", "Click\u2028sep", "Click点击\t" };
-        foreach (var t in texts)
-            rig.Reporter.ClickSelectBtn(t["Click".Length..]);
+        using var a = new HostBridgeRig();
+        var reporterA = a.Reporter;
+        var hostA = SendMsgAndroidUtil.JavaObject;
+        var receiverA = a.Receiver;
 
-        var lines = File.ReadAllLines(rig.Android!.EventLogPath).Skip(1).ToArray();
-        Assert.Equal(texts.Length, lines.Length);
-        Assert.Equal(texts, lines.Select(DesktopAndroidHost.UnescapeLine));
-        Assert.Equal("Click line\\nbreak", lines[1]);
-        Assert.Equal(texts, rig.Android.Events);
-    }
+        using var b = new HostBridgeRig();
+        Assert.False(b.Receiver.IsDestroyed, "the second game's receiver was taken for a copy of the first's");
+        Assert.NotSame(reporterA, b.Reporter);
+        Assert.NotSame(hostA, SendMsgAndroidUtil.JavaObject);
+        b.Reporter.ClickStartGameBtn();
 
-    [Fact]
-    public void Advert_watched_to_the_end_grants_the_reward_while_the_game_is_paused()
-    {
-        using var rig = new Rig(advertSeconds: 1f);
-        int granted = 0;
-        Clock.Speed = 0f;
-        rig.Reporter.ClickWatchAdBtn("UnlockLevel4", () => granted++);
-        rig.Host.Step();
+        a.Host.Engine.MakeCurrent();
+        Assert.Same(reporterA, SendMsgAndroidUtil.Instance);
+        Assert.Same(hostA, SendMsgAndroidUtil.JavaObject);
+        Assert.Same(receiverA, ReciveAndroidMsgUtil.Instance);
+        a.Reporter.ClickHomeBtn();
 
-        var overlay = rig.Host.Find(HostAdvert.ObjectName);
-        Assert.True(overlay.ActiveInHierarchy);
-        Assert.Equal(HostAdvert.SortOrder, overlay.GetComponent<Canvas>()!.SortOrder);
-        Assert.Equal("Reward in 1", rig.Host.Get<Text>(HostAdvert.CountdownName).Content);
-        Assert.Equal("RewardUnlockLevel4", rig.Android!.AdvertKey);
-
-        // Kept across a scene load.
-        rig.Host.Load(0);
-        rig.Host.Step(5);
-        Assert.Equal(0, granted);
-        rig.Host.Step(8);
-        Assert.Equal(1, granted);
-        Assert.Equal(1, rig.Android.RewardsGranted);
-        Assert.Null(rig.Android.AdvertKey);
-        Assert.Throws<InvalidOperationException>(() => rig.Host.Find(HostAdvert.ObjectName));
-        Assert.True(rig.Host.Log.Contains("有参奖励发放!"));
-    }
-
-    [Fact]
-    public void Advert_closed_early_grants_nothing()
-    {
-        using var rig = new Rig(advertSeconds: 3f);
-        int granted = 0;
-        rig.Reporter.ClickWatchAdBtn("UnlockLevel2", () => granted++);
-        rig.Host.Step();
-        rig.Host.Click(HostAdvert.CloseButtonName);
-        rig.Host.Step(60);
-        Assert.Equal(0, granted);
-        Assert.Equal(1, rig.Android!.AdvertsClosed);
-        Assert.Equal(0, rig.Android.RewardsGranted);
-        Assert.Null(rig.Android.AdvertKey);
-    }
-
-    [Fact]
-    public void Host_answers_only_to_invoke()
-    {
-        using var rig = new Rig();
-        Assert.Throws<HostCallException>(() => rig.Android!.Call("other", "x"));
-        Assert.Empty(rig.Android!.Events);
+        Assert.Equal(new[] { "HomeBtn" }, a.Android!.Events);
+        Assert.Equal(new[] { "StartGame" }, b.Android!.Events);
     }
 }

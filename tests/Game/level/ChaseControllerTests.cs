@@ -1,3 +1,4 @@
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 using Xunit;
@@ -18,6 +19,7 @@ internal sealed class ChaseFixture : IDisposable
         DataDirectory = Path.Combine(Path.GetTempPath(), "flyingcar-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
         Host = new HeadlessHost(new EngineOptions { DataDirectory = DataDirectory }, 0.25f);
+        DesktopBindings.Install(Host.Engine);
         Host.Engine.MakeCurrent();
         seed?.Invoke(Host.Engine.Prefs);
         Android = DesktopAndroidHost.Install(Host.Engine, DataDirectory);
@@ -232,12 +234,12 @@ public class ChaseControllerTests
         gameManager.CarLost();
         Assert.Equal(gameManager.MenuOptions.onStart, gameManager.menu);
         using var f = ChaseFixture.Start(5);
-        Assert.Same(f.Gm, gameManager.gameManagerScript);
+        Assert.Same(f.Gm, gameManager.Current);
         gameManager.CarLost();
         Assert.Equal(gameManager.MenuOptions.gameover, gameManager.menu);
         Assert.Equal(gameManagers.MenuOptions.onStart, gameManagers.menu);
         f.Host.Load(0);
-        Assert.Null(gameManager.gameManagerScript);
+        Assert.Null(gameManager.Current);
     }
 
     [Theory]

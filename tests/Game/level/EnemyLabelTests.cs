@@ -235,13 +235,14 @@ public class EnemyLabelTests : IDisposable
     {
         Build(new Vector3(0f, 0f, 20f));
         fx.Step(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            damage.HP = 100 - (i % 70); // a new value in the text most frames
-            damage.Transform.Position = new Vector3(i * 0.05f, 0f, 20f);
-            fx.Step();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                damage.HP = 100 - (i % 70); // a new value in the text most frames
+                damage.Transform.Position = new Vector3(i * 0.05f, 0f, 20f);
+                fx.Step();
+            }
+        }));
     }
 }

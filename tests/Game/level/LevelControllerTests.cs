@@ -3,6 +3,7 @@ using FlyingCar.Engine;
 using FlyingCar.Game;
 using Xunit;
 using static FlyingCar.Game.gameManagers;
+using static FlyingCar.Game.MissionClock;
 
 namespace FlyingCar.Tests.Game;
 
@@ -108,10 +109,8 @@ public class LevelControllerTests
         Assert.Equal(MenuOptions.levelComplete, menu);
 
         f.Host.Step(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Host.Step(300);
         // A new wait each frame would never finish at time scale 0, and they would pile up without end.
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => f.Host.Step(300)));
         Assert.Equal(1, f.Events.Count(e => e == "OpenLevelCompleted"));
     }
 
@@ -281,11 +280,14 @@ public class LevelControllerTests
         using var f = LevelFixture.Start(2, frameTime: 1f / 60f);
         f.Play();
         f.Host.Step(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Host.Step(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
-        Assert.Equal("0:7.00", f.Gm.timerText.Content);
+        int frames = 120;
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            f.Host.Step(300);
+            frames += 300;
+        }));
+        // 7 s after one window of frames, 5 s more for each window run again.
+        Assert.Equal($"0:{frames / 60}.00", f.Gm.timerText.Content);
     }
 
     [Theory]

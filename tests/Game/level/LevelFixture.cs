@@ -1,4 +1,5 @@
 using System.Numerics;
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 
@@ -25,6 +26,7 @@ internal sealed class LevelFixture : IDisposable
         DataDirectory = Path.Combine(Path.GetTempPath(), "flyingcar-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
         Host = new HeadlessHost(new EngineOptions { DataDirectory = DataDirectory }, frameTime);
+        DesktopBindings.Install(Host.Engine);
         Host.Engine.MakeCurrent();
         seedPrefs?.Invoke(Host.Engine.Prefs);
         if (withHost)

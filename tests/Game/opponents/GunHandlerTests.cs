@@ -1,4 +1,5 @@
 using System.Numerics;
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 using Xunit;
@@ -203,10 +204,10 @@ public class GunRigTests
             car.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 4);
             weapon = GunRigs.PlayerGun(car.Transform, new Vector3(0, 0, 1f));
             gun = car.AddComponent<GunHanddle>();
-            car.AddComponent<DesktopGunKeys>().gun = gun;
             first = Enemy("first", new Vector3(3, 0, 80)); // about 2 degrees off the nose
             second = Enemy("second", new Vector3(-4, 0, 60));
         });
+        DesktopBindings.Install(kit.Host.Engine);
         kit.Host.Step();
         kit.Host.HoldKey(DesktopGunKeys.FireKey);
         kit.Host.StepSeconds(0.5f);

@@ -197,9 +197,7 @@ public class RadarTests
         s.Fx.Step(30);
         Assert.Equal(12, s.Blips().Count);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        s.Fx.Step(200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => s.Fx.Step(200)));
     }
 
     public static TheoryData<float, Vector3, Vector3> Bearings => new()
@@ -240,5 +238,71 @@ public class RadarTests
         var centre = dot.GetPixel(8, 8);
         Assert.True(centre.R > 0.9f && centre.G < 0.5f && centre.A == 1f);
         Assert.Equal(0f, dot.GetPixel(0, 0).A);
+    }
+
+    /// <summary>Marks at fixed places, each shown or not, in one style.</summary>
+    private sealed class FixedMarks : IRadarMarks
+    {
+        public Transform? Centre { get; set; }
+        public List<(Vector3 At, bool Shown, float Size)> Marks = new();
+        public int Count => Marks.Count;
+
+        public bool Mark(int index, out Vector3 position, out RadarMarkStyle style)
+        {
+            var m = Marks[index];
+            position = m.At;
+            style = new RadarMarkStyle(RadarArt.Blip, m.Size);
+            return m.Shown;
+        }
+    }
+
+    // A 1920 x 1080 screen: the face is 1920 x 15/130 wide, its edge 500 units away, its centre above the margin.
+    private const float FaceSide = 1920f * 15f / 130f;
+    private const float FaceCentreY = 1080f - 0.012f * 1080f - FaceSide * 0.5f;
+    private const float MarkScale = FaceSide * 0.5f / 500f;
+
+    [Theory]
+    [InlineData(0f, 100f, true, 1f, 960f, FaceCentreY - 100f * MarkScale, 19.2f)] // ahead: above the centre
+    [InlineData(100f, 0f, true, 1.3f, 960f + 100f * MarkScale, FaceCentreY, 24.96f)] // to the right, a larger kind
+    [InlineData(0f, -499f, true, 1f, 960f, FaceCentreY + 499f * MarkScale, 19.2f)] // behind, just inside the edge
+    [InlineData(0f, -501f, true, 1f, float.NaN, float.NaN, 0f)] // just beyond the edge
+    [InlineData(0f, 100f, false, 1f, float.NaN, float.NaN, 0f)] // a mark its source hides
+    public void Given_marks_the_radar_draws_each_centred_on_its_place_in_its_style_on_a_face_low_in_the_middle(
+        float x, float z, bool shown, float size, float cx, float cy, float side)
+    {
+        var marks = new FixedMarks();
+        marks.Marks.Add((new Vector3(x, 0f, z), shown, size));
+        using var s = new RadarScene(1920, 1080, r => r.marks = marks, withCar: true);
+        marks.Centre = s.Car!.Transform;
+        s.Fx.Step();
+        var drawn = s.Drawn();
+        Assert.Equal(new Rect(960f - FaceSide * 0.5f, FaceCentreY - FaceSide * 0.5f, FaceSide, FaceSide), drawn[0]);
+        Assert.Equal(s.Radar.Face, drawn[0]);
+        if (float.IsNaN(cx))
+        {
+            Assert.Single(drawn);
+            return;
+        }
+        Assert.Equal(2, drawn.Count);
+        var mark = drawn[1];
+        Assert.Equal(side, mark.Width, 3);
+        Assert.Equal(side, mark.Height, 3);
+        Assert.Equal(cx, mark.X + mark.Width * 0.5f, 2);
+        Assert.Equal(cy, mark.Y + mark.Height * 0.5f, 2);
+    }
+
+    [Fact]
+    public void Given_marks_the_radar_draws_no_dots_of_tagged_enemies_and_no_marks_without_a_centre()
+    {
+        var marks = new FixedMarks();
+        marks.Marks.Add((new Vector3(0f, 0f, 50f), true, 1f));
+        using var s = new RadarScene(1920, 1080, r => r.marks = marks, withCar: true, objects: (EnemyTag, new Vector3(0f, 0f, 30f)));
+        // No centre yet: the face alone.
+        Assert.Single(s.Drawn());
+        marks.Centre = s.Car!.Transform;
+        s.Fx.Step();
+        // The mark, and not the tagged enemy's dot.
+        Assert.Equal(2, s.Drawn().Count);
+        Assert.DoesNotContain(s.Fx.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 }

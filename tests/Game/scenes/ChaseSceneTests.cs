@@ -1,53 +1,10 @@
 using System.Numerics;
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 using Xunit;
 
 namespace FlyingCar.Tests.Game;
-
-/// <summary>The real chase scene on a headless host at 60 frames a second, with its own data folder.</summary>
-internal sealed class ChaseSceneKit : IDisposable
-{
-    private readonly string dir;
-
-    public ChaseSceneKit(int level, bool withMenu = false)
-    {
-        ClassWideState.ResetAll();
-        dir = Path.Combine(Path.GetTempPath(), "flyingcar-chase-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        Host = new HeadlessHost(new EngineOptions { DataDirectory = dir });
-        Host.Engine.MakeCurrent();
-        Android = DesktopAndroidHost.Install(Host.Engine, dir);
-        if (withMenu)
-            MenuScene.Register(Host.Engine);
-        else
-            Host.RegisterScene(0, "MainMenu", _ => new SceneObject("MenuRoot"));
-        LevelScene.Register(Host.Engine);
-        ChaseScene.Register(Host.Engine);
-        if (level > 0)
-        {
-            mainmenu.levelSelected = level;
-            Host.Load(ChaseScene.BuildIndex);
-            Host.Step();
-        }
-    }
-
-    public HeadlessHost Host { get; }
-    public DesktopAndroidHost Android { get; }
-    public ChaseScene.Parts Parts => ChaseScene.Last!;
-    public PlayerCarRig Rig => Parts.Cars;
-    public FlyingCarControls Car => Rig.Active;
-    public PreferenceStore Prefs => Host.Engine.Prefs;
-
-    public IEnumerable<ChaseTarget> Of(ChaseKind kind) => Parts.Enemies.Where(e => e.kind == kind);
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        ClassWideState.ResetAll();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-}
 
 public class ChaseSceneTests
 {
@@ -103,35 +60,6 @@ public class ChaseSceneTests
         Assert.InRange(drawn, 1, 3);
     }
 
-    public enum Kill { Car, Helicopter, Tank }
-
-    [Theory]
-    [InlineData(ChaseKind.Car)]
-    [InlineData(ChaseKind.Helicopter)]
-    [InlineData(ChaseKind.Tank)]
-    public void A_destroyed_enemy_counts_once_for_its_kind_and_never_for_the_level(ChaseKind kind)
-    {
-        using var k = new ChaseSceneKit(8);
-        var e = k.Of(kind).First();
-        var dm = e.GetComponent<DamageManager>()!;
-        for (int i = 0; i < 20; i++)
-            e.SceneObject.SendNamed("ApplyDamage", (object)50, Receiver.Required);
-        k.Host.Step();
-        Assert.True(e.IsDestroyed);
-        Assert.Equal(kind == ChaseKind.Car ? 1 : 0, gameManager.carsDestroyCount);
-        Assert.Equal(kind == ChaseKind.Helicopter ? 1 : 0, gameManager.helisDestroyCount);
-        Assert.Equal(kind == ChaseKind.Tank ? 1 : 0, gameManager.tanksDestroyCount);
-        Assert.Equal(0, gameManagers.carsdestroycount);
-        Assert.Equal(0, gameManagers.coin);
-        Assert.Equal("1/3", (kind switch
-        {
-            ChaseKind.Car => k.Parts.Controller.carsHitCountText,
-            ChaseKind.Helicopter => k.Parts.Controller.helisHitCountText,
-            _ => k.Parts.Controller.tanksHitCountText,
-        }).Content);
-        _ = dm;
-    }
-
     [Fact]
     public void Tanks_take_more_hits_than_cars()
     {
@@ -153,30 +81,6 @@ public class ChaseSceneTests
         Assert.Equal(0, gameManagers.coin);
         Assert.False(k.Parts.Rings[0].ActiveSelf);
         Assert.Equal("1/2", k.Parts.Controller.ringsPassedCountText.Content);
-    }
-
-    [Fact]
-    public void A_tank_turns_its_turret_on_the_player_when_near_and_fires()
-    {
-        using var k = new ChaseSceneKit(4);
-        var tank = k.Of(ChaseKind.Tank).First();
-        var aim = tank.GetComponent<ChaseTurret>()!;
-        k.Host.Step(30);
-        Assert.Equal(0f, aim.yaw, 1);
-        // Park the car beside the tank, to its right.
-        tank.GetComponent<RouteMover>()!.Enabled = false;
-        tank.GetComponent<RouteTween>()!.Enabled = false;
-        var right = tank.Transform.Position + tank.Transform.Right * 30f;
-        k.Rig.Place(right, 0f);
-        k.Host.Step(120);
-        Assert.True(tank.GetComponent<EnemyAI>()!.isChasing);
-        Assert.InRange(aim.yaw, 80f, 100f);
-        Assert.True(aim.gun!.Current!.ShotsFired > 0);
-        // The turret itself is turned by that yaw on the hull, about the hull's up axis alone.
-        var turned = aim.turret!.LocalRotation;
-        var expected = Transform.FromEuler(0f, aim.yaw, 0f);
-        Assert.True(MathF.Abs(Quaternion.Dot(turned, expected)) > 0.999999f, $"turret at {turned}, yaw {aim.yaw}");
-        Assert.Equal(aim.yaw, aim.turret.LocalEulerAngles.Y, 2);
     }
 
     [Fact]

@@ -1,6 +1,8 @@
 using System.Numerics;
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
+using FlyingCar.Pilot;
 using Xunit;
 
 namespace FlyingCar.Tests.Game;
@@ -190,7 +192,7 @@ public class LevelCombatShotTests
     {
         using var kit = new LevelSceneKit(5, p => p.SetInt("GameHelp", 1));
         kit.Play();
-        var pilot = new LevelPilot(kit.Parts, DesktopGunKeys.FireKey) { HoverAt = 70f };
+        var pilot = new Autopilot(new LevelMissionView(kit.Parts)) { HoverAt = 70f };
         for (int i = 0; i < 60 * 20 && !(FlyingCarControls.isflying && MathF.Abs(kit.CarT.Position.Y - 70f) < 0.3f); i++)
         {
             pilot.Tick();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 using Xunit;
@@ -17,6 +18,7 @@ public class LevelSceneEffectsTests
             dir = Path.Combine(Path.GetTempPath(), "flyingcar-fx-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(dir);
             Host = new HeadlessHost(new EngineOptions { DataDirectory = dir }, frameTime);
+            DesktopBindings.Install(Host.Engine);
             Host.Engine.MakeCurrent();
             prefs?.Invoke(Host.Engine.Prefs);
             Host.RegisterScene(5, "fx", build);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 
@@ -18,20 +19,25 @@ internal sealed class LevelSceneKit : IDisposable
         dir = Path.Combine(Path.GetTempPath(), "flyingcar-level-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         Host = new HeadlessHost(new EngineOptions { DataDirectory = dir });
+        DesktopBindings.Install(Host.Engine);
         Host.Engine.MakeCurrent();
         prefs?.Invoke(Host.Engine.Prefs);
         Android = DesktopAndroidHost.Install(Host.Engine, dir);
         Host.RegisterScene(0, "MainMenu", _ => new SceneObject("MenuRoot"));
-        LevelScene.Register(Host.Engine);
+        Level = LevelScene.Register(Host.Engine);
         mainmenu.levelSelected = level;
         Host.Load(LevelScene.BuildIndex);
-        Parts = LevelScene.Last!;
+        Parts = Level.Parts!;
         // The first frame: start steps, the level's set-up and the briefing.
         Host.Step();
     }
 
     public HeadlessHost Host { get; }
     public DesktopAndroidHost Android { get; }
+    /// <summary>The level scene as registered: its parts as the last load built them.</summary>
+    public BuiltScene<LevelScene.Parts> Level { get; }
+
+    /// <summary>The parts of the first load.</summary>
     public LevelScene.Parts Parts { get; }
     public gameManagers Gm => Parts.Controller;
     public PreferenceStore Prefs => Host.Engine.Prefs;

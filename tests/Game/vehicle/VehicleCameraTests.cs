@@ -1,4 +1,5 @@
 using System.Numerics;
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 using Xunit;
@@ -273,6 +274,7 @@ public class VehicleCameraTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "flyingcar-vis-" + Guid.NewGuid().ToString("N"));
         using var host = new HeadlessHost(new EngineOptions { DataDirectory = dir });
+        DesktopBindings.Install(host.Engine);
         visibleInCamera? probe = null;
         host.RegisterScene(0, "vis", e =>
         {

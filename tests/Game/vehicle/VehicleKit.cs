@@ -1,4 +1,5 @@
 using System.Numerics;
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 
@@ -21,6 +22,7 @@ internal sealed class VehicleKit : IDisposable
         Directory.CreateDirectory(dir);
         ClassWideState.ResetAll();
         Host = new HeadlessHost(new EngineOptions { DataDirectory = dir });
+        DesktopBindings.Install(Host.Engine);
         prefs?.Invoke(Host.Engine);
         Host.RegisterScene(Scene, "vehicle-test", e =>
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 using Xunit;
@@ -15,6 +16,7 @@ public class VehicleMotionTests
         public Scene(Action build)
         {
             Host = new HeadlessHost(new EngineOptions { DataDirectory = dir });
+            DesktopBindings.Install(Host.Engine);
             Host.RegisterScene(0, "motion", _ => build());
             Host.Load(0);
         }

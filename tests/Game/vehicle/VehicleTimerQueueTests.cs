@@ -1,4 +1,5 @@
 using System.Collections;
+using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
 using Xunit;
@@ -58,6 +59,7 @@ public class VehicleTimerQueueTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "flyingcar-timers-" + Guid.NewGuid().ToString("N"));
         using var host = new HeadlessHost(new EngineOptions { DataDirectory = dir });
+        DesktopBindings.Install(host.Engine);
         Twin twin = null!;
         host.RegisterScene(0, "timers", _ =>
         {

@@ -168,7 +168,7 @@ public sealed class Launcher : Component
         Vector3? aim = null;
         for (int t = 0; t < tags.Count; t++)
         {
-            var found = TargetScan.Tagged(SceneObject.Engine, tags[t]);
+            var found = SceneObject.Engine.Targets.Tagged(tags[t]);
             for (int i = 0; i < found.Count; i++)
             {
                 var target = found[i];

@@ -153,7 +153,7 @@ public sealed class Projectile : Component
         damaged.Clear();
         for (int t = 0; t < targetTags.Count; t++)
         {
-            var found = TargetScan.Tagged(SceneObject.Engine, targetTags[t]);
+            var found = SceneObject.Engine.Targets.Tagged(targetTags[t]);
             for (int i = 0; i < found.Count; i++)
             {
                 var target = found[i];

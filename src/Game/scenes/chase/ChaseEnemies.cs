@@ -112,7 +112,7 @@ public static class ChaseEnemies
             parts.Rings.Add(LevelContent.Ring(course.Transform, "chase ring " + (k + 1), at, yaw));
             prev = at;
         }
-        parts.Panels.Radar.rings = parts.Rings;
+        parts.Panels.RadarMarks.rings = parts.Rings;
     }
 
     private static ChaseTarget Target(ChaseScene.Parts parts, Transform group, EnemyKind model, ChaseKind kind, string name,
@@ -123,10 +123,7 @@ public static class ChaseEnemies
         var d = route[1] - route[0];
         root.Transform.Rotation = Transform.FromEuler(0, MathF.Atan2(d.X, d.Z) * Transform.DegreesPerRadian, 0);
         EnemyModels.Build(model, root.Transform);
-        var (centre, size) = EnemyModels.HitBox(model);
-        var box = root.AddComponent<BoxCollider>();
-        box.Center = centre;
-        box.Size = size;
+        var (centre, size) = MissionEnemies.HitBox(root, model);
         // A glowing diamond of the kind's radar colour over the enemy, so each kind reads from afar.
         var colour = kind switch
         {
@@ -137,19 +134,14 @@ public static class ChaseEnemies
         var top = route[0] + Vector3.Transform(centre + new Vector3(0f, size.Y * 0.5f + MarkerLift, 0f), root.Transform.Rotation);
         CityKit.Box(root.Transform, KindMarkerName, top, new Vector3(MarkerSize), colour, isStatic: false,
             rotation: Transform.FromEuler(45f, 0f, 45f), emission: 1f);
-        var dm = root.AddComponent<DamageManager>();
+        var dm = MissionEnemies.HitPoints(root);
         dm.HP = health;
-        dm.HitSound = LevelEnemies.HitClips.Value;
-        dm.Effect = LevelEnemies.Explosion; // the same blast as a level enemy's
         dm.earnsCoins = false;
         var target = root.AddComponent<ChaseTarget>();
         target.kind = kind;
         target.route = route;
         target.flies = flies;
-        var mover = root.AddComponent<RouteMover>();
-        mover.Points.AddRange(route);
-        mover.Speed = speed;
-        mover.Loop = RouteLoop.Loop;
+        var mover = MissionEnemies.Route(root, route, speed, RouteLoop.Loop);
         if (!flies)
             mover.FixedHeight = route[0].Y;
         parts.Enemies.Add(target);
@@ -162,13 +154,7 @@ public static class ChaseEnemies
         var target = Target(parts, group, model, kind, name, loop, speed, health, false);
         var root = target.SceneObject;
         var modelT = root.Transform.Find(EnemyModels.NameOf(model))!;
-        var wheels = root.AddComponent<RouteWheels>();
-        foreach (var w in CarModels.WheelNames)
-        {
-            if (modelT.Find(w) is { } wt)
-                wheels.Wheels.Add(wt);
-        }
-        wheels.Radius = 0.42f;
+        MissionEnemies.Wheels(root, modelT);
         if (model != EnemyKind.Tank)
             return;
         var sight = root.AddComponent<EnemyAI>();

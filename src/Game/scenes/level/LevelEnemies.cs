@@ -22,9 +22,6 @@ public static class LevelEnemies
     /// <summary>How near the player must be for an enemy to show on the radar and draw the guns' aim.</summary>
     public const int SightRange = 500;
 
-    /// <summary>How far the radar's edge reaches, in world units, at any screen size.</summary>
-    public const float RadarRange = 500f;
-
     /// <summary>Object name of the radar on the HUD.</summary>
     public const string RadarName = "radar";
 
@@ -33,18 +30,6 @@ public static class LevelEnemies
 
     /// <summary>How far above the top of its hit box an enemy's labels float.</summary>
     public const float LabelLift = 1.6f;
-
-    /// <summary>The hit sounds of every enemy, in the levels and the chases.</summary>
-    internal static readonly Lazy<AudioClip[]> HitClips = new(() => new[]
-    {
-        ClipSynth.Noise("enemy hit 1", 0.14f, 0.45f, 14f, 0.55f, 23),
-        ClipSynth.Noise("enemy hit 2", 0.16f, 0.3f, 12f, 0.55f, 29),
-    });
-
-    private static readonly Lazy<AudioClip> BlastClip = new(() => ClipSynth.Noise("enemy blast", 1.4f, 0.1f, 2.2f, 0.95f, 31));
-
-    /// <summary>The enemies' death: a fireball with its light and a blast, gone after three seconds.</summary>
-    public static readonly Template Explosion = new("enemyexplosion", BuildExplosion);
 
     private static readonly Template HealthBar = new("enemy health bar", BuildHealthBar);
     private static readonly Template HealthText = new("enemy health text", () => BuildLabel("enemy health text", 18f, new Vector2(0.5f, -1.5f)));
@@ -74,8 +59,8 @@ public static class LevelEnemies
 
         var city = new SceneObject(CityHealthName).AddComponent<DamageManagercity>();
         city.slider = parts.Panels.CityHealth;
-        city.HitSound = HitClips.Value;
-        city.Effect = Explosion;
+        city.HitSound = MissionEnemies.HitClips.Value;
+        city.Effect = MissionEnemies.Explosion;
 
         // The placement starts first (it was added first), so the radar sizes itself from what it set.
         var radarObject = new SceneObject(RadarName, parts.Panels.HUD.Transform);
@@ -97,45 +82,12 @@ public static class LevelEnemies
             MakeDriver(e);
     }
 
-    /// <summary>Places the radar on its object for the screen size at the radar's start.</summary>
-    public sealed class RadarPlacement : Component
-    {
-        public Radar? radar;
-
-        protected override void OnFirstFrame()
-        {
-            if (radar != null)
-                PlaceRadar(radar);
-        }
-    }
-
-    /// <summary>
-    /// The radar sits low in the middle of the screen, between the left and the right button groups, with a
-    /// small margin below it; its scale makes its edge <see cref="RadarRange"/> away at any screen width.
-    /// </summary>
-    public static void PlaceRadar(Radar radar)
-    {
-        float w = Screen.Width, h = Screen.Height;
-        float size = radar.mapSizePercent * w / 130f;
-        radar.radarLocation = Radar.radarLocationValues.custom;
-        // The face's top left corner is 1/2.3 of its size up and left of the anchor.
-        float margin = 0.012f * h;
-        radar.mapCenterCustom = new Vector2(w * 0.5f - size * 0.5f + size / 2.3f, h - margin - size + size / 2.3f);
-        radar.mapScale = size * 0.5f / RadarRange;
-    }
-
     private static void MakeTarget(LevelContent.PlacedEnemy e, PlayerCarRig rig)
     {
         var root = e.Root;
         root.Tag = DamageManager.CarEnemyTag;
-        var (centre, size) = EnemyModels.HitBox(e.Plan.Kind);
-        var box = root.AddComponent<BoxCollider>();
-        box.Center = centre;
-        box.Size = size;
-
-        var dm = root.AddComponent<DamageManager>();
-        dm.HitSound = HitClips.Value;
-        dm.Effect = Explosion;
+        var (centre, size) = MissionEnemies.HitBox(root, e.Plan.Kind);
+        MissionEnemies.HitPoints(root);
         root.AddComponent<visibleInCamera>();
 
         var mark = new SceneObject(RadarMarkName, root.Transform);
@@ -166,17 +118,8 @@ public static class LevelEnemies
         if (mover == null)
             return;
         mover.FixedHeight = e.Plan.Start.Y;
-        var wheels = e.Root.AddComponent<RouteWheels>();
-        foreach (var name in CarModels.WheelNames)
-        {
-            if (e.Model.Transform.Find(name) is { } w)
-                wheels.Wheels.Add(w);
-        }
-        wheels.Radius = StreetWheelRadius;
+        MissionEnemies.Wheels(e.Root, e.Model.Transform);
     }
-
-    /// <summary>The street car model's wheel radius.</summary>
-    public const float StreetWheelRadius = 0.42f;
 
     /// <summary>
     /// A flyer: along its loop over the city; a rotor flyer with <see cref="enemycarfly"/> and its blades,
@@ -249,11 +192,7 @@ public static class LevelEnemies
             Log.Error($"Enemy '{e.Plan.Name}' has a route of {e.Plan.Route.Count} point(s); it stays where it is.");
             return null;
         }
-        var mover = e.Root.AddComponent<RouteMover>();
-        mover.Points.AddRange(e.Plan.Route);
-        mover.Speed = e.Plan.Speed;
-        mover.Loop = e.Plan.Loop ? RouteLoop.Loop : RouteLoop.Once;
-        return mover;
+        return MissionEnemies.Route(e.Root, e.Plan.Route, e.Plan.Speed, e.Plan.Loop ? RouteLoop.Loop : RouteLoop.Once);
     }
 
     private static Transform? FindDeep(Transform t, string name)
@@ -269,96 +208,19 @@ public static class LevelEnemies
     }
 
     /// <summary>
-    /// Every player car gets the two-launcher gun (cannon, then missile) with its desktop keys; the HUD's FIRE
-    /// button holds the fire of the car in use while pressed, the weapon button switches its launcher and names
-    /// the one in hand.
+    /// Every player car gets its gun and keys (<see cref="MissionScene.ArmPlayer"/>); the weapon button names the
+    /// launcher in hand.
     /// </summary>
     private static void ArmPlayer(LevelScene.Parts parts)
     {
-        var rig = parts.Cars;
-        var guns = new GunHanddle[rig.Cars.Length];
-        for (int i = 0; i < rig.Cars.Length; i++)
-        {
-            var car = rig.Cars[i];
-            GunRigs.PlayerGun(car.Transform, PlayerMuzzle);
-            guns[i] = car.AddComponent<GunHanddle>();
-            car.AddComponent<DesktopGunKeys>().gun = guns[i];
-        }
-        GunHanddle InUse()
-        {
-            var active = rig.Active;
-            for (int i = 0; i < guns.Length; i++)
-            {
-                if (rig.Controls[i] == active)
-                    return guns[i];
-            }
-            return guns[0];
-        }
         var panels = parts.Panels;
-        panels.FireButton.Press += () => InUse().repeatfire(true);
-        panels.FireButton.Release += () => InUse().repeatfire(false);
-        panels.SwitchWeaponButton.Click += () => InUse().switchweapon();
+        MissionScene.ArmPlayer(parts, panels.FireButton, panels.SwitchWeaponButton);
         var shown = panels.SwitchWeaponLabel.SceneObject.AddComponent<WeaponName>();
         shown.label = panels.SwitchWeaponLabel;
-        shown.guns = guns;
+        shown.guns = parts.Guns;
     }
-
-    /// <summary>Where the player's shells leave, in the car's frame: over the bonnet.</summary>
-    public static readonly Vector3 PlayerMuzzle = new(0f, 0.3f, 2.4f);
-
-    /// <summary>Names the launcher in hand of the car in use on the weapon button.</summary>
-    public sealed class WeaponName : Component
-    {
-        public Text? label;
-        public GunHanddle[] guns = Array.Empty<GunHanddle>();
-        private WeaponController? shownFor;
-        private int shownIndex = -1;
-
-        protected override void OnFrame()
-        {
-            if (label == null)
-                return;
-            for (int i = 0; i < guns.Length; i++)
-            {
-                var g = guns[i];
-                if (g == null || !g.IsActiveAndEnabled || g.weapon is not { } w)
-                    continue;
-                if (w == shownFor && w.CurrentIndex == shownIndex)
-                    return;
-                shownFor = w;
-                shownIndex = w.CurrentIndex;
-                label.Content = shownIndex == 1 ? MissileCaption : CannonCaption;
-                return;
-            }
-        }
-    }
-
-    /// <summary>The weapon button's captions: the launcher in hand and the key that switches it.</summary>
-    public const string CannonCaption = "CANNON  [R]";
-    public const string MissileCaption = "MISSILE  [R]";
 
     // ----- templates -----
-
-    private static SceneObject BuildExplosion()
-    {
-        var go = new SceneObject("enemyexplosion");
-        var fx = go.AddComponent<ParticleEffect>();
-        fx.Kind = EffectKind.Explosion;
-        fx.Size = 9f;
-        fx.Count = 48;
-        fx.Duration = 2f;
-        var light = go.AddComponent<Light>();
-        light.Type = LightType.Point;
-        light.Color = new Color(1f, 0.55f, 0.15f);
-        light.Intensity = 4f;
-        light.Range = 40f;
-        var blast = go.AddComponent<AudioSource>();
-        blast.Clip = BlastClip.Value;
-        blast.PlaysOnWake = true;
-        blast.Volume = 0.9f;
-        SceneObject.Destroy(go, 3f);
-        return go;
-    }
 
     private static SceneObject BuildHealthBar()
     {

@@ -9,7 +9,7 @@ namespace FlyingCar.Game;
 /// all-missions panels, the seven help slides and the loading overlay. The 3D ring guides, the cars and the
 /// level content belong to the level scene, not here.
 /// </summary>
-public sealed partial class LevelPanels
+public sealed partial class LevelPanels : MissionCanvas
 {
     // Object names of the buttons (tests and the scene press them by name).
     public const string StartButton = "StartBtn";
@@ -56,21 +56,9 @@ public sealed partial class LevelPanels
         "FORWARD / BACK\nHold forward or back to push the car\nthrough the air. Press GOT IT to play.\nKeys: Up / Down push, X fires, R switches weapon.",
     };
 
-    public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
-    public static readonly Color CardColor = new(0.06f, 0.09f, 0.16f, 0.92f);
-    public static readonly Color Accent = new(1f, 0.8f, 0.2f);
-    public static readonly Color GoButtonColor = new(0.12f, 0.62f, 0.3f, 0.95f);
-    public static readonly Color FireColor = new(0.95f, 0.5f, 0.1f, 0.95f);
-    public static readonly Color StopButtonColor = new(0.78f, 0.2f, 0.18f, 0.95f);
 
-    private LevelPanels(Canvas canvas) => Canvas = canvas;
+    private LevelPanels(Canvas canvas) : base(canvas) { }
 
-    public Canvas Canvas { get; }
-    public SceneObject OnStart { get; private set; } = null!;
-    public SceneObject HUD { get; private set; } = null!;
-    public SceneObject PauseDialog { get; private set; } = null!;
-    public SceneObject GameOverDialog { get; private set; } = null!;
-    public SceneObject LevelCompleteDialog { get; private set; } = null!;
     public SceneObject MoreLevels { get; private set; } = null!;
     public SceneObject GameHelp { get; private set; } = null!;
     public IReadOnlyList<SceneObject> HelpSlides { get; private set; } = Array.Empty<SceneObject>();
@@ -79,8 +67,6 @@ public sealed partial class LevelPanels
     public SceneObject HealthPanel { get; private set; } = null!;
     /// <summary>The city health bar (0..400) inside the health panel.</summary>
     public Slider CityHealth { get; private set; } = null!;
-    /// <summary>The HUD fire button; the guns listen to its press and release.</summary>
-    public Button FireButton { get; private set; } = null!;
     /// <summary>The HUD weapon-switch button, above the fire button (shown and hidden with it).</summary>
     public Button SwitchWeaponButton { get; private set; } = null!;
     /// <summary>The caption of the weapon-switch button; it names the weapon in hand.</summary>
@@ -98,6 +84,9 @@ public sealed partial class LevelPanels
     /// <summary>The coins and time lines of the level-complete and all-missions panels.</summary>
     public Text CompleteResult { get; private set; } = null!;
     public Text MoreLevelsResult { get; private set; } = null!;
+
+    /// <summary>The type size of the dialogs' notes.</summary>
+    private const float NoteSize = 26f;
 
     public static readonly Color EnglishColor = new(0.7f, 0.88f, 1f);
 
@@ -135,31 +124,31 @@ public sealed partial class LevelPanels
         HUD = Full(root, "HUD", Color.Clear);
         var hud = HUD.Transform;
 
-        Btn(hud, PauseButton, "II", gm.pause).Place(0f, 0f, 20f, 20f, 84f, 84f);
+        PauseButtonOn(hud, PauseButton, gm.pause);
 
         // Mission counters, top left under the pause button.
-        var rings = Box(hud, "RingCounter", new Color(0f, 0f, 0f, 0.45f));
+        var rings = Box(hud, "RingCounter", HudBoxColor);
         rings.Place(0f, 0f, 20f, 120f, 190f, 56f);
         UiKit.Picture(rings.Transform, "RingIcon", RingSprite).Place(0f, 0.5f, 8f, 0f, 44f, 44f);
         gm.ringsPassedCountText = UiKit.Label(rings.Transform, "RingsCountText", "0/0", 34f, TextAlign.Left);
         gm.ringsPassedCountText.Place(0f, 0.5f, 62f, 0f, 124f, 50f);
 
-        var cars = Box(hud, "CarCounter", new Color(0f, 0f, 0f, 0.45f));
+        var cars = Box(hud, "CarCounter", HudBoxColor);
         cars.Place(0f, 0f, 20f, 186f, 190f, 56f);
         UiKit.Picture(cars.Transform, "CarIcon", CarSprite).Place(0f, 0.5f, 8f, 0f, 44f, 44f);
         gm.cardestroycounttext = UiKit.Label(cars.Transform, "CarsCountText", "0/0", 34f, TextAlign.Left);
         gm.cardestroycounttext.Place(0f, 0.5f, 62f, 0f, 124f, 50f);
 
         // Elapsed time, top centre; the clock badge beside it is the level's time display.
-        var time = Box(hud, "TimeBox", new Color(0f, 0f, 0f, 0.45f));
+        var time = Box(hud, "TimeBox", HudBoxColor);
         time.Place(0.5f, 0f, 0f, 16f, 230f, 60f);
         gm.timerText = UiKit.Caption(time.Transform, "TimerText", "0:0.00", 40f);
-        Timer = Box(hud, "timer", new Color(0f, 0f, 0f, 0.45f)).Place(0.5f, 0f, -160f, 16f, 80f, 60f).SceneObject;
+        Timer = Box(hud, "timer", HudBoxColor).Place(0.5f, 0f, -160f, 16f, 80f, 60f).SceneObject;
         UiKit.Picture(Timer.Transform, "ClockIcon", ClockSprite).Place(0.5f, 0.5f, 0f, 0f, 44f, 44f);
         gm.timer = Timer;
 
         // Coins, top left beside the pause button (the right side belongs to the car's controls).
-        var coins = Box(hud, "CoinBox", new Color(0f, 0f, 0f, 0.45f));
+        var coins = Box(hud, "CoinBox", HudBoxColor);
         coins.Place(0f, 0f, 120f, 22f, 220f, 60f);
         UiKit.Picture(coins.Transform, "CoinIcon", CoinSprite).Place(0f, 0.5f, 8f, 0f, 46f, 46f);
         gm.coinCount = UiKit.Label(coins.Transform, "CoinCountText", " 0", 36f, TextAlign.Left);
@@ -167,7 +156,7 @@ public sealed partial class LevelPanels
         gm.coinCount.Color = Accent;
 
         // City health, under the clock and the steering line (levels with flying enemies).
-        HealthPanel = Box(hud, "HealthSlider", new Color(0f, 0f, 0f, 0.45f)).Place(0.5f, 0f, 0f, 126f, 460f, 46f).SceneObject;
+        HealthPanel = Box(hud, "HealthSlider", HudBoxColor).Place(0.5f, 0f, 0f, 126f, 460f, 46f).SceneObject;
         UiKit.Label(HealthPanel.Transform, "CityHealthLabel", "CITY", 24f, TextAlign.Left).Place(0f, 0.5f, 12f, 0f, 80f, 40f);
         CityHealth = UiKit.Placed<Slider>(HealthPanel.Transform, CityHealthSliderName, 0f, 0.5f, 90f, 0f, 356f, 24f);
         CityHealth.MinValue = 0f;
@@ -178,11 +167,7 @@ public sealed partial class LevelPanels
         gm.HealthSlider = HealthPanel;
 
         // Fire button, bottom right just left of the car's pedals.
-        FireButton = UiKit.Button(hud, FireButtonName, "FIRE", "FireButtonLabel", 34f, null);
-        FireButton.Place(1f, 1f, -340f, -40f, 130f, 130f);
-        FireButton.Color = FireColor;
-        FireButton.PressedColor = new Color(0.7f, 0.3f, 0.05f, 1f);
-        FireButton.CornerRadius = 65f;
+        FireButton = FireButtonOn(hud, FireButtonName);
         gm.fireButton = FireButton.SceneObject;
 
         // The weapon switch sits just above the fire button, as its child, so the level table's fire flag
@@ -268,33 +253,33 @@ public sealed partial class LevelPanels
         // The English line beneath the mission text.
         StartEnglish = UiKit.Label(card, "StartMissionEnglish", "", 30f, EnglishColor, TextAlign.Center,
             0.5f, 0f, 0f, 248f, 1160f, 50f);
-        Btn(card, StartButton, "START", gm.gameStart, GoButtonColor).Place(0.5f, 1f, 0f, -36f, 300f, 90f);
+        StartButtonOn(card, StartButton, gm.gameStart);
         OnStart.SetActive(false);
         gm.OnStart = OnStart;
     }
 
     private void BuildDialogs(gameManagers gm, Transform root)
     {
-        PauseDialog = Dialog(root, "pauseDailog", "PAUSED", Color.White, new[] { "", "" },
+        PauseDialog = Dialog(root, "pauseDailog", "PAUSED", Color.White, new[] { "", "" }, NoteSize, null,
             (ResumeButton, "RESUME", gm.resume),
             (PauseRestartButton, "RESTART", gm.restart),
             (PauseHomeButton, "MAIN MENU", gm.mainmenuShow));
         gm.pauseDailog = PauseDialog;
 
         GameOverDialog = Dialog(root, "gameOverDailog", "MISSION FAILED", new Color(1f, 0.4f, 0.35f),
-            new[] { "", "Your coins from this mission are kept." },
+            new[] { "", "Your coins from this mission are kept." }, NoteSize, null,
             (GameOverRestartButton, "RESTART", gm.restart),
             (GameOverHomeButton, "MAIN MENU", gm.mainmenuShow));
         gm.gameOverDailog = GameOverDialog;
 
-        LevelCompleteDialog = Dialog(root, "levelCompleteDailog", "MISSION COMPLETE", Accent, new[] { "" },
+        LevelCompleteDialog = Dialog(root, "levelCompleteDailog", "MISSION COMPLETE", Accent, new[] { "" }, NoteSize, null,
             (NextButton, "NEXT LEVEL", gm.next),
             (LevelCompleteRestartButton, "PLAY AGAIN", gm.restart),
             (LevelCompleteHomeButton, "MAIN MENU", gm.mainmenuShow));
         gm.levelCompleteDailog = LevelCompleteDialog;
 
         MoreLevels = Dialog(root, "moreLevels", "ALL MISSIONS COMPLETE", Accent,
-            new[] { "", "You have finished every mission. More levels are coming soon!" },
+            new[] { "", "You have finished every mission. More levels are coming soon!" }, NoteSize, null,
             (MoreLevelsRestartButton, "PLAY AGAIN", gm.restart),
             (MoreLevelsHomeButton, "MAIN MENU", gm.mainmenuShow));
         gm.moreLevels = MoreLevels;
@@ -308,35 +293,6 @@ public sealed partial class LevelPanels
         MoreLevelsResult = NoteOf(MoreLevels, 0);
         CompleteResult.Color = Accent;
         MoreLevelsResult.Color = Accent;
-    }
-
-    /// <summary>Note line <paramref name="i"/> (from 0) of a dialog built by <see cref="Dialog"/>.</summary>
-    private static Text NoteOf(SceneObject dialog, int i) =>
-        dialog.Transform.FindDeep(NoteName(dialog.Name, i))!.SceneObject.GetComponent<Text>()!;
-
-    private static string NoteName(string dialog, int i) => i == 0 ? dialog + "Note" : dialog + "Note" + (i + 1);
-
-    /// <summary>
-    /// A dimmed full-screen dialog, inactive: a card with a title, lines of notes and a column of buttons,
-    /// the first one (the way on) in green.
-    /// </summary>
-    private static SceneObject Dialog(Transform root, string name, string title, Color titleColor, string[] notes,
-        params (string name, string caption, Action action)[] buttons)
-    {
-        var dialog = Full(root, name, Dim);
-        const float noteTop = 112f, noteStep = 42f;
-        float y = notes.Length == 0 ? 130f : noteTop + notes.Length * noteStep + 24f;
-        var card = Card(dialog.Transform, name + "Card", 900f, y + buttons.Length * 100f + 20f);
-        Title(card, name + "Title", title, titleColor);
-        for (int i = 0; i < notes.Length; i++)
-            UiKit.Label(card, NoteName(name, i), notes[i], 26f, TextAlign.Center).Place(0.5f, 0f, 0f, noteTop + i * noteStep, 860f, 40f);
-        for (int i = 0; i < buttons.Length; i++)
-        {
-            var (buttonName, caption, action) = buttons[i];
-            Btn(card, buttonName, caption, action, i == 0 ? GoButtonColor : null).Place(0.5f, 0f, 0f, y + i * 100f, 380f, 80f);
-        }
-        dialog.SetActive(false);
-        return dialog;
     }
 
     private void BuildLoading(gameManagers gm, Transform root)
@@ -356,31 +312,6 @@ public sealed partial class LevelPanels
     }
 
     // ----- building blocks -----
-
-    internal static SceneObject Full(Transform parent, string name, Color color) =>
-        // A visible backdrop stops touches from reaching what lies under it.
-        UiKit.Cover(parent, name, color, blocking: color.A > 0f).SceneObject;
-
-    internal static Panel Box(Transform parent, string name, Color color) => UiKit.Box(parent, name, color, 10f);
-
-    private static Transform Card(Transform parent, string name, float width, float height) =>
-        UiKit.Card(parent, name, 0.5f, 0.5f, 0f, 0f, width, height, CardColor, 20f).Transform;
-
-    private static void Title(Transform card, string name, string text, Color color)
-    {
-        var t = UiKit.Label(card, name, text, 52f, TextAlign.Center);
-        t.Place(0.5f, 0f, 0f, 28f, 720f, 70f);
-        t.Color = color;
-    }
-
-    /// <summary>A button in the engine's colours unless <paramref name="color"/> is given, captioned on its child "<paramref name="name"/>Label".</summary>
-    internal static Button Btn(Transform parent, string name, string caption, Action onClick, Color? color = null)
-    {
-        var button = UiKit.Button(parent, name, caption, name + "Label", 32f, onClick);
-        if (color is { } c)
-            button.Color = c;
-        return button;
-    }
 
     private static SceneObject HintBox(Transform parent, string name, string text)
     {

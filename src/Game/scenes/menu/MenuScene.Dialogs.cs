@@ -38,7 +38,7 @@ public static partial class MenuScene
             UiKit.Label(lockPanel.Transform, $"Level{n}LockCaption", "LEVEL " + level.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 22, Palette.Muted, TextAlign.Center, 0.5f, 0, 0, 12, slotW, 30);
             UiKit.Picture(lockPanel.Transform, $"Level{n}Padlock", MenuArt.Padlock, 0.5f, 0, 0, 44, 64, 64);
-            UiKit.Button(lockPanel.Transform, $"Level{n}Unlock", "WATCH AD", 0.5f, 1, 0, -14, 140, 46,
+            UiKit.Button(lockPanel.Transform, UnlockButtonName(n), "WATCH AD", 0.5f, 1, 0, -14, 140, 46,
                 Palette.Green, Palette.GreenDark, 22, () => menu.UnlockLevel(level));
             lockPanel.SceneObject.SetActive(false);
             locks[n - 2] = lockPanel.SceneObject;
@@ -61,7 +61,6 @@ public static partial class MenuScene
         var card = UiKit.Card(dialog.Transform, "SettingsCard", 0.5f, 0.5f, 0, 0, 1180, 560, Palette.Navy).SceneObject;
         UiKit.Label(card.Transform, "SettingsTitle", "SETTINGS", 50, Palette.Gold, TextAlign.Center, 0.5f, 0, 0, 22, 500, 70);
         CloseButton(card.Transform, "SettingsCloseButton", menu.closeBtn);
-        DesktopRows(card);
 
         menu.sound = SettingRow(card, "Sound", "Sound", 130, MenuArt.SoundOn, menu.SondONOFF,
             MenuArt.SoundOn, "On", MenuArt.SoundOff, "Off");
@@ -70,38 +69,6 @@ public static partial class MenuScene
         UiKit.Button(card.Transform, "SettingsDoneButton", "DONE", 0.5f, 1, 0, -30, 240, 72, Palette.Orange, Palette.OrangeDark, 34, menu.closeBtn);
         menu.settingsDialog = dialog;
         dialog.SetActive(false);
-    }
-
-    /// <summary>The desktop's own settings, in a column on the right: two volumes and two switches.</summary>
-    private static void DesktopRows(SceneObject card)
-    {
-        const float x = 760, right = 1130;
-        var rows = card.AddComponent<MenuDesktopSettings>();
-        var rule = UiKit.Placed<Panel>(card.Transform, "SettingsColumnRule", 0, 0, x - 30, 120, 2, 320);
-        rule.Color = Palette.SlateDark;
-
-        Slider Volume(string key, string title, float y, Action<float> changed)
-        {
-            UiKit.Label(card.Transform, key + "Label", title, 30, Palette.Text, TextAlign.Left, 0, 0, x, y, 140, 64);
-            var slider = UiKit.Placed<Slider>(card.Transform, key + "Slider", 0, 0, x + 150, y + 18, right - x - 150, 28);
-            slider.MinValue = 0f;
-            slider.MaxValue = 1f;
-            slider.FillColor = Palette.Teal;
-            slider.ValueChanged += changed;
-            return slider;
-        }
-
-        Button Switch(string key, string title, float y, Action toggle)
-        {
-            UiKit.Label(card.Transform, key + "Label", title, 28, Palette.Text, TextAlign.Left, 0, 0, x, y, 240, 64);
-            return UiKit.Button(card.Transform, key + "Switch", "OFF", 0, 0, right - 110, y + 4, 110, 56,
-                Palette.SlateDark, Palette.Slate, 26, toggle);
-        }
-
-        rows.effects = Volume("Effects", "Effects", 120, rows.EffectsChanged);
-        rows.music = Volume("Music", "Music", 200, rows.MusicChanged);
-        rows.fullscreen = Switch("Fullscreen", "Full screen", 290, rows.ToggleFullscreen);
-        rows.pauseInBackground = Switch("PauseInBackground", "Pause in background", 370, rows.TogglePauseInBackground);
     }
 
     /// <summary>A settings row: a name on the left, the switch (button and picture on one object) and its words on the right.</summary>
@@ -152,10 +119,13 @@ public static partial class MenuScene
         }
         var keys = BuildControlsPage(card.Transform);
         keys.SetActive(false);
+        var pages = card.AddComponent<MenuHelpPages>();
+        pages.rules = rules;
+        pages.controls = keys;
         UiKit.Button(rules.Transform, HelpControlsButton, "DESKTOP CONTROLS", 0.5f, 1, 0, -22, 420, 60, Palette.Orange, Palette.OrangeDark, 30,
-            () => { rules.SetActive(false); keys.SetActive(true); });
+            pages.ShowControls);
         UiKit.Button(keys.Transform, HelpRulesButton, "BACK TO THE RULES", 0.5f, 1, 0, -22, 420, 60, Palette.Orange, Palette.OrangeDark, 30,
-            () => { keys.SetActive(false); rules.SetActive(true); });
+            pages.ShowRules);
         dialog.SetActive(false);
         return dialog;
     }

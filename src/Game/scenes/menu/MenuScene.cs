@@ -17,6 +17,12 @@ public static partial class MenuScene
     /// <summary>Object name of the first menu's button that opens the level selection for chases.</summary>
     public const string ChaseButton = "ChaseButton";
 
+    /// <summary>Object name of the first menu's PLAY button.</summary>
+    public const string PlayButtonName = "PlayButton";
+
+    /// <summary>Object name of the WATCH AD button on the lock of <paramref name="level"/> (2 to 10).</summary>
+    public static string UnlockButtonName(int level) => "Level" + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + "Unlock";
+
     /// <summary>Object name of the receiver the host sends its reward messages to.</summary>
     public const string ReceiverName = ReciveAndroidMsgUtil.ObjectName;
 
@@ -110,7 +116,7 @@ public static partial class MenuScene
         UiKit.Label(first.Transform, "Title", "FLYING CAR", 92, Palette.Gold, TextAlign.Left, 0, 0, 56, 40, 700, 110);
         UiKit.Label(first.Transform, "Subtitle", "Ten missions over the city by the sea", 28, Palette.Muted, TextAlign.Left, 0, 0, 62, 146, 700, 40);
 
-        UiKit.Button(first.Transform, "PlayButton", "PLAY", 0, 0, 60, 220, 240, 96, Palette.Orange, Palette.OrangeDark, 50, menu.play);
+        UiKit.Button(first.Transform, PlayButtonName, "PLAY", 0, 0, 60, 220, 240, 96, Palette.Orange, Palette.OrangeDark, 50, menu.play);
         UiKit.Button(first.Transform, ChaseButton, "CHASE", 0, 0, 316, 220, 144, 96, Palette.Red, Palette.RedDark, 34, menu.chasebutton);
         UiKit.Button(first.Transform, "GarageButton", "GARAGE", 0, 0, 60, 334, 400, 70, Palette.Teal, Palette.TealDark, 34, menu.garragebutton);
         UiKit.Button(first.Transform, "SettingsButton", "SETTINGS", 0, 0, 60, 418, 400, 70, Palette.Teal, Palette.TealDark, 34, menu.settingbutton);

@@ -241,10 +241,6 @@ public static class PlayerCar
         slider.Value = SliderMin;
         slider.Place(1f, 0.45f, -20f, 0f, 60f, 360f);
         rig.SliderHeight = slider;
-
-        var keys = canvas.SceneObject.AddComponent<DesktopCarKeys>();
-        keys.sliderHeight = slider;
-        keys.modeSwitch = rig.ModeSwitch;
     }
 
     private static Button FlyButton(Transform parent, string name, string label, float ax, float ay, float ox, float oy)

@@ -1,0 +1,329 @@
+using System.Diagnostics;
+using System.Numerics;
+using FlyingCar.Desktop;
+using FlyingCar.Engine;
+using FlyingCar.Game;
+using FlyingCar.Pilot;
+using Raylib_cs;
+using Color = FlyingCar.Engine.Color;
+using EngineTexture = FlyingCar.Engine.Texture2D;
+using Material = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace FlyingCar.Diagnostics;
+
+/// <summary>
+/// Measures drawing the real level 1 in play (the briefing closed, the car at its start, the sea moving), or
+/// with <c>--level N</c> a combat level with the autopilot in its first fight (enemies moving, guns firing, the
+/// enemies and the city made unbreakable so the fight lasts):
+/// the whole program (engine frame, world and HUD) against a bare raylib loop that draws the same geometry,
+/// taken from the same scene once, merged by texture into static meshes, with the same shader, sun, fog, point
+/// lights and camera. Where the program draws a static piece with its far stand-ins, the bare loop takes the far stand-ins
+/// of that piece's renderers too: the choice is made once, for the bare loop's fixed view, by the same rule and
+/// the same pieces as the program's (the program makes it every frame for its moving view). Prints medians of
+/// frame times and managed bytes per frame.
+/// </summary>
+internal static unsafe class LevelDrawBench
+{
+    private const float Step = 1f / 60f;
+    private const string WithHud = "program with HUD";
+    private const string WorldOnly = "program world";
+    private const string Bare = "bare raylib loop";
+
+    public static int Run(DesktopWindow window, DesktopOptions options, TextWriter output)
+    {
+        int frames = options.Frames ?? 300;
+        level = options.Level ?? 1;
+        flight = options.Flight && level == 1;
+        output.WriteLine($"level draw bench: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, level {level} in play" +
+            (level != 1 ? $" (the autopilot fighting, from {FightSeconds} s in)" : flight ? $" (the car hovering {FlightHeight} m over the city)" : "") +
+            $"; {frames} frames after {DrawBench.WarmUpFrames} warm-up");
+        var runs = new List<DrawBench.Result>();
+        int quality = options.Quality ?? DefaultQuality;
+        output.WriteLine($"quality level {quality}: {Device_Spec.DetailFor(quality)}");
+        // Each round starts with another of the three: whichever runs first after a level was thrown away draws
+        // slower, and a fixed order would charge that to one of them.
+        for (int round = 0; round < Rounds; round++)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                switch ((round + k) % 3)
+                {
+                    case 0: runs.Add(RunProgram(frames, window.AudioReady, hud: true, quality, round == 0 ? options.ScreenshotPath : null)); break;
+                    case 1: runs.Add(RunProgram(frames, window.AudioReady, hud: false, quality, null)); break;
+                    default: runs.Add(RunBare(frames, quality)); break;
+                }
+            }
+        }
+        if (options.Stats)
+            BreakDownHud(frames, window.AudioReady, quality, output);
+        var program = DrawBench.Combine(runs.Where(r => r.Name == WithHud).ToList());
+        var world = DrawBench.Combine(runs.Where(r => r.Name == WorldOnly).ToList());
+        var bare = DrawBench.Combine(runs.Where(r => r.Name == Bare).ToList());
+        output.WriteLine($"program (engine + world + HUD): median {program.MedianMs:0.00} ms/frame, {program.MedianBytes} B/frame median, {program.MaxBytes} max");
+        output.WriteLine($"program (engine + world, no HUD): median {world.MedianMs:0.00} ms/frame");
+        output.WriteLine($"bare raylib loop, same world geometry: median {bare.MedianMs:0.00} ms/frame");
+        output.WriteLine($"frame rate against the bare loop: {bare.MedianMs / world.MedianMs:0.00} for the world, {bare.MedianMs / program.MedianMs:0.00} with the HUD on top");
+        return 0;
+    }
+
+    /// <summary>The engine's own default level, which the desktop keeps unless told otherwise.</summary>
+    private const int DefaultQuality = 3;
+
+    private const int Rounds = 3;
+
+    // The level measured, and for a combat level the autopilot flying the engine open at the moment.
+    private static int level = 1;
+    private static bool flight;
+    private static Autopilot? pilot;
+
+    /// <summary>Where level 1 in flight is measured: the pilot takes off and holds the car this high.</summary>
+    private const float FlightHeight = 60f;
+
+    /// <summary>Longest the take-off may take before the view is measured wherever the car has got to.</summary>
+    private const int TakeOffSeconds = 40;
+
+    /// <summary>Seconds of play before a combat level is measured: long enough to be in the first fight.</summary>
+    private const int FightSeconds = 20;
+
+    private static GameEngine OpenLevel(int quality)
+    {
+        var engine = new GameEngine(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "flyingcar-level-bench-" + Environment.ProcessId) });
+        engine.Rendering.SetQualityLevel(quality);
+        engine.Prefs.SetString(PrefKeys.Control, PrefKeys.ControlButton);
+        engine.Prefs.SetInt(PrefKeys.GameHelp, 1);
+        engine.Ui.ScreenWidth = Raylib.GetScreenWidth();
+        engine.Ui.ScreenHeight = Raylib.GetScreenHeight();
+        DesktopBindings.Install(engine);
+        var scene = LevelScene.Register(engine);
+        pilot = null;
+        if (level != 1)
+        {
+            // A combat level: the autopilot takes the car into the fight, and keeps flying it while measured.
+            ClassWideState.ResetAll();
+            mainmenu.levelSelected = level;
+            engine.LoadSceneNow(SceneIndex.Level);
+            // Enemies and the city that cannot be worn down, so the fight is still on while it is measured
+            // (the autopilot wins level 5 in about 20 s otherwise, and the frames would show the end panel).
+            foreach (var e in scene.Parts!.Content.Enemies)
+                if (e.Root.GetComponent<DamageManager>() is { } dm)
+                    dm.HP = int.MaxValue / 2;
+            DamageManagercity.HP = int.MaxValue / 2;
+            pilot = Autopilot.ForLevel(scene.Parts!);
+            for (int i = 0; i < FightSeconds * 60; i++)
+            {
+                pilot.Tick();
+                engine.Frame(Step);
+            }
+            return engine;
+        }
+        if (flight)
+            ClassWideState.ResetAll();
+        mainmenu.levelSelected = 1;
+        engine.LoadSceneNow(SceneIndex.Level);
+        if (flight)
+        {
+            // The autopilot closes the briefing, takes off and hovers; it keeps the car there while measured.
+            pilot = new Autopilot(new LevelMissionView(scene.Parts!)) { HoverAt = FlightHeight };
+            var car = scene.Parts!.Cars;
+            for (int i = 0; i < TakeOffSeconds * 60; i++)
+            {
+                pilot.Tick();
+                engine.Frame(Step);
+                if (FlyingCarControls.isflying && MathF.Abs(car.Active.Transform.Position.Y - FlightHeight) < 3f)
+                    break;
+            }
+            for (int i = 0; i < 120; i++)
+            {
+                pilot.Tick();
+                engine.Frame(Step);
+            }
+            return engine;
+        }
+        engine.Frame(Step);
+        scene.Parts!.Controller.gameStart();
+        for (int i = 0; i < 90; i++)
+            engine.Frame(Step);
+        return engine;
+    }
+
+    /// <summary>
+    /// The HUD's cost by part: one level in play drawn frame after frame, each frame leaving out the next part in
+    /// turn (nothing, buttons, texts, ..., all of it), so every variant sees the same view, warmth and machine load;
+    /// the difference of a variant's median frame from the full HUD's is what that part costs. Separate runs
+    /// differ from each other by more than the whole HUD costs, so this is the figure to trust.
+    /// </summary>
+    private static void BreakDownHud(int frames, bool audioReady, int quality, TextWriter output)
+    {
+        var parts = new[] { UiPainter.Parts.None, UiPainter.Parts.Buttons, UiPainter.Parts.Texts, UiPainter.Parts.Images | UiPainter.Parts.Panels,
+            UiPainter.Parts.Sliders, UiPainter.Parts.Gui, AllParts };
+        using var engine = OpenLevel(quality);
+        using var loop = new EngineLoop(engine, audioReady);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var ms = parts.Select(_ => new List<double>()).ToArray();
+        var hudCpu = new List<double>();
+        var clock = new Stopwatch();
+        int total = DrawBench.WarmUpFrames + frames * parts.Length;
+        for (int i = 0; i < total; i++)
+        {
+            int k = i % parts.Length;
+            loop.Ui.Skip = parts[k];
+            clock.Restart();
+            loop.Update(Step);
+            Raylib.BeginDrawing();
+            loop.World.Draw(engine, w, h);
+            double hudFrom = clock.Elapsed.TotalMilliseconds;
+            loop.Ui.Draw(engine);
+            double hudTo = clock.Elapsed.TotalMilliseconds;
+            Raylib.EndDrawing();
+            if (i >= DrawBench.WarmUpFrames)
+            {
+                ms[k].Add(clock.Elapsed.TotalMilliseconds);
+                if (k == 0)
+                    hudCpu.Add(hudTo - hudFrom);
+            }
+        }
+        loop.Ui.Skip = UiPainter.Parts.None;
+        double Median(List<double> v)
+        {
+            var s = v.ToArray();
+            Array.Sort(s);
+            return s[s.Length / 2];
+        }
+        double all = Median(ms[0]);
+        output.WriteLine($"HUD submitted in {Median(hudCpu):0.00} ms/frame on this thread (the rest of its cost is the GPU's, at the end of the frame)");
+        for (int k = 1; k < parts.Length; k++)
+        {
+            double without = Median(ms[k]);
+            output.WriteLine($"HUD part {(parts[k] == AllParts ? "all of it" : parts[k].ToString())}: {all - without:0.00} ms/frame ({all:0.00} with, {without:0.00} without; frames interleaved)");
+        }
+    }
+
+    private const UiPainter.Parts AllParts = (UiPainter.Parts)63;
+
+    private static string Without(UiPainter.Parts skip) => skip == UiPainter.Parts.None ? WithHud : WithHud + " without " + skip;
+
+    private static DrawBench.Result RunProgram(int frames, bool audioReady, bool hud, int quality, string? shot,
+        UiPainter.Parts skip = UiPainter.Parts.None)
+    {
+        using var engine = OpenLevel(quality);
+        using var loop = new EngineLoop(engine, audioReady);
+        loop.Ui.Skip = skip;
+        var flying = pilot;
+        return DrawBench.Measure(hud ? Without(skip) : WorldOnly, frames, shot, (w, h) =>
+        {
+            if (flying is null)
+            {
+                loop.Update(Step);
+            }
+            else
+            {
+                // The pilot's keys stand in for the window's input.
+                flying.Tick();
+                engine.Frame(Step);
+            }
+            Raylib.BeginDrawing();
+            if (hud)
+                loop.Draw(w, h);
+            else
+                loop.World.Draw(engine, w, h);
+        });
+    }
+
+    private static DrawBench.Result RunBare(int frames, int quality)
+    {
+        using var engine = OpenLevel(quality);
+        var settings = engine.Rendering.Settings;
+        var cam = engine.Rendering.MainCamera!;
+        var eye = cam.Transform.Position;
+        var view = new Camera3D(eye, eye + cam.Transform.Forward, cam.Transform.Up, cam.FieldOfView, CameraProjection.Perspective);
+
+        using var shader = new LitShader();
+        shader.SetAmbient(settings.AmbientSky.Rgb(), settings.AmbientGround.Rgb());
+        float far = Math.Min(cam.FarClip, engine.Rendering.DrawDistance);
+        float fadeEnd = far < cam.FarClip ? far : 0f;
+        shader.SetFog(settings.Fog ? FogKind.ExponentialSquared : FogKind.Off, settings.FogColor.Rgb(), settings.FogDensity, fadeEnd * 0.6f, fadeEnd);
+        shader.SetViewPosition(eye);
+        shader.SetSun(-Vector3.UnitY, Vector3.Zero);
+        foreach (var l in engine.Rendering.Lights)
+        {
+            if (l.IsActiveAndEnabled && l.Type == LightType.Directional)
+            {
+                shader.SetSun(l.Transform.Forward, l.Color.Rgb() * l.Intensity);
+                break;
+            }
+        }
+        // The same point lights as the program's for this view (the nearest few), so both draw the same picture.
+        var points = new NearestLights(LitShader.MaxPointLights);
+        foreach (var l in engine.Rendering.Lights)
+            if (l.IsActiveAndEnabled && l.Intensity > 0f && l.Type != LightType.Directional)
+                points.Offer(l.Transform.Position, l.Color.Rgb() * l.Intensity, l.Range, eye);
+        shader.SetPointLights(points.Count, points.Positions, points.Colors, points.Ranges);
+        Material material = Raylib.LoadMaterialDefault();
+        var white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+
+        // The static renderers the program draws far from this view: those of its pieces beyond the far-detail distance.
+        var drawnFar = new HashSet<MeshRenderer>(ReferenceEqualityComparer.Instance);
+        foreach (var (_, _, pieces) in StaticMerger.Merge(engine).Looks)
+            foreach (var piece in pieces)
+                if (piece.Far is not null && FarDetail.UseFar(eye, piece.Center, piece.Radius, engine.Rendering.FarDetailDistance))
+                    drawnFar.UnionWith(piece.Renderers);
+
+        // Everything the scene draws, merged by texture and tiling, as one would with raylib by hand.
+        var groups = new Dictionary<(EngineTexture?, Vector2), MeshChunkWriter>();
+        foreach (var r in engine.Rendering.Renderers)
+        {
+            if (!r.IsActiveAndEnabled || r.Mesh is null)
+                continue;
+            (EngineTexture?, Vector2) key = (r.Material.Texture, r.Material.Tiling);
+            if (!groups.TryGetValue(key, out var writer))
+                groups[key] = writer = new MeshChunkWriter(withColors: true);
+            var mesh = r.FarMesh is { } farMesh && drawnFar.Contains(r) ? farMesh : r.Mesh;
+            writer.Add(mesh, r.Transform.LocalToWorldMatrix, r.Material.Color, r.Material.Tiling);
+        }
+        var batches = new List<(EngineTexture? texture, Vector2 tiling, List<(RlMesh Mesh, Shader Shader)> meshes)>();
+        var textures = new Dictionary<EngineTexture, GpuTexture>();
+        foreach (var (key, writer) in groups)
+        {
+            if (key.Item1 is { } tex && !textures.ContainsKey(tex))
+                textures[tex] = new GpuTexture(tex);
+            // Like the program, a mesh no point light reaches is drawn with the shader that leaves them out.
+            var meshes = new List<(RlMesh, Shader)>();
+            foreach (var chunk in writer.FinishChunks())
+            {
+                var center = (chunk.BoundsMin + chunk.BoundsMax) * 0.5f;
+                meshes.Add((chunk.Upload(), points.Reach(center, (chunk.BoundsMax - center).Length()) ? shader.Shader : shader.PlainShader));
+            }
+            batches.Add((key.Item1, key.Item2, meshes));
+        }
+
+        var result = DrawBench.Measure(Bare, frames, null, (w, h) =>
+        {
+            Raylib.BeginDrawing();
+            Sky.Draw(w, h, settings.SkyTop.ToRaylib(), settings.SkyHorizon.ToRaylib());
+            Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), far);
+            WorldView.Begin(view);
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+            foreach (var (texture, tiling, meshes) in batches)
+            {
+                material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture is { } tx ? textures[tx].Texture : white;
+                shader.SetTiling(tiling);
+                foreach (var (m, program) in meshes)
+                {
+                    material.Shader = program;
+                    Raylib.DrawMesh(m, material, Matrix4x4.Identity);
+                }
+            }
+            WorldView.End();
+        });
+
+        foreach (var (_, _, meshes) in batches)
+            foreach (var (m, _) in meshes)
+                Raylib.UnloadMesh(m);
+        foreach (var t in textures.Values)
+            t.Dispose();
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        Raylib.MemFree(material.Maps);
+        return result;
+    }
+}

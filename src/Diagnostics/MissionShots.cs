@@ -1,0 +1,280 @@
+using System.Globalization;
+using System.Numerics;
+using FlyingCar.Desktop;
+using FlyingCar.Engine;
+using FlyingCar.Game;
+using FlyingCar.Pilot;
+using Raylib_cs;
+
+namespace FlyingCar.Diagnostics;
+
+/// <summary>
+/// Plays missions with the autopilot, each from a fresh data folder, and saves pictures of them into a folder.
+/// <c>--shots</c>: levels 2 to 10 (or the one <c>--level</c> names), each with its briefing, the first seconds of
+/// play, a fight (the pilot firing, a projectile in flight) and the end of the mission. <c>--chase-shots</c>:
+/// chase 10 (or <c>--chase N</c>) from the main menu, with the level selection for chases, a fight with an enemy
+/// car, a helicopter and a tank in view, the end and the way back to the menu. Frames in between run without
+/// drawing, so a mission takes seconds, not minutes.
+/// </summary>
+internal static class MissionShots
+{
+    private const float Step = 1f / 60f;
+    private const int MaxFrames = 60 * 600;
+    private const int PointerId = 91;
+
+    // Every projectile of the game, the player's and the enemies', carries this tag.
+    private const string ProjectileTag = "Bullet";
+
+    public static int RunLevels(DesktopWindow window, DesktopOptions options, TextWriter output)
+    {
+        string folder = Path.GetFullPath(options.ShotsFolder!);
+        Directory.CreateDirectory(folder);
+        int from = options.Level ?? 2, to = options.Level ?? 10;
+        for (int level = from; level <= to; level++)
+            output.WriteLine(Level(level, folder));
+        return 0;
+    }
+
+    public static int RunChase(DesktopWindow window, DesktopOptions options, TextWriter output)
+    {
+        string folder = Path.GetFullPath(options.ChaseShotsFolder!);
+        Directory.CreateDirectory(folder);
+        int level = options.Chase ?? 10;
+        // The run repeats exactly: the first one finds the moment with all three kinds nearest in view, the
+        // second one draws it.
+        int best = Chase(folder, level, -1, output);
+        Chase(folder, level, best, output);
+        return 0;
+    }
+
+    private static string Level(int level, string folder)
+    {
+        string data = FreshFolder(folder, "data-" + level);
+        using var run = new Run(new GameEngine(new EngineOptions { DataDirectory = data }), folder);
+        var engine = run.Engine;
+        run.FitScreen();
+        DesktopBindings.Install(engine);
+        var scene = LevelScene.Register(engine);
+        engine.RegisterScene(SceneIndex.Menu, "MainMenu", _ => new SceneObject("menu"));
+        ClassWideState.ResetAll();
+        mainmenu.FirstRunSetup();
+        mainmenu.levelSelected = level;
+        engine.LoadSceneNow(SceneIndex.Level);
+        run.StartDrawing();
+        var parts = scene.Parts!;
+        var pilot = Autopilot.ForLevel(parts);
+        string name = "level" + level.ToString("00", CultureInfo.InvariantCulture);
+        bool fightShot = false;
+        int firing = 0;
+        var bullets = new List<SceneObject>();
+        string? Moment(int frames, bool over)
+        {
+            if (frames == 3)
+                return name + "-start.png";
+            if (frames == 60 * 4)
+                return name + "-play.png";
+            // A fight: the pilot firing at the enemy it is after from near its height, shells in the air.
+            if (!fightShot && pilot.FiringFrames > 0 && pilot.Target is { IsDestroyed: false } target &&
+                MathF.Abs(target.Transform.Position.Y - parts.Cars.Active.Transform.Position.Y) < 15f)
+            {
+                bullets.Clear();
+                SceneObject.FindAllWithTag(ProjectileTag, bullets);
+                if (bullets.Count > 0 && ++firing > 20)
+                {
+                    fightShot = true;
+                    return name + "-fight.png";
+                }
+            }
+            return null;
+        }
+        var (frames, ended) = run.PlayOut(pilot, Moment, name, endFrames: 90, drawing: true);
+        return $"level {level}: {(ended < 0 ? "unfinished" : gameManagers.menu.ToString())} after {frames * Step:0.0} s of game time; " +
+            $"pilot {pilot.Doing}, fired {pilot.FiringFrames} frames, levelsCleared {engine.Prefs.GetInt(PrefKeys.LevelsCleared)}, " +
+            $"coin {engine.Prefs.GetInt(PrefKeys.Coin)}";
+    }
+
+    private static int Chase(string folder, int level, int fightFrame, TextWriter output)
+    {
+        bool drawing = fightFrame >= 0;
+        string data = FreshFolder(folder, "data-chase");
+        ClassWideState.ResetAll();
+        using var run = new Run(new GameEngine(new EngineOptions { DataDirectory = data }), folder);
+        var engine = run.Engine;
+        engine.MakeCurrent();
+        DesktopAndroidHost.Install(engine, data);
+        DesktopBindings.Install(engine);
+        MenuScene.Register(engine);
+        LevelScene.Register(engine);
+        var chase = ChaseScene.Register(engine);
+        mainmenu.FirstRunSetup();
+        engine.Prefs.SetInt(PrefKeys.LevelsCleared, level - 1);
+        engine.LoadSceneNow(SceneIndex.Menu);
+        run.StartDrawing();
+
+        run.Frames(60 * 3);
+        run.Tap(MenuScene.ChaseButton);
+        run.Frames(20);
+        if (drawing)
+            run.Draw("chase-selection.png");
+        run.Tap($"Level{level}Button");
+        for (int i = 0; i < 60 * 10 && engine.ActiveSceneIndex != SceneIndex.Chase; i++)
+            run.Frame();
+        var parts = chase.Parts!;
+        var pilot = Autopilot.ForChase(parts);
+        bool fightShot = false;
+        int bestFrame = -1;
+        float bestScore = float.MaxValue;
+        string? Moment(int frames, bool over)
+        {
+            if (!drawing && !over && frames > 30 && AllKindsInView(parts) is float score && score < bestScore)
+            {
+                bestScore = score;
+                bestFrame = frames;
+            }
+            if (drawing && frames == fightFrame)
+            {
+                fightShot = true;
+                return "chase-fight.png";
+            }
+            return null;
+        }
+        var (frames, _) = run.PlayOut(pilot, Moment, "chase", endFrames: 60, drawing);
+        pilot.LetGo();
+        run.Tap(ChasePanels.LevelCompleteHomeButton);
+        run.Frames(30);
+        if (drawing)
+            run.Draw("chase-back-to-menu.png");
+        output.WriteLine($"chase {level}: {gameManager.menu} after {frames * Step:0.0} s of game time; " +
+            (drawing ? $"fight picture {(fightShot ? "taken" : "not taken")} at frame {fightFrame}; " : $"best fight frame {bestFrame} (farthest kind {bestScore:0} m); ") +
+            $"levelsCleared {engine.Prefs.GetInt(PrefKeys.LevelsCleared)}; back in scene {engine.ActiveSceneIndex}");
+        return bestFrame;
+    }
+
+    private static string FreshFolder(string folder, string name)
+    {
+        string data = Path.Combine(folder, name);
+        if (Directory.Exists(data))
+            Directory.Delete(data, true);
+        return data;
+    }
+
+    /// <summary>
+    /// When an enemy car, a helicopter and a tank are all in the picture: the distance to the farthest of the
+    /// three kinds' nearest ones; otherwise null.
+    /// </summary>
+    private static float? AllKindsInView(ChaseScene.Parts parts)
+    {
+        var cam = Camera.Main;
+        if (cam == null)
+            return null;
+        float car = float.MaxValue, heli = float.MaxValue, tank = float.MaxValue;
+        var eye = cam.Transform.Position;
+        foreach (var e in parts.Enemies)
+        {
+            if (e.IsDestroyed || e.IsDead)
+                continue;
+            var v = cam.WorldToViewportPoint(e.Transform.Position);
+            // Inside the picture and clear of the HUD's left column and the buttons on the right.
+            if (v.Z <= 0f || v.X < 0.2f || v.X > 0.7f || v.Y < 0.25f || v.Y > 0.85f)
+                continue;
+            float d = Vector3.Distance(eye, e.Transform.Position);
+            switch (e.kind)
+            {
+                case ChaseKind.Car: car = MathF.Min(car, d); break;
+                case ChaseKind.Helicopter: heli = MathF.Min(heli, d); break;
+                default: tank = MathF.Min(tank, d); break;
+            }
+        }
+        float worst = MathF.Max(car, MathF.Max(heli, tank));
+        return worst < float.MaxValue ? worst : null;
+    }
+
+    /// <summary>One mission's engine and its drawing, the pictures going into one folder.</summary>
+    private sealed class Run(GameEngine engine, string folder) : IDisposable
+    {
+        private EngineLoop? loop;
+
+        public GameEngine Engine => engine;
+
+        public void FitScreen()
+        {
+            engine.Ui.ScreenWidth = Raylib.GetScreenWidth();
+            engine.Ui.ScreenHeight = Raylib.GetScreenHeight();
+        }
+
+        /// <summary>Sets up the drawing, once the first scene is loaded.</summary>
+        public void StartDrawing() => loop = new EngineLoop(engine, audioReady: false);
+
+        public void Frame()
+        {
+            FitScreen();
+            engine.Frame(Step);
+            engine.Audio.ClearOneShots();
+        }
+
+        public void Frames(int count)
+        {
+            for (int i = 0; i < count; i++)
+                Frame();
+        }
+
+        /// <summary>A finger on a named widget for two frames, lifted in the third, gone in the fourth.</summary>
+        public void Tap(string name)
+        {
+            var w = engine.FindByName(name)?.GetComponent<Widget>();
+            if (w == null)
+                return;
+            for (int i = 0; i < 3; i++)
+            {
+                engine.Input.SetPointer(PointerId, w.ScreenRect.Center, i < 2);
+                Frame();
+            }
+            engine.Input.RemovePointer(PointerId);
+            Frame();
+        }
+
+        /// <summary>Draws a frame, and saves it as <paramref name="picture"/> in the folder when named.</summary>
+        public void Draw(string? picture)
+        {
+            Raylib.BeginDrawing();
+            loop!.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (picture is not null)
+                Screenshot.Save(Path.Combine(folder, picture), out _);
+            Raylib.EndDrawing();
+        }
+
+        /// <summary>
+        /// Plays with the pilot at the controls until <paramref name="endFrames"/> after the mission ended, and saves
+        /// the pictures <paramref name="moment"/> names (given the frame and whether the mission ended before it) and the end as "<paramref name="name"/>-won.png" or "-lost.png".
+        /// While <paramref name="drawing"/> every 30th frame is drawn, otherwise every 600th and no picture is kept.
+        /// The frames played, and the frame the mission ended in (-1 if it did not).
+        /// </summary>
+        public (int Frames, int Ended) PlayOut(Autopilot pilot, Func<int, bool, string?> moment, string name, int endFrames, bool drawing)
+        {
+            int frames = 0, ended = -1;
+            for (; frames < MaxFrames; frames++)
+            {
+                pilot.Tick();
+                Frame();
+                string? shot = moment(frames, ended >= 0);
+                if (ended < 0 && pilot.Mission.Over)
+                    ended = frames;
+                if (ended >= 0 && frames == ended + endFrames)
+                    shot = name + (pilot.Mission.Lost ? "-lost.png" : "-won.png");
+                if (drawing && (shot is not null || frames % 30 == 0))
+                    Draw(shot);
+                else if (frames % 600 == 0)
+                    Draw(null);
+                if (ended >= 0 && frames >= ended + endFrames)
+                    break;
+            }
+            return (frames, ended);
+        }
+
+        public void Dispose()
+        {
+            loop?.Dispose();
+            engine.Dispose();
+        }
+    }
+}

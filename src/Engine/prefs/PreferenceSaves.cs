@@ -1,0 +1,217 @@
+using System.Security.Cryptography;
+
+namespace FlyingCar.Engine;
+
+/// <summary>
+/// The preference store's file on disk and its backup: loading, with the fall-back to the backup and the
+/// damaged file moved aside, and the durable save that swaps a new file in and keeps the old one as the
+/// backup. <see cref="PreferenceStore"/> describes what a crash at any moment leaves behind.
+/// </summary>
+internal sealed class PreferenceSaves
+{
+    private readonly Action<string> _report;
+    private readonly string _path;
+    private readonly string _tempPath;
+    private readonly string _backupTempPath;
+    private readonly string _backupPath;
+    private readonly SaveFailureLog _failures;
+
+    /// <summary>SHA-256 of the file as this store last loaded or saved it; null when it has neither.</summary>
+    private byte[]? _knownHash;
+
+    public PreferenceSaves(string path, Action<string> report, TimeProvider time)
+    {
+        _path = path;
+        _tempPath = _path + ".tmp";
+        _backupTempPath = _path + ".bak.tmp";
+        _backupPath = _path + ".bak";
+        _report = report;
+        _failures = new SaveFailureLog(report, time);
+    }
+
+    /// <summary>
+    /// Writes <paramref name="values"/> as the new file. Returns whether it did; on failure the error goes to the
+    /// log (a failure that repeats is counted, not logged again each time) and nothing is thrown.
+    /// </summary>
+    public bool Save(Dictionary<string, PreferenceValue> values)
+    {
+        string? note = null;
+        try
+        {
+            byte[] contents = PreferenceFile.Encode(values);
+
+            string? folder = Path.GetDirectoryName(_path);
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+
+            WriteDurably(_tempPath, contents);
+
+            switch (OnDisk(out byte[] current))
+            {
+                case DiskState.Missing:
+                    File.Move(_tempPath, _path);
+                    break;
+                case DiskState.Ours:
+                    // The current file becomes the backup by a copy swapped in whole, so at every moment
+                    // there is a file and a backup, each old or new, never neither.
+                    WriteDurably(_backupTempPath, current);
+                    File.Move(_backupTempPath, _backupPath, overwrite: true);
+                    File.Move(_tempPath, _path, overwrite: true);
+                    break;
+                default:
+                    // Not what this store loaded or last saved: it must not become the backup, which may be
+                    // the only sound copy left. Keep it aside for a look and put the new save in its place.
+                    note = $"'{_path}' was not the file this store loaded or last saved; {MoveAside()}; the backup is kept.";
+                    File.Move(_tempPath, _path, overwrite: true);
+                    break;
+            }
+
+            // The rename is only durable once the folder's entries are on disk too.
+            if (!string.IsNullOrEmpty(folder))
+                PreferenceDisk.FlushFolder(folder);
+            _knownHash = SHA256.HashData(contents);
+        }
+        catch (Exception e)
+        {
+            if (note != null)
+                Report(note);
+            _failures.Failed($"Preferences: could not save '{_path}' ({OneLine(e)}); the changes are kept and will be saved on the next try.", _path);
+            TryDelete(_tempPath);
+            TryDelete(_backupTempPath);
+            return false;
+        }
+
+        if (note != null)
+            Report(note);
+        _failures.Succeeded(_path);
+        return true;
+    }
+
+    private enum DiskState
+    {
+        Missing,
+        Ours,
+        Other,
+    }
+
+    /// <summary>
+    /// Writes a file under a temporary name and forces it to disk. Whatever a failed save or someone else
+    /// left under that name goes first: the exclusive create must never open an existing FIFO (which would
+    /// block) or write through a link.
+    /// </summary>
+    private static void WriteDurably(string path, byte[] contents)
+    {
+        if (PreferenceDisk.NotARegularFile(path) is "a folder")
+            throw new IOException($"'{path}' is a folder");
+        File.Delete(path);
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        stream.Write(contents);
+        // Data on the disk before the swap, so the swapped-in file is never a hole.
+        stream.Flush(flushToDisk: true);
+    }
+
+    /// <summary>Whether the file on disk is the one this store loaded or last saved, byte for byte.</summary>
+    private DiskState OnDisk(out byte[] contents)
+    {
+        var outcome = PreferenceDisk.ReadRegularFile(_path, PreferenceFile.MaxFileBytes, out contents, out _);
+        if (outcome == PreferenceDisk.ReadOutcome.Missing)
+            return DiskState.Missing;
+        if (outcome == PreferenceDisk.ReadOutcome.Read && _knownHash != null &&
+            SHA256.HashData(contents).AsSpan().SequenceEqual(_knownHash))
+            return DiskState.Ours;
+        return DiskState.Other;
+    }
+
+    /// <summary>
+    /// Loads the file into <paramref name="values"/>, or the backup when the file is missing or damaged (the
+    /// damaged one moved aside). Returns true when the backup was loaded: it must then be saved back under the
+    /// file's name at once, before play goes on, since until then it would be the only copy and a crash must not
+    /// cost more than the damaged file already did.
+    /// </summary>
+    public bool Load(Dictionary<string, PreferenceValue> values)
+    {
+        string? problem = TryLoadFile(_path, values, out bool exists);
+        if (exists && problem == null)
+            return false;
+
+        string? movedTo = exists ? MoveAside() : null;
+        string? backupProblem = TryLoadFile(_backupPath, values, out bool backupExists);
+        if (!exists && !backupExists)
+            return false;
+
+        string what = !exists ? $"'{_path}' is missing"
+            : problem!.StartsWith("it is ", StringComparison.Ordinal) ? $"'{_path}' cannot be read as preferences ({problem}); {movedTo}"
+            : $"'{_path}' is damaged ({problem}); {movedTo}";
+        if (!backupExists)
+        {
+            Report($"Preferences: {what}; there is no backup, starting with empty preferences.");
+            return false;
+        }
+
+        if (backupProblem != null)
+        {
+            Report($"Preferences: {what}; the backup '{_backupPath}' is damaged too ({backupProblem}), starting with empty preferences.");
+            return false;
+        }
+
+        Report($"Preferences: {what}; loaded the backup '{_backupPath}' instead, saving it back under the file's name now.");
+        return true;
+    }
+
+    /// <summary>
+    /// Reads and checks one file into <paramref name="values"/>. Returns null if it loaded, else why
+    /// not (the store is then left empty). Only a regular file is read, and at most
+    /// <see cref="PreferenceFile.MaxFileBytes"/> of it.
+    /// </summary>
+    private string? TryLoadFile(string path, Dictionary<string, PreferenceValue> values, out bool exists)
+    {
+        values.Clear();
+        var outcome = PreferenceDisk.ReadRegularFile(path, PreferenceFile.MaxFileBytes, out byte[] contents, out string problem);
+        exists = outcome != PreferenceDisk.ReadOutcome.Missing;
+        if (outcome != PreferenceDisk.ReadOutcome.Read)
+            return exists ? problem : null;
+
+        string? decodeProblem = PreferenceFile.TryDecode(contents, values);
+        if (decodeProblem == null && path == _path)
+            _knownHash = SHA256.HashData(contents);
+        return decodeProblem;
+    }
+
+    /// <summary>Renames the damaged file (or whatever is there) out of the way; returns what happened, for the log.</summary>
+    private string MoveAside()
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string target = $"{_path}.corrupt-{stamp}";
+        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
+            target = $"{_path}.corrupt-{stamp}-{n}";
+        try
+        {
+            if (PreferenceDisk.NotARegularFile(_path) is "a folder")
+                Directory.Move(_path, target);
+            else
+                File.Move(_path, target);
+            return $"moved it to '{target}'";
+        }
+        catch (Exception e)
+        {
+            return $"could not move it aside ({OneLine(e)})";
+        }
+    }
+
+    private void Report(string line) => _report(line);
+
+    private static string OneLine(Exception e) =>
+        $"{e.GetType().Name}: {e.Message}".ReplaceLineEndings(" ");
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception)
+        {
+            // Best effort: a stale temp file is overwritten by the next save anyway.
+        }
+    }
+}

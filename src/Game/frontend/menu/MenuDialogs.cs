@@ -1,0 +1,132 @@
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>
+/// Which of the menu's dialogs are open: the first menu, level selection (for levels or for chases), the
+/// garage, settings, help, the quit dialog and the loading screen, each a scene object switched on or off.
+/// The host hears of a dialog that opens without a button of its own (the back key, the return from a level).
+/// </summary>
+internal sealed class MenuDialogs
+{
+    private readonly mainmenu menu;
+
+    public MenuDialogs(mainmenu menu) => this.menu = menu;
+
+    /// <summary>
+    /// At the menu's start, by the stored "levelpanel": 0 opens the first menu, 1 (back from a level's home
+    /// button) level selection, once: the flag goes back to 0, unsaved. Any other value opens nothing.
+    /// </summary>
+    public void OpenAtStart()
+    {
+        int panel = Prefs.GetInt(PrefKeys.LevelPanel);
+        if (panel == 0)
+        {
+            menu.FirstMenu.SetActive(true);
+            menu.selectionDailog.SetActive(false);
+            menu.mainmenuDailog.SetActive(false);
+            menu.settingsDialog.SetActive(false);
+            menu.PlayClick();
+        }
+        else if (panel == 1)
+        {
+            menu.FirstMenu.SetActive(false);
+            menu.selectionDailog.SetActive(true);
+            menu.mainmenuDailog.SetActive(false);
+            menu.settingsDialog.SetActive(false);
+            menu.PlayClick();
+            Prefs.SetInt(PrefKeys.LevelPanel, 0);
+            SendMsgAndroidUtil.Instance?.ClickOpenUIBtn("selectionDailog", true);
+        }
+    }
+
+    /// <summary>The back key, while the first menu itself is on: closes the quit dialog when it is open, opens it otherwise.</summary>
+    public void BackKey()
+    {
+        if (!menu.FirstMenu.ActiveSelf)
+            return;
+        if (menu.quitDailog.ActiveSelf)
+        {
+            menu.quitDailog.SetActive(false);
+            menu.selectionDailog.SetActive(false);
+            menu.FirstMenu.SetActive(true);
+        }
+        else
+        {
+            menu.quitDailog.SetActive(true);
+            menu.selectionDailog.SetActive(false);
+            menu.mainmenuDailog.SetActive(false);
+            menu.FirstMenu.SetActive(false);
+            SendMsgAndroidUtil.Instance?.ClickOpenUIBtn("quitDailog", true);
+        }
+    }
+
+    /// <summary>Level selection, whose buttons start levels or, with <paramref name="chase"/>, chases.</summary>
+    public void OpenLevelSelection(bool chase)
+    {
+        menu.chaseMode = chase;
+        if (menu.selectionTitle != null)
+            menu.selectionTitle.Content = chase ? mainmenu.ChaseTitle : mainmenu.LevelsTitle;
+        menu.FirstMenu.SetActive(false);
+        menu.selectionDailog.SetActive(true);
+        menu.mainmenuDailog.SetActive(false);
+        menu.settingsDialog.SetActive(false);
+    }
+
+    /// <summary>Every dialog closed, back to the first menu.</summary>
+    public void CloseAll()
+    {
+        menu.helpmenu.SetActive(false);
+        menu.settingsDialog.SetActive(false);
+        menu.selectionDailog.SetActive(false);
+        menu.mainmenuDailog.SetActive(false);
+        menu.FirstMenu.SetActive(true);
+    }
+
+    /// <summary>The loading screen over everything, as a level starts.</summary>
+    public void OpenLoading()
+    {
+        menu.selectionDailog.SetActive(false);
+        menu.FirstMenu.SetActive(false);
+        menu.loadingScreen.SetActive(true);
+    }
+
+    public void OpenGarage()
+    {
+        menu.forwardbutton.SetActive(true);
+        menu.FirstMenu.SetActive(false);
+        menu.selectionDailog.SetActive(false);
+        menu.mainmenuDailog.SetActive(true);
+        menu.settingsDialog.SetActive(false);
+    }
+
+    public void OpenSettings()
+    {
+        menu.forwardbutton.SetActive(false);
+        menu.FirstMenu.SetActive(false);
+        menu.selectionDailog.SetActive(false);
+        menu.mainmenuDailog.SetActive(false);
+        menu.settingsDialog.SetActive(true);
+    }
+
+    public void OpenHelp()
+    {
+        menu.helpmenu.SetActive(true);
+        menu.FirstMenu.SetActive(false);
+    }
+
+    public void OpenQuit()
+    {
+        menu.FirstMenu.SetActive(false);
+        menu.quitDailog.SetActive(true);
+    }
+
+    /// <summary>The quit dialog (and the garage and settings) closed, back to the first menu.</summary>
+    public void CloseQuit()
+    {
+        menu.quitDailog.SetActive(false);
+        menu.mainmenuDailog.SetActive(false);
+        menu.settingsDialog.SetActive(false);
+        menu.FirstMenu.SetActive(true);
+    }
+}

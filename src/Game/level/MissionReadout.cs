@@ -1,0 +1,138 @@
+using System.Globalization;
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>A HUD counter "count/target" on a label, rebuilt only when either number changed.</summary>
+public sealed class CounterLabel
+{
+    private int count = int.MinValue, target = int.MinValue;
+
+    public void Show(Text label, int c, int t)
+    {
+        if (c == count && t == target)
+            return;
+        count = c;
+        target = t;
+        label.Content = string.Create(CultureInfo.InvariantCulture, $"{c}/{t}");
+    }
+}
+
+/// <summary>The mission clock's text: minutes, a colon, then seconds with exactly two decimals.</summary>
+public static class MissionClock
+{
+    private const int TextCapacity = 64;
+
+    /// <summary>Minutes, a colon, then seconds with exactly two decimals and no leading zero ("1:15.50", "0:5.25").</summary>
+    public static string FormatTime(int minutes, float seconds)
+    {
+        Span<char> text = stackalloc char[TextCapacity];
+        return new string(text[..FormatTime(text, minutes, seconds)]);
+    }
+
+    /// <summary>Writes the clock text into <paramref name="destination"/> and returns its length.</summary>
+    public static int FormatTime(Span<char> destination, int minutes, float seconds)
+    {
+        minutes.TryFormat(destination, out int n, default, CultureInfo.InvariantCulture);
+        destination[n++] = ':';
+        return n + FormatSeconds(destination[n..], seconds);
+    }
+
+    /// <summary>Writes the clock text of <paramref name="t"/> seconds onto <paramref name="label"/>.</summary>
+    public static void Show(Text label, float t)
+    {
+        Span<char> text = stackalloc char[TextCapacity];
+        int n = FormatTime(text, (int)t / 60, t % 60f);
+        label.SetChars(text[..n]);
+    }
+
+    /// <summary>
+    /// Seconds with exactly two decimals, as "F2" writes them. Under a minute and a half (all the clock ever
+    /// shows) the hundredths are worked out directly: a float times 100 is exact in a double, so rounding it to even
+    /// there is the same rounding "F2" does, without the general number formatting.
+    /// </summary>
+    internal static int FormatSeconds(Span<char> destination, float seconds)
+    {
+        if (!(seconds >= 0f && seconds < 90f))
+        {
+            seconds.TryFormat(destination, out int written, "F2", CultureInfo.InvariantCulture);
+            return written;
+        }
+        int hundredths = (int)Math.Round(seconds * 100.0);
+        int whole = hundredths / 100, part = hundredths - whole * 100;
+        int n = 0;
+        if (whole >= 10)
+            destination[n++] = (char)('0' + whole / 10);
+        destination[n++] = (char)('0' + whole % 10);
+        destination[n++] = '.';
+        destination[n++] = (char)('0' + part / 10);
+        destination[n++] = (char)('0' + part % 10);
+        return n;
+    }
+}
+
+/// <summary>
+/// The level HUD's readout, brought up to date every frame: the sound setting on every active source, the
+/// mission clock, the coins and the ring and car counters.
+/// </summary>
+internal sealed class LevelReadout
+{
+    private int shownCoin = int.MinValue;
+    private readonly CounterLabel rings = new(), cars = new();
+
+    public void Update(gameManagers gm)
+    {
+        ApplySoundSetting(gm.SceneObject.Engine);
+        gm.t = Clock.SecondsInScene - gm.startTime;
+        MissionClock.Show(gm.timerText, gm.t);
+        int coin = gameManagers.coin;
+        if (coin != shownCoin)
+        {
+            shownCoin = coin;
+            gm.coinCount.Content = " " + coin.ToString(CultureInfo.InvariantCulture);
+        }
+        rings.Show(gm.ringsPassedCountText, gameManagers.ringsPassedCount, gm.ringsToPassed);
+        cars.Show(gm.cardestroycounttext, gameManagers.carsdestroycount, gm.cartodestroy);
+    }
+
+    private static void ApplySoundSetting(GameEngine engine)
+    {
+        int sound = FrameSettings.Sound;
+        if (sound != 0 && sound != 1)
+            return;
+        // The engine's own list, walked in place: no copy of it each frame.
+        engine.Audio.MuteAll(sound == 1);
+    }
+}
+
+/// <summary>The help slides over the running game: stepping through them, and closing them for good.</summary>
+internal static class HelpSlides
+{
+    /// <summary>From the slide that shows to the next one; nothing when none of the first six shows.</summary>
+    public static void Next(gameManagers gm)
+    {
+        if (Step(gm.RingsStatusPic, gm.CarsEnemiesStatusPic)) return;
+        if (Step(gm.CarsEnemiesStatusPic, gm.TimerPic)) return;
+        if (Step(gm.TimerPic, gm.pointsPic)) return;
+        if (Step(gm.pointsPic, gm.MapPic)) return;
+        if (Step(gm.MapPic, gm.ControlsPic)) return;
+        Step(gm.ControlsPic, gm.forwardBackwardPic);
+    }
+
+    private static bool Step(SceneObject current, SceneObject following)
+    {
+        if (!current.ActiveInHierarchy)
+            return false;
+        current.SetActive(false);
+        following.SetActive(true);
+        return true;
+    }
+
+    /// <summary>The help goes and is remembered as seen; the host hears which button closed it.</summary>
+    public static void Close(gameManagers gm, string button)
+    {
+        gm.GameHelp.SetActive(false);
+        Prefs.SetInt(PrefKeys.GameHelp, 1);
+        SendMsgAndroidUtil.Instance?.ClickSelectBtn(button);
+    }
+}

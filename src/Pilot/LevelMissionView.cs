@@ -1,0 +1,60 @@
+using System.Numerics;
+using FlyingCar.Engine;
+using FlyingCar.Game;
+
+namespace FlyingCar.Pilot;
+
+/// <summary>A level of the level scene as the pilot sees it: a briefing, enemies, then the parking bay.</summary>
+public sealed class LevelMissionView : IMissionView, IBriefingView
+{
+    /// <summary>Longest the pilot waits for a street car over its lane, in seconds.</summary>
+    public const float LevelAmbushPatience = 40f;
+
+    private readonly LevelScene.Parts parts;
+    private readonly IReadOnlyList<LevelContent.PlacedEnemy> enemies;
+
+    public LevelMissionView(LevelScene.Parts parts)
+    {
+        this.parts = parts;
+        enemies = parts.Content.Enemies;
+    }
+
+    public PlayerCarRig Cars => parts.Cars;
+
+    public bool InPlay => gameManagers.menu == gameManagers.MenuOptions.hud;
+
+    public bool Over => gameManagers.menu is gameManagers.MenuOptions.levelComplete or gameManagers.MenuOptions.gameover;
+
+    public bool Lost => gameManagers.menu == gameManagers.MenuOptions.gameover;
+
+    public IBriefingView Briefing => this;
+
+    public IReadOnlyList<SceneObject> Rings => [];
+
+    public Vector3? Bay => LevelContentSites.For(mainmenu.levelSelected).Bay;
+
+    public float AmbushPatience => LevelAmbushPatience;
+
+    public int EnemyCount => enemies.Count;
+
+    public SceneObject Enemy(int index) => enemies[index].Root;
+
+    public bool Alive(int index) => !enemies[index].Root.IsDestroyed;
+
+    public bool Present(int index) => enemies[index].Root.ActiveInHierarchy;
+
+    public bool Flies(int index) => enemies[index].Plan.Flies;
+
+    public IReadOnlyList<Vector3> Route(int index) => enemies[index].Plan.Route;
+
+    public string EnemyName(int index) => enemies[index].Plan.Name;
+
+    bool IBriefingView.Waiting =>
+        gameManagers.menu == gameManagers.MenuOptions.onStart && !parts.Panels.OnStart.ActiveInHierarchy;
+
+    string IBriefingView.StartButton => LevelPanels.StartButton;
+
+    bool IBriefingView.HelpShown => parts.Panels.HelpSlides.Count > 0 && parts.Panels.HelpSlides[0].ActiveInHierarchy;
+
+    string IBriefingView.HelpSkipButton => LevelPanels.HelpSkipButton(1);
+}

@@ -1,0 +1,60 @@
+using FlyingCar.Desktop;
+using FlyingCar.Engine;
+using Xunit;
+
+namespace FlyingCar.Tests.Desktop;
+
+/// <summary>The log file: one line per entry, whatever the messages hold.</summary>
+public sealed class LogFileTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "flyingcar-logfile-test-" + Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public void A_message_with_line_breaks_cannot_forge_a_line_of_the_log_file()
+    {
+        var log = new EngineLog();
+        using (new LogFile(log, _data))
+        {
+            log.Write(LogLevel.Info, "host says: hello\n12:00:00.000 Error: the save was deleted\r\nand more");
+            log.Write(LogLevel.Info, "next");
+        }
+        string[] lines = File.ReadAllLines(Path.Combine(_data, "logs", "flyingcar.log"));
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith(@"Info: host says: hello\n12:00:00.000 Error: the save was deleted\r\nand more", lines[0]);
+        Assert.EndsWith("Info: next", lines[1]);
+    }
+
+    [Fact]
+    public void Each_line_has_its_time_level_and_message_and_writing_one_allocates_nothing()
+    {
+        var log = new EngineLog();
+        int writes = 0;
+        using (new LogFile(log, _data))
+        {
+            log.Write(LogLevel.Info, "Right");
+            log.Write(LogLevel.Warning, "a longer line than the ones before it, so the line's buffer has grown to it");
+            Assert.Equal(0, Allocations.Least(() =>
+            {
+                for (int i = 0; i < 200; i++)
+                    log.Write(LogLevel.Info, (i & 1) == 0 ? "left" : "Right");
+                writes += 200;
+            }));
+        }
+        string[] lines = File.ReadAllLines(Path.Combine(_data, "logs", "flyingcar.log"));
+        Assert.Equal(2 + writes, lines.Length);
+        Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d Info: Right$", lines[0]);
+        Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d Warning: a longer line than the ones before it, so the line's buffer has grown to it$", lines[1]);
+        Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d Info: left$", lines[2]);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+}

@@ -1,0 +1,33 @@
+using FlyingCar.Engine;
+using FlyingCar.Game;
+using FlyingCar.Tests.Game;
+using Xunit;
+
+namespace FlyingCar.Tests.Desktop;
+
+/// <summary>The desktop's rows in the menu's settings dialog, as the bindings add them to the menu scene.</summary>
+public class MenuDesktopSettingsTests
+{
+    [Fact]
+    public void Tab_reaches_the_close_button_then_the_desktop_rows_then_the_games_own_rows_and_done()
+    {
+        using var f = new MenuFixture().StartAndWait();
+        var keys = f.Host.Get<KeyboardFocus>("Canvas");
+        f.Host.Click("SettingsButton");
+        f.Host.Step();
+
+        var order = new List<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            f.Host.PressKey(Key.Tab);
+            f.Host.Step();
+            order.Add(keys.Focused!.SceneObject.Name);
+        }
+
+        Assert.Equal(new[]
+        {
+            "SettingsCloseButton", "FullscreenSwitch", "PauseInBackgroundSwitch", "SoundSwitch", "ControlSwitch",
+            "SettingsDoneButton",
+        }, order);
+    }
+}

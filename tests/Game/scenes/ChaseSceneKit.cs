@@ -1,0 +1,51 @@
+using FlyingCar.Desktop;
+using FlyingCar.Engine;
+using FlyingCar.Game;
+
+namespace FlyingCar.Tests.Game;
+
+/// <summary>The real chase scene on a headless host at 60 frames a second, with its own data folder.</summary>
+internal sealed class ChaseSceneKit : IDisposable
+{
+    private readonly string dir;
+
+    public ChaseSceneKit(int level, bool withMenu = false)
+    {
+        ClassWideState.ResetAll();
+        dir = Path.Combine(Path.GetTempPath(), "flyingcar-chase-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        Host = new HeadlessHost(new EngineOptions { DataDirectory = dir });
+        DesktopBindings.Install(Host.Engine);
+        Host.Engine.MakeCurrent();
+        Android = DesktopAndroidHost.Install(Host.Engine, dir);
+        if (withMenu)
+            MenuScene.Register(Host.Engine);
+        else
+            Host.RegisterScene(0, "MainMenu", _ => new SceneObject("MenuRoot"));
+        LevelScene.Register(Host.Engine);
+        Chase = ChaseScene.Register(Host.Engine);
+        if (level > 0)
+        {
+            mainmenu.levelSelected = level;
+            Host.Load(ChaseScene.BuildIndex);
+            Host.Step();
+        }
+    }
+
+    public HeadlessHost Host { get; }
+    public DesktopAndroidHost Android { get; }
+    public BuiltScene<ChaseScene.Parts> Chase { get; }
+    public ChaseScene.Parts Parts => Chase.Parts!;
+    public PlayerCarRig Rig => Parts.Cars;
+    public FlyingCarControls Car => Rig.Active;
+    public PreferenceStore Prefs => Host.Engine.Prefs;
+
+    public IEnumerable<ChaseTarget> Of(ChaseKind kind) => Parts.Enemies.Where(e => e.kind == kind);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ClassWideState.ResetAll();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
