@@ -264,7 +264,7 @@ internal static unsafe class LevelDrawBench
 
         // The static renderers the program draws far from this view: those of its pieces beyond the far-detail distance.
         var drawnFar = new HashSet<MeshRenderer>(ReferenceEqualityComparer.Instance);
-        foreach (var (_, _, pieces) in WorldRenderer.MergeStatic(engine).Looks)
+        foreach (var (_, _, pieces) in StaticMerger.Merge(engine).Looks)
             foreach (var piece in pieces)
                 if (piece.Far is not null && FarDetail.UseFar(eye, piece.Center, piece.Radius, engine.Rendering.FarDetailDistance))
                     drawnFar.UnionWith(piece.Renderers);

@@ -172,7 +172,7 @@ internal static class Program
     }
 
     private static int PlayInWindow(DesktopOptions options, string dataFolder, TextWriter output, TextWriter error, ShutdownSignals signals,
-        Task<(GameEngine Engine, string? Note, WorldRenderer.StaticMerge Static, Task Written)> first,
+        Task<(GameEngine Engine, string? Note, StaticMerge Static, Task Written)> first,
         Task<(StaticMergeCache.Kept? Kept, string? Problem)> readAhead)
     {
         using var window = DesktopWindow.Open(options, dataFolder, error);
@@ -185,7 +185,7 @@ internal static class Program
             {
                 try
                 {
-                    WorldRenderer.WarmUpMerge();
+                    StaticMerger.WarmUp();
                 }
                 catch (Exception e)
                 {

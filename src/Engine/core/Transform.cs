@@ -7,7 +7,7 @@ namespace FlyingCar.Engine;
 /// Left-handed: x right, y up, z forward; a positive yaw turns +z towards +x seen from above.
 /// Euler angles are degrees applied roll (z), then pitch (x), then yaw (y).
 /// </summary>
-public sealed class Transform
+public sealed partial class Transform
 {
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
@@ -120,11 +120,6 @@ public sealed class Transform
             if (children[i].watchedBelow > 0)
                 children[i].NotifyMoved();
     }
-
-    public Transform? Parent => parent;
-    public IReadOnlyList<Transform> Children => children;
-    public int ChildCount => children.Count;
-    public Transform GetChild(int index) => children[index];
 
     public Vector3 LocalPosition
     {
@@ -325,172 +320,31 @@ public sealed class Transform
 
     public void LookAt(Transform target) => LookAt(target.Position);
 
-    /// <summary>Re-parents; keeps the world pose when <paramref name="worldPositionStays"/>, else the local one.</summary>
-    public void SetParent(Transform? newParent, bool worldPositionStays = true)
-    {
-        if (newParent == parent)
-            return;
-        for (var p = newParent; p != null; p = p.parent)
-            if (p == this)
-                throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant.");
-        var worldPos = Position;
-        var worldRot = Rotation;
-        var worldScale = LossyScale;
-        parent?.children.Remove(this);
-        parent?.AddWatched(-watchedBelow);
-        parent = newParent;
-        newParent?.children.Add(this);
-        newParent?.AddWatched(watchedBelow);
-        if (worldPositionStays)
-        {
-            Position = worldPos;
-            Rotation = worldRot;
-            var ps = newParent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
-        }
-        Moved();
-        SceneObject.OnParentChanged();
-    }
+    // ----- angles: the maths lives in Angles -----
 
-    /// <summary>Where this stands among its parent's children, 0 first (-1 at the top level): widgets are drawn, and reached by the keyboard, in that order.</summary>
-    public int SiblingIndex => parent?.children.IndexOf(this) ?? -1;
+    public const float RadiansPerDegree = Angles.RadiansPerDegree;
+    public const float DegreesPerRadian = Angles.DegreesPerRadian;
 
-    /// <summary>Moves this to <paramref name="index"/> among its parent's children (clamped to the list), keeping the others' order.</summary>
-    public void SetSiblingIndex(int index)
-    {
-        if (parent is null)
-            return;
-        var list = parent.children;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
-    }
+    /// <inheritdoc cref="Angles.FromEuler(Vector3)"/>
+    public static Quaternion FromEuler(Vector3 degrees) => Angles.FromEuler(degrees);
 
-    public Transform? Find(string childName)
-    {
-        foreach (var c in children)
-            if (c.SceneObject.Name == childName)
-                return c;
-        return null;
-    }
+    /// <inheritdoc cref="Angles.FromEuler(float, float, float)"/>
+    public static Quaternion FromEuler(float x, float y, float z) => Angles.FromEuler(x, y, z);
 
-    /// <summary>Finds a descendant by name, depth first.</summary>
-    public Transform? FindDeep(string childName)
-    {
-        foreach (var c in children)
-        {
-            if (c.SceneObject.Name == childName)
-                return c;
-            var d = c.FindDeep(childName);
-            if (d != null)
-                return d;
-        }
-        return null;
-    }
+    /// <inheritdoc cref="Angles.ToEuler"/>
+    public static Vector3 ToEuler(Quaternion q) => Angles.ToEuler(q);
 
-    public bool IsChildOf(Transform other)
-    {
-        for (var p = this; p != null; p = p.parent)
-            if (p == other)
-                return true;
-        return false;
-    }
+    /// <inheritdoc cref="Angles.YawOf"/>
+    public static float YawOf(Quaternion q) => Angles.YawOf(q);
 
-    internal void DetachFromParent()
-    {
-        parent?.children.Remove(this);
-        parent?.AddWatched(-watchedBelow);
-        parent = null;
-        Moved();
-    }
+    /// <inheritdoc cref="Angles.DeltaAngle"/>
+    public static float DeltaAngle(float a, float b) => Angles.DeltaAngle(a, b);
 
-    // ----- angle helpers -----
+    /// <inheritdoc cref="Angles.Wrap360"/>
+    public static float Wrap360(float degrees) => Angles.Wrap360(degrees);
 
-    public const float RadiansPerDegree = MathF.PI / 180f;
-    public const float DegreesPerRadian = 180f / MathF.PI;
-
-    /// <summary>Rotation from Euler degrees: roll about z first, then pitch about x, then yaw about y.</summary>
-    public static Quaternion FromEuler(Vector3 degrees) =>
-        Quaternion.CreateFromYawPitchRoll(degrees.Y * RadiansPerDegree, degrees.X * RadiansPerDegree, degrees.Z * RadiansPerDegree);
-
-    public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
-
-    /// <summary>Euler degrees (pitch x, yaw y, roll z), each in 0 to 360, that <see cref="FromEuler(Vector3)"/> turns back into q.</summary>
-    public static Vector3 ToEuler(Quaternion q)
-    {
-        q = Quaternion.Normalize(q);
-        float yaw = YawRadians(q, out var f);
-        float pitch = MathF.Asin(Math.Clamp(-f.Y, -1f, 1f));
-        float roll = 0f;
-        if (!LooksStraightUpOrDown(f))
-        {
-            var yp = Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f);
-            var z = Quaternion.Inverse(yp) * q;
-            roll = 2f * MathF.Atan2(z.Z, z.W);
-        }
-        return new Vector3(Wrap360(pitch * DegreesPerRadian), Wrap360(yaw * DegreesPerRadian), Wrap360(roll * DegreesPerRadian));
-    }
-
-    /// <summary>
-    /// The heading of a rotation in degrees, 0 to 360: exactly the y of <see cref="ToEuler"/>, without working out
-    /// the pitch and roll, for the many readers that need the heading alone.
-    /// </summary>
-    public static float YawOf(Quaternion q) => Wrap360(YawRadians(Quaternion.Normalize(q), out _) * DegreesPerRadian);
-
-    // The yaw of a unit rotation and its forward axis.
-    private static float YawRadians(Quaternion q, out Vector3 forward)
-    {
-        var f = forward = Vector3.Transform(Vector3.UnitZ, q);
-        if (LooksStraightUpOrDown(f))
-        {
-            // Looking straight up or down: put the whole turn into yaw.
-            var r = Vector3.Transform(Vector3.UnitX, q);
-            return MathF.Atan2(-r.Z, r.X);
-        }
-        return MathF.Atan2(f.X, f.Z);
-    }
-
-    private static bool LooksStraightUpOrDown(Vector3 forward) => MathF.Abs(forward.Y) > 0.99999f;
-
-    /// <summary>The signed smallest turn from <paramref name="a"/> to <paramref name="b"/>, in degrees: -180 to 180.</summary>
-    public static float DeltaAngle(float a, float b)
-    {
-        float d = (b - a) % 360f;
-        if (d > 180f)
-            d -= 360f;
-        if (d < -180f)
-            d += 360f;
-        return d;
-    }
-
-    public static float Wrap360(float degrees)
-    {
-        float a = degrees % 360f;
-        if (a < 0f)
-            a += 360f;
-        if (a >= 360f)
-            a -= 360f;
-        return a;
-    }
-
-    /// <summary>A rotation whose forward axis points along <paramref name="forward"/>, up near <paramref name="up"/>.</summary>
-    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
-    {
-        var f = Vector3.Normalize(forward);
-        var r = Vector3.Cross(up, f);
-        if (r.LengthSquared() < 1e-10f)
-        {
-            // Forward is parallel to up: pick any right axis.
-            r = Vector3.Cross(MathF.Abs(f.Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitX, f);
-        }
-        r = Vector3.Normalize(r);
-        var u = Vector3.Cross(f, r);
-        var m = new Matrix4x4(
-            r.X, r.Y, r.Z, 0,
-            u.X, u.Y, u.Z, 0,
-            f.X, f.Y, f.Z, 0,
-            0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-    }
+    /// <inheritdoc cref="Angles.LookRotation"/>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up) => Angles.LookRotation(forward, up);
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 }

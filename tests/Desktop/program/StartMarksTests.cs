@@ -32,7 +32,7 @@ public class StartMarksTests
         {
             try
             {
-                WorldRenderer.WarmUpMerge();
+                StaticMerger.WarmUp();
             }
             catch (Exception e)
             {

@@ -47,7 +47,7 @@ public class FarDetailTests
 
     private static MergedPiece OnlyPiece(GameEngine engine)
     {
-        var looks = WorldRenderer.MergeStatic(engine).Looks;
+        var looks = StaticMerger.Merge(engine).Looks;
         return Assert.Single(Assert.Single(looks).Pieces);
     }
 
@@ -94,7 +94,7 @@ public class FarDetailTests
     {
         using var fx = Street(2f, lampHasFar); // the box and the lamp stand 6 m apart
         fx.Step();
-        Assert.Equal(pieces, Assert.Single(WorldRenderer.MergeStatic(fx.Engine).Looks).Pieces.Count);
+        Assert.Equal(pieces, Assert.Single(StaticMerger.Merge(fx.Engine).Looks).Pieces.Count);
     }
 
     /// <summary>Changes after which the merged static geometry, near and far, must be merged again.</summary>
@@ -107,8 +107,8 @@ public class FarDetailTests
         using var fx = Street(100f);
         fx.Step();
         var engine = fx.Engine;
-        var merged = WorldRenderer.MergeStatic(engine);
-        bool Stale() => WorldRenderer.Stale(merged.Version, merged.Scene, merged.PieceVertices, merged.PieceSpan, engine);
+        var merged = StaticMerger.Merge(engine);
+        bool Stale() => StaticMerger.Stale(merged.Version, merged.Scene, merged.PieceVertices, merged.PieceSpan, engine);
         Assert.False(Stale());
         var lamp = fx.Host.Find("lamp").GetComponent<MeshRenderer>()!;
         var tube = Primitives.Cylinder(0.5f, 1f, 4, "own tube", caps: false);
@@ -119,7 +119,7 @@ public class FarDetailTests
             case "far mesh rewritten":
                 lamp.FarMesh = tube;
                 fx.Step();
-                merged = WorldRenderer.MergeStatic(engine);
+                merged = StaticMerger.Merge(engine);
                 Assert.False(Stale());
                 tube.Vertices[0] += new Vector3(0.25f, 0, 0); // to (-2.9, 0, 1.2) in the world
                 tube.MarkChanged();
@@ -129,7 +129,7 @@ public class FarDetailTests
         fx.Step();
         Assert.True(Stale());
         // And merging again takes the change in.
-        var again = WorldRenderer.MergeStatic(engine);
+        var again = StaticMerger.Merge(engine);
         var piece = Assert.Single(Assert.Single(again.Looks).Pieces);
         switch (change)
         {

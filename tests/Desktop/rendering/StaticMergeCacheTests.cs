@@ -56,10 +56,10 @@ public class StaticMergeCacheTests
     private static byte[] Encode(GameEngine engine)
     {
         var (key, mergeable) = KeyOf(engine);
-        return StaticMergeCache.Encode(WorldRenderer.MergeStatic(engine), key, mergeable);
+        return StaticMergeCache.Encode(StaticMerger.Merge(engine), key, mergeable);
     }
 
-    private static WorldRenderer.StaticMerge? Decode(byte[] file, GameEngine engine, out string problem)
+    private static StaticMerge? Decode(byte[] file, GameEngine engine, out string problem)
     {
         var (key, mergeable) = KeyOf(engine);
         return StaticMergeCache.TryDecode(file, key, mergeable, engine, out problem);
@@ -83,7 +83,7 @@ public class StaticMergeCacheTests
         }
     }
 
-    internal static void SameMerge(WorldRenderer.StaticMerge expected, WorldRenderer.StaticMerge actual)
+    internal static void SameMerge(StaticMerge expected, StaticMerge actual)
     {
         Assert.Equal((expected.Version, expected.Reshapes, expected.Scene, expected.PieceVertices, expected.PieceSpan, expected.Vertices),
             (actual.Version, actual.Reshapes, actual.Scene, actual.PieceVertices, actual.PieceSpan, actual.Vertices));
@@ -111,7 +111,7 @@ public class StaticMergeCacheTests
     {
         using var fx = Street();
         fx.Step();
-        var fresh = WorldRenderer.MergeStatic(fx.Engine);
+        var fresh = StaticMerger.Merge(fx.Engine);
         Assert.True(fresh.Looks.Count == 2 && fresh.Looks.Exists(l => l.Pieces.Count > 1 && l.Pieces.TrueForAll(p => p.Far is not null)),
             "the fixture shows two looks, one cut into pieces with far versions");
         var back = Decode(Encode(fx.Engine), fx.Engine, out string problem);
@@ -130,7 +130,7 @@ public class StaticMergeCacheTests
             Startup.LoadFirstScene(engine, options);
             engine.Rendering.FarDetailDistance = 150f;
             engine.Rendering.StaticChunkVertices = 8192;
-            var fresh = WorldRenderer.MergeStatic(engine);
+            var fresh = StaticMerger.Merge(engine);
             Assert.Contains(fresh.Looks, l => l.Pieces.Exists(p => p.Far is not null));
             string path = StaticMergeCache.PathFor(dir, engine.ActiveSceneIndex);
             var lines = new List<string>();
@@ -222,7 +222,7 @@ public class StaticMergeCacheTests
             var merged = StaticMergeCache.MergeOrRead(engine, 1, path, lines.Add, out var written);
             await written;
             Assert.Contains(expected, Assert.Single(lines));
-            SameMerge(WorldRenderer.MergeStatic(engine), merged);
+            SameMerge(StaticMerger.Merge(engine), merged);
             var again = Decode(File.ReadAllBytes(path), engine, out problem);
             Assert.True(again is not null, problem);
             SameMerge(merged, again!);
@@ -290,7 +290,7 @@ public class StaticMergeCacheTests
             var merged = StaticMergeCache.MergeOrRead(engine, 1, path, lines.Add, out var written);
             await written;
             Assert.Single(lines);
-            SameMerge(WorldRenderer.MergeStatic(engine), merged);
+            SameMerge(StaticMerger.Merge(engine), merged);
         }
         finally
         {
@@ -319,7 +319,7 @@ public class StaticMergeCacheTests
             var merged = StaticMergeCache.MergeOrRead(engine, 1, Path.Combine(blocked, "static-merge-1.cache"), lines.Add, out var written);
             await written;
             Assert.Contains("not kept", Assert.Single(lines));
-            SameMerge(WorldRenderer.MergeStatic(engine), merged);
+            SameMerge(StaticMerger.Merge(engine), merged);
         }
         finally
         {
@@ -344,7 +344,7 @@ public class StaticMergeCacheTests
             var merged = StaticMergeCache.MergeOrRead(engine, 1, path, lines.Add, out var written, ahead);
             Assert.Empty(lines);
             Assert.True(written.IsCompleted, "a merge read is not written again");
-            SameMerge(WorldRenderer.MergeStatic(engine), merged);
+            SameMerge(StaticMerger.Merge(engine), merged);
             // The chunks the program uploads ahead are exactly the ones the merge draws: none is uploaded twice or missed.
             var kept = (await ahead).Kept!;
             var served = merged.Looks.SelectMany(l => l.Pieces).SelectMany(p => p.Near.Concat(p.Far ?? [])).ToHashSet(ReferenceEqualityComparer.Instance);
@@ -356,7 +356,7 @@ public class StaticMergeCacheTests
             merged = StaticMergeCache.MergeOrRead(engine, 1, path, lines.Add, out written, Task.FromResult(StaticMergeCache.Read(path)));
             await written;
             Assert.Contains("another static set", Assert.Single(lines));
-            SameMerge(WorldRenderer.MergeStatic(engine), merged);
+            SameMerge(StaticMerger.Merge(engine), merged);
         }
         finally
         {
