@@ -12,7 +12,7 @@ namespace FlyingCar.Tests.Desktop;
 /// </summary>
 public sealed class ProgressKillTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "flyingcar-progress-kill-" + Guid.NewGuid().ToString("N"));
+    private readonly string data = Path.Combine(Path.GetTempPath(), "flyingcar-progress-kill-" + Guid.NewGuid().ToString("N"));
 
     private static string Program => Path.Combine(AppContext.BaseDirectory, "FlyingCar.Diagnostics");
 
@@ -42,7 +42,7 @@ public sealed class ProgressKillTests : IDisposable
             UseShellExecute = false,
         };
         start.Environment["FLYINGCAR_PILOT"] = c.Pilot;
-        foreach (string a in c.Args.Concat(["--headless", "--frames", "2000000000", "--data-dir", _data]))
+        foreach (string a in c.Args.Concat(["--headless", "--frames", "2000000000", "--data-dir", data]))
             start.ArgumentList.Add(a);
         using var child = Process.Start(start)!;
         var stderr = child.StandardError.ReadToEndAsync();
@@ -72,7 +72,7 @@ public sealed class ProgressKillTests : IDisposable
         }
 
         Assert.Equal(128 + 9, child.ExitCode); // ended by SIGKILL, not by a close of its own
-        var stored = new PreferenceStore(Path.Combine(_data, "prefs.dat"));
+        var stored = new PreferenceStore(Path.Combine(data, "prefs.dat"));
         Assert.Equal(c.LevelsCleared, stored.GetInt(PrefKeys.LevelsCleared));
         Assert.Equal(c.Coins, stored.GetInt(PrefKeys.Coin));
     }
@@ -81,7 +81,7 @@ public sealed class ProgressKillTests : IDisposable
     {
         try
         {
-            Directory.Delete(_data, recursive: true);
+            Directory.Delete(data, recursive: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -128,23 +128,23 @@ public partial class SoakTests(ITestOutputHelper output)
     /// <summary>A player who presses anything: held keys, taps on live buttons, drags, taps anywhere, tilts.</summary>
     private sealed class RandomPlayer(GameEngine engine, Random rng)
     {
-        private readonly List<(Key Key, int Until)> _held = new();
-        private readonly List<Widget> _targets = new();
-        private int _frame;
-        private int _pointerUntil = -1;
-        private Vector2 _pointerAt;
+        private readonly List<(Key Key, int Until)> held = new();
+        private readonly List<Widget> targets = new();
+        private int frame;
+        private int pointerUntil = -1;
+        private Vector2 pointerAt;
 
         private const int PointerId = 7;
 
         public void Act()
         {
-            _frame++;
-            for (int i = _held.Count - 1; i >= 0; i--)
+            frame++;
+            for (int i = held.Count - 1; i >= 0; i--)
             {
-                if (_held[i].Until > _frame)
+                if (held[i].Until > frame)
                     continue;
-                engine.Input.SetKey(_held[i].Key, false);
-                _held.RemoveAt(i);
+                engine.Input.SetKey(held[i].Key, false);
+                held.RemoveAt(i);
             }
             if (rng.NextDouble() < 0.08)
             {
@@ -152,26 +152,26 @@ public partial class SoakTests(ITestOutputHelper output)
                 var key = rng.NextDouble() < 0.03 ? Key.Escape : Keys[rng.Next(Keys.Length)];
                 int frames = key is Key.Escape or Key.Enter ? 1 : rng.Next(3, 90);
                 engine.Input.SetKey(key, true);
-                _held.Add((key, _frame + frames));
+                held.Add((key, frame + frames));
             }
 
-            if (_pointerUntil == _frame)
+            if (pointerUntil == frame)
             {
-                engine.Input.SetPointer(PointerId, _pointerAt, false);
+                engine.Input.SetPointer(PointerId, pointerAt, false);
             }
-            else if (_pointerUntil < _frame && rng.NextDouble() < 0.06)
+            else if (pointerUntil < frame && rng.NextDouble() < 0.06)
             {
-                _pointerAt = rng.NextDouble() < 0.7 && PickTarget() is { } w
+                pointerAt = rng.NextDouble() < 0.7 && PickTarget() is { } w
                     ? Within(w.ScreenRect)
                     : new Vector2((float)rng.NextDouble() * engine.Ui.ScreenWidth, (float)rng.NextDouble() * engine.Ui.ScreenHeight);
-                engine.Input.SetPointer(PointerId, _pointerAt, true);
-                _pointerUntil = _frame + rng.Next(1, 40);
+                engine.Input.SetPointer(PointerId, pointerAt, true);
+                pointerUntil = frame + rng.Next(1, 40);
             }
-            else if (_pointerUntil > _frame && rng.NextDouble() < 0.2)
+            else if (pointerUntil > frame && rng.NextDouble() < 0.2)
             {
                 // A drag: the finger moves while down (sliders follow it).
-                _pointerAt += new Vector2(rng.Next(-40, 41), rng.Next(-40, 41));
-                engine.Input.SetPointer(PointerId, _pointerAt, true);
+                pointerAt += new Vector2(rng.Next(-40, 41), rng.Next(-40, 41));
+                engine.Input.SetPointer(PointerId, pointerAt, true);
             }
 
             if (rng.NextDouble() < 0.02)
@@ -181,17 +181,17 @@ public partial class SoakTests(ITestOutputHelper output)
         private Widget? PickTarget()
         {
             // Only what a tap can reach: a button under a panel is not a target.
-            _targets.Clear();
+            targets.Clear();
             foreach (var w in engine.Ui.CollectDrawOrder())
                 if (w is Button or Slider)
-                    _targets.Add(w);
-            for (int i = _targets.Count - 1; i >= 0; i--)
+                    targets.Add(w);
+            for (int i = targets.Count - 1; i >= 0; i--)
             {
-                var top = engine.Ui.HitTest(_targets[i].ScreenRect.Center);
-                if (top is null || (top != _targets[i] && !top.Transform.IsChildOf(_targets[i].Transform)))
-                    _targets.RemoveAt(i);
+                var top = engine.Ui.HitTest(targets[i].ScreenRect.Center);
+                if (top is null || (top != targets[i] && !top.Transform.IsChildOf(targets[i].Transform)))
+                    targets.RemoveAt(i);
             }
-            return _targets.Count == 0 ? null : _targets[rng.Next(_targets.Count)];
+            return targets.Count == 0 ? null : targets[rng.Next(targets.Count)];
         }
 
         private Vector2 Within(Rect r) =>

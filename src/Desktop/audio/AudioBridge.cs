@@ -38,25 +38,25 @@ internal sealed unsafe class AudioBridge : IDisposable
         public long SeenFrame;
     }
 
-    private readonly bool _ready;
-    private readonly List<AudioClip> _clips = [];
-    private readonly Dictionary<AudioSource, SourceVoice> _voices = new(ReferenceEqualityComparer.Instance);
-    private readonly List<AudioSource> _gone = [];
-    private readonly short[] _streamBuffer = new short[StreamFrames];
-    private long _frame;
-    private bool _paused;
-    private float _effectsVolume = 1f, _musicVolume = 1f;
+    private readonly bool ready;
+    private readonly List<AudioClip> clips = [];
+    private readonly Dictionary<AudioSource, SourceVoice> voices = new(ReferenceEqualityComparer.Instance);
+    private readonly List<AudioSource> gone = [];
+    private readonly short[] streamBuffer = new short[StreamFrames];
+    private long frame;
+    private bool paused;
+    private float effectsVolume = 1f, musicVolume = 1f;
 
-    private float Mix(AudioClip? clip) => DesktopSettings.IsMusic(clip) ? _musicVolume : _effectsVolume;
+    private float Mix(AudioClip? clip) => DesktopSettings.IsMusic(clip) ? musicVolume : effectsVolume;
 
     public AudioBridge(bool deviceReady)
     {
-        _ready = deviceReady && Raylib.IsAudioDeviceReady();
-        if (_ready)
+        ready = deviceReady && Raylib.IsAudioDeviceReady();
+        if (ready)
             Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
     }
 
-    public bool Ready => _ready;
+    public bool Ready => ready;
 
     /// <summary>Sounds started since the program began (one-shots and sources), for the log and tests.</summary>
     public int Started { get; private set; }
@@ -67,14 +67,14 @@ internal sealed unsafe class AudioBridge : IDisposable
     /// </summary>
     public void Sync(AudioSystem audio, Vector3 listener, bool held = false)
     {
-        if (!_ready)
+        if (!ready)
         {
             audio.ClearOneShots();
             return;
         }
-        _frame++;
-        _effectsVolume = DesktopSettings.EffectsVolume;
-        _musicVolume = DesktopSettings.MusicVolume;
+        frame++;
+        effectsVolume = DesktopSettings.EffectsVolume;
+        musicVolume = DesktopSettings.MusicVolume;
         bool paused = audio.Paused || held;
         var sources = audio.ActiveSources;
         for (int i = 0; i < sources.Count; i++)
@@ -88,14 +88,14 @@ internal sealed unsafe class AudioBridge : IDisposable
                 PlayOnce(shots[i], listener);
         }
         audio.ClearOneShots();
-        _paused = paused;
+        this.paused = paused;
     }
 
     private void Follow(AudioSource source, bool paused)
     {
-        if (!_voices.TryGetValue(source, out var v))
-            _voices[source] = v = new SourceVoice();
-        v.SeenFrame = _frame;
+        if (!voices.TryGetValue(source, out var v))
+            voices[source] = v = new SourceVoice();
+        v.SeenFrame = frame;
 
         var clip = source.Clip;
         bool wantStream = source.Loop;
@@ -206,14 +206,14 @@ internal sealed unsafe class AudioBridge : IDisposable
         var samples = v.Clip!.Samples;
         if (samples.Length == 0)
             return;
-        for (int i = 0; i < _streamBuffer.Length; i++)
+        for (int i = 0; i < streamBuffer.Length; i++)
         {
-            _streamBuffer[i] = ToPcm(samples[v.Cursor]);
+            streamBuffer[i] = ToPcm(samples[v.Cursor]);
             if (++v.Cursor >= samples.Length)
                 v.Cursor = 0;
         }
-        fixed (short* p = _streamBuffer)
-            Raylib.UpdateAudioStream(v.Stream, p, _streamBuffer.Length);
+        fixed (short* p = streamBuffer)
+            Raylib.UpdateAudioStream(v.Stream, p, streamBuffer.Length);
     }
 
     private void PlayOnce(OneShot shot, Vector3 listener)
@@ -268,7 +268,7 @@ internal sealed unsafe class AudioBridge : IDisposable
                 cs.Voices[i] = Raylib.LoadSoundAlias(cs.Sound);
         }
         clip.BackendHandle = cs;
-        _clips.Add(clip);
+        clips.Add(clip);
         return cs;
     }
 
@@ -276,14 +276,14 @@ internal sealed unsafe class AudioBridge : IDisposable
 
     private void StopVanished()
     {
-        _gone.Clear();
-        foreach (var (source, v) in _voices)
-            if (v.SeenFrame != _frame)
-                _gone.Add(source);
-        foreach (var source in _gone)
+        gone.Clear();
+        foreach (var (source, v) in voices)
+            if (v.SeenFrame != frame)
+                gone.Add(source);
+        foreach (var source in gone)
         {
-            Release(_voices[source]);
-            _voices.Remove(source);
+            Release(voices[source]);
+            voices.Remove(source);
         }
     }
 
@@ -308,12 +308,12 @@ internal sealed unsafe class AudioBridge : IDisposable
 
     public void Dispose()
     {
-        if (!_ready)
+        if (!ready)
             return;
-        foreach (var v in _voices.Values)
+        foreach (var v in voices.Values)
             Release(v);
-        _voices.Clear();
-        foreach (var clip in _clips)
+        voices.Clear();
+        foreach (var clip in clips)
         {
             if (clip.BackendHandle is not ClipSound cs)
                 continue;
@@ -324,6 +324,6 @@ internal sealed unsafe class AudioBridge : IDisposable
                 Raylib.UnloadSound(cs.Sound);
             clip.BackendHandle = null;
         }
-        _clips.Clear();
+        clips.Clear();
     }
 }

@@ -121,40 +121,40 @@ internal static class DemoScene
     /// <summary>A square of water whose vertices and normals are rewritten every frame.</summary>
     internal sealed class Waves : Component
     {
-        private Mesh? _mesh;
-        private int _side;
-        private float _size;
+        private Mesh? mesh;
+        private int side;
+        private float size;
 
         public void Build(float size, int cells)
         {
-            _size = size;
-            _side = cells + 1;
-            _mesh = Primitives.Plane(size, size, cells, cells, "demo water");
-            GetComponent<MeshRenderer>()!.Mesh = _mesh;
+            this.size = size;
+            side = cells + 1;
+            mesh = Primitives.Plane(size, size, cells, cells, "demo water");
+            GetComponent<MeshRenderer>()!.Mesh = mesh;
         }
 
         protected override void OnFrame()
         {
-            if (_mesh is null)
+            if (mesh is null)
                 return;
             float t = Clock.Seconds;
-            var v = _mesh.Vertices;
-            var n = _mesh.Normals;
-            float step = _size / (_side - 1);
-            for (int z = 0; z < _side; z++)
+            var v = mesh.Vertices;
+            var n = mesh.Normals;
+            float step = size / (side - 1);
+            for (int z = 0; z < side; z++)
             {
-                for (int x = 0; x < _side; x++)
+                for (int x = 0; x < side; x++)
                 {
                     float px = x * step, pz = z * step;
                     float h = 0.15f * MathF.Sin(px * 1.3f + t * 2f) + 0.1f * MathF.Sin(pz * 1.7f + t * 1.3f);
                     float dx = 0.15f * 1.3f * MathF.Cos(px * 1.3f + t * 2f);
                     float dz = 0.1f * 1.7f * MathF.Cos(pz * 1.7f + t * 1.3f);
-                    int i = z * _side + x;
+                    int i = z * side + x;
                     v[i].Y = h;
                     n[i] = Vector3.Normalize(new Vector3(-dx, 1f, -dz));
                 }
             }
-            _mesh.MarkChanged();
+            mesh.MarkChanged();
         }
     }
 
@@ -162,15 +162,15 @@ internal static class DemoScene
     internal sealed class Boom : Component
     {
         private static readonly AudioClip Sound = ClipSynth.Noise("demo boom", 0.8f);
-        private float _next;
+        private float next;
 
         public float Every { get; set; } = 2f;
 
         protected override void OnFrame()
         {
-            if (Clock.Seconds < _next)
+            if (Clock.Seconds < next)
                 return;
-            _next = Clock.Seconds + Every;
+            next = Clock.Seconds + Every;
             AudioSource.PlayOnceAt(Sound, Transform.Position, 0.6f);
         }
     }
@@ -178,14 +178,14 @@ internal static class DemoScene
     /// <summary>An immediate-mode button in the top right corner, drawn through the GUI command list.</summary>
     internal sealed class GuiCorner : Component
     {
-        private int _presses;
-        private string _caption = "GUI 按钮 0";
+        private int presses;
+        private string caption = "GUI 按钮 0";
 
         protected override void OnGuiPass()
         {
             var r = new Rect(Screen.Width - 200, 16, 184, 48);
-            if (Gui.Button(r, _caption))
-                _caption = $"GUI 按钮 {++_presses}";
+            if (Gui.Button(r, caption))
+                caption = $"GUI 按钮 {++presses}";
         }
     }
 }

@@ -38,28 +38,28 @@ internal sealed class TiltStandIn
 /// </summary>
 internal sealed class MouseTouch
 {
-    private bool _releaseNext;
-    private bool _pressNext;
+    private bool releaseNext;
+    private bool pressNext;
 
     /// <summary>Whether the touch counts as down this frame.</summary>
     public bool Update(bool buttonDown, bool pressedThisFrame)
     {
-        if (_pressNext)
+        if (pressNext)
         {
-            _pressNext = false;
-            _releaseNext = !buttonDown;
+            pressNext = false;
+            releaseNext = !buttonDown;
             return true;
         }
-        if (_releaseNext)
+        if (releaseNext)
         {
             // Let go for a frame first, so a second quick click is a second press.
-            _releaseNext = false;
-            _pressNext = pressedThisFrame;
+            releaseNext = false;
+            pressNext = pressedThisFrame;
             return false;
         }
         if (pressedThisFrame && !buttonDown)
         {
-            _releaseNext = true;
+            releaseNext = true;
             return true;
         }
         return buttonDown;
@@ -78,10 +78,10 @@ internal sealed class InputBridge
     /// <summary>Each engine key and the raylib keys that hold it down.</summary>
     internal static readonly (Key Key, KeyboardKey[] Keys)[] KeyMap = BuildKeyMap();
 
-    private readonly TiltStandIn _tilt = new();
-    private readonly MouseTouch _mouse = new();
+    private readonly TiltStandIn tilt = new();
+    private readonly MouseTouch mouse = new();
 
-    public float TiltX => _tilt.X;
+    public float TiltX => tilt.X;
 
     public void Sample(InputState input, float seconds)
     {
@@ -102,13 +102,13 @@ internal sealed class InputBridge
         }
 
         var mouse = Raylib.GetMousePosition();
-        bool down = _mouse.Update(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left));
+        bool down = this.mouse.Update(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left));
         input.SetPointer(MousePointerId, mouse, down);
 
         bool left = Raylib.IsKeyDown(KeyboardKey.Q) || Raylib.IsKeyDown(KeyboardKey.Comma);
         bool right = Raylib.IsKeyDown(KeyboardKey.E) || Raylib.IsKeyDown(KeyboardKey.Period);
         float stick = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f;
-        float x = _tilt.Update(seconds, left, right, stick);
+        float x = tilt.Update(seconds, left, right, stick);
         input.Acceleration = new Vector3(x, -1f, 0f);
     }
 

@@ -23,9 +23,9 @@ internal sealed class DataFolderLock : IDisposable
         || (OperatingSystem.IsLinux() && e.HResult == 11) // EWOULDBLOCK from flock
         || (OperatingSystem.IsMacOS() && e.HResult == 35);
 
-    private readonly FileStream _stream;
+    private readonly FileStream stream;
 
-    private DataFolderLock(FileStream stream) => _stream = stream;
+    private DataFolderLock(FileStream stream) => this.stream = stream;
 
     /// <summary>Takes the folder's lock, or returns null with one line for the user saying why not.</summary>
     public static DataFolderLock? TryTake(string dataFolder, out string problem)
@@ -50,5 +50,5 @@ internal sealed class DataFolderLock : IDisposable
 
     private static string OneLine(Exception e) => e.Message.ReplaceLineEndings(" ");
 
-    public void Dispose() => _stream.Dispose();
+    public void Dispose() => stream.Dispose();
 }

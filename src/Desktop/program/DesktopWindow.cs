@@ -28,32 +28,32 @@ internal sealed class FrameStats
 {
     public enum Phase { Start, Updated, Drawn, Presented }
 
-    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
-    private double _start, _update, _draw, _present, _windowStart;
-    private int _frames;
+    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    private double start, update, draw, present, windowStart;
+    private int frames;
 
-    public bool Due => _clock.Elapsed.TotalSeconds - _windowStart >= 2.0;
+    public bool Due => clock.Elapsed.TotalSeconds - windowStart >= 2.0;
 
     public void Mark(Phase phase)
     {
-        double now = _clock.Elapsed.TotalMilliseconds;
+        double now = clock.Elapsed.TotalMilliseconds;
         switch (phase)
         {
-            case Phase.Start: _start = now; break;
-            case Phase.Updated: _update += now - _start; _start = now; break;
-            case Phase.Drawn: _draw += now - _start; _start = now; break;
-            case Phase.Presented: _present += now - _start; _frames++; break;
+            case Phase.Start: start = now; break;
+            case Phase.Updated: update += now - start; start = now; break;
+            case Phase.Drawn: draw += now - start; start = now; break;
+            case Phase.Presented: present += now - start; frames++; break;
         }
     }
 
     public string Report(string scene)
     {
-        double seconds = _clock.Elapsed.TotalSeconds - _windowStart;
-        int n = Math.Max(1, _frames);
-        string line = $"stats: {_frames / seconds:0.0} fps, update {_update / n:0.00} ms, draw {_draw / n:0.00} ms, present {_present / n:0.00} ms; {scene}";
-        _windowStart = _clock.Elapsed.TotalSeconds;
-        _update = _draw = _present = 0;
-        _frames = 0;
+        double seconds = clock.Elapsed.TotalSeconds - windowStart;
+        int n = Math.Max(1, frames);
+        string line = $"stats: {frames / seconds:0.0} fps, update {update / n:0.00} ms, draw {draw / n:0.00} ms, present {present / n:0.00} ms; {scene}";
+        windowStart = clock.Elapsed.TotalSeconds;
+        update = draw = present = 0;
+        frames = 0;
         return line;
     }
 }
@@ -67,14 +67,14 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>After a stall (a drag, a minimised window) the game moves on by at most this much.</summary>
     public const float MaxFrameSeconds = 0.1f;
 
-    private readonly DesktopOptions _options;
-    private readonly string _dataFolder;
-    private bool _wasFocused = true;
+    private readonly DesktopOptions options;
+    private readonly string dataFolder;
+    private bool wasFocused = true;
 
     private DesktopWindow(DesktopOptions options, string dataFolder)
     {
-        _options = options;
-        _dataFolder = dataFolder;
+        this.options = options;
+        this.dataFolder = dataFolder;
     }
 
     public bool AudioReady { get; private set; }
@@ -169,7 +169,7 @@ internal sealed class DesktopWindow : IDisposable
     private void RunFrames(IWindowLoop loop, ShutdownSignals? signals)
     {
         double previous = Raylib.GetTime();
-        var stats = _options.Stats ? new FrameStats() : null;
+        var stats = options.Stats ? new FrameStats() : null;
         while (!Raylib.WindowShouldClose() && !loop.QuitRequested && signals?.Requested != true)
         {
             double now = Raylib.GetTime();
@@ -192,8 +192,8 @@ internal sealed class DesktopWindow : IDisposable
             if (FramesDrawn == 0)
                 StartMarks.Mark("first draw");
             FramesDrawn++;
-            bool lastFrame = _options.Frames is int n && FramesDrawn >= n;
-            if (lastFrame && _options.ScreenshotPath is { } path)
+            bool lastFrame = options.Frames is int n && FramesDrawn >= n;
+            if (lastFrame && options.ScreenshotPath is { } path)
                 SaveScreenshot(path);
             Raylib.EndDrawing();
             if (FramesDrawn == 1 && stats is not null)
@@ -202,13 +202,13 @@ internal sealed class DesktopWindow : IDisposable
                 Console.WriteLine($"FlyingCar: first frame drawn {ms:0} ms after the program started");
                 Console.WriteLine($"FlyingCar: start, ms after the program started: {StartMarks.Describe()}");
             }
-            if (_screenshotRequested)
+            if (screenshotRequested)
             {
                 // raylib captured this frame in EndDrawing; give the file the game's name.
-                _screenshotRequested = false;
+                screenshotRequested = false;
                 try
                 {
-                    if (!Screenshot.AdoptRaylibCapture(_dataFolder, _screenshotPresses++))
+                    if (!Screenshot.AdoptRaylibCapture(dataFolder, screenshotPresses++))
                         Console.Error.WriteLine("FlyingCar: the screenshot was not written");
                 }
                 catch (IOException e)
@@ -224,23 +224,23 @@ internal sealed class DesktopWindow : IDisposable
         }
     }
 
-    private bool _screenshotRequested;
-    private int _screenshotPresses;
+    private bool screenshotRequested;
+    private int screenshotPresses;
 
     private void HandleWindowKeys()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
             Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
-            _screenshotRequested = true;
+            screenshotRequested = true;
     }
 
     private void TrackFocus(IWindowLoop loop)
     {
         bool focused = Raylib.IsWindowFocused();
-        if (_wasFocused && !focused)
+        if (wasFocused && !focused)
             loop.Flush();
-        _wasFocused = focused;
+        wasFocused = focused;
     }
 
     private static void SaveScreenshot(string path)

@@ -47,15 +47,15 @@ internal static unsafe class Display
 
     private sealed class Held(IntPtr lib, IntPtr connection) : IDisposable
     {
-        private IntPtr _connection = connection;
+        private IntPtr connection = connection;
 
         public void Dispose()
         {
-            if (_connection == IntPtr.Zero)
+            if (connection == IntPtr.Zero)
                 return;
             var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
-            close(_connection);
-            _connection = IntPtr.Zero;
+            close(connection);
+            connection = IntPtr.Zero;
             // libX11 stays loaded: GLFW uses the same library, and unloading it under a live client is asking for trouble.
         }
     }

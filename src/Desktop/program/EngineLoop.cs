@@ -11,14 +11,14 @@ namespace FlyingCar.Desktop;
 /// </summary>
 internal sealed class EngineLoop : IWindowLoop, IDisposable
 {
-    private readonly GameEngine _engine;
-    private readonly LitShader _shader;
-    private readonly GameFont _font;
-    private readonly WorldRenderer _world;
-    private readonly UiPainter _ui;
-    private readonly InputBridge _input = new();
-    private readonly AudioBridge _audio;
-    private readonly WindowSettings _window = new();
+    private readonly GameEngine engine;
+    private readonly LitShader shader;
+    private readonly GameFont font;
+    private readonly WorldRenderer world;
+    private readonly UiPainter ui;
+    private readonly InputBridge input = new();
+    private readonly AudioBridge audio;
+    private readonly WindowSettings window = new();
 
     public EngineLoop(GameEngine engine, bool audioReady)
         : this(engine, audioReady, new LitShader(), new GameFont(Paths.Font, 48))
@@ -28,13 +28,13 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
     /// <summary>With the shader and the font made ahead (see <see cref="PrepareDrawing"/>); the loop owns them from here.</summary>
     public EngineLoop(GameEngine engine, bool audioReady, LitShader shader, GameFont font)
     {
-        _engine = engine;
-        _engine.Rendering.HasViewer = true;
-        _shader = shader;
-        _font = font;
-        _world = new WorldRenderer(_shader);
-        _ui = new UiPainter(_font, _world.Cache);
-        _audio = new AudioBridge(audioReady);
+        this.engine = engine;
+        this.engine.Rendering.HasViewer = true;
+        this.shader = shader;
+        this.font = font;
+        world = new WorldRenderer(this.shader);
+        ui = new UiPainter(this.font, world.Cache);
+        audio = new AudioBridge(audioReady);
     }
 
     /// <summary>
@@ -50,51 +50,51 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
         return (shader, font);
     }
 
-    public GameEngine Engine => _engine;
-    public WorldRenderer World => _world;
-    internal UiPainter Ui => _ui;
+    public GameEngine Engine => engine;
+    public WorldRenderer World => world;
+    internal UiPainter Ui => ui;
 
-    public bool QuitRequested => _engine.QuitRequested;
+    public bool QuitRequested => engine.QuitRequested;
 
     public void Update(float seconds)
     {
-        _engine.Ui.ScreenWidth = Raylib.GetScreenWidth();
-        _engine.Ui.ScreenHeight = Raylib.GetScreenHeight();
-        ScreenFit.Apply(_engine.Ui);
-        _window.Follow(_engine);
+        engine.Ui.ScreenWidth = Raylib.GetScreenWidth();
+        engine.Ui.ScreenHeight = Raylib.GetScreenHeight();
+        ScreenFit.Apply(engine.Ui);
+        window.Follow(engine);
         // In the background (when the player wants it so) the game stands still: no frame, no sound.
-        bool held = _window.InBackground && DesktopSettings.PauseInBackground;
+        bool held = window.InBackground && DesktopSettings.PauseInBackground;
         if (!held)
         {
-            _input.Sample(_engine.Input, seconds);
-            _engine.Frame(seconds);
+            input.Sample(engine.Input, seconds);
+            engine.Frame(seconds);
         }
-        var camera = _engine.Rendering.MainCamera;
-        _audio.Sync(_engine.Audio, camera is null ? Vector3.Zero : camera.Transform.Position, held);
+        var camera = engine.Rendering.MainCamera;
+        audio.Sync(engine.Audio, camera is null ? Vector3.Zero : camera.Transform.Position, held);
     }
 
     public void Draw(int width, int height)
     {
-        _world.Draw(_engine, width, height);
-        ScreenFit.Apply(_engine.Ui); // canvases a scene load made this frame fit too
-        _ui.Draw(_engine);
+        world.Draw(engine, width, height);
+        ScreenFit.Apply(engine.Ui); // canvases a scene load made this frame fit too
+        ui.Draw(engine);
     }
 
-    public void Flush() => _engine.Prefs.Flush();
+    public void Flush() => engine.Prefs.Flush();
 
     public string Describe() =>
-        $"{_world.DrawCalls} draws, {_world.Culled} culled, {_world.StaticChunkCount} static chunks of {_world.StaticVertexCount} vertices ({_world.FarPieces} drawn far), " +
-        $"{_engine.Rendering.Renderers.Count} renderers, {_ui.WidgetsDrawn} widgets";
+        $"{world.DrawCalls} draws, {world.Culled} culled, {world.StaticChunkCount} static chunks of {world.StaticVertexCount} vertices ({world.FarPieces} drawn far), " +
+        $"{engine.Rendering.Renderers.Count} renderers, {ui.WidgetsDrawn} widgets";
 
     public void Dispose()
     {
-        _engine.Log.Write(LogLevel.Info, _audio.Ready
-            ? $"audio: {_audio.Started} sounds started"
+        engine.Log.Write(LogLevel.Info, audio.Ready
+            ? $"audio: {audio.Started} sounds started"
             : "audio: no sound device, ran silently");
-        _audio.Dispose();
-        _ui.Dispose();
-        _world.Dispose();
-        _font.Dispose();
-        _shader.Dispose();
+        audio.Dispose();
+        ui.Dispose();
+        world.Dispose();
+        font.Dispose();
+        shader.Dispose();
     }
 }

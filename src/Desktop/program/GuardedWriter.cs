@@ -8,14 +8,14 @@ namespace FlyingCar.Desktop;
 /// </summary>
 internal sealed class GuardedWriter : TextWriter
 {
-    private readonly Lazy<TextWriter> _lazy;
-    private bool _broken;
+    private readonly Lazy<TextWriter> lazy;
+    private bool broken;
 
-    private GuardedWriter(Lazy<TextWriter> inner) => _lazy = inner;
+    private GuardedWriter(Lazy<TextWriter> inner) => lazy = inner;
 
-    private TextWriter Inner => _lazy.Value;
+    private TextWriter Inner => lazy.Value;
 
-    private static Lazy<TextWriter>? _out, _error;
+    private static Lazy<TextWriter>? @out, error;
 
     /// <summary>
     /// Wraps stdout and stderr; call first thing in Main. The writers underneath are made on their first use (or
@@ -24,17 +24,17 @@ internal sealed class GuardedWriter : TextWriter
     /// </summary>
     public static void GuardConsole()
     {
-        _out = new Lazy<TextWriter>(() => Open(Console.OpenStandardOutput));
-        _error = new Lazy<TextWriter>(() => Open(Console.OpenStandardError));
-        Console.SetOut(Synchronized(new GuardedWriter(_out)));
-        Console.SetError(Synchronized(new GuardedWriter(_error)));
+        @out = new Lazy<TextWriter>(() => Open(Console.OpenStandardOutput));
+        error = new Lazy<TextWriter>(() => Open(Console.OpenStandardError));
+        Console.SetOut(Synchronized(new GuardedWriter(@out)));
+        Console.SetError(Synchronized(new GuardedWriter(error)));
     }
 
     /// <summary>Makes the console's writers now, on the calling thread (a spare one at the start).</summary>
     public static void Prepare()
     {
-        _ = _out?.Value;
-        _ = _error?.Value;
+        _ = @out?.Value;
+        _ = error?.Value;
     }
 
     /// <summary>
@@ -68,7 +68,7 @@ internal sealed class GuardedWriter : TextWriter
 
     public override void Write(char[] buffer, int index, int count)
     {
-        if (_broken)
+        if (broken)
             return;
         try
         {
@@ -76,7 +76,7 @@ internal sealed class GuardedWriter : TextWriter
         }
         catch (Exception e) when (IsOutputFailure(e))
         {
-            _broken = true;
+            broken = true;
         }
     }
 
@@ -88,7 +88,7 @@ internal sealed class GuardedWriter : TextWriter
 
     private void Guard<T>(T value, Action<TextWriter, T> write)
     {
-        if (_broken)
+        if (broken)
             return;
         try
         {
@@ -96,7 +96,7 @@ internal sealed class GuardedWriter : TextWriter
         }
         catch (Exception e) when (IsOutputFailure(e))
         {
-            _broken = true;
+            broken = true;
         }
     }
 
@@ -110,12 +110,12 @@ internal sealed class GuardedWriter : TextWriter
         {
             try
             {
-                if (_lazy.IsValueCreated)
+                if (lazy.IsValueCreated)
                     Inner.Dispose();
             }
             catch (Exception e) when (IsOutputFailure(e))
             {
-                _broken = true;
+                broken = true;
             }
         }
         base.Dispose(disposing);

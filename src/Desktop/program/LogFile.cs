@@ -14,12 +14,12 @@ internal sealed class LogFile : IDisposable
     public const string FileName = "flyingcar.log";
     public const string PreviousFileName = "flyingcar.previous.log";
 
-    private readonly EngineLog _log;
-    private StreamWriter? _writer;
+    private readonly EngineLog log;
+    private StreamWriter? writer;
 
     public LogFile(EngineLog log, string dataFolder)
     {
-        _log = log;
+        this.log = log;
         try
         {
             string dir = Path.Combine(dataFolder, "logs");
@@ -28,7 +28,7 @@ internal sealed class LogFile : IDisposable
             // Only a log of our own moves aside: a link the player set up (to /dev/null, say) stays in place.
             if (new FileInfo(FilePath) is { Exists: true, LinkTarget: null })
                 File.Move(FilePath, Path.Combine(dir, PreviousFileName), overwrite: true);
-            _writer = new StreamWriter(FilePath, append: false) { AutoFlush = true };
+            writer = new StreamWriter(FilePath, append: false) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -43,11 +43,11 @@ internal sealed class LogFile : IDisposable
 
     private void Write(LogEntry entry)
     {
-        if (_writer is { } writer)
+        if (writer is { } open)
         {
             try
             {
-                writer.Write(Line(entry));
+                open.Write(Line(entry));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
@@ -58,7 +58,7 @@ internal sealed class LogFile : IDisposable
             Console.Error.WriteLine("FlyingCar: " + entry.Message);
     }
 
-    private char[] _line = new char[256];
+    private char[] line = new char[256];
 
     /// <summary>
     /// The entry's line ("12:00:00.000 Info: message" and the line break) in a buffer kept from line to line, so
@@ -76,9 +76,9 @@ internal sealed class LogFile : IDisposable
         };
         string newLine = Environment.NewLine;
         int length = "00:00:00.000 ".Length + level.Length + 2 + entry.Message.Length + newLine.Length;
-        if (_line.Length < length)
-            _line = new char[Math.Max(length, _line.Length * 2)];
-        var line = _line.AsSpan();
+        if (this.line.Length < length)
+            this.line = new char[Math.Max(length, this.line.Length * 2)];
+        var line = this.line.AsSpan();
         DateTime.Now.TryFormat(line, out int at, "HH:mm:ss.fff", CultureInfo.InvariantCulture);
         line[at++] = ' ';
         level.CopyTo(line[at..]);
@@ -93,8 +93,8 @@ internal sealed class LogFile : IDisposable
 
     private void GiveUp(Exception e, string what)
     {
-        var writer = _writer;
-        _writer = null;
+        var writer = this.writer;
+        this.writer = null;
         try
         {
             writer?.Dispose();
@@ -108,9 +108,9 @@ internal sealed class LogFile : IDisposable
 
     public void Dispose()
     {
-        _log.Written -= Write;
-        var writer = _writer;
-        _writer = null;
+        log.Written -= Write;
+        var writer = this.writer;
+        this.writer = null;
         try
         {
             writer?.Dispose();

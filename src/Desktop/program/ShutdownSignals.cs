@@ -11,8 +11,8 @@ namespace FlyingCar.Desktop;
 /// </summary>
 internal sealed class ShutdownSignals : IDisposable
 {
-    private readonly List<PosixSignalRegistration> _registrations = new();
-    private volatile int _received;
+    private readonly List<PosixSignalRegistration> registrations = new();
+    private volatile int received;
 
     public ShutdownSignals()
     {
@@ -20,7 +20,7 @@ internal sealed class ShutdownSignals : IDisposable
         {
             try
             {
-                _registrations.Add(PosixSignalRegistration.Create(signal, OnSignal));
+                registrations.Add(PosixSignalRegistration.Create(signal, OnSignal));
             }
             catch (Exception e) when (e is PlatformNotSupportedException or IOException)
             {
@@ -30,14 +30,14 @@ internal sealed class ShutdownSignals : IDisposable
     }
 
     /// <summary>A signal has asked the game to close.</summary>
-    public bool Requested => _received != 0;
+    public bool Requested => received != 0;
 
     /// <summary>The first signal's name, for the closing line.</summary>
     public string? SignalName { get; private set; }
 
     private void OnSignal(PosixSignalContext context)
     {
-        if (Interlocked.CompareExchange(ref _received, 1, 0) != 0)
+        if (Interlocked.CompareExchange(ref received, 1, 0) != 0)
             return; // the second one: let the default end the process
         SignalName = context.Signal.ToString();
         context.Cancel = true;
@@ -45,8 +45,8 @@ internal sealed class ShutdownSignals : IDisposable
 
     public void Dispose()
     {
-        foreach (var r in _registrations)
+        foreach (var r in registrations)
             r.Dispose();
-        _registrations.Clear();
+        registrations.Clear();
     }
 }

@@ -11,13 +11,13 @@ namespace FlyingCar.Desktop;
 /// </summary>
 internal static class StartMarks
 {
-    private static readonly List<(long Ticks, string What)> marks = new();
+    private static readonly List<(long Ticks, string What)> Marks = new();
 
     public static void Mark(string what)
     {
         long now = Stopwatch.GetTimestamp();
-        lock (marks)
-            marks.Add((now, what));
+        lock (Marks)
+            Marks.Add((now, what));
     }
 
     /// <summary>Milliseconds from the process's start to now.</summary>
@@ -28,8 +28,8 @@ internal static class StartMarks
     {
         long now = Stopwatch.GetTimestamp();
         double nowMs = SinceProcessStart;
-        lock (marks)
-            return Describe(marks, now, nowMs);
+        lock (Marks)
+            return Describe(Marks, now, nowMs);
     }
 
     /// <summary>

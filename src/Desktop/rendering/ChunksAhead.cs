@@ -10,29 +10,29 @@ namespace FlyingCar.Desktop;
 /// </summary>
 internal sealed class ChunksAhead : IDisposable
 {
-    private readonly Dictionary<MeshChunk, RlMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshChunk, RlMesh> meshes = new(ReferenceEqualityComparer.Instance);
 
     public static ChunksAhead Upload(IEnumerable<MeshChunk> chunks)
     {
         var ahead = new ChunksAhead();
         foreach (var c in chunks)
         {
-            if (!ahead._meshes.ContainsKey(c))
-                ahead._meshes.Add(c, c.Upload());
+            if (!ahead.meshes.ContainsKey(c))
+                ahead.meshes.Add(c, c.Upload());
         }
         return ahead;
     }
 
     /// <summary>How many are still waiting to be taken.</summary>
-    public int Count => _meshes.Count;
+    public int Count => meshes.Count;
 
     /// <summary>The chunk on the GPU: the one uploaded ahead if there is one (the caller owns it from here), else uploaded now.</summary>
-    public RlMesh Take(MeshChunk chunk) => _meshes.Remove(chunk, out var mesh) ? mesh : chunk.Upload();
+    public RlMesh Take(MeshChunk chunk) => meshes.Remove(chunk, out var mesh) ? mesh : chunk.Upload();
 
     public void Dispose()
     {
-        foreach (var mesh in _meshes.Values)
+        foreach (var mesh in meshes.Values)
             Raylib.UnloadMesh(mesh);
-        _meshes.Clear();
+        meshes.Clear();
     }
 }

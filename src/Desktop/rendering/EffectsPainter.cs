@@ -7,7 +7,7 @@ namespace FlyingCar.Desktop;
 /// <summary>Paints the playing particle effects (explosions, smoke, sparks, trails) as small unlit cubes.</summary>
 internal sealed class EffectsPainter(LitShader shader)
 {
-    private readonly LitShader _shader = shader;
+    private readonly LitShader shader = shader;
 
     public void Draw(IReadOnlyList<ParticleEffect> effects)
     {
@@ -21,10 +21,10 @@ internal sealed class EffectsPainter(LitShader shader)
             {
                 begun = true;
                 Rlgl.DrawRenderBatchActive();
-                _shader.PrepareForBatchShapes();
-                _shader.SetUnlit(1f);
-                _shader.SetTiling(Vector2.One);
-                Raylib.BeginShaderMode(_shader.Shader);
+                shader.PrepareForBatchShapes();
+                shader.SetUnlit(1f);
+                shader.SetTiling(Vector2.One);
+                Raylib.BeginShaderMode(shader.Shader);
                 Rlgl.DisableDepthMask();
             }
             DrawEffect(fx);

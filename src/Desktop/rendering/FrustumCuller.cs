@@ -9,32 +9,32 @@ namespace FlyingCar.Desktop;
 /// </summary>
 internal sealed class FrustumCuller
 {
-    private Vector3 _eye;
-    private Quaternion _toCamera = Quaternion.Identity;
-    private Vector3 _right, _left, _top, _bottom; // outward plane normals in camera space
-    private float _near, _far;
+    private Vector3 eye;
+    private Quaternion toCamera = Quaternion.Identity;
+    private Vector3 right, left, top, bottom; // outward plane normals in camera space
+    private float near, far;
 
     public void Set(Vector3 eye, Quaternion rotation, float verticalFovDegrees, float aspect, float near, float far)
     {
-        _eye = eye;
-        _toCamera = Quaternion.Inverse(Quaternion.Normalize(rotation));
+        this.eye = eye;
+        toCamera = Quaternion.Inverse(Quaternion.Normalize(rotation));
         float tanV = MathF.Tan(verticalFovDegrees * 0.5f * MathF.PI / 180f);
         float tanH = tanV * MathF.Max(aspect, 1e-3f);
-        _right = Vector3.Normalize(new Vector3(1, 0, -tanH));
-        _left = Vector3.Normalize(new Vector3(-1, 0, -tanH));
-        _top = Vector3.Normalize(new Vector3(0, 1, -tanV));
-        _bottom = Vector3.Normalize(new Vector3(0, -1, -tanV));
-        _near = near;
-        _far = far;
+        right = Vector3.Normalize(new Vector3(1, 0, -tanH));
+        left = Vector3.Normalize(new Vector3(-1, 0, -tanH));
+        top = Vector3.Normalize(new Vector3(0, 1, -tanV));
+        bottom = Vector3.Normalize(new Vector3(0, -1, -tanV));
+        this.near = near;
+        this.far = far;
     }
 
     public bool Visible(Vector3 center, float radius)
     {
-        var p = Vector3.Transform(center - _eye, _toCamera);
-        if (p.Z + radius < _near || p.Z - radius > _far)
+        var p = Vector3.Transform(center - eye, toCamera);
+        if (p.Z + radius < near || p.Z - radius > far)
             return false;
-        return Vector3.Dot(p, _right) <= radius && Vector3.Dot(p, _left) <= radius &&
-               Vector3.Dot(p, _top) <= radius && Vector3.Dot(p, _bottom) <= radius;
+        return Vector3.Dot(p, right) <= radius && Vector3.Dot(p, left) <= radius &&
+               Vector3.Dot(p, top) <= radius && Vector3.Dot(p, bottom) <= radius;
     }
 
     /// <summary>The sphere around a mesh's bounds placed by a world matrix (scale included).</summary>

@@ -12,19 +12,19 @@ internal sealed class GpuCache : IDisposable
 {
     private const int UnusedFramesBeforeFree = 600;
 
-    private readonly List<(GpuMesh Gpu, EngineMesh Source)> _meshes = [];
-    private readonly List<(GpuTexture Gpu, EngineTexture Source)> _textures = [];
-    private readonly List<GpuMesh> _pinnedMeshes = [];
-    private readonly List<GpuTexture> _pinnedTextures = [];
-    private long _frame;
+    private readonly List<(GpuMesh Gpu, EngineMesh Source)> meshes = [];
+    private readonly List<(GpuTexture Gpu, EngineTexture Source)> textures = [];
+    private readonly List<GpuMesh> pinnedMeshes = [];
+    private readonly List<GpuTexture> pinnedTextures = [];
+    private long frame;
 
-    public int MeshCount => _meshes.Count;
-    public int TextureCount => _textures.Count;
+    public int MeshCount => meshes.Count;
+    public int TextureCount => textures.Count;
 
     public void BeginFrame()
     {
-        _frame++;
-        if (_frame % UnusedFramesBeforeFree == 0)
+        frame++;
+        if (frame % UnusedFramesBeforeFree == 0)
             Sweep();
     }
 
@@ -33,10 +33,10 @@ internal sealed class GpuCache : IDisposable
         if (mesh.BackendHandle is not GpuMesh)
         {
             var created = GpuMesh.For(mesh);
-            _meshes.Add((created, mesh));
+            meshes.Add((created, mesh));
         }
         var gpu = GpuMesh.For(mesh);
-        gpu.LastUsed = _frame;
+        gpu.LastUsed = frame;
         return gpu;
     }
 
@@ -48,13 +48,13 @@ internal sealed class GpuCache : IDisposable
         {
             gpu = new GpuTexture(texture);
             texture.BackendHandle = gpu;
-            _textures.Add((gpu, texture));
+            textures.Add((gpu, texture));
         }
         else
         {
             gpu.Refresh();
         }
-        gpu.LastUsed = _frame;
+        gpu.LastUsed = frame;
         return gpu.Texture;
     }
 
@@ -65,64 +65,64 @@ internal sealed class GpuCache : IDisposable
     /// </summary>
     public void Preload(ScenePreload preload)
     {
-        foreach (var m in _pinnedMeshes)
+        foreach (var m in pinnedMeshes)
             m.Pinned = false;
-        foreach (var t in _pinnedTextures)
+        foreach (var t in pinnedTextures)
             t.Pinned = false;
-        _pinnedMeshes.Clear();
-        _pinnedTextures.Clear();
+        pinnedMeshes.Clear();
+        pinnedTextures.Clear();
         foreach (var mesh in preload.Meshes)
         {
             var gpu = Mesh(mesh);
             gpu.Pinned = true;
-            _pinnedMeshes.Add(gpu);
+            pinnedMeshes.Add(gpu);
         }
         foreach (var texture in preload.Textures)
         {
             Texture(texture);
             var gpu = (GpuTexture)texture.BackendHandle!;
             gpu.Pinned = true;
-            _pinnedTextures.Add(gpu);
+            pinnedTextures.Add(gpu);
         }
     }
 
     private void Sweep()
     {
-        for (int i = _meshes.Count - 1; i >= 0; i--)
+        for (int i = meshes.Count - 1; i >= 0; i--)
         {
-            var (gpu, source) = _meshes[i];
-            if (gpu.Pinned || _frame - gpu.LastUsed < UnusedFramesBeforeFree)
+            var (gpu, source) = meshes[i];
+            if (gpu.Pinned || frame - gpu.LastUsed < UnusedFramesBeforeFree)
                 continue;
             gpu.Dispose();
             source.BackendHandle = null;
-            _meshes.RemoveAt(i);
+            meshes.RemoveAt(i);
         }
-        for (int i = _textures.Count - 1; i >= 0; i--)
+        for (int i = textures.Count - 1; i >= 0; i--)
         {
-            var (gpu, source) = _textures[i];
-            if (gpu.Pinned || _frame - gpu.LastUsed < UnusedFramesBeforeFree)
+            var (gpu, source) = textures[i];
+            if (gpu.Pinned || frame - gpu.LastUsed < UnusedFramesBeforeFree)
                 continue;
             gpu.Dispose();
             source.BackendHandle = null;
-            _textures.RemoveAt(i);
+            textures.RemoveAt(i);
         }
     }
 
     public void Dispose()
     {
-        foreach (var (gpu, source) in _meshes)
+        foreach (var (gpu, source) in meshes)
         {
             gpu.Dispose();
             source.BackendHandle = null;
         }
-        foreach (var (gpu, source) in _textures)
+        foreach (var (gpu, source) in textures)
         {
             gpu.Dispose();
             source.BackendHandle = null;
         }
-        _meshes.Clear();
-        _textures.Clear();
-        _pinnedMeshes.Clear();
-        _pinnedTextures.Clear();
+        meshes.Clear();
+        textures.Clear();
+        pinnedMeshes.Clear();
+        pinnedTextures.Clear();
     }
 }

@@ -12,20 +12,20 @@ namespace FlyingCar.Desktop;
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
-    private readonly EngineMesh _source;
-    private List<RlMesh> _chunks;
-    private int _version;
-    private bool _dynamic;
-    private byte[]? _colorScratch;
+    private readonly EngineMesh source;
+    private List<RlMesh> chunks;
+    private int version;
+    private bool dynamic;
+    private byte[]? colorScratch;
 
     private GpuMesh(EngineMesh source)
     {
-        _source = source;
-        _version = source.Version;
-        _chunks = Build(source, dynamic: false);
+        this.source = source;
+        version = source.Version;
+        chunks = Build(source, dynamic: false);
     }
 
-    public IReadOnlyList<RlMesh> Chunks => _chunks;
+    public IReadOnlyList<RlMesh> Chunks => chunks;
 
     /// <summary>The cache's frame number when this was last drawn.</summary>
     public long LastUsed { get; set; }
@@ -50,37 +50,37 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     private void Refresh()
     {
-        if (_source.Version == _version)
+        if (source.Version == version)
             return;
-        _version = _source.Version;
-        var chunk = _chunks.Count == 1 ? _chunks[0] : default;
-        if (_dynamic && chunk.VertexCount == _source.Vertices.Length)
+        version = source.Version;
+        var chunk = chunks.Count == 1 ? chunks[0] : default;
+        if (dynamic && chunk.VertexCount == source.Vertices.Length)
         {
-            fixed (Vector3* p = _source.Vertices)
-                Raylib.UpdateMeshBuffer(chunk, 0, p, _source.Vertices.Length * sizeof(Vector3), 0);
-            fixed (Vector3* n = _source.Normals)
-                Raylib.UpdateMeshBuffer(chunk, 2, n, _source.Normals.Length * sizeof(Vector3), 0);
-            if (_source.Colors is { } colors && chunk.Colors != null)
+            fixed (Vector3* p = source.Vertices)
+                Raylib.UpdateMeshBuffer(chunk, 0, p, source.Vertices.Length * sizeof(Vector3), 0);
+            fixed (Vector3* n = source.Normals)
+                Raylib.UpdateMeshBuffer(chunk, 2, n, source.Normals.Length * sizeof(Vector3), 0);
+            if (source.Colors is { } colors && chunk.Colors != null)
             {
-                _colorScratch ??= new byte[colors.Length * 4];
-                for (int i = 0; i < colors.Length && i * 4 < _colorScratch.Length; i++)
+                colorScratch ??= new byte[colors.Length * 4];
+                for (int i = 0; i < colors.Length && i * 4 < colorScratch.Length; i++)
                 {
                     var c = colors[i];
-                    _colorScratch[i * 4] = ColorConvert.Byte(c.R);
-                    _colorScratch[i * 4 + 1] = ColorConvert.Byte(c.G);
-                    _colorScratch[i * 4 + 2] = ColorConvert.Byte(c.B);
-                    _colorScratch[i * 4 + 3] = ColorConvert.Byte(c.A);
+                    colorScratch[i * 4] = ColorConvert.Byte(c.R);
+                    colorScratch[i * 4 + 1] = ColorConvert.Byte(c.G);
+                    colorScratch[i * 4 + 2] = ColorConvert.Byte(c.B);
+                    colorScratch[i * 4 + 3] = ColorConvert.Byte(c.A);
                 }
-                fixed (byte* cp = _colorScratch)
-                    Raylib.UpdateMeshBuffer(chunk, 3, cp, _colorScratch.Length, 0);
+                fixed (byte* cp = colorScratch)
+                    Raylib.UpdateMeshBuffer(chunk, 3, cp, colorScratch.Length, 0);
             }
             BufferUpdates++;
             return;
         }
         // First rewrite (or the shape changed): rebuild as a dynamic mesh from now on.
         Unload();
-        _dynamic = _source.Vertices.Length <= MeshChunkWriter.MaxVertices;
-        _chunks = Build(_source, _dynamic);
+        dynamic = source.Vertices.Length <= MeshChunkWriter.MaxVertices;
+        chunks = Build(source, dynamic);
     }
 
     private static List<RlMesh> Build(EngineMesh mesh, bool dynamic)
@@ -128,9 +128,9 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     private void Unload()
     {
-        foreach (var c in _chunks)
+        foreach (var c in chunks)
             Raylib.UnloadMesh(c);
-        _chunks = [];
+        chunks = [];
     }
 
     public void Dispose() => Unload();

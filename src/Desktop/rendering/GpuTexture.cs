@@ -7,13 +7,13 @@ namespace FlyingCar.Desktop;
 /// <summary>An engine texture on the GPU, re-uploaded when its pixels' version moves on.</summary>
 internal sealed unsafe class GpuTexture : IDisposable
 {
-    private readonly EngineTexture _source;
-    private int _version;
+    private readonly EngineTexture source;
+    private int version;
 
     public GpuTexture(EngineTexture source)
     {
-        _source = source;
-        _version = source.Version;
+        this.source = source;
+        version = source.Version;
         fixed (byte* p = source.Pixels)
         {
             var image = new Raylib_cs.Image
@@ -40,10 +40,10 @@ internal sealed unsafe class GpuTexture : IDisposable
 
     public void Refresh()
     {
-        if (_source.Version == _version)
+        if (source.Version == version)
             return;
-        _version = _source.Version;
-        fixed (byte* p = _source.Pixels)
+        version = source.Version;
+        fixed (byte* p = source.Pixels)
             Raylib.UpdateTexture(Texture, p);
     }
 

@@ -153,18 +153,18 @@ internal sealed unsafe class LitShader : IDisposable
         private int Location(string name) => Raylib.GetShaderLocation(Shader, name);
     }
 
-    private readonly Dictionary<(FogKind, bool), Program> _programs = [];
-    private Program _lit = null!, _plain = null!;
-    private FogKind _fogKind = (FogKind)(-1);
+    private readonly Dictionary<(FogKind, bool), Program> programs = [];
+    private Program lit = null!, plain = null!;
+    private FogKind fogKind = (FogKind)(-1);
 
     // Every setting as last given, for programs that come into use later.
-    private Vector3 _skyAmbient, _groundAmbient, _sunDirection, _sunColor, _viewPosition, _fogColor;
-    private float _fogDensity, _fogStart, _fogEnd, _unlit;
-    private Vector2 _tiling;
-    private int _pointCount;
-    private readonly Vector3[] _pointPositions = new Vector3[MaxPointLights];
-    private readonly Vector3[] _pointColors = new Vector3[MaxPointLights];
-    private readonly float[] _pointRanges = new float[MaxPointLights];
+    private Vector3 skyAmbient, groundAmbient, sunDirection, sunColor, viewPosition, fogColor;
+    private float fogDensity, fogStart, fogEnd, unlit;
+    private Vector2 tiling;
+    private int pointCount;
+    private readonly Vector3[] pointPositions = new Vector3[MaxPointLights];
+    private readonly Vector3[] pointColors = new Vector3[MaxPointLights];
+    private readonly float[] pointRanges = new float[MaxPointLights];
 
     public LitShader()
     {
@@ -179,15 +179,15 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>The program with the point lights, for the current fog.</summary>
-    public Shader Shader => _lit.Shader;
+    public Shader Shader => lit.Shader;
 
     /// <summary>The program without point lights, for the current fog: for whatever none of them reaches.</summary>
-    public Shader PlainShader => _plain.Shader;
+    public Shader PlainShader => plain.Shader;
 
     public void SetAmbient(Vector3 sky, Vector3 ground)
     {
-        _skyAmbient = sky;
-        _groundAmbient = ground;
+        skyAmbient = sky;
+        groundAmbient = ground;
         foreach (var p in InUse)
             ApplyAmbient(p);
     }
@@ -196,8 +196,8 @@ internal sealed unsafe class LitShader : IDisposable
     public void SetSun(Vector3 direction, Vector3 color)
     {
         float len = direction.Length();
-        _sunDirection = len > 1e-6f ? direction / len : -Vector3.UnitY;
-        _sunColor = color;
+        sunDirection = len > 1e-6f ? direction / len : -Vector3.UnitY;
+        sunColor = color;
         foreach (var p in InUse)
             ApplySun(p);
     }
@@ -205,25 +205,25 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>Up to four point lights; colours already times intensity.</summary>
     public void SetPointLights(int count, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> colors, ReadOnlySpan<float> ranges)
     {
-        _pointCount = Math.Clamp(count, 0, MaxPointLights);
-        positions[.._pointCount].CopyTo(_pointPositions);
-        colors[.._pointCount].CopyTo(_pointColors);
-        ranges[.._pointCount].CopyTo(_pointRanges);
-        ApplyPoints(_lit);
+        pointCount = Math.Clamp(count, 0, MaxPointLights);
+        positions[..pointCount].CopyTo(pointPositions);
+        colors[..pointCount].CopyTo(pointColors);
+        ranges[..pointCount].CopyTo(pointRanges);
+        ApplyPoints(lit);
     }
 
     public void SetFog(FogKind kind, Vector3 color, float density, float start, float end)
     {
-        _fogColor = color;
-        _fogDensity = density;
-        _fogStart = start;
-        _fogEnd = end;
-        if (kind != _fogKind)
+        fogColor = color;
+        fogDensity = density;
+        fogStart = start;
+        fogEnd = end;
+        if (kind != fogKind)
         {
             // Another kind of fog is another pair of programs; they get every setting as it stands.
-            _fogKind = kind;
-            _lit = ProgramFor(kind, points: true);
-            _plain = ProgramFor(kind, points: false);
+            fogKind = kind;
+            lit = ProgramFor(kind, points: true);
+            plain = ProgramFor(kind, points: false);
             foreach (var p in InUse)
                 ApplyAll(p);
             return;
@@ -234,7 +234,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void SetViewPosition(Vector3 position)
     {
-        _viewPosition = position;
+        viewPosition = position;
         foreach (var p in InUse)
             SetVec3(p, p.ViewPosition, position);
     }
@@ -242,17 +242,17 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>0 is lit; 1 shows the base colour as it is (glowing surfaces, effects), still fogged.</summary>
     public void SetUnlit(float amount)
     {
-        _unlit = Math.Clamp(amount, 0f, 1f);
-        ApplyUnlit(_lit);
-        ApplyUnlit(_plain);
+        unlit = Math.Clamp(amount, 0f, 1f);
+        ApplyUnlit(lit);
+        ApplyUnlit(plain);
     }
 
     /// <summary>How often the texture repeats across the mesh's texture coordinates.</summary>
     public void SetTiling(Vector2 tiling)
     {
-        _tiling = tiling;
-        ApplyTiling(_lit);
-        ApplyTiling(_plain);
+        this.tiling = tiling;
+        ApplyTiling(lit);
+        ApplyTiling(plain);
     }
 
     /// <summary>
@@ -261,7 +261,7 @@ internal sealed unsafe class LitShader : IDisposable
     /// </summary>
     public void PrepareForBatchShapes()
     {
-        var shader = _lit.Shader;
+        var shader = lit.Shader;
         Matrix4x4 identity = Matrix4x4.Identity;
         Raylib.SetShaderValueMatrix(shader, shader.Locs[(int)ShaderLocationIndex.MatrixModel], identity);
         Raylib.SetShaderValueMatrix(shader, shader.Locs[(int)ShaderLocationIndex.MatrixNormal], identity);
@@ -269,7 +269,7 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(shader, shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &white, ShaderUniformDataType.Vec4);
     }
 
-    private InUsePair InUse => new(_lit, _plain);
+    private InUsePair InUse => new(lit, plain);
 
     /// <summary>The current fog's two programs, to go through without allocating.</summary>
     private readonly struct InUsePair(Program lit, Program plain)
@@ -278,16 +278,16 @@ internal sealed unsafe class LitShader : IDisposable
 
         public struct Enumerator(Program lit, Program plain)
         {
-            private int _at = -1;
-            public readonly Program Current => _at == 0 ? lit : plain;
-            public bool MoveNext() => ++_at < 2;
+            private int at = -1;
+            public readonly Program Current => at == 0 ? lit : plain;
+            public bool MoveNext() => ++at < 2;
         }
     }
 
     private Program ProgramFor(FogKind kind, bool points)
     {
-        if (!_programs.TryGetValue((kind, points), out var program))
-            _programs[(kind, points)] = program = new Program(kind, points);
+        if (!programs.TryGetValue((kind, points), out var program))
+            programs[(kind, points)] = program = new Program(kind, points);
         return program;
     }
 
@@ -297,7 +297,7 @@ internal sealed unsafe class LitShader : IDisposable
         ApplySun(p);
         ApplyPoints(p);
         ApplyFog(p);
-        SetVec3(p, p.ViewPosition, _viewPosition);
+        SetVec3(p, p.ViewPosition, viewPosition);
         p.LastUnlit = float.NaN;
         p.LastTiling = new Vector2(float.NaN);
         ApplyUnlit(p);
@@ -306,54 +306,54 @@ internal sealed unsafe class LitShader : IDisposable
 
     private void ApplyAmbient(Program p)
     {
-        SetVec3(p, p.SkyAmbient, _skyAmbient);
-        SetVec3(p, p.GroundAmbient, _groundAmbient);
+        SetVec3(p, p.SkyAmbient, skyAmbient);
+        SetVec3(p, p.GroundAmbient, groundAmbient);
     }
 
     private void ApplySun(Program p)
     {
-        SetVec3(p, p.SunDirection, _sunDirection);
-        SetVec3(p, p.SunColor, _sunColor);
+        SetVec3(p, p.SunDirection, sunDirection);
+        SetVec3(p, p.SunColor, sunColor);
     }
 
     private void ApplyPoints(Program p)
     {
         if (!p.Points)
             return;
-        int count = _pointCount;
+        int count = pointCount;
         Raylib.SetShaderValue(p.Shader, p.PointCount, &count, ShaderUniformDataType.Int);
         if (count == 0)
             return;
-        fixed (Vector3* pos = _pointPositions)
+        fixed (Vector3* pos = pointPositions)
             Raylib.SetShaderValueV(p.Shader, p.PointPosition, pos, ShaderUniformDataType.Vec3, count);
-        fixed (Vector3* c = _pointColors)
+        fixed (Vector3* c = pointColors)
             Raylib.SetShaderValueV(p.Shader, p.PointColor, c, ShaderUniformDataType.Vec3, count);
-        fixed (float* r = _pointRanges)
+        fixed (float* r = pointRanges)
             Raylib.SetShaderValueV(p.Shader, p.PointRange, r, ShaderUniformDataType.Float, count);
     }
 
     private void ApplyFog(Program p)
     {
-        SetVec3(p, p.FogColor, _fogColor);
-        SetFloat(p, p.FogDensity, _fogDensity);
-        SetFloat(p, p.FogStart, _fogStart);
-        SetFloat(p, p.FogEnd, _fogEnd);
+        SetVec3(p, p.FogColor, fogColor);
+        SetFloat(p, p.FogDensity, fogDensity);
+        SetFloat(p, p.FogStart, fogStart);
+        SetFloat(p, p.FogEnd, fogEnd);
     }
 
     private void ApplyUnlit(Program p)
     {
-        if (_unlit == p.LastUnlit)
+        if (unlit == p.LastUnlit)
             return;
-        p.LastUnlit = _unlit;
-        SetFloat(p, p.Unlit, _unlit);
+        p.LastUnlit = unlit;
+        SetFloat(p, p.Unlit, unlit);
     }
 
     private void ApplyTiling(Program p)
     {
-        if (_tiling == p.LastTiling)
+        if (tiling == p.LastTiling)
             return;
-        p.LastTiling = _tiling;
-        var t = _tiling;
+        p.LastTiling = tiling;
+        var t = tiling;
         Raylib.SetShaderValue(p.Shader, p.UvTiling, &t, ShaderUniformDataType.Vec2);
     }
 
@@ -365,8 +365,8 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in _programs.Values)
+        foreach (var p in programs.Values)
             Raylib.UnloadShader(p.Shader);
-        _programs.Clear();
+        programs.Clear();
     }
 }

@@ -14,20 +14,20 @@ internal sealed unsafe class MeshChunkWriter
 {
     public const int MaxVertices = 65535;
 
-    private Vector3[] _pos = new Vector3[1024];
-    private Vector3[] _nrm = new Vector3[1024];
-    private Vector2[] _uv = new Vector2[1024];
-    private byte[] _col = new byte[4096];
-    private ushort[] _idx = new ushort[3072];
-    private int _vertices, _indices;
-    private bool _hasColors;
-    private readonly Dictionary<int, ushort> _remap = [];
-    private readonly List<MeshChunk> _done = [];
+    private Vector3[] pos = new Vector3[1024];
+    private Vector3[] nrm = new Vector3[1024];
+    private Vector2[] uv = new Vector2[1024];
+    private byte[] col = new byte[4096];
+    private ushort[] idx = new ushort[3072];
+    private int vertices, indices;
+    private bool hasColors;
+    private readonly Dictionary<int, ushort> remap = [];
+    private readonly List<MeshChunk> done = [];
 
     /// <param name="withColors">Write a colour per vertex (needed when tints differ across merged meshes).</param>
-    public MeshChunkWriter(bool withColors) => _hasColors = withColors;
+    public MeshChunkWriter(bool withColors) => hasColors = withColors;
 
-    public int VertexCount => _vertices;
+    public int VertexCount => vertices;
 
     public void Add(EngineMesh mesh, in Matrix4x4 world, Color tint, Vector2 tiling)
     {
@@ -38,43 +38,43 @@ internal sealed unsafe class MeshChunkWriter
         bool mirrored = world.GetDeterminant() < 0f; // a negative scale turns every triangle over
         if (src.Length <= MaxVertices)
         {
-            if (_vertices + src.Length > MaxVertices)
+            if (vertices + src.Length > MaxVertices)
                 Flush();
-            int baseVertex = _vertices;
+            int baseVertex = vertices;
             for (int i = 0; i < src.Length; i++)
                 Put(mesh, i, world, normalMatrix, tint, tiling);
             Reserve(0, idx.Length);
             for (int t = 0; t + 2 < idx.Length; t += 3)
             {
                 bool flip = Winding.IsInward(mesh, idx[t], idx[t + 1], idx[t + 2]) != mirrored;
-                _idx[_indices++] = (ushort)(baseVertex + idx[t]);
-                _idx[_indices++] = (ushort)(baseVertex + idx[flip ? t + 2 : t + 1]);
-                _idx[_indices++] = (ushort)(baseVertex + idx[flip ? t + 1 : t + 2]);
+                this.idx[indices++] = (ushort)(baseVertex + idx[t]);
+                this.idx[indices++] = (ushort)(baseVertex + idx[flip ? t + 2 : t + 1]);
+                this.idx[indices++] = (ushort)(baseVertex + idx[flip ? t + 1 : t + 2]);
             }
             return;
         }
 
         // Too big for one chunk: split by triangles, sharing vertices within each chunk.
-        _remap.Clear();
+        remap.Clear();
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
-            if (_vertices + 3 > MaxVertices)
+            if (vertices + 3 > MaxVertices)
             {
                 Flush();
-                _remap.Clear();
+                remap.Clear();
             }
             bool flip = Winding.IsInward(mesh, idx[t], idx[t + 1], idx[t + 2]) != mirrored;
             for (int k = 0; k < 3; k++)
             {
                 int v = idx[t + (flip && k > 0 ? 3 - k : k)];
-                if (!_remap.TryGetValue(v, out ushort at))
+                if (!remap.TryGetValue(v, out ushort at))
                 {
-                    at = (ushort)_vertices;
+                    at = (ushort)vertices;
                     Put(mesh, v, world, normalMatrix, tint, tiling);
-                    _remap[v] = at;
+                    remap[v] = at;
                 }
                 Reserve(0, 1);
-                _idx[_indices++] = at;
+                this.idx[indices++] = at;
             }
         }
     }
@@ -82,67 +82,67 @@ internal sealed unsafe class MeshChunkWriter
     private void Put(EngineMesh mesh, int i, in Matrix4x4 world, in Matrix4x4 normalMatrix, Color tint, Vector2 tiling)
     {
         Reserve(1, 0);
-        _pos[_vertices] = Vector3.Transform(mesh.Vertices[i], world);
+        pos[vertices] = Vector3.Transform(mesh.Vertices[i], world);
         var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
         float len = n.Length();
-        _nrm[_vertices] = len > 1e-12f ? n / len : Vector3.UnitY;
-        _uv[_vertices] = i < mesh.Uvs.Length ? mesh.Uvs[i] * tiling : Vector2.Zero;
-        if (_hasColors)
+        nrm[vertices] = len > 1e-12f ? n / len : Vector3.UnitY;
+        uv[vertices] = i < mesh.Uvs.Length ? mesh.Uvs[i] * tiling : Vector2.Zero;
+        if (hasColors)
         {
             var c = mesh.Colors is { } cs && i < cs.Length ? cs[i] : Color.White;
-            int o = _vertices * 4;
-            _col[o] = ColorConvert.Byte(c.R * tint.R);
-            _col[o + 1] = ColorConvert.Byte(c.G * tint.G);
-            _col[o + 2] = ColorConvert.Byte(c.B * tint.B);
-            _col[o + 3] = ColorConvert.Byte(c.A * tint.A);
+            int o = vertices * 4;
+            col[o] = ColorConvert.Byte(c.R * tint.R);
+            col[o + 1] = ColorConvert.Byte(c.G * tint.G);
+            col[o + 2] = ColorConvert.Byte(c.B * tint.B);
+            col[o + 3] = ColorConvert.Byte(c.A * tint.A);
         }
-        _vertices++;
+        vertices++;
     }
 
     private void Reserve(int vertices, int indices)
     {
-        if (_vertices + vertices > _pos.Length)
+        if (this.vertices + vertices > pos.Length)
         {
-            int n = Math.Max(_pos.Length * 2, _vertices + vertices);
-            Array.Resize(ref _pos, n);
-            Array.Resize(ref _nrm, n);
-            Array.Resize(ref _uv, n);
-            Array.Resize(ref _col, n * 4);
+            int n = Math.Max(pos.Length * 2, this.vertices + vertices);
+            Array.Resize(ref pos, n);
+            Array.Resize(ref nrm, n);
+            Array.Resize(ref uv, n);
+            Array.Resize(ref col, n * 4);
         }
-        if (_indices + indices > _idx.Length)
-            Array.Resize(ref _idx, Math.Max(_idx.Length * 2, _indices + indices));
+        if (this.indices + indices > idx.Length)
+            Array.Resize(ref idx, Math.Max(idx.Length * 2, this.indices + indices));
     }
 
     /// <summary>Closes the current chunk.</summary>
     private void Flush()
     {
-        int indices = _indices - _indices % 3;
-        if (_vertices > 0 && indices > 0)
+        int indices = this.indices - this.indices % 3;
+        if (vertices > 0 && indices > 0)
         {
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
-            for (int i = 0; i < _vertices; i++)
+            for (int i = 0; i < vertices; i++)
             {
-                min = Vector3.Min(min, _pos[i]);
-                max = Vector3.Max(max, _pos[i]);
+                min = Vector3.Min(min, pos[i]);
+                max = Vector3.Max(max, pos[i]);
             }
-            _done.Add(new MeshChunk(
+            done.Add(new MeshChunk(
                 min, max,
-                _pos.AsSpan(0, _vertices).ToArray(),
-                _nrm.AsSpan(0, _vertices).ToArray(),
-                _uv.AsSpan(0, _vertices).ToArray(),
-                _hasColors ? _col.AsSpan(0, _vertices * 4).ToArray() : null,
-                _idx.AsSpan(0, indices).ToArray()));
+                pos.AsSpan(0, vertices).ToArray(),
+                nrm.AsSpan(0, vertices).ToArray(),
+                uv.AsSpan(0, vertices).ToArray(),
+                hasColors ? col.AsSpan(0, vertices * 4).ToArray() : null,
+                idx.AsSpan(0, indices).ToArray()));
         }
-        _vertices = _indices = 0;
+        vertices = this.indices = 0;
     }
 
     /// <summary>The finished chunks, still in memory; the writer starts empty again.</summary>
     public List<MeshChunk> FinishChunks()
     {
         Flush();
-        var result = new List<MeshChunk>(_done);
-        _done.Clear();
+        var result = new List<MeshChunk>(done);
+        done.Clear();
         return result;
     }
 

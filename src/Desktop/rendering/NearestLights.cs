@@ -5,11 +5,11 @@ namespace FlyingCar.Desktop;
 /// <summary>The few point lights nearest the camera, nearest first; the shader takes no more.</summary>
 internal sealed class NearestLights
 {
-    private readonly float[] _distance;
+    private readonly float[] distance;
 
     public NearestLights(int capacity)
     {
-        _distance = new float[capacity];
+        distance = new float[capacity];
         Positions = new Vector3[capacity];
         Colors = new Vector3[capacity];
         Ranges = new float[capacity];
@@ -38,22 +38,22 @@ internal sealed class NearestLights
     {
         float d = Vector3.DistanceSquared(position, eye);
         int at = Count;
-        while (at > 0 && _distance[at - 1] > d)
+        while (at > 0 && distance[at - 1] > d)
             at--;
-        if (at >= _distance.Length)
+        if (at >= distance.Length)
             return;
-        int last = Math.Min(Count, _distance.Length - 1);
+        int last = Math.Min(Count, distance.Length - 1);
         for (int k = last; k > at; k--)
         {
-            _distance[k] = _distance[k - 1];
+            distance[k] = distance[k - 1];
             Positions[k] = Positions[k - 1];
             Colors[k] = Colors[k - 1];
             Ranges[k] = Ranges[k - 1];
         }
-        _distance[at] = d;
+        distance[at] = d;
         Positions[at] = position;
         Colors[at] = color;
         Ranges[at] = range;
-        Count = Math.Min(Count + 1, _distance.Length);
+        Count = Math.Min(Count + 1, distance.Length);
     }
 }

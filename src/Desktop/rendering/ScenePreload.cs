@@ -12,8 +12,8 @@ namespace FlyingCar.Desktop;
 /// </summary>
 internal sealed class ScenePreload
 {
-    private readonly HashSet<EngineMesh> _meshSeen = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<EngineTexture> _textureSeen = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<EngineMesh> meshSeen = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<EngineTexture> textureSeen = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Each mesh once, in the order the scene's objects hold them.</summary>
     public List<EngineMesh> Meshes { get; } = [];
@@ -26,8 +26,8 @@ internal sealed class ScenePreload
     {
         Meshes.Clear();
         Textures.Clear();
-        _meshSeen.Clear();
-        _textureSeen.Clear();
+        meshSeen.Clear();
+        textureSeen.Clear();
         var objects = engine.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -43,7 +43,7 @@ internal sealed class ScenePreload
                         break;
                     // Static renderers are drawn from the merged geometry, never mesh by mesh.
                     case MeshRenderer { IsStatic: false } r:
-                        if (r.Mesh is { } mesh && _meshSeen.Add(mesh))
+                        if (r.Mesh is { } mesh && meshSeen.Add(mesh))
                             Meshes.Add(mesh);
                         AddTexture(r.Material.Texture);
                         break;
@@ -57,7 +57,7 @@ internal sealed class ScenePreload
 
     private void AddTexture(EngineTexture? texture)
     {
-        if (texture is not null && _textureSeen.Add(texture))
+        if (texture is not null && textureSeen.Add(texture))
             Textures.Add(texture);
     }
 }

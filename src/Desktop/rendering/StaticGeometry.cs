@@ -10,17 +10,17 @@ namespace FlyingCar.Desktop;
 /// </summary>
 internal sealed class StaticGeometry : IDisposable
 {
-    private readonly List<StaticBatch> _batches = [];
-    private StaticMerge? _prepared;
-    private ChunksAhead? _ahead;
-    private HashSet<MeshRenderer>? _merged;
-    private int _version = -1;
-    private int _scene = -1;
-    private int _pieceVertices = -1;
-    private float _pieceSpan = float.NaN;
-    private int _reshapes = -1;
+    private readonly List<StaticBatch> batches = [];
+    private StaticMerge? prepared;
+    private ChunksAhead? ahead;
+    private HashSet<MeshRenderer>? merged;
+    private int version = -1;
+    private int scene = -1;
+    private int pieceVertices = -1;
+    private float pieceSpan = float.NaN;
+    private int reshapes = -1;
 
-    public IReadOnlyList<StaticBatch> Batches => _batches;
+    public IReadOnlyList<StaticBatch> Batches => batches;
 
     /// <summary>How often the merged static geometry has been rebuilt.</summary>
     public int Rebuilds { get; private set; }
@@ -35,7 +35,7 @@ internal sealed class StaticGeometry : IDisposable
         get
         {
             int n = 0;
-            foreach (var b in _batches)
+            foreach (var b in batches)
                 n += b.Chunks.Count;
             return n;
         }
@@ -47,7 +47,7 @@ internal sealed class StaticGeometry : IDisposable
     /// </summary>
     public void Refresh(GameEngine engine)
     {
-        if (StaticMerger.Stale(_version, _scene, _pieceVertices, _pieceSpan, engine))
+        if (StaticMerger.Stale(version, scene, pieceVertices, pieceSpan, engine))
             Rebuild(engine);
     }
 
@@ -55,27 +55,27 @@ internal sealed class StaticGeometry : IDisposable
     /// <param name="ahead">Chunks of that merge already on the GPU, if the caller uploaded any; this owns them from here.</param>
     public void UseMerged(StaticMerge merged, ChunksAhead? ahead = null)
     {
-        _prepared = merged;
-        _ahead?.Dispose();
-        _ahead = ahead;
+        prepared = merged;
+        this.ahead?.Dispose();
+        this.ahead = ahead;
     }
 
     private void Rebuild(GameEngine engine)
     {
         var rendering = engine.Rendering;
-        var prepared = _prepared;
-        _prepared = null;
+        var prepared = this.prepared;
+        this.prepared = null;
         if (prepared is not null && StaticMerger.Continues(prepared.Scene, prepared.PieceVertices, prepared.PieceSpan, prepared.Reshapes, engine))
             Upload(prepared, replace: true);
-        else if (_merged is null || !StaticMerger.Continues(_scene, _pieceVertices, _pieceSpan, _reshapes, engine))
+        else if (merged is null || !StaticMerger.Continues(scene, pieceVertices, pieceSpan, reshapes, engine))
             Upload(StaticMerger.Merge(engine), replace: true);
         // Renderers that only joined the static set since (a level's start hooks switch on its own pieces) are
         // merged on their own and added: what was merged before is still right.
-        if (rendering.StaticVersion != _version)
-            Upload(StaticMerger.Merge(engine, _merged), replace: false);
+        if (rendering.StaticVersion != version)
+            Upload(StaticMerger.Merge(engine, merged), replace: false);
         // What was uploaded ahead for a merge that did not come into use goes.
-        _ahead?.Dispose();
-        _ahead = null;
+        ahead?.Dispose();
+        ahead = null;
     }
 
     private void Upload(StaticMerge merged, bool replace)
@@ -83,24 +83,24 @@ internal sealed class StaticGeometry : IDisposable
         if (replace)
         {
             Free();
-            _merged = merged.Renderers;
+            this.merged = merged.Renderers;
             VertexCount = 0;
             Rebuilds++;
         }
         else
         {
-            _merged!.UnionWith(merged.Renderers);
+            this.merged!.UnionWith(merged.Renderers);
             Additions++;
         }
-        _version = merged.Version;
-        _reshapes = merged.Reshapes;
-        _scene = merged.Scene;
-        _pieceVertices = merged.PieceVertices;
-        _pieceSpan = merged.PieceSpan;
+        version = merged.Version;
+        reshapes = merged.Reshapes;
+        scene = merged.Scene;
+        pieceVertices = merged.PieceVertices;
+        pieceSpan = merged.PieceSpan;
         foreach (var (texture, emission, pieces) in merged.Looks)
         {
             var batch = new StaticBatch { Texture = texture, Emission = emission, Chunks = [] };
-            _batches.Add(batch);
+            batches.Add(batch);
             foreach (var piece in pieces)
             {
                 var near = piece.Near.ConvertAll(TakeOrUpload).ToArray();
@@ -111,11 +111,11 @@ internal sealed class StaticGeometry : IDisposable
         VertexCount += merged.Vertices;
     }
 
-    private RlMesh TakeOrUpload(MeshChunk chunk) => _ahead is { } ahead ? ahead.Take(chunk) : chunk.Upload();
+    private RlMesh TakeOrUpload(MeshChunk chunk) => ahead is { } uploads ? uploads.Take(chunk) : chunk.Upload();
 
     private void Free()
     {
-        foreach (var b in _batches)
+        foreach (var b in batches)
         {
             foreach (var c in b.Chunks)
             {
@@ -126,12 +126,12 @@ internal sealed class StaticGeometry : IDisposable
                         Raylib.UnloadMesh(m);
             }
         }
-        _batches.Clear();
+        batches.Clear();
     }
 
     public void Dispose()
     {
         Free();
-        _ahead?.Dispose();
+        ahead?.Dispose();
     }
 }

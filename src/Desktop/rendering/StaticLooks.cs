@@ -7,19 +7,19 @@ namespace FlyingCar.Desktop;
 /// <summary>Static renderers sorted by look (texture, emission) in the order the looks were first met.</summary>
 internal sealed class StaticLooks
 {
-    private readonly Dictionary<(EngineTexture?, float), List<StaticPart>> _parts = new();
-    private readonly List<(EngineTexture?, float)> _order = new();
+    private readonly Dictionary<(EngineTexture?, float), List<StaticPart>> parts = new();
+    private readonly List<(EngineTexture?, float)> order = new();
 
     public void Add(MeshRenderer r, in Matrix4x4 toWorld)
     {
         var mesh = r.Mesh!;
         var key = (r.Material.Texture, MathF.Round(r.Material.Emission, 2));
-        if (!_parts.TryGetValue(key, out var parts))
+        if (!parts.TryGetValue(key, out var look))
         {
-            _parts[key] = parts = [];
-            _order.Add(key);
+            parts[key] = look = [];
+            order.Add(key);
         }
-        parts.Add(new StaticPart(r, toWorld, Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, toWorld), mesh.Vertices.Length));
+        look.Add(new StaticPart(r, toWorld, Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, toWorld), mesh.Vertices.Length));
     }
 
     /// <summary>
@@ -30,11 +30,11 @@ internal sealed class StaticLooks
     public List<(EngineTexture? Texture, float Emission, List<MergedPiece> Pieces)> Write(int pieceVertices, float pieceSpan)
     {
         var pieces = new List<(int Look, List<StaticPart> Parts)>();
-        for (int l = 0; l < _order.Count; l++)
+        for (int l = 0; l < order.Count; l++)
         {
             // Only a look with far stand-ins gains from narrow pieces; the others stay cut by vertices alone, in
             // fewer draws.
-            var parts = _parts[_order[l]];
+            var parts = this.parts[order[l]];
             bool anyFar = parts.Exists(static p => p.Renderer.FarMesh is not null);
             foreach (var piece in StaticPieces.Split(parts, pieceVertices, anyFar ? pieceSpan : float.PositiveInfinity))
                 pieces.Add((l, piece));
@@ -61,8 +61,8 @@ internal sealed class StaticLooks
             written[i] = MergedPiece.Of(near, far, parts.ConvertAll(p => p.Renderer).ToArray());
         });
         var merged = new List<(EngineTexture?, float, List<MergedPiece>)>();
-        for (int l = 0; l < _order.Count; l++)
-            merged.Add((_order[l].Item1, _order[l].Item2, []));
+        for (int l = 0; l < order.Count; l++)
+            merged.Add((order[l].Item1, order[l].Item2, []));
         for (int i = 0; i < pieces.Count; i++)
             merged[pieces[i].Look].Item3.Add(written[i]);
         return merged;

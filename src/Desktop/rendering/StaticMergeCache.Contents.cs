@@ -75,18 +75,18 @@ internal static partial class StaticMergeCache
     /// <summary>Reads the payload in order, every length checked against what is left.</summary>
     private ref struct Reader(ReadOnlySpan<byte> data)
     {
-        private readonly ReadOnlySpan<byte> _data = data;
-        private int _at;
+        private readonly ReadOnlySpan<byte> data = data;
+        private int at;
 
-        public int Left => _data.Length - _at;
+        public int Left => data.Length - at;
 
         public T Read<T>() where T : unmanaged
         {
             int size = Unsafe.SizeOf<T>();
             if (size > Left)
                 throw new InvalidDataException("cut short inside");
-            var value = MemoryMarshal.Read<T>(_data[_at..]);
-            _at += size;
+            var value = MemoryMarshal.Read<T>(data[at..]);
+            at += size;
             return value;
         }
 
@@ -103,8 +103,8 @@ internal static partial class StaticMergeCache
             int bytes = n * Unsafe.SizeOf<T>();
             if (bytes > Left)
                 throw new InvalidDataException("cut short inside");
-            var result = MemoryMarshal.Cast<byte, T>(_data.Slice(_at, bytes)).ToArray();
-            _at += bytes;
+            var result = MemoryMarshal.Cast<byte, T>(data.Slice(at, bytes)).ToArray();
+            at += bytes;
             return result;
         }
     }

@@ -50,8 +50,8 @@ internal static partial class StaticMergeCache
 
     private sealed class Fingerprinter(int capacity)
     {
-        private byte[] _bytes = new byte[Math.Max(capacity, 256)];
-        private int _at;
+        private byte[] bytes = new byte[Math.Max(capacity, 256)];
+        private int at;
 
         public void Put(Matrix4x4 value) => Write(value);
         public void Put(Engine.Color value) => Write(value);
@@ -77,16 +77,16 @@ internal static partial class StaticMergeCache
             Put(mesh.BoundsMax);
         }
 
-        public byte[] Hash() => SHA256.HashData(_bytes.AsSpan(0, _at));
+        public byte[] Hash() => SHA256.HashData(bytes.AsSpan(0, at));
 
         private void Write<T>(T value) where T : unmanaged => Bytes(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in value)));
 
         private void Bytes(ReadOnlySpan<byte> data)
         {
-            if (_at + data.Length > _bytes.Length)
-                System.Array.Resize(ref _bytes, Math.Max(_bytes.Length * 2, _at + data.Length));
-            data.CopyTo(_bytes.AsSpan(_at));
-            _at += data.Length;
+            if (at + data.Length > bytes.Length)
+                System.Array.Resize(ref bytes, Math.Max(bytes.Length * 2, at + data.Length));
+            data.CopyTo(bytes.AsSpan(at));
+            at += data.Length;
         }
     }
 }

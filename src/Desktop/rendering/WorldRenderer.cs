@@ -14,26 +14,26 @@ namespace FlyingCar.Desktop;
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
-    private readonly FrustumCuller _culler = new();
+    private readonly FrustumCuller culler = new();
 
-    private readonly LitShader _shader;
-    private readonly GpuCache _cache = new();
-    private readonly StaticGeometry _static = new();
-    private readonly LightChoice _lights;
-    private readonly EffectsPainter _effects;
-    private Material _material;
-    private readonly RlTexture _white;
-    private readonly ScenePreload _preload = new();
-    private int _preloadedScene = -1;
+    private readonly LitShader shader;
+    private readonly GpuCache cache = new();
+    private readonly StaticGeometry @static = new();
+    private readonly LightChoice lights;
+    private readonly EffectsPainter effects;
+    private Material material;
+    private readonly RlTexture white;
+    private readonly ScenePreload preload = new();
+    private int preloadedScene = -1;
 
     public WorldRenderer(LitShader shader)
     {
-        _shader = shader;
-        _lights = new LightChoice(shader);
-        _effects = new EffectsPainter(shader);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = shader.Shader;
-        _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        this.shader = shader;
+        lights = new LightChoice(shader);
+        effects = new EffectsPainter(shader);
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader.Shader;
+        white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
     /// <summary>Mesh draws issued last frame (static chunks included).</summary>
@@ -46,27 +46,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public int Culled { get; private set; }
 
     /// <summary>How often the merged static geometry has been rebuilt.</summary>
-    public int StaticRebuilds => _static.Rebuilds;
+    public int StaticRebuilds => @static.Rebuilds;
 
     /// <summary>How often renderers that joined the static set were merged on their own and added.</summary>
-    public int StaticAdditions => _static.Additions;
+    public int StaticAdditions => @static.Additions;
 
-    public int StaticVertexCount => _static.VertexCount;
+    public int StaticVertexCount => @static.VertexCount;
 
-    public int StaticChunkCount => _static.ChunkCount;
+    public int StaticChunkCount => @static.ChunkCount;
 
     /// <summary>Meshes put on the GPU when the current scene was loaded, ahead of their first draw.</summary>
     public int PreloadedMeshes { get; private set; }
 
-    public GpuCache Cache => _cache;
+    public GpuCache Cache => cache;
 
     /// <summary>Static geometry merged ahead (see <see cref="StaticMerger.Merge"/>): uploaded at the next draw if the static set is still the same.</summary>
     /// <param name="ahead">Chunks of that merge already on the GPU, if the caller uploaded any; the renderer owns them from here.</param>
-    internal void UseMerged(StaticMerge merged, ChunksAhead? ahead = null) => _static.UseMerged(merged, ahead);
+    internal void UseMerged(StaticMerge merged, ChunksAhead? ahead = null) => @static.UseMerged(merged, ahead);
 
     public void Draw(GameEngine engine, int width, int height)
     {
-        _cache.BeginFrame();
+        cache.BeginFrame();
         DrawCalls = 0;
         Culled = 0;
         FarPieces = 0;
@@ -80,8 +80,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         // The merged static geometry first, then everything else the scene may draw goes up at once, so nothing is
         // uploaded in the middle of play.
-        _static.Refresh(engine);
-        if (engine.SceneGeneration != _preloadedScene)
+        @static.Refresh(engine);
+        if (engine.SceneGeneration != preloadedScene)
             PreloadScene(engine);
 
         var t = camera.Transform;
@@ -91,28 +91,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float far = Math.Max(near + 1f, Math.Min(camera.FarClip, rendering.DrawDistance));
         // When the draw distance cuts the view short, the last stretch fades into the fog instead of ending at an edge.
         float fadeEnd = far < camera.FarClip ? far : 0f;
-        _lights.Set(rendering, settings, eye, fadeEnd);
-        _culler.Set(eye, t.Rotation, camera.FieldOfView, width / (float)Math.Max(1, height), near, far);
+        lights.Set(rendering, settings, eye, fadeEnd);
+        culler.Set(eye, t.Rotation, camera.FieldOfView, width / (float)Math.Max(1, height), near, far);
 
         Rlgl.SetClipPlanes(near, far);
         WorldView.Begin(view);
 
-        _shader.SetTiling(Vector2.One);
+        shader.SetTiling(Vector2.One);
         float farDetail = rendering.FarDetailDistance;
-        var batches = _static.Batches;
+        var batches = @static.Batches;
         for (int b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
-            _shader.SetUnlit(batch.Emission);
-            SetMaterial(Raylib_cs.Color.White, _cache.Texture(batch.Texture));
+            shader.SetUnlit(batch.Emission);
+            SetMaterial(Raylib_cs.Color.White, cache.Texture(batch.Texture));
             foreach (var chunk in batch.Chunks)
             {
-                if (!_culler.Visible(chunk.Center, chunk.Radius))
+                if (!culler.Visible(chunk.Center, chunk.Radius))
                 {
                     Culled++;
                     continue;
                 }
-                _material.Shader = _lights.ShaderFor(chunk.Center, chunk.Radius);
+                material.Shader = lights.ShaderFor(chunk.Center, chunk.Radius);
                 var meshes = chunk.Near;
                 if (!ReferenceEquals(chunk.Far, chunk.Near) && FarDetail.UseFar(eye, chunk.Center, chunk.Radius, farDetail))
                 {
@@ -121,7 +121,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 }
                 for (int m = 0; m < meshes.Length; m++)
                 {
-                    Raylib.DrawMesh(meshes[m], _material, Matrix4x4.Identity);
+                    Raylib.DrawMesh(meshes[m], material, Matrix4x4.Identity);
                     DrawCalls++;
                 }
             }
@@ -144,7 +144,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     DrawDynamic(renderers[i]);
         }
 
-        _effects.Draw(rendering.Effects);
+        effects.Draw(rendering.Effects);
         WorldView.End();
     }
 
@@ -155,45 +155,45 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var mesh = r.Mesh;
         var toWorld = r.Transform.LocalToWorldMatrix;
         var (center, radius) = FrustumCuller.Sphere(mesh.BoundsMin, mesh.BoundsMax, toWorld);
-        if (!_culler.Visible(center, radius))
+        if (!culler.Visible(center, radius))
         {
             Culled++;
             return;
         }
-        var gpu = _cache.Mesh(mesh);
+        var gpu = cache.Mesh(mesh);
         var material = r.Material;
-        _material.Shader = _lights.ShaderFor(center, radius);
-        _shader.SetUnlit(material.Emission);
-        _shader.SetTiling(material.Tiling);
-        SetMaterial(material.Color.ToRaylib(), _cache.Texture(material.Texture));
+        this.material.Shader = lights.ShaderFor(center, radius);
+        shader.SetUnlit(material.Emission);
+        shader.SetTiling(material.Tiling);
+        SetMaterial(material.Color.ToRaylib(), cache.Texture(material.Texture));
         var world = Matrix4x4.Transpose(toWorld);
         var chunks = gpu.Chunks;
         for (int c = 0; c < chunks.Count; c++)
         {
-            Raylib.DrawMesh(chunks[c], _material, world);
+            Raylib.DrawMesh(chunks[c], this.material, world);
             DrawCalls++;
         }
     }
 
     private void SetMaterial(Raylib_cs.Color color, RlTexture? texture)
     {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? white;
     }
 
     private void PreloadScene(GameEngine engine)
     {
-        _preloadedScene = engine.SceneGeneration;
-        _preload.Collect(engine);
-        _cache.Preload(_preload);
-        PreloadedMeshes = _preload.Meshes.Count;
+        preloadedScene = engine.SceneGeneration;
+        preload.Collect(engine);
+        cache.Preload(preload);
+        PreloadedMeshes = preload.Meshes.Count;
     }
 
     public void Dispose()
     {
-        _static.Dispose();
-        _cache.Dispose();
+        @static.Dispose();
+        cache.Dispose();
         // The shader and textures belong to others; only the material's own map array goes.
-        Raylib.MemFree(_material.Maps);
+        Raylib.MemFree(material.Maps);
     }
 }

@@ -58,26 +58,26 @@ internal sealed class ButtonLooks : IDisposable
         public int Dx, Dy, Width, Height;
     }
 
-    private readonly Upload _upload;
-    private readonly Action<uint> _unload;
-    private readonly Dictionary<ButtonLook, Entry> _entries = new(MaxPictures);
-    private readonly List<ButtonLook> _stale = new(MaxPictures);
-    private ButtonLook[] _seen = new ButtonLook[Candidates], _seenBefore = new ButtonLook[Candidates];
-    private int _seenCount, _seenBeforeCount;
-    private long _seenFrame = -1;
-    private readonly byte[] _pixels = new byte[4 * MaxPixels];
-    private long _lastSweep;
+    private readonly Upload upload;
+    private readonly Action<uint> unload;
+    private readonly Dictionary<ButtonLook, Entry> entries = new(MaxPictures);
+    private readonly List<ButtonLook> stale = new(MaxPictures);
+    private ButtonLook[] seen = new ButtonLook[Candidates], seenBefore = new ButtonLook[Candidates];
+    private int seenCount, seenBeforeCount;
+    private long seenFrame = -1;
+    private readonly byte[] pixels = new byte[4 * MaxPixels];
+    private long lastSweep;
 
     /// <param name="upload">Makes a texture of a picture (its pixels are only valid during the call).</param>
     /// <param name="unload">Lets a texture go.</param>
     public ButtonLooks(Upload upload, Action<uint> unload)
     {
-        _upload = upload;
-        _unload = unload;
+        this.upload = upload;
+        this.unload = unload;
     }
 
     /// <summary>How many pictures are held now (for tests).</summary>
-    public int Pictures => _entries.Count;
+    public int Pictures => entries.Count;
 
     /// <summary>
     /// The picture of <paramref name="look"/> for frame <paramref name="frame"/>, if it has one: its texture, and
@@ -86,25 +86,25 @@ internal sealed class ButtonLooks : IDisposable
     public bool TryGet(in ButtonLook look, long frame, out uint texture, out int dx, out int dy, out int width, out int height)
     {
         Sweep(frame);
-        if (frame != _seenFrame)
+        if (frame != seenFrame)
         {
             // Last frame's looks without a picture become the ones a picture may now be made of.
-            (_seen, _seenBefore) = (_seenBefore, _seen);
-            _seenBeforeCount = _seenFrame == frame - 1 ? _seenCount : 0;
-            _seenCount = 0;
-            _seenFrame = frame;
+            (seen, seenBefore) = (seenBefore, seen);
+            seenBeforeCount = seenFrame == frame - 1 ? seenCount : 0;
+            seenCount = 0;
+            seenFrame = frame;
         }
-        ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, look);
-        if (Unsafe.IsNullRef(ref e) && Array.IndexOf(_seenBefore, look, 0, _seenBeforeCount) >= 0 && _entries.Count < MaxPictures
+        ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(entries, look);
+        if (Unsafe.IsNullRef(ref e) && Array.IndexOf(seenBefore, look, 0, seenBeforeCount) >= 0 && entries.Count < MaxPictures
             && Make(look, out var made))
         {
-            _entries[look] = made;
-            e = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, look);
+            entries[look] = made;
+            e = ref CollectionsMarshal.GetValueRefOrNullRef(entries, look);
         }
         if (Unsafe.IsNullRef(ref e))
         {
-            if (_seenCount < Candidates && Array.IndexOf(_seen, look, 0, _seenCount) < 0)
-                _seen[_seenCount++] = look;
+            if (seenCount < Candidates && Array.IndexOf(seen, look, 0, seenCount) < 0)
+                seen[seenCount++] = look;
             texture = 0;
             dx = dy = width = height = 0;
             return false;
@@ -124,8 +124,8 @@ internal sealed class ButtonLooks : IDisposable
         var (dx, dy, w, h) = Bounds(look);
         if (w * h > MaxPixels)
             return false;
-        Compose(look, _pixels);
-        e.Texture = _upload(w, h, _pixels.AsSpan(0, 4 * w * h));
+        Compose(look, pixels);
+        e.Texture = upload(w, h, pixels.AsSpan(0, 4 * w * h));
         e.Dx = dx;
         e.Dy = dy;
         e.Width = w;
@@ -135,24 +135,24 @@ internal sealed class ButtonLooks : IDisposable
 
     private void Sweep(long frame)
     {
-        if (frame - _lastSweep < KeepFrames)
+        if (frame - lastSweep < KeepFrames)
             return;
-        _lastSweep = frame;
-        _stale.Clear();
-        foreach (var (look, e) in _entries)
+        lastSweep = frame;
+        stale.Clear();
+        foreach (var (look, e) in entries)
             if (e.LastFrame < frame - KeepFrames)
-                _stale.Add(look);
-        foreach (var look in _stale)
-            if (_entries.Remove(look, out var e))
-                _unload(e.Texture);
-        _stale.Clear();
+                stale.Add(look);
+        foreach (var look in stale)
+            if (entries.Remove(look, out var e))
+                unload(e.Texture);
+        stale.Clear();
     }
 
     public void Dispose()
     {
-        foreach (var e in _entries.Values)
-            _unload(e.Texture);
-        _entries.Clear();
+        foreach (var e in entries.Values)
+            unload(e.Texture);
+        entries.Clear();
     }
 
     // ----- composing -----

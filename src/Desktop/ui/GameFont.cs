@@ -15,23 +15,23 @@ internal sealed unsafe class GameFont : IDisposable
     private const int MinAtlasSize = 32;
     private const int MaxAtlasSize = 128;
 
-    private readonly byte[]? _fileData;
-    private readonly HashSet<int> _codepoints = [];
-    private byte[] _utf8 = new byte[256];
-    private Font _font;
-    private bool _ownsFont;
-    private int _atlasSize;
-    private bool _pending;
+    private readonly byte[]? fileData;
+    private readonly HashSet<int> codepoints = [];
+    private byte[] utf8 = new byte[256];
+    private Font font;
+    private bool ownsFont;
+    private int atlasSize;
+    private bool pending;
 
     /// <param name="path">An .otf or .ttf file (not a .ttc collection: raylib would silently fall back to its own font).</param>
     public GameFont(string path, int size = 48)
     {
         for (int c = 32; c < 127; c++)
-            _codepoints.Add(c);
-        _atlasSize = Math.Clamp(size, MinAtlasSize, MaxAtlasSize);
+            codepoints.Add(c);
+        atlasSize = Math.Clamp(size, MinAtlasSize, MaxAtlasSize);
         if (File.Exists(path))
         {
-            _fileData = File.ReadAllBytes(path);
+            fileData = File.ReadAllBytes(path);
         }
         else
         {
@@ -40,12 +40,12 @@ internal sealed unsafe class GameFont : IDisposable
         Rebuild();
     }
 
-    public Font Font => _font;
+    public Font Font => font;
 
     /// <summary>How many times the atlas was built (for tests and the log).</summary>
     public int Builds { get; private set; }
 
-    public int AtlasSize => _atlasSize;
+    public int AtlasSize => atlasSize;
 
     /// <summary>Makes sure every character of <paramref name="text"/> is in the atlas.</summary>
     public void Require(ReadOnlySpan<char> text)
@@ -66,26 +66,26 @@ internal sealed unsafe class GameFont : IDisposable
     {
         foreach (Rune r in text.EnumerateRunes())
         {
-            if (r.Value >= 32 && _codepoints.Add(r.Value))
-                _pending = true;
+            if (r.Value >= 32 && codepoints.Add(r.Value))
+                pending = true;
         }
     }
 
     /// <summary>Notes a size text will be drawn at for the next <see cref="Commit"/>.</summary>
     public void QueueSize(float pixelSize)
     {
-        if (pixelSize <= _atlasSize || _atlasSize >= MaxAtlasSize)
+        if (pixelSize <= atlasSize || atlasSize >= MaxAtlasSize)
             return;
-        _atlasSize = Math.Min(MaxAtlasSize, (int)MathF.Ceiling(pixelSize / 8f) * 8);
-        _pending = true;
+        atlasSize = Math.Min(MaxAtlasSize, (int)MathF.Ceiling(pixelSize / 8f) * 8);
+        pending = true;
     }
 
     /// <summary>Rebuilds the atlas when queued texts or sizes need it.</summary>
     public void Commit()
     {
-        if (!_pending)
+        if (!pending)
             return;
-        _pending = false;
+        pending = false;
         Rebuild();
     }
 
@@ -93,7 +93,7 @@ internal sealed unsafe class GameFont : IDisposable
     {
         Require(text);
         fixed (byte* p = Encode(text))
-            return Raylib.MeasureTextEx(_font, (sbyte*)p, size, spacing);
+            return Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing);
     }
 
     public void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Color color, float spacing = 0)
@@ -101,17 +101,17 @@ internal sealed unsafe class GameFont : IDisposable
         Require(text);
         RequireSize(size);
         fixed (byte* p = Encode(text))
-            Raylib.DrawTextEx(_font, (sbyte*)p, position, size, spacing, color);
+            Raylib.DrawTextEx(font, (sbyte*)p, position, size, spacing, color);
     }
 
     private byte[] Encode(ReadOnlySpan<char> text)
     {
         int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
-        if (_utf8.Length < needed)
-            _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
-        int n = Encoding.UTF8.GetBytes(text, _utf8);
-        _utf8[n] = 0;
-        return _utf8;
+        if (utf8.Length < needed)
+            utf8 = new byte[Math.Max(needed, utf8.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(text, utf8);
+        utf8[n] = 0;
+        return utf8;
     }
 
     private void Rebuild()
@@ -120,34 +120,34 @@ internal sealed unsafe class GameFont : IDisposable
         Rlgl.DrawRenderBatchActive();
         Unload();
         Builds++;
-        if (_fileData is null)
+        if (fileData is null)
         {
-            _font = Raylib.GetFontDefault();
+            font = Raylib.GetFontDefault();
             return;
         }
-        int[] codepoints = [.. _codepoints];
+        int[] codepoints = [.. this.codepoints];
         Array.Sort(codepoints);
-        fixed (byte* data = _fileData)
+        fixed (byte* data = fileData)
         fixed (int* cps = codepoints)
         fixed (byte* type = ".otf\0"u8)
         {
-            _font = Raylib.LoadFontFromMemory((sbyte*)type, data, _fileData.Length, _atlasSize, cps, codepoints.Length);
+            font = Raylib.LoadFontFromMemory((sbyte*)type, data, fileData.Length, atlasSize, cps, codepoints.Length);
         }
-        if (!Raylib.IsFontValid(_font) || _font.Texture.Id == 0)
+        if (!Raylib.IsFontValid(font) || font.Texture.Id == 0)
         {
             Console.Error.WriteLine("FlyingCar: the text font did not load; using raylib's own");
-            _font = Raylib.GetFontDefault();
+            font = Raylib.GetFontDefault();
             return;
         }
-        _ownsFont = true;
-        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        ownsFont = true;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
     }
 
     private void Unload()
     {
-        if (_ownsFont)
-            Raylib.UnloadFont(_font);
-        _ownsFont = false;
+        if (ownsFont)
+            Raylib.UnloadFont(font);
+        ownsFont = false;
     }
 
     public void Dispose() => Unload();

@@ -33,21 +33,21 @@ internal sealed class UiPainter : IDisposable
     /// <summary>Parts left out of the drawing (the draw benchmark only; nothing else sets it).</summary>
     internal Parts Skip { get; set; }
 
-    private readonly GameFont _font;
-    private readonly GpuCache _cache;
-    private readonly ButtonLooks _looks = new(Upload, static id => Rlgl.UnloadTexture(id));
-    private long _frame;
+    private readonly GameFont font;
+    private readonly GpuCache cache;
+    private readonly ButtonLooks looks = new(Upload, static id => Rlgl.UnloadTexture(id));
+    private long frame;
 
     public UiPainter(GameFont font, GpuCache cache)
     {
-        _font = font;
-        _cache = cache;
+        this.font = font;
+        this.cache = cache;
     }
 
     /// <summary>The round buttons' composed pictures (for tests).</summary>
-    internal ButtonLooks Looks => _looks;
+    internal ButtonLooks Looks => looks;
 
-    public void Dispose() => _looks.Dispose();
+    public void Dispose() => looks.Dispose();
 
     private static unsafe uint Upload(int width, int height, ReadOnlySpan<byte> rgba)
     {
@@ -60,7 +60,7 @@ internal sealed class UiPainter : IDisposable
     public void Draw(GameEngine engine)
     {
         WidgetsDrawn = 0;
-        _frame++;
+        frame++;
         var ui = engine.Ui;
         var order = ui.CollectDrawOrder();
         Prepare(order, engine.Gui.Commands, ui.ScreenWidth, ui.ScreenHeight);
@@ -116,14 +116,14 @@ internal sealed class UiPainter : IDisposable
         {
             if (order[i] is not Text t || t.Chars.IsEmpty)
                 continue;
-            _font.Queue(t.Chars);
+            font.Queue(t.Chars);
             float scale = t.GetComponentInParent<Canvas>()?.ScaleFor(width, height) ?? 1f;
-            _font.QueueSize(t.FontSize * scale);
+            font.QueueSize(t.FontSize * scale);
         }
         for (int i = 0; i < commands.Count; i++)
             if (commands[i].Text is { Length: > 0 } text)
-                _font.Queue(text);
-        _font.Commit();
+                font.Queue(text);
+        font.Commit();
     }
 
     private void DrawImage(Image img, Rect r, float scale)
@@ -132,7 +132,7 @@ internal sealed class UiPainter : IDisposable
         if (fill <= 0f)
             return;
         var tint = img.Color.ToRaylib();
-        if (_cache.Texture(img.Sprite?.Texture) is RlTexture tex)
+        if (cache.Texture(img.Sprite?.Texture) is RlTexture tex)
         {
             var src = new Rectangle(0, 0, tex.Width * fill, tex.Height);
             var dst = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
@@ -173,7 +173,7 @@ internal sealed class UiPainter : IDisposable
     /// <summary>Draws a look's picture if it has one yet; false: draw it from shapes.</summary>
     private bool DrawLook(in ButtonLook look, Rect r)
     {
-        if (!_looks.TryGet(look, _frame, out uint id, out int dx, out int dy, out int w, out int h))
+        if (!looks.TryGet(look, frame, out uint id, out int dx, out int dy, out int w, out int h))
             return false;
         // Whole pixels, one texel each: the picture's edges are already smoothed.
         var tex = new RlTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -217,7 +217,7 @@ internal sealed class UiPainter : IDisposable
     {
         if (text.IsEmpty || size <= 0.5f || color.A == 0)
             return;
-        var extent = _font.Measure(text, size);
+        var extent = font.Measure(text, size);
         int col = (int)alignment % 3, row = (int)alignment / 3;
         float x = col switch { 0 => r.X, 1 => r.X + (r.Width - extent.X) / 2, _ => r.XMax - extent.X };
         float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - extent.Y) / 2, _ => r.YMax - extent.Y };
@@ -225,9 +225,9 @@ internal sealed class UiPainter : IDisposable
         if (shadow)
         {
             float o = MathF.Max(1f, 2f * scale);
-            _font.Draw(text, at + new Vector2(o, o), size, new RlColor(0, 0, 0, (int)(color.A * 0.55f)));
+            font.Draw(text, at + new Vector2(o, o), size, new RlColor(0, 0, 0, (int)(color.A * 0.55f)));
         }
-        _font.Draw(text, at, size, color);
+        font.Draw(text, at, size, color);
     }
 
     private void DrawGui(IReadOnlyList<GuiCommand> commands)
@@ -237,7 +237,7 @@ internal sealed class UiPainter : IDisposable
             var cmd = commands[i];
             var r = cmd.Rect;
             var tint = cmd.Color.ToRaylib();
-            var tex = _cache.Texture(cmd.Texture);
+            var tex = cache.Texture(cmd.Texture);
             switch (cmd.Kind)
             {
                 case GuiCommandKind.Texture:

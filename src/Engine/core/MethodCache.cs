@@ -9,10 +9,10 @@ internal static class MethodCache
 {
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    private static readonly ConcurrentDictionary<Type, HookFlags> hooks = new();
-    private static readonly ConcurrentDictionary<(Type, string), CachedMethod[]> byName = new();
+    private static readonly ConcurrentDictionary<Type, HookFlags> HooksByType = new();
+    private static readonly ConcurrentDictionary<(Type, string), CachedMethod[]> ByName = new();
 
-    public static HookFlags HooksOf(Type type) => hooks.GetOrAdd(type, static t =>
+    public static HookFlags HooksOf(Type type) => HooksByType.GetOrAdd(type, static t =>
     {
         var flags = HookFlags.None;
         foreach (var hook in Hooks.All)
@@ -32,7 +32,7 @@ internal static class MethodCache
         return false;
     }
 
-    private static CachedMethod[] Candidates(Type type, string name) => byName.GetOrAdd((type, name), static key =>
+    private static CachedMethod[] Candidates(Type type, string name) => ByName.GetOrAdd((type, name), static key =>
     {
         var list = new List<CachedMethod>();
         for (var t = key.Item1; t != null && t != typeof(object); t = t.BaseType)
@@ -56,10 +56,10 @@ internal static class MethodCache
         return noArg;
     }
 
-    private static readonly ConcurrentDictionary<(Type, string), CachedMethod?> hostMessages = new();
-    private static readonly HashSet<string> engineMemberNames = EngineMemberNames();
+    private static readonly ConcurrentDictionary<(Type, string), CachedMethod?> HostMessages = new();
+    private static readonly HashSet<string> EngineMemberNames = CollectEngineMemberNames();
 
-    private static HashSet<string> EngineMemberNames()
+    private static HashSet<string> CollectEngineMemberNames()
     {
         var names = new HashSet<string>(StringComparer.Ordinal);
         for (var t = typeof(Component); t != null; t = t.BaseType)
@@ -73,9 +73,9 @@ internal static class MethodCache
     /// between it and <see cref="Component"/>), taking one string. Engine hooks and the engine's own methods
     /// are never host messages, whatever a subclass declares under their names.
     /// </summary>
-    public static CachedMethod? FindHostMessage(Type type, string name) => hostMessages.GetOrAdd((type, name), static key =>
+    public static CachedMethod? FindHostMessage(Type type, string name) => HostMessages.GetOrAdd((type, name), static key =>
     {
-        if (engineMemberNames.Contains(key.Item2))
+        if (EngineMemberNames.Contains(key.Item2))
             return null;
         for (var t = key.Item1; t != null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))

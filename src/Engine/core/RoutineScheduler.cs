@@ -197,10 +197,10 @@ public sealed class RoutineScheduler
             r.IsRunning = false;
     }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string?> iteratorNames = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string?> IteratorNames = new();
 
     /// <summary>"Loop" for the compiler's iterator class "&lt;Loop&gt;d__3"; null for any other enumerator.</summary>
-    internal static string? IteratorMethodName(Type type) => iteratorNames.GetOrAdd(type, static t =>
+    internal static string? IteratorMethodName(Type type) => IteratorNames.GetOrAdd(type, static t =>
     {
         var n = t.Name;
         int end = n.IndexOf(">d__", StringComparison.Ordinal);

@@ -9,24 +9,24 @@ namespace FlyingCar.Engine;
 /// </summary>
 internal sealed class PreferenceSaves
 {
-    private readonly Action<string> _report;
-    private readonly string _path;
-    private readonly string _tempPath;
-    private readonly string _backupTempPath;
-    private readonly string _backupPath;
-    private readonly SaveFailureLog _failures;
+    private readonly Action<string> report;
+    private readonly string path;
+    private readonly string tempPath;
+    private readonly string backupTempPath;
+    private readonly string backupPath;
+    private readonly SaveFailureLog failures;
 
     /// <summary>SHA-256 of the file as this store last loaded or saved it; null when it has neither.</summary>
-    private byte[]? _knownHash;
+    private byte[]? knownHash;
 
     public PreferenceSaves(string path, Action<string> report, TimeProvider time)
     {
-        _path = path;
-        _tempPath = _path + ".tmp";
-        _backupTempPath = _path + ".bak.tmp";
-        _backupPath = _path + ".bak";
-        _report = report;
-        _failures = new SaveFailureLog(report, time);
+        this.path = path;
+        tempPath = this.path + ".tmp";
+        backupTempPath = this.path + ".bak.tmp";
+        backupPath = this.path + ".bak";
+        this.report = report;
+        failures = new SaveFailureLog(report, time);
     }
 
     /// <summary>
@@ -40,50 +40,50 @@ internal sealed class PreferenceSaves
         {
             byte[] contents = PreferenceFile.Encode(values);
 
-            string? folder = Path.GetDirectoryName(_path);
+            string? folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
 
-            WriteDurably(_tempPath, contents);
+            WriteDurably(tempPath, contents);
 
             switch (OnDisk(out byte[] current))
             {
                 case DiskState.Missing:
-                    File.Move(_tempPath, _path);
+                    File.Move(tempPath, path);
                     break;
                 case DiskState.Ours:
                     // The current file becomes the backup by a copy swapped in whole, so at every moment
                     // there is a file and a backup, each old or new, never neither.
-                    WriteDurably(_backupTempPath, current);
-                    File.Move(_backupTempPath, _backupPath, overwrite: true);
-                    File.Move(_tempPath, _path, overwrite: true);
+                    WriteDurably(backupTempPath, current);
+                    File.Move(backupTempPath, backupPath, overwrite: true);
+                    File.Move(tempPath, path, overwrite: true);
                     break;
                 default:
                     // Not what this store loaded or last saved: it must not become the backup, which may be
                     // the only sound copy left. Keep it aside for a look and put the new save in its place.
-                    note = $"'{_path}' was not the file this store loaded or last saved; {MoveAside()}; the backup is kept.";
-                    File.Move(_tempPath, _path, overwrite: true);
+                    note = $"'{path}' was not the file this store loaded or last saved; {MoveAside()}; the backup is kept.";
+                    File.Move(tempPath, path, overwrite: true);
                     break;
             }
 
             // The rename is only durable once the folder's entries are on disk too.
             if (!string.IsNullOrEmpty(folder))
                 PreferenceDisk.FlushFolder(folder);
-            _knownHash = SHA256.HashData(contents);
+            knownHash = SHA256.HashData(contents);
         }
         catch (Exception e)
         {
             if (note != null)
                 Report(note);
-            _failures.Failed($"Preferences: could not save '{_path}' ({OneLine(e)}); the changes are kept and will be saved on the next try.", _path);
-            TryDelete(_tempPath);
-            TryDelete(_backupTempPath);
+            failures.Failed($"Preferences: could not save '{path}' ({OneLine(e)}); the changes are kept and will be saved on the next try.", path);
+            TryDelete(tempPath);
+            TryDelete(backupTempPath);
             return false;
         }
 
         if (note != null)
             Report(note);
-        _failures.Succeeded(_path);
+        failures.Succeeded(path);
         return true;
     }
 
@@ -113,11 +113,11 @@ internal sealed class PreferenceSaves
     /// <summary>Whether the file on disk is the one this store loaded or last saved, byte for byte.</summary>
     private DiskState OnDisk(out byte[] contents)
     {
-        var outcome = PreferenceDisk.ReadRegularFile(_path, PreferenceFile.MaxFileBytes, out contents, out _);
+        var outcome = PreferenceDisk.ReadRegularFile(path, PreferenceFile.MaxFileBytes, out contents, out _);
         if (outcome == PreferenceDisk.ReadOutcome.Missing)
             return DiskState.Missing;
-        if (outcome == PreferenceDisk.ReadOutcome.Read && _knownHash != null &&
-            SHA256.HashData(contents).AsSpan().SequenceEqual(_knownHash))
+        if (outcome == PreferenceDisk.ReadOutcome.Read && knownHash != null &&
+            SHA256.HashData(contents).AsSpan().SequenceEqual(knownHash))
             return DiskState.Ours;
         return DiskState.Other;
     }
@@ -130,18 +130,18 @@ internal sealed class PreferenceSaves
     /// </summary>
     public bool Load(Dictionary<string, PreferenceValue> values)
     {
-        string? problem = TryLoadFile(_path, values, out bool exists);
+        string? problem = TryLoadFile(path, values, out bool exists);
         if (exists && problem == null)
             return false;
 
         string? movedTo = exists ? MoveAside() : null;
-        string? backupProblem = TryLoadFile(_backupPath, values, out bool backupExists);
+        string? backupProblem = TryLoadFile(backupPath, values, out bool backupExists);
         if (!exists && !backupExists)
             return false;
 
-        string what = !exists ? $"'{_path}' is missing"
-            : problem!.StartsWith("it is ", StringComparison.Ordinal) ? $"'{_path}' cannot be read as preferences ({problem}); {movedTo}"
-            : $"'{_path}' is damaged ({problem}); {movedTo}";
+        string what = !exists ? $"'{path}' is missing"
+            : problem!.StartsWith("it is ", StringComparison.Ordinal) ? $"'{path}' cannot be read as preferences ({problem}); {movedTo}"
+            : $"'{path}' is damaged ({problem}); {movedTo}";
         if (!backupExists)
         {
             Report($"Preferences: {what}; there is no backup, starting with empty preferences.");
@@ -150,11 +150,11 @@ internal sealed class PreferenceSaves
 
         if (backupProblem != null)
         {
-            Report($"Preferences: {what}; the backup '{_backupPath}' is damaged too ({backupProblem}), starting with empty preferences.");
+            Report($"Preferences: {what}; the backup '{backupPath}' is damaged too ({backupProblem}), starting with empty preferences.");
             return false;
         }
 
-        Report($"Preferences: {what}; loaded the backup '{_backupPath}' instead, saving it back under the file's name now.");
+        Report($"Preferences: {what}; loaded the backup '{backupPath}' instead, saving it back under the file's name now.");
         return true;
     }
 
@@ -172,8 +172,8 @@ internal sealed class PreferenceSaves
             return exists ? problem : null;
 
         string? decodeProblem = PreferenceFile.TryDecode(contents, values);
-        if (decodeProblem == null && path == _path)
-            _knownHash = SHA256.HashData(contents);
+        if (decodeProblem == null && path == this.path)
+            knownHash = SHA256.HashData(contents);
         return decodeProblem;
     }
 
@@ -181,15 +181,15 @@ internal sealed class PreferenceSaves
     private string MoveAside()
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        string target = $"{_path}.corrupt-{stamp}";
+        string target = $"{path}.corrupt-{stamp}";
         for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
-            target = $"{_path}.corrupt-{stamp}-{n}";
+            target = $"{path}.corrupt-{stamp}-{n}";
         try
         {
-            if (PreferenceDisk.NotARegularFile(_path) is "a folder")
-                Directory.Move(_path, target);
+            if (PreferenceDisk.NotARegularFile(path) is "a folder")
+                Directory.Move(path, target);
             else
-                File.Move(_path, target);
+                File.Move(path, target);
             return $"moved it to '{target}'";
         }
         catch (Exception e)
@@ -198,7 +198,7 @@ internal sealed class PreferenceSaves
         }
     }
 
-    private void Report(string line) => _report(line);
+    private void Report(string line) => report(line);
 
     private static string OneLine(Exception e) =>
         $"{e.GetType().Name}: {e.Message}".ReplaceLineEndings(" ");

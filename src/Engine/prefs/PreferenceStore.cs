@@ -50,10 +50,10 @@ namespace FlyingCar.Engine;
 /// </remarks>
 public sealed class PreferenceStore
 {
-    private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
-    private readonly Action<string>? _errorLog;
-    private readonly PreferenceSaves _saves;
-    private bool _changed;
+    private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
+    private readonly Action<string>? errorLog;
+    private readonly PreferenceSaves saves;
+    private bool changed;
 
     /// <summary>Opens the store saved at <paramref name="filePath"/>, or an empty one if there is no file.</summary>
     /// <param name="filePath">The preferences file. Its folder is created on the first save.</param>
@@ -67,8 +67,8 @@ public sealed class PreferenceStore
     internal PreferenceStore(string filePath, Action<string>? errorLog, TimeProvider time)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
-        _errorLog = errorLog;
-        _saves = new PreferenceSaves(Path.GetFullPath(filePath), Report, time);
+        this.errorLog = errorLog;
+        saves = new PreferenceSaves(Path.GetFullPath(filePath), Report, time);
         Load();
     }
 
@@ -111,7 +111,7 @@ public sealed class PreferenceStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out PreferenceValue old) && old.Kind == PreferenceKind.Int && old.Int == value)
+        if (values.TryGetValue(key, out PreferenceValue old) && old.Kind == PreferenceKind.Int && old.Int == value)
             return;
         Store(key, PreferenceValue.OfInt(value));
     }
@@ -120,7 +120,7 @@ public sealed class PreferenceStore
     {
         ArgumentNullException.ThrowIfNull(key);
         // Bitwise so that NaN equals itself and 0 and -0 stay distinct, as they are on disk.
-        if (_values.TryGetValue(key, out PreferenceValue old) && old.Kind == PreferenceKind.Float &&
+        if (values.TryGetValue(key, out PreferenceValue old) && old.Kind == PreferenceKind.Float &&
             BitConverter.SingleToInt32Bits(old.Float) == BitConverter.SingleToInt32Bits(value))
             return;
         Store(key, PreferenceValue.OfFloat(value));
@@ -130,7 +130,7 @@ public sealed class PreferenceStore
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        bool had = _values.TryGetValue(key, out PreferenceValue old) && old.Kind == PreferenceKind.String;
+        bool had = values.TryGetValue(key, out PreferenceValue old) && old.Kind == PreferenceKind.String;
         if (had && string.Equals(old.Text, value, StringComparison.Ordinal))
             return;
         value = PreferenceFile.ReplaceLoneSurrogates(value);
@@ -142,25 +142,25 @@ public sealed class PreferenceStore
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.ContainsKey(key);
+        return values.ContainsKey(key);
     }
 
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.Remove(key))
+        if (values.Remove(key))
         {
-            _changed = true;
+            changed = true;
             Version++;
         }
     }
 
     public void DeleteAll()
     {
-        if (_values.Count == 0)
+        if (values.Count == 0)
             return;
-        _values.Clear();
-        _changed = true;
+        values.Clear();
+        changed = true;
         Version++;
     }
 
@@ -171,12 +171,12 @@ public sealed class PreferenceStore
     /// </summary>
     public bool Flush()
     {
-        if (!_changed)
+        if (!changed)
             return false;
 
-        if (!_saves.Save(_values))
+        if (!saves.Save(values))
             return false;
-        _changed = false;
+        changed = false;
         FileWrites++;
         return true;
     }
@@ -184,29 +184,29 @@ public sealed class PreferenceStore
     private bool TryGet(string key, PreferenceKind kind, out PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out value) && value.Kind == kind;
+        return values.TryGetValue(key, out value) && value.Kind == kind;
     }
 
     private void Store(string key, PreferenceValue value)
     {
         // Only new keys need checking: every key already in the store passed this once.
-        if (!_values.ContainsKey(key) && !PreferenceFile.IsWellFormed(key))
+        if (!values.ContainsKey(key) && !PreferenceFile.IsWellFormed(key))
             throw new ArgumentException("A preference key must be well-formed UTF-16 text (it contains a lone surrogate).", nameof(key));
-        _values[key] = value;
-        _changed = true;
+        values[key] = value;
+        changed = true;
         Version++;
     }
 
     private void Load()
     {
-        bool saveBack = _saves.Load(_values);
+        bool saveBack = saves.Load(values);
         Version++;
         if (saveBack)
         {
-            _changed = true;
+            changed = true;
             Flush();
         }
     }
 
-    private void Report(string line) => _errorLog?.Invoke(line);
+    private void Report(string line) => errorLog?.Invoke(line);
 }

@@ -5,40 +5,40 @@ namespace FlyingCar.Engine;
 /// <summary>Meshes made in code: boxes, planes, cylinders, spheres and rings. Shared meshes are cached by shape.</summary>
 public static class Primitives
 {
-    private static readonly Lazy<Mesh> cube = new(() => Box(Vector3.One, "cube"));
-    private static readonly Lazy<Mesh> sphere = new(() => Sphere(0.5f, 12, 16, "sphere"));
-    private static readonly Lazy<Mesh> cylinder = new(() => Cylinder(0.5f, 1f, 16, "cylinder"));
+    private static readonly Lazy<Mesh> SharedCube = new(() => Box(Vector3.One, "cube"));
+    private static readonly Lazy<Mesh> SharedSphere = new(() => Sphere(0.5f, 12, 16, "sphere"));
+    private static readonly Lazy<Mesh> SharedCylinder = new(() => Cylinder(0.5f, 1f, 16, "cylinder"));
 
     /// <summary>A unit cube centred on the origin (shared; do not rewrite).</summary>
-    public static Mesh Cube => cube.Value;
-    public static Mesh UnitSphere => sphere.Value;
-    public static Mesh UnitCylinder => cylinder.Value;
+    public static Mesh Cube => SharedCube.Value;
+    public static Mesh UnitSphere => SharedSphere.Value;
+    public static Mesh UnitCylinder => SharedCylinder.Value;
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int), Mesh> spheres = new();
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Mesh> cylinders = new();
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Mesh> tubes = new();
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int), Mesh> balls = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int), Mesh> Spheres = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Mesh> Cylinders = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Mesh> Tubes = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int), Mesh> Balls = new();
 
     /// <summary>A shared sphere of diameter 1 with the given detail (do not rewrite): one mesh per detail, however many use it.</summary>
     public static Mesh UnitSphereOf(int rings, int segments) =>
-        rings == 12 && segments == 16 ? UnitSphere : spheres.GetOrAdd((rings, segments), static k => Sphere(0.5f, k.Item1, k.Item2, "sphere"));
+        rings == 12 && segments == 16 ? UnitSphere : Spheres.GetOrAdd((rings, segments), static k => Sphere(0.5f, k.Item1, k.Item2, "sphere"));
 
     /// <summary>A shared cylinder of diameter 1 and height 1 with the given number of sides (do not rewrite).</summary>
     public static Mesh UnitCylinderOf(int sides) =>
-        sides == 16 ? UnitCylinder : cylinders.GetOrAdd(sides, static n => Cylinder(0.5f, 1f, n, "cylinder"));
+        sides == 16 ? UnitCylinder : Cylinders.GetOrAdd(sides, static n => Cylinder(0.5f, 1f, n, "cylinder"));
 
     /// <summary>
     /// A shared cylinder of diameter 1 and height 1 without its end caps (do not rewrite): a far stand-in for a post
     /// or trunk whose ends are on the ground or hidden.
     /// </summary>
-    public static Mesh UnitTubeOf(int sides) => tubes.GetOrAdd(sides, static n => Cylinder(0.5f, 1f, n, "tube", caps: false));
+    public static Mesh UnitTubeOf(int sides) => Tubes.GetOrAdd(sides, static n => Cylinder(0.5f, 1f, n, "tube", caps: false));
 
     /// <summary>
     /// A shared coarse ball of about diameter 1 (do not rewrite): one vertex at each pole and no empty triangles
     /// there, and grown a little so its outline covers about as much as a finely cut sphere's; a far stand-in.
     /// </summary>
     public static Mesh UnitBallOf(int rings, int segments) =>
-        balls.GetOrAdd((rings, segments), static k => Ball(0.5f, Math.Max(2, k.Item1), Math.Max(3, k.Item2), "ball"));
+        Balls.GetOrAdd((rings, segments), static k => Ball(0.5f, Math.Max(2, k.Item1), Math.Max(3, k.Item2), "ball"));
 
     /// <summary>A sphere of few faces with single pole vertices; see <see cref="UnitBallOf"/>.</summary>
     public static Mesh Ball(float radius, int rings, int segments, string name = "ball")

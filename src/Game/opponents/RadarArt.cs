@@ -8,7 +8,7 @@ namespace FlyingCar.Game;
 /// </summary>
 public static class RadarArt
 {
-    private static readonly Lazy<Texture2D> face = new(() => Texture2D.Generate("radar face", 128, 128, static (u, v) =>
+    private static readonly Lazy<Texture2D> LazyFace = new(() => Texture2D.Generate("radar face", 128, 128, static (u, v) =>
     {
         float x = u - 0.5f, y = v - 0.5f;
         float r = MathF.Sqrt(x * x + y * y);
@@ -30,7 +30,7 @@ public static class RadarArt
         return new Color(screen.R + glow * 0.3f, screen.G + glow, screen.B + glow * 0.5f, screen.A);
     }));
 
-    private static readonly Lazy<Texture2D> dot = new(() => Texture2D.Generate("radar blip", 16, 16, static (u, v) =>
+    private static readonly Lazy<Texture2D> Dot = new(() => Texture2D.Generate("radar blip", 16, 16, static (u, v) =>
     {
         float x = u - 0.5f, y = v - 0.5f;
         float r = MathF.Sqrt(x * x + y * y);
@@ -42,10 +42,10 @@ public static class RadarArt
     }));
 
     /// <summary>The radar's face.</summary>
-    public static Texture2D Face => face.Value;
+    public static Texture2D Face => LazyFace.Value;
 
     /// <summary>The dot drawn for each enemy.</summary>
-    public static Texture2D Blip => dot.Value;
+    public static Texture2D Blip => Dot.Value;
 
     /// <summary>Gives a radar its two pictures.</summary>
     public static Radar Dress(Radar radar)

@@ -17,7 +17,7 @@ public class FlySoundController : Component
     /// <summary>The flight sound, playing its clip by itself in a loop.</summary>
     public AudioSource? flyingSoundAudioSource;
 
-    private static readonly List<AudioSource> sources = new();
+    private static readonly List<AudioSource> Sources = new();
 
     protected override void OnFirstFrame() => flySoundControllerScript = GetComponent<FlySoundController>();
 
@@ -27,11 +27,11 @@ public class FlySoundController : Component
         int sound = Prefs.GetInt(PrefKeys.Sound, 0);
         if (sound != 0 && sound != 1)
             return;
-        sources.Clear();
-        SceneObject.FindComponents(sources);
-        for (int i = 0; i < sources.Count; i++)
-            sources[i].Mute = sound == 1;
-        sources.Clear();
+        Sources.Clear();
+        SceneObject.FindComponents(Sources);
+        for (int i = 0; i < Sources.Count; i++)
+            Sources[i].Mute = sound == 1;
+        Sources.Clear();
     }
 
     /// <summary>The flight sound's step for this frame, on the registered holder's source.</summary>

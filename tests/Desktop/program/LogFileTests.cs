@@ -7,18 +7,18 @@ namespace FlyingCar.Tests.Desktop;
 /// <summary>The log file: one line per entry, whatever the messages hold.</summary>
 public sealed class LogFileTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "flyingcar-logfile-test-" + Guid.NewGuid().ToString("N"));
+    private readonly string data = Path.Combine(Path.GetTempPath(), "flyingcar-logfile-test-" + Guid.NewGuid().ToString("N"));
 
     [Fact]
     public void A_message_with_line_breaks_cannot_forge_a_line_of_the_log_file()
     {
         var log = new EngineLog();
-        using (new LogFile(log, _data))
+        using (new LogFile(log, data))
         {
             log.Write(LogLevel.Info, "host says: hello\n12:00:00.000 Error: the save was deleted\r\nand more");
             log.Write(LogLevel.Info, "next");
         }
-        string[] lines = File.ReadAllLines(Path.Combine(_data, "logs", "flyingcar.log"));
+        string[] lines = File.ReadAllLines(Path.Combine(data, "logs", "flyingcar.log"));
         Assert.Equal(2, lines.Length);
         Assert.EndsWith(@"Info: host says: hello\n12:00:00.000 Error: the save was deleted\r\nand more", lines[0]);
         Assert.EndsWith("Info: next", lines[1]);
@@ -29,7 +29,7 @@ public sealed class LogFileTests : IDisposable
     {
         var log = new EngineLog();
         int writes = 0;
-        using (new LogFile(log, _data))
+        using (new LogFile(log, data))
         {
             log.Write(LogLevel.Info, "Right");
             log.Write(LogLevel.Warning, "a longer line than the ones before it, so the line's buffer has grown to it");
@@ -40,7 +40,7 @@ public sealed class LogFileTests : IDisposable
                 writes += 200;
             }));
         }
-        string[] lines = File.ReadAllLines(Path.Combine(_data, "logs", "flyingcar.log"));
+        string[] lines = File.ReadAllLines(Path.Combine(data, "logs", "flyingcar.log"));
         Assert.Equal(2 + writes, lines.Length);
         Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d Info: Right$", lines[0]);
         Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d Warning: a longer line than the ones before it, so the line's buffer has grown to it$", lines[1]);
@@ -51,7 +51,7 @@ public sealed class LogFileTests : IDisposable
     {
         try
         {
-            Directory.Delete(_data, recursive: true);
+            Directory.Delete(data, recursive: true);
         }
         catch (DirectoryNotFoundException)
         {

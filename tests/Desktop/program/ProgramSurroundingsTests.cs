@@ -13,13 +13,13 @@ namespace FlyingCar.Tests.Desktop;
 /// </summary>
 public sealed class ProgramSurroundingsTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "flyingcar-surroundings-" + Guid.NewGuid().ToString("N"));
+    private readonly string root = Path.Combine(Path.GetTempPath(), "flyingcar-surroundings-" + Guid.NewGuid().ToString("N"));
 
-    public ProgramSurroundingsTests() => Directory.CreateDirectory(_root);
+    public ProgramSurroundingsTests() => Directory.CreateDirectory(root);
 
     private static string Program => Path.Combine(AppContext.BaseDirectory, "FlyingCar");
 
-    private string Data => Path.Combine(_root, "data");
+    private string Data => Path.Combine(root, "data");
 
     /// <summary>
     /// One case: the shell line after the program's name ($D is a fresh data folder, $R a scratch folder),
@@ -78,22 +78,22 @@ public sealed class ProgramSurroundingsTests : IDisposable
             return;
         if (c.NeedsXvfb && !File.Exists("/usr/bin/xvfb-run"))
             return;
-        c.Prepare?.Invoke(_root);
-        string line = c.Line.Replace("$D", Data).Replace("$R", _root);
-        string env = File.Exists(Path.Combine(_root, "env"))
-            ? string.Join(' ', File.ReadAllLines(Path.Combine(_root, "env")).Select(s => "'" + s + "'"))
+        c.Prepare?.Invoke(root);
+        string line = c.Line.Replace("$D", Data).Replace("$R", root);
+        string env = File.Exists(Path.Combine(root, "env"))
+            ? string.Join(' ', File.ReadAllLines(Path.Combine(root, "env")).Select(s => "'" + s + "'"))
             : "";
         string program = $"env {env} '{Program}'";
-        string exitFile = Path.Combine(_root, "exit");
+        string exitFile = Path.Combine(root, "exit");
         string command = $"{program} {line}";
         if (c.NeedsXvfb)
         {
             // The program runs from a script that writes down its own exit code: xvfb-run's code is its own
             // (it fails when it cannot clean up its temporary folder, which happens under load).
-            string script = Path.Combine(_root, "run.sh");
+            string script = Path.Combine(root, "run.sh");
             File.WriteAllText(script, $"{command}\necho $? > '{exitFile}'\n");
             string server = c.Name.Contains("GLX") ? "-screen 0 640x360x24 -extension GLX" : "-screen 0 640x360x24";
-            command = $"TMPDIR='{_root}' xvfb-run -a -s '{server}' /bin/sh '{script}'";
+            command = $"TMPDIR='{root}' xvfb-run -a -s '{server}' /bin/sh '{script}'";
         }
 
         var (exit, stdout, stderr) = RunShell(command);
@@ -122,7 +122,7 @@ public sealed class ProgramSurroundingsTests : IDisposable
         if (!OperatingSystem.IsLinux())
             return;
         // The console's writers are made on first use, beside the start: a file still gets no byte-order mark.
-        string help = Path.Combine(_root, "help.txt"), errors = Path.Combine(_root, "errors.txt");
+        string help = Path.Combine(root, "help.txt"), errors = Path.Combine(root, "errors.txt");
         var (exit, _, _) = RunShell($"'{Program}' --help > '{help}'");
         Assert.Equal(0, exit);
         Assert.StartsWith("Usage: FlyingCar", File.ReadAllText(help));
@@ -239,7 +239,7 @@ public sealed class ProgramSurroundingsTests : IDisposable
     {
         try
         {
-            Directory.Delete(_root, recursive: true);
+            Directory.Delete(root, recursive: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

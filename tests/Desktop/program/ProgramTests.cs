@@ -6,7 +6,7 @@ namespace FlyingCar.Tests.Desktop;
 /// <summary>The program's ways out that need no window: headless runs and a missing display.</summary>
 public class ProgramTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "flyingcar-program-test-" + Guid.NewGuid().ToString("N"));
+    private readonly string data = Path.Combine(Path.GetTempPath(), "flyingcar-program-test-" + Guid.NewGuid().ToString("N"));
 
     [Theory]
     [InlineData(new[] { "--headless", "--frames", "30" }, "30 headless frames (0.5 s of game time)")]
@@ -16,10 +16,10 @@ public class ProgramTests : IDisposable
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = Program.Run([.. args, "--data-dir", _data], output, error);
+        int code = Program.Run([.. args, "--data-dir", data], output, error);
         Assert.Equal(0, code);
         Assert.Contains(expected, output.ToString());
-        Assert.True(File.Exists(Path.Combine(_data, "logs", "flyingcar.log")), "no log file in the data folder");
+        Assert.True(File.Exists(Path.Combine(data, "logs", "flyingcar.log")), "no log file in the data folder");
     }
 
     [Fact]
@@ -34,7 +34,7 @@ public class ProgramTests : IDisposable
         try
         {
             var error = new StringWriter();
-            int code = Program.Run(["--frames", "1", "--data-dir", _data], new StringWriter(), error);
+            int code = Program.Run(["--frames", "1", "--data-dir", data], new StringWriter(), error);
             Assert.Equal(Program.ExitNoDisplay, code);
             string text = error.ToString();
             Assert.Single(text.Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -52,7 +52,7 @@ public class ProgramTests : IDisposable
     {
         try
         {
-            Directory.Delete(_data, recursive: true);
+            Directory.Delete(data, recursive: true);
         }
         catch (DirectoryNotFoundException)
         {

@@ -7,23 +7,23 @@ namespace FlyingCar.Tests.Desktop;
 /// <summary>The logs a run leaves in the data folder, and what the next run keeps of them.</summary>
 public class RunLogsTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "flyingcar-runlogs-test-" + Guid.NewGuid().ToString("N"));
+    private readonly string data = Path.Combine(Path.GetTempPath(), "flyingcar-runlogs-test-" + Guid.NewGuid().ToString("N"));
 
-    private string LogPath(string name) => Path.Combine(_data, "logs", name);
+    private string LogPath(string name) => Path.Combine(data, "logs", name);
 
     [Fact]
     public void Each_run_keeps_the_previous_log_beside_its_own_and_marks_its_start_in_the_host_events()
     {
-        Assert.Equal(0, Program.Run(["--headless", "--frames", "3", "--data-dir", _data], new StringWriter(), new StringWriter()));
+        Assert.Equal(0, Program.Run(["--headless", "--frames", "3", "--data-dir", data], new StringWriter(), new StringWriter()));
         string first = File.ReadAllText(LogPath(LogFile.FileName));
         Assert.NotEmpty(first);
         Assert.False(File.Exists(LogPath(LogFile.PreviousFileName)));
 
-        Assert.Equal(0, Program.Run(["--headless", "--level", "2", "--frames", "3", "--data-dir", _data], new StringWriter(), new StringWriter()));
+        Assert.Equal(0, Program.Run(["--headless", "--level", "2", "--frames", "3", "--data-dir", data], new StringWriter(), new StringWriter()));
         Assert.Equal(first, File.ReadAllText(LogPath(LogFile.PreviousFileName)));
         Assert.NotEqual(first, File.ReadAllText(LogPath(LogFile.FileName)));
 
-        var lines = File.ReadAllLines(Path.Combine(_data, DesktopAndroidHost.EventLogFileName));
+        var lines = File.ReadAllLines(Path.Combine(data, DesktopAndroidHost.EventLogFileName));
         var markers = lines.Select((l, i) => (l, i)).Where(x => DesktopAndroidHost.IsRunMarker(x.l)).ToList();
         Assert.Equal(2, markers.Count);
         Assert.Equal(0, markers[0].i);
@@ -49,7 +49,7 @@ public class RunLogsTests : IDisposable
     {
         try
         {
-            Directory.Delete(_data, recursive: true);
+            Directory.Delete(data, recursive: true);
         }
         catch (DirectoryNotFoundException)
         {

@@ -14,13 +14,13 @@ public class ButtonLooksTests
     {
         public readonly Dictionary<uint, (int W, int H, byte[] Rgba)> Live = new();
         public int Uploads;
-        private uint _next = 1;
+        private uint next = 1;
 
         public ButtonLooks Looks() => new((w, h, rgba) =>
         {
             Uploads++;
-            Live[_next] = (w, h, rgba.ToArray());
-            return _next++;
+            Live[next] = (w, h, rgba.ToArray());
+            return next++;
         }, id => Assert.True(Live.Remove(id), $"texture {id} let go twice or never made"));
     }
 

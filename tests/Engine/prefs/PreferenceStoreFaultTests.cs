@@ -11,20 +11,20 @@ namespace FlyingCar.Tests;
 /// </summary>
 public sealed class PreferenceStoreFaultTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("flyingcar-prefs-faults-").FullName;
-    private readonly List<string> _errors = [];
+    private readonly string dir = Directory.CreateTempSubdirectory("flyingcar-prefs-faults-").FullName;
+    private readonly List<string> errors = [];
 
-    private string PrefsPath => Path.Combine(_dir, "prefs.dat");
+    private string PrefsPath => Path.Combine(dir, "prefs.dat");
 
     private string BackupPath => PrefsPath + ".bak";
 
-    private PreferenceStore Open() => new(PrefsPath, _errors.Add);
+    private PreferenceStore Open() => new(PrefsPath, errors.Add);
 
     public void Dispose()
     {
         try
         {
-            Directory.Delete(_dir, recursive: true);
+            Directory.Delete(dir, recursive: true);
         }
         catch (IOException)
         {
@@ -54,7 +54,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
         var store = Open();
 
         Assert.Equal(1, store.GetInt("laps"));
-        string line = Assert.Single(_errors);
+        string line = Assert.Single(errors);
         Assert.Contains("missing", line, StringComparison.Ordinal);
         Assert.Contains(BackupPath, line, StringComparison.Ordinal);
         // Back on disk before the store is used: a crash now comes up with the backup's state again.
@@ -79,7 +79,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
         var store = Open();
 
         Assert.False(store.HasKey("laps"));
-        Assert.Empty(_errors);
+        Assert.Empty(errors);
         Assert.False(File.Exists(PrefsPath));
     }
 
@@ -95,10 +95,10 @@ public sealed class PreferenceStoreFaultTests : IDisposable
         if (change == "created by someone else after a fresh start")
         {
             store = Open();
-            var other = new PreferenceStore(Path.Combine(_dir, "other.dat"));
+            var other = new PreferenceStore(Path.Combine(dir, "other.dat"));
             other.SetInt("laps", 99);
             other.Flush();
-            File.Copy(Path.Combine(_dir, "other.dat"), PrefsPath);
+            File.Copy(Path.Combine(dir, "other.dat"), PrefsPath);
         }
         else
         {
@@ -110,10 +110,10 @@ public sealed class PreferenceStoreFaultTests : IDisposable
             }
             else
             {
-                var other = new PreferenceStore(Path.Combine(_dir, "other.dat"));
+                var other = new PreferenceStore(Path.Combine(dir, "other.dat"));
                 other.SetInt("laps", 99);
                 other.Flush();
-                File.Copy(Path.Combine(_dir, "other.dat"), PrefsPath, overwrite: true);
+                File.Copy(Path.Combine(dir, "other.dat"), PrefsPath, overwrite: true);
             }
         }
 
@@ -125,8 +125,8 @@ public sealed class PreferenceStoreFaultTests : IDisposable
             Assert.False(File.Exists(BackupPath));
         else
             Assert.Equal(1, LapsIn(BackupPath));
-        Assert.Single(Directory.GetFiles(_dir, "prefs.dat.corrupt-*"));
-        string line = Assert.Single(_errors);
+        Assert.Single(Directory.GetFiles(dir, "prefs.dat.corrupt-*"));
+        string line = Assert.Single(errors);
         Assert.Contains("not the file this store loaded or last saved", line, StringComparison.Ordinal);
 
         // From now on the store's own saves rotate as usual.
@@ -134,7 +134,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
         Assert.True(store.Flush());
         Assert.Equal(4, LapsIn(PrefsPath));
         Assert.Equal(3, LapsIn(BackupPath));
-        Assert.Single(_errors);
+        Assert.Single(errors);
     }
 
     // ---- special files ------------------------------------------------------------------------
@@ -166,7 +166,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
                 File.CreateSymbolicLink(path, "/dev/null");
                 break;
             case "link to a sound file":
-                string elsewhere = Path.Combine(_dir, "elsewhere.dat");
+                string elsewhere = Path.Combine(dir, "elsewhere.dat");
                 var store = new PreferenceStore(elsewhere);
                 store.SetInt("laps", 7);
                 store.Flush();
@@ -211,7 +211,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
         // Far beyond a normal start: only there so a start that hangs fails instead.
         var store = await Task.Run(Open).WaitAsync(TimeSpan.FromSeconds(10));
 
-        string line = Assert.Single(_errors);
+        string line = Assert.Single(errors);
         Assert.DoesNotContain('\n', line);
         string expected = kind switch
         {
@@ -230,7 +230,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
         Assert.Equal(5, LapsIn(PrefsPath));
         Assert.Null(PreferenceDisk.NotARegularFile(PrefsPath));
         if (kind == "link to a sound file")
-            Assert.Equal(7, LapsIn(Path.Combine(_dir, "elsewhere.dat")));
+            Assert.Equal(7, LapsIn(Path.Combine(dir, "elsewhere.dat")));
     }
 
     // ---- full and read-only disks ---------------------------------------------------------------
@@ -246,11 +246,11 @@ public sealed class PreferenceStoreFaultTests : IDisposable
     [MemberData(nameof(DiskConditions))]
     public void OnAFullOrReadOnlyDiskASaveFailsAndLeavesTheFilesAsTheyWere(string condition)
     {
-        using var disk = SmallDisk.TryMount(Path.Combine(_dir, "disk"));
+        using var disk = SmallDisk.TryMount(Path.Combine(dir, "disk"));
         if (disk == null)
             return;
         string path = Path.Combine(disk.Folder, "prefs.dat");
-        var store = new PreferenceStore(path, _errors.Add);
+        var store = new PreferenceStore(path, errors.Add);
         store.SetInt("laps", 1);
         Assert.True(store.Flush());
         store.SetInt("laps", 2);
@@ -264,13 +264,13 @@ public sealed class PreferenceStoreFaultTests : IDisposable
 
         Assert.False(store.Flush());
         Assert.False(store.Flush());
-        string line = Assert.Single(_errors);
+        string line = Assert.Single(errors);
         Assert.Contains(path, line, StringComparison.Ordinal);
         Assert.Equal(2, LapsIn(path));
         Assert.Equal(1, LapsIn(path + ".bak"));
         Assert.False(File.Exists(path + ".tmp"));
         // A store opened on the read-only or full disk still loads.
-        Assert.Equal(2, new PreferenceStore(path, _errors.Add).GetInt("laps"));
+        Assert.Equal(2, new PreferenceStore(path, errors.Add).GetInt("laps"));
 
         if (condition == "full")
             store.DeleteKey("name");
@@ -279,14 +279,14 @@ public sealed class PreferenceStoreFaultTests : IDisposable
         Assert.True(store.Flush());
         Assert.Equal(3, LapsIn(path));
         Assert.Equal(2, LapsIn(path + ".bak"));
-        Assert.Equal(2, _errors.Count);
-        Assert.Contains("again after 2 failed tries", _errors[1], StringComparison.Ordinal);
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("again after 2 failed tries", errors[1], StringComparison.Ordinal);
     }
 
     [Fact]
     public void ARecoveryOnAReadOnlyDiskLoadsTheBackupAndSaysTheWriteBackFailed()
     {
-        using var disk = SmallDisk.TryMount(Path.Combine(_dir, "disk"));
+        using var disk = SmallDisk.TryMount(Path.Combine(dir, "disk"));
         if (disk == null)
             return;
         string path = Path.Combine(disk.Folder, "prefs.dat");
@@ -298,12 +298,12 @@ public sealed class PreferenceStoreFaultTests : IDisposable
         File.WriteAllBytes(path, new byte[100]);
         disk.Remount(readOnly: true);
 
-        var store = new PreferenceStore(path, _errors.Add);
+        var store = new PreferenceStore(path, errors.Add);
 
         Assert.Equal(1, store.GetInt("laps"));
-        Assert.Equal(2, _errors.Count);
-        Assert.Contains("could not move it aside", _errors[0], StringComparison.Ordinal);
-        Assert.Contains("could not save", _errors[1], StringComparison.Ordinal);
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("could not move it aside", errors[0], StringComparison.Ordinal);
+        Assert.Contains("could not save", errors[1], StringComparison.Ordinal);
         Assert.Equal(1, LapsIn(path + ".bak"));
     }
 
@@ -366,9 +366,9 @@ public sealed class PreferenceStoreFaultTests : IDisposable
     public void ASaveThatKeepsFailingIsLoggedOnceThenCountedEveryFewSeconds()
     {
         var time = new FakeTime();
-        string folder = Path.Combine(_dir, "saves");
+        string folder = Path.Combine(dir, "saves");
         string path = Path.Combine(folder, "prefs.dat");
-        var store = new PreferenceStore(path, _errors.Add, time);
+        var store = new PreferenceStore(path, errors.Add, time);
         Directory.CreateDirectory(path + ".tmp");
         store.SetInt("laps", 1);
 
@@ -378,23 +378,23 @@ public sealed class PreferenceStoreFaultTests : IDisposable
             time.Ticks += 1000 / 60;
         }
 
-        Assert.InRange(_errors.Count, 2, 3);
-        Assert.Contains("could not save", _errors[0], StringComparison.Ordinal);
-        Assert.All(_errors.Skip(1), line => Assert.Contains("more times the same way", line, StringComparison.Ordinal));
+        Assert.InRange(errors.Count, 2, 3);
+        Assert.Contains("could not save", errors[0], StringComparison.Ordinal);
+        Assert.All(errors.Skip(1), line => Assert.Contains("more times the same way", line, StringComparison.Ordinal));
 
         // Another reason is news: the count so far, then the new failure in full.
-        _errors.Clear();
+        errors.Clear();
         Directory.Delete(folder, recursive: true);
         File.WriteAllText(folder, "in the way");
         Assert.False(store.Flush());
-        Assert.Equal(2, _errors.Count);
-        Assert.Contains("more times the same way", _errors[0], StringComparison.Ordinal);
-        Assert.Contains("could not save", _errors[1], StringComparison.Ordinal);
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("more times the same way", errors[0], StringComparison.Ordinal);
+        Assert.Contains("could not save", errors[1], StringComparison.Ordinal);
 
-        _errors.Clear();
+        errors.Clear();
         File.Delete(folder);
         Assert.True(store.Flush());
-        string line = Assert.Single(_errors);
+        string line = Assert.Single(errors);
         Assert.Contains($"saved '{path}' again after 601 failed tries", line, StringComparison.Ordinal);
         Assert.Equal(1, LapsIn(path));
     }

@@ -7,20 +7,20 @@ namespace FlyingCar.Tests;
 
 public sealed class PreferenceStoreTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("flyingcar-prefs-").FullName;
-    private readonly List<string> _errors = [];
+    private readonly string dir = Directory.CreateTempSubdirectory("flyingcar-prefs-").FullName;
+    private readonly List<string> errors = [];
 
-    private string PrefsPath => Path.Combine(_dir, "prefs.dat");
+    private string PrefsPath => Path.Combine(dir, "prefs.dat");
 
     private string BackupPath => PrefsPath + ".bak";
 
-    private PreferenceStore Open() => new(PrefsPath, _errors.Add);
+    private PreferenceStore Open() => new(PrefsPath, errors.Add);
 
     public void Dispose()
     {
         try
         {
-            Directory.Delete(_dir, recursive: true);
+            Directory.Delete(dir, recursive: true);
         }
         catch (IOException)
         {
@@ -84,7 +84,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(-3, store.GetInt("volume", -3));
         Assert.Equal(0.25f, store.GetFloat("volume", 0.25f));
         Assert.Equal("none", store.GetString("volume", "none"));
-        Assert.Empty(_errors);
+        Assert.Empty(errors);
     }
 
     [Theory]
@@ -166,7 +166,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(loaded.HasKey("deleted"));
         Assert.Equal(5, loaded.GetInt("changes kind"));
         Assert.Equal("gone", loaded.GetString("changes kind", "gone"));
-        Assert.Empty(_errors);
+        Assert.Empty(errors);
     }
 
     [Fact]
@@ -256,7 +256,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(writes, store.Flush());
         Assert.False(store.Flush());
         Assert.Equal(writes ? 2 : 1, store.FileWrites);
-        Assert.Empty(_errors);
+        Assert.Empty(errors);
     }
 
     [Fact]
@@ -269,9 +269,9 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Flush();
 
         Assert.Equal(2, Open().GetInt("laps"));
-        Assert.Equal(1, new PreferenceStore(BackupPath, _errors.Add).GetInt("laps"));
+        Assert.Equal(1, new PreferenceStore(BackupPath, errors.Add).GetInt("laps"));
         Assert.False(File.Exists(PrefsPath + ".tmp"));
-        Assert.Empty(_errors);
+        Assert.Empty(errors);
     }
 
     // ---- damaged files ------------------------------------------------------------------------
@@ -330,7 +330,7 @@ public sealed class PreferenceStoreTests : IDisposable
             File.WriteAllBytes(BackupPath, Damage(File.ReadAllBytes(BackupPath), damage));
 
         var store = Open();
-        string line = Assert.Single(_errors);
+        string line = Assert.Single(errors);
 
         if (backup == "sound")
         {
@@ -343,7 +343,7 @@ public sealed class PreferenceStoreTests : IDisposable
             Assert.False(store.HasKey("name"));
         }
 
-        string movedTo = Assert.Single(Directory.GetFiles(_dir, "prefs.dat.corrupt-*"));
+        string movedTo = Assert.Single(Directory.GetFiles(dir, "prefs.dat.corrupt-*"));
         Assert.Equal(bad, File.ReadAllBytes(movedTo));
         Assert.Contains(PrefsPath, line, StringComparison.Ordinal);
         Assert.Contains(movedTo, line, StringComparison.Ordinal);
@@ -357,7 +357,7 @@ public sealed class PreferenceStoreTests : IDisposable
         var reopened = Open();
         Assert.Equal(backup == "sound" ? 1 : 0, reopened.GetInt("laps"));
         // A damaged backup with no file is said again at each start, until a save makes a file.
-        Assert.Equal(backup == "damaged" ? 2 : 1, _errors.Count);
+        Assert.Equal(backup == "damaged" ? 2 : 1, errors.Count);
     }
 
     // ---- failing saves ------------------------------------------------------------------------
@@ -369,20 +369,20 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         // Made of files and folders rather than permissions, which root (as on many CI boxes) ignores.
         // (A folder in the file's own place is moved aside at load: see PreferenceStoreFaultTests.)
-        string blocker = obstacle == "folder is a file" ? Path.Combine(_dir, "saves") : Path.Combine(_dir, "saves", "prefs.dat.tmp");
+        string blocker = obstacle == "folder is a file" ? Path.Combine(dir, "saves") : Path.Combine(dir, "saves", "prefs.dat.tmp");
         if (obstacle == "folder is a file")
             File.WriteAllText(blocker, "in the way");
         else
             Directory.CreateDirectory(blocker);
-        string path = Path.Combine(_dir, "saves", "prefs.dat");
+        string path = Path.Combine(dir, "saves", "prefs.dat");
 
-        var store = new PreferenceStore(path, _errors.Add);
+        var store = new PreferenceStore(path, errors.Add);
         store.SetInt("laps", 5);
         store.SetString("name", "小明");
 
         Assert.False(store.Flush());
         Assert.Equal(0, store.FileWrites);
-        string line = Assert.Single(_errors);
+        string line = Assert.Single(errors);
         Assert.Contains(path, line, StringComparison.Ordinal);
 
         if (obstacle == "folder is a file")
@@ -392,10 +392,10 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.True(store.Flush());
         Assert.Equal(1, store.FileWrites);
-        var reopened = new PreferenceStore(path, _errors.Add);
+        var reopened = new PreferenceStore(path, errors.Add);
         Assert.Equal(5, reopened.GetInt("laps"));
         Assert.Equal("小明", reopened.GetString("name"));
-        Assert.Single(_errors);
+        Assert.Single(errors);
     }
 
     // ---- surviving a crash --------------------------------------------------------------------
@@ -429,7 +429,7 @@ public sealed class PreferenceStoreTests : IDisposable
             {
                 // The backup holds the save before the file's; that is what a recovery brings back.
                 damage = damages[run / 4 % damages.Length];
-                Assert.True(File.Exists(BackupPath), $"run {run}: no backup; folder: {string.Join(", ", Directory.GetFiles(_dir).Select(Path.GetFileName))}");
+                Assert.True(File.Exists(BackupPath), $"run {run}: no backup; folder: {string.Join(", ", Directory.GetFiles(dir).Select(Path.GetFileName))}");
                 counter = new PreferenceStore(BackupPath).GetInt(CrashCounter.Counter);
                 if (damage == "deleted")
                     File.Delete(PrefsPath);
@@ -483,7 +483,7 @@ public sealed class PreferenceStoreTests : IDisposable
             Assert.True(loaded >= lastReported && loaded <= lastReported + 1,
                 $"run {run} ({damage ?? "no damage"}): loaded {loaded}, last reported {lastReported}");
             Assert.True(CrashCounter.Mismatch(store, loaded) is null, $"run {run}, counter {loaded}: {CrashCounter.Mismatch(store, loaded)}");
-            foreach (string aside in Directory.GetFiles(_dir, "*.corrupt-*"))
+            foreach (string aside in Directory.GetFiles(dir, "*.corrupt-*"))
             {
                 Assert.True(damage is not (null or "deleted"), $"run {run}: a sound file was moved aside to {aside}");
                 File.Delete(aside);
@@ -496,11 +496,11 @@ public sealed class PreferenceStoreTests : IDisposable
     /// <summary>One run of the crash-test child, with its output collected in the background.</summary>
     private sealed class Child : IDisposable
     {
-        private readonly Process _process;
-        private readonly MemoryStream _stdout = new();
-        private readonly Task _stdoutPump;
-        private readonly Task<string> _stderr;
-        private int _lines;
+        private readonly Process process;
+        private readonly MemoryStream stdout = new();
+        private readonly Task stdoutPump;
+        private readonly Task<string> stderr;
+        private int lines;
 
         public Child(string dll, string prefsPath, int pauseBeforeFirstSave)
         {
@@ -514,9 +514,9 @@ public sealed class PreferenceStoreTests : IDisposable
             start.ArgumentList.Add(dll);
             start.ArgumentList.Add(prefsPath);
             start.ArgumentList.Add(pauseBeforeFirstSave.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            _process = Process.Start(start) ?? throw new InvalidOperationException("could not start the crash-test child");
-            _stdoutPump = Task.Run(() => Pump(_process.StandardOutput.BaseStream));
-            _stderr = _process.StandardError.ReadToEndAsync();
+            process = Process.Start(start) ?? throw new InvalidOperationException("could not start the crash-test child");
+            stdoutPump = Task.Run(() => Pump(process.StandardOutput.BaseStream));
+            stderr = process.StandardError.ReadToEndAsync();
         }
 
         private static string DotnetHost()
@@ -536,10 +536,10 @@ public sealed class PreferenceStoreTests : IDisposable
             int read;
             while ((read = output.Read(buffer)) > 0)
             {
-                lock (_stdout)
+                lock (stdout)
                 {
-                    _stdout.Write(buffer, 0, read);
-                    _lines += buffer.AsSpan(0, read).Count((byte)'\n');
+                    stdout.Write(buffer, 0, read);
+                    lines += buffer.AsSpan(0, read).Count((byte)'\n');
                 }
             }
         }
@@ -548,8 +548,8 @@ public sealed class PreferenceStoreTests : IDisposable
         {
             get
             {
-                lock (_stdout)
-                    return _lines;
+                lock (stdout)
+                    return lines;
             }
         }
 
@@ -565,8 +565,8 @@ public sealed class PreferenceStoreTests : IDisposable
             var guard = Stopwatch.StartNew();
             while (Lines < count)
             {
-                if (_process.HasExited)
-                    Assert.Fail($"child exited with {_process.ExitCode}: {_stderr.Result}");
+                if (process.HasExited)
+                    Assert.Fail($"child exited with {process.ExitCode}: {stderr.Result}");
                 if (guard.Elapsed > TimeSpan.FromMinutes(2))
                     Assert.Fail($"child printed {Lines} of {count} lines in two minutes");
                 Thread.Sleep(1);
@@ -576,15 +576,15 @@ public sealed class PreferenceStoreTests : IDisposable
         /// <summary>Kills the child and returns the counters of its complete report lines, and its stderr.</summary>
         public (List<int> Reported, string Stderr) KillAndCollect()
         {
-            if (_process.HasExited)
-                Assert.Fail($"child exited on its own with {_process.ExitCode}: {_stderr.Result}");
-            _process.Kill(entireProcessTree: true);
-            _process.WaitForExit();
-            _stdoutPump.Wait();
+            if (process.HasExited)
+                Assert.Fail($"child exited on its own with {process.ExitCode}: {stderr.Result}");
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            stdoutPump.Wait();
 
             string text;
-            lock (_stdout)
-                text = Encoding.ASCII.GetString(_stdout.GetBuffer(), 0, (int)_stdout.Length);
+            lock (stdout)
+                text = Encoding.ASCII.GetString(stdout.GetBuffer(), 0, (int)stdout.Length);
             string[] parts = text.Split('\n');
             var reported = new List<int>();
             // The last part follows the last newline: empty, or a line the kill cut short.
@@ -596,21 +596,21 @@ public sealed class PreferenceStoreTests : IDisposable
                 reported.Add(int.Parse(line.AsSpan("flushed ".Length), System.Globalization.CultureInfo.InvariantCulture));
             }
 
-            return (reported, _stderr.Result);
+            return (reported, stderr.Result);
         }
 
         public void Dispose()
         {
             try
             {
-                if (!_process.HasExited)
-                    _process.Kill(entireProcessTree: true);
+                if (!process.HasExited)
+                    process.Kill(entireProcessTree: true);
             }
             catch (InvalidOperationException)
             {
             }
 
-            _process.Dispose();
+            process.Dispose();
         }
     }
 }

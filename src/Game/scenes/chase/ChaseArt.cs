@@ -17,7 +17,7 @@ public static class ChaseArt
     /// <summary>Colour of a ring's mark: white.</summary>
     public static readonly Color RingColor = new(1f, 1f, 1f);
 
-    private static readonly Lazy<Sprite> heli = new(() => new Sprite("heli icon", Texture2D.Generate("heli icon", 64, 64, static (u, v) =>
+    private static readonly Lazy<Sprite> Heli = new(() => new Sprite("heli icon", Texture2D.Generate("heli icon", 64, 64, static (u, v) =>
     {
         bool rotor = MathF.Abs(v - 0.2f) < 0.035f && u is > 0.08f and < 0.92f;
         bool mast = MathF.Abs(u - 0.5f) < 0.03f && v is > 0.2f and < 0.34f;
@@ -29,7 +29,7 @@ public static class ChaseArt
         return rotor || mast || body || tail || fin || skid ? HeliColor : Color.Clear;
     })));
 
-    private static readonly Lazy<Sprite> tank = new(() => new Sprite("tank icon", Texture2D.Generate("tank icon", 64, 64, static (u, v) =>
+    private static readonly Lazy<Sprite> Tank = new(() => new Sprite("tank icon", Texture2D.Generate("tank icon", 64, 64, static (u, v) =>
     {
         bool hull = v is > 0.5f and < 0.72f && u is > 0.1f and < 0.9f;
         bool turret = v is > 0.34f and <= 0.5f && u is > 0.3f and < 0.64f;
@@ -41,16 +41,16 @@ public static class ChaseArt
     })));
 
     /// <summary>A car's radar mark: a round dot.</summary>
-    private static readonly Lazy<Texture2D> carMark = new(() => Mark("radar car", CarColor, static (x, y) => x * x + y * y < 0.25f));
+    private static readonly Lazy<Texture2D> CarMark = new(() => Mark("radar car", CarColor, static (x, y) => x * x + y * y < 0.25f));
 
     /// <summary>A helicopter's radar mark: a diamond.</summary>
-    private static readonly Lazy<Texture2D> heliMark = new(() => Mark("radar heli", HeliColor, static (x, y) => MathF.Abs(x) + MathF.Abs(y) < 0.5f));
+    private static readonly Lazy<Texture2D> HeliMark = new(() => Mark("radar heli", HeliColor, static (x, y) => MathF.Abs(x) + MathF.Abs(y) < 0.5f));
 
     /// <summary>A tank's radar mark: a square.</summary>
-    private static readonly Lazy<Texture2D> tankMark = new(() => Mark("radar tank", TankColor, static (x, y) => MathF.Abs(x) < 0.4f && MathF.Abs(y) < 0.4f));
+    private static readonly Lazy<Texture2D> TankMark = new(() => Mark("radar tank", TankColor, static (x, y) => MathF.Abs(x) < 0.4f && MathF.Abs(y) < 0.4f));
 
     /// <summary>A ring's radar mark: a hollow circle.</summary>
-    private static readonly Lazy<Texture2D> ringMark = new(() => Mark("radar ring", RingColor, static (x, y) =>
+    private static readonly Lazy<Texture2D> LazyRingMark = new(() => Mark("radar ring", RingColor, static (x, y) =>
     {
         float r = MathF.Sqrt(x * x + y * y);
         return r is > 0.3f and < 0.5f;
@@ -59,16 +59,16 @@ public static class ChaseArt
     private static Texture2D Mark(string name, Color color, Func<float, float, bool> inside) =>
         Texture2D.Generate(name, 16, 16, (u, v) => inside(u - 0.5f, v - 0.5f) ? color : Color.Clear);
 
-    public static Sprite HeliSprite => heli.Value;
-    public static Sprite TankSprite => tank.Value;
+    public static Sprite HeliSprite => Heli.Value;
+    public static Sprite TankSprite => Tank.Value;
 
     /// <summary>The radar mark of <paramref name="kind"/>.</summary>
     public static Texture2D MarkOf(ChaseKind kind) => kind switch
     {
-        ChaseKind.Helicopter => heliMark.Value,
-        ChaseKind.Tank => tankMark.Value,
-        _ => carMark.Value,
+        ChaseKind.Helicopter => HeliMark.Value,
+        ChaseKind.Tank => TankMark.Value,
+        _ => CarMark.Value,
     };
 
-    public static Texture2D RingMark => ringMark.Value;
+    public static Texture2D RingMark => LazyRingMark.Value;
 }

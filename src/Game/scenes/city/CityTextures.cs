@@ -16,12 +16,12 @@ public static class CityTextures
     /// <summary>A texture coordinate that always lands on plain wall, for roofs.</summary>
     public static readonly Vector2 PlainWallUv = new(1f / Size, 1f / Size);
 
-    private static readonly Lazy<Texture2D> office = new(() => Facade("office facade", 2, 0.28f, glassy: true, seed: 11));
-    private static readonly Lazy<Texture2D> apartments = new(() => Facade("apartment facade", 4, 0.45f, glassy: false, seed: 23));
-    private static readonly Lazy<Texture2D> midrise = new(() => Facade("midrise facade", 3, 0.35f, glassy: false, seed: 37));
-    private static readonly Lazy<Texture2D> dashes = new(() => Texture2D.Generate("lane dashes", 64, 8,
+    private static readonly Lazy<Texture2D> LazyOffice = new(() => Facade("office facade", 2, 0.28f, glassy: true, seed: 11));
+    private static readonly Lazy<Texture2D> LazyApartments = new(() => Facade("apartment facade", 4, 0.45f, glassy: false, seed: 23));
+    private static readonly Lazy<Texture2D> LazyMidrise = new(() => Facade("midrise facade", 3, 0.35f, glassy: false, seed: 37));
+    private static readonly Lazy<Texture2D> LazyDashes = new(() => Texture2D.Generate("lane dashes", 64, 8,
         (u, v) => u < 0.55f ? new Color(0.93f, 0.93f, 0.88f) : new Color(0.2f, 0.2f, 0.22f)));
-    private static readonly Lazy<Texture2D> paving = new(() => Texture2D.Generate("paving", 64, 64, (u, v) =>
+    private static readonly Lazy<Texture2D> LazyPaving = new(() => Texture2D.Generate("paving", 64, 64, (u, v) =>
     {
         // Square slabs of two shades with joints between them.
         int cx = (int)(u * 4f), cy = (int)(v * 4f);
@@ -30,24 +30,24 @@ public static class CityTextures
             return new Color(0.5f, 0.48f, 0.46f);
         return ((cx + cy) & 1) == 0 ? new Color(0.7f, 0.67f, 0.62f) : new Color(0.64f, 0.62f, 0.59f);
     }));
-    private static readonly Lazy<Texture2D> parkingSign = new(() => Letter("parking sign", new Color(0.1f, 0.35f, 0.85f), Color.White));
-    private static readonly Lazy<Texture2D> bayLetter = new(() => Letter("bay letter", new Color(0.2f, 0.2f, 0.22f), new Color(0.95f, 0.95f, 0.9f)));
+    private static readonly Lazy<Texture2D> LazyParkingSign = new(() => Letter("parking sign", new Color(0.1f, 0.35f, 0.85f), Color.White));
+    private static readonly Lazy<Texture2D> LazyBayLetter = new(() => Letter("bay letter", new Color(0.2f, 0.2f, 0.22f), new Color(0.95f, 0.95f, 0.9f)));
 
     /// <summary>Glass towers: big panes, few lit. One tile is 8 windows of 4 x 4 units.</summary>
-    public static Texture2D Office => office.Value;
+    public static Texture2D Office => LazyOffice.Value;
 
     /// <summary>Homes: small windows in plain walls, many lit. Windows of 3.5 x 3.2 units.</summary>
-    public static Texture2D Apartments => apartments.Value;
+    public static Texture2D Apartments => LazyApartments.Value;
 
     /// <summary>Offices and shops of middle height.</summary>
-    public static Texture2D Midrise => midrise.Value;
+    public static Texture2D Midrise => LazyMidrise.Value;
 
-    public static Texture2D Dashes => dashes.Value;
+    public static Texture2D Dashes => LazyDashes.Value;
 
     /// <summary>Square paving slabs, 4 x 4 a tile.</summary>
-    public static Texture2D Paving => paving.Value;
-    public static Texture2D ParkingSign => parkingSign.Value;
-    public static Texture2D BayLetter => bayLetter.Value;
+    public static Texture2D Paving => LazyPaving.Value;
+    public static Texture2D ParkingSign => LazyParkingSign.Value;
+    public static Texture2D BayLetter => LazyBayLetter.Value;
 
     /// <summary>
     /// A facade tile: wall pixels near white (the building's colour tints them), a border of

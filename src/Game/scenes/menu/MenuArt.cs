@@ -10,15 +10,15 @@ namespace FlyingCar.Game;
 /// </summary>
 internal static class MenuArt
 {
-    private static readonly Lazy<Sprite> splash = new(() => new Sprite("splash", Kept("splash") ?? Splash(640, 360)));
-    private static readonly Lazy<Sprite> coin = new(() => new Sprite("coin", Kept("coin") ?? CoinIcon(64)));
-    private static readonly Lazy<Sprite> padlock = new(() => new Sprite("padlock", Kept("padlock") ?? PadlockIcon(64)));
-    private static readonly Lazy<Sprite> soundOn = new(() => new Sprite("soundon", Kept("soundon") ?? Switch("soundon", Palette.Green, knobRight: true, Glyph.Speaker)));
-    private static readonly Lazy<Sprite> soundOff = new(() => new Sprite("soundoff", Kept("soundoff") ?? Switch("soundoff", Palette.Slate, knobRight: false, Glyph.SpeakerMuted)));
-    private static readonly Lazy<Sprite> tilt = new(() => new Sprite("Tilt", Kept("Tilt") ?? Switch("Tilt", Palette.Blue, knobRight: true, Glyph.Phone)));
-    private static readonly Lazy<Sprite> buttons = new(() => new Sprite("Button", Kept("Button") ?? Switch("Button", Palette.Orange, knobRight: false, Glyph.Arrows)));
-    private static readonly Lazy<AudioClip> click = new(() => KeptClip("click") ?? ClipSynth.Tone("button click", 0.07f, 1300f, 700f, 25f, 0.45f));
-    private static readonly Lazy<AudioClip> music = new(() => KeptClip("music") ?? MusicLoop());
+    private static readonly Lazy<Sprite> LazySplash = new(() => new Sprite("splash", Kept("splash") ?? Splash(640, 360)));
+    private static readonly Lazy<Sprite> LazyCoin = new(() => new Sprite("coin", Kept("coin") ?? CoinIcon(64)));
+    private static readonly Lazy<Sprite> LazyPadlock = new(() => new Sprite("padlock", Kept("padlock") ?? PadlockIcon(64)));
+    private static readonly Lazy<Sprite> LazySoundOn = new(() => new Sprite("soundon", Kept("soundon") ?? Switch("soundon", Palette.Green, knobRight: true, Glyph.Speaker)));
+    private static readonly Lazy<Sprite> LazySoundOff = new(() => new Sprite("soundoff", Kept("soundoff") ?? Switch("soundoff", Palette.Slate, knobRight: false, Glyph.SpeakerMuted)));
+    private static readonly Lazy<Sprite> LazyTilt = new(() => new Sprite("Tilt", Kept("Tilt") ?? Switch("Tilt", Palette.Blue, knobRight: true, Glyph.Phone)));
+    private static readonly Lazy<Sprite> LazyButtons = new(() => new Sprite("Button", Kept("Button") ?? Switch("Button", Palette.Orange, knobRight: false, Glyph.Arrows)));
+    private static readonly Lazy<AudioClip> LazyClick = new(() => KeptClip("click") ?? ClipSynth.Tone("button click", 0.07f, 1300f, 700f, 25f, 0.45f));
+    private static readonly Lazy<AudioClip> LazyMusic = new(() => KeptClip("music") ?? MusicLoop());
 
     /// <summary>The art read from the data folder's cache, when a start found it there.</summary>
     private static volatile MenuArtCache.Art? kept;
@@ -27,15 +27,15 @@ internal static class MenuArt
 
     private static AudioClip? KeptClip(string key) => kept?.Clips.GetValueOrDefault(key);
 
-    public static Sprite SplashSprite => splash.Value;
-    public static Sprite Coin => coin.Value;
-    public static Sprite Padlock => padlock.Value;
-    public static Sprite SoundOn => soundOn.Value;
-    public static Sprite SoundOff => soundOff.Value;
-    public static Sprite Tilt => tilt.Value;
-    public static Sprite Buttons => buttons.Value;
-    public static AudioClip Click => click.Value;
-    public static AudioClip Music => music.Value;
+    public static Sprite SplashSprite => LazySplash.Value;
+    public static Sprite Coin => LazyCoin.Value;
+    public static Sprite Padlock => LazyPadlock.Value;
+    public static Sprite SoundOn => LazySoundOn.Value;
+    public static Sprite SoundOff => LazySoundOff.Value;
+    public static Sprite Tilt => LazyTilt.Value;
+    public static Sprite Buttons => LazyButtons.Value;
+    public static AudioClip Click => LazyClick.Value;
+    public static AudioClip Music => LazyMusic.Value;
 
     /// <summary>
     /// Starts making every picture and sound at once on the thread pool, so a menu built soon after finds
@@ -66,15 +66,15 @@ internal static class MenuArt
     }
 
     private static Task MakeAll() => Task.WhenAll(
-        Task.Run(() => splash.Value),
-        Task.Run(() => music.Value),
-        Task.Run(() => coin.Value),
-        Task.Run(() => padlock.Value),
-        Task.Run(() => soundOn.Value),
-        Task.Run(() => soundOff.Value),
-        Task.Run(() => tilt.Value),
-        Task.Run(() => buttons.Value),
-        Task.Run(() => click.Value));
+        Task.Run(() => LazySplash.Value),
+        Task.Run(() => LazyMusic.Value),
+        Task.Run(() => LazyCoin.Value),
+        Task.Run(() => LazyPadlock.Value),
+        Task.Run(() => LazySoundOn.Value),
+        Task.Run(() => LazySoundOff.Value),
+        Task.Run(() => LazyTilt.Value),
+        Task.Run(() => LazyButtons.Value),
+        Task.Run(() => LazyClick.Value));
 
     private static readonly string[] TextureKeys = ["splash", "coin", "padlock", "soundon", "soundoff", "Tilt", "Button"];
     private static readonly string[] ClipKeys = ["click", "music"];
@@ -95,7 +95,7 @@ internal static class MenuArt
     }
 
     /// <summary>True for the menu's tune; asking never synthesises it.</summary>
-    internal static bool IsMusic(AudioClip clip) => music.IsValueCreated && ReferenceEquals(music.Value, clip);
+    internal static bool IsMusic(AudioClip clip) => LazyMusic.IsValueCreated && ReferenceEquals(LazyMusic.Value, clip);
 
     private enum Glyph
     {
