@@ -28,7 +28,7 @@ public sealed class PhysicsWorldScene
 
     public int TriggerEntries;
 
-    public void Build(GameEngine engine)
+    public void Build(GameEngine _)
     {
         var rng = new Random(1234);
         var buildings = new List<(Vector3 Centre, float Reach)>();

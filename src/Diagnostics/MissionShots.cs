@@ -25,7 +25,7 @@ internal static class MissionShots
     // Every projectile of the game, the player's and the enemies', carries this tag.
     private const string ProjectileTag = "Bullet";
 
-    public static int RunLevels(DesktopWindow window, DesktopOptions options, TextWriter output)
+    public static int RunLevels(DesktopWindow _, DesktopOptions options, TextWriter output)
     {
         string folder = Path.GetFullPath(options.ShotsFolder!);
         Directory.CreateDirectory(folder);
@@ -35,7 +35,7 @@ internal static class MissionShots
         return 0;
     }
 
-    public static int RunChase(DesktopWindow window, DesktopOptions options, TextWriter output)
+    public static int RunChase(DesktopWindow _, DesktopOptions options, TextWriter output)
     {
         string folder = Path.GetFullPath(options.ChaseShotsFolder!);
         Directory.CreateDirectory(folder);

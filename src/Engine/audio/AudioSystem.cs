@@ -3,11 +3,12 @@ namespace FlyingCar.Engine;
 /// <summary>All active sources, one-shots waiting to be played, and the global pause.</summary>
 public sealed class AudioSystem
 {
-    private readonly GameEngine engine;
     private readonly JoinOrderList<AudioSource> sources = new();
     private readonly List<OneShot> oneShots = new();
 
-    internal AudioSystem(GameEngine engine) => this.engine = engine;
+    internal AudioSystem()
+    {
+    }
 
     /// <summary>While set, every source stands still (one-shots too).</summary>
     public bool Paused { get; set; }

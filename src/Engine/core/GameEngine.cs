@@ -50,10 +50,10 @@ public sealed partial class GameEngine : IDisposable
         DelayedCalls = new DelayedCallScheduler(this);
         Physics = new PhysicsWorld(this);
         Input = new InputState();
-        Audio = new AudioSystem(this);
+        Audio = new AudioSystem();
         Ui = new UiSystem(this);
         Gui = new GuiSystem(this);
-        Rendering = new RenderingState(this);
+        Rendering = new RenderingState();
         Bridge = new HostBridge(this);
         Targets = new TargetScan(this);
         // Repeated errors are counted on the real clock: a headless run's frames are its seconds.

@@ -8,7 +8,6 @@ namespace FlyingCar.Engine;
 /// <summary>Everything the renderer draws, and the render quality level.</summary>
 public sealed class RenderingState
 {
-    private readonly GameEngine engine;
     private readonly JoinOrderList<MeshRenderer> renderers = new();
     private readonly JoinOrderList<Light> lights = new();
     private readonly JoinOrderList<Camera> cameras = new();
@@ -28,7 +27,9 @@ public sealed class RenderingState
     internal ref bool PlayingLoop(int index) => ref playingLoop[index];
     private int qualityLevel = 3;
 
-    internal RenderingState(GameEngine engine) => this.engine = engine;
+    internal RenderingState()
+    {
+    }
 
     public RenderSettings Settings { get; } = new();
     public IReadOnlyList<MeshRenderer> Renderers => renderers;

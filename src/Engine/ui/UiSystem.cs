@@ -14,7 +14,6 @@ public sealed class UiSystem
     private readonly List<Widget> drawOrder = new();
     private readonly List<int> releasedScratch = new();
     private bool orderDirty = true;
-    private int orderVersion = -1;
 
     internal UiSystem(GameEngine engine) => this.engine = engine;
 
@@ -50,7 +49,6 @@ public sealed class UiSystem
         }
         for (int i = 0; i < canvases.Count; i++)
             Collect(canvases[i].Transform);
-        orderVersion++;
         return drawOrder;
     }
 

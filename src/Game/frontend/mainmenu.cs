@@ -70,7 +70,7 @@ public class mainmenu : Component
     protected override void OnWake()
     {
         Clock.Speed = 1f;
-        StartRoutine("adsfunc");
+        StartRoutine(nameof(adsfunc));
         FirstRunSetup();
     }
 

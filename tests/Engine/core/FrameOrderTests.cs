@@ -471,7 +471,7 @@ public class FrameOrderTests
         fx.Scene(_ => new SceneObject("n").AddComponent<ActionComponent>());
         var c = fx.Host.Get<ActionComponent>("n");
         var inner = c.StartRoutine(Inner(j, "side", 0.2f));
-        c.StartRoutine(Outer(j, c, inner));
+        c.StartRoutine(Outer(j, inner));
         fx.Step(60);
         Assert.Equal(new[] { "side begins", "outer begins", "nested begins", "nested ends", "side ends", "outer ends" }, j.Lines);
     }
@@ -483,7 +483,7 @@ public class FrameOrderTests
         j.Add(name + " ends");
     }
 
-    private static IEnumerator Outer(Journal j, Component c, Routine other)
+    private static IEnumerator Outer(Journal j, Routine other)
     {
         j.Add("outer begins");
         yield return Inner(j, "nested", 0.1f);

@@ -9,9 +9,6 @@ namespace FlyingCar.Tests.Game;
 
 public class LevelControllerTests
 {
-    // Frames are a quarter second in these tests, so clock texts are exact.
-    private const float Frame = 0.25f;
-
     [Fact]
     public void Level_start_resets_class_wide_counters_and_shows_the_briefing_frozen()
     {
