@@ -64,43 +64,36 @@ public sealed partial class LevelPanels : MissionCanvas
     public IReadOnlyList<SceneObject> HelpSlides { get; private set; } = Array.Empty<SceneObject>();
     public SceneObject LoadingScreen { get; private set; } = null!;
     public AudioSource LoadingSound { get; private set; } = null!;
+    /// <summary>The city health panel, and its bar (0..400).</summary>
     public SceneObject HealthPanel { get; private set; } = null!;
-    /// <summary>The city health bar (0..400) inside the health panel.</summary>
     public Slider CityHealth { get; private set; } = null!;
-    /// <summary>The HUD weapon-switch button, above the fire button (shown and hidden with it).</summary>
+    /// <summary>The weapon-switch button over the fire button (shown and hidden with it), and its caption naming the weapon.</summary>
     public Button SwitchWeaponButton { get; private set; } = null!;
-    /// <summary>The caption of the weapon-switch button; it names the weapon in hand.</summary>
     public Text SwitchWeaponLabel { get; private set; } = null!;
     public SceneObject Timer { get; private set; } = null!;
     public SceneObject Tellers { get; private set; } = null!;
     public SceneObject FireButtonTeller { get; private set; } = null!;
-    /// <summary>The English line beneath the briefing's mission text.</summary>
+    /// <summary>The English lines beneath the mission text, the pause panel's copy of it, and the end panels' lines.</summary>
     public Text StartEnglish { get; private set; } = null!;
-    /// <summary>The pause panel's copy of the mission text, and its English line.</summary>
     public Text PauseMission { get; private set; } = null!;
     public Text PauseEnglish { get; private set; } = null!;
-    /// <summary>The game-over panel's line saying why the mission was lost.</summary>
     public Text GameOverCause { get; private set; } = null!;
-    /// <summary>The coins and time lines of the level-complete and all-missions panels.</summary>
     public Text CompleteResult { get; private set; } = null!;
     public Text MoreLevelsResult { get; private set; } = null!;
 
-    /// <summary>The type size of the dialogs' notes.</summary>
     private const float NoteSize = 26f;
 
     public static readonly Color EnglishColor = new(0.7f, 0.88f, 1f);
 
-    /// <summary>
-    /// Builds the panels under a new screen canvas (object "LevelCanvas" with the enemy-label layer tagged "Canvas", below
-    /// <paramref name="parent"/> when given) and assigns them to <paramref name="gm"/>'s panel, label and
-    /// sound fields. Buttons call the controller's actions. Panels start as the controller expects:
-    /// all dialogs, the HUD, the hints, the help slides and the loading overlay inactive.
-    /// </summary>
     public const string EnemyLabelsName = "EnemyLabels";
 
-    public static LevelPanels Build(gameManagers gm, Transform? parent = null)
+    /// <summary>
+    /// Builds the panels under a new screen canvas "LevelCanvas" and hands them to <paramref name="gm"/>, whose
+    /// actions the buttons call. The dialogs, the HUD, the hints, the help and the loading overlay start hidden.
+    /// </summary>
+    public static LevelPanels Build(gameManagers gm)
     {
-        var canvasObject = new SceneObject("LevelCanvas", parent);
+        var canvasObject = new SceneObject("LevelCanvas");
         var canvas = canvasObject.AddComponent<Canvas>();
         var p = new LevelPanels(canvas);
         var root = canvasObject.Transform;
@@ -127,17 +120,9 @@ public sealed partial class LevelPanels : MissionCanvas
         PauseButtonOn(hud, PauseButton, gm.pause);
 
         // Mission counters, top left under the pause button.
-        var rings = Box(hud, "RingCounter", HudBoxColor);
-        rings.Place(0f, 0f, 20f, 120f, 190f, 56f);
-        UiKit.Picture(rings.Transform, "RingIcon", RingSprite).Place(0f, 0.5f, 8f, 0f, 44f, 44f);
-        gm.ringsPassedCountText = UiKit.Label(rings.Transform, "RingsCountText", "0/0", 34f, TextAlign.Left);
-        gm.ringsPassedCountText.Place(0f, 0.5f, 62f, 0f, 124f, 50f);
-
-        var cars = Box(hud, "CarCounter", HudBoxColor);
-        cars.Place(0f, 0f, 20f, 186f, 190f, 56f);
-        UiKit.Picture(cars.Transform, "CarIcon", CarSprite).Place(0f, 0.5f, 8f, 0f, 44f, 44f);
-        gm.cardestroycounttext = UiKit.Label(cars.Transform, "CarsCountText", "0/0", 34f, TextAlign.Left);
-        gm.cardestroycounttext.Place(0f, 0.5f, 62f, 0f, 124f, 50f);
+        var look = new CounterLook(190f, 56f, 44f, 34f, 62f, 124f, 50f);
+        gm.ringsPassedCountText = Counter(hud, "RingCounter", "RingIcon", "RingsCountText", RingSprite, 20f, 120f, look);
+        gm.cardestroycounttext = Counter(hud, "CarCounter", "CarIcon", "CarsCountText", CarSprite, 20f, 186f, look);
 
         // Elapsed time, top centre; the clock badge beside it is the level's time display.
         var time = Box(hud, "TimeBox", HudBoxColor);
@@ -148,11 +133,8 @@ public sealed partial class LevelPanels : MissionCanvas
         gm.timer = Timer;
 
         // Coins, top left beside the pause button (the right side belongs to the car's controls).
-        var coins = Box(hud, "CoinBox", HudBoxColor);
-        coins.Place(0f, 0f, 120f, 22f, 220f, 60f);
-        UiKit.Picture(coins.Transform, "CoinIcon", CoinSprite).Place(0f, 0.5f, 8f, 0f, 46f, 46f);
-        gm.coinCount = UiKit.Label(coins.Transform, "CoinCountText", " 0", 36f, TextAlign.Left);
-        gm.coinCount.Place(0f, 0.5f, 58f, 0f, 156f, 54f);
+        gm.coinCount = Counter(hud, "CoinBox", "CoinIcon", "CoinCountText", CoinSprite, 120f, 22f,
+            new CounterLook(220f, 60f, 46f, 36f, 58f, 156f, 54f), " 0");
         gm.coinCount.Color = Accent;
 
         // City health, under the clock and the steering line (levels with flying enemies).
@@ -234,13 +216,8 @@ public sealed partial class LevelPanels : MissionCanvas
         }
         HelpSlides = slides;
         gm.GameHelp = GameHelp;
-        gm.RingsStatusPic = slides[0];
-        gm.CarsEnemiesStatusPic = slides[1];
-        gm.TimerPic = slides[2];
-        gm.pointsPic = slides[3];
-        gm.MapPic = slides[4];
-        gm.ControlsPic = slides[5];
-        gm.forwardBackwardPic = slides[6];
+        (gm.RingsStatusPic, gm.CarsEnemiesStatusPic, gm.TimerPic, gm.pointsPic) = (slides[0], slides[1], slides[2], slides[3]);
+        (gm.MapPic, gm.ControlsPic, gm.forwardBackwardPic) = (slides[4], slides[5], slides[6]);
     }
 
     private void BuildStart(gameManagers gm, Transform root)
