@@ -4,9 +4,8 @@ using FlyingCar.Engine;
 namespace FlyingCar.Game;
 
 /// <summary>
-/// The panels' guidance for a newcomer: the objective marker and the keys line on the HUD, and the components
-/// that keep the mission lines and the end-of-mission results up to date. Kept apart from the HUD's counters and
-/// buttons (the HUD's top right stays free for the radar and the fire controls).
+/// The panels' guidance for a newcomer: the objective marker and the keys line on the HUD, the mission lines
+/// and end results kept up to date, and the keyboard's way through the panels.
 /// </summary>
 public sealed partial class LevelPanels
 {
@@ -42,17 +41,13 @@ public sealed partial class LevelPanels
         var arrow = UiKit.Picture(guide.Transform, ObjectiveArrowName, ObjectiveMarker.ArrowSprite(0));
         var readout = UiKit.Label(guide.Transform, ObjectiveReadoutName, "", 22f, TextAlign.Center);
         readout.Color = Accent;
-        foreach (var w in new Widget[] { marker, arrow, readout })
+        foreach (var (w, size) in new (Widget, Vector2)[] { (marker, new(64f, 64f)), (arrow, new(72f, 72f)), (readout, new(300f, 30f)) })
         {
             w.Anchor = Vector2.Zero;
             w.Pivot = new Vector2(0.5f, 0.5f);
+            w.Size = size;
+            w.SceneObject.SetActive(false);
         }
-        marker.Size = new Vector2(64f, 64f);
-        arrow.Size = new Vector2(72f, 72f);
-        readout.Size = new Vector2(300f, 30f);
-        marker.SceneObject.SetActive(false);
-        arrow.SceneObject.SetActive(false);
-        readout.SceneObject.SetActive(false);
         Marker = guide.AddComponent<ObjectiveMarker>();
         Marker.controller = gm;
         Marker.canvas = Canvas;
