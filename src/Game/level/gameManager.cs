@@ -3,9 +3,8 @@ using FlyingCar.Engine;
 namespace FlyingCar.Game;
 
 /// <summary>
-/// Runs one chase in the chase scene: destroy the enemy cars, helicopters and tanks and pass the rings, one
-/// target per kind. The same shape as the level controller (a class-wide state, class-wide counters, five
-/// panels from the GUI pass, button actions) without parking, help slides, coins, timer or city health.
+/// Runs one chase: destroy the enemy cars, helicopters and tanks and pass the rings, a target for each. The
+/// level controller's shape without parking, help slides, coins, timer or city health.
 /// </summary>
 public class gameManager : MissionController
 {
@@ -19,7 +18,7 @@ public class gameManager : MissionController
         levelComplete = gameManagers.MenuOptions.levelComplete,
     }
 
-    /// <summary>The mission text every chase level 1 to 10 shows.</summary>
+    /// <summary>The mission text of every chase level.</summary>
     public const string ChaseMissionText = "Chase Enemy Car";
 
     /// <summary>Seconds of play between the game-over handling and the game-over panel.</summary>
@@ -32,7 +31,7 @@ public class gameManager : MissionController
     public static int helisDestroyCount;
     public static int tanksDestroyCount;
 
-    /// <summary>The controller of the chase being played, offered to its engine when it wakes; none outside a chase.</summary>
+    /// <summary>The controller of the chase being played, offered to its engine; none outside a chase.</summary>
     public static gameManager? Current => GameEngine.HasCurrent ? GameEngine.Current.Offered<gameManager>() : null;
 
     // Scene references (set by the scene builder), after the panels and the mission text.
@@ -63,7 +62,7 @@ public class gameManager : MissionController
         (5, 3, 3, 5),
     };
 
-    /// <summary>The targets of <paramref name="level"/>, or null outside 1 to 10 (the creation values stay).</summary>
+    /// <summary>The targets of <paramref name="level"/>, or null outside 1 to 10.</summary>
     public static (int Cars, int Helis, int Tanks, int Rings)? TargetsFor(int level) =>
         level is >= 1 and <= 10 ? Targets[level - 1] : null;
 

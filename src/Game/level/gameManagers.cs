@@ -4,8 +4,8 @@ using FlyingCar.Engine;
 namespace FlyingCar.Game;
 
 /// <summary>
-/// Runs one mission in the level scene: the play state machine, the class-wide counters other components
-/// raise, the HUD texts, the win test with the parking rule, the panels and the button actions.
+/// Runs one level: the play state, the class-wide counters other components raise, the HUD, the win test with
+/// the parking rule, the panels and the button actions.
 /// </summary>
 public class gameManagers : MissionController
 {
@@ -35,23 +35,10 @@ public class gameManagers : MissionController
     public int ringsToPassed;
     public int cartodestroy;
     public bool isGameOverCalled;
-    public SceneObject level1 = null!;
-    public SceneObject level2 = null!;
-    public SceneObject level3 = null!;
-    public SceneObject level4 = null!;
-    public SceneObject level5 = null!;
-    public SceneObject level6 = null!;
-    public SceneObject level7 = null!;
-    public SceneObject level8 = null!;
-    public SceneObject level9 = null!;
-    public SceneObject level10 = null!;
-    public SceneObject car1 = null!;
-    public SceneObject car2 = null!;
-    public SceneObject car3 = null!;
-    public SceneObject car4 = null!;
-    public SceneObject level1r1 = null!;
-    public SceneObject level1r2 = null!;
-    public SceneObject level1r3 = null!;
+    public SceneObject level1 = null!, level2 = null!, level3 = null!, level4 = null!, level5 = null!;
+    public SceneObject level6 = null!, level7 = null!, level8 = null!, level9 = null!, level10 = null!;
+    public SceneObject car1 = null!, car2 = null!, car3 = null!, car4 = null!;
+    public SceneObject level1r1 = null!, level1r2 = null!, level1r3 = null!;
     public Text timerText = null!;
     public float startTime;
     public SceneObject timer = null!;
@@ -109,22 +96,15 @@ public class gameManagers : MissionController
             menu = MenuOptions.pause;
     }
 
+    /// <summary>After the first and the second ring the hint shows and the guide to the next ring alone.</summary>
     private void UpdateRingGuides()
     {
-        if (ringsPassedCount == 1)
-        {
-            tellers.SetActive(true);
-            level1r1.SetActive(false);
-            level1r2.SetActive(true);
-            level1r3.SetActive(false);
-        }
-        if (ringsPassedCount == 2)
-        {
-            tellers.SetActive(true);
-            level1r1.SetActive(false);
-            level1r2.SetActive(false);
-            level1r3.SetActive(true);
-        }
+        if (ringsPassedCount is not (1 or 2))
+            return;
+        tellers.SetActive(true);
+        level1r1.SetActive(false);
+        level1r2.SetActive(ringsPassedCount == 1);
+        level1r3.SetActive(ringsPassedCount == 2);
     }
 
     private Routine? winWait;
@@ -150,9 +130,8 @@ public class gameManagers : MissionController
     }
 
     /// <summary>
-    /// Waits <paramref name="wt"/> seconds of play, then the level is complete, unless the mission failed in
-    /// the meantime (the city fell or the car went into the water after parking): a game over stands, so a
-    /// level has one outcome and its coins are banked once.
+    /// Waits <paramref name="wt"/> seconds of play, then the level is complete, unless it was lost meanwhile (a
+    /// game over stands: a level has one outcome and its coins are banked once).
     /// </summary>
     public IEnumerator levelCompleteWait(float wt)
     {
@@ -192,8 +171,9 @@ public class gameManagers : MissionController
 
     public override void GameOver()
     {
+        // The coins earned in a lost level are kept.
         if (MissionFlow.BeginGameOver(this, Panels, ref isGameOverCalled, GameOverPanelDelay))
-            BankCoins();
+            StoredValues.AddCoins(coin);
     }
 
     public override void LevelComplete()
@@ -207,10 +187,6 @@ public class gameManagers : MissionController
         SceneObject.SendNamed(nameof(levelcompleteads), null, Receiver.Required);
         MissionFlow.ShowEnd(Panels, panel);
     }
-
-    /// <summary>Adds the coins earned in this level to the player's balance.</summary>
-    private static void BankCoins() =>
-        StoredValues.AddCoins(coin);
 
     // ----- delayed call and named messages -----
 
