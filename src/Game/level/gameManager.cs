@@ -26,24 +26,15 @@ public class gameManager : MissionController
 
     // Class-wide chase state; survives scene loads and is reset by every chase start.
     public static MenuOptions menu;
-    public static int carsDestroyCount;
-    public static int ringsPassedCount;
-    public static int helisDestroyCount;
-    public static int tanksDestroyCount;
+    public static int carsDestroyCount, ringsPassedCount, helisDestroyCount, tanksDestroyCount;
 
     /// <summary>The controller of the chase being played, offered to its engine; none outside a chase.</summary>
     public static gameManager? Current => GameEngine.HasCurrent ? GameEngine.Current.Offered<gameManager>() : null;
 
     // Scene references (set by the scene builder), after the panels and the mission text.
-    public Text pauseMissionTxt = null!;
-    public Text carsHitCountText = null!;
-    public Text helisHitCountText = null!;
-    public Text tanksHitCountText = null!;
+    public Text pauseMissionTxt = null!, carsHitCountText = null!, helisHitCountText = null!, tanksHitCountText = null!;
     public Text ringsPassedCountText = null!;
-    public int carsToDestroy = 2;
-    public int helisToDestroy = 2;
-    public int tanksToDestroy = 2;
-    public int ringsToPassed = 2;
+    public int carsToDestroy = 2, helisToDestroy = 2, tanksToDestroy = 2, ringsToPassed = 2;
     public Animator carSwitchBtnAnim = null!;
     public bool isGameOverCalled;
 
@@ -78,10 +69,7 @@ public class gameManager : MissionController
     protected override void OnFirstFrame()
     {
         AudioPause.Active = false;
-        carsDestroyCount = 0;
-        ringsPassedCount = 0;
-        helisDestroyCount = 0;
-        tanksDestroyCount = 0;
+        carsDestroyCount = ringsPassedCount = helisDestroyCount = tanksDestroyCount = 0;
         Clock.Speed = 1f;
         menu = MenuOptions.onStart;
         menu = MenuOptions.hud;
@@ -89,10 +77,7 @@ public class gameManager : MissionController
         if (TargetsFor(level) is not { } row)
             return;
         startMissionTxt.Content = ChaseMissionText;
-        carsToDestroy = row.Cars;
-        helisToDestroy = row.Helis;
-        tanksToDestroy = row.Tanks;
-        ringsToPassed = row.Rings;
+        (carsToDestroy, helisToDestroy, tanksToDestroy, ringsToPassed) = row;
         if (level == 1)
             carSwitchBtnAnim.Enabled = true;
     }

@@ -21,19 +21,12 @@ public class gameManagers : MissionController
 
     // Class-wide mission state; survives scene loads and is reset by every level start.
     public static MenuOptions menu;
-    public static int ringsPassedCount;
-    public static int carsdestroycount;
-    public static int coin;
+    public static int ringsPassedCount, carsdestroycount, coin;
 
     // Scene references (set by the scene builder), after the panels and the mission text.
-    public Text ringsPassedCountText = null!;
-    public Text cardestroycounttext = null!;
-    public Text coinCount = null!;
-    public SceneObject ringsobject = null!;
-    public SceneObject carsobject = null!;
-    public SceneObject HealthSlider = null!;
-    public int ringsToPassed;
-    public int cartodestroy;
+    public Text ringsPassedCountText = null!, cardestroycounttext = null!, coinCount = null!;
+    public SceneObject ringsobject = null!, carsobject = null!, HealthSlider = null!;
+    public int ringsToPassed, cartodestroy;
     public bool isGameOverCalled;
     public SceneObject level1 = null!, level2 = null!, level3 = null!, level4 = null!, level5 = null!;
     public SceneObject level6 = null!, level7 = null!, level8 = null!, level9 = null!, level10 = null!;
@@ -48,14 +41,8 @@ public class gameManagers : MissionController
     public SceneObject fireButton = null!;
     public float t;
     public float leveltime;
-    public SceneObject GameHelp = null!;
-    public SceneObject RingsStatusPic = null!;
-    public SceneObject CarsEnemiesStatusPic = null!;
-    public SceneObject TimerPic = null!;
-    public SceneObject pointsPic = null!;
-    public SceneObject MapPic = null!;
-    public SceneObject ControlsPic = null!;
-    public SceneObject forwardBackwardPic = null!;
+    public SceneObject GameHelp = null!, RingsStatusPic = null!, CarsEnemiesStatusPic = null!, TimerPic = null!;
+    public SceneObject pointsPic = null!, MapPic = null!, ControlsPic = null!, forwardBackwardPic = null!;
     public SceneObject firebuttonteller = null!;
     public SceneObject moreLevels = null!;
 
@@ -76,9 +63,7 @@ public class gameManagers : MissionController
     {
         AudioPause.Active = true;
         DamageManagercity.HP = DamageManagercity.FullHealth;
-        coin = 0;
-        ringsPassedCount = 0;
-        carsdestroycount = 0;
+        coin = ringsPassedCount = carsdestroycount = 0;
         Clock.Speed = 1f;
         menu = MenuOptions.onStart;
         LevelTable.Apply(this, mainmenu.levelSelected);
