@@ -165,8 +165,7 @@ public sealed partial class LevelPanels : MissionCanvas
 
         // Hints.
         // The ring hint sits low in the middle, clear of the ring guide arrow ahead of the car.
-        Tellers = HintBox(hud, "tellers", RingHint.NextRing);
-        Tellers.GetComponent<Panel>()!.Place(0.5f, 1f, 0f, -110f, 640f, 52f);
+        Tellers = HintBox(hud, "tellers", RingHint.NextRing, 0f, -110f, 640f);
         var ringHint = Tellers.AddComponent<RingHint>();
         ringHint.label = Tellers.Transform.Find("tellersText")!.SceneObject.GetComponent<Text>()!;
         ringHint.controller = gm;
@@ -179,9 +178,8 @@ public sealed partial class LevelPanels : MissionCanvas
         steeringText.Color = new Color(1f, 1f, 1f, 0.9f);
         var steeringHint = new SceneObject("steeringHintWatcher", hud).AddComponent<SteeringHint>();
         steeringHint.hint = steering;
-        FireButtonTeller = HintBox(hud, "firebuttonteller", FireHintText);
         // Above the radar, pointing at the fire button.
-        FireButtonTeller.GetComponent<Panel>()!.Place(0.5f, 1f, -120f, -186f, 520f, 52f);
+        FireButtonTeller = HintBox(hud, "firebuttonteller", FireHintText, -120f, -186f, 520f);
         gm.firebuttonteller = FireButtonTeller;
 
         BuildHelp(gm, hud);
@@ -208,9 +206,7 @@ public sealed partial class LevelPanels : MissionCanvas
                 Btn(card.Transform, HelpSkipButton(i + 1), "SKIP", gm.skip, Color.Gray).Place(0.5f, 1f, -110f, -20f, 200f, 64f);
             }
             else
-            {
                 Btn(card.Transform, GotItButton, "GOT IT", gm.gotit, GoButtonColor).Place(0.5f, 1f, 0f, -20f, 240f, 64f);
-            }
             slides[i] = card.SceneObject;
             slides[i].SetActive(false);
         }
@@ -262,14 +258,10 @@ public sealed partial class LevelPanels : MissionCanvas
         gm.moreLevels = MoreLevels;
 
         PauseMission = NoteOf(PauseDialog, 0);
-        PauseEnglish = NoteOf(PauseDialog, 1);
-        PauseEnglish.Color = EnglishColor;
-        GameOverCause = NoteOf(GameOverDialog, 0);
-        GameOverCause.Color = new Color(1f, 0.75f, 0.7f);
-        CompleteResult = NoteOf(LevelCompleteDialog, 0);
-        MoreLevelsResult = NoteOf(MoreLevels, 0);
-        CompleteResult.Color = Accent;
-        MoreLevelsResult.Color = Accent;
+        PauseEnglish = NoteOf(PauseDialog, 1, EnglishColor);
+        GameOverCause = NoteOf(GameOverDialog, 0, new Color(1f, 0.75f, 0.7f));
+        CompleteResult = NoteOf(LevelCompleteDialog, 0, Accent);
+        MoreLevelsResult = NoteOf(MoreLevels, 0, Accent);
     }
 
     private void BuildLoading(gameManagers gm, Transform root)
@@ -290,10 +282,12 @@ public sealed partial class LevelPanels : MissionCanvas
 
     // ----- building blocks -----
 
-    private static SceneObject HintBox(Transform parent, string name, string text)
+    /// <summary>A hidden hint box low on the HUD, <paramref name="x"/> from the middle and <paramref name="y"/> above the foot.</summary>
+    private static SceneObject HintBox(Transform parent, string name, string text, float x, float y, float width)
     {
         var box = Box(parent, name, new Color(0.05f, 0.3f, 0.55f, 0.85f));
         UiKit.Caption(box.Transform, name + "Text", text, 28f);
+        box.Place(0.5f, 1f, x, y, width, 52f);
         box.SceneObject.SetActive(false);
         return box.SceneObject;
     }

@@ -137,9 +137,14 @@ public abstract class MissionCanvas
         return dialog;
     }
 
-    /// <summary>Note line <paramref name="i"/> (from 0) of a dialog built by <see cref="Dialog"/>.</summary>
-    internal static Text NoteOf(SceneObject dialog, int i) =>
-        dialog.Transform.FindDeep(NoteName(dialog.Name, i))!.SceneObject.GetComponent<Text>()!;
+    /// <summary>Note line <paramref name="i"/> (from 0) of a dialog built by <see cref="Dialog"/>, in <paramref name="color"/> when given.</summary>
+    internal static Text NoteOf(SceneObject dialog, int i, Color? color = null)
+    {
+        var note = dialog.Transform.FindDeep(NoteName(dialog.Name, i))!.SceneObject.GetComponent<Text>()!;
+        if (color is { } c)
+            note.Color = c;
+        return note;
+    }
 
     private static string NoteName(string dialog, int i) => i == 0 ? dialog + "Note" : dialog + "Note" + (i + 1);
 }
