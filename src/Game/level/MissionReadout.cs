@@ -111,21 +111,15 @@ internal static class HelpSlides
     /// <summary>From the slide that shows to the next one; nothing when none of the first six shows.</summary>
     public static void Next(gameManagers gm)
     {
-        if (Step(gm.RingsStatusPic, gm.CarsEnemiesStatusPic)) return;
-        if (Step(gm.CarsEnemiesStatusPic, gm.TimerPic)) return;
-        if (Step(gm.TimerPic, gm.pointsPic)) return;
-        if (Step(gm.pointsPic, gm.MapPic)) return;
-        if (Step(gm.MapPic, gm.ControlsPic)) return;
-        Step(gm.ControlsPic, gm.forwardBackwardPic);
-    }
-
-    private static bool Step(SceneObject current, SceneObject following)
-    {
-        if (!current.ActiveInHierarchy)
-            return false;
-        current.SetActive(false);
-        following.SetActive(true);
-        return true;
+        var slides = new[] { gm.RingsStatusPic, gm.CarsEnemiesStatusPic, gm.TimerPic, gm.pointsPic, gm.MapPic, gm.ControlsPic, gm.forwardBackwardPic };
+        for (int i = 0; i + 1 < slides.Length; i++)
+        {
+            if (!slides[i].ActiveInHierarchy)
+                continue;
+            slides[i].SetActive(false);
+            slides[i + 1].SetActive(true);
+            return;
+        }
     }
 
     /// <summary>The help goes and is remembered as seen; the host hears which button closed it.</summary>

@@ -148,16 +148,7 @@ public static class MissionScene
             guns[i] = car.AddComponent<GunHanddle>();
         }
         parts.Guns = guns;
-        GunHanddle InUse()
-        {
-            var active = rig.Active;
-            for (int i = 0; i < guns.Length; i++)
-            {
-                if (rig.Controls[i] == active)
-                    return guns[i];
-            }
-            return guns[0];
-        }
+        GunHanddle InUse() => guns[Math.Max(0, Array.IndexOf(rig.Controls, rig.Active))];
         fire.Press += () => InUse().repeatfire(true);
         fire.Release += () => InUse().repeatfire(false);
         weapon.Click += () => InUse().switchweapon();
