@@ -99,13 +99,10 @@ public class Radar : Component
         if (radarBG != null)
             gui.DrawTexture(new Rect(mapCenter.X - mapWidth / 2.3f, mapCenter.Y - mapHeight / 2.3f, mapWidth, mapHeight), radarBG);
 
+        if (centerObject == null || centerObject.SceneObject.IsDestroyed)
+            return;
         enemies.Clear();
         SceneObject.FindAllWithTag(EnemyTag, enemies);
-        if (centerObject == null || centerObject.SceneObject.IsDestroyed)
-        {
-            enemies.Clear();
-            return;
-        }
         if (blip == null && enemies.Count > 0 && !reportedNoBlip)
         {
             reportedNoBlip = true;

@@ -42,10 +42,8 @@ public static class ChaseScene
 
         public override MissionCanvas BuildController(Parts parts)
         {
-            var controllerObject = new SceneObject(ControllerName);
-            parts.Controller = controllerObject.AddComponent<gameManager>();
-            parts.Panels = ChasePanels.Build(parts.Controller);
-            return parts.Panels;
+            parts.Controller = new SceneObject(ControllerName).AddComponent<gameManager>();
+            return parts.Panels = ChasePanels.Build(parts.Controller);
         }
 
         public override void Wire(Parts parts)

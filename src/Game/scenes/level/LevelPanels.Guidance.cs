@@ -37,7 +37,7 @@ public sealed partial class LevelPanels
 
         // The objective marker: placed by its centre from the canvas's top left every frame.
         var guide = new SceneObject("objectiveGuide", hud);
-        var marker = UiKit.Picture(guide.Transform, ObjectiveMarkerName, MarkerSprite);
+        var marker = UiKit.Picture(guide.Transform, ObjectiveMarkerName, MarkerSprite.Value);
         var arrow = UiKit.Picture(guide.Transform, ObjectiveArrowName, ObjectiveMarker.ArrowSprite(0));
         var readout = UiKit.Label(guide.Transform, ObjectiveReadoutName, "", 22f, TextAlign.Center);
         readout.Color = Accent;
@@ -77,13 +77,11 @@ public sealed partial class LevelPanels
         Keyboard.spaceClicks = false;
     }
 
-    private static readonly Lazy<Sprite> Marker4 = new(() => new Sprite("objective marker", Texture2D.Generate("objective marker", 64, 64, static (u, v) =>
+    private static readonly Lazy<Sprite> MarkerSprite = new(() => new Sprite("objective marker", Texture2D.Generate("objective marker", 64, 64, static (u, v) =>
     {
         // Four corner brackets round the target.
         float x = MathF.Abs(u - 0.5f), y = MathF.Abs(v - 0.5f);
         bool edge = x is > 0.4f and < 0.48f && y is > 0.22f and < 0.48f || y is > 0.4f and < 0.48f && x is > 0.22f and < 0.48f;
         return edge ? new Color(1f, 0.85f, 0.2f) : Color.Clear;
     })));
-
-    internal static Sprite MarkerSprite => Marker4.Value;
 }

@@ -35,10 +35,8 @@ public static class LevelScene
 
         public override MissionCanvas BuildController(Parts parts)
         {
-            var controllerObject = new SceneObject(ControllerName);
-            parts.Controller = controllerObject.AddComponent<gameManagers>();
-            parts.Panels = LevelPanels.Build(parts.Controller);
-            return parts.Panels;
+            parts.Controller = new SceneObject(ControllerName).AddComponent<gameManagers>();
+            return parts.Panels = LevelPanels.Build(parts.Controller);
         }
 
         public override void Wire(Parts parts)
