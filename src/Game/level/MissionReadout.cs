@@ -82,7 +82,9 @@ internal sealed class LevelReadout
 
     public void Update(gameManagers gm)
     {
-        ApplySoundSetting(gm.SceneObject.Engine);
+        // The sound setting on every source: the engine's own list, walked in place, no copy of it each frame.
+        if (FrameSettings.Sound is var sound and (0 or 1))
+            gm.SceneObject.Engine.Audio.MuteAll(sound == 1);
         gm.t = Clock.SecondsInScene - gm.startTime;
         MissionClock.Show(gm.timerText, gm.t);
         int coin = gameManagers.coin;
@@ -93,15 +95,6 @@ internal sealed class LevelReadout
         }
         rings.Show(gm.ringsPassedCountText, gameManagers.ringsPassedCount, gm.ringsToPassed);
         cars.Show(gm.cardestroycounttext, gameManagers.carsdestroycount, gm.cartodestroy);
-    }
-
-    private static void ApplySoundSetting(GameEngine engine)
-    {
-        int sound = FrameSettings.Sound;
-        if (sound != 0 && sound != 1)
-            return;
-        // The engine's own list, walked in place: no copy of it each frame.
-        engine.Audio.MuteAll(sound == 1);
     }
 }
 
