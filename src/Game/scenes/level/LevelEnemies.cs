@@ -47,15 +47,13 @@ public static class LevelEnemies
         foreach (var e in content.Enemies)
         {
             int first = e.Plan.AppearsAfter;
-            if (first < 0)
-                continue;
             if (first >= content.Enemies.Count)
             {
                 Log.Error($"Enemy '{e.Plan.Name}' waits for enemy {first}, which the level does not have; it appears at once.");
                 e.Root.SetActive(true);
-                continue;
             }
-            content.Enemies[first].Root.AddComponent<NextEnableScript>().next = e.Root;
+            else if (first >= 0)
+                content.Enemies[first].Root.AddComponent<NextEnableScript>().next = e.Root;
         }
 
         var city = new SceneObject(CityHealthName).AddComponent<DamageManagercity>();
