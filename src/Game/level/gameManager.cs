@@ -11,11 +11,8 @@ public class gameManager : MissionController
     /// <summary>The play state; the same members and values as the level controller's, taken from it.</summary>
     public enum MenuOptions
     {
-        onStart = gameManagers.MenuOptions.onStart,
-        hud = gameManagers.MenuOptions.hud,
-        pause = gameManagers.MenuOptions.pause,
-        gameover = gameManagers.MenuOptions.gameover,
-        levelComplete = gameManagers.MenuOptions.levelComplete,
+        onStart = gameManagers.MenuOptions.onStart, hud = gameManagers.MenuOptions.hud, pause = gameManagers.MenuOptions.pause,
+        gameover = gameManagers.MenuOptions.gameover, levelComplete = gameManagers.MenuOptions.levelComplete,
     }
 
     /// <summary>The mission text of every chase level.</summary>
@@ -95,9 +92,7 @@ public class gameManager : MissionController
         tanks.Show(tanksHitCountText, tanksDestroyCount, tanksToDestroy);
         if (carsDestroyCount >= carsToDestroy && ringsPassedCount >= ringsToPassed &&
             helisDestroyCount >= helisToDestroy && tanksDestroyCount >= tanksToDestroy)
-        {
             menu = MenuOptions.levelComplete;
-        }
         if (MissionFlow.BackToPause(menu == MenuOptions.hud))
             menu = MenuOptions.pause;
     }

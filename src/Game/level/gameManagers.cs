@@ -10,14 +10,7 @@ namespace FlyingCar.Game;
 public class gameManagers : MissionController
 {
     /// <summary>The play state.</summary>
-    public enum MenuOptions
-    {
-        onStart = 0,
-        hud = 1,
-        pause = 2,
-        gameover = 3,
-        levelComplete = 4,
-    }
+    public enum MenuOptions { onStart = 0, hud = 1, pause = 2, gameover = 3, levelComplete = 4 }
 
     // Class-wide mission state; survives scene loads and is reset by every level start.
     public static MenuOptions menu;
@@ -43,8 +36,7 @@ public class gameManagers : MissionController
     public float leveltime;
     public SceneObject GameHelp = null!, RingsStatusPic = null!, CarsEnemiesStatusPic = null!, TimerPic = null!;
     public SceneObject pointsPic = null!, MapPic = null!, ControlsPic = null!, forwardBackwardPic = null!;
-    public SceneObject firebuttonteller = null!;
-    public SceneObject moreLevels = null!;
+    public SceneObject firebuttonteller = null!, moreLevels = null!;
 
     /// <summary>Seconds between the first winning frame and the level-complete panel.</summary>
     public const float LevelCompleteDelay = 2.0f;

@@ -10,18 +10,12 @@ namespace FlyingCar.Game;
 /// </summary>
 public class Radar : Component
 {
-    /// <summary>Where on the screen the radar is anchored.</summary>
+    /// <summary>Where on the screen the radar is anchored: a grid of nine, row by row, or a place of its own.</summary>
     public enum radarLocationValues
     {
-        topLeft = 0,
-        topCenter = 1,
-        topRight = 2,
-        middleLeft = 3,
-        middleCenter = 4,
-        middleRight = 5,
-        bottomLeft = 6,
-        bottomCenter = 7,
-        bottomRight = 8,
+        topLeft = 0, topCenter = 1, topRight = 2,
+        middleLeft = 3, middleCenter = 4, middleRight = 5,
+        bottomLeft = 6, bottomCenter = 7, bottomRight = 8,
         custom = 9,
     }
 
@@ -72,7 +66,7 @@ public class Radar : Component
 
         int w = Screen.Width, h = Screen.Height;
         mapWidth = mapHeight = mapSizePercent * w / 130f;
-        // The nine places are a three by three grid: a column and a row each at the edge or the middle.
+        // A column and a row of the grid, each at an edge or the middle.
         int at = (int)radarLocation;
         if (radarLocation == radarLocationValues.custom)
             mapCenter = mapCenterCustom;

@@ -24,19 +24,8 @@ public static class ChaseEnemies
     public const float TankSight = 120f;
 
     /// <summary>The street loops the enemy cars drive, and those the tanks crawl round, in order.</summary>
-    public static readonly (int I0, int J0, int I1, int J1)[] CarLoops =
-    {
-        (16, 3, 17, 4),
-        (17, 4, 18, 5),
-        (15, 4, 16, 5),
-    };
-
-    public static readonly (int I0, int J0, int I1, int J1)[] TankLoops =
-    {
-        (17, 2, 18, 3),
-        (16, 5, 17, 6),
-        (18, 4, 19, 5),
-    };
+    public static readonly (int I0, int J0, int I1, int J1)[] CarLoops = { (16, 3, 17, 4), (17, 4, 18, 5), (15, 4, 16, 5) };
+    public static readonly (int I0, int J0, int I1, int J1)[] TankLoops = { (17, 2, 18, 3), (16, 5, 17, 6), (18, 4, 19, 5) };
 
     /// <summary>The flying loops: centre, radii and height above the street, for flying cars then helicopters.</summary>
     public static readonly (Vector2 Centre, float Rx, float Rz, float Height)[] FlyLoops =

@@ -9,16 +9,12 @@ namespace FlyingCar.Game;
 /// </summary>
 public sealed class ChasePanels : MissionCanvas
 {
+    // Object names of the buttons, screen by screen, and of the radar.
     public const string StartButton = "ChaseStartBtn";
-    public const string PauseButton = "ChasePauseBtn";
-    public const string ResumeButton = "ChaseResumeBtn";
-    public const string PauseHomeButton = "ChasePauseHomeBtn";
-    public const string GameOverRestartButton = "ChaseGameOverRestartBtn";
-    public const string GameOverHomeButton = "ChaseGameOverHomeBtn";
-    public const string NextButton = "ChaseNextBtn";
-    public const string LevelCompleteHomeButton = "ChaseLevelCompleteHomeBtn";
-    public const string FireButtonName = "ChaseFireButton";
-    public const string WeaponButtonName = "ChaseWeaponButton";
+    public const string PauseButton = "ChasePauseBtn", FireButtonName = "ChaseFireButton", WeaponButtonName = "ChaseWeaponButton";
+    public const string ResumeButton = "ChaseResumeBtn", PauseHomeButton = "ChasePauseHomeBtn";
+    public const string GameOverRestartButton = "ChaseGameOverRestartBtn", GameOverHomeButton = "ChaseGameOverHomeBtn";
+    public const string NextButton = "ChaseNextBtn", LevelCompleteHomeButton = "ChaseLevelCompleteHomeBtn";
     public const string RadarName = "chaseRadar";
 
     /// <summary>The type size of the dialogs' notes, and where their buttons begin.</summary>

@@ -11,22 +11,13 @@ namespace FlyingCar.Game;
 /// </summary>
 public sealed partial class LevelPanels : MissionCanvas
 {
-    // Object names of the buttons (tests and the scene press them by name).
-    public const string StartButton = "StartBtn";
-    public const string PauseButton = "PauseBtn";
-    public const string ResumeButton = "ResumeBtn";
-    public const string PauseRestartButton = "PauseRestartBtn";
-    public const string PauseHomeButton = "PauseHomeBtn";
-    public const string GameOverRestartButton = "GameOverRestartBtn";
-    public const string GameOverHomeButton = "GameOverHomeBtn";
-    public const string NextButton = "NextBtn";
-    public const string LevelCompleteRestartButton = "LevelCompleteRestartBtn";
-    public const string LevelCompleteHomeButton = "LevelCompleteHomeBtn";
-    public const string MoreLevelsRestartButton = "MoreLevelsRestartBtn";
-    public const string MoreLevelsHomeButton = "MoreLevelsHomeBtn";
-    public const string FireButtonName = "FireButton";
-    public const string SwitchWeaponButtonName = "SwitchWeaponButton";
-    public const string GotItButton = "HelpGotItBtn";
+    // Object names of the buttons, screen by screen (tests and the scene press them by name), and of the city's bar.
+    public const string StartButton = "StartBtn", GotItButton = "HelpGotItBtn";
+    public const string PauseButton = "PauseBtn", FireButtonName = "FireButton", SwitchWeaponButtonName = "SwitchWeaponButton";
+    public const string ResumeButton = "ResumeBtn", PauseRestartButton = "PauseRestartBtn", PauseHomeButton = "PauseHomeBtn";
+    public const string GameOverRestartButton = "GameOverRestartBtn", GameOverHomeButton = "GameOverHomeBtn";
+    public const string NextButton = "NextBtn", LevelCompleteRestartButton = "LevelCompleteRestartBtn", LevelCompleteHomeButton = "LevelCompleteHomeBtn";
+    public const string MoreLevelsRestartButton = "MoreLevelsRestartBtn", MoreLevelsHomeButton = "MoreLevelsHomeBtn";
     public const string CityHealthSliderName = "CityHealthSlider";
 
     /// <summary>The fire hint of the firing lesson: the button and the key.</summary>
