@@ -26,14 +26,9 @@ public class gameManagers : MissionController
     public SceneObject car1 = null!, car2 = null!, car3 = null!, car4 = null!;
     public SceneObject level1r1 = null!, level1r2 = null!, level1r3 = null!;
     public Text timerText = null!;
-    public float startTime;
-    public SceneObject timer = null!;
-    public SceneObject tellers = null!;
+    public float startTime, t, leveltime;
+    public SceneObject timer = null!, tellers = null!, loadingscreen = null!, fireButton = null!;
     public AudioSource audios = null!;
-    public SceneObject loadingscreen = null!;
-    public SceneObject fireButton = null!;
-    public float t;
-    public float leveltime;
     public SceneObject GameHelp = null!, RingsStatusPic = null!, CarsEnemiesStatusPic = null!, TimerPic = null!;
     public SceneObject pointsPic = null!, MapPic = null!, ControlsPic = null!, forwardBackwardPic = null!;
     public SceneObject firebuttonteller = null!, moreLevels = null!;

@@ -23,22 +23,17 @@ public class Radar : Component
     public const string EnemyTag = "Enemy";
     public const string CenterTag = "playercar";
 
-    public Texture2D? blip;
-    public Texture2D? blipChasing;
-    public Texture2D? radarBG;
+    public Texture2D? blip, blipChasing, radarBG;
     public Transform? centerObject;
     public float mapScale = 0.3f;
     public int mapSizePercent = 15;
     public bool checkAIscript = true;
     public string enemyTag = "target";
     public radarLocationValues radarLocation = radarLocationValues.bottomLeft;
-    public float mapWidth;
-    public float mapHeight;
-    public Vector2 mapCenter;
-    public Vector2 mapCenterCustom;
+    public float mapWidth, mapHeight;
+    public Vector2 mapCenter, mapCenterCustom;
     public Transform? target;
-    public float bX;
-    public float bY;
+    public float bX, bY;
 
     /// <summary>The marks drawn instead of the tagged dots; none in the levels.</summary>
     public IRadarMarks? marks;
