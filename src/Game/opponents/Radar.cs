@@ -103,15 +103,11 @@ public class Radar : Component
         var car = new BlipFrame(centerObject.Position, Transform.YawOf(centerObject.Rotation), mapScale, mapWidth);
         float side = (int)engine.Ui.ScreenWidth * 0.01f;
         for (int i = 0; i < enemies.Count; i++)
-            DrawBlip(gui, car, enemies[i].Transform.Position, side);
+        {
+            if (car.Offset(enemies[i].Transform.Position, out bX, out bY) && blip != null)
+                gui.DrawTexture(new Rect(mapCenter.X + bX, mapCenter.Y + bY, side, side), blip);
+        }
         enemies.Clear();
-    }
-
-    private void DrawBlip(GuiSystem gui, in BlipFrame car, Vector3 enemy, float side)
-    {
-        if (!car.Offset(enemy, out bX, out bY) || blip == null)
-            return;
-        gui.DrawTexture(new Rect(mapCenter.X + bX, mapCenter.Y + bY, side, side), blip);
     }
 
     /// <summary>The face low in the middle of the screen as it is now, and on it every mark inside the round face.</summary>
