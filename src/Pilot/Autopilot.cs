@@ -39,10 +39,8 @@ public sealed class Autopilot
         script = Play();
     }
 
-    /// <summary>The pilot of the level scene just built.</summary>
+    /// <summary>The pilot of the level or the chase scene just built.</summary>
     public static Autopilot ForLevel(LevelScene.Parts parts) => new(new LevelMissionView(parts));
-
-    /// <summary>The pilot of the chase scene just built.</summary>
     public static Autopilot ForChase(ChaseScene.Parts parts) => new(new ChaseMissionView(parts));
 
     public IMissionView Mission => mission;

@@ -141,9 +141,7 @@ public static class LevelEnemies
                 fly.blades = blades;
             }
             else
-            {
                 root.AddComponent<Animator>();
-            }
             root.AddComponent<gunhanddleee>();
         }
         else

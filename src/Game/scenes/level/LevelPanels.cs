@@ -85,8 +85,7 @@ public sealed partial class LevelPanels : MissionCanvas
     public static LevelPanels Build(gameManagers gm)
     {
         var canvasObject = new SceneObject("LevelCanvas");
-        var canvas = canvasObject.AddComponent<Canvas>();
-        var p = new LevelPanels(canvas);
+        var p = new LevelPanels(canvasObject.AddComponent<Canvas>());
         var root = canvasObject.Transform;
 
         // The enemies' floating labels live in a layer of their own, first under the canvas, so the HUD and
@@ -258,8 +257,7 @@ public sealed partial class LevelPanels : MissionCanvas
     private void BuildLoading(gameManagers gm, Transform root)
     {
         // The sound sits on an always-active object so it plays (and follows the sound setting) at once.
-        var sound = new SceneObject("LoadingSound", root);
-        LoadingSound = sound.AddComponent<AudioSource>();
+        LoadingSound = new SceneObject("LoadingSound", root).AddComponent<AudioSource>();
         LoadingSound.Clip = LoadingClip;
         LoadingSound.Volume = 0.6f;
         gm.audios = LoadingSound;
