@@ -60,10 +60,8 @@ public static class LevelScene
             marker.cars = rig.Cars;
             MissionScene.MarkControlsInUse(rig);
 
-            // What a level without a row of the table plays: free flight over the city, parking ends it.
+            // What a level without a row of the table plays: free flight over the city, no targets, parking ends it.
             gm.startMissionTxt.Content = FreeFlightText;
-            gm.ringsToPassed = 0;
-            gm.cartodestroy = 0;
         }
     }
 }
