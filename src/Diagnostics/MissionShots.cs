@@ -62,7 +62,6 @@ internal static class MissionShots
         string name = "level" + level.ToString("00", CultureInfo.InvariantCulture);
         bool fightShot = false;
         int firing = 0;
-        var bullets = new List<SceneObject>();
         string? Moment(int frames, bool over)
         {
             if (frames == 3)
@@ -73,9 +72,7 @@ internal static class MissionShots
             if (!fightShot && pilot.FiringFrames > 0 && pilot.Target is { IsDestroyed: false } target &&
                 MathF.Abs(target.Transform.Position.Y - parts.Cars.Active.Transform.Position.Y) < 15f)
             {
-                bullets.Clear();
-                SceneObject.FindAllWithTag(ProjectileTag, bullets);
-                if (bullets.Count > 0 && ++firing > 20)
+                if (SceneObject.FindWithTag(ProjectileTag) != null && ++firing > 20)
                 {
                     fightShot = true;
                     return name + "-fight.png";

@@ -9,7 +9,6 @@ namespace FlyingCar.Game;
 /// </summary>
 public class gameManagers : MissionController
 {
-    /// <summary>The play state.</summary>
     public enum MenuOptions { onStart = 0, hud = 1, pause = 2, gameover = 3, levelComplete = 4 }
 
     // Class-wide mission state; survives scene loads and is reset by every level start.
@@ -226,7 +225,6 @@ public class gameManagers : MissionController
         SendMsgAndroidUtil.Instance?.ClickHomeBtn();
     }
 
-    /// <summary>Steps from the help slide that shows to the next one; nothing when none of the first six shows.</summary>
     public void ok() => HelpSlides.Next(this);
 
     public void gotit() => HelpSlides.Close(this, "gotit");

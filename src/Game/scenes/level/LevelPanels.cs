@@ -4,10 +4,9 @@ using FlyingCar.Engine;
 namespace FlyingCar.Game;
 
 /// <summary>
-/// The level controller's screens, built under one canvas (1280x720 reference) and wired into a
-/// <see cref="gameManagers"/>: the mission briefing, the HUD, the pause, game-over, level-complete and
-/// all-missions panels, the seven help slides and the loading overlay. The 3D ring guides, the cars and the
-/// level content belong to the level scene, not here.
+/// The level controller's screens under one canvas (1280x720 reference), handed to a <see cref="gameManagers"/>:
+/// the briefing, the HUD, the pause, game-over, level-complete and all-missions panels, the seven help slides
+/// and the loading overlay.
 /// </summary>
 public sealed partial class LevelPanels : MissionCanvas
 {
@@ -23,10 +22,8 @@ public sealed partial class LevelPanels : MissionCanvas
     /// <summary>The fire hint of the firing lesson: the button and the key.</summary>
     public const string FireHintText = "Tap FIRE (or hold X) to shoot the enemy cars  >>";
 
-    /// <summary>Name of the ok button of help slide <paramref name="slide"/> (1..6).</summary>
+    /// <summary>Names of the ok and the skip button of help slide <paramref name="slide"/> (1..6).</summary>
     public static string HelpOkButton(int slide) => "HelpOkBtn" + slide;
-
-    /// <summary>Name of the skip button of help slide <paramref name="slide"/> (1..6).</summary>
     public static string HelpSkipButton(int slide) => "HelpSkipBtn" + slide;
 
     /// <summary>Object names of the seven help slides, in the order ok steps through them.</summary>
