@@ -153,11 +153,9 @@ public class gameManager : MissionController
 
     public override void GameOver() => MissionFlow.BeginGameOver(this, Panels, ref isGameOverCalled, GameOverPanelDelay);
 
-    // ----- delayed call -----
+    // ----- delayed call and button actions -----
 
     public void gameOverStart() => MissionFlow.ShowGameOverPanel(Panels);
-
-    // ----- button actions -----
 
     public void gameStart() => menu = MenuOptions.hud;
 

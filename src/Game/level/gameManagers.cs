@@ -82,8 +82,7 @@ public class gameManagers : MissionController
 
     private void WinTest()
     {
-        if (ringsPassedCount >= ringsToPassed && carsdestroycount >= cartodestroy &&
-            FrameSettings.IsParked == 1)
+        if (ringsPassedCount >= ringsToPassed && carsdestroycount >= cartodestroy && FrameSettings.IsParked == 1)
         {
             // The first wait decides: a new one every frame would only repeat it two seconds later, and while
             // the finished level stands paused (no scaled time) those waits would pile up without end.
@@ -92,8 +91,7 @@ public class gameManagers : MissionController
         }
         else
         {
-            // Parking only counts when the other targets are met at that moment. (Setting the 0 already
-            // stored would change nothing.)
+            // Parking only counts when the other targets are met at that moment (a 0 already stored stays).
             if (!FrameSettings.IsParkedStoredAsZero)
                 Prefs.SetInt(PrefKeys.IsParked, 0);
             ProgressBank.Save();

@@ -40,11 +40,8 @@ public static class ChaseEnemies
     /// <summary>The ring course: level 1's three rings, then two more towards the harbour.</summary>
     public static readonly Vector3[] RingPoints =
     {
-        LevelContentSites.Rings[0],
-        LevelContentSites.Rings[1],
-        LevelContentSites.Rings[2],
-        new(770f, 42f, -265f),
-        new(700f, 38f, -225f),
+        LevelContentSites.Rings[0], LevelContentSites.Rings[1], LevelContentSites.Rings[2],
+        new(770f, 42f, -265f), new(700f, 38f, -225f),
     };
 
     /// <summary>Puts the enemies of chase <paramref name="level"/> under "chaseEnemies".</summary>

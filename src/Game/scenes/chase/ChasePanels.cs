@@ -4,8 +4,7 @@ namespace FlyingCar.Game;
 
 /// <summary>
 /// The chase controller's panels on their own canvas, in the level panels' look: the start card, the HUD with
-/// the four counters "n/target" (rings, enemy cars, helicopters, tanks), the pause button, FIRE, the weapon
-/// button and the radar, and the pause, game-over and level-complete dialogs.
+/// its four counters, FIRE, the weapon button and the radar, and the pause, game-over and level-complete dialogs.
 /// </summary>
 public sealed class ChasePanels : MissionCanvas
 {

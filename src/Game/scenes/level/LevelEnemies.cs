@@ -43,7 +43,13 @@ public static class LevelEnemies
         var rig = parts.Cars;
         foreach (var e in content.Enemies)
             WireEnemy(e, rig);
-        ArmPlayer(parts);
+        // Every player car gets its gun and keys; the weapon button names the launcher in hand.
+        var panels = parts.Panels;
+        MissionScene.ArmPlayer(parts, panels.FireButton, panels.SwitchWeaponButton);
+        var shown = panels.SwitchWeaponLabel.SceneObject.AddComponent<WeaponName>();
+        shown.label = panels.SwitchWeaponLabel;
+        shown.guns = parts.Guns;
+
         foreach (var e in content.Enemies)
         {
             int first = e.Plan.AppearsAfter;
@@ -57,12 +63,12 @@ public static class LevelEnemies
         }
 
         var city = new SceneObject(CityHealthName).AddComponent<DamageManagercity>();
-        city.slider = parts.Panels.CityHealth;
+        city.slider = panels.CityHealth;
         city.HitSound = MissionEnemies.HitClips.Value;
         city.Effect = MissionEnemies.Explosion;
 
         // The placement starts first (it was added first), so the radar sizes itself from what it set.
-        var radarObject = new SceneObject(RadarName, parts.Panels.HUD.Transform);
+        var radarObject = new SceneObject(RadarName, panels.HUD.Transform);
         var place = radarObject.AddComponent<RadarPlacement>();
         place.radar = RadarArt.Dress(radarObject.AddComponent<Radar>());
     }
@@ -167,16 +173,6 @@ public static class LevelEnemies
             return null;
         }
         return MissionEnemies.Route(e.Root, e.Plan.Route, e.Plan.Speed, e.Plan.Loop ? RouteLoop.Loop : RouteLoop.Once);
-    }
-
-    /// <summary>Every player car gets its gun and keys; the weapon button names the launcher in hand.</summary>
-    private static void ArmPlayer(LevelScene.Parts parts)
-    {
-        var panels = parts.Panels;
-        MissionScene.ArmPlayer(parts, panels.FireButton, panels.SwitchWeaponButton);
-        var shown = panels.SwitchWeaponLabel.SceneObject.AddComponent<WeaponName>();
-        shown.label = panels.SwitchWeaponLabel;
-        shown.guns = parts.Guns;
     }
 
     private static SceneObject BuildHealthBar()

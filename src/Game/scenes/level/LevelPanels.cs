@@ -44,7 +44,6 @@ public sealed partial class LevelPanels : MissionCanvas
         "FORWARD / BACK\nHold forward or back to push the car\nthrough the air. Press GOT IT to play.\nKeys: Up / Down push, X fires, R switches weapon.",
     };
 
-
     private LevelPanels(Canvas canvas) : base(canvas) { }
 
     public SceneObject MoreLevels { get; private set; } = null!;
