@@ -3,6 +3,7 @@ using System.Globalization;
 using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
+using FlyingCar.Pilot;
 
 namespace FlyingCar.Diagnostics;
 
@@ -14,11 +15,9 @@ namespace FlyingCar.Diagnostics;
 /// </summary>
 public sealed class MenuPilot
 {
-    private const int PointerId = 78;
-
     private readonly int level;
     private readonly IEnumerator script;
-    private (System.Numerics.Vector2 at, bool down)? pointer;
+    private readonly Finger finger = new(78);
 
     /// <summary>A pilot that unlocks <paramref name="level"/> (2 to 10) by watching its advert.</summary>
     public MenuPilot(int level)
@@ -38,15 +37,12 @@ public sealed class MenuPilot
     /// <summary>True when the level the pilot asked for is open.</summary>
     public bool Unlocked => StoredValues.LevelsCleared() + 1 >= level;
 
-    private InputState In => GameEngine.Current.Input;
-
     /// <summary>Sets this frame's input: call before every engine frame.</summary>
     public void Tick()
     {
         if (!Finished && !script.MoveNext())
             Finished = true;
-        if (pointer is { } p)
-            In.SetPointer(PointerId, p.at, p.down);
+        finger.Apply(GameEngine.Current.Input);
     }
 
     private IEnumerator Play()
@@ -56,7 +52,7 @@ public sealed class MenuPilot
         while (SceneObject.FindFirstComponent<mainmenu>() is not { } menu || menu.loadingimage.ActiveInHierarchy ||
             !menu.FirstMenu.ActiveInHierarchy)
             yield return null;
-        foreach (var _ in Tap(MenuScene.PlayButtonName))
+        foreach (var _ in finger.Tap(MenuScene.PlayButtonName))
             yield return null;
         string unlock = MenuScene.UnlockButtonName(level);
         Doing = "tapping " + unlock;
@@ -65,7 +61,7 @@ public sealed class MenuPilot
             Doing = "level " + level.ToString(CultureInfo.InvariantCulture) + " shows no WATCH AD";
             yield break;
         }
-        foreach (var _ in Tap(unlock))
+        foreach (var _ in finger.Tap(unlock))
             yield return null;
         Doing = "watching the advert";
         // A frame for the request to reach the host, then the advert runs until it grants its reward.
@@ -73,20 +69,5 @@ public sealed class MenuPilot
         while (SceneObject.Find(HostAdvert.ObjectName) is not null)
             yield return null;
         Doing = Unlocked ? "done" : "the advert granted nothing";
-    }
-
-    /// <summary>Taps a named button: a finger on it for two frames, then lifted for one.</summary>
-    private IEnumerable<bool> Tap(string name)
-    {
-        var w = SceneObject.Find(name)?.GetComponent<Widget>();
-        if (w == null)
-            yield break;
-        pointer = (w.ScreenRect.Center, true);
-        yield return true;
-        yield return true;
-        pointer = (w.ScreenRect.Center, false);
-        yield return true;
-        In.RemovePointer(PointerId);
-        pointer = null;
     }
 }

@@ -9,12 +9,9 @@ using Raylib_cs;
 namespace FlyingCar.Diagnostics;
 
 /// <summary>
-/// Plays missions with the autopilot, each from a fresh data folder, and saves pictures of them into a folder.
-/// <c>--shots</c>: levels 2 to 10 (or the one <c>--level</c> names), each with its briefing, the first seconds of
-/// play, a fight (the pilot firing, a projectile in flight) and the end of the mission. <c>--chase-shots</c>:
-/// chase 10 (or <c>--chase N</c>) from the main menu, with the level selection for chases, a fight with an enemy
-/// car, a helicopter and a tank in view, the end and the way back to the menu. Frames in between run without
-/// drawing, so a mission takes seconds, not minutes.
+/// Plays missions with the autopilot, each from a fresh data folder, and saves pictures of them: levels 2 to 10
+/// (briefing, play, a fight, the end), or a chase from the main menu (its level selection, a fight with every
+/// enemy kind in view, the end, the way back). Most frames run without drawing, so a mission takes seconds.
 /// </summary>
 internal static class MissionShots
 {
@@ -40,8 +37,7 @@ internal static class MissionShots
         string folder = Path.GetFullPath(options.ChaseShotsFolder!);
         Directory.CreateDirectory(folder);
         int level = options.Chase ?? 10;
-        // The run repeats exactly: the first one finds the moment with all three kinds nearest in view, the
-        // second one draws it.
+        // The run repeats exactly: the first finds the moment with all three kinds nearest in view, the second draws it.
         int best = Chase(folder, level, -1, output);
         Chase(folder, level, best, output);
         return 0;
@@ -66,7 +62,6 @@ internal static class MissionShots
         string name = "level" + level.ToString("00", CultureInfo.InvariantCulture);
         bool fightShot = false;
         int firing = 0;
-        var bullets = new List<SceneObject>();
         string? Moment(int frames, bool over)
         {
             if (frames == 3)
@@ -77,9 +72,7 @@ internal static class MissionShots
             if (!fightShot && pilot.FiringFrames > 0 && pilot.Target is { IsDestroyed: false } target &&
                 MathF.Abs(target.Transform.Position.Y - parts.Cars.Active.Transform.Position.Y) < 15f)
             {
-                bullets.Clear();
-                SceneObject.FindAllWithTag(ProjectileTag, bullets);
-                if (bullets.Count > 0 && ++firing > 20)
+                if (SceneObject.FindWithTag(ProjectileTag) != null && ++firing > 20)
                 {
                     fightShot = true;
                     return name + "-fight.png";
@@ -158,10 +151,7 @@ internal static class MissionShots
         return data;
     }
 
-    /// <summary>
-    /// When an enemy car, a helicopter and a tank are all in the picture: the distance to the farthest of the
-    /// three kinds' nearest ones; otherwise null.
-    /// </summary>
+    /// <summary>With an enemy car, a helicopter and a tank in the picture, the farthest of the kinds' nearest; otherwise null.</summary>
     private static float? AllKindsInView(ChaseScene.Parts parts)
     {
         var cam = Camera.Main;
@@ -244,10 +234,10 @@ internal static class MissionShots
         }
 
         /// <summary>
-        /// Plays with the pilot at the controls until <paramref name="endFrames"/> after the mission ended, and saves
-        /// the pictures <paramref name="moment"/> names (given the frame and whether the mission ended before it) and the end as "<paramref name="name"/>-won.png" or "-lost.png".
-        /// While <paramref name="drawing"/> every 30th frame is drawn, otherwise every 600th and no picture is kept.
-        /// The frames played, and the frame the mission ended in (-1 if it did not).
+        /// Plays with the pilot until <paramref name="endFrames"/> after the mission's end, saving the pictures
+        /// <paramref name="moment"/> names (given the frame and whether the mission has ended) and the end as
+        /// "<paramref name="name"/>-won.png" or "-lost.png"; draws every 30th frame while <paramref name="drawing"/>,
+        /// else every 600th. Returns the frames played and the frame the mission ended in (-1 if it did not).
         /// </summary>
         public (int Frames, int Ended) PlayOut(Autopilot pilot, Func<int, bool, string?> moment, string name, int endFrames, bool drawing)
         {

@@ -7,16 +7,10 @@ using static FlyingCar.Pilot.PilotHands;
 namespace FlyingCar.Pilot;
 
 /// <summary>
-/// An autopilot that plays a mission, a level or a chase, with the player's own controls only: it taps the
-/// briefing's buttons, works the height slider with W and S, steers and pushes with the arrow keys and holds
-/// the fire key, as a player at the keyboard would. It reads where the rings and the enemies are and the
-/// streets the enemies loop round (what a player learns from the radar and from watching them), flies the
-/// ring course, hunts the enemies one by one (the flyers at their height, the street ones by waiting over
-/// their lanes), then lands in the parking bay where the mission has one. The tests, the benchmarks and the
-/// diagnostics program use it.
-/// <para>
-/// Call <see cref="Tick"/> once before every engine frame; it sets this frame's input.
-/// </para>
+/// Plays a level or a chase with the player's own controls only, as a player at the keyboard would: it taps
+/// the briefing, works the height slider with W and S, steers with the arrows and holds the fire key. It flies
+/// the ring course, hunts the enemies one by one (flyers at their height, street ones by waiting over their
+/// lanes), then lands in the parking bay where there is one. Call <see cref="Tick"/> before every frame.
 /// </summary>
 public sealed class Autopilot
 {
@@ -29,16 +23,13 @@ public sealed class Autopilot
     /// <summary>How near the pilot closes in on a flyer before it holds and fires.</summary>
     public const float FlyerStandOff = 45f;
 
-    /// <summary>The key the pilot fires with unless told another.</summary>
-    public const Key DefaultFireKey = PlayerKeys.Fire;
-
-    private const int PointerId = 77;
+    private const Key FireKey = PlayerKeys.Fire;
 
     private readonly IMissionView mission;
     private readonly IEnumerator script;
     private readonly PilotHands hands;
+    private readonly Finger finger = new(77);
     private bool fire;
-    private (Vector2 at, bool down)? pointer;
 
     /// <summary>The pilot of the mission <paramref name="mission"/> shows, just built.</summary>
     public Autopilot(IMissionView mission)
@@ -48,17 +39,11 @@ public sealed class Autopilot
         script = Play();
     }
 
-    /// <summary>The pilot of the level scene just built.</summary>
+    /// <summary>The pilot of the level or the chase scene just built.</summary>
     public static Autopilot ForLevel(LevelScene.Parts parts) => new(new LevelMissionView(parts));
-
-    /// <summary>The pilot of the chase scene just built.</summary>
     public static Autopilot ForChase(ChaseScene.Parts parts) => new(new ChaseMissionView(parts));
 
-    /// <summary>The mission the pilot plays.</summary>
     public IMissionView Mission => mission;
-
-    /// <summary>The key that fires the gun.</summary>
-    public Key FireKey { get; init; } = DefaultFireKey;
 
     /// <summary>What the pilot is doing, for a reader of a failed run.</summary>
     public string Doing { get; private set; } = "starting";
@@ -71,9 +56,6 @@ public sealed class Autopilot
 
     /// <summary>Frames in which the pilot held the fire key.</summary>
     public int FiringFrames { get; private set; }
-
-    /// <summary>When set, the pilot stops after the briefing and only keeps the car where it is (hovering once up).</summary>
-    public bool Idle { get; init; }
 
     /// <summary>When set, the pilot takes off and hovers at this height instead of playing.</summary>
     public float? HoverAt { get; init; }
@@ -94,20 +76,14 @@ public sealed class Autopilot
         input.SetKey(FireKey, fire);
         if (fire)
             FiringFrames++;
-        if (pointer is { } p)
-            input.SetPointer(PointerId, p.at, p.down);
+        finger.Apply(input);
     }
 
     /// <summary>Lets go of every key the pilot holds.</summary>
     public void LetGo()
     {
-        var input = In;
-        input.SetKey(Key.LeftArrow, false);
-        input.SetKey(Key.RightArrow, false);
-        input.SetKey(Key.UpArrow, false);
-        input.SetKey(Key.W, false);
-        input.SetKey(Key.S, false);
-        input.SetKey(FireKey, false);
+        foreach (var key in new[] { Key.LeftArrow, Key.RightArrow, Key.UpArrow, Key.W, Key.S, FireKey })
+            In.SetKey(key, false);
     }
 
     // ----- the script: one step a frame -----
@@ -123,11 +99,6 @@ public sealed class Autopilot
         // An arrow key hands the car to the keyboard.
         hands.TurnLeft = true;
         yield return null;
-        if (Idle)
-        {
-            while (true)
-                yield return null;
-        }
 
         Doing = "taking off";
         hands.WantHeight = HoverAt ?? CruiseHeight;
@@ -173,14 +144,14 @@ public sealed class Autopilot
         Doing = "briefing";
         while (briefing.Waiting)
             yield return null;
-        foreach (var _ in Tap(briefing.StartButton))
+        foreach (var _ in finger.Tap(briefing.StartButton))
             yield return null;
         // A fresh player sees the help slides first: skip them.
         for (int i = 0; i < 3; i++)
             yield return null;
         if (briefing.HelpShown)
         {
-            foreach (var _ in Tap(briefing.HelpSkipButton))
+            foreach (var _ in finger.Tap(briefing.HelpSkipButton))
                 yield return null;
         }
     }
@@ -296,19 +267,4 @@ public sealed class Autopilot
 
     private bool InSight(int enemy, float coneDegrees, float range) =>
         hands.InSight(Position(enemy), coneDegrees, range);
-
-    /// <summary>Taps a named button: a finger on it for two frames, then lifted for one.</summary>
-    private IEnumerable<bool> Tap(string name)
-    {
-        var w = SceneObject.Find(name)?.GetComponent<Widget>();
-        if (w == null)
-            yield break;
-        pointer = (w.ScreenRect.Center, true);
-        yield return true;
-        yield return true;
-        pointer = (w.ScreenRect.Center, false);
-        yield return true;
-        In.RemovePointer(PointerId);
-        pointer = null;
-    }
 }

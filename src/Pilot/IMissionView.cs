@@ -5,23 +5,17 @@ using FlyingCar.Game;
 namespace FlyingCar.Pilot;
 
 /// <summary>
-/// What the autopilot reads of the mission it plays: the player's car, the enemies (by index, in a fixed
-/// order), the ring course, the parking bay and whether the mission is still on. One adapter per mode
-/// (<see cref="LevelMissionView"/>, <see cref="ChaseMissionView"/>); what a player learns from the radar and
-/// the HUD, nothing the player's controls could not reach.
+/// What the autopilot reads of the mission it plays, one adapter per mode: the player's cars, the enemies (by
+/// index, in a fixed order), the rings, the bay and the play state; what a player learns from the radar and the HUD.
 /// </summary>
 public interface IMissionView
 {
     /// <summary>The player's cars and their controls; the one in use is <see cref="PlayerCarRig.Active"/>.</summary>
     PlayerCarRig Cars { get; }
 
-    /// <summary>The HUD is up: the mission is being played.</summary>
+    /// <summary>The HUD is up (the mission is being played); the mission is over, won or lost; it is lost.</summary>
     bool InPlay { get; }
-
-    /// <summary>The mission is over: won or lost.</summary>
     bool Over { get; }
-
-    /// <summary>The mission is lost (the game-over panel).</summary>
     bool Lost { get; }
 
     /// <summary>The briefing to close before play, or null where play starts at once.</summary>
@@ -38,33 +32,25 @@ public interface IMissionView
 
     int EnemyCount { get; }
 
-    /// <summary>The enemy's object: where it is.</summary>
+    /// <summary>The enemy's object; whether it is still to destroy; whether it is in the mission now (not waiting to appear).</summary>
     SceneObject Enemy(int index);
-
-    /// <summary>The enemy is still to destroy.</summary>
     bool Alive(int index);
-
-    /// <summary>The enemy is in the mission now (one waiting to appear is not).</summary>
     bool Present(int index);
 
+    /// <summary>Whether the enemy flies, the closed route it loops round, its name.</summary>
     bool Flies(int index);
-
-    /// <summary>The closed route the enemy loops round.</summary>
     IReadOnlyList<Vector3> Route(int index);
-
     string EnemyName(int index);
 }
 
 /// <summary>The panel before a mission: a start button, and help slides a fresh player sees.</summary>
 public interface IBriefingView
 {
-    /// <summary>The mission is still waiting for its briefing panel to show.</summary>
+    /// <summary>The mission still waits for its briefing panel to show.</summary>
     bool Waiting { get; }
-
     string StartButton { get; }
 
-    /// <summary>The first help slide is up.</summary>
+    /// <summary>The first help slide is up, and the button that skips the slides.</summary>
     bool HelpShown { get; }
-
     string HelpSkipButton { get; }
 }

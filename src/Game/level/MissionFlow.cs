@@ -17,11 +17,9 @@ public interface IMissionScreens
 }
 
 /// <summary>
-/// What every mission controller does alike, whatever its rules: the GUI pass shows the panel of the play
-/// state; opening the pause, the end and the game-over panels freezes the game time and the sound; the
-/// game-over panel comes up a while after the mission is lost; the next level is one up. Each step keeps the
-/// order in which the panels are switched, so a controller's panel method is its own extra steps around one
-/// of these.
+/// The panel steps every mission controller shares: the panel of the play state; the pause, end and game-over
+/// panels over frozen time and sound; the game-over panel a while after the loss; the next level. Each keeps
+/// the order in which the panels switch, so a controller's panel method is its own steps around one of these.
 /// </summary>
 public static class MissionFlow
 {
@@ -56,11 +54,12 @@ public static class MissionFlow
     }
 
     /// <summary>Hides the pause, level-complete and game-over panels, in that order.</summary>
-    public static void HideDialogs(in MissionPanels p)
+    public static void HideDialogs(in MissionPanels p) => Hide(p.Pause, p.Complete, p.GameOver);
+
+    private static void Hide(params ReadOnlySpan<SceneObject> panels)
     {
-        p.Pause.SetActive(false);
-        p.Complete.SetActive(false);
-        p.GameOver.SetActive(false);
+        foreach (var panel in panels)
+            panel.SetActive(false);
     }
 
     /// <summary>The pause panel over a frozen, silent game. False (nothing done) when it already shows.</summary>
@@ -70,11 +69,9 @@ public static class MissionFlow
             return false;
         AudioPause.Active = true;
         Clock.Speed = 0f;
-        p.Start.SetActive(false);
-        p.Hud.SetActive(false);
+        Hide(p.Start, p.Hud);
         p.Pause.SetActive(true);
-        p.Complete.SetActive(false);
-        p.GameOver.SetActive(false);
+        Hide(p.Complete, p.GameOver);
         return true;
     }
 
@@ -86,10 +83,7 @@ public static class MissionFlow
     {
         if (p.GameOver.ActiveSelf || isGameOverCalled)
             return false;
-        p.Start.SetActive(false);
-        p.Hud.SetActive(false);
-        p.Pause.SetActive(false);
-        p.Complete.SetActive(false);
+        Hide(p.Start, p.Hud, p.Pause, p.Complete);
         controller.CallLater(GameOverStartName, delay);
         isGameOverCalled = true;
         return true;
@@ -108,9 +102,7 @@ public static class MissionFlow
     {
         Clock.Speed = 0f;
         AudioPause.Active = true;
-        p.Start.SetActive(false);
-        p.Hud.SetActive(false);
-        p.Pause.SetActive(false);
+        Hide(p.Start, p.Hud, p.Pause);
         panel.SetActive(true);
         p.GameOver.SetActive(false);
     }

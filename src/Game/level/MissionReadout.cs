@@ -82,7 +82,9 @@ internal sealed class LevelReadout
 
     public void Update(gameManagers gm)
     {
-        ApplySoundSetting(gm.SceneObject.Engine);
+        // The sound setting on every source: the engine's own list, walked in place, no copy of it each frame.
+        if (FrameSettings.Sound is var sound and (0 or 1))
+            gm.SceneObject.Engine.Audio.MuteAll(sound == 1);
         gm.t = Clock.SecondsInScene - gm.startTime;
         MissionClock.Show(gm.timerText, gm.t);
         int coin = gameManagers.coin;
@@ -94,15 +96,6 @@ internal sealed class LevelReadout
         rings.Show(gm.ringsPassedCountText, gameManagers.ringsPassedCount, gm.ringsToPassed);
         cars.Show(gm.cardestroycounttext, gameManagers.carsdestroycount, gm.cartodestroy);
     }
-
-    private static void ApplySoundSetting(GameEngine engine)
-    {
-        int sound = FrameSettings.Sound;
-        if (sound != 0 && sound != 1)
-            return;
-        // The engine's own list, walked in place: no copy of it each frame.
-        engine.Audio.MuteAll(sound == 1);
-    }
 }
 
 /// <summary>The help slides over the running game: stepping through them, and closing them for good.</summary>
@@ -111,21 +104,15 @@ internal static class HelpSlides
     /// <summary>From the slide that shows to the next one; nothing when none of the first six shows.</summary>
     public static void Next(gameManagers gm)
     {
-        if (Step(gm.RingsStatusPic, gm.CarsEnemiesStatusPic)) return;
-        if (Step(gm.CarsEnemiesStatusPic, gm.TimerPic)) return;
-        if (Step(gm.TimerPic, gm.pointsPic)) return;
-        if (Step(gm.pointsPic, gm.MapPic)) return;
-        if (Step(gm.MapPic, gm.ControlsPic)) return;
-        Step(gm.ControlsPic, gm.forwardBackwardPic);
-    }
-
-    private static bool Step(SceneObject current, SceneObject following)
-    {
-        if (!current.ActiveInHierarchy)
-            return false;
-        current.SetActive(false);
-        following.SetActive(true);
-        return true;
+        var slides = new[] { gm.RingsStatusPic, gm.CarsEnemiesStatusPic, gm.TimerPic, gm.pointsPic, gm.MapPic, gm.ControlsPic, gm.forwardBackwardPic };
+        for (int i = 0; i + 1 < slides.Length; i++)
+        {
+            if (!slides[i].ActiveInHierarchy)
+                continue;
+            slides[i].SetActive(false);
+            slides[i + 1].SetActive(true);
+            return;
+        }
     }
 
     /// <summary>The help goes and is remembered as seen; the host hears which button closed it.</summary>

@@ -4,13 +4,7 @@ using FlyingCar.Engine;
 namespace FlyingCar.Game;
 
 /// <summary>Why a mission was lost, as the game-over panel tells it.</summary>
-public enum LossCause
-{
-    None,
-    Sea,
-    Crash,
-    City,
-}
+public enum LossCause { None, Sea, Crash, City }
 
 /// <summary>
 /// The cause of the current mission's loss. Whatever puts the level controller into its game-over state says
@@ -19,10 +13,7 @@ public enum LossCause
 /// </summary>
 public static class MissionEnd
 {
-    private sealed class Loss
-    {
-        public LossCause Cause;
-    }
+    private sealed class Loss { public LossCause Cause; }
 
     public static LossCause cause
     {

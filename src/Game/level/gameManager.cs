@@ -3,23 +3,19 @@ using FlyingCar.Engine;
 namespace FlyingCar.Game;
 
 /// <summary>
-/// Runs one chase in the chase scene: destroy the enemy cars, helicopters and tanks and pass the rings, one
-/// target per kind. The same shape as the level controller (a class-wide state, class-wide counters, five
-/// panels from the GUI pass, button actions) without parking, help slides, coins, timer or city health.
+/// Runs one chase: destroy the enemy cars, helicopters and tanks and pass the rings, a target for each. The
+/// level controller's shape without parking, help slides, coins, timer or city health.
 /// </summary>
 public class gameManager : MissionController
 {
     /// <summary>The play state; the same members and values as the level controller's, taken from it.</summary>
     public enum MenuOptions
     {
-        onStart = gameManagers.MenuOptions.onStart,
-        hud = gameManagers.MenuOptions.hud,
-        pause = gameManagers.MenuOptions.pause,
-        gameover = gameManagers.MenuOptions.gameover,
-        levelComplete = gameManagers.MenuOptions.levelComplete,
+        onStart = gameManagers.MenuOptions.onStart, hud = gameManagers.MenuOptions.hud, pause = gameManagers.MenuOptions.pause,
+        gameover = gameManagers.MenuOptions.gameover, levelComplete = gameManagers.MenuOptions.levelComplete,
     }
 
-    /// <summary>The mission text every chase level 1 to 10 shows.</summary>
+    /// <summary>The mission text of every chase level.</summary>
     public const string ChaseMissionText = "Chase Enemy Car";
 
     /// <summary>Seconds of play between the game-over handling and the game-over panel.</summary>
@@ -27,24 +23,15 @@ public class gameManager : MissionController
 
     // Class-wide chase state; survives scene loads and is reset by every chase start.
     public static MenuOptions menu;
-    public static int carsDestroyCount;
-    public static int ringsPassedCount;
-    public static int helisDestroyCount;
-    public static int tanksDestroyCount;
+    public static int carsDestroyCount, ringsPassedCount, helisDestroyCount, tanksDestroyCount;
 
-    /// <summary>The controller of the chase being played, offered to its engine when it wakes; none outside a chase.</summary>
+    /// <summary>The controller of the chase being played, offered to its engine; none outside a chase.</summary>
     public static gameManager? Current => GameEngine.HasCurrent ? GameEngine.Current.Offered<gameManager>() : null;
 
     // Scene references (set by the scene builder), after the panels and the mission text.
-    public Text pauseMissionTxt = null!;
-    public Text carsHitCountText = null!;
-    public Text helisHitCountText = null!;
-    public Text tanksHitCountText = null!;
+    public Text pauseMissionTxt = null!, carsHitCountText = null!, helisHitCountText = null!, tanksHitCountText = null!;
     public Text ringsPassedCountText = null!;
-    public int carsToDestroy = 2;
-    public int helisToDestroy = 2;
-    public int tanksToDestroy = 2;
-    public int ringsToPassed = 2;
+    public int carsToDestroy = 2, helisToDestroy = 2, tanksToDestroy = 2, ringsToPassed = 2;
     public Animator carSwitchBtnAnim = null!;
     public bool isGameOverCalled;
 
@@ -63,7 +50,7 @@ public class gameManager : MissionController
         (5, 3, 3, 5),
     };
 
-    /// <summary>The targets of <paramref name="level"/>, or null outside 1 to 10 (the creation values stay).</summary>
+    /// <summary>The targets of <paramref name="level"/>, or null outside 1 to 10.</summary>
     public static (int Cars, int Helis, int Tanks, int Rings)? TargetsFor(int level) =>
         level is >= 1 and <= 10 ? Targets[level - 1] : null;
 
@@ -79,10 +66,7 @@ public class gameManager : MissionController
     protected override void OnFirstFrame()
     {
         AudioPause.Active = false;
-        carsDestroyCount = 0;
-        ringsPassedCount = 0;
-        helisDestroyCount = 0;
-        tanksDestroyCount = 0;
+        carsDestroyCount = ringsPassedCount = helisDestroyCount = tanksDestroyCount = 0;
         Clock.Speed = 1f;
         menu = MenuOptions.onStart;
         menu = MenuOptions.hud;
@@ -90,10 +74,7 @@ public class gameManager : MissionController
         if (TargetsFor(level) is not { } row)
             return;
         startMissionTxt.Content = ChaseMissionText;
-        carsToDestroy = row.Cars;
-        helisToDestroy = row.Helis;
-        tanksToDestroy = row.Tanks;
-        ringsToPassed = row.Rings;
+        (carsToDestroy, helisToDestroy, tanksToDestroy, ringsToPassed) = row;
         if (level == 1)
             carSwitchBtnAnim.Enabled = true;
     }
@@ -111,9 +92,7 @@ public class gameManager : MissionController
         tanks.Show(tanksHitCountText, tanksDestroyCount, tanksToDestroy);
         if (carsDestroyCount >= carsToDestroy && ringsPassedCount >= ringsToPassed &&
             helisDestroyCount >= helisToDestroy && tanksDestroyCount >= tanksToDestroy)
-        {
             menu = MenuOptions.levelComplete;
-        }
         if (MissionFlow.BackToPause(menu == MenuOptions.hud))
             menu = MenuOptions.pause;
     }
@@ -174,11 +153,9 @@ public class gameManager : MissionController
 
     public override void GameOver() => MissionFlow.BeginGameOver(this, Panels, ref isGameOverCalled, GameOverPanelDelay);
 
-    // ----- delayed call -----
+    // ----- delayed call and button actions -----
 
     public void gameOverStart() => MissionFlow.ShowGameOverPanel(Panels);
-
-    // ----- button actions -----
 
     public void gameStart() => menu = MenuOptions.hud;
 

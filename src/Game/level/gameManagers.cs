@@ -4,73 +4,33 @@ using FlyingCar.Engine;
 namespace FlyingCar.Game;
 
 /// <summary>
-/// Runs one mission in the level scene: the play state machine, the class-wide counters other components
-/// raise, the HUD texts, the win test with the parking rule, the panels and the button actions.
+/// Runs one level: the play state, the class-wide counters other components raise, the HUD, the win test with
+/// the parking rule, the panels and the button actions.
 /// </summary>
 public class gameManagers : MissionController
 {
-    /// <summary>The play state.</summary>
-    public enum MenuOptions
-    {
-        onStart = 0,
-        hud = 1,
-        pause = 2,
-        gameover = 3,
-        levelComplete = 4,
-    }
+    public enum MenuOptions { onStart = 0, hud = 1, pause = 2, gameover = 3, levelComplete = 4 }
 
     // Class-wide mission state; survives scene loads and is reset by every level start.
     public static MenuOptions menu;
-    public static int ringsPassedCount;
-    public static int carsdestroycount;
-    public static int coin;
+    public static int ringsPassedCount, carsdestroycount, coin;
 
     // Scene references (set by the scene builder), after the panels and the mission text.
-    public Text ringsPassedCountText = null!;
-    public Text cardestroycounttext = null!;
-    public Text coinCount = null!;
-    public SceneObject ringsobject = null!;
-    public SceneObject carsobject = null!;
-    public SceneObject HealthSlider = null!;
-    public int ringsToPassed;
-    public int cartodestroy;
+    public Text ringsPassedCountText = null!, cardestroycounttext = null!, coinCount = null!;
+    public SceneObject ringsobject = null!, carsobject = null!, HealthSlider = null!;
+    public int ringsToPassed, cartodestroy;
     public bool isGameOverCalled;
-    public SceneObject level1 = null!;
-    public SceneObject level2 = null!;
-    public SceneObject level3 = null!;
-    public SceneObject level4 = null!;
-    public SceneObject level5 = null!;
-    public SceneObject level6 = null!;
-    public SceneObject level7 = null!;
-    public SceneObject level8 = null!;
-    public SceneObject level9 = null!;
-    public SceneObject level10 = null!;
-    public SceneObject car1 = null!;
-    public SceneObject car2 = null!;
-    public SceneObject car3 = null!;
-    public SceneObject car4 = null!;
-    public SceneObject level1r1 = null!;
-    public SceneObject level1r2 = null!;
-    public SceneObject level1r3 = null!;
+    public SceneObject level1 = null!, level2 = null!, level3 = null!, level4 = null!, level5 = null!;
+    public SceneObject level6 = null!, level7 = null!, level8 = null!, level9 = null!, level10 = null!;
+    public SceneObject car1 = null!, car2 = null!, car3 = null!, car4 = null!;
+    public SceneObject level1r1 = null!, level1r2 = null!, level1r3 = null!;
     public Text timerText = null!;
-    public float startTime;
-    public SceneObject timer = null!;
-    public SceneObject tellers = null!;
+    public float startTime, t, leveltime;
+    public SceneObject timer = null!, tellers = null!, loadingscreen = null!, fireButton = null!;
     public AudioSource audios = null!;
-    public SceneObject loadingscreen = null!;
-    public SceneObject fireButton = null!;
-    public float t;
-    public float leveltime;
-    public SceneObject GameHelp = null!;
-    public SceneObject RingsStatusPic = null!;
-    public SceneObject CarsEnemiesStatusPic = null!;
-    public SceneObject TimerPic = null!;
-    public SceneObject pointsPic = null!;
-    public SceneObject MapPic = null!;
-    public SceneObject ControlsPic = null!;
-    public SceneObject forwardBackwardPic = null!;
-    public SceneObject firebuttonteller = null!;
-    public SceneObject moreLevels = null!;
+    public SceneObject GameHelp = null!, RingsStatusPic = null!, CarsEnemiesStatusPic = null!, TimerPic = null!;
+    public SceneObject pointsPic = null!, MapPic = null!, ControlsPic = null!, forwardBackwardPic = null!;
+    public SceneObject firebuttonteller = null!, moreLevels = null!;
 
     /// <summary>Seconds between the first winning frame and the level-complete panel.</summary>
     public const float LevelCompleteDelay = 2.0f;
@@ -89,9 +49,7 @@ public class gameManagers : MissionController
     {
         AudioPause.Active = true;
         DamageManagercity.HP = DamageManagercity.FullHealth;
-        coin = 0;
-        ringsPassedCount = 0;
-        carsdestroycount = 0;
+        coin = ringsPassedCount = carsdestroycount = 0;
         Clock.Speed = 1f;
         menu = MenuOptions.onStart;
         LevelTable.Apply(this, mainmenu.levelSelected);
@@ -109,30 +67,22 @@ public class gameManagers : MissionController
             menu = MenuOptions.pause;
     }
 
+    /// <summary>After the first and the second ring the hint shows and the guide to the next ring alone.</summary>
     private void UpdateRingGuides()
     {
-        if (ringsPassedCount == 1)
-        {
-            tellers.SetActive(true);
-            level1r1.SetActive(false);
-            level1r2.SetActive(true);
-            level1r3.SetActive(false);
-        }
-        if (ringsPassedCount == 2)
-        {
-            tellers.SetActive(true);
-            level1r1.SetActive(false);
-            level1r2.SetActive(false);
-            level1r3.SetActive(true);
-        }
+        if (ringsPassedCount is not (1 or 2))
+            return;
+        tellers.SetActive(true);
+        level1r1.SetActive(false);
+        level1r2.SetActive(ringsPassedCount == 1);
+        level1r3.SetActive(ringsPassedCount == 2);
     }
 
     private Routine? winWait;
 
     private void WinTest()
     {
-        if (ringsPassedCount >= ringsToPassed && carsdestroycount >= cartodestroy &&
-            FrameSettings.IsParked == 1)
+        if (ringsPassedCount >= ringsToPassed && carsdestroycount >= cartodestroy && FrameSettings.IsParked == 1)
         {
             // The first wait decides: a new one every frame would only repeat it two seconds later, and while
             // the finished level stands paused (no scaled time) those waits would pile up without end.
@@ -141,8 +91,7 @@ public class gameManagers : MissionController
         }
         else
         {
-            // Parking only counts when the other targets are met at that moment. (Setting the 0 already
-            // stored would change nothing.)
+            // Parking only counts when the other targets are met at that moment (a 0 already stored stays).
             if (!FrameSettings.IsParkedStoredAsZero)
                 Prefs.SetInt(PrefKeys.IsParked, 0);
             ProgressBank.Save();
@@ -150,9 +99,8 @@ public class gameManagers : MissionController
     }
 
     /// <summary>
-    /// Waits <paramref name="wt"/> seconds of play, then the level is complete, unless the mission failed in
-    /// the meantime (the city fell or the car went into the water after parking): a game over stands, so a
-    /// level has one outcome and its coins are banked once.
+    /// Waits <paramref name="wt"/> seconds of play, then the level is complete, unless it was lost meanwhile (a
+    /// game over stands: a level has one outcome and its coins are banked once).
     /// </summary>
     public IEnumerator levelCompleteWait(float wt)
     {
@@ -192,8 +140,9 @@ public class gameManagers : MissionController
 
     public override void GameOver()
     {
+        // The coins earned in a lost level are kept.
         if (MissionFlow.BeginGameOver(this, Panels, ref isGameOverCalled, GameOverPanelDelay))
-            BankCoins();
+            StoredValues.AddCoins(coin);
     }
 
     public override void LevelComplete()
@@ -207,10 +156,6 @@ public class gameManagers : MissionController
         SceneObject.SendNamed(nameof(levelcompleteads), null, Receiver.Required);
         MissionFlow.ShowEnd(Panels, panel);
     }
-
-    /// <summary>Adds the coins earned in this level to the player's balance.</summary>
-    private static void BankCoins() =>
-        StoredValues.AddCoins(coin);
 
     // ----- delayed call and named messages -----
 
@@ -278,7 +223,6 @@ public class gameManagers : MissionController
         SendMsgAndroidUtil.Instance?.ClickHomeBtn();
     }
 
-    /// <summary>Steps from the help slide that shows to the next one; nothing when none of the first six shows.</summary>
     public void ok() => HelpSlides.Next(this);
 
     public void gotit() => HelpSlides.Close(this, "gotit");

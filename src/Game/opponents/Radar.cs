@@ -4,62 +4,45 @@ using FlyingCar.Engine;
 namespace FlyingCar.Game;
 
 /// <summary>
-/// A small square radar over the game view, heading up: up is where the player car faces, right its right.
-/// Every object tagged "Enemy" within range is a dot at its distance times <see cref="mapScale"/> from the
-/// anchor. Size and anchor follow the screen width when the radar starts and stay as they are afterwards.
-/// Given <see cref="marks"/>, it draws those instead, each in its kind's style, on a face that sits low in the
-/// middle of the screen whatever its size.
+/// A small square radar over the game view, heading up. Every object tagged "Enemy" within range is a dot at
+/// its distance times <see cref="mapScale"/> from the anchor, which is fixed from the screen width at start.
+/// Given <see cref="marks"/>, it draws those instead, in their kinds' styles, on a face low in the middle.
 /// </summary>
 public class Radar : Component
 {
-    /// <summary>Where on the screen the radar is anchored.</summary>
+    /// <summary>Where on the screen the radar is anchored: a grid of nine, row by row, or a place of its own.</summary>
     public enum radarLocationValues
     {
-        topLeft = 0,
-        topCenter = 1,
-        topRight = 2,
-        middleLeft = 3,
-        middleCenter = 4,
-        middleRight = 5,
-        bottomLeft = 6,
-        bottomCenter = 7,
-        bottomRight = 8,
+        topLeft = 0, topCenter = 1, topRight = 2,
+        middleLeft = 3, middleCenter = 4, middleRight = 5,
+        bottomLeft = 6, bottomCenter = 7, bottomRight = 8,
         custom = 9,
     }
 
-    /// <summary>The tag of the objects drawn as dots.</summary>
+    /// <summary>The tags of the objects drawn as dots, and of the car at the centre.</summary>
     public const string EnemyTag = "Enemy";
-
-    /// <summary>The tag of the car at the radar's centre.</summary>
     public const string CenterTag = "playercar";
 
-    public Texture2D? blip;
-    public Texture2D? blipChasing;
-    public Texture2D? radarBG;
+    public Texture2D? blip, blipChasing, radarBG;
     public Transform? centerObject;
     public float mapScale = 0.3f;
     public int mapSizePercent = 15;
     public bool checkAIscript = true;
     public string enemyTag = "target";
     public radarLocationValues radarLocation = radarLocationValues.bottomLeft;
-    public float mapWidth;
-    public float mapHeight;
-    public Vector2 mapCenter;
-    public Vector2 mapCenterCustom;
+    public float mapWidth, mapHeight;
+    public Vector2 mapCenter, mapCenterCustom;
     public Transform? target;
-    public float bX;
-    public float bY;
+    public float bX, bY;
 
-    /// <summary>The marks drawn instead of the tagged dots, each kind in a style of its own; none in the levels.</summary>
+    /// <summary>The marks drawn instead of the tagged dots; none in the levels.</summary>
     public IRadarMarks? marks;
 
-    /// <summary>How far the edge of a face placed low in the middle reaches, in world units.</summary>
+    /// <summary>The world range at the edge of the low middle face, and its width as a share of the screen's.</summary>
     public const float LowMiddleRange = 500f;
-
-    /// <summary>The radar's width as a share of the screen width, with the default size.</summary>
     public const float WidthShare = 15f / 130f;
 
-    /// <summary>The face on the screen when <see cref="marks"/> are drawn, in GUI pixels.</summary>
+    /// <summary>The low middle face on the screen, in GUI pixels.</summary>
     public Rect Face { get; private set; }
 
     // Gathered anew in every pass; the list itself is kept so a pass allocates nothing.
@@ -78,24 +61,16 @@ public class Radar : Component
 
         int w = Screen.Width, h = Screen.Height;
         mapWidth = mapHeight = mapSizePercent * w / 130f;
-        float s = mapWidth;
-        float left = s / 2f, right = w - s / 2f, top = s / 2f, bottom = h - s / 2f;
-        float middleX = w / 2, middleY = h / 2;
-        mapCenter = radarLocation switch
-        {
-            radarLocationValues.topLeft => new Vector2(left, top),
-            radarLocationValues.topCenter => new Vector2(middleX, top),
-            radarLocationValues.topRight => new Vector2(right, top),
-            radarLocationValues.middleLeft => new Vector2(left, middleY),
-            radarLocationValues.middleCenter => new Vector2(middleX, middleY),
-            radarLocationValues.middleRight => new Vector2(right, middleY),
-            radarLocationValues.bottomLeft => new Vector2(left, bottom),
-            radarLocationValues.bottomCenter => new Vector2(middleX, bottom),
-            radarLocationValues.bottomRight => new Vector2(right, bottom),
-            radarLocationValues.custom => mapCenterCustom,
-            _ => mapCenter,
-        };
+        // A column and a row of the grid, each at an edge or the middle.
+        int at = (int)radarLocation;
+        if (radarLocation == radarLocationValues.custom)
+            mapCenter = mapCenterCustom;
+        else if (at is >= 0 and < 9)
+            mapCenter = new Vector2(Along(at % 3, w, mapWidth), Along(at / 3, h, mapWidth));
     }
+
+    private static float Along(int third, int length, float s) =>
+        third switch { 0 => s / 2f, 1 => length / 2, _ => length - s / 2f };
 
     protected override void OnGuiPass()
     {
@@ -113,13 +88,10 @@ public class Radar : Component
         if (radarBG != null)
             gui.DrawTexture(new Rect(mapCenter.X - mapWidth / 2.3f, mapCenter.Y - mapHeight / 2.3f, mapWidth, mapHeight), radarBG);
 
+        if (centerObject == null || centerObject.SceneObject.IsDestroyed)
+            return;
         enemies.Clear();
         SceneObject.FindAllWithTag(EnemyTag, enemies);
-        if (centerObject == null || centerObject.SceneObject.IsDestroyed)
-        {
-            enemies.Clear();
-            return;
-        }
         if (blip == null && enemies.Count > 0 && !reportedNoBlip)
         {
             reportedNoBlip = true;
@@ -131,23 +103,14 @@ public class Radar : Component
         var car = new BlipFrame(centerObject.Position, Transform.YawOf(centerObject.Rotation), mapScale, mapWidth);
         float side = (int)engine.Ui.ScreenWidth * 0.01f;
         for (int i = 0; i < enemies.Count; i++)
-            DrawBlip(gui, car, enemies[i].Transform.Position, side);
+        {
+            if (car.Offset(enemies[i].Transform.Position, out bX, out bY) && blip != null)
+                gui.DrawTexture(new Rect(mapCenter.X + bX, mapCenter.Y + bY, side, side), blip);
+        }
         enemies.Clear();
     }
 
-    private void DrawBlip(GuiSystem gui, in BlipFrame car, Vector3 enemy, float side)
-    {
-        if (!car.Offset(enemy, out bX, out bY))
-            return;
-        if (blip == null)
-            return;
-        gui.DrawTexture(new Rect(mapCenter.X + bX, mapCenter.Y + bY, side, side), blip);
-    }
-
-    /// <summary>
-    /// The face low in the middle of the screen, for the screen as it is now, and on it every mark in range,
-    /// centred on its place and kept inside the round face.
-    /// </summary>
+    /// <summary>The face low in the middle of the screen as it is now, and on it every mark inside the round face.</summary>
     private void DrawMarks(GameEngine engine, GuiSystem gui, IRadarMarks source)
     {
         float w = (int)engine.Ui.ScreenWidth, h = (int)engine.Ui.ScreenHeight;
@@ -178,9 +141,8 @@ public class Radar : Component
     }
 
     /// <summary>
-    /// Where the dot of an enemy at <paramref name="enemy"/> goes, in GUI pixels from the anchor (y down), for
-    /// a car at <paramref name="center"/> turned <paramref name="yaw"/> degrees; false beyond the radar's range
-    /// (half its width over the scale; exactly at the range is drawn).
+    /// Where an enemy's dot goes, in GUI pixels from the anchor (y down), for a car at <paramref name="center"/>
+    /// turned <paramref name="yaw"/> degrees; false beyond half the width over the scale (exactly at it is drawn).
     /// </summary>
     public static bool BlipOffset(Vector3 center, float yaw, Vector3 enemy, float scale, float width, out float x, out float y)
     {
@@ -193,9 +155,8 @@ public class Radar : Component
     }
 
     /// <summary>
-    /// One radar pass's car: its place, and its heading as a turn worked out once, so each dot's
-    /// <see cref="BlipOffset"/> comes from its bearing's own sides instead of an arc tangent, a sine and a
-    /// cosine (the same offset up to float rounding; the range test is the same to the bit).
+    /// One pass's car with its heading's turn worked out once, so each dot's <see cref="BlipOffset"/> needs no
+    /// arc tangent, sine or cosine (the same up to float rounding; the range test the same to the bit).
     /// </summary>
     public readonly struct BlipFrame
     {
@@ -238,13 +199,11 @@ public class Radar : Component
 /// <summary>How a kind of radar mark is drawn: its picture, and its side as a share of the radar's dot size.</summary>
 public readonly record struct RadarMarkStyle(Texture2D Picture, float Size);
 
-/// <summary>What a radar draws instead of the dots of tagged objects: the car at its centre and a list of marks.</summary>
+/// <summary>What a radar draws instead of tagged dots: the car at its centre (none, no marks) and a list of marks.</summary>
 public interface IRadarMarks
 {
-    /// <summary>The car at the radar's centre; none draws no marks.</summary>
     Transform? Centre { get; }
 
-    /// <summary>How many marks there may be.</summary>
     int Count { get; }
 
     /// <summary>Mark <paramref name="index"/>: where it is and how it is drawn; false when it is not shown now.</summary>

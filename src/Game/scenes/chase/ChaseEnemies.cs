@@ -4,47 +4,28 @@ using FlyingCar.Engine;
 namespace FlyingCar.Game;
 
 /// <summary>
-/// The enemies and rings of each chase level, round the blocks ahead of the start deck: as many enemies of
-/// each kind as the level's targets ask for. Enemy cars drive street loops (from the fourth one on they fly
-/// loops over the roofs, rotor and jet cars in turn), helicopters circle over the blocks with their rotors
-/// turning, tanks crawl round street loops with more armour and a turret that turns on the player when near.
-/// Rings run from the level 1 course on towards the harbour.
+/// The enemies and rings of each chase level round the blocks ahead of the start deck, as many of each kind as
+/// the level's targets ask for: enemy cars drive street loops (from the fourth on they fly over the roofs, rotor
+/// and jet in turn), helicopters circle over the blocks, armoured tanks crawl round street loops and turn their
+/// turret on the player when near. Rings run from the level 1 course on towards the harbour.
 /// </summary>
 public static class ChaseEnemies
 {
-    /// <summary>Hit points of cars and helicopters, and of the armoured tanks.</summary>
-    public const int CarHealth = 100;
-    public const int HeliHealth = 100;
-    public const int TankHealth = 260;
+    public const int CarHealth = 100, HeliHealth = 100, TankHealth = 260;
 
     /// <summary>Speeds, in units a second.</summary>
-    public const float StreetSpeed = 8f;
-    public const float TankSpeed = 3.5f;
-    public const float FlyerSpeed = 12f;
+    public const float StreetSpeed = 8f, TankSpeed = 3.5f, FlyerSpeed = 12f;
 
     /// <summary>The glowing diamond over each enemy, in its kind's colour: name, size and height over the hit box.</summary>
     public const string KindMarkerName = "kind marker";
-    public const float MarkerSize = 2.4f;
-    public const float MarkerLift = 2.2f;
+    public const float MarkerSize = 2.4f, MarkerLift = 2.2f;
 
     /// <summary>How near the player must be for a tank to turn its turret on it.</summary>
     public const float TankSight = 120f;
 
-    /// <summary>The street loops the enemy cars drive, in order.</summary>
-    public static readonly (int I0, int J0, int I1, int J1)[] CarLoops =
-    {
-        (16, 3, 17, 4),
-        (17, 4, 18, 5),
-        (15, 4, 16, 5),
-    };
-
-    /// <summary>The street loops the tanks crawl round, in order.</summary>
-    public static readonly (int I0, int J0, int I1, int J1)[] TankLoops =
-    {
-        (17, 2, 18, 3),
-        (16, 5, 17, 6),
-        (18, 4, 19, 5),
-    };
+    /// <summary>The street loops the enemy cars drive, and those the tanks crawl round, in order.</summary>
+    public static readonly (int I0, int J0, int I1, int J1)[] CarLoops = { (16, 3, 17, 4), (17, 4, 18, 5), (15, 4, 16, 5) };
+    public static readonly (int I0, int J0, int I1, int J1)[] TankLoops = { (17, 2, 18, 3), (16, 5, 17, 6), (18, 4, 19, 5) };
 
     /// <summary>The flying loops: centre, radii and height above the street, for flying cars then helicopters.</summary>
     public static readonly (Vector2 Centre, float Rx, float Rz, float Height)[] FlyLoops =
@@ -59,14 +40,11 @@ public static class ChaseEnemies
     /// <summary>The ring course: level 1's three rings, then two more towards the harbour.</summary>
     public static readonly Vector3[] RingPoints =
     {
-        LevelContentSites.Rings[0],
-        LevelContentSites.Rings[1],
-        LevelContentSites.Rings[2],
-        new(770f, 42f, -265f),
-        new(700f, 38f, -225f),
+        LevelContentSites.Rings[0], LevelContentSites.Rings[1], LevelContentSites.Rings[2],
+        new(770f, 42f, -265f), new(700f, 38f, -225f),
     };
 
-    /// <summary>Puts the enemies of chase <paramref name="level"/> into the scene, under "chaseEnemies".</summary>
+    /// <summary>Puts the enemies of chase <paramref name="level"/> under "chaseEnemies".</summary>
     public static void Place(ChaseScene.Parts parts, int level)
     {
         if (gameManager.TargetsFor(level) is not { } t)
@@ -76,11 +54,7 @@ public static class ChaseEnemies
         for (int k = 0; k < t.Cars; k++)
         {
             if (k < CarLoops.Length)
-            {
-                var l = CarLoops[k];
-                Driver(parts, group, EnemyKind.StreetCar, ChaseKind.Car, "Raider " + (k + 1),
-                    EnemyRoster.Around(l.I0, l.J0, l.I1, l.J1), StreetSpeed, CarHealth);
-            }
+                Driver(parts, group, EnemyKind.StreetCar, ChaseKind.Car, "Raider " + (k + 1), CarLoops[k], StreetSpeed, CarHealth);
             else
             {
                 var kind = (k - CarLoops.Length) % 2 == 0 ? EnemyKind.RotorFlyer : EnemyKind.JetFlyer;
@@ -90,11 +64,7 @@ public static class ChaseEnemies
         for (int k = 0; k < t.Helis; k++)
             Flyer(parts, group, EnemyKind.Helicopter, ChaseKind.Helicopter, "Gunship " + (k + 1), fly++, HeliHealth);
         for (int k = 0; k < t.Tanks; k++)
-        {
-            var l = TankLoops[k % TankLoops.Length];
-            Driver(parts, group, EnemyKind.Tank, ChaseKind.Tank, "Tank " + (k + 1),
-                EnemyRoster.Around(l.I0, l.J0, l.I1, l.J1), TankSpeed, TankHealth);
-        }
+            Driver(parts, group, EnemyKind.Tank, ChaseKind.Tank, "Tank " + (k + 1), TankLoops[k % TankLoops.Length], TankSpeed, TankHealth);
     }
 
     /// <summary>The rings chase <paramref name="level"/> asks for, from the start of the course.</summary>
@@ -149,8 +119,9 @@ public static class ChaseEnemies
     }
 
     private static void Driver(ChaseScene.Parts parts, Transform group, EnemyKind model, ChaseKind kind, string name,
-        List<Vector3> loop, float speed, int health)
+        (int I0, int J0, int I1, int J1) l, float speed, int health)
     {
+        var loop = EnemyRoster.Around(l.I0, l.J0, l.I1, l.J1);
         var target = Target(parts, group, model, kind, name, loop, speed, health, false);
         var root = target.SceneObject;
         var modelT = root.Transform.Find(EnemyModels.NameOf(model))!;

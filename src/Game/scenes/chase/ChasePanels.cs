@@ -4,21 +4,16 @@ namespace FlyingCar.Game;
 
 /// <summary>
 /// The chase controller's panels on their own canvas, in the level panels' look: the start card, the HUD with
-/// the four counters "n/target" (rings, enemy cars, helicopters, tanks), the pause button, FIRE, the weapon
-/// button and the radar, and the pause, game-over and level-complete dialogs.
+/// its four counters, FIRE, the weapon button and the radar, and the pause, game-over and level-complete dialogs.
 /// </summary>
 public sealed class ChasePanels : MissionCanvas
 {
+    // Object names of the buttons, screen by screen, and of the radar.
     public const string StartButton = "ChaseStartBtn";
-    public const string PauseButton = "ChasePauseBtn";
-    public const string ResumeButton = "ChaseResumeBtn";
-    public const string PauseHomeButton = "ChasePauseHomeBtn";
-    public const string GameOverRestartButton = "ChaseGameOverRestartBtn";
-    public const string GameOverHomeButton = "ChaseGameOverHomeBtn";
-    public const string NextButton = "ChaseNextBtn";
-    public const string LevelCompleteHomeButton = "ChaseLevelCompleteHomeBtn";
-    public const string FireButtonName = "ChaseFireButton";
-    public const string WeaponButtonName = "ChaseWeaponButton";
+    public const string PauseButton = "ChasePauseBtn", FireButtonName = "ChaseFireButton", WeaponButtonName = "ChaseWeaponButton";
+    public const string ResumeButton = "ChaseResumeBtn", PauseHomeButton = "ChasePauseHomeBtn";
+    public const string GameOverRestartButton = "ChaseGameOverRestartBtn", GameOverHomeButton = "ChaseGameOverHomeBtn";
+    public const string NextButton = "ChaseNextBtn", LevelCompleteHomeButton = "ChaseLevelCompleteHomeBtn";
     public const string RadarName = "chaseRadar";
 
     /// <summary>The type size of the dialogs' notes, and where their buttons begin.</summary>
@@ -50,10 +45,14 @@ public sealed class ChasePanels : MissionCanvas
         var hud = HUD.Transform;
         PauseButtonOn(hud, PauseButton, gm.pause);
 
-        gm.ringsPassedCountText = Counter(hud, "Rings", 0, RingSprite);
-        gm.carsHitCountText = Counter(hud, "Cars", 1, CarSprite);
-        gm.helisHitCountText = Counter(hud, "Helis", 2, ChaseArt.HeliSprite);
-        gm.tanksHitCountText = Counter(hud, "Tanks", 3, ChaseArt.TankSprite);
+        // The four counters down the left edge, a kind's icon and its "n/target" in each.
+        var look = new CounterLook(170f, 48f, 38f, 30f, 54f, 110f, 44f);
+        Text Row(string kind, int row, Sprite icon) =>
+            Counter(hud, kind + "Counter", kind + "Icon", kind + "CountText", icon, 20f, 116f + row * 54f, look);
+        gm.ringsPassedCountText = Row("Rings", 0, RingSprite);
+        gm.carsHitCountText = Row("Cars", 1, CarSprite);
+        gm.helisHitCountText = Row("Helis", 2, ChaseArt.HeliSprite);
+        gm.tanksHitCountText = Row("Tanks", 3, ChaseArt.TankSprite);
 
         // The mission line, top centre.
         var mission = Box(hud, "ChaseMissionBox", HudBoxColor);
@@ -74,17 +73,6 @@ public sealed class ChasePanels : MissionCanvas
         gm.HUD = HUD;
     }
 
-    /// <summary>A counter box down the left edge: the kind's icon and its "n/target".</summary>
-    private static Text Counter(Transform hud, string kind, int row, Sprite icon)
-    {
-        var box = Box(hud, kind + "Counter", HudBoxColor);
-        box.Place(0f, 0f, 20f, 116f + row * 54f, 170f, 48f);
-        UiKit.Picture(box.Transform, kind + "Icon", icon).Place(0f, 0.5f, 8f, 0f, 38f, 38f);
-        var text = UiKit.Label(box.Transform, kind + "CountText", "0/0", 30f, TextAlign.Left);
-        text.Place(0f, 0.5f, 54f, 0f, 110f, 44f);
-        return text;
-    }
-
     private void BuildStart(gameManager gm, Transform root)
     {
         OnStart = Full(root, "OnStart", Dim);
@@ -97,28 +85,23 @@ public sealed class ChasePanels : MissionCanvas
         gm.OnStart = OnStart;
     }
 
-    private static string[] OneNote => new[] { "" };
-
     private void BuildDialogs(gameManager gm, Transform root)
     {
-        PauseDialog = Dialog(root, "pauseDailog", "PAUSED", Color.White, OneNote, NoteSize, ButtonsTop,
+        PauseDialog = Dialog(root, "pauseDailog", "PAUSED", Color.White, new[] { "" }, NoteSize, ButtonsTop,
             (ResumeButton, "RESUME", gm.resume),
             (PauseHomeButton, "MAIN MENU", gm.mainmenuShow));
         gm.pauseDailog = PauseDialog;
         gm.pauseMissionTxt = NoteOf(PauseDialog, 0);
 
-        GameOverDialog = Dialog(root, "gameOverDailog", "CHASE FAILED", new Color(1f, 0.4f, 0.35f), OneNote, NoteSize, ButtonsTop,
+        GameOverDialog = Dialog(root, "gameOverDailog", "CHASE FAILED", new Color(1f, 0.4f, 0.35f), new[] { "Your car was lost." }, NoteSize, ButtonsTop,
             (GameOverRestartButton, "RESTART", gm.restart),
             (GameOverHomeButton, "MAIN MENU", gm.mainmenuShow));
-        NoteOf(GameOverDialog, 0).Content = "Your car was lost.";
         gm.gameOverDailog = GameOverDialog;
 
-        LevelCompleteDialog = Dialog(root, "levelCompleteDailog", "CHASE COMPLETE", Accent, OneNote, NoteSize, ButtonsTop,
+        LevelCompleteDialog = Dialog(root, "levelCompleteDailog", "CHASE COMPLETE", Accent, new[] { "Every target down." }, NoteSize, ButtonsTop,
             (NextButton, "NEXT", gm.next),
             (LevelCompleteHomeButton, "MAIN MENU", gm.mainmenuShow));
-        var doneNote = NoteOf(LevelCompleteDialog, 0);
-        doneNote.Content = "Every target down.";
-        doneNote.Color = Accent;
+        NoteOf(LevelCompleteDialog, 0, Accent);
         gm.levelCompleteDailog = LevelCompleteDialog;
     }
 }

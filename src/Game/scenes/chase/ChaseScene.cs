@@ -3,23 +3,20 @@ using FlyingCar.Engine;
 namespace FlyingCar.Game;
 
 /// <summary>
-/// The chase scene (build index 2): the same city by the sea as the levels, the player's four cars with their
-/// controls, chase camera and gun, the chase controller with its panels and radar, and for the selected chase
-/// level its enemies (street cars and flying cars, helicopters, tanks) and its ring course. Every chase starts
-/// on the harbour-east deck that level 1 starts from, with the enemies round the blocks ahead of it.
+/// The chase scene (build index 2): the mission build with the player's guns, the chase controller with its
+/// panels and radar, and the selected chase's enemies and rings round the blocks ahead of level 1's start deck,
+/// where every chase starts.
 /// </summary>
 public static class ChaseScene
 {
     public const int BuildIndex = SceneIndex.Chase;
     public const string SceneName = "Chase";
 
-    /// <summary>Object name of the chase controller.</summary>
     public const string ControllerName = "gameManager";
 
     /// <summary>The level whose start deck every chase starts from.</summary>
     public const int StartSite = 1;
 
-    /// <summary>Registers the chase scene; the returned slot holds the parts of its last build.</summary>
     public static BuiltScene<Parts> Register(GameEngine engine) =>
         MissionScene.Register(engine, BuildIndex, SceneName, new Rules());
 
@@ -45,10 +42,8 @@ public static class ChaseScene
 
         public override MissionCanvas BuildController(Parts parts)
         {
-            var controllerObject = new SceneObject(ControllerName);
-            parts.Controller = controllerObject.AddComponent<gameManager>();
-            parts.Panels = ChasePanels.Build(parts.Controller);
-            return parts.Panels;
+            parts.Controller = new SceneObject(ControllerName).AddComponent<gameManager>();
+            return parts.Panels = ChasePanels.Build(parts.Controller);
         }
 
         public override void Wire(Parts parts)

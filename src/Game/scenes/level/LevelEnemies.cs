@@ -4,74 +4,78 @@ using FlyingCar.Engine;
 namespace FlyingCar.Game;
 
 /// <summary>
-/// Brings the level's placed enemies to life and arms both sides: each enemy gets its hit box, hit points
-/// with hit sounds and an explosion, a radar mark that the player's range check tags, floating labels with
-/// its name and its route (street cars with rolling wheels; flyers with their phase drivers and a gun whose
-/// shells wear the city down); level 4's second car waits for the first one's end; the city's health goes
-/// onto its bar; the radar sits on the HUD; every player car gets its gun, worked by the HUD's FIRE and
-/// weapon buttons and the desktop keys.
+/// Brings the level's placed enemies to life and arms both sides: each enemy a target with a radar mark,
+/// floating labels and its route (street cars with rolling wheels, flyers with their phase drivers and a gun
+/// that wears the city down); an enemy that waits appears at another's end; the city's health, the radar and
+/// the player's guns join the HUD.
 /// </summary>
 public static class LevelEnemies
 {
-    /// <summary>Name of the child whose tag the range check sets (the radar and the guns' aim read it).</summary>
+    /// <summary>The child whose tag the range check sets (the radar and the guns' aim read it), and the one the labels follow.</summary>
     public const string RadarMarkName = "radar mark";
-
-    /// <summary>Name of the child the floating labels follow, a little above the enemy.</summary>
     public const string LabelPointName = "label point";
 
     /// <summary>How near the player must be for an enemy to show on the radar and draw the guns' aim.</summary>
     public const int SightRange = 500;
 
-    /// <summary>Object name of the radar on the HUD.</summary>
     public const string RadarName = "radar";
-
-    /// <summary>Object name of the city's health keeper.</summary>
     public const string CityHealthName = "cityHealth";
 
     /// <summary>How far above the top of its hit box an enemy's labels float.</summary>
     public const float LabelLift = 1.6f;
 
+    /// <summary>
+    /// Seconds between a flyer's shots inside its burst (a rotor flyer's 2 s every 53 s: up to 160 of the
+    /// city's 400; a jet's 1.5 s every 17 s: up to 60), their speed and how long they fly.
+    /// </summary>
+    public const float RotorShotInterval = 0.25f;
+    public const float JetShotInterval = 0.5f;
+    public const float FlyerShotSpeed = 60f;
+    public const float FlyerShotLifetime = 6f;
+
     private static readonly Template HealthBar = new("enemy health bar", BuildHealthBar);
     private static readonly Template HealthText = new("enemy health text", () => BuildLabel("enemy health text", 18f, new Vector2(0.5f, -1.5f)));
     private static readonly Template NameText = new("enemy name", () => BuildLabel("enemy name", 20f, new Vector2(0.5f, 0.5f)));
 
-    /// <summary>Wires the enemies placed in <paramref name="parts"/> and the HUD's radar and city health.</summary>
     public static void Wire(LevelScene.Parts parts)
     {
         var content = parts.Content;
         var rig = parts.Cars;
         foreach (var e in content.Enemies)
             WireEnemy(e, rig);
-        ArmPlayer(parts);
+        // Every player car gets its gun and keys; the weapon button names the launcher in hand.
+        var panels = parts.Panels;
+        MissionScene.ArmPlayer(parts, panels.FireButton, panels.SwitchWeaponButton);
+        var shown = panels.SwitchWeaponLabel.SceneObject.AddComponent<WeaponName>();
+        shown.label = panels.SwitchWeaponLabel;
+        shown.guns = parts.Guns;
+
         foreach (var e in content.Enemies)
         {
             int first = e.Plan.AppearsAfter;
-            if (first < 0)
-                continue;
             if (first >= content.Enemies.Count)
             {
                 Log.Error($"Enemy '{e.Plan.Name}' waits for enemy {first}, which the level does not have; it appears at once.");
                 e.Root.SetActive(true);
-                continue;
             }
-            content.Enemies[first].Root.AddComponent<NextEnableScript>().next = e.Root;
+            else if (first >= 0)
+                content.Enemies[first].Root.AddComponent<NextEnableScript>().next = e.Root;
         }
 
         var city = new SceneObject(CityHealthName).AddComponent<DamageManagercity>();
-        city.slider = parts.Panels.CityHealth;
+        city.slider = panels.CityHealth;
         city.HitSound = MissionEnemies.HitClips.Value;
         city.Effect = MissionEnemies.Explosion;
 
         // The placement starts first (it was added first), so the radar sizes itself from what it set.
-        var radarObject = new SceneObject(RadarName, parts.Panels.HUD.Transform);
+        var radarObject = new SceneObject(RadarName, panels.HUD.Transform);
         var place = radarObject.AddComponent<RadarPlacement>();
         place.radar = RadarArt.Dress(radarObject.AddComponent<Radar>());
     }
 
     /// <summary>
-    /// Makes one placed enemy a target and sets it going: its hit box, hit points, labels and range mark, then
-    /// its route and, for a flyer, its phase driver and gun. Flawed content (a route too short, a flyer without
-    /// a target area) is reported once and the rest of the level plays.
+    /// Makes one placed enemy a target and sets it going. Flawed content (a route too short, a flyer without a
+    /// target area) is reported once and the rest of the level plays.
     /// </summary>
     public static void WireEnemy(LevelContent.PlacedEnemy e, PlayerCarRig rig)
     {
@@ -94,10 +98,9 @@ public static class LevelEnemies
         mark.Transform.LocalPosition = centre;
         var range = mark.AddComponent<DistanceCheck>();
         range.distance = SightRange;
-        range.playerCar1 = rig.Cars[0].Transform;
-        range.playerCar2 = rig.Cars[1].Transform;
-        range.playerCar3 = rig.Cars[2].Transform;
-        range.playerCar4 = rig.Cars[3].Transform;
+        var cars = rig.Cars;
+        (range.playerCar1, range.playerCar2, range.playerCar3, range.playerCar4) =
+            (cars[0].Transform, cars[1].Transform, cars[2].Transform, cars[3].Transform);
         range.Target = rig.Active.Transform;
 
         var labelPoint = new SceneObject(LabelPointName, root.Transform);
@@ -108,8 +111,6 @@ public static class LevelEnemies
         labels.Status = HealthText;
         labels.name = NameText;
     }
-
-    // ----- motion and guns -----
 
     /// <summary>A street car: along its loop at the street's height, turning on yaw only, wheels rolling.</summary>
     private static void MakeDriver(LevelContent.PlacedEnemy e)
@@ -122,9 +123,8 @@ public static class LevelEnemies
     }
 
     /// <summary>
-    /// A flyer: along its loop over the city; a rotor flyer with <see cref="enemycarfly"/> and its blades,
-    /// bursting through <see cref="gunhanddleee"/>, a jet with <see cref="enemyfly"/> and
-    /// <see cref="Gunhandlecar"/>. Their shells carry <see cref="checkDamageCity"/>.
+    /// A flyer along its loop over the city: a rotor flyer with <see cref="enemycarfly"/>, its blades and
+    /// <see cref="gunhanddleee"/>, a jet with <see cref="enemyfly"/> and <see cref="Gunhandlecar"/>.
     /// </summary>
     private static void MakeFlyer(LevelContent.PlacedEnemy e)
     {
@@ -147,9 +147,7 @@ public static class LevelEnemies
                 fly.blades = blades;
             }
             else
-            {
                 root.AddComponent<Animator>();
-            }
             root.AddComponent<gunhanddleee>();
         }
         else
@@ -158,7 +156,7 @@ public static class LevelEnemies
             root.AddComponent<enemyfly>().conjustedarea = e.TargetArea;
             root.AddComponent<Gunhandlecar>();
         }
-        var muzzle = FindDeep(e.Model.Transform, EnemyModels.Muzzle);
+        var muzzle = e.Model.Transform.FindDeep(EnemyModels.Muzzle);
         var at = muzzle == null ? new Vector3(0f, 0f, 3f) : root.Transform.InverseTransformPoint(muzzle.Position);
         float interval = e.Plan.Kind == EnemyKind.RotorFlyer ? RotorShotInterval : JetShotInterval;
         var gun = GunRigs.EnemyGun(root.Transform, at, static shell => shell.AddComponent<checkDamageCity>(),
@@ -166,24 +164,6 @@ public static class LevelEnemies
         foreach (var l in gun.Launchers)
             l.Lifetime = FlyerShotLifetime;
     }
-
-    /// <summary>
-    /// Seconds between a rotor flyer's shots inside its 2 s burst (one every 53 s): 8 shells, up to 160 of the
-    /// city's 400 when all of them strike a building.
-    /// </summary>
-    public const float RotorShotInterval = 0.25f;
-
-    /// <summary>
-    /// Seconds between a jet's shots inside its 1.5 s burst (one every 17 s): 3 shells, up to 60 of the city's
-    /// health, so a jet alone wears the city down in about two minutes.
-    /// </summary>
-    public const float JetShotInterval = 0.5f;
-
-    /// <summary>Speed of a flyer's shells: from its hold to the block below in about three seconds.</summary>
-    public const float FlyerShotSpeed = 60f;
-
-    /// <summary>How long a flyer's shell flies before it is spent.</summary>
-    public const float FlyerShotLifetime = 6f;
 
     private static RouteMover? Route(LevelContent.PlacedEnemy e)
     {
@@ -194,33 +174,6 @@ public static class LevelEnemies
         }
         return MissionEnemies.Route(e.Root, e.Plan.Route, e.Plan.Speed, e.Plan.Loop ? RouteLoop.Loop : RouteLoop.Once);
     }
-
-    private static Transform? FindDeep(Transform t, string name)
-    {
-        if (t.SceneObject.Name == name)
-            return t;
-        foreach (var c in t.Children)
-        {
-            if (FindDeep(c, name) is { } found)
-                return found;
-        }
-        return null;
-    }
-
-    /// <summary>
-    /// Every player car gets its gun and keys (<see cref="MissionScene.ArmPlayer"/>); the weapon button names the
-    /// launcher in hand.
-    /// </summary>
-    private static void ArmPlayer(LevelScene.Parts parts)
-    {
-        var panels = parts.Panels;
-        MissionScene.ArmPlayer(parts, panels.FireButton, panels.SwitchWeaponButton);
-        var shown = panels.SwitchWeaponLabel.SceneObject.AddComponent<WeaponName>();
-        shown.label = panels.SwitchWeaponLabel;
-        shown.guns = parts.Guns;
-    }
-
-    // ----- templates -----
 
     private static SceneObject BuildHealthBar()
     {

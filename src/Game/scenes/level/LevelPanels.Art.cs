@@ -5,8 +5,6 @@ namespace FlyingCar.Game;
 /// <summary>The level HUD's own icons and the loading sound, made in code.</summary>
 public sealed partial class LevelPanels
 {
-    // ----- generated art and sound -----
-
     private static readonly Lazy<Sprite> Coin = new(() => new Sprite("coin", Texture2D.Generate("coin", 64, 64, static (u, v) =>
     {
         float d = MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f));

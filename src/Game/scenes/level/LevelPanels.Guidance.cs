@@ -4,9 +4,8 @@ using FlyingCar.Engine;
 namespace FlyingCar.Game;
 
 /// <summary>
-/// The panels' guidance for a newcomer: the objective marker and the keys line on the HUD, and the components
-/// that keep the mission lines and the end-of-mission results up to date. Kept apart from the HUD's counters and
-/// buttons (the HUD's top right stays free for the radar and the fire controls).
+/// The panels' guidance for a newcomer: the objective marker and the keys line on the HUD, the mission lines
+/// and end results kept up to date, and the keyboard's way through the panels.
 /// </summary>
 public sealed partial class LevelPanels
 {
@@ -38,21 +37,17 @@ public sealed partial class LevelPanels
 
         // The objective marker: placed by its centre from the canvas's top left every frame.
         var guide = new SceneObject("objectiveGuide", hud);
-        var marker = UiKit.Picture(guide.Transform, ObjectiveMarkerName, MarkerSprite);
+        var marker = UiKit.Picture(guide.Transform, ObjectiveMarkerName, MarkerSprite.Value);
         var arrow = UiKit.Picture(guide.Transform, ObjectiveArrowName, ObjectiveMarker.ArrowSprite(0));
         var readout = UiKit.Label(guide.Transform, ObjectiveReadoutName, "", 22f, TextAlign.Center);
         readout.Color = Accent;
-        foreach (var w in new Widget[] { marker, arrow, readout })
+        foreach (var (w, size) in new (Widget, Vector2)[] { (marker, new(64f, 64f)), (arrow, new(72f, 72f)), (readout, new(300f, 30f)) })
         {
             w.Anchor = Vector2.Zero;
             w.Pivot = new Vector2(0.5f, 0.5f);
+            w.Size = size;
+            w.SceneObject.SetActive(false);
         }
-        marker.Size = new Vector2(64f, 64f);
-        arrow.Size = new Vector2(72f, 72f);
-        readout.Size = new Vector2(300f, 30f);
-        marker.SceneObject.SetActive(false);
-        arrow.SceneObject.SetActive(false);
-        readout.SceneObject.SetActive(false);
         Marker = guide.AddComponent<ObjectiveMarker>();
         Marker.controller = gm;
         Marker.canvas = Canvas;
@@ -82,13 +77,11 @@ public sealed partial class LevelPanels
         Keyboard.spaceClicks = false;
     }
 
-    private static readonly Lazy<Sprite> Marker4 = new(() => new Sprite("objective marker", Texture2D.Generate("objective marker", 64, 64, static (u, v) =>
+    private static readonly Lazy<Sprite> MarkerSprite = new(() => new Sprite("objective marker", Texture2D.Generate("objective marker", 64, 64, static (u, v) =>
     {
         // Four corner brackets round the target.
         float x = MathF.Abs(u - 0.5f), y = MathF.Abs(v - 0.5f);
         bool edge = x is > 0.4f and < 0.48f && y is > 0.22f and < 0.48f || y is > 0.4f and < 0.48f && x is > 0.22f and < 0.48f;
         return edge ? new Color(1f, 0.85f, 0.2f) : Color.Clear;
     })));
-
-    internal static Sprite MarkerSprite => Marker4.Value;
 }

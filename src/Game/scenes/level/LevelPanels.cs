@@ -4,38 +4,26 @@ using FlyingCar.Engine;
 namespace FlyingCar.Game;
 
 /// <summary>
-/// The level controller's screens, built under one canvas (1280x720 reference) and wired into a
-/// <see cref="gameManagers"/>: the mission briefing, the HUD, the pause, game-over, level-complete and
-/// all-missions panels, the seven help slides and the loading overlay. The 3D ring guides, the cars and the
-/// level content belong to the level scene, not here.
+/// The level controller's screens under one canvas (1280x720 reference), handed to a <see cref="gameManagers"/>:
+/// the briefing, the HUD, the pause, game-over, level-complete and all-missions panels, the seven help slides
+/// and the loading overlay.
 /// </summary>
 public sealed partial class LevelPanels : MissionCanvas
 {
-    // Object names of the buttons (tests and the scene press them by name).
-    public const string StartButton = "StartBtn";
-    public const string PauseButton = "PauseBtn";
-    public const string ResumeButton = "ResumeBtn";
-    public const string PauseRestartButton = "PauseRestartBtn";
-    public const string PauseHomeButton = "PauseHomeBtn";
-    public const string GameOverRestartButton = "GameOverRestartBtn";
-    public const string GameOverHomeButton = "GameOverHomeBtn";
-    public const string NextButton = "NextBtn";
-    public const string LevelCompleteRestartButton = "LevelCompleteRestartBtn";
-    public const string LevelCompleteHomeButton = "LevelCompleteHomeBtn";
-    public const string MoreLevelsRestartButton = "MoreLevelsRestartBtn";
-    public const string MoreLevelsHomeButton = "MoreLevelsHomeBtn";
-    public const string FireButtonName = "FireButton";
-    public const string SwitchWeaponButtonName = "SwitchWeaponButton";
-    public const string GotItButton = "HelpGotItBtn";
+    // Object names of the buttons, screen by screen (tests and the scene press them by name), and of the city's bar.
+    public const string StartButton = "StartBtn", GotItButton = "HelpGotItBtn";
+    public const string PauseButton = "PauseBtn", FireButtonName = "FireButton", SwitchWeaponButtonName = "SwitchWeaponButton";
+    public const string ResumeButton = "ResumeBtn", PauseRestartButton = "PauseRestartBtn", PauseHomeButton = "PauseHomeBtn";
+    public const string GameOverRestartButton = "GameOverRestartBtn", GameOverHomeButton = "GameOverHomeBtn";
+    public const string NextButton = "NextBtn", LevelCompleteRestartButton = "LevelCompleteRestartBtn", LevelCompleteHomeButton = "LevelCompleteHomeBtn";
+    public const string MoreLevelsRestartButton = "MoreLevelsRestartBtn", MoreLevelsHomeButton = "MoreLevelsHomeBtn";
     public const string CityHealthSliderName = "CityHealthSlider";
 
     /// <summary>The fire hint of the firing lesson: the button and the key.</summary>
     public const string FireHintText = "Tap FIRE (or hold X) to shoot the enemy cars  >>";
 
-    /// <summary>Name of the ok button of help slide <paramref name="slide"/> (1..6).</summary>
+    /// <summary>Names of the ok and the skip button of help slide <paramref name="slide"/> (1..6).</summary>
     public static string HelpOkButton(int slide) => "HelpOkBtn" + slide;
-
-    /// <summary>Name of the skip button of help slide <paramref name="slide"/> (1..6).</summary>
     public static string HelpSkipButton(int slide) => "HelpSkipBtn" + slide;
 
     /// <summary>Object names of the seven help slides, in the order ok steps through them.</summary>
@@ -56,7 +44,6 @@ public sealed partial class LevelPanels : MissionCanvas
         "FORWARD / BACK\nHold forward or back to push the car\nthrough the air. Press GOT IT to play.\nKeys: Up / Down push, X fires, R switches weapon.",
     };
 
-
     private LevelPanels(Canvas canvas) : base(canvas) { }
 
     public SceneObject MoreLevels { get; private set; } = null!;
@@ -64,45 +51,37 @@ public sealed partial class LevelPanels : MissionCanvas
     public IReadOnlyList<SceneObject> HelpSlides { get; private set; } = Array.Empty<SceneObject>();
     public SceneObject LoadingScreen { get; private set; } = null!;
     public AudioSource LoadingSound { get; private set; } = null!;
+    /// <summary>The city health panel, and its bar (0..400).</summary>
     public SceneObject HealthPanel { get; private set; } = null!;
-    /// <summary>The city health bar (0..400) inside the health panel.</summary>
     public Slider CityHealth { get; private set; } = null!;
-    /// <summary>The HUD weapon-switch button, above the fire button (shown and hidden with it).</summary>
+    /// <summary>The weapon-switch button over the fire button (shown and hidden with it), and its caption naming the weapon.</summary>
     public Button SwitchWeaponButton { get; private set; } = null!;
-    /// <summary>The caption of the weapon-switch button; it names the weapon in hand.</summary>
     public Text SwitchWeaponLabel { get; private set; } = null!;
     public SceneObject Timer { get; private set; } = null!;
     public SceneObject Tellers { get; private set; } = null!;
     public SceneObject FireButtonTeller { get; private set; } = null!;
-    /// <summary>The English line beneath the briefing's mission text.</summary>
+    /// <summary>The English lines beneath the mission text, the pause panel's copy of it, and the end panels' lines.</summary>
     public Text StartEnglish { get; private set; } = null!;
-    /// <summary>The pause panel's copy of the mission text, and its English line.</summary>
     public Text PauseMission { get; private set; } = null!;
     public Text PauseEnglish { get; private set; } = null!;
-    /// <summary>The game-over panel's line saying why the mission was lost.</summary>
     public Text GameOverCause { get; private set; } = null!;
-    /// <summary>The coins and time lines of the level-complete and all-missions panels.</summary>
     public Text CompleteResult { get; private set; } = null!;
     public Text MoreLevelsResult { get; private set; } = null!;
 
-    /// <summary>The type size of the dialogs' notes.</summary>
     private const float NoteSize = 26f;
 
     public static readonly Color EnglishColor = new(0.7f, 0.88f, 1f);
 
-    /// <summary>
-    /// Builds the panels under a new screen canvas (object "LevelCanvas" with the enemy-label layer tagged "Canvas", below
-    /// <paramref name="parent"/> when given) and assigns them to <paramref name="gm"/>'s panel, label and
-    /// sound fields. Buttons call the controller's actions. Panels start as the controller expects:
-    /// all dialogs, the HUD, the hints, the help slides and the loading overlay inactive.
-    /// </summary>
     public const string EnemyLabelsName = "EnemyLabels";
 
-    public static LevelPanels Build(gameManagers gm, Transform? parent = null)
+    /// <summary>
+    /// Builds the panels under a new screen canvas "LevelCanvas" and hands them to <paramref name="gm"/>, whose
+    /// actions the buttons call. The dialogs, the HUD, the hints, the help and the loading overlay start hidden.
+    /// </summary>
+    public static LevelPanels Build(gameManagers gm)
     {
-        var canvasObject = new SceneObject("LevelCanvas", parent);
-        var canvas = canvasObject.AddComponent<Canvas>();
-        var p = new LevelPanels(canvas);
+        var canvasObject = new SceneObject("LevelCanvas");
+        var p = new LevelPanels(canvasObject.AddComponent<Canvas>());
         var root = canvasObject.Transform;
 
         // The enemies' floating labels live in a layer of their own, first under the canvas, so the HUD and
@@ -127,17 +106,9 @@ public sealed partial class LevelPanels : MissionCanvas
         PauseButtonOn(hud, PauseButton, gm.pause);
 
         // Mission counters, top left under the pause button.
-        var rings = Box(hud, "RingCounter", HudBoxColor);
-        rings.Place(0f, 0f, 20f, 120f, 190f, 56f);
-        UiKit.Picture(rings.Transform, "RingIcon", RingSprite).Place(0f, 0.5f, 8f, 0f, 44f, 44f);
-        gm.ringsPassedCountText = UiKit.Label(rings.Transform, "RingsCountText", "0/0", 34f, TextAlign.Left);
-        gm.ringsPassedCountText.Place(0f, 0.5f, 62f, 0f, 124f, 50f);
-
-        var cars = Box(hud, "CarCounter", HudBoxColor);
-        cars.Place(0f, 0f, 20f, 186f, 190f, 56f);
-        UiKit.Picture(cars.Transform, "CarIcon", CarSprite).Place(0f, 0.5f, 8f, 0f, 44f, 44f);
-        gm.cardestroycounttext = UiKit.Label(cars.Transform, "CarsCountText", "0/0", 34f, TextAlign.Left);
-        gm.cardestroycounttext.Place(0f, 0.5f, 62f, 0f, 124f, 50f);
+        var look = new CounterLook(190f, 56f, 44f, 34f, 62f, 124f, 50f);
+        gm.ringsPassedCountText = Counter(hud, "RingCounter", "RingIcon", "RingsCountText", RingSprite, 20f, 120f, look);
+        gm.cardestroycounttext = Counter(hud, "CarCounter", "CarIcon", "CarsCountText", CarSprite, 20f, 186f, look);
 
         // Elapsed time, top centre; the clock badge beside it is the level's time display.
         var time = Box(hud, "TimeBox", HudBoxColor);
@@ -148,11 +119,8 @@ public sealed partial class LevelPanels : MissionCanvas
         gm.timer = Timer;
 
         // Coins, top left beside the pause button (the right side belongs to the car's controls).
-        var coins = Box(hud, "CoinBox", HudBoxColor);
-        coins.Place(0f, 0f, 120f, 22f, 220f, 60f);
-        UiKit.Picture(coins.Transform, "CoinIcon", CoinSprite).Place(0f, 0.5f, 8f, 0f, 46f, 46f);
-        gm.coinCount = UiKit.Label(coins.Transform, "CoinCountText", " 0", 36f, TextAlign.Left);
-        gm.coinCount.Place(0f, 0.5f, 58f, 0f, 156f, 54f);
+        gm.coinCount = Counter(hud, "CoinBox", "CoinIcon", "CoinCountText", CoinSprite, 120f, 22f,
+            new CounterLook(220f, 60f, 46f, 36f, 58f, 156f, 54f), " 0");
         gm.coinCount.Color = Accent;
 
         // City health, under the clock and the steering line (levels with flying enemies).
@@ -183,8 +151,7 @@ public sealed partial class LevelPanels : MissionCanvas
 
         // Hints.
         // The ring hint sits low in the middle, clear of the ring guide arrow ahead of the car.
-        Tellers = HintBox(hud, "tellers", RingHint.NextRing);
-        Tellers.GetComponent<Panel>()!.Place(0.5f, 1f, 0f, -110f, 640f, 52f);
+        Tellers = HintBox(hud, "tellers", RingHint.NextRing, 0f, -110f, 640f);
         var ringHint = Tellers.AddComponent<RingHint>();
         ringHint.label = Tellers.Transform.Find("tellersText")!.SceneObject.GetComponent<Text>()!;
         ringHint.controller = gm;
@@ -197,9 +164,8 @@ public sealed partial class LevelPanels : MissionCanvas
         steeringText.Color = new Color(1f, 1f, 1f, 0.9f);
         var steeringHint = new SceneObject("steeringHintWatcher", hud).AddComponent<SteeringHint>();
         steeringHint.hint = steering;
-        FireButtonTeller = HintBox(hud, "firebuttonteller", FireHintText);
         // Above the radar, pointing at the fire button.
-        FireButtonTeller.GetComponent<Panel>()!.Place(0.5f, 1f, -120f, -186f, 520f, 52f);
+        FireButtonTeller = HintBox(hud, "firebuttonteller", FireHintText, -120f, -186f, 520f);
         gm.firebuttonteller = FireButtonTeller;
 
         BuildHelp(gm, hud);
@@ -226,21 +192,14 @@ public sealed partial class LevelPanels : MissionCanvas
                 Btn(card.Transform, HelpSkipButton(i + 1), "SKIP", gm.skip, Color.Gray).Place(0.5f, 1f, -110f, -20f, 200f, 64f);
             }
             else
-            {
                 Btn(card.Transform, GotItButton, "GOT IT", gm.gotit, GoButtonColor).Place(0.5f, 1f, 0f, -20f, 240f, 64f);
-            }
             slides[i] = card.SceneObject;
             slides[i].SetActive(false);
         }
         HelpSlides = slides;
         gm.GameHelp = GameHelp;
-        gm.RingsStatusPic = slides[0];
-        gm.CarsEnemiesStatusPic = slides[1];
-        gm.TimerPic = slides[2];
-        gm.pointsPic = slides[3];
-        gm.MapPic = slides[4];
-        gm.ControlsPic = slides[5];
-        gm.forwardBackwardPic = slides[6];
+        (gm.RingsStatusPic, gm.CarsEnemiesStatusPic, gm.TimerPic, gm.pointsPic) = (slides[0], slides[1], slides[2], slides[3]);
+        (gm.MapPic, gm.ControlsPic, gm.forwardBackwardPic) = (slides[4], slides[5], slides[6]);
     }
 
     private void BuildStart(gameManagers gm, Transform root)
@@ -285,21 +244,16 @@ public sealed partial class LevelPanels : MissionCanvas
         gm.moreLevels = MoreLevels;
 
         PauseMission = NoteOf(PauseDialog, 0);
-        PauseEnglish = NoteOf(PauseDialog, 1);
-        PauseEnglish.Color = EnglishColor;
-        GameOverCause = NoteOf(GameOverDialog, 0);
-        GameOverCause.Color = new Color(1f, 0.75f, 0.7f);
-        CompleteResult = NoteOf(LevelCompleteDialog, 0);
-        MoreLevelsResult = NoteOf(MoreLevels, 0);
-        CompleteResult.Color = Accent;
-        MoreLevelsResult.Color = Accent;
+        PauseEnglish = NoteOf(PauseDialog, 1, EnglishColor);
+        GameOverCause = NoteOf(GameOverDialog, 0, new Color(1f, 0.75f, 0.7f));
+        CompleteResult = NoteOf(LevelCompleteDialog, 0, Accent);
+        MoreLevelsResult = NoteOf(MoreLevels, 0, Accent);
     }
 
     private void BuildLoading(gameManagers gm, Transform root)
     {
         // The sound sits on an always-active object so it plays (and follows the sound setting) at once.
-        var sound = new SceneObject("LoadingSound", root);
-        LoadingSound = sound.AddComponent<AudioSource>();
+        LoadingSound = new SceneObject("LoadingSound", root).AddComponent<AudioSource>();
         LoadingSound.Clip = LoadingClip;
         LoadingSound.Volume = 0.6f;
         gm.audios = LoadingSound;
@@ -313,10 +267,12 @@ public sealed partial class LevelPanels : MissionCanvas
 
     // ----- building blocks -----
 
-    private static SceneObject HintBox(Transform parent, string name, string text)
+    /// <summary>A hidden hint box low on the HUD, <paramref name="x"/> from the middle and <paramref name="y"/> above the foot.</summary>
+    private static SceneObject HintBox(Transform parent, string name, string text, float x, float y, float width)
     {
         var box = Box(parent, name, new Color(0.05f, 0.3f, 0.55f, 0.85f));
         UiKit.Caption(box.Transform, name + "Text", text, 28f);
+        box.Place(0.5f, 1f, x, y, width, 52f);
         box.SceneObject.SetActive(false);
         return box.SceneObject;
     }

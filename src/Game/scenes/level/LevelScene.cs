@@ -3,23 +3,20 @@ using FlyingCar.Engine;
 namespace FlyingCar.Game;
 
 /// <summary>
-/// The level scene (build index 1), one scene for all ten levels: the city by the sea, the start decks, the
-/// level groups with their parking bays, the ring course, the level controller with its panels, the four
-/// player cars with their controls and chase camera, the boundary watcher at the centre of the play area and
-/// the host bridge. The controller arranges it for the selected level when it starts.
+/// The level scene (build index 1), one scene for all ten levels: the mission build with the level groups,
+/// their parking bays and enemies, the ring course and the level controller with its panels, which arranges
+/// the scene for the selected level when it starts.
 /// </summary>
 public static class LevelScene
 {
     public const int BuildIndex = SceneIndex.Level;
     public const string SceneName = "Level";
 
-    /// <summary>Object name of the level controller.</summary>
     public const string ControllerName = "gameManagers";
 
-    /// <summary>What the scene mission text and targets are when a level gets no set-up (outside 1 to 10).</summary>
+    /// <summary>The mission text of a level outside 1 to 10, which gets no set-up.</summary>
     public const string FreeFlightText = "自由飞行：探索城市。";
 
-    /// <summary>Registers the level scene; the returned slot holds the parts of its last build.</summary>
     public static BuiltScene<Parts> Register(GameEngine engine) =>
         MissionScene.Register(engine, BuildIndex, SceneName, new Rules());
 
@@ -38,10 +35,8 @@ public static class LevelScene
 
         public override MissionCanvas BuildController(Parts parts)
         {
-            var controllerObject = new SceneObject(ControllerName);
-            parts.Controller = controllerObject.AddComponent<gameManagers>();
-            parts.Panels = LevelPanels.Build(parts.Controller);
-            return parts.Panels;
+            parts.Controller = new SceneObject(ControllerName).AddComponent<gameManagers>();
+            return parts.Panels = LevelPanels.Build(parts.Controller);
         }
 
         public override void Wire(Parts parts)
@@ -51,25 +46,12 @@ public static class LevelScene
             LevelEnemies.Wire(parts);
 
             var content = parts.Content;
-            gm.car1 = rig.Cars[0];
-            gm.car2 = rig.Cars[1];
-            gm.car3 = rig.Cars[2];
-            gm.car4 = rig.Cars[3];
-            gm.ringsobject = content.RingsObject;
-            gm.carsobject = content.CarsObject;
-            gm.level1 = content.Levels[0];
-            gm.level2 = content.Levels[1];
-            gm.level3 = content.Levels[2];
-            gm.level4 = content.Levels[3];
-            gm.level5 = content.Levels[4];
-            gm.level6 = content.Levels[5];
-            gm.level7 = content.Levels[6];
-            gm.level8 = content.Levels[7];
-            gm.level9 = content.Levels[8];
-            gm.level10 = content.Levels[9];
-            gm.level1r1 = content.Guides[0];
-            gm.level1r2 = content.Guides[1];
-            gm.level1r3 = content.Guides[2];
+            var (cars, levels, guides) = (rig.Cars, content.Levels, content.Guides);
+            (gm.car1, gm.car2, gm.car3, gm.car4) = (cars[0], cars[1], cars[2], cars[3]);
+            (gm.ringsobject, gm.carsobject) = (content.RingsObject, content.CarsObject);
+            (gm.level1, gm.level2, gm.level3, gm.level4, gm.level5) = (levels[0], levels[1], levels[2], levels[3], levels[4]);
+            (gm.level6, gm.level7, gm.level8, gm.level9, gm.level10) = (levels[5], levels[6], levels[7], levels[8], levels[9]);
+            (gm.level1r1, gm.level1r2, gm.level1r3) = (guides[0], guides[1], guides[2]);
 
             // The newcomer's guidance: the objective marker's targets, and which car buttons act in each mode.
             var marker = parts.Panels.Marker;
@@ -78,10 +60,8 @@ public static class LevelScene
             marker.cars = rig.Cars;
             MissionScene.MarkControlsInUse(rig);
 
-            // What a level without a row of the table plays: free flight over the city, parking ends it.
+            // What a level without a row of the table plays: free flight over the city, no targets, parking ends it.
             gm.startMissionTxt.Content = FreeFlightText;
-            gm.ringsToPassed = 0;
-            gm.cartodestroy = 0;
         }
     }
 }

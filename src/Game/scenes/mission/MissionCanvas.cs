@@ -79,6 +79,21 @@ public abstract class MissionCanvas
         return button;
     }
 
+    /// <summary>A HUD counter's box size, its icon's side, and the type size, left edge and size of its text.</summary>
+    internal readonly record struct CounterLook(float Width, float Height, float Icon, float FontSize, float TextX, float TextWidth, float TextHeight);
+
+    /// <summary>A HUD counter placed from the top left: a box with an icon and its text ("0/0" unless given).</summary>
+    internal static Text Counter(Transform hud, string box, string icon, string text, Sprite sprite, float left, float top,
+        in CounterLook look, string content = "0/0")
+    {
+        var b = Box(hud, box, HudBoxColor);
+        b.Place(0f, 0f, left, top, look.Width, look.Height);
+        UiKit.Picture(b.Transform, icon, sprite).Place(0f, 0.5f, 8f, 0f, look.Icon, look.Icon);
+        var label = UiKit.Label(b.Transform, text, content, look.FontSize, TextAlign.Left);
+        label.Place(0f, 0.5f, look.TextX, 0f, look.TextWidth, look.TextHeight);
+        return label;
+    }
+
     /// <summary>The HUD's pause button, top left.</summary>
     internal static void PauseButtonOn(Transform hud, string name, Action pause) =>
         Btn(hud, name, "II", pause).Place(0f, 0f, 20f, 20f, 84f, 84f);
@@ -122,9 +137,14 @@ public abstract class MissionCanvas
         return dialog;
     }
 
-    /// <summary>Note line <paramref name="i"/> (from 0) of a dialog built by <see cref="Dialog"/>.</summary>
-    internal static Text NoteOf(SceneObject dialog, int i) =>
-        dialog.Transform.FindDeep(NoteName(dialog.Name, i))!.SceneObject.GetComponent<Text>()!;
+    /// <summary>Note line <paramref name="i"/> (from 0) of a dialog built by <see cref="Dialog"/>, in <paramref name="color"/> when given.</summary>
+    internal static Text NoteOf(SceneObject dialog, int i, Color? color = null)
+    {
+        var note = dialog.Transform.FindDeep(NoteName(dialog.Name, i))!.SceneObject.GetComponent<Text>()!;
+        if (color is { } c)
+            note.Color = c;
+        return note;
+    }
 
     private static string NoteName(string dialog, int i) => i == 0 ? dialog + "Note" : dialog + "Note" + (i + 1);
 }

@@ -50,10 +50,7 @@ public abstract class MissionRules<TParts> where TParts : MissionParts, new()
 public static class MissionScene
 {
     /// <summary>The chase camera's distance behind the car, its height above it, the height it looks at and how fast it follows a climb.</summary>
-    public const float ChaseDistance = 11f;
-    public const float ChaseHeight = 4f;
-    public const float ChaseLookHeight = 1.5f;
-    public const float ChaseHeightDamping = 8f;
+    public const float ChaseDistance = 11f, ChaseHeight = 4f, ChaseLookHeight = 1.5f, ChaseHeightDamping = 8f;
 
     /// <summary>Where the player's shells leave, in the car's frame: over the bonnet.</summary>
     public static readonly Vector3 PlayerMuzzle = new(0f, 0.3f, 2.4f);
@@ -148,16 +145,7 @@ public static class MissionScene
             guns[i] = car.AddComponent<GunHanddle>();
         }
         parts.Guns = guns;
-        GunHanddle InUse()
-        {
-            var active = rig.Active;
-            for (int i = 0; i < guns.Length; i++)
-            {
-                if (rig.Controls[i] == active)
-                    return guns[i];
-            }
-            return guns[0];
-        }
+        GunHanddle InUse() => guns[Math.Max(0, Array.IndexOf(rig.Controls, rig.Active))];
         fire.Press += () => InUse().repeatfire(true);
         fire.Release += () => InUse().repeatfire(false);
         weapon.Click += () => InUse().switchweapon();
