@@ -90,10 +90,11 @@ internal static partial class StaticMergeCache
             return value;
         }
 
+        /// <summary>A count of at most <paramref name="most"/> things, each taking at least a byte of what is left.</summary>
         public int Count(int most)
         {
             int n = Read<int>();
-            if (n < 0 || n > most)
+            if (n < 0 || n > most || n > Left)
                 throw new InvalidDataException("bad count");
             return n;
         }
