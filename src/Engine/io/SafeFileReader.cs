@@ -128,7 +128,7 @@ public static class SafeFileReader
         }
 
         var info = new FileInfo(path);
-        if (!kind.FollowLinks && info.LinkTarget is { } target)
+        if (!kind.FollowLinks && LinkTarget(info) is { } target)
         {
             problem = $"it is a symbolic link to '{target}', not a regular file";
             return Outcome.Refused;
@@ -188,15 +188,19 @@ public static class SafeFileReader
         _ => "a special file",
     };
 
-    private static string LinkText(string path)
+    private static string LinkText(string path) =>
+        LinkTarget(new FileInfo(path)) is { } target ? $"a symbolic link to '{target}'" : "a symbolic link";
+
+    // Where a link leads, or null when it is no link or cannot be looked at (then the checks after it decide).
+    private static string? LinkTarget(FileInfo info)
     {
         try
         {
-            return new FileInfo(path).LinkTarget is { } target ? $"a symbolic link to '{target}'" : "a symbolic link";
+            return info.LinkTarget;
         }
-        catch (Exception)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return "a symbolic link";
+            return null;
         }
     }
 
