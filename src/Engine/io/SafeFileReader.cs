@@ -139,12 +139,15 @@ public static class SafeFileReader
         return ReadCapped(handle, kind, out contents, out problem);
     }
 
-    /// <summary>Reads to the end, but never more than one byte past the cap, whatever the file claims its size is.</summary>
+    /// <summary>
+    /// Reads to the end, but never more than one byte past the cap, whatever the file claims its size is. A file
+    /// that is the size it claims is read into an array of exactly that size, with no copy.
+    /// </summary>
     private static Outcome ReadCapped(SafeFileHandle handle, Kind kind, out byte[] contents, out string problem)
     {
         contents = [];
         problem = "";
-        long maxBytes = kind.MaxBytes;
+        long maxBytes = Math.Min(kind.MaxBytes, Array.MaxLength);
         long claimed = RandomAccess.GetLength(handle);
         if (claimed > maxBytes)
         {
@@ -152,19 +155,25 @@ public static class SafeFileReader
             return Outcome.Refused;
         }
 
-        var buffer = new byte[(int)Math.Min(maxBytes + 1, Math.Max(claimed + 1, 4096))];
+        var buffer = new byte[claimed > 0 ? claimed : Math.Min(4096, maxBytes)];
         int total = 0;
+        Span<byte> probe = stackalloc byte[1];
         while (true)
         {
             if (total == buffer.Length)
             {
-                if (buffer.Length > maxBytes)
+                // Full: the end of the file, or more than it claimed (a file still growing, or one of /proc).
+                if (RandomAccess.Read(handle, probe, total) == 0)
+                    break;
+                if (total >= maxBytes)
                 {
                     problem = $"the file holds more than {maxBytes} bytes, far too many to be {kind.Name}";
                     return Outcome.Refused;
                 }
 
-                Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1, (long)buffer.Length * 2));
+                Array.Resize(ref buffer, (int)Math.Min(maxBytes, Math.Max(4096, (long)buffer.Length * 2)));
+                buffer[total++] = probe[0];
+                continue;
             }
 
             int read = RandomAccess.Read(handle, buffer.AsSpan(total), total);
