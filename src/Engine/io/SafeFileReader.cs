@@ -25,6 +25,13 @@ public static class SafeFileReader
     }
 
     /// <summary>
+    /// Called, on the reading thread, between the look at the path and its open: tests swap the file there, as
+    /// another process could. Null in the game.
+    /// </summary>
+    [ThreadStatic]
+    internal static Action<string>? BetweenLookAndOpen;
+
+    /// <summary>
     /// What a file is, for the messages (<paramref name="Name"/>: "preferences", "a menu art cache"), the most
     /// bytes a sound one of its kind can hold, and whether a symbolic link may stand in for it (only for files
     /// that come with the program, which an installer may lay out as links; the link must still end at a
@@ -86,6 +93,7 @@ public static class SafeFileReader
             return Outcome.Refused;
         }
 
+        BetweenLookAndOpen?.Invoke(path);
         int fd = Linux.open(path, Linux.O_RDONLY | Linux.O_NONBLOCK | Linux.O_CLOEXEC, 0);
         if (fd < 0)
         {

@@ -107,6 +107,56 @@ public sealed class SafeFileReaderTests : IDisposable
             Assert.Equal(c.Name.Contains("cap") ? new byte[Cap] : Sound, contents);
     }
 
+    /// <summary>What another process can swap in between the reader's look at the path and its open.</summary>
+    public static TheoryData<string, SafeFileReader.Outcome, string> Swaps => new()
+    {
+        { "another regular file", Refused, "swapped for another file" },
+        { "a FIFO", Refused, "a FIFO" },
+        { "a link to /dev/zero", Refused, "a character device" },
+        { "nothing", Missing, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Swaps))]
+    public async Task A_file_swapped_after_the_look_is_refused_on_what_was_opened(string swappedIn, SafeFileReader.Outcome expected, string says)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        File.WriteAllBytes(Target, Sound);
+        void Swap(string path)
+        {
+            if (swappedIn == "another regular file")
+            {
+                // Moved over it, as a writer would: both files exist at once, so they cannot share an inode.
+                File.WriteAllBytes(Elsewhere, "another file"u8.ToArray());
+                File.Move(Elsewhere, path, overwrite: true);
+                return;
+            }
+            File.Delete(path);
+            switch (swappedIn)
+            {
+                case "a FIFO": MakeFifo(path); break;
+                case "a link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            }
+        }
+
+        var (outcome, problem) = await Task.Run(() =>
+        {
+            SafeFileReader.BetweenLookAndOpen = Swap;
+            try
+            {
+                return (SafeFileReader.Read(Target, new SafeFileReader.Kind("test data", Cap), out _, out string why), why);
+            }
+            finally
+            {
+                SafeFileReader.BetweenLookAndOpen = null;
+            }
+        }).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.True(outcome == expected, $"{outcome} ({problem}), expected {expected}");
+        Assert.Contains(says, problem);
+    }
+
     [Fact]
     public void The_cap_in_a_refusal_is_the_one_of_the_kind_and_the_reader_never_throws()
     {
