@@ -90,10 +90,11 @@ internal static partial class StaticMergeCache
             return value;
         }
 
+        /// <summary>A count of at most <paramref name="most"/> things, each taking at least a byte of what is left.</summary>
         public int Count(int most)
         {
             int n = Read<int>();
-            if (n < 0 || n > most)
+            if (n < 0 || n > most || n > Left)
                 throw new InvalidDataException("bad count");
             return n;
         }
@@ -188,8 +189,12 @@ internal static partial class StaticMergeCache
             bool colors = r.Read<bool>();
             var min = r.Read<Vector3>();
             var max = r.Read<Vector3>();
-            chunks.Add(new MeshChunk(min, max, r.Array<Vector3>(n), r.Array<Vector3>(n), r.Array<Vector2>(n),
-                colors ? r.Array<byte>(n * 4) : null, r.Array<ushort>(m)));
+            var chunk = new MeshChunk(min, max, r.Array<Vector3>(n), r.Array<Vector3>(n), r.Array<Vector2>(n),
+                colors ? r.Array<byte>(n * 4) : null, r.Array<ushort>(m));
+            // The GPU is handed these as they are: a triangle past the chunk's vertices would be read out of bounds.
+            if (m % 3 != 0 || chunk.Indices.AsSpan().IndexOfAnyInRange((ushort)n, ushort.MaxValue) >= 0)
+                throw new InvalidDataException("bad triangle");
+            chunks.Add(chunk);
         }
         return chunks;
     }

@@ -19,6 +19,12 @@ internal static partial class StaticMergeCache
     public const int Format = 1;
     private static ReadOnlySpan<byte> Magic => "FCSM"u8;
 
+    /// <summary>
+    /// What the file is read as: the biggest scene at the finest quality keeps about 15 MB, so anything past 256 MiB
+    /// is not a merge of this game's.
+    /// </summary>
+    internal static readonly SafeFileReader.Kind FileKind = new("a static merge cache", 256L * 1024 * 1024);
+
     /// <summary>The builds the merge depends on, as one id: a file from any other is stale.</summary>
     public static Guid Build { get; } = Combine(typeof(StaticMergeCache), typeof(GameEngine), typeof(Game.SceneIndex));
 
@@ -46,16 +52,24 @@ internal static partial class StaticMergeCache
 
     /// <summary>
     /// Reads the merge kept at <paramref name="path"/>, checked whole and taken apart: Problem says why there is
-    /// none (null for no file at all). Touches no engine.
+    /// none (null for no file at all). Touches no engine and throws nothing.
     /// </summary>
     public static (Kept? Kept, string? Problem) Read(string path)
     {
-        var bytes = CheckedFile.TryReadAll(path, out string? why);
-        if (bytes is null)
-            return (null, why);
-        if (!CheckedFile.Check(bytes, Magic, Format, Build, "static merge", out string bad))
-            return (null, bad);
-        return DecodeChecked(bytes, out string problem) is { } kept ? (kept, null) : (null, problem);
+        try
+        {
+            var bytes = CheckedFile.TryReadAll(path, FileKind, out string? why);
+            if (bytes is null)
+                return (null, why);
+            if (!CheckedFile.Check(bytes, Magic, Format, Build, "static merge", out string bad))
+                return (null, bad);
+            return DecodeChecked(bytes, out string problem) is { } kept ? (kept, null) : (null, problem);
+        }
+        catch (Exception e)
+        {
+            // The scene can always be merged afresh: nothing in the file may end the start.
+            return (null, $"unreadable contents ({EngineLog.OneLine(e.Message)})");
+        }
     }
 
     /// <summary>

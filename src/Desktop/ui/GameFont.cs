@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using SafeFileReader = FlyingCar.Engine.SafeFileReader;
 
 namespace FlyingCar.Desktop;
 
@@ -14,6 +15,9 @@ internal sealed unsafe class GameFont : IDisposable
 {
     private const int MinAtlasSize = 32;
     private const int MaxAtlasSize = 128;
+
+    /// <summary>The font comes with the program, so a link may stand in for it (an installer's layout); a font is far below 64 MiB.</summary>
+    private static readonly SafeFileReader.Kind FileKind = new("a font", 64L * 1024 * 1024, FollowLinks: true);
 
     private readonly byte[]? fileData;
     private readonly HashSet<int> codepoints = [];
@@ -29,14 +33,13 @@ internal sealed unsafe class GameFont : IDisposable
         for (int c = 32; c < 127; c++)
             codepoints.Add(c);
         atlasSize = Math.Clamp(size, MinAtlasSize, MaxAtlasSize);
-        if (File.Exists(path))
-        {
-            fileData = File.ReadAllBytes(path);
-        }
+        var outcome = SafeFileReader.Read(path, FileKind, out byte[] contents, out string problem);
+        if (outcome == SafeFileReader.Outcome.Read)
+            fileData = contents;
         else
-        {
-            Console.Error.WriteLine($"FlyingCar: font {path} is missing; Chinese text will not show");
-        }
+            Console.Error.WriteLine(outcome == SafeFileReader.Outcome.Missing
+                ? $"FlyingCar: font {path} is missing; Chinese text will not show"
+                : $"FlyingCar: font {path} cannot be used ({problem}); Chinese text will not show");
         Rebuild();
     }
 

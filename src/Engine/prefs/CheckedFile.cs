@@ -5,8 +5,9 @@ namespace FlyingCar.Engine;
 /// <summary>
 /// A file of the data folder's cache that is only ever used by the build that wrote it and only when whole: a
 /// four-letter mark, a format number, the build (16 bytes), the payload's length and a SHA-256 of the payload,
-/// then the payload. Anything that does not match is said in a few words and the file is not used; writing goes
-/// through a temporary file moved over the old one, so a file is whole or absent.
+/// then the payload. It is read through <see cref="SafeFileReader"/>, so a FIFO, device, link or huge file in its
+/// place is refused without blocking. Anything that does not match is said in a few words and the file is not
+/// used; writing goes through a temporary file moved over the old one, so a file is whole or absent.
 /// Layout: mark (4 bytes), format (int32), build (16 bytes), payload length (int32), SHA-256 of the payload, payload.
 /// </summary>
 public static class CheckedFile
@@ -49,29 +50,38 @@ public static class CheckedFile
         return problem.Length == 0;
     }
 
-    /// <summary>The file's bytes; null with no problem when there is no file, null with why when it cannot be read.</summary>
-    public static byte[]? TryReadAll(string path, out string? problem)
+    /// <summary>
+    /// The file's bytes, read through <see cref="SafeFileReader"/> as <paramref name="kind"/>; null with no problem
+    /// when there is no file, null with why when it is not a regular file, is too big or cannot be read.
+    /// </summary>
+    public static byte[]? TryReadAll(string path, SafeFileReader.Kind kind, out string? problem)
     {
         problem = null;
-        try
-        {
-            return File.Exists(path) ? File.ReadAllBytes(path) : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = $"cannot read it ({EngineLog.OneLine(e.Message)})";
-            return null;
-        }
+        var outcome = SafeFileReader.Read(path, kind, out byte[] contents, out string why);
+        if (outcome == SafeFileReader.Outcome.Read)
+            return contents;
+        if (outcome == SafeFileReader.Outcome.Refused)
+            problem = $"cannot read it: {why}";
+        return null;
     }
 
-    /// <summary>Writes the file whole or not at all (a temporary file moved over it); null, or why it could not.</summary>
+    /// <summary>
+    /// Writes the file whole or not at all (a temporary file moved over it); null, or why it could not. Whatever
+    /// stands in the way goes first: a leftover temporary file of any kind (a FIFO there would block the write, a
+    /// link would be written through) and an empty folder under the file's name. The move itself replaces a
+    /// link, FIFO or device under the file's name with the file.
+    /// </summary>
     public static string? TryWrite(string path, byte[] contents)
     {
         string temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(temp, contents);
+            RemoveInTheWay(temp);
+            if (SafeFileReader.NotARegularFile(path) is "a folder")
+                Directory.Delete(path);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                stream.Write(contents);
             File.Move(temp, path, overwrite: true);
             return null;
         }
@@ -86,5 +96,13 @@ public static class CheckedFile
             }
             return $"cannot write it ({EngineLog.OneLine(e.Message)})";
         }
+    }
+
+    private static void RemoveInTheWay(string path)
+    {
+        if (SafeFileReader.NotARegularFile(path) is "a folder")
+            Directory.Delete(path); // only an empty one: what is in a folder of that name is not ours to drop
+        else
+            File.Delete(path);
     }
 }

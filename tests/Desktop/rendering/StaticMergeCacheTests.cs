@@ -299,6 +299,55 @@ public class StaticMergeCacheTests
         }
     }
 
+    public static TheoryData<string> MisleadingContents => new()
+    {
+        "a triangle past its chunk's vertices", "a triangle cut short", "a look count far past the file",
+    };
+
+    /// <summary>
+    /// A whole file (mark, build and checksum right) whose contents would mislead: a triangle the GPU would read out
+    /// of bounds, or a count that would ask for gigabytes before the file ran out. It is not used, and says so.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MisleadingContents))]
+    public void A_whole_file_with_misleading_contents_is_not_used(string what)
+    {
+        using var fx = Street();
+        fx.Step();
+        var engine = fx.Engine;
+        var (key, mergeable) = KeyOf(engine);
+        byte[] file;
+        if (what == "a look count far past the file")
+        {
+            using var payload = new MemoryStream();
+            using (var w = new BinaryWriter(payload))
+            {
+                w.Write(key.Quality);
+                w.Write(key.PieceVertices);
+                w.Write(key.PieceSpan);
+                w.Write(key.Scene);
+                w.Write(key.Level);
+                w.Write(int.MaxValue); // renderers
+                w.Write(key.Fingerprint);
+                w.Write(0); // vertices
+                w.Write(int.MaxValue); // looks
+            }
+            file = CheckedFile.Wrap("FCSM"u8, StaticMergeCache.Format, StaticMergeCache.Build, payload.ToArray());
+        }
+        else
+        {
+            var merge = StaticMerger.Merge(engine);
+            var near = merge.Looks[0].Pieces[0].Near;
+            near[0] = what == "a triangle cut short"
+                ? near[0] with { Indices = near[0].Indices[..^1] }
+                : near[0] with { Indices = [.. near[0].Indices[..^1], (ushort)near[0].Positions.Length] };
+            file = StaticMergeCache.Encode(merge, key, mergeable);
+        }
+
+        Assert.Null(StaticMergeCache.TryDecode(file, key, mergeable, engine, out string problem));
+        Assert.Contains("unreadable contents", problem);
+    }
+
     [Fact]
     public async Task Another_level_of_the_same_scene_is_not_served_and_nowhere_to_write_only_costs_a_line()
     {

@@ -17,6 +17,9 @@ internal static class MenuArtCache
     internal const int HeaderSize = CheckedFile.HeaderSize;
     private static ReadOnlySpan<byte> Magic => "FCMA"u8;
 
+    /// <summary>What the file is read as: the art of this build takes about 2 MB, so anything past 64 MiB is not it.</summary>
+    internal static readonly SafeFileReader.Kind FileKind = new("a menu art cache", 64L * 1024 * 1024);
+
     /// <summary>The build the art was drawn by: a file from any other is stale.</summary>
     public static Guid Build => typeof(MenuArtCache).Assembly.ManifestModule.ModuleVersionId;
 
@@ -98,15 +101,27 @@ internal static class MenuArtCache
         }
     }
 
-    /// <summary>The art kept at <paramref name="path"/>; null with no problem when there is none yet.</summary>
+    /// <summary>
+    /// The art kept at <paramref name="path"/>; null with no problem when there is none yet, null with why when what
+    /// is there is not a file of this build's art. Throws nothing.
+    /// </summary>
     public static Art? TryRead(string path, Guid build, out string? problem)
     {
-        if (CheckedFile.TryReadAll(path, out problem) is not { } file)
+        try
+        {
+            if (CheckedFile.TryReadAll(path, FileKind, out problem) is not { } file)
+                return null;
+            var art = TryDecode(file, build, out string why);
+            if (art is null)
+                problem = why;
+            return art;
+        }
+        catch (Exception e)
+        {
+            // The art can always be drawn afresh: nothing in the file may end the start.
+            problem = $"unreadable contents ({EngineLog.OneLine(e.Message)})";
             return null;
-        var art = TryDecode(file, build, out string why);
-        if (art is null)
-            problem = why;
-        return art;
+        }
     }
 
     /// <summary>Writes the file whole or not at all (a temporary file moved over it); null, or why it could not.</summary>
