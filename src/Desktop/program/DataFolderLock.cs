@@ -63,7 +63,7 @@ internal sealed class DataFolderLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            problem = File.Exists(path)
+            problem = File.Exists(path) || Directory.Exists(path)
                 ? CannotHold(path, $"it cannot be opened ({OneLine(e)})")
                 : $"cannot lock the data folder '{dataFolder}': {OneLine(e)}";
             return null;
