@@ -25,15 +25,15 @@ internal static class Program
         StartMarks.Mark("main");
         // Nothing printed may crash the program: stdout can be closed or a full device.
         GuardedWriter.GuardConsole();
-        // Library set-up the engine's build needs later (and the console's writers) runs beside what comes next;
-        // the window gets a quiet compose table.
-        EarlyStart.Begin(args);
         // A thread of our own that fails takes the process with it: it goes the same way, with the same line.
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             Console.Error.WriteLine(UnexpectedLine(e.ExceptionObject));
             Environment.Exit(ExitUnexpected);
         };
+        // Library set-up the engine's build needs later (and the console's writers) runs beside what comes next;
+        // the window gets a quiet compose table.
+        EarlyStart.Begin(args);
         return Guarded(() => run(args, Console.Out, Console.Error), Console.Error);
     }
 
