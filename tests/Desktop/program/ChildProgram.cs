@@ -44,5 +44,17 @@ internal static class ChildProgram
         return stderr.Split('\n').Where(l => l.StartsWith("FlyingCar:", StringComparison.Ordinal)).ToList();
     }
 
+    /// <summary>
+    /// Permissions do not stop root. The start of a shell line that runs the rest as the unprivileged user "nobody"
+    /// when the tests run as root (and <paramref name="folder"/> becomes theirs); empty otherwise.
+    /// </summary>
+    public static string AsPlayer(string folder)
+    {
+        if (Environment.UserName != "root" || !File.Exists("/usr/bin/setpriv"))
+            return "";
+        Xunit.Assert.Equal(0, Shell($"chown -R 65534:65534 {Quoted(folder)}").Exit);
+        return "/usr/bin/setpriv --reuid=65534 --regid=65534 --clear-groups ";
+    }
+
     public static string Quoted(string s) => "'" + s.Replace("'", "'\\''") + "'";
 }

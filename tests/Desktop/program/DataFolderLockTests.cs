@@ -60,7 +60,11 @@ public sealed class DataFolderLockTests : IDisposable
     /// What sits where the lock file goes, what must be true of it afterwards, the exit code of a start on the
     /// folder and the text of its one line (null: no line).
     /// </summary>
-    public sealed record Lock(string Name, Action<string> Prepare, int Exit, string? Says, Action<string>? After = null)
+    /// <remarks>
+    /// Permissions do not stop root: where a case is about them (<paramref name="AsPlayer"/>) and the tests run as
+    /// root, the start runs as the unprivileged user "nobody", on a folder given to that user.
+    /// </remarks>
+    public sealed record Lock(string Name, Action<string> Prepare, int Exit, string? Says, Action<string>? After = null, bool AsPlayer = false)
     {
         public override string ToString() => Name;
     }
@@ -75,7 +79,7 @@ public sealed class DataFolderLockTests : IDisposable
             File.WriteAllText(LockIn(d), "");
             if (!OperatingSystem.IsWindows())
                 File.SetUnixFileMode(LockIn(d), UnixFileMode.UserRead);
-        }, 0, null, d => Assert.True(new FileInfo(LockIn(d)).IsReadOnly, "the file was changed")),
+        }, 0, null, d => Assert.True(OperatingSystem.IsWindows() || File.GetUnixFileMode(LockIn(d)) == UnixFileMode.UserRead, "the file was changed"), AsPlayer: true),
         new Lock("a folder with a file in it", d => File.WriteAllText(Path.Combine(Directory.CreateDirectory(LockIn(d)).FullName, "keep"), "x"),
             1, "it is a folder;", d => Assert.True(File.Exists(Path.Combine(LockIn(d), "keep")), "the folder's file was lost")),
         new Lock("a link to a file elsewhere", d =>
@@ -97,8 +101,9 @@ public sealed class DataFolderLockTests : IDisposable
         using var live = c.Name.Contains("live") ? await StartLiveCopy() : null;
         try
         {
+            string user = c.AsPlayer ? ChildProgram.AsPlayer(data) : "";
             var (exit, stdout, stderr) = ChildProgram.Shell(
-                $"env --default-signal=HUP,INT,TERM {ChildProgram.Quoted(ChildProgram.Game)} --headless --frames 1 --data-dir {ChildProgram.Quoted(data)}");
+                $"{user}env --default-signal=HUP,INT,TERM {ChildProgram.Quoted(ChildProgram.Game)} --headless --frames 1 --data-dir {ChildProgram.Quoted(data)}");
 
             Assert.True(exit == c.Exit, $"exit {exit}, expected {c.Exit}\nstdout: {stdout}\nstderr: {stderr}");
             var own = ChildProgram.OwnLines(stderr);

@@ -149,6 +149,25 @@ public sealed class OutputTargetTests : IDisposable
         Assert.False(Directory.Exists(data), "the data folder was made for a run that cannot work");
     }
 
+    [Fact]
+    public void A_folder_the_player_may_not_write_in_is_refused_as_the_player()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        string locked = Path.Combine(root, "locked");
+        Directory.CreateDirectory(locked);
+        string user = ChildProgram.AsPlayer(root);
+        File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        if (user == "" && RunsAsRoot())
+            return; // root without a way to be someone else: nothing stops it writing there
+
+        var (exit, stdout, stderr) = ChildProgram.Shell(
+            $"{user}env --default-signal=HUP,INT,TERM DISPLAY= WAYLAND_DISPLAY= {ChildProgram.Quoted(ChildProgram.Diagnostics)} --chase-shots {ChildProgram.Quoted(Path.Combine(locked, "shots"))} --data-dir {ChildProgram.Quoted(Path.Combine(root, "data"))}");
+
+        Assert.True(exit == 2, $"exit {exit}\nstdout: {stdout}\nstderr: {stderr}");
+        Assert.Contains($"--chase-shots: cannot write to {locked}/shots: {locked} cannot be written", Assert.Single(ChildProgram.OwnLines(stderr)));
+    }
+
     private static CommandLineResult Parse(string option, string path) =>
         option == "--screenshot" ? CommandLine.Parse([option, path]) : DiagnosticsCommandLine.Parse([option, path]);
 
