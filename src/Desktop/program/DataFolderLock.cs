@@ -42,12 +42,12 @@ internal sealed class DataFolderLock : IDisposable
             for (int attempt = 0; ; attempt++)
             {
                 string? unusable = Unusable(path, out bool replaceable);
-                if (unusable is null && Open(path) is { } taken)
-                    return taken;
                 if (unusable is null)
                 {
-                    problem = CannotHold(path, "it is not a regular file");
-                    return null;
+                    var taken = Open(path);
+                    if (taken is null)
+                        problem = CannotHold(path, "it is not a regular file");
+                    return taken;
                 }
                 if (!replaceable || attempt > 0 || !Clear(path))
                 {
