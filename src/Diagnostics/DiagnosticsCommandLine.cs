@@ -18,9 +18,9 @@ internal static class DiagnosticsCommandLine
         new("--flight", null, "with --bench-draw-level: measure level 1 with the car in flight over the city",
             (o, _) => CommandLine.Flag(() => o.Flight = true)),
         new("--shots", "DIR", "play levels 2-10 (or --level N) with the autopilot, saving pictures of each into DIR",
-            (o, v) => CommandLine.NonEmpty(v, d => o.ShotsFolder = d)),
+            (o, v) => CommandLine.NonEmpty(v, d => o.ShotsFolder = d), OutputKind.Folder),
         new("--chase-shots", "DIR", "play chase 10 (or --chase N) from the menu with the pilot, saving pictures into DIR",
-            (o, v) => CommandLine.NonEmpty(v, d => o.ChaseShotsFolder = d)),
+            (o, v) => CommandLine.NonEmpty(v, d => o.ChaseShotsFolder = d), OutputKind.Folder),
     ];
 
     private static readonly CommandLine.Option[] All = [.. CommandLine.Table, .. Table];

@@ -14,8 +14,8 @@ public class DiagnosticsCommandLineTests
     {
         { "--bench-draw-level --flight", o => (o.BenchDrawLevel, o.Flight), (true, true) },
         { "--bench-draw --frames 5", o => (o.BenchDraw, o.Frames), (true, (int?)5) },
-        { "--shots out --level 4", o => (o.ShotsFolder, o.Level), ("out", (int?)4) },
-        { "--chase-shots=out --chase 3", o => (o.ChaseShotsFolder, o.Chase), ("out", (int?)3) },
+        { "--shots out --level 4", o => (o.ShotsFolder, o.Level), (Path.GetFullPath("out"), (int?)4) },
+        { "--chase-shots=out --chase 3", o => (o.ChaseShotsFolder, o.Chase), (Path.GetFullPath("out"), (int?)3) },
         { "--level 3 --quality 1 --data-dir /tmp/fc", o => (o.Level, o.Quality, o.DataDir), ((int?)3, (int?)1, "/tmp/fc") },
     };
 

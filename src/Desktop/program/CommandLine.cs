@@ -79,7 +79,8 @@ internal static class CommandLine
 {
     internal delegate string? Apply(DesktopOptions options, string value);
 
-    internal sealed record Option(string Name, string? ValueName, string Help, Apply Set);
+    /// <summary>One option; <paramref name="Writes"/> says what it writes, when it writes at the path it is given.</summary>
+    internal sealed record Option(string Name, string? ValueName, string Help, Apply Set, OutputKind? Writes = null);
 
     internal static readonly Option[] Table =
     [
@@ -92,7 +93,7 @@ internal static class CommandLine
         new("--frames", "N", "quit after N frames",
             (o, v) => Int(v, 1, int.MaxValue, n => o.Frames = n)),
         new("--screenshot", "PATH", "write the last drawn frame to PATH (.png) before quitting",
-            (o, v) => Png(v, p => o.ScreenshotPath = p)),
+            (o, v) => Png(v, p => o.ScreenshotPath = p), OutputKind.File),
         new("--data-dir", "DIR", "keep settings, logs and host events in DIR",
             (o, v) => NonEmpty(v, d => o.DataDir = d)),
         new("--width", "PX", $"window width in pixels (default {DesktopOptions.DefaultWidth})",
@@ -131,12 +132,14 @@ internal static class CommandLine
     /// <summary>
     /// Parses <paramref name="args"/> with the rows of <paramref name="table"/>; a name in <paramref name="elsewhere"/>
     /// is refused in one line that names the diagnostics program, and <paramref name="check"/> (when given) looks at
-    /// the options as a whole before the checks every program makes.
+    /// the options as a whole before the checks every program makes. Last, every path an option writes at is looked
+    /// at on the disk and made absolute, so that it means the same after the window changes the working directory.
     /// </summary>
     internal static CommandLineResult Parse(IReadOnlyList<string> args, IReadOnlyList<Option> table,
         IReadOnlyCollection<string> elsewhere, Func<DesktopOptions, string?>? check)
     {
         var options = new DesktopOptions();
+        var outputs = new Dictionary<string, (Option Option, string Value)>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -179,13 +182,41 @@ internal static class CommandLine
             string? error = option.Set(options, value);
             if (error is not null)
                 return Fail($"{name}: {error}");
+            if (option.Writes is not null)
+                outputs[option.Name] = (option, value);
         }
 
         if (check?.Invoke(options) is { } wrong)
             return Fail(wrong);
         if (options.Headless && options.ScreenshotPath is not null)
             return Fail("--screenshot needs a window and cannot run with --headless");
+        if (!options.Help)
+        {
+            foreach (var (option, value) in outputs.Values)
+            {
+                if (CheckOutput(option, value, options) is { } unusable)
+                    return new(null, unusable, ShowUsage: false);
+            }
+        }
         return new CommandLineResult(options, null);
+    }
+
+    // The option gets the absolute path back when it can write there; otherwise one line naming the option and the path.
+    private static string? CheckOutput(Option option, string value, DesktopOptions options)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"{option.Name}: cannot write to {Paths.Show(value)}: {FlyingCar.Engine.EngineLog.OneLine(e.Message).TrimEnd('.')}";
+        }
+        if (OutputTarget.Problem(full, option.Writes!.Value) is { } problem)
+            return $"{option.Name}: cannot write to {Paths.Show(full)}: {problem}";
+        option.Set(options, full);
+        return null;
     }
 
     // "--frames -5" must complain about the value, not about a missing one; only names count as options.

@@ -11,6 +11,8 @@ internal static class Program
     public const int ExitEnvironment = 1;
     public const int ExitNoDisplay = ExitEnvironment;
     public const int ExitBadArguments = 2;
+    /// <summary>A failure of the program's own that nothing on the way caught: one line, never a stack trace.</summary>
+    public const int ExitUnexpected = 3;
 
     /// <summary>The fixed frame time of headless runs.</summary>
     public const float HeadlessFrameSeconds = 1f / 60f;
@@ -23,10 +25,41 @@ internal static class Program
         StartMarks.Mark("main");
         // Nothing printed may crash the program: stdout can be closed or a full device.
         GuardedWriter.GuardConsole();
+        // A thread of our own that fails takes the process with it: it goes the same way, with the same line.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            Console.Error.WriteLine(UnexpectedLine(e.ExceptionObject));
+            Environment.Exit(ExitUnexpected);
+        };
         // Library set-up the engine's build needs later (and the console's writers) runs beside what comes next;
         // the window gets a quiet compose table.
         EarlyStart.Begin(args);
-        return run(args, Console.Out, Console.Error);
+        return Guarded(() => run(args, Console.Out, Console.Error), Console.Error);
+    }
+
+    /// <summary>The exit status of <paramref name="run"/>; an exception out of it costs one line on <paramref name="error"/> and <see cref="ExitUnexpected"/>.</summary>
+    internal static int Guarded(Func<int> run, TextWriter error)
+    {
+        try
+        {
+            return run();
+        }
+        catch (Exception e)
+        {
+            error.WriteLine(UnexpectedLine(e));
+            return ExitUnexpected;
+        }
+    }
+
+    /// <summary>What the player reads when the program fails in a way it did not see coming.</summary>
+    internal static string UnexpectedLine(object failure)
+    {
+        var e = failure as Exception;
+        // The innermost failure of a task or of a class's set-up says what went wrong; the wrapper only where.
+        while (e is AggregateException { InnerExceptions.Count: 1 } or TypeInitializationException && e.InnerException is not null)
+            e = e.InnerException;
+        string what = e is null ? failure.ToString() ?? "unknown" : $"{e.GetType().Name}: {e.Message}";
+        return $"FlyingCar: stopped by an unexpected failure ({EngineLog.OneLine(what)})";
     }
 
     internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)

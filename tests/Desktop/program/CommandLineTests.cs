@@ -14,7 +14,7 @@ public class CommandLineTests
         { "--level 12", o => o.Level, 12 },
         { "--headless", o => o.Headless, true },
         { "--frames 1", o => o.Frames, 1 },
-        { "--screenshot out/a.PNG", o => o.ScreenshotPath, "out/a.PNG" },
+        { "--screenshot out/a.PNG", o => o.ScreenshotPath, Path.GetFullPath("out/a.PNG") },
         { "--data-dir /tmp/fc", o => o.DataDir, "/tmp/fc" },
         { "--data-dir=/tmp/a=b", o => o.DataDir, "/tmp/a=b" },
         { "--width 1600 --height 900", o => (o.Width, o.Height), (1600, 900) },

@@ -62,8 +62,8 @@ public sealed class ProgramSurroundingsTests : IDisposable
         }),
         // A real X server (skipped where Xvfb is not installed).
         new Case("an X server without GLX", "--frames 3 --data-dir $D", 1, "no OpenGL support", null, NeedsXvfb: true),
-        new Case("a screenshot folder that cannot be made", "--frames 3 --data-dir $D --screenshot /dev/null/shot.png", 0,
-            "could not write the screenshot", null, NeedsXvfb: true),
+        new Case("a screenshot folder that cannot be made", "--frames 3 --data-dir $D --screenshot /dev/null/shot.png", 2,
+            "--screenshot: cannot write to /dev/null/shot.png: /dev/null is a file, not a folder", null, NeedsXvfb: true),
     };
 
     // Environment settings go to the shell line through a file the case writes; see Run.
@@ -213,27 +213,7 @@ public sealed class ProgramSurroundingsTests : IDisposable
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
 
-    private static (int Exit, string Stdout, string Stderr) RunShell(string script)
-    {
-        var start = new ProcessStartInfo("/bin/sh")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("-c");
-        start.ArgumentList.Add(script);
-        using var p = Process.Start(start)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the program did not finish: " + script);
-        }
-        p.WaitForExit();
-        return (p.ExitCode, output.Result, err.Result);
-    }
+    private static (int Exit, string Stdout, string Stderr) RunShell(string script) => ChildProgram.Shell(script);
 
     public void Dispose()
     {
