@@ -33,7 +33,9 @@ namespace FlyingCar.Engine;
 /// <para>
 /// Loading reads only a regular file (a folder, FIFO, device or symbolic link in its place is
 /// refused with a line saying what it is), at most <see cref="PreferenceFile.MaxFileBytes"/>, and
-/// checks its length and checksum. A damaged file is renamed to
+/// checks its length and checksum; a file that passes both but does not decode (text that is not UTF-8 or
+/// holds half of a UTF-16 pair, JSON that is not the store's shape or nests too deep) is damaged as well, and
+/// nothing it holds is thrown out of the store. A damaged file is renamed to
 /// <c>&lt;file&gt;.corrupt-&lt;UTC time&gt;</c>. When the file is damaged or missing and the
 /// backup is sound, the backup is loaded and saved back under the file's name at once, before
 /// the constructor returns; else the store starts empty. So deleting only the file brings back
