@@ -8,6 +8,9 @@ public sealed class EngineOptions
     /// <summary>Overrides the preference file inside <see cref="DataDirectory"/>.</summary>
     public string? PreferencesPath { get; set; }
 
+    /// <summary>The preferences are only read, never saved: the data folder cannot be written.</summary>
+    public bool PreferencesReadOnly { get; set; }
+
     public float PhysicsStep { get; set; } = 1f / 50f;
 
     /// <summary>Real seconds an asynchronous load takes to reach 0.9.</summary>
