@@ -241,25 +241,25 @@ public sealed class PreferenceDecodingTests : IDisposable
         switch (random.Next(10))
         {
             case 0:
-            {
-                var bytes = new byte[random.Next(0, 120)];
-                random.NextBytes(bytes);
-                return bytes;
-            }
+                {
+                    var bytes = new byte[random.Next(0, 120)];
+                    random.NextBytes(bytes);
+                    return bytes;
+                }
             case 1:
-            {
-                var sb = new StringBuilder();
-                RandomJson(random, sb, random.Next(1, 6));
-                return Encoding.UTF8.GetBytes(sb.ToString());
-            }
+                {
+                    var sb = new StringBuilder();
+                    RandomJson(random, sb, random.Next(1, 6));
+                    return Encoding.UTF8.GetBytes(sb.ToString());
+                }
             case 2:
-            {
-                // A store-shaped payload with one byte changed.
-                byte[] bytes = Encoding.UTF8.GetBytes(StoreShaped(random));
-                if (bytes.Length > 0)
-                    bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
-                return bytes;
-            }
+                {
+                    // A store-shaped payload with one byte changed.
+                    byte[] bytes = Encoding.UTF8.GetBytes(StoreShaped(random));
+                    if (bytes.Length > 0)
+                        bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+                    return bytes;
+                }
             default:
                 return Encoding.UTF8.GetBytes(StoreShaped(random));
         }
