@@ -8,8 +8,11 @@ public sealed class EngineOptions
     /// <summary>Overrides the preference file inside <see cref="DataDirectory"/>.</summary>
     public string? PreferencesPath { get; set; }
 
-    /// <summary>The preferences are only read, never saved: the data folder cannot be written.</summary>
-    public bool PreferencesReadOnly { get; set; }
+    /// <summary>
+    /// The data folder takes no files: the preferences are read and never saved, and nothing else is written
+    /// there (logs, host events).
+    /// </summary>
+    public bool DataFolderReadOnly { get; set; }
 
     public float PhysicsStep { get; set; } = 1f / 50f;
 
