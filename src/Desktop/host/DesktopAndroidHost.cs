@@ -90,6 +90,9 @@ public sealed class DesktopAndroidHost : IHostObject
 
     private void WriteLogLine(string line)
     {
+        // A data folder that takes no files keeps the events in memory only.
+        if (Engine.Options.DataFolderReadOnly)
+            return;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(EventLogPath)!);

@@ -17,18 +17,14 @@ internal sealed class LogFile : IDisposable
     private readonly EngineLog log;
     private StreamWriter? writer;
 
-    public LogFile(EngineLog log, string dataFolder)
+    /// <summary>Copies <paramref name="log"/> into the data folder's log; with no folder (one that takes no files), to stderr only.</summary>
+    public LogFile(EngineLog log, string? dataFolder)
     {
         this.log = log;
         try
         {
-            string dir = Path.Combine(dataFolder, "logs");
-            Directory.CreateDirectory(dir);
-            FilePath = Path.Combine(dir, FileName);
-            // Only a log of our own moves aside: a link the player set up (to /dev/null, say) stays in place.
-            if (new FileInfo(FilePath) is { Exists: true, LinkTarget: null })
-                File.Move(FilePath, Path.Combine(dir, PreviousFileName), overwrite: true);
-            writer = new StreamWriter(FilePath, append: false) { AutoFlush = true };
+            if (dataFolder is not null)
+                Open(dataFolder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -39,7 +35,18 @@ internal sealed class LogFile : IDisposable
         log.Written += Write;
     }
 
-    public string? FilePath { get; }
+    public string? FilePath { get; private set; }
+
+    private void Open(string dataFolder)
+    {
+        string dir = Path.Combine(dataFolder, "logs");
+        Directory.CreateDirectory(dir);
+        FilePath = Path.Combine(dir, FileName);
+        // Only a log of our own moves aside: a link the player set up (to /dev/null, say) stays in place.
+        if (new FileInfo(FilePath) is { Exists: true, LinkTarget: null })
+            File.Move(FilePath, Path.Combine(dir, PreviousFileName), overwrite: true);
+        writer = new StreamWriter(FilePath, append: false) { AutoFlush = true };
+    }
 
     private void Write(LogEntry entry)
     {

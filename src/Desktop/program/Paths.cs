@@ -38,10 +38,19 @@ internal static class Paths
     /// Makes sure the data folder exists and takes files; returns what is wrong, in one line, or null.
     /// A full disk still passes: an empty file needs no space, and the game runs on without saving.
     /// </summary>
-    public static string? PrepareDataFolder(DataFolderChoice choice)
+    public static string? PrepareDataFolder(DataFolderChoice choice) => PrepareDataFolder(choice, out _);
+
+    /// <summary>
+    /// As <see cref="PrepareDataFolder(DataFolderChoice)"/>, but a folder that is there and takes no files
+    /// while it holds a save (a read-only disk, a folder of someone else's) passes too: the game plays from that
+    /// save without saving, and <paramref name="notSaved"/> says why, in a few words; otherwise it is null.
+    /// </summary>
+    public static string? PrepareDataFolder(DataFolderChoice choice, out string? notSaved)
     {
+        notSaved = null;
         string folder = choice.Path;
         string? reason = null;
+        bool probing = false;
         try
         {
             if (!Path.IsPathRooted(folder))
@@ -53,6 +62,7 @@ internal static class Paths
             else
             {
                 Directory.CreateDirectory(folder);
+                probing = true;
                 string probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
                 using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
                 {
@@ -66,6 +76,16 @@ internal static class Paths
         catch (UnauthorizedAccessException)
         {
             reason = "it cannot be written (permission denied or a read-only file system)";
+            if (probing && HoldsASave(folder))
+                notSaved = $"the data folder {Show(folder)} cannot be written (permission denied)";
+        }
+        catch (IOException e) when (probing)
+        {
+            // The folder is there but takes no file: a read-only disk, no inode left.
+            string why = e.HResult == ReadOnlyFileSystem ? "a read-only file system" : WithoutPath(e.Message);
+            reason = $"it cannot be written ({why})";
+            if (HoldsASave(folder))
+                notSaved = $"the data folder {Show(folder)} cannot be written ({why})";
         }
         catch (IOException e)
         {
@@ -75,12 +95,18 @@ internal static class Paths
         {
             reason = e.Message;
         }
-        if (reason is null)
+        if (reason is null || notSaved is not null)
             return null;
         string from = choice.FromCommandLine ? "" : $" (from {choice.Source})";
         string hint = choice.FromCommandLine ? "choose another folder" : "point XDG_DATA_HOME at a writable folder or use --data-dir DIR";
         return $"cannot use the data folder {Show(folder)}{from}: {EnsureNoTrailingDot(reason)}; {hint}";
     }
+
+    /// <summary>The runtime's HResult for EROFS on Linux.</summary>
+    private const int ReadOnlyFileSystem = 30;
+
+    private static bool HoldsASave(string folder) =>
+        Directory.Exists(folder) && FlyingCar.Engine.PreferenceStore.HoldsASave(Path.Combine(folder, FlyingCar.Engine.PreferenceStore.FileName));
 
     // The nearest existing ancestor, when it is a file (a data folder "under a file", such as /dev/null/x).
     private static string? FileUnderneath(string folder)
@@ -93,6 +119,13 @@ internal static class Paths
                 return p;
         }
         return null;
+    }
+
+    // The runtime's "No space left on device : '/the/probe'" without the probe's name.
+    private static string WithoutPath(string message)
+    {
+        int at = message.IndexOf(" : '", StringComparison.Ordinal);
+        return EnsureNoTrailingDot(at > 0 ? message[..at] : message);
     }
 
     private static string EnsureNoTrailingDot(string s) => s.TrimEnd().TrimEnd('.');

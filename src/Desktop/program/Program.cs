@@ -121,14 +121,20 @@ internal static class Program
         if (options.ScreenshotPath is { } shot)
             options.ScreenshotPath = Path.GetFullPath(shot);
         var choice = Paths.ChooseDataFolder(options.DataDir, Environment.GetEnvironmentVariable);
-        if (Paths.PrepareDataFolder(choice) is { } problem)
+        if (Paths.PrepareDataFolder(choice, out string? notSaved) is { } problem)
         {
             error.WriteLine($"FlyingCar: {problem}");
             return choice.FromCommandLine ? ExitBadArguments : ExitEnvironment;
         }
         string dataFolder = choice.Path;
-        using var folderLock = DataFolderLock.TryTake(dataFolder, out string lockProblem);
-        if (folderLock is null)
+        bool readOnly = notSaved is not null;
+        if (readOnly)
+            error.WriteLine($"FlyingCar: progress will not be saved: {notSaved}");
+        // The lock keeps two copies from overwriting each other's saves; a copy that saves nothing needs none,
+        // and could not make the lock's file in a folder that takes no files.
+        string lockProblem = "";
+        using var folderLock = readOnly ? null : DataFolderLock.TryTake(dataFolder, out lockProblem);
+        if (folderLock is null && !readOnly)
         {
             error.WriteLine($"FlyingCar: {lockProblem}");
             return DataFolderLock.ExitCode;
@@ -136,15 +142,15 @@ internal static class Program
 
         using var signals = new ShutdownSignals();
         int code = options.Headless
-            ? RunHeadless(options, dataFolder, output, signals, player)
-            : RunWindow(options, dataFolder, output, error, signals, task);
+            ? RunHeadless(options, dataFolder, output, signals, player, readOnly)
+            : RunWindow(options, dataFolder, output, error, signals, task, readOnly);
         if (signals.SignalName is { } name)
             error.WriteLine($"FlyingCar: {name} received: saved and closed");
         return code;
     }
 
     private static int RunWindow(DesktopOptions options, string dataFolder, TextWriter output, TextWriter error, ShutdownSignals signals,
-        WindowTask? task)
+        WindowTask? task, bool readOnly)
     {
         if (task is not null)
         {
@@ -163,7 +169,7 @@ internal static class Program
         var readAhead = Task.Run(() => StaticMergeCache.Read(StaticMergeCache.PathFor(dataFolder, firstScene)));
         var first = Task.Factory.StartNew(() =>
         {
-            var built = Startup.CreateEngine(options, dataFolder);
+            var built = Startup.CreateEngine(options, dataFolder, readOnly);
             StartMarks.Mark("engine");
             var firstNote = Startup.LoadFirstScene(built, options);
             StartMarks.Mark("first scene");
@@ -242,7 +248,7 @@ internal static class Program
             using var ownedEngine = engine;
             if (window is null)
                 return ExitNoDisplay;
-            using var log = new LogFile(engine.Log, dataFolder);
+            using var log = new LogFile(engine.Log, engine.Options.DataFolderReadOnly ? null : dataFolder);
             using var loop = new EngineLoop(engine, window.AudioReady, drawing.Shader, drawing.Font);
             loop.World.UseMerged(merged, ahead);
             ahead = null;
@@ -260,10 +266,11 @@ internal static class Program
     }
 
     /// <summary>No window: fixed frames as fast as the machine goes, until the frame budget or the game quits.</summary>
-    private static int RunHeadless(DesktopOptions options, string dataFolder, TextWriter output, ShutdownSignals signals, HeadlessPlayerFor? player)
+    private static int RunHeadless(DesktopOptions options, string dataFolder, TextWriter output, ShutdownSignals signals, HeadlessPlayerFor? player,
+        bool readOnly)
     {
-        using var engine = Startup.CreateEngine(options, dataFolder);
-        using var log = new LogFile(engine.Log, dataFolder);
+        using var engine = Startup.CreateEngine(options, dataFolder, readOnly);
+        using var log = new LogFile(engine.Log, engine.Options.DataFolderReadOnly ? null : dataFolder);
         if (Startup.LoadFirstScene(engine, options) is { } note)
             output.WriteLine($"FlyingCar: {note}");
         engine.Ui.ScreenWidth = options.Width;

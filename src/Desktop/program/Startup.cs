@@ -6,9 +6,10 @@ namespace FlyingCar.Desktop;
 /// <summary>Creates the engine for the command line's options, with the game's scenes and host, and loads the first scene.</summary>
 internal static class Startup
 {
-    public static GameEngine CreateEngine(DesktopOptions options, string dataFolder)
+    /// <param name="readOnly">The data folder takes no files: the preferences are read and never saved.</param>
+    public static GameEngine CreateEngine(DesktopOptions options, string dataFolder, bool readOnly = false)
     {
-        var engine = new GameEngine(new EngineOptions { DataDirectory = dataFolder });
+        var engine = new GameEngine(new EngineOptions { DataDirectory = dataFolder, DataFolderReadOnly = readOnly });
         // Q/E and a stick only stand in for tilting: a fresh install steers with the on-screen buttons.
         engine.Input.HasAccelerometer = false;
         // There is no Android runtime here: the version the game asks for exists only when given.

@@ -58,8 +58,8 @@ public sealed partial class GameEngine : IDisposable
         Targets = new TargetScan(this);
         // Repeated errors are counted on the real clock: a headless run's frames are its seconds.
         Log.Now = () => Clock.RealSecondsExact;
-        Prefs = new PreferenceStore(Options.PreferencesPath ?? Path.Combine(Options.DataDirectory, "prefs.dat"),
-            msg => Log.Write(LogLevel.Error, msg));
+        Prefs = new PreferenceStore(Options.PreferencesPath ?? Path.Combine(Options.DataDirectory, PreferenceStore.FileName),
+            msg => Log.Write(LogLevel.Error, msg), Options.DataFolderReadOnly);
     }
 
     public EngineOptions Options { get; }

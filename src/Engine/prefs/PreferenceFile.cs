@@ -141,6 +141,8 @@ internal static class PreferenceFile
         if (!hash.SequenceEqual(file.Slice(12, 32)))
             return "checksum mismatch";
 
+        // The checksum only says the payload is what was written, not that this build can read it: a hand edit,
+        // another program or a bug of an old version may have written it. Whatever does not decode is damage.
         string? problem;
         try
         {
@@ -148,7 +150,16 @@ internal static class PreferenceFile
         }
         catch (JsonException e)
         {
-            problem = "the contents are not valid JSON: " + e.Message;
+            problem = $"the contents are not valid JSON at byte {e.BytePositionInLine ?? 0}: {JsonReason(e)}";
+        }
+        catch (InvalidOperationException e)
+        {
+            // The reader's word for a key or a text escaped as half of a UTF-16 pair.
+            problem = "a key or a text is not valid UTF-16: " + EngineLog.OneLine(e.Message);
+        }
+        catch (Exception e)
+        {
+            problem = $"the contents cannot be read ({e.GetType().Name}: {EngineLog.OneLine(e.Message)})";
         }
 
         if (problem != null)
@@ -165,6 +176,8 @@ internal static class PreferenceFile
 
         foreach (JsonProperty section in root.EnumerateObject())
         {
+            if (section.Name is not (IntSection or FloatSection or StringSection))
+                return $"there is a section '{Shown(section.Name)}', which is none of the store's";
             if (section.Value.ValueKind != JsonValueKind.Object)
                 return $"section '{section.Name}' is not an object";
 
@@ -180,12 +193,30 @@ internal static class PreferenceFile
                     _ => null,
                 };
                 if (value == null)
-                    return $"entry '{entry.Name}' in section '{section.Name}' is not readable";
+                    return $"entry '{Shown(entry.Name)}' in section '{section.Name}' is not readable";
                 values[entry.Name] = value.Value;
             }
         }
 
         return null;
+    }
+
+    /// <summary>What the JSON reader found, without where (the byte is said apart) or its second thoughts.</summary>
+    private static string JsonReason(JsonException e)
+    {
+        string message = EngineLog.OneLine(e.Message);
+        int end = message.IndexOf(". ", StringComparison.Ordinal);
+        return end > 0 ? message[..end] : message.TrimEnd('.');
+    }
+
+    /// <summary>A key as the log shows it: on one line and, when long, cut short.</summary>
+    private static string Shown(string key)
+    {
+        string line = EngineLog.OneLine(key);
+        if (line.Length <= 40)
+            return line;
+        int cut = char.IsHighSurrogate(line[39]) ? 39 : 40;
+        return string.Concat(line.AsSpan(0, cut), "...");
     }
 
     private static PreferenceValue? ReadInt(JsonElement element) =>

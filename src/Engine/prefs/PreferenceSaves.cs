@@ -126,15 +126,16 @@ internal sealed class PreferenceSaves
     /// Loads the file into <paramref name="values"/>, or the backup when the file is missing or damaged (the
     /// damaged one moved aside). Returns true when the backup was loaded: it must then be saved back under the
     /// file's name at once, before play goes on, since until then it would be the only copy and a crash must not
-    /// cost more than the damaged file already did.
+    /// cost more than the damaged file already did. Without <paramref name="mayWrite"/> nothing is moved aside
+    /// and the result is always false.
     /// </summary>
-    public bool Load(Dictionary<string, PreferenceValue> values)
+    public bool Load(Dictionary<string, PreferenceValue> values, bool mayWrite = true)
     {
         string? problem = TryLoadFile(path, values, out bool exists);
         if (exists && problem == null)
             return false;
 
-        string? movedTo = exists ? MoveAside() : null;
+        string? movedTo = !exists ? null : mayWrite ? MoveAside() : "left it in place";
         string? backupProblem = TryLoadFile(backupPath, values, out bool backupExists);
         if (!exists && !backupExists)
             return false;
@@ -151,6 +152,12 @@ internal sealed class PreferenceSaves
         if (backupProblem != null)
         {
             Report($"Preferences: {what}; the backup '{backupPath}' is damaged too ({backupProblem}), starting with empty preferences.");
+            return false;
+        }
+
+        if (!mayWrite)
+        {
+            Report($"Preferences: {what}; loaded the backup '{backupPath}' instead.");
             return false;
         }
 
@@ -176,6 +183,11 @@ internal sealed class PreferenceSaves
             knownHash = SHA256.HashData(contents);
         return decodeProblem;
     }
+
+    /// <summary>Whether <paramref name="path"/> is a sound preferences file (read into <paramref name="values"/>).</summary>
+    public static bool Decodes(string path, Dictionary<string, PreferenceValue> values) =>
+        PreferenceDisk.ReadRegularFile(path, PreferenceFile.MaxFileBytes, out byte[] contents, out _) == PreferenceDisk.ReadOutcome.Read
+        && PreferenceFile.TryDecode(contents, values) == null;
 
     /// <summary>Renames the damaged file (or whatever is there) out of the way; returns what happened, for the log.</summary>
     private string MoveAside()

@@ -33,7 +33,9 @@ namespace FlyingCar.Engine;
 /// <para>
 /// Loading reads only a regular file (a folder, FIFO, device or symbolic link in its place is
 /// refused with a line saying what it is), at most <see cref="PreferenceFile.MaxFileBytes"/>, and
-/// checks its length and checksum. A damaged file is renamed to
+/// checks its length and checksum; a file that passes both but does not decode (text that is not UTF-8 or
+/// holds half of a UTF-16 pair, JSON that is not the store's shape or nests too deep) is damaged as well, and
+/// nothing it holds is thrown out of the store. A damaged file is renamed to
 /// <c>&lt;file&gt;.corrupt-&lt;UTC time&gt;</c>. When the file is damaged or missing and the
 /// backup is sound, the backup is loaded and saved back under the file's name at once, before
 /// the constructor returns; else the store starts empty. So deleting only the file brings back
@@ -55,22 +57,43 @@ public sealed class PreferenceStore
     private readonly PreferenceSaves saves;
     private bool changed;
 
+    /// <summary>The preferences file's name in a data folder.</summary>
+    public const string FileName = "prefs.dat";
+
     /// <summary>Opens the store saved at <paramref name="filePath"/>, or an empty one if there is no file.</summary>
     /// <param name="filePath">The preferences file. Its folder is created on the first save.</param>
     /// <param name="errorLog">Receives one line per problem (damaged file, failed save).</param>
-    public PreferenceStore(string filePath, Action<string>? errorLog = null)
-        : this(filePath, errorLog, TimeProvider.System)
+    /// <param name="readOnly">
+    /// Loads and never writes: no save, no backup saved back, nothing moved aside (a data folder that cannot be
+    /// written). Changes are held in memory for the run and <see cref="Flush"/> writes nothing.
+    /// </param>
+    public PreferenceStore(string filePath, Action<string>? errorLog = null, bool readOnly = false)
+        : this(filePath, errorLog, TimeProvider.System, readOnly)
     {
     }
 
     /// <summary>As the public constructor, with the clock that spaces out repeated save-failure lines.</summary>
-    internal PreferenceStore(string filePath, Action<string>? errorLog, TimeProvider time)
+    internal PreferenceStore(string filePath, Action<string>? errorLog, TimeProvider time, bool readOnly = false)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
         this.errorLog = errorLog;
+        ReadOnly = readOnly;
         saves = new PreferenceSaves(Path.GetFullPath(filePath), Report, time);
         Load();
     }
+
+    /// <summary>
+    /// Whether a store opened on <paramref name="filePath"/> would load a save: the file, or else its backup, is
+    /// a sound preferences file. Reads both at most, writes and moves nothing, throws nothing.
+    /// </summary>
+    public static bool HoldsASave(string filePath)
+    {
+        var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        return PreferenceSaves.Decodes(filePath, values) || PreferenceSaves.Decodes(filePath + ".bak", values);
+    }
+
+    /// <summary>Whether this store only reads (see the constructor): nothing it holds reaches the disk.</summary>
+    public bool ReadOnly { get; }
 
     /// <summary>
     /// Sets up what loading a store needs the first time (the crypto library its checksum comes from, the JSON
@@ -171,7 +194,7 @@ public sealed class PreferenceStore
     /// </summary>
     public bool Flush()
     {
-        if (!changed)
+        if (!changed || ReadOnly)
             return false;
 
         if (!saves.Save(values))
@@ -199,7 +222,7 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        bool saveBack = saves.Load(values);
+        bool saveBack = saves.Load(values, mayWrite: !ReadOnly);
         Version++;
         if (saveBack)
         {

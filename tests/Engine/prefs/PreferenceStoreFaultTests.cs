@@ -6,8 +6,8 @@ namespace FlyingCar.Tests;
 
 /// <summary>
 /// The store against what the world does to its files: a missing file beside a sound backup, a file that
-/// changed behind the store's back, special files in the file's place, a full or read-only disk, and a save
-/// that fails every frame.
+/// changed behind the store's back, special files in the file's place, a full or read-only disk, a store
+/// that only reads, and a save that fails every frame.
 /// </summary>
 public sealed class PreferenceStoreFaultTests : IDisposable
 {
@@ -307,43 +307,89 @@ public sealed class PreferenceStoreFaultTests : IDisposable
         Assert.Equal(1, LapsIn(path + ".bak"));
     }
 
-    /// <summary>A 64 KiB tmpfs mounted for one test (root only), unmounted on dispose.</summary>
-    private sealed class SmallDisk : IDisposable
+    // ---- a store that only reads (its folder takes no files) -----------------------------------
+
+    /// <summary>Every entry of the folder with its bytes (a folder as an empty entry), to see that nothing moved.</summary>
+    private SortedDictionary<string, string> Listing()
     {
-        private SmallDisk(string folder) => Folder = folder;
+        var listing = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (string entry in Directory.EnumerateFileSystemEntries(dir))
+            listing[Path.GetFileName(entry)] = File.Exists(entry) ? Convert.ToBase64String(File.ReadAllBytes(entry)) : "";
+        return listing;
+    }
 
-        public string Folder { get; }
+    public static TheoryData<string, int, string?> Files => new()
+    {
+        // what the folder holds, the laps the store reads, a word of the one line it says (null: none)
+        { "a sound file", 2, null },
+        { "a damaged file and a sound backup", 1, "left it in place" },
+        { "only a backup", 1, "missing" },
+        { "a damaged file and a damaged backup", 0, "damaged too" },
+        { "nothing", 0, null },
+    };
 
-        public static SmallDisk? TryMount(string folder)
-        {
-            if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
-                return null;
-            Directory.CreateDirectory(folder);
-            return Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", folder) ? new SmallDisk(folder) : null;
-        }
+    private void Prepare(string files)
+    {
+        if (files == "nothing")
+            return;
+        SaveTwice();
+        if (files.StartsWith("a damaged file", StringComparison.Ordinal))
+            File.WriteAllBytes(PrefsPath, [1, 2, 3]);
+        if (files.EndsWith("a damaged backup", StringComparison.Ordinal))
+            File.WriteAllBytes(BackupPath, [4, 5, 6]);
+        if (files == "only a backup")
+            File.Delete(PrefsPath);
+    }
 
-        public void Remount(bool readOnly) =>
-            Assert.True(Run("mount", "-o", readOnly ? "remount,ro" : "remount,rw", Folder), "could not remount the test disk");
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void AReadOnlyStoreLoadsAsAnyStoreAndLeavesTheFolderAsItWas(string files, int laps, string? said)
+    {
+        Prepare(files);
+        var before = Listing();
 
-        public void Dispose() => Run("umount", Folder);
+        var store = new PreferenceStore(PrefsPath, errors.Add, readOnly: true);
 
-        private static bool Run(string program, params string[] args)
-        {
-            try
-            {
-                var start = new ProcessStartInfo(program) { RedirectStandardError = true, UseShellExecute = false };
-                foreach (string a in args)
-                    start.ArgumentList.Add(a);
-                using var p = Process.Start(start)!;
-                p.StandardError.ReadToEnd();
-                p.WaitForExit();
-                return p.ExitCode == 0;
-            }
-            catch (System.ComponentModel.Win32Exception)
-            {
-                return false;
-            }
-        }
+        Assert.True(store.ReadOnly);
+        Assert.Equal(laps, store.GetInt("laps"));
+        if (said is null)
+            Assert.Empty(errors);
+        else
+            Assert.Contains(said, Assert.Single(errors), StringComparison.Ordinal);
+        Assert.DoesNotContain("saving it back", string.Concat(errors), StringComparison.Ordinal);
+
+        // Changes hold for the run; no flush writes them, nor says anything about it.
+        store.SetInt("laps", 9);
+        Assert.False(store.Flush());
+        Assert.False(store.Flush());
+        Assert.Equal(9, store.GetInt("laps"));
+        Assert.Equal(0, store.FileWrites);
+        Assert.Equal(said is null ? 0 : 1, errors.Count);
+        Assert.Equal(before, Listing());
+    }
+
+    public static TheoryData<string, bool> Saves => new()
+    {
+        { "a sound file", true },
+        { "a damaged file and a sound backup", true },
+        { "only a backup", true },
+        { "a damaged file and a damaged backup", false },
+        { "nothing", false },
+        { "a folder in the file's place", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Saves))]
+    public void AFolderHoldsASaveWhenTheFileOrItsBackupLoads(string files, bool holds)
+    {
+        if (files == "a folder in the file's place")
+            Directory.CreateDirectory(PrefsPath);
+        else
+            Prepare(files);
+        var before = Listing();
+
+        Assert.Equal(holds, PreferenceStore.HoldsASave(PrefsPath));
+        Assert.Equal(before, Listing());
     }
 
     // ---- a save that keeps failing ---------------------------------------------------------------

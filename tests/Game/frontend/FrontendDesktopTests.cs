@@ -28,6 +28,22 @@ public class FrontendDesktopTests
             Assert.Equal(expected, f.StoredPrefs().GetString(PrefKeys.Control)); // written to disk at once
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_first_menu_says_so_only_where_progress_is_not_saved(bool readOnly)
+    {
+        using var f = new MenuFixture(readOnlyData: readOnly).StartAndWait();
+
+        Assert.Equal(readOnly, f.Engine.FindByName(MenuScene.NotSavedNote) is { ActiveInHierarchy: true });
+        // The first run's set-up holds for the run, and reaches the disk only where it may.
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.First));
+        Assert.Equal(!readOnly, File.Exists(Path.Combine(f.DataDirectory, PreferenceStore.FileName)));
+
+        f.Host.Click("SettingsButton");
+        Assert.False(f.Engine.FindByName(MenuScene.NotSavedNote) is { ActiveInHierarchy: true });
+    }
+
     [Fact]
     public void How_to_play_has_a_desktop_controls_page_for_keyboard_mouse_and_gamepad()
     {

@@ -12,12 +12,13 @@ internal sealed class MenuFixture : IDisposable
 {
     public const float StartImageSeconds = 2f;
 
-    public MenuFixture(bool withHost = true, Action<PreferenceStore>? seedPrefs = null)
+    /// <param name="readOnlyData">The data folder takes no files: the store only reads.</param>
+    public MenuFixture(bool withHost = true, Action<PreferenceStore>? seedPrefs = null, bool readOnlyData = false)
     {
         DataDirectory = Path.Combine(Path.GetTempPath(), "flyingcar-front-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
         ClassWideState.ResetAll();
-        Host = new HeadlessHost(new EngineOptions { DataDirectory = DataDirectory });
+        Host = new HeadlessHost(new EngineOptions { DataDirectory = DataDirectory, DataFolderReadOnly = readOnlyData });
         DesktopBindings.Install(Host.Engine);
         Host.Engine.MakeCurrent();
         seedPrefs?.Invoke(Host.Engine.Prefs);

@@ -30,8 +30,13 @@ public class StoredValuesTests
         { "first 0", p => p.SetInt("first", 0), 0, 0, false },
         { "first 1", p => p.SetInt("first", 1), 0, 0, true },
         { "first -7", p => p.SetInt("first", -7), 0, 0, true },
-        { "first as text", p => p.SetString("first", "1"), 0, 0, true },
-        { "first as a float", p => p.SetFloat("first", 0.5f), 0, 0, true },
+        // "first" in another form counts only beside a steering choice: without one the car could not steer
+        { "first as text", p => p.SetString("first", "1"), 0, 0, false },
+        { "first as a float", p => p.SetFloat("first", 0.5f), 0, 0, false },
+        { "first as text beside a choice", p => { p.SetString("first", "1"); p.SetString("control", "tilt"); }, 0, 0, true },
+        { "first as a float beside a choice", p => { p.SetFloat("first", 1f); p.SetString("control", "button"); }, 0, 0, true },
+        { "first 0 beside a choice", p => { p.SetInt("first", 0); p.SetString("control", "tilt"); }, 0, 0, false },
+        { "first as text beside a bad choice", p => { p.SetString("first", "1"); p.SetString("control", "wheel"); }, 0, 0, false },
     };
 
     [Theory]
@@ -68,6 +73,24 @@ public class StoredValuesTests
 
         Assert.Equal("button", f.Prefs.GetString("control"));
         Assert.Equal("yes", f.Prefs.GetString("first"));
+    }
+
+    public static TheoryData<string, Action<PreferenceStore>> FirstInAnotherForm => new()
+    {
+        { "text", p => p.SetString("first", "1") },
+        { "a float", p => p.SetFloat("first", 1f) },
+        { "text, with a control of another kind", p => { p.SetString("first", "yes"); p.SetInt("control", 1); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstInAnotherForm))]
+    public void First_in_another_form_with_no_steering_choice_runs_the_set_up_and_saves_it(string form, Action<PreferenceStore> seed)
+    {
+        using var f = new MenuFixture(seedPrefs: seed).Start();
+
+        var stored = f.StoredPrefs();
+        Assert.True(1 == stored.GetInt("first"), form);
+        Assert.Equal(f.Engine.Input.HasAccelerometer ? "tilt" : "button", stored.GetString("control"));
     }
 
     [Fact]

@@ -76,6 +76,8 @@ public static partial class MenuScene
         canvasGo.AddComponent<Canvas>();
 
         menu.FirstMenu = BuildFirstMenu(canvasGo, menu);
+        if (engine.Prefs.ReadOnly)
+            BuildNotSavedNote(menu.FirstMenu);
         BuildGarage(canvasGo, menu);
         menu.cointext = BuildCoinBadge(canvasGo);
         BuildLevelSelection(canvasGo, menu);
@@ -140,6 +142,14 @@ public static partial class MenuScene
         }
         return first;
     }
+
+    /// <summary>Object name of the first menu's note that progress will not be saved (only where it will not be).</summary>
+    public const string NotSavedNote = "NotSavedNote";
+
+    /// <summary>Under the first menu's buttons: the data folder takes no files, so nothing of this run is kept.</summary>
+    private static void BuildNotSavedNote(SceneObject first) =>
+        UiKit.Label(first.Transform, NotSavedNote, "Progress is not saved: the data folder is read-only.", 22, Palette.Warning,
+            TextAlign.Left, 0, 0, 62, 664, 456, 36);
 
     private static Text BuildCoinBadge(SceneObject canvas)
     {
