@@ -110,16 +110,26 @@ public sealed class SignalWindowTests : IDisposable
         new("level draw bench", ["--bench-draw-level"], SignalChild.Printed("level draw bench:"), null, Diagnostics: true, NotReached: "frame rate against"),
     ]);
 
-    [Theory]
+    [WindowTheory]
     [MemberData(nameof(Modes))]
     public async Task A_signal_ends_the_drawing_mode_after_the_frame_saved_with_exit_0(SignalChild.Mode mode, int signal)
     {
-        if (Environment.GetEnvironmentVariable(WindowFactAttribute.Variable) != "1" || !SignalChild.CanSend(signal))
+        if (!SignalChild.CanSend(signal))
             return;
         await SignalChild.EndsCleanly(mode, signal, folder.Path);
     }
 
     public void Dispose() => folder.Dispose();
+}
+
+/// <summary>A table of cases that open a window: skipped unless FLYINGCAR_WINDOW_TESTS=1, as <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (Environment.GetEnvironmentVariable(WindowFactAttribute.Variable) != "1")
+            Skip = $"opens a window: run with {WindowFactAttribute.Variable}=1 under xvfb-run";
+    }
 }
 
 /// <summary>The game's program or the diagnostics program as a child process, to be signalled.</summary>
