@@ -55,7 +55,7 @@ internal static unsafe class DrawBench
     private static string? Shot(DesktopOptions options, string suffix) =>
         options.ScreenshotPath is { } p ? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(p))!, Path.GetFileNameWithoutExtension(p) + "-" + suffix + ".png") : null;
 
-    public static int Run(DesktopWindow window, DesktopOptions options, TextWriter output)
+    public static int Run(DesktopWindow window, DesktopOptions options, TextWriter output, CancellationToken stop, FinalSaves _)
     {
         int frames = options.Frames ?? MeasuredFrames;
         output.WriteLine($"draw bench: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {Buildings} buildings, " +
@@ -64,8 +64,8 @@ internal static unsafe class DrawBench
         var runs = new List<Result>();
         for (int round = 0; round < 2; round++)
         {
-            runs.Add(RunProgram(frames, window.AudioReady, round == 1 ? Shot(options, "program") : null));
-            runs.Add(RunBare(frames, round == 1 ? Shot(options, "bare") : null));
+            runs.Add(RunProgram(frames, window.AudioReady, round == 1 ? Shot(options, "program") : null, stop));
+            runs.Add(RunBare(frames, round == 1 ? Shot(options, "bare") : null, stop));
         }
         var program = Combine(runs.Where(r => r.Name == ProgramName).ToList());
         var bare = Combine(runs.Where(r => r.Name == BareName).ToList());
@@ -203,7 +203,7 @@ internal static unsafe class DrawBench
         }
     }
 
-    private static Result RunProgram(int frames, bool audioReady, string? shot)
+    private static Result RunProgram(int frames, bool audioReady, string? shot, CancellationToken stop)
     {
         using var engine = new GameEngine(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "flyingcar-bench") });
         engine.RegisterScene(BuildIndex, "draw bench", BuildScene);
@@ -216,13 +216,13 @@ internal static unsafe class DrawBench
             Raylib.BeginDrawing();
             loop.Draw(w, h);
             draws = loop.World.DrawCalls;
-        });
+        }, stop);
         return result with { DrawCalls = draws };
     }
 
     // ----- run 2: the bare raylib loop -----
 
-    private static Result RunBare(int frames, string? shot)
+    private static Result RunBare(int frames, string? shot, CancellationToken stop)
     {
         using var shader = new LitShader();
         shader.SetAmbient(new Color(0.55f, 0.62f, 0.72f).Rgb(), new Color(0.32f, 0.30f, 0.28f).Rgb());
@@ -281,8 +281,9 @@ internal static unsafe class DrawBench
                 draws++;
             }
             WorldView.End();
-        });
+        }, stop);
 
+        // Not reached when a signal stops the measurement: the window's closing takes the GPU's copies with it.
         foreach (var m in city)
             Raylib.UnloadMesh(m);
         Raylib.UnloadMesh(water);
@@ -311,14 +312,18 @@ internal static unsafe class DrawBench
 
     // ----- measuring -----
 
-    /// <summary>Runs frames (the callback draws; EndDrawing is done here) and records time and allocation of each.</summary>
-    internal static Result Measure(string name, int frames, string? shot, Action<int, int> frame)
+    /// <summary>
+    /// Runs frames (the callback draws; EndDrawing is done here) and records time and allocation of each; ends
+    /// after the frame <paramref name="stop"/> is cancelled in.
+    /// </summary>
+    internal static Result Measure(string name, int frames, string? shot, Action<int, int> frame, CancellationToken stop)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         for (int i = 0; i < WarmUpFrames; i++)
         {
             frame(w, h);
             Raylib.EndDrawing();
+            stop.ThrowIfCancellationRequested();
         }
         var ms = new double[frames];
         var bytes = new long[frames];
@@ -333,6 +338,7 @@ internal static unsafe class DrawBench
             Raylib.EndDrawing();
             ms[i] = clock.Elapsed.TotalMilliseconds;
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            stop.ThrowIfCancellationRequested();
         }
         return new Result(name, ms, bytes, 0);
     }

@@ -30,7 +30,7 @@ internal static unsafe class LevelDrawBench
     private const string WorldOnly = "program world";
     private const string Bare = "bare raylib loop";
 
-    public static int Run(DesktopWindow window, DesktopOptions options, TextWriter output)
+    public static int Run(DesktopWindow window, DesktopOptions options, TextWriter output, CancellationToken stop, FinalSaves _)
     {
         int frames = options.Frames ?? 300;
         level = options.Level ?? 1;
@@ -49,14 +49,14 @@ internal static unsafe class LevelDrawBench
             {
                 switch ((round + k) % 3)
                 {
-                    case 0: runs.Add(RunProgram(frames, window.AudioReady, hud: true, quality, round == 0 ? options.ScreenshotPath : null)); break;
-                    case 1: runs.Add(RunProgram(frames, window.AudioReady, hud: false, quality, null)); break;
-                    default: runs.Add(RunBare(frames, quality)); break;
+                    case 0: runs.Add(RunProgram(frames, window.AudioReady, hud: true, quality, round == 0 ? options.ScreenshotPath : null, stop)); break;
+                    case 1: runs.Add(RunProgram(frames, window.AudioReady, hud: false, quality, null, stop)); break;
+                    default: runs.Add(RunBare(frames, quality, stop)); break;
                 }
             }
         }
         if (options.Stats)
-            BreakDownHud(frames, window.AudioReady, quality, output);
+            BreakDownHud(frames, window.AudioReady, quality, output, stop);
         var program = DrawBench.Combine(runs.Where(r => r.Name == WithHud).ToList());
         var world = DrawBench.Combine(runs.Where(r => r.Name == WorldOnly).ToList());
         var bare = DrawBench.Combine(runs.Where(r => r.Name == Bare).ToList());
@@ -86,7 +86,8 @@ internal static unsafe class LevelDrawBench
     /// <summary>Seconds of play before a combat level is measured: long enough to be in the first fight.</summary>
     private const int FightSeconds = 20;
 
-    private static GameEngine OpenLevel(int quality)
+    /// <summary>The level open and played up to where it is measured; a signal ends the play after its frame.</summary>
+    private static GameEngine OpenLevel(int quality, CancellationToken stop)
     {
         var engine = new GameEngine(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "flyingcar-level-bench-" + Environment.ProcessId) });
         engine.Rendering.SetQualityLevel(quality);
@@ -114,6 +115,7 @@ internal static unsafe class LevelDrawBench
             {
                 pilot.Tick();
                 engine.Frame(Step);
+                StopAfterFrame(engine, stop);
             }
             return engine;
         }
@@ -130,6 +132,7 @@ internal static unsafe class LevelDrawBench
             {
                 pilot.Tick();
                 engine.Frame(Step);
+                StopAfterFrame(engine, stop);
                 if (FlyingCarControls.isflying && MathF.Abs(car.Active.Transform.Position.Y - FlightHeight) < 3f)
                     break;
             }
@@ -137,14 +140,27 @@ internal static unsafe class LevelDrawBench
             {
                 pilot.Tick();
                 engine.Frame(Step);
+                StopAfterFrame(engine, stop);
             }
             return engine;
         }
         engine.Frame(Step);
         scene.Parts!.Controller.gameStart();
         for (int i = 0; i < 90; i++)
+        {
             engine.Frame(Step);
+            StopAfterFrame(engine, stop);
+        }
         return engine;
+    }
+
+    /// <summary>Ends the play after this frame once a signal asked to close, letting go of the engine on the way.</summary>
+    private static void StopAfterFrame(GameEngine engine, CancellationToken stop)
+    {
+        if (!stop.IsCancellationRequested)
+            return;
+        engine.Dispose();
+        stop.ThrowIfCancellationRequested();
     }
 
     /// <summary>
@@ -153,11 +169,11 @@ internal static unsafe class LevelDrawBench
     /// the difference of a variant's median frame from the full HUD's is what that part costs. Separate runs
     /// differ from each other by more than the whole HUD costs, so this is the figure to trust.
     /// </summary>
-    private static void BreakDownHud(int frames, bool audioReady, int quality, TextWriter output)
+    private static void BreakDownHud(int frames, bool audioReady, int quality, TextWriter output, CancellationToken stop)
     {
         var parts = new[] { UiPainter.Parts.None, UiPainter.Parts.Buttons, UiPainter.Parts.Texts, UiPainter.Parts.Images | UiPainter.Parts.Panels,
             UiPainter.Parts.Sliders, UiPainter.Parts.Gui, AllParts };
-        using var engine = OpenLevel(quality);
+        using var engine = OpenLevel(quality, stop);
         using var loop = new EngineLoop(engine, audioReady);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var ms = parts.Select(_ => new List<double>()).ToArray();
@@ -182,6 +198,7 @@ internal static unsafe class LevelDrawBench
                 if (k == 0)
                     hudCpu.Add(hudTo - hudFrom);
             }
+            stop.ThrowIfCancellationRequested();
         }
         loop.Ui.Skip = UiPainter.Parts.None;
         double Median(List<double> v)
@@ -203,10 +220,10 @@ internal static unsafe class LevelDrawBench
 
     private static string Without(UiPainter.Parts skip) => skip == UiPainter.Parts.None ? WithHud : WithHud + " without " + skip;
 
-    private static DrawBench.Result RunProgram(int frames, bool audioReady, bool hud, int quality, string? shot,
+    private static DrawBench.Result RunProgram(int frames, bool audioReady, bool hud, int quality, string? shot, CancellationToken stop,
         UiPainter.Parts skip = UiPainter.Parts.None)
     {
-        using var engine = OpenLevel(quality);
+        using var engine = OpenLevel(quality, stop);
         using var loop = new EngineLoop(engine, audioReady);
         loop.Ui.Skip = skip;
         var flying = pilot;
@@ -227,12 +244,12 @@ internal static unsafe class LevelDrawBench
                 loop.Draw(w, h);
             else
                 loop.World.Draw(engine, w, h);
-        });
+        }, stop);
     }
 
-    private static DrawBench.Result RunBare(int frames, int quality)
+    private static DrawBench.Result RunBare(int frames, int quality, CancellationToken stop)
     {
-        using var engine = OpenLevel(quality);
+        using var engine = OpenLevel(quality, stop);
         var settings = engine.Rendering.Settings;
         var cam = engine.Rendering.MainCamera!;
         var eye = cam.Transform.Position;
@@ -315,8 +332,9 @@ internal static unsafe class LevelDrawBench
                 }
             }
             WorldView.End();
-        });
+        }, stop);
 
+        // Not reached when a signal stops the measurement: the window's closing takes the GPU's copies with it.
         foreach (var (_, _, meshes) in batches)
             foreach (var (m, _) in meshes)
                 Raylib.UnloadMesh(m);

@@ -22,31 +22,31 @@ internal static class MissionShots
     // Every projectile of the game, the player's and the enemies', carries this tag.
     private const string ProjectileTag = "Bullet";
 
-    public static int RunLevels(DesktopWindow _, DesktopOptions options, TextWriter output)
+    public static int RunLevels(DesktopWindow _, DesktopOptions options, TextWriter output, CancellationToken stop, FinalSaves saves)
     {
         string folder = Path.GetFullPath(options.ShotsFolder!);
         Directory.CreateDirectory(folder);
         int from = options.Level ?? 2, to = options.Level ?? 10;
         for (int level = from; level <= to; level++)
-            output.WriteLine(Level(level, folder));
+            output.WriteLine(Level(level, folder, stop, saves));
         return 0;
     }
 
-    public static int RunChase(DesktopWindow _, DesktopOptions options, TextWriter output)
+    public static int RunChase(DesktopWindow _, DesktopOptions options, TextWriter output, CancellationToken stop, FinalSaves saves)
     {
         string folder = Path.GetFullPath(options.ChaseShotsFolder!);
         Directory.CreateDirectory(folder);
         int level = options.Chase ?? 10;
         // The run repeats exactly: the first finds the moment with all three kinds nearest in view, the second draws it.
-        int best = Chase(folder, level, -1, output);
-        Chase(folder, level, best, output);
+        int best = Chase(folder, level, -1, output, stop, saves);
+        Chase(folder, level, best, output, stop, saves);
         return 0;
     }
 
-    private static string Level(int level, string folder)
+    private static string Level(int level, string folder, CancellationToken stop, FinalSaves saves)
     {
         string data = FreshFolder(folder, "data-" + level);
-        using var run = new Run(new GameEngine(new EngineOptions { DataDirectory = data }), folder);
+        using var run = new Run(new GameEngine(new EngineOptions { DataDirectory = data }), folder, stop, saves);
         var engine = run.Engine;
         run.FitScreen();
         DesktopBindings.Install(engine);
@@ -86,12 +86,12 @@ internal static class MissionShots
             $"coin {engine.Prefs.GetInt(PrefKeys.Coin)}";
     }
 
-    private static int Chase(string folder, int level, int fightFrame, TextWriter output)
+    private static int Chase(string folder, int level, int fightFrame, TextWriter output, CancellationToken stop, FinalSaves saves)
     {
         bool drawing = fightFrame >= 0;
         string data = FreshFolder(folder, "data-chase");
         ClassWideState.ResetAll();
-        using var run = new Run(new GameEngine(new EngineOptions { DataDirectory = data }), folder);
+        using var run = new Run(new GameEngine(new EngineOptions { DataDirectory = data }), folder, stop, saves);
         var engine = run.Engine;
         engine.MakeCurrent();
         DesktopAndroidHost.Install(engine, data);
@@ -179,8 +179,11 @@ internal static class MissionShots
         return worst < float.MaxValue ? worst : null;
     }
 
-    /// <summary>One mission's engine and its drawing, the pictures going into one folder.</summary>
-    private sealed class Run(GameEngine engine, string folder) : IDisposable
+    /// <summary>
+    /// One mission's engine and its drawing, the pictures going into one folder. A signal ends the mission after
+    /// the frame it came in (<see cref="Frame"/> throws); the mission's store is saved for the last time either way.
+    /// </summary>
+    private sealed class Run(GameEngine engine, string folder, CancellationToken stop, FinalSaves saves) : IDisposable
     {
         private EngineLoop? loop;
 
@@ -200,6 +203,7 @@ internal static class MissionShots
             FitScreen();
             engine.Frame(Step);
             engine.Audio.ClearOneShots();
+            stop.ThrowIfCancellationRequested();
         }
 
         public void Frames(int count)
@@ -263,6 +267,7 @@ internal static class MissionShots
 
         public void Dispose()
         {
+            saves.Flush(engine.Prefs);
             loop?.Dispose();
             engine.Dispose();
         }

@@ -70,9 +70,12 @@ internal static class Program
 
     /// <summary>
     /// A run that draws in a window of its own instead of playing the game (the diagnostics program's
-    /// measurements and pictures), given the open window; its exit status.
+    /// measurements and pictures), given the open window; its exit status. Its frame loops end after the frame
+    /// once <paramref name="stop"/> is cancelled (a signal asked to close), by throwing
+    /// <see cref="OperationCanceledException"/>; the stores of its engines are saved for the last time through
+    /// <paramref name="saves"/>.
     /// </summary>
-    internal delegate int WindowTask(DesktopWindow window, DesktopOptions options, TextWriter output);
+    internal delegate int WindowTask(DesktopWindow window, DesktopOptions options, TextWriter output, CancellationToken stop, FinalSaves saves);
 
     /// <summary>
     /// Who plays a headless run in the player's place (the diagnostics program's pilot), given the engine with its
@@ -141,21 +144,29 @@ internal static class Program
         }
 
         using var signals = new ShutdownSignals();
+        var saves = new FinalSaves();
         int code = options.Headless
-            ? RunHeadless(options, dataFolder, output, signals, player, readOnly)
-            : RunWindow(options, dataFolder, output, error, signals, task, readOnly);
-        if (signals.SignalName is { } name)
-            error.WriteLine($"FlyingCar: {name} received: saved and closed");
-        return code;
+            ? RunHeadless(options, dataFolder, output, signals, saves, player, readOnly)
+            : RunWindow(options, dataFolder, output, error, signals, saves, task, readOnly);
+        return saves.Close(code, signals.SignalName, error);
     }
 
     private static int RunWindow(DesktopOptions options, string dataFolder, TextWriter output, TextWriter error, ShutdownSignals signals,
-        WindowTask? task, bool readOnly)
+        FinalSaves saves, WindowTask? task, bool readOnly)
     {
         if (task is not null)
         {
             using var taskWindow = DesktopWindow.Open(options, dataFolder, error);
-            return taskWindow is null ? ExitNoDisplay : task(taskWindow, options, output);
+            if (taskWindow is null)
+                return ExitNoDisplay;
+            try
+            {
+                return task(taskWindow, options, output, signals.Stop, saves);
+            }
+            catch (OperationCanceledException) when (signals.Requested)
+            {
+                return ExitOk; // closed after the frame the signal came in
+            }
         }
 
         // The engine and the first scene need no window: they are built on another thread while the window and
@@ -185,7 +196,7 @@ internal static class Program
             : Task.CompletedTask;
         try
         {
-            return PlayInWindow(options, dataFolder, output, error, signals, first, readAhead);
+            return PlayInWindow(options, dataFolder, output, error, signals, saves, first, readAhead);
         }
         finally
         {
@@ -211,7 +222,7 @@ internal static class Program
     }
 
     private static int PlayInWindow(DesktopOptions options, string dataFolder, TextWriter output, TextWriter error, ShutdownSignals signals,
-        Task<(GameEngine Engine, string? Note, StaticMerge Static, Task Written)> first,
+        FinalSaves saves, Task<(GameEngine Engine, string? Note, StaticMerge Static, Task Written)> first,
         Task<(StaticMergeCache.Kept? Kept, string? Problem)> readAhead)
     {
         using var window = DesktopWindow.Open(options, dataFolder, error);
@@ -256,6 +267,7 @@ internal static class Program
                 output.WriteLine($"FlyingCar: {note}");
             StartMarks.Mark("drawing set up");
             window.Run(loop, signals);
+            saves.Check(engine.Prefs);
             return ExitOk;
         }
         finally
@@ -266,8 +278,8 @@ internal static class Program
     }
 
     /// <summary>No window: fixed frames as fast as the machine goes, until the frame budget or the game quits.</summary>
-    private static int RunHeadless(DesktopOptions options, string dataFolder, TextWriter output, ShutdownSignals signals, HeadlessPlayerFor? player,
-        bool readOnly)
+    private static int RunHeadless(DesktopOptions options, string dataFolder, TextWriter output, ShutdownSignals signals, FinalSaves saves,
+        HeadlessPlayerFor? player, bool readOnly)
     {
         using var engine = Startup.CreateEngine(options, dataFolder, readOnly);
         using var log = new LogFile(engine.Log, engine.Options.DataFolderReadOnly ? null : dataFolder);
@@ -291,7 +303,7 @@ internal static class Program
         }
         finally
         {
-            engine.Prefs.Flush();
+            saves.Flush(engine.Prefs);
         }
         output.WriteLine($"FlyingCar: {frames} headless frames ({frames * HeadlessFrameSeconds:0.0} s of game time) in {clock.Elapsed.TotalSeconds:0.00} s");
         return ExitOk;

@@ -16,6 +16,12 @@ internal sealed class PreferenceSaves
     private readonly string backupPath;
     private readonly SaveFailureLog failures;
 
+    /// <summary>The file, as a full path.</summary>
+    public string FilePath => path;
+
+    /// <summary>Why the last save failed, in one line; null when it worked (or none was tried).</summary>
+    public string? LastFailure { get; private set; }
+
     /// <summary>SHA-256 of the file as this store last loaded or saved it; null when it has neither.</summary>
     private byte[]? knownHash;
 
@@ -75,6 +81,7 @@ internal sealed class PreferenceSaves
         {
             if (note != null)
                 Report(note);
+            LastFailure = OneLine(e);
             failures.Failed($"Preferences: could not save '{path}' ({OneLine(e)}); the changes are kept and will be saved on the next try.", path);
             TryDelete(tempPath);
             TryDelete(backupTempPath);
@@ -83,6 +90,7 @@ internal sealed class PreferenceSaves
 
         if (note != null)
             Report(note);
+        LastFailure = null;
         failures.Succeeded(path);
         return true;
     }

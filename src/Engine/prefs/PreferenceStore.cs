@@ -112,6 +112,15 @@ public sealed class PreferenceStore
         PreferenceFile.TryDecode(PreferenceFile.Encode(values), values);
     }
 
+    /// <summary>The file the store saves to, as a full path.</summary>
+    public string FilePath => saves.FilePath;
+
+    /// <summary>Whether changes are still waiting for a save that reaches the disk.</summary>
+    public bool HasUnsavedChanges => changed;
+
+    /// <summary>Why the last save failed, in one line; null when it worked or none was tried.</summary>
+    public string? LastSaveFailure => saves.LastFailure;
+
     /// <summary>How many times this store has written its file (successful saves only).</summary>
     public int FileWrites { get; private set; }
 
