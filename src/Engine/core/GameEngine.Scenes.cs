@@ -83,6 +83,7 @@ public sealed partial class GameEngine
         }
         pendingDestroy.Clear();
         delayedDestroy.Clear();
+        Targets.Forget();
         CompactLists();
     }
 
