@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text.RegularExpressions;
 using FlyingCar.Desktop;
 using FlyingCar.Engine;
@@ -23,12 +22,6 @@ public partial class SoakTests(ITestOutputHelper output)
 
     [GeneratedRegex(@"^\w*Exception in ")]
     private static partial Regex ThrownInCallback();
-
-    private static readonly Key[] Keys =
-    [
-        Key.W, Key.A, Key.S, Key.D, Key.Q, Key.E, Key.F, Key.Space, Key.Enter, Key.LeftArrow,
-        Key.RightArrow, Key.UpArrow, Key.DownArrow, Key.LeftShift, Key.Alpha1, Key.Alpha2, Key.Tab,
-    ];
 
     [Fact]
     public void Random_play_from_the_menu_through_every_level_throws_nothing_and_holds_its_memory()
@@ -112,7 +105,7 @@ public partial class SoakTests(ITestOutputHelper output)
         Assert.True(last < first + 16_000_000, $"the heap grew from {first / 1e6:0.0} MB to {last / 1e6:0.0} MB");
     }
 
-    private static void Collect(GameEngine engine, List<string> thrown)
+    internal static void Collect(GameEngine engine, List<string> thrown)
     {
         foreach (var e in engine.Log.Entries)
             if (e.Level == LogLevel.Error && ThrownInCallback().IsMatch(e.Message) && thrown.Count < 20)
@@ -120,81 +113,8 @@ public partial class SoakTests(ITestOutputHelper output)
         engine.Log.Clear();
     }
 
-    private static double ReadDouble(string variable, double fallback) =>
+    internal static double ReadDouble(string variable, double fallback) =>
         double.TryParse(Environment.GetEnvironmentVariable(variable), NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && v > 0
             ? v
             : fallback;
-
-    /// <summary>A player who presses anything: held keys, taps on live buttons, drags, taps anywhere, tilts.</summary>
-    private sealed class RandomPlayer(GameEngine engine, Random rng)
-    {
-        private readonly List<(Key Key, int Until)> held = new();
-        private readonly List<Widget> targets = new();
-        private int frame;
-        private int pointerUntil = -1;
-        private Vector2 pointerAt;
-
-        private const int PointerId = 7;
-
-        public void Act()
-        {
-            frame++;
-            for (int i = held.Count - 1; i >= 0; i--)
-            {
-                if (held[i].Until > frame)
-                    continue;
-                engine.Input.SetKey(held[i].Key, false);
-                held.RemoveAt(i);
-            }
-            if (rng.NextDouble() < 0.08)
-            {
-                // Escape (the back key) now and then; otherwise driving keys, held a while.
-                var key = rng.NextDouble() < 0.03 ? Key.Escape : Keys[rng.Next(Keys.Length)];
-                int frames = key is Key.Escape or Key.Enter ? 1 : rng.Next(3, 90);
-                engine.Input.SetKey(key, true);
-                held.Add((key, frame + frames));
-            }
-
-            if (pointerUntil == frame)
-            {
-                engine.Input.SetPointer(PointerId, pointerAt, false);
-            }
-            else if (pointerUntil < frame && rng.NextDouble() < 0.06)
-            {
-                pointerAt = rng.NextDouble() < 0.7 && PickTarget() is { } w
-                    ? Within(w.ScreenRect)
-                    : new Vector2((float)rng.NextDouble() * engine.Ui.ScreenWidth, (float)rng.NextDouble() * engine.Ui.ScreenHeight);
-                engine.Input.SetPointer(PointerId, pointerAt, true);
-                pointerUntil = frame + rng.Next(1, 40);
-            }
-            else if (pointerUntil > frame && rng.NextDouble() < 0.2)
-            {
-                // A drag: the finger moves while down (sliders follow it).
-                pointerAt += new Vector2(rng.Next(-40, 41), rng.Next(-40, 41));
-                engine.Input.SetPointer(PointerId, pointerAt, true);
-            }
-
-            if (rng.NextDouble() < 0.02)
-                engine.Input.Acceleration = new Vector3((float)(rng.NextDouble() * 2 - 1), -1f, 0f);
-        }
-
-        private Widget? PickTarget()
-        {
-            // Only what a tap can reach: a button under a panel is not a target.
-            targets.Clear();
-            foreach (var w in engine.Ui.CollectDrawOrder())
-                if (w is Button or Slider)
-                    targets.Add(w);
-            for (int i = targets.Count - 1; i >= 0; i--)
-            {
-                var top = engine.Ui.HitTest(targets[i].ScreenRect.Center);
-                if (top is null || (top != targets[i] && !top.Transform.IsChildOf(targets[i].Transform)))
-                    targets.RemoveAt(i);
-            }
-            return targets.Count == 0 ? null : targets[rng.Next(targets.Count)];
-        }
-
-        private Vector2 Within(Rect r) =>
-            new(r.X + r.Width * (float)(0.1 + 0.8 * rng.NextDouble()), r.Y + r.Height * (float)(0.1 + 0.8 * rng.NextDouble()));
-    }
 }

@@ -83,6 +83,10 @@ public sealed partial class GameEngine
         }
         pendingDestroy.Clear();
         delayedDestroy.Clear();
+        // Nothing engine-wide may keep an object of the old scene: one would keep the whole scene alive.
+        Targets.Forget();
+        Physics.DropScratch();
+        Ui.DropDrawOrder();
         CompactLists();
     }
 

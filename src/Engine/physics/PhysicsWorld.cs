@@ -120,6 +120,17 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     internal bool MultiThreaded { get; set; }
 
+    /// <summary>
+    /// Lets go of what the scratch lists and the reused contact last held. Called when a scene unloads: they
+    /// would keep one of its objects, and through it the whole old scene, until their next use.
+    /// </summary>
+    internal void DropScratch()
+    {
+        colliderScratch.Clear();
+        shapeScratch.Clear();
+        reusedCollision.Set(null!, default, default, default);
+    }
+
     public int BodyCount => bodies.Count;
     public int StaticColliderCount => staticBodies.Count;
     public int TriggerCount => triggers.Count;

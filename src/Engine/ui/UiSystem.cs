@@ -52,6 +52,9 @@ public sealed class UiSystem
         return drawOrder;
     }
 
+    /// <summary>Forgets the last draw order (a scene unload): it would keep the old scene's widgets, and the scene with them.</summary>
+    internal void DropDrawOrder() => drawOrder.Clear();
+
     private void Collect(Transform t)
     {
         var go = t.SceneObject;

@@ -21,6 +21,13 @@ public class FlySoundController : Component
 
     protected override void OnFirstFrame() => flySoundControllerScript = GetComponent<FlySoundController>();
 
+    // Kept registered, a destroyed holder would keep its whole scene alive after the scene is gone.
+    protected override void OnDestroyed()
+    {
+        if (flySoundControllerScript == this)
+            flySoundControllerScript = null;
+    }
+
     /// <summary>"Sound" 0 unmutes every audio source in the scene, 1 mutes them all, anything else changes nothing.</summary>
     public static void ApplySoundPreference()
     {

@@ -24,6 +24,13 @@ public class HeightCanBeDecreased : Component
             car.GroundContactReport = WheelReport;
     }
 
+    // Kept registered, a destroyed sensor would keep its whole scene alive after the scene is gone.
+    protected override void OnDestroyed()
+    {
+        if (heightCanBeDecreasedScript == this)
+            heightCanBeDecreasedScript = null;
+    }
+
     protected override void OnPhysicsStep()
     {
         var physics = SceneObject.Engine.Physics;

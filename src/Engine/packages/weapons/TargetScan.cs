@@ -26,4 +26,15 @@ internal sealed class TargetScan
         }
         return found;
     }
+
+    /// <summary>
+    /// Drops the last scans. Called when a scene is unloaded: a kept list would hold the old scene's objects,
+    /// and through them the whole scene, until the next scan of the same tag in some later scene.
+    /// </summary>
+    public void Forget()
+    {
+        foreach (var list in lists.Values)
+            list.Clear();
+        scanned.Clear();
+    }
 }

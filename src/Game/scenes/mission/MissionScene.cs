@@ -18,7 +18,7 @@ public abstract class MissionParts
 /// <summary>The parts of a scene as its last build made them, for whoever registered the scene (tests, benchmarks, the diagnostics).</summary>
 public sealed class BuiltScene<TParts> where TParts : MissionParts
 {
-    /// <summary>The last build's parts; none before the scene was first built.</summary>
+    /// <summary>The parts of the scene in play; none before its first build and once another scene has replaced it.</summary>
     public TParts? Parts { get; internal set; }
 }
 
@@ -57,13 +57,22 @@ public static class MissionScene
 
     /// <summary>
     /// Registers the scene built by <paramref name="rules"/>; what each build makes is kept in the returned slot,
-    /// and offered on the engine as its <typeparamref name="TParts"/> for whoever did not register the scene.
+    /// and offered on the engine as its <typeparamref name="TParts"/> for whoever did not register the scene,
+    /// until another scene replaces it.
     /// </summary>
     public static BuiltScene<TParts> Register<TParts>(GameEngine engine, int buildIndex, string name, MissionRules<TParts> rules)
         where TParts : MissionParts, new()
     {
         var built = new BuiltScene<TParts>();
         engine.RegisterScene(buildIndex, name, _ => engine.Offer(built.Parts = Build(rules)));
+        // The parts go with their scene: kept on, they would keep the whole unloaded mission alive.
+        engine.SceneLoaded += loaded =>
+        {
+            if (loaded == buildIndex || built.Parts is not { } gone)
+                return;
+            engine.Withdraw(gone);
+            built.Parts = null;
+        };
         return built;
     }
 
