@@ -22,30 +22,6 @@ internal static class PreferenceDisk
     /// <summary>How many folder flushes succeeded in this process (for tests).</summary>
     public static int FolderFlushes => Volatile.Read(ref folderFlushes);
 
-    /// <summary>The outcome of <see cref="ReadRegularFile"/>.</summary>
-    public enum ReadOutcome
-    {
-        Missing,
-        Read,
-        Refused,
-    }
-
-    /// <summary>
-    /// Reads <paramref name="path"/> whole if it is a regular file of at most <paramref name="maxBytes"/> bytes,
-    /// through <see cref="SafeFileReader"/>. Missing: nothing there. Refused: <paramref name="problem"/> says what
-    /// is there instead, or why it could not be read. Throws nothing.
-    /// </summary>
-    public static ReadOutcome ReadRegularFile(string path, long maxBytes, out byte[] contents, out string problem) =>
-        SafeFileReader.Read(path, new SafeFileReader.Kind("preferences", maxBytes), out contents, out problem) switch
-        {
-            SafeFileReader.Outcome.Missing => ReadOutcome.Missing,
-            SafeFileReader.Outcome.Read => ReadOutcome.Read,
-            _ => ReadOutcome.Refused,
-        };
-
-    /// <summary>What sits at <paramref name="path"/> when it is not a regular file ("a folder", "a FIFO" ...), else null.</summary>
-    public static string? NotARegularFile(string path) => SafeFileReader.NotARegularFile(path);
-
     /// <summary>
     /// Forces the folder's entries (a rename just done in it) to disk. On Linux an fsync of the folder; a no-op
     /// elsewhere. Returns false when the folder could not be flushed.

@@ -39,6 +39,9 @@ internal static class PreferenceFile
     /// </summary>
     public const long MaxFileBytes = 4L * 1024 * 1024;
 
+    /// <summary>What the safe reader takes a preferences file (or its backup) to be.</summary>
+    public static readonly SafeFileReader.Kind FileKind = new("preferences", MaxFileBytes);
+
     private static ReadOnlySpan<byte> Magic => "FCPF"u8;
 
     private const string IntSection = "int";

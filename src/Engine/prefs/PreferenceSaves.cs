@@ -109,7 +109,7 @@ internal sealed class PreferenceSaves
     /// </summary>
     private static void WriteDurably(string path, byte[] contents)
     {
-        if (PreferenceDisk.NotARegularFile(path) is "a folder")
+        if (SafeFileReader.NotARegularFile(path) is "a folder")
             throw new IOException($"'{path}' is a folder");
         File.Delete(path);
         using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
@@ -121,10 +121,10 @@ internal sealed class PreferenceSaves
     /// <summary>Whether the file on disk is the one this store loaded or last saved, byte for byte.</summary>
     private DiskState OnDisk(out byte[] contents)
     {
-        var outcome = PreferenceDisk.ReadRegularFile(path, PreferenceFile.MaxFileBytes, out contents, out _);
-        if (outcome == PreferenceDisk.ReadOutcome.Missing)
+        var outcome = SafeFileReader.Read(path, PreferenceFile.FileKind, out contents, out _);
+        if (outcome == SafeFileReader.Outcome.Missing)
             return DiskState.Missing;
-        if (outcome == PreferenceDisk.ReadOutcome.Read && knownHash != null &&
+        if (outcome == SafeFileReader.Outcome.Read && knownHash != null &&
             SHA256.HashData(contents).AsSpan().SequenceEqual(knownHash))
             return DiskState.Ours;
         return DiskState.Other;
@@ -181,9 +181,9 @@ internal sealed class PreferenceSaves
     private string? TryLoadFile(string path, Dictionary<string, PreferenceValue> values, out bool exists)
     {
         values.Clear();
-        var outcome = PreferenceDisk.ReadRegularFile(path, PreferenceFile.MaxFileBytes, out byte[] contents, out string problem);
-        exists = outcome != PreferenceDisk.ReadOutcome.Missing;
-        if (outcome != PreferenceDisk.ReadOutcome.Read)
+        var outcome = SafeFileReader.Read(path, PreferenceFile.FileKind, out byte[] contents, out string problem);
+        exists = outcome != SafeFileReader.Outcome.Missing;
+        if (outcome != SafeFileReader.Outcome.Read)
             return exists ? problem : null;
 
         string? decodeProblem = PreferenceFile.TryDecode(contents, values);
@@ -194,7 +194,7 @@ internal sealed class PreferenceSaves
 
     /// <summary>Whether <paramref name="path"/> is a sound preferences file (read into <paramref name="values"/>).</summary>
     public static bool Decodes(string path, Dictionary<string, PreferenceValue> values) =>
-        PreferenceDisk.ReadRegularFile(path, PreferenceFile.MaxFileBytes, out byte[] contents, out _) == PreferenceDisk.ReadOutcome.Read
+        SafeFileReader.Read(path, PreferenceFile.FileKind, out byte[] contents, out _) == SafeFileReader.Outcome.Read
         && PreferenceFile.TryDecode(contents, values) == null;
 
     /// <summary>Renames the damaged file (or whatever is there) out of the way; returns what happened, for the log.</summary>
@@ -206,7 +206,7 @@ internal sealed class PreferenceSaves
             target = $"{path}.corrupt-{stamp}-{n}";
         try
         {
-            if (PreferenceDisk.NotARegularFile(path) is "a folder")
+            if (SafeFileReader.NotARegularFile(path) is "a folder")
                 Directory.Move(path, target);
             else
                 File.Move(path, target);

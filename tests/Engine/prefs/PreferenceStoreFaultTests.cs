@@ -228,7 +228,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
         store.SetInt("laps", 5);
         Assert.True(store.Flush());
         Assert.Equal(5, LapsIn(PrefsPath));
-        Assert.Null(PreferenceDisk.NotARegularFile(PrefsPath));
+        Assert.Null(SafeFileReader.NotARegularFile(PrefsPath));
         if (kind == "link to a sound file")
             Assert.Equal(7, LapsIn(Path.Combine(dir, "elsewhere.dat")));
     }
