@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace FlyingCar.Tests.Desktop;
 
@@ -57,4 +58,26 @@ internal static class ChildProgram
     }
 
     public static string Quoted(string s) => "'" + s.Replace("'", "'\\''") + "'";
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    public static extern int Kill(int pid, int signal);
+
+    /// <summary>Whether this process ignores the signal, and so would every process it starts (SigIgn is a hex mask, bit n-1 for signal n).</summary>
+    public static bool IgnoredHere(int signal)
+    {
+        string? mask = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return mask is not null && (Convert.ToUInt64(mask["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+    }
+
+    /// <summary>Whether env can start a program with signals back at their default, or ignoring one (GNU coreutils 8.31 and later).</summary>
+    public static bool EnvResetsSignals => EnvResets.Value;
+
+    private static readonly Lazy<bool> EnvResets = new(() =>
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/env"))
+            return false;
+        using var p = Process.Start(new ProcessStartInfo("/usr/bin/env", ["--default-signal=HUP,INT,TERM", "--ignore-signal=HUP", "true"]) { UseShellExecute = false })!;
+        p.WaitForExit();
+        return p.ExitCode == 0;
+    });
 }

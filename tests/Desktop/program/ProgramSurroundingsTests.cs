@@ -149,8 +149,8 @@ public sealed class ProgramSurroundingsTests : IDisposable
         // leaves it so: run from a background job of a script, which ignores SIGINT, the game would never see
         // the signal. The game is started through env with the three signals back at their default, as a
         // terminal would start it.
-        bool resets = EnvResetsSignals();
-        if (!resets && IgnoredHere(signal))
+        bool resets = ChildProgram.EnvResetsSignals;
+        if (!resets && ChildProgram.IgnoredHere(signal))
             return; // nothing this test can send would reach the game
         var start = new ProcessStartInfo(resets ? "/usr/bin/env" : Program)
         {
@@ -177,7 +177,7 @@ public sealed class ProgramSurroundingsTests : IDisposable
                 await Task.Delay(20);
             Assert.True(File.Exists(prefs), "the game did not start");
             await Task.Delay(300);
-            Assert.Equal(0, Kill(child.Id, signal));
+            Assert.Equal(0, ChildProgram.Kill(child.Id, signal));
             Assert.True(child.WaitForExit(30_000), "the game did not close after " + name);
             child.WaitForExit();
 
@@ -193,25 +193,6 @@ public sealed class ProgramSurroundingsTests : IDisposable
                 child.Kill();
         }
     }
-
-    // Whether this process ignores the signal, and so would every process it starts (SigIgn is a hex mask, bit n-1 for signal n).
-    private static bool IgnoredHere(int signal)
-    {
-        string? mask = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
-        return mask is not null && (Convert.ToUInt64(mask["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
-    }
-
-    // Whether env can start a program with signals back at their default (GNU coreutils 8.31 and later).
-    private static bool EnvResetsSignals()
-    {
-        if (!File.Exists("/usr/bin/env"))
-            return false;
-        var (exit, _, _) = RunShell("/usr/bin/env --default-signal=HUP,INT,TERM true");
-        return exit == 0;
-    }
-
-    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static extern int Kill(int pid, int signal);
 
     private static (int Exit, string Stdout, string Stderr) RunShell(string script) => ChildProgram.Shell(script);
 

@@ -44,11 +44,11 @@ public sealed class SignalModeTests : IDisposable
         var mode = new SignalChild.Mode("headless menu", ["--headless"], SignalChild.PrefsWritten, "headless frames");
         using var child = SignalChild.Start(mode, folder.Path, ignore: name[3..]);
         await child.Ready();
-        Assert.Equal(0, SignalChild.Kill(child.Id, signal));
+        Assert.Equal(0, ChildProgram.Kill(child.Id, signal));
         // Only a run that ends too early fails here: a slow machine leaves it running all the more.
         await Task.Delay(1500);
         Assert.False(child.HasExited, $"{name} was ignored at the start and still ended the program:\n{child.Stderr}");
-        Assert.Equal(0, SignalChild.Kill(child.Id, 15));
+        Assert.Equal(0, ChildProgram.Kill(child.Id, 15));
         await child.Exited();
         Assert.Equal(0, child.ExitCode);
         Assert.Contains("SIGTERM received: saved and closed", child.Stderr);
@@ -72,7 +72,7 @@ public sealed class SignalModeTests : IDisposable
         await Task.Delay(300);
         string data = Path.Combine(folder.Path, "data");
         File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute);
-        Assert.Equal(0, SignalChild.Kill(child.Id, signal));
+        Assert.Equal(0, ChildProgram.Kill(child.Id, signal));
         await child.Exited();
 
         string stderr = child.Stderr;
@@ -185,10 +185,10 @@ public sealed class SignalChild : IDisposable
     }
 
     /// <summary>Whether children start with the three signals back at their default (and can be started ignoring one).</summary>
-    public static bool EnvCanReset => EnvResets.Value;
+    public static bool EnvCanReset => ChildProgram.EnvResetsSignals;
 
     /// <summary>Whether a signal sent from here reaches the child: env resets it, or this process does not ignore it.</summary>
-    public static bool CanSend(int signal) => OperatingSystem.IsLinux() && (EnvResets.Value || !IgnoredHere(signal));
+    public static bool CanSend(int signal) => OperatingSystem.IsLinux() && (ChildProgram.EnvResetsSignals || !ChildProgram.IgnoredHere(signal));
 
     /// <summary>Starts the mode, signals it once it is ready, and checks it closed after the frame, saved, with exit 0.</summary>
     public static async Task EndsCleanly(Mode mode, int signal, string root)
@@ -196,7 +196,7 @@ public sealed class SignalChild : IDisposable
         using var child = Start(mode, root);
         await child.Ready();
         await Task.Delay(300); // into its frames
-        Assert.Equal(0, Kill(child.Id, signal));
+        Assert.Equal(0, ChildProgram.Kill(child.Id, signal));
         await child.Exited();
 
         string stderr = child.Stderr, stdout = child.Stdout;
@@ -267,7 +267,7 @@ public sealed class SignalChild : IDisposable
     {
         string program = System.IO.Path.Combine(AppContext.BaseDirectory, mode.Diagnostics ? "FlyingCar.Diagnostics" : "FlyingCar");
         bool drop = unprivileged && Environment.UserName == "root";
-        var start = new ProcessStartInfo(drop ? "/usr/bin/setpriv" : EnvResets.Value ? "/usr/bin/env" : program)
+        var start = new ProcessStartInfo(drop ? "/usr/bin/setpriv" : ChildProgram.EnvResetsSignals ? "/usr/bin/env" : program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -275,10 +275,10 @@ public sealed class SignalChild : IDisposable
         };
         if (drop)
         {
-            foreach (string a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", EnvResets.Value ? "/usr/bin/env" : program })
+            foreach (string a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", ChildProgram.EnvResetsSignals ? "/usr/bin/env" : program })
                 start.ArgumentList.Add(a);
         }
-        if (EnvResets.Value)
+        if (ChildProgram.EnvResetsSignals)
         {
             start.ArgumentList.Add("--default-signal=HUP,INT,TERM");
             if (ignore is not null)
@@ -324,26 +324,6 @@ public sealed class SignalChild : IDisposable
             process.Kill(entireProcessTree: true);
         process.Dispose();
     }
-
-    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-    public static extern int Kill(int pid, int signal);
-
-    // Whether this process ignores the signal, and so would every process it starts (SigIgn is a hex mask, bit n-1 for signal n).
-    private static bool IgnoredHere(int signal)
-    {
-        string? mask = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
-        return mask is not null && (Convert.ToUInt64(mask["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
-    }
-
-    // Whether env can start a program with signals back at their default (GNU coreutils 8.31 and later).
-    private static readonly Lazy<bool> EnvResets = new(() =>
-    {
-        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/env"))
-            return false;
-        using var p = Process.Start(new ProcessStartInfo("/usr/bin/env", ["--default-signal=HUP,INT,TERM", "--ignore-signal=HUP", "true"]) { UseShellExecute = false })!;
-        p.WaitForExit();
-        return p.ExitCode == 0;
-    });
 
     /// <summary>A scratch folder for one test.</summary>
     public sealed class Folder : IDisposable
