@@ -200,7 +200,7 @@ public sealed class PhysicsScalingBenchmark : Benchmark
         {
             var o = new SceneObject("gun" + i);
             o.Transform.Position = over + new Vector3(0f, 20f + i % 7 * 4f, 0f);
-            o.Transform.Rotation = Transform.FromEuler(12f + i % 5 * 4f, i * 53 % 360, 0f);
+            o.Transform.Rotation = Angles.FromEuler(12f + i % 5 * 4f, i * 53 % 360, 0f);
             var w = o.AddComponent<WeaponController>();
             var l = new SceneObject("muzzle", o.Transform).AddComponent<Launcher>();
             l.Projectile = Shell;

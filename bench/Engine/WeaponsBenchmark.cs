@@ -42,7 +42,7 @@ public sealed class WeaponsBenchmark : Benchmark
                 float a = i * MathF.Tau / 8f;
                 var o = new SceneObject("gun" + i);
                 o.Transform.Position = new Vector3(MathF.Cos(a) * 200f, 30f, MathF.Sin(a) * 200f);
-                o.Transform.Rotation = Transform.FromEuler(12f, i * 45f, 0f); // a little down, round the ring
+                o.Transform.Rotation = Angles.FromEuler(12f, i * 45f, 0f); // a little down, round the ring
                 var w = o.AddComponent<WeaponController>();
                 var l = new SceneObject("muzzle", o.Transform).AddComponent<Launcher>();
                 l.Projectile = Shell;

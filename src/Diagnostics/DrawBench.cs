@@ -163,7 +163,7 @@ internal static unsafe class DrawBench
         var light = sun.AddComponent<Light>();
         light.Type = LightType.Directional;
         light.Intensity = 0.85f;
-        sun.Transform.Rotation = Transform.LookRotation(SunDirection, Vector3.UnitY);
+        sun.Transform.Rotation = Angles.LookRotation(SunDirection, Vector3.UnitY);
 
         var unit = Primitives.Cube;
         foreach (var b in CityBlock())

@@ -61,9 +61,9 @@ public sealed class PilotHands
     public IEnumerable<bool> Face(Vector3 dir)
     {
         float want = Yaw(dir);
-        for (int i = 0; i < 600 && MathF.Abs(Transform.DeltaAngle(CarT.EulerAngles.Y, want)) > 2f; i++)
+        for (int i = 0; i < 600 && MathF.Abs(Angles.DeltaAngle(CarT.EulerAngles.Y, want)) > 2f; i++)
         {
-            Turn(Transform.DeltaAngle(CarT.EulerAngles.Y, want), 2f, i);
+            Turn(Angles.DeltaAngle(CarT.EulerAngles.Y, want), 2f, i);
             yield return true;
         }
     }
@@ -71,7 +71,7 @@ public sealed class PilotHands
     /// <summary>Stays over <paramref name="at"/> facing <paramref name="dir"/>: small corrections only.</summary>
     public void Keep(Vector3 at, Vector3 dir)
     {
-        float d = Transform.DeltaAngle(CarT.EulerAngles.Y, Yaw(dir));
+        float d = Angles.DeltaAngle(CarT.EulerAngles.Y, Yaw(dir));
         if (MathF.Abs(d) > 3f)
             Turn(d, 3f, frame++);
         var off = Flat(at) - Flat(CarT.Position);
@@ -83,7 +83,7 @@ public sealed class PilotHands
     public void Steer(Vector3 at, bool go, float tolerance)
     {
         var p = CarT.Position;
-        float d = Transform.DeltaAngle(CarT.EulerAngles.Y, Yaw(at - p));
+        float d = Angles.DeltaAngle(CarT.EulerAngles.Y, Yaw(at - p));
         Turn(d, tolerance, frame++);
         float dist = Vector2.Distance(Flat(p), Flat(at));
         Push = go && MathF.Abs(d) < (dist < 40f ? 4f : 12f);
@@ -111,7 +111,7 @@ public sealed class PilotHands
         var t = Flat(to);
         if (f.LengthSquared() < 1e-6f || t.LengthSquared() < 1e-6f)
             return false;
-        return Vector2.Dot(Vector2.Normalize(f), Vector2.Normalize(t)) > MathF.Cos(coneDegrees * Transform.RadiansPerDegree);
+        return Vector2.Dot(Vector2.Normalize(f), Vector2.Normalize(t)) > MathF.Cos(coneDegrees * Angles.RadiansPerDegree);
     }
 
     // Works the height slider with W and S towards the wanted height.
@@ -157,5 +157,5 @@ public sealed class PilotHands
 
     public static Vector3 Flat3(Vector3 v) => new(v.X, 0f, v.Z);
 
-    public static float Yaw(Vector3 dir) => Transform.Wrap360(MathF.Atan2(dir.X, dir.Z) * Transform.DegreesPerRadian);
+    public static float Yaw(Vector3 dir) => Angles.Wrap360(MathF.Atan2(dir.X, dir.Z) * Angles.DegreesPerRadian);
 }

@@ -32,7 +32,7 @@ internal static class DemoScene
         var sunLight = sun.AddComponent<Light>();
         sunLight.Type = LightType.Directional;
         sunLight.Intensity = 0.85f;
-        sun.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f)), Vector3.UnitY);
+        sun.Transform.Rotation = Angles.LookRotation(Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f)), Vector3.UnitY);
 
         Box("Ground", new Vector3(0, -0.05f, 5), new Vector3(40, 0.1f, 40), new Color(0.35f, 0.6f, 0.35f), isStatic: true);
         Box("Centre", new Vector3(0, 0.5f, 0), Vector3.One, Color.White, isStatic: true);

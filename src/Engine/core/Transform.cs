@@ -207,12 +207,12 @@ public sealed partial class Transform
             int v = Version;
             if (v != eulerVersion)
             {
-                euler = ToEuler(Rotation);
+                euler = Angles.ToEuler(Rotation);
                 eulerVersion = v;
             }
             return euler;
         }
-        set => Rotation = FromEuler(value);
+        set => Rotation = Angles.FromEuler(value);
     }
 
     private Vector3 euler;
@@ -220,8 +220,8 @@ public sealed partial class Transform
 
     public Vector3 LocalEulerAngles
     {
-        get => ToEuler(localRotation);
-        set => LocalRotation = FromEuler(value);
+        get => Angles.ToEuler(localRotation);
+        set => LocalRotation = Angles.FromEuler(value);
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
@@ -289,7 +289,7 @@ public sealed partial class Transform
     /// <summary>Rotates by Euler angles in degrees, about the own axes (Self) or the world axes.</summary>
     public void Rotate(Vector3 eulerDegrees, Space relativeTo = Space.Self)
     {
-        var q = FromEuler(eulerDegrees);
+        var q = Angles.FromEuler(eulerDegrees);
         if (relativeTo == Space.Self)
             LocalRotation = localRotation * q;
         else
@@ -302,7 +302,7 @@ public sealed partial class Transform
     /// <summary>Rotates about a world axis through a world point.</summary>
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
     {
-        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * RadiansPerDegree);
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Angles.RadiansPerDegree);
         Position = point + Vector3.Transform(Position - point, q);
         Rotation = q * Rotation;
     }
@@ -315,36 +315,10 @@ public sealed partial class Transform
         var dir = target - Position;
         if (dir.LengthSquared() < 1e-12f)
             return;
-        Rotation = LookRotation(dir, worldUp);
+        Rotation = Angles.LookRotation(dir, worldUp);
     }
 
     public void LookAt(Transform target) => LookAt(target.Position);
-
-    // ----- angles: the maths lives in Angles -----
-
-    public const float RadiansPerDegree = Angles.RadiansPerDegree;
-    public const float DegreesPerRadian = Angles.DegreesPerRadian;
-
-    /// <inheritdoc cref="Angles.FromEuler(Vector3)"/>
-    public static Quaternion FromEuler(Vector3 degrees) => Angles.FromEuler(degrees);
-
-    /// <inheritdoc cref="Angles.FromEuler(float, float, float)"/>
-    public static Quaternion FromEuler(float x, float y, float z) => Angles.FromEuler(x, y, z);
-
-    /// <inheritdoc cref="Angles.ToEuler"/>
-    public static Vector3 ToEuler(Quaternion q) => Angles.ToEuler(q);
-
-    /// <inheritdoc cref="Angles.YawOf"/>
-    public static float YawOf(Quaternion q) => Angles.YawOf(q);
-
-    /// <inheritdoc cref="Angles.DeltaAngle"/>
-    public static float DeltaAngle(float a, float b) => Angles.DeltaAngle(a, b);
-
-    /// <inheritdoc cref="Angles.Wrap360"/>
-    public static float Wrap360(float degrees) => Angles.Wrap360(degrees);
-
-    /// <inheritdoc cref="Angles.LookRotation"/>
-    public static Quaternion LookRotation(Vector3 forward, Vector3 up) => Angles.LookRotation(forward, up);
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 }

@@ -38,7 +38,7 @@ public sealed class Camera : Component, IJoinOrdered
         float fov = FieldOfView;
         if (BitConverter.SingleToInt32Bits(fov) != BitConverter.SingleToInt32Bits(tanHalfOf))
         {
-            tanHalfFov = MathF.Tan(fov * 0.5f * Transform.RadiansPerDegree);
+            tanHalfFov = MathF.Tan(fov * 0.5f * Angles.RadiansPerDegree);
             tanHalfOf = fov;
         }
         return tanHalfFov;

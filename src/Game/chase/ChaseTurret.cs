@@ -34,15 +34,15 @@ public sealed class ChaseTurret : Component
         if (chasing)
         {
             var local = Transform.InverseTransformDirection(player!.Position - turret.Position);
-            want = MathF.Atan2(local.X, local.Z) * Transform.DegreesPerRadian;
+            want = MathF.Atan2(local.X, local.Z) * Angles.DegreesPerRadian;
         }
-        float d = Transform.DeltaAngle(yaw, want);
+        float d = Angles.DeltaAngle(yaw, want);
         float step = turnSpeed * SceneObject.Engine.Clock.FrameSeconds;
         yaw += Math.Clamp(d, -step, step);
         // A turn about the hull's up axis alone: the half-angle quaternion, without the pitch and roll terms.
-        float half = yaw * (Transform.RadiansPerDegree * 0.5f);
+        float half = yaw * (Angles.RadiansPerDegree * 0.5f);
         turret.LocalRotation = new Quaternion(0f, MathF.Sin(half), 0f, MathF.Cos(half));
-        if (chasing && MathF.Abs(Transform.DeltaAngle(yaw, want)) <= fireCone)
+        if (chasing && MathF.Abs(Angles.DeltaAngle(yaw, want)) <= fireCone)
             gun?.Fire();
     }
 }

@@ -100,7 +100,7 @@ public class Radar : Component
         // The car's place and heading, and the dot size, are the same for every dot of the pass.
         if (enemies.Count == 0)
             return;
-        var car = new BlipFrame(centerObject.Position, Transform.YawOf(centerObject.Rotation), mapScale, mapWidth);
+        var car = new BlipFrame(centerObject.Position, Angles.YawOf(centerObject.Rotation), mapScale, mapWidth);
         float side = (int)engine.Ui.ScreenWidth * 0.01f;
         for (int i = 0; i < enemies.Count; i++)
         {
@@ -125,7 +125,7 @@ public class Radar : Component
         if (car == null || car.SceneObject.IsDestroyed)
             return;
         float scale = size * 0.5f / LowMiddleRange;
-        var frame = new BlipFrame(car.Position, Transform.YawOf(car.Rotation), scale, size);
+        var frame = new BlipFrame(car.Position, Angles.YawOf(car.Rotation), scale, size);
         float side = MathF.Max(6f, w * 0.01f);
         int count = source.Count;
         for (int i = 0; i < count; i++)

@@ -105,9 +105,9 @@ public class CarChaseCamera : Component
     private void Follow(Transform own, float dt, Vector3 velocity, Quaternion carRotation, Vector3 carPos, Quaternion ownRotation, Vector3 ownPosition)
     {
         float f = Vector3.Transform(velocity, Quaternion.Inverse(carRotation)).Z;
-        float wanted = Transform.YawOf(carRotation);
+        float wanted = Angles.YawOf(carRotation);
         float wantedHeight = carPos.Y + height;
-        float current = Transform.YawOf(ownRotation);
+        float current = Angles.YawOf(ownRotation);
         float currentHeight = ownPosition.Y;
 
         if (useSmoothRotation)
@@ -122,7 +122,7 @@ public class CarChaseCamera : Component
         current = LerpAngle(current, wanted, rotationDamping * dt);
         currentHeight = Lerp(currentHeight, wantedHeight, heightDamping * dt);
 
-        float yaw = current * Transform.RadiansPerDegree;
+        float yaw = current * Angles.RadiansPerDegree;
         var back = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
         var pos = carPos - back * distance;
         pos.Y = currentHeight;
@@ -134,14 +134,14 @@ public class CarChaseCamera : Component
         var dir = Vector3.Normalize(look);
         if (look.LengthSquared() >= 1e-12f && MathF.Abs(dir.Y) < 0.999f)
         {
-            float pitch = Transform.Wrap360(MathF.Asin(-dir.Y) * Transform.DegreesPerRadian);
-            float heading = Transform.Wrap360(MathF.Atan2(dir.X, dir.Z) * Transform.DegreesPerRadian);
-            own.Rotation = Transform.FromEuler(pitch, heading, roll);
+            float pitch = Angles.Wrap360(MathF.Asin(-dir.Y) * Angles.DegreesPerRadian);
+            float heading = Angles.Wrap360(MathF.Atan2(dir.X, dir.Z) * Angles.DegreesPerRadian);
+            own.Rotation = Angles.FromEuler(pitch, heading, roll);
             return;
         }
         own.LookAt(new Vector3(carPos.X, carPos.Y + heightOffset, carPos.Z));
         var e = own.EulerAngles;
-        own.Rotation = Transform.FromEuler(e.X, e.Y, roll);
+        own.Rotation = Angles.FromEuler(e.X, e.Y, roll);
     }
 
     /// <summary>Interpolates an angle in degrees through the smaller way round.</summary>

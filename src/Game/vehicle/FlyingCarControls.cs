@@ -58,8 +58,8 @@ public partial class FlyingCarControls : Component
     private readonly TimerQueue takeOffTimers = new();
     private string? lastSteerLog;
 
-    private static readonly Quaternion NoseDown = Transform.FromEuler(10f, 0f, 0f);
-    private static readonly Quaternion NoseUp = Transform.FromEuler(-10f, 0f, 0f);
+    private static readonly Quaternion NoseDown = Angles.FromEuler(10f, 0f, 0f);
+    private static readonly Quaternion NoseUp = Angles.FromEuler(-10f, 0f, 0f);
 
     /// <summary>Take-off timers started and not yet run out.</summary>
     public int PendingTakeOffTimers => takeOffTimers.Count;
@@ -214,7 +214,7 @@ public partial class FlyingCarControls : Component
     private void Steer(GroundCarController car, float dt)
     {
         var rotation = Transform.Rotation;
-        float yaw = Transform.YawOf(rotation);
+        float yaw = Angles.YawOf(rotation);
         Quaternion target;
         string? steerLog = null;
         if (!car.TouchControls)
@@ -226,17 +226,17 @@ public partial class FlyingCarControls : Component
             backward = input.IsHeld(Key.DownArrow);
             if (turnLeft)
             {
-                target = Transform.FromEuler(0f, yaw - 20f, 45f);
+                target = Angles.FromEuler(0f, yaw - 20f, 45f);
                 steerLog = "leffff";
             }
             else if (turnRight)
             {
-                target = Transform.FromEuler(0f, yaw + 20f, -45f);
+                target = Angles.FromEuler(0f, yaw + 20f, -45f);
                 steerLog = "Right";
             }
             else
             {
-                target = Transform.FromEuler(0f, yaw, 0f);
+                target = Angles.FromEuler(0f, yaw, 0f);
             }
         }
         else
@@ -245,24 +245,24 @@ public partial class FlyingCarControls : Component
             float a = SceneObject.Engine.Input.Acceleration.X;
             if (control == "tilt" && a != 0f)
             {
-                target = Transform.FromEuler(Transform.ToEuler(rotation).X, yaw + 20f * a, -45f * a);
+                target = Angles.FromEuler(Angles.ToEuler(rotation).X, yaw + 20f * a, -45f * a);
                 steerLog = "tilt";
             }
             else if (control == "button")
             {
                 if (turnLeft)
                 {
-                    target = Transform.FromEuler(0f, yaw - 5f, 15f);
+                    target = Angles.FromEuler(0f, yaw - 5f, 15f);
                     steerLog = "left";
                 }
                 else if (turnRight)
                 {
-                    target = Transform.FromEuler(0f, yaw + 5f, -15f);
+                    target = Angles.FromEuler(0f, yaw + 5f, -15f);
                     steerLog = "Right";
                 }
                 else
                 {
-                    target = Transform.FromEuler(0f, yaw, 0f);
+                    target = Angles.FromEuler(0f, yaw, 0f);
                 }
             }
             else
@@ -307,7 +307,7 @@ public partial class FlyingCarControls : Component
         }
         model.LocalRotation = Quaternion.Slerp(model.LocalRotation, Quaternion.Identity, k);
         var e = Transform.EulerAngles;
-        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, Transform.FromEuler(0f, e.Y, e.Z), k);
+        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, Angles.FromEuler(0f, e.Y, e.Z), k);
         rb.Velocity = Vector3.Zero;
         return FlySoundController.SoundState.hovering;
     }

@@ -35,7 +35,7 @@ public class RotorAnimation : Component
         if (speed <= 0f)
             return;
         // One turn about the own up axis for all the rotors: a quaternion of the half angle, no Euler round trip.
-        float half = speed * dt * (Transform.RadiansPerDegree * 0.5f);
+        float half = speed * dt * (Angles.RadiansPerDegree * 0.5f);
         var turn = new Quaternion(0f, MathF.Sin(half), 0f, MathF.Cos(half));
         for (int i = 0; i < rotors.Count; i++)
         {

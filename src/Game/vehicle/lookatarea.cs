@@ -5,7 +5,7 @@ namespace FlyingCar.Game;
 /// <summary>Faces backwards (local yaw 180) while the animator of <see cref="animationModel"/> is disabled.</summary>
 public class lookatarea : Component
 {
-    private static readonly System.Numerics.Quaternion Back = Transform.FromEuler(0f, 180f, 0f);
+    private static readonly System.Numerics.Quaternion Back = Angles.FromEuler(0f, 180f, 0f);
 
     public SceneObject? animationModel;
 

@@ -94,6 +94,6 @@ public class lookatcar : Component
     public static float Angle(Quaternion a, Quaternion b)
     {
         float d = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return 2f * MathF.Acos(d) * Transform.DegreesPerRadian;
+        return 2f * MathF.Acos(d) * Angles.DegreesPerRadian;
     }
 }

@@ -5,7 +5,7 @@ namespace FlyingCar.Game;
 /// <summary>Keeps its local rotation turned round (yaw 180).</summary>
 public class rotationtoMoveStraight : Component
 {
-    private static readonly System.Numerics.Quaternion Back = Transform.FromEuler(0f, 180f, 0f);
+    private static readonly System.Numerics.Quaternion Back = Angles.FromEuler(0f, 180f, 0f);
 
     protected override void OnFrame() => Transform.LocalRotation = Back;
 }

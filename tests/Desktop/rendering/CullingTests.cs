@@ -26,7 +26,7 @@ public class CullingTests
     public void Spheres_out_of_view_are_left_out(float yaw, float x, float y, float z, float radius, bool visible)
     {
         var culler = new FrustumCuller();
-        culler.Set(Vector3.Zero, Transform.FromEuler(0, yaw, 0), 60f, 16f / 9f, 0.3f, 100f);
+        culler.Set(Vector3.Zero, Angles.FromEuler(0, yaw, 0), 60f, 16f / 9f, 0.3f, 100f);
         Assert.Equal(visible, culler.Visible(new Vector3(x, y, z), radius));
     }
 

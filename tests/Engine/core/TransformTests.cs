@@ -209,20 +209,20 @@ public class TransformTests
         var child = new SceneObject("child", parent).Transform;
         var other = new SceneObject("other").Transform;
         grand.LocalPosition = new Vector3(3, 1, -2);
-        grand.LocalRotation = Transform.FromEuler(5f, 40f, 0f);
+        grand.LocalRotation = Angles.FromEuler(5f, 40f, 0f);
         parent.LocalPosition = new Vector3(0.5f, 2, 1);
         parent.LocalScale = new Vector3(1.5f, 0.75f, 2f);
         child.LocalPosition = new Vector3(1, 0, 1);
-        child.LocalRotation = Transform.FromEuler(0f, 0f, 20f);
+        child.LocalRotation = Angles.FromEuler(0f, 0f, 20f);
         other.LocalPosition = new Vector3(-4, 0, 7);
-        other.LocalRotation = Transform.FromEuler(0f, 90f, 0f);
+        other.LocalRotation = Angles.FromEuler(0f, 90f, 0f);
         foreach (var t in (Transform[])[grand, parent, child, other])
             Assert.Equal(Afresh(t), t.LocalToWorldMatrix); // kept from here
 
         switch (change)
         {
             case "the child moved": child.LocalPosition += new Vector3(0, 0.25f, 0); break;
-            case "the grandparent turned": grand.LocalRotation *= Transform.FromEuler(0f, 15f, 0f); break;
+            case "the grandparent turned": grand.LocalRotation *= Angles.FromEuler(0f, 15f, 0f); break;
             case "the parent scaled": parent.LocalScale = new Vector3(2f); break;
             case "the child given another parent, keeping its world pose": child.SetParent(other, worldPositionStays: true); break;
             case "the child given another parent, keeping its local pose": child.SetParent(other, worldPositionStays: false); break;
@@ -243,7 +243,7 @@ public class TransformTests
         {
             chain[i] = new SceneObject("t" + i, i == 0 ? null : chain[i - 1]).Transform;
             chain[i].LocalPosition = new Vector3(i + 1, 0.5f * i, -i);
-            chain[i].LocalRotation = Transform.FromEuler(10f * i, 30f + i, 5f);
+            chain[i].LocalRotation = Angles.FromEuler(10f * i, 30f + i, 5f);
             chain[i].LocalScale = new Vector3(1f + 0.1f * i); // even scales, so the rotation can be read back from the matrix
         }
         var versions = new int[4];
@@ -255,7 +255,7 @@ public class TransformTests
                 versions[i] = chain[i].Version;
             }
             chain[moved].LocalPosition += new Vector3(round + 1, 2f, 0f);
-            chain[moved].LocalRotation *= Transform.FromEuler(0f, 15f, 0f);
+            chain[moved].LocalRotation *= Angles.FromEuler(0f, 15f, 0f);
             _ = chain[firstRead].Rotation;
             for (int i = 0; i < chain.Length; i++)
             {
@@ -263,7 +263,7 @@ public class TransformTests
                 Near(m.Translation, chain[i].Position);
                 SameRotation(Quaternion.CreateFromRotationMatrix(Matrix4x4.CreateScale(Vector3.One / chain[i].LossyScale) * m),
                     chain[i].Rotation);
-                Assert.Equal(Transform.ToEuler(chain[i].Rotation), chain[i].EulerAngles);
+                Assert.Equal(Angles.ToEuler(chain[i].Rotation), chain[i].EulerAngles);
                 if (i >= moved)
                     Assert.NotEqual(versions[i], chain[i].Version);
                 else
@@ -283,12 +283,12 @@ public class TransformTests
         fx.Scene(_ => { });
         var parent = new SceneObject("parent").Transform;
         parent.Position = new Vector3(3, -2, 7);
-        parent.Rotation = Transform.FromEuler(pitch, yaw, roll);
+        parent.Rotation = Angles.FromEuler(pitch, yaw, roll);
         parent.LocalScale = new Vector3(parentScale, 1f, 0.5f);
         var together = new SceneObject("together", parent).Transform;
         var apart = new SceneObject("apart", parent).Transform;
         var position = new Vector3(-4, 1.5f, 12);
-        var rotation = Transform.FromEuler(10f, -60f, 3f);
+        var rotation = Angles.FromEuler(10f, -60f, 3f);
         together.SetWorldPose(position, rotation);
         apart.Position = position;
         apart.Rotation = rotation;

@@ -285,7 +285,7 @@ public class WeaponKitTests
             foreach (var gun in new[] { forward, back })
                 gun.SceneObject.GetComponent<BoxCollider>()!.Enabled = false;
             back.Transform.Position = new Vector3(0, 0, 40);
-            back.Transform.Rotation = Transform.FromEuler(0, 180, 0);
+            back.Transform.Rotation = Angles.FromEuler(0, 180, 0);
             ahead = Box("ahead", "Enemy", new Vector3(0, 0, 60));
             behind = Box("behind", "Enemy", new Vector3(0, 0, -20));
         });

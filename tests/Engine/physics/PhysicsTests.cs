@@ -436,7 +436,7 @@ public class PhysicsTests
         var rb = fx.Host.Get<PhysicsBody>("spinner");
         for (int i = 1; i <= 45; i++)
         {
-            rb.MoveRotation(Transform.FromEuler(0, i * 2f, 0));
+            rb.MoveRotation(Angles.FromEuler(0, i * 2f, 0));
             fx.Step();
         }
         Assert.Equal(90f, rb.Transform.EulerAngles.Y, 1);

@@ -47,7 +47,7 @@ public class PoseWriteTests
                 break;
             case Scene.SlidingOnGround:
                 go.Transform.Position = new Vector3(0, 0.5f, 0);
-                go.Transform.Rotation = Transform.FromEuler(0f, 30f, 0f);
+                go.Transform.Rotation = Angles.FromEuler(0f, 30f, 0f);
                 rb.Velocity = new Vector3(4f, 0f, 1f);
                 break;
         }
@@ -124,7 +124,7 @@ public class PoseWriteTests
         fx.Step(5);
         var t = rb.Transform;
         t.Position = t.Position + new Vector3(0, 0, dz);
-        t.Rotation = Transform.FromEuler(0f, turn, 0f) * t.Rotation;
+        t.Rotation = Angles.FromEuler(0f, turn, 0f) * t.Rotation;
         fx.Step();
 
         var physics = fx.Engine.Physics;

@@ -72,7 +72,7 @@ public class CameraTests
         float depth = local.Z;
         if (MathF.Abs(depth) < 1e-6f)
             depth = depth < 0 ? -1e-6f : 1e-6f;
-        float tanHalf = MathF.Tan(c.FieldOfView * 0.5f * Transform.RadiansPerDegree);
+        float tanHalf = MathF.Tan(c.FieldOfView * 0.5f * Angles.RadiansPerDegree);
         float x = local.X / (depth * tanHalf * c.Aspect);
         float y = local.Y / (depth * tanHalf);
         return new Vector3(0.5f + x * 0.5f, 0.5f + y * 0.5f, local.Z);

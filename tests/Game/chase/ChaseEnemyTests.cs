@@ -56,7 +56,7 @@ public class ChaseEnemyTests
         Assert.True(aim.gun!.Current!.ShotsFired > 0);
         // The turret itself is turned by that yaw on the hull, about the hull's up axis alone.
         var turned = aim.turret!.LocalRotation;
-        var expected = Transform.FromEuler(0f, aim.yaw, 0f);
+        var expected = Angles.FromEuler(0f, aim.yaw, 0f);
         Assert.True(MathF.Abs(Quaternion.Dot(turned, expected)) > 0.999999f, $"turret at {turned}, yaw {aim.yaw}");
         Assert.Equal(aim.yaw, aim.turret.LocalEulerAngles.Y, 2);
     }

@@ -158,7 +158,7 @@ internal sealed class MenuFlowPilot
             if (done())
                 break;
             var p = CarT.Position;
-            float want = Transform.Wrap360(MathF.Atan2(target.X - p.X, target.Z - p.Z) * Transform.DegreesPerRadian);
+            float want = Angles.Wrap360(MathF.Atan2(target.X - p.X, target.Z - p.Z) * Angles.DegreesPerRadian);
             float d = (want - CarT.EulerAngles.Y) % 360f;
             if (d > 180f) d -= 360f;
             if (d < -180f) d += 360f;

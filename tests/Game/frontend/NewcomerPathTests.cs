@@ -169,7 +169,7 @@ internal sealed class KeyboardPilot
         {
             var p = CarT.Position;
             float want = LevelSceneKit.YawTo(p, target);
-            float d = Transform.DeltaAngle(CarT.EulerAngles.Y, want);
+            float d = Angles.DeltaAngle(CarT.EulerAngles.Y, want);
             float dist = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(target.X, target.Z));
             Hold(Key.LeftArrow, d < -4f);
             Hold(Key.RightArrow, d > 4f);

@@ -83,8 +83,8 @@ public class LevelTableTests
         Assert.Equal(LevelTable.Row(5)!.StartPosition, LevelTable.Row(7)!.StartPosition);
         Assert.Equal(LevelTable.Row(8)!.StartPosition, LevelTable.Row(10)!.StartPosition);
         // -270 and 90 are one heading.
-        var a = Transform.FromEuler(new Vector3(0f, LevelTable.Row(2)!.Yaw, 0f));
-        var b = Transform.FromEuler(new Vector3(0f, LevelTable.Row(3)!.Yaw, 0f));
+        var a = Angles.FromEuler(new Vector3(0f, LevelTable.Row(2)!.Yaw, 0f));
+        var b = Angles.FromEuler(new Vector3(0f, LevelTable.Row(3)!.Yaw, 0f));
         Assert.True(MathF.Abs(Quaternion.Dot(a, b)) > 0.99999f);
     }
 

@@ -238,7 +238,7 @@ public class GunRigTests
         {
             var flyer = new SceneObject("flyer");
             flyer.AddComponent<BoxCollider>().Size = new Vector3(3f);
-            flyer.Transform.Rotation = Transform.FromEuler(0, 90, 0); // facing +x
+            flyer.Transform.Rotation = Angles.FromEuler(0, 90, 0); // facing +x
             weapon = GunRigs.EnemyGun(flyer.Transform, new Vector3(0, 0, 1f), shells.Add);
             wall = new SceneObject("tower") { Tag = "city" };
             wall.Transform.Position = new Vector3(40, 0, 0);

@@ -92,7 +92,7 @@ public class EnemyModelTests
             var turret = model.Transform.Find(EnemyModels.Turret)!;
             var tube = turret.Find(EnemyModels.Barrel)!;
             var muzzle = tube.Find(EnemyModels.Muzzle)!;
-            turret.LocalRotation = Transform.FromEuler(0, 90f, 0);
+            turret.LocalRotation = Angles.FromEuler(0, 90f, 0);
             var aim = Vector3.Normalize(muzzle.Position - tube.Position);
             Assert.True(Vector3.Dot(aim, Vector3.UnitX) > 0.99f, $"aims {aim}");
         }

@@ -22,7 +22,7 @@ public class LevelSceneCameraTests
             // The horizon is the level line through the camera: in view while the camera's pitch is within half
             // the vertical field of view.
             var f = cam.Transform.Forward;
-            float pitch = MathF.Asin(Math.Clamp(f.Y, -1f, 1f)) * Transform.DegreesPerRadian;
+            float pitch = MathF.Asin(Math.Clamp(f.Y, -1f, 1f)) * Angles.DegreesPerRadian;
             if (MathF.Abs(pitch) >= half)
             {
                 run += kit.Host.FrameTime;

@@ -68,7 +68,7 @@ internal sealed class LevelSceneKit : IDisposable
 
     /// <summary>Heading from the car to a point on the ground plane, in degrees 0..360 (0 = +z).</summary>
     public static float YawTo(Vector3 from, Vector3 to) =>
-        Transform.Wrap360(MathF.Atan2(to.X - from.X, to.Z - from.Z) * Transform.DegreesPerRadian);
+        Angles.Wrap360(MathF.Atan2(to.X - from.X, to.Z - from.Z) * Angles.DegreesPerRadian);
 }
 
 /// <summary>
@@ -132,7 +132,7 @@ internal sealed class Pilot
             }
             var p = kit.CarT.Position;
             float want = LevelSceneKit.YawTo(p, target);
-            float d = Transform.DeltaAngle(kit.CarT.EulerAngles.Y, want);
+            float d = Angles.DeltaAngle(kit.CarT.EulerAngles.Y, want);
             float dist = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(target.X, target.Z));
             Hold(kit.Rig.FlyLeft.SceneObject.Name, ref left, d < -1.5f);
             Hold(kit.Rig.FlyRight.SceneObject.Name, ref right, d > 1.5f);

@@ -40,8 +40,8 @@ public class LevelSceneTableTests
         {
             Assert.Equal(start, car.Transform.Position);
             Assert.Equal(yaw, car.Transform.EulerAngles.Y, 2);
-            Assert.Equal(0f, Transform.DeltaAngle(0f, car.Transform.EulerAngles.X), 2);
-            Assert.Equal(0f, Transform.DeltaAngle(0f, car.Transform.EulerAngles.Z), 2);
+            Assert.Equal(0f, Angles.DeltaAngle(0f, car.Transform.EulerAngles.X), 2);
+            Assert.Equal(0f, Angles.DeltaAngle(0f, car.Transform.EulerAngles.Z), 2);
         }
         Assert.Equal(text, gm.startMissionTxt.Content);
         // The briefing on screen carries it.
@@ -102,7 +102,7 @@ public class LevelSceneTableTests
             var row = LevelTable.Row(level)!;
             var site = LevelContentSites.For(level);
             Assert.Equal(row.StartPosition, site.Start);
-            Assert.Equal(0f, Transform.DeltaAngle(row.Yaw, site.Yaw), 3);
+            Assert.Equal(0f, Angles.DeltaAngle(row.Yaw, site.Yaw), 3);
         }
     }
 

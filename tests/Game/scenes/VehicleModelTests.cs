@@ -62,6 +62,6 @@ public class VehicleModelTests
         kit.Host.StepSeconds(1f);
         var wheel = kit.Ground.Wheels[0];
         Assert.NotEqual(0f, wheel.SpinAngle);
-        Assert.Equal(Transform.FromEuler(wheel.SpinAngle, wheel.SteerAngle, 0f), wheel.Visual!.LocalRotation);
+        Assert.Equal(Angles.FromEuler(wheel.SpinAngle, wheel.SteerAngle, 0f), wheel.Visual!.LocalRotation);
     }
 }

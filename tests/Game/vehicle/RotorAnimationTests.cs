@@ -21,7 +21,7 @@ public class RotorAnimationTests
         Animator anim = null!;
         RotorAnimation spin = null!;
         Transform level = null!, tilted = null!, tail = null!;
-        var tilt = Transform.FromEuler(10f, 30f, -5f);
+        var tilt = Angles.FromEuler(10f, 30f, -5f);
         fx.Scene(_ =>
         {
             var blades = new SceneObject("blades");
@@ -48,7 +48,7 @@ public class RotorAnimationTests
                     turned += speed * step;
                 Assert.Equal(speed, spin.speed, 3);
             }
-            var about = Transform.FromEuler(0f, turned % 360f, 0f);
+            var about = Angles.FromEuler(0f, turned % 360f, 0f);
             Assert.True(MathF.Abs(Quaternion.Dot(level.LocalRotation, about)) > 0.9999f, $"{turned}: {level.LocalRotation}");
             Assert.True(MathF.Abs(Quaternion.Dot(tilted.LocalRotation, tilt * about)) > 0.9999f, $"{turned}: {tilted.LocalRotation}");
             Assert.Equal(Quaternion.Identity, tail.LocalRotation);

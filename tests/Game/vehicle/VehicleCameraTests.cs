@@ -45,7 +45,7 @@ public class VehicleCameraTests
         using var kit = new VehicleKit();
         kit.Host.StepSeconds(1f);
         float camYaw = kit.Rig.CameraObject.Transform.EulerAngles.Y;
-        kit.Body.Teleport(kit.T.Position, Transform.FromEuler(0f, 90f, 0f));
+        kit.Body.Teleport(kit.T.Position, Angles.FromEuler(0f, 90f, 0f));
         kit.Host.StepSeconds(1f);
         Assert.Equal(camYaw, kit.Rig.CameraObject.Transform.EulerAngles.Y, 0);
     }
@@ -94,7 +94,7 @@ public class VehicleCameraTests
         kit.Host.StepSeconds(5f);
         Assert.True(kit.Ground.ForwardSpeed < -10f / 3f);
         Assert.True(Vector3.Dot(cam.Position - kit.T.Position, kit.T.Forward) > 5f); // now in front
-        float yawToCar = Transform.ToEuler(Transform.LookRotation(kit.T.Position - cam.Position, Vector3.UnitY)).Y;
+        float yawToCar = Angles.ToEuler(Angles.LookRotation(kit.T.Position - cam.Position, Vector3.UnitY)).Y;
         Assert.InRange(MathF.Abs(CarChaseCamera.LerpAngle(yawToCar, kit.T.EulerAngles.Y + 180f, 1f) - yawToCar), 0f, 15f);
     }
 
@@ -112,7 +112,7 @@ public class VehicleCameraTests
         kit.TakeOff(30f);
         kit.Host.Step(10);
         kit.T.Position += new Vector3(0f, rise, 0f);
-        kit.T.Rotation = Transform.FromEuler(0f, yaw, 0f);
+        kit.T.Rotation = Angles.FromEuler(0f, yaw, 0f);
         kit.Body.Velocity = kit.T.Right * sideways;
         for (int frame = 0; frame < 3; frame++)
         {
@@ -120,8 +120,8 @@ public class VehicleCameraTests
             var chase = kit.Rig.ChaseCamera;
             var cam = chase.Transform;
             var car = kit.T.Position;
-            var looking = Transform.ToEuler(Transform.LookRotation(car + new Vector3(0f, chase.heightOffset, 0f) - cam.Position, Vector3.UnitY));
-            var expected = Transform.FromEuler(looking.X, looking.Y, Math.Clamp(chase.tiltAngle, -10f, 10f));
+            var looking = Angles.ToEuler(Angles.LookRotation(car + new Vector3(0f, chase.heightOffset, 0f) - cam.Position, Vector3.UnitY));
+            var expected = Angles.FromEuler(looking.X, looking.Y, Math.Clamp(chase.tiltAngle, -10f, 10f));
             Assert.InRange(MathF.Abs(Quaternion.Dot(expected, cam.Rotation)), 1f - 1e-6f, 1f + 1e-6f);
         }
     }
@@ -138,7 +138,7 @@ public class VehicleCameraTests
         AssertOnCar();
         kit.Host.Engine.Clock.Speed = 0f; // no physics step: each change below is the only one in its frame
         kit.T.Position += new Vector3(12f, 3f, -4f);
-        kit.T.Rotation = Transform.FromEuler(0f, 70f, 0f);
+        kit.T.Rotation = Angles.FromEuler(0f, 70f, 0f);
         kit.Host.Step();
         AssertOnCar();
         follower.offset = new Vector3(0f, 1.5f, -2f);
@@ -163,7 +163,7 @@ public class VehicleCameraTests
         kit.Host.Engine.Prefs.SetString("control", "wheel"); // no steering: the heading stays as set
         kit.Host.Step();
         kit.T.Position = new Vector3(0f, 50f, distance);
-        kit.T.Rotation = Transform.FromEuler(0f, yaw, 0f);
+        kit.T.Rotation = Angles.FromEuler(0f, yaw, 0f);
         kit.Car.goForward(true);
         kit.Host.Step();
         Assert.Equal(distance, watcher!.currentDistance, 2);
@@ -191,7 +191,7 @@ public class VehicleCameraTests
         AssertMeasured();
         kit.Host.Engine.Clock.Speed = 0f; // no physics step: only the move below changes the car
         kit.T.Position += new Vector3(-80f, 30f, 500f);
-        kit.T.Rotation = Transform.FromEuler(0f, 120f, 0f);
+        kit.T.Rotation = Angles.FromEuler(0f, 120f, 0f);
         kit.Host.Step();
         AssertMeasured();
     }
@@ -199,7 +199,7 @@ public class VehicleCameraTests
     public static TheoryData<string, Action<Transform, Transform>> SlightMoves => new()
     {
         { "the car a hair along x", (car, _) => car.Position = new Vector3(MathF.BitIncrement(car.Position.X), car.Position.Y, car.Position.Z) },
-        { "the car turned a hair", (car, _) => car.Rotation = Transform.FromEuler(0f, 30.001f, 0f) },
+        { "the car turned a hair", (car, _) => car.Rotation = Angles.FromEuler(0f, 30.001f, 0f) },
         { "the watcher a hair up", (_, w) => w.Position = new Vector3(w.Position.X, MathF.BitIncrement(w.Position.Y), w.Position.Z) },
     };
 
@@ -213,7 +213,7 @@ public class VehicleCameraTests
         kit.HoverAt(50f, 50f);
         kit.Host.Engine.Clock.Speed = 0f; // no physics step: only the writes below touch the car
         kit.T.Position = new Vector3(300f, 60f, 900f);
-        kit.T.Rotation = Transform.FromEuler(0f, 30f, 0f);
+        kit.T.Rotation = Angles.FromEuler(0f, 30f, 0f);
         kit.Host.Step();
         var w = watcher!.Transform;
         float angle = watcher.anglediff, distance = watcher.currentDistance;
@@ -280,7 +280,7 @@ public class VehicleCameraTests
         {
             var camGo = new SceneObject("cam") { Tag = "MainCamera" };
             var cam = camGo.AddComponent<Camera>();
-            float tanHalf = MathF.Tan(cam.FieldOfView * 0.5f * Transform.RadiansPerDegree);
+            float tanHalf = MathF.Tan(cam.FieldOfView * 0.5f * Angles.RadiansPerDegree);
             float d = depth == 0f ? 10f : MathF.Abs(depth);
             var p = new Vector3(edgeX * (d * tanHalf * cam.Aspect), edgeY * (d * tanHalf), depth);
             var go = new SceneObject("probe");

@@ -216,15 +216,15 @@ public class VehicleFlightTests
             kit.Car.turnLeftMethod(button < 0);
             kit.Car.turnRightMethod(button > 0);
         }
-        var start = Transform.FromEuler(5f, 30f, 10f);
+        var start = Angles.FromEuler(5f, 30f, 10f);
         kit.T.Rotation = start;
         kit.Host.Step();
-        var e = Transform.ToEuler(start);
+        var e = Angles.ToEuler(start);
         var expected = target is { } t
-            ? Quaternion.Slerp(start, Transform.FromEuler(float.IsNaN(t.X) ? e.X : t.X, e.Y + t.Y, t.Z), 10f * Dt)
+            ? Quaternion.Slerp(start, Angles.FromEuler(float.IsNaN(t.X) ? e.X : t.X, e.Y + t.Y, t.Z), 10f * Dt)
             : start;
         var got = kit.T.Rotation;
-        Assert.True(MathF.Abs(Quaternion.Dot(expected, got)) > 0.99999f, $"{name}: {Transform.ToEuler(got)} vs {Transform.ToEuler(expected)}");
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, got)) > 0.99999f, $"{name}: {Angles.ToEuler(got)} vs {Angles.ToEuler(expected)}");
         if (!touch)
         {
             Assert.Equal(button < 0, kit.Car.turnLeft);
@@ -261,7 +261,7 @@ public class VehicleFlightTests
         kit.Car.goBackward(true);
         kit.Host.Step();
         Assert.Equal(new Vector3(0, 0, 60f), kit.Body.Velocity);
-        Assert.True(Transform.ToEuler(kit.Car.carModel!.Transform.LocalRotation).X is > 0f and < 10f); // nose down
+        Assert.True(Angles.ToEuler(kit.Car.carModel!.Transform.LocalRotation).X is > 0f and < 10f); // nose down
         kit.Car.goForward(false);
         kit.T.Position = new Vector3(0, 50, 0);
         kit.Body.Velocity = new Vector3(0, 0, 60f);
@@ -282,10 +282,10 @@ public class VehicleFlightTests
         kit.HoverAt(50f, 50f);
         kit.Ground.FollowInputDevice = false;
         kit.Host.Engine.Prefs.SetString("control", "wheel"); // no steering
-        var start = Transform.FromEuler(20f, 40f, 10f);
+        var start = Angles.FromEuler(20f, 40f, 10f);
         kit.T.Rotation = start;
         kit.Host.Step();
-        var expected = Quaternion.Slerp(start, Transform.FromEuler(0f, 40f, 10f), 10f * Dt);
+        var expected = Quaternion.Slerp(start, Angles.FromEuler(0f, 40f, 10f), 10f * Dt);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, kit.T.Rotation)) > 0.99999f);
     }
 

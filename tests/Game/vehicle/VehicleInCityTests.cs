@@ -20,7 +20,7 @@ public class VehicleInCityTests
         Assert.True(kit.Host.StepUntil(() => kit.CarT.Position.Y > CityLayout.TallestBuilding + 5f, 60 * 20));
         for (int yaw = 0; yaw < 360; yaw += 90)
         {
-            kit.CarT.Rotation = Transform.FromEuler(0f, yaw, 0f);
+            kit.CarT.Rotation = Angles.FromEuler(0f, yaw, 0f);
             kit.Car.goForward(true);
             kit.Host.StepSeconds(4f);
             kit.Car.goForward(false);

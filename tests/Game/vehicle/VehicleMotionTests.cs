@@ -58,7 +58,7 @@ public class VehicleMotionTests
 
         Clock.Speed = 1f;
         s.Host.StepSeconds(1f);
-        Assert.Equal(20f, Transform.Wrap360(c.EulerAngles.Y), 0); // 2 x 10 degrees per second
+        Assert.Equal(20f, Angles.Wrap360(c.EulerAngles.Y), 0); // 2 x 10 degrees per second
         Assert.True(delay.anim!.GetBool("delay"));
         // Later timers keep setting it, so clearing it does not last.
         delay.anim.SetBool("delay", false);
@@ -91,7 +91,7 @@ public class VehicleMotionTests
         using var s = new Scene(() =>
         {
             var parent = new SceneObject("parent");
-            parent.Transform.Rotation = Transform.FromEuler(0, 45, 0);
+            parent.Transform.Rotation = Angles.FromEuler(0, 45, 0);
             var model = new SceneObject("model");
             areaAnim = model.AddComponent<Animator>();
             var la = new SceneObject("lookatarea", parent.Transform).AddComponent<lookatarea>();
@@ -107,7 +107,7 @@ public class VehicleMotionTests
             animated = new SceneObject("animated", parent.Transform).AddComponent<lookatarea>().Transform;
             animated.SceneObject.GetComponent<lookatarea>()!.animationModel = model;
         });
-        var tilted = Transform.FromEuler(20, 70, 30);
+        var tilted = Angles.FromEuler(20, 70, 30);
         foreach (var t in new[] { area, areaEnemy, fwd, stick, straight })
             t.Rotation = tilted;
         s.Host.Step();
@@ -115,15 +115,15 @@ public class VehicleMotionTests
         Assert.True(MathF.Abs(Quaternion.Dot(tilted, area.Rotation)) > 0.9999f);
         Assert.True(MathF.Abs(Quaternion.Dot(tilted, areaEnemy.Rotation)) > 0.9999f);
         Assert.Equal(Quaternion.Identity, fwd.LocalRotation);
-        Assert.Equal(0f, Transform.Wrap360(stick.EulerAngles.X + 180f) - 180f, 2);
-        Assert.Equal(0f, Transform.Wrap360(stick.EulerAngles.Z + 180f) - 180f, 2);
+        Assert.Equal(0f, Angles.Wrap360(stick.EulerAngles.X + 180f) - 180f, 2);
+        Assert.Equal(0f, Angles.Wrap360(stick.EulerAngles.Z + 180f) - 180f, 2);
         Assert.Equal(70f, stick.EulerAngles.Y, 2);
-        Assert.True(MathF.Abs(Quaternion.Dot(Transform.FromEuler(0, 180, 0), straight.LocalRotation)) > 0.9999f);
+        Assert.True(MathF.Abs(Quaternion.Dot(Angles.FromEuler(0, 180, 0), straight.LocalRotation)) > 0.9999f);
 
         areaAnim.Enabled = false;
         enemyAnim.Enabled = false;
         s.Host.Step();
-        Assert.True(MathF.Abs(Quaternion.Dot(Transform.FromEuler(0, 180, 0), area.LocalRotation)) > 0.9999f);
+        Assert.True(MathF.Abs(Quaternion.Dot(Angles.FromEuler(0, 180, 0), area.LocalRotation)) > 0.9999f);
         Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, areaEnemy.Rotation)) > 0.9999f);
         Assert.NotNull(animated);
     }

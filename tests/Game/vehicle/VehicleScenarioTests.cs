@@ -67,7 +67,7 @@ public class VehicleScenarioTests
         Say("turned");
         float turned = CarChaseCamera.LerpAngle(before, airYaw, 1f) - before;
         Assert.InRange(turned, -120f, -40f);
-        Assert.InRange(Transform.Wrap360(kit.T.EulerAngles.Z + 180f) - 180f, -3f, 3f); // level again
+        Assert.InRange(Angles.Wrap360(kit.T.EulerAngles.Z + 180f) - 180f, -3f, 3f); // level again
         var start = kit.T.Position;
         h.HoldKey(Key.UpArrow);
         h.StepSeconds(1f);
@@ -76,7 +76,7 @@ public class VehicleScenarioTests
         var flown = kit.T.Position - start;
         Say("flown");
         Assert.InRange(new Vector2(flown.X, flown.Z).Length(), 55f, 65f);
-        var heading = new Vector2(MathF.Sin(airYaw * Transform.RadiansPerDegree), MathF.Cos(airYaw * Transform.RadiansPerDegree));
+        var heading = new Vector2(MathF.Sin(airYaw * Angles.RadiansPerDegree), MathF.Cos(airYaw * Angles.RadiansPerDegree));
         Assert.True(Vector2.Dot(Vector2.Normalize(new Vector2(flown.X, flown.Z)), heading) > 0.95f);
         Assert.InRange(flown.Y, -1f, 1f);
 

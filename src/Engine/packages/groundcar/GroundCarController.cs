@@ -239,7 +239,7 @@ public sealed class GroundCarController : Component
             if (load < 0f)
                 load = 0f;
             var n = w.ContactNormal;
-            var heading = w.Steered ? Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, steerAngle * Transform.RadiansPerDegree)) : fwd;
+            var heading = w.Steered ? Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, steerAngle * Angles.RadiansPerDegree)) : fwd;
             var tf = heading - n * Vector3.Dot(heading, n);
             if (tf.LengthSquared() < 1e-8f)
                 continue;

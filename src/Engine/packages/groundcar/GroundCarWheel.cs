@@ -67,7 +67,7 @@ public sealed class GroundCarWheel : Component
 
     internal void UpdateVisual(Vector3 down, float dt, float forwardSpeed)
     {
-        SpinAngle = (SpinAngle + forwardSpeed * dt / MathF.Max(0.05f, Radius) * Transform.DegreesPerRadian) % 360f;
+        SpinAngle = (SpinAngle + forwardSpeed * dt / MathF.Max(0.05f, Radius) * Angles.DegreesPerRadian) % 360f;
         if (Visual is not { } v)
             return;
         if (VisualFollowsSuspension)
@@ -75,6 +75,6 @@ public sealed class GroundCarWheel : Component
             float travel = IsGrounded ? RestLength - Compression : RestLength;
             v.Position = Transform.Position + down * MathF.Max(0f, travel);
         }
-        v.LocalRotation = Transform.FromEuler(SpinAngle, SteerAngle, 0f);
+        v.LocalRotation = Angles.FromEuler(SpinAngle, SteerAngle, 0f);
     }
 }

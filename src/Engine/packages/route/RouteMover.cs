@@ -237,7 +237,7 @@ public sealed class RouteMover : Component
         if (!SameBits(along, facingAlong))
         {
             facingAlong = along;
-            facingGoal = Transform.LookRotation(along, Vector3.UnitY);
+            facingGoal = Angles.LookRotation(along, Vector3.UnitY);
             settled = false;
         }
         var goal = facingGoal;
@@ -255,7 +255,7 @@ public sealed class RouteMover : Component
             settledAt = now;
             return goal;
         }
-        float angle = 2f * MathF.Acos(dot) * Transform.DegreesPerRadian;
+        float angle = 2f * MathF.Acos(dot) * Angles.DegreesPerRadian;
         if (angle < SettledDegrees)
         {
             settled = true;

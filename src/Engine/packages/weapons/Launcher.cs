@@ -163,7 +163,7 @@ public sealed class Launcher : Component
         forward = forward.LengthSquared() > 1e-12f ? Vector3.Normalize(forward) : Vector3.UnitZ;
         if (AimConeDegrees <= 0f)
             return forward;
-        float cosCone = MathF.Cos(AimConeDegrees * Transform.RadiansPerDegree);
+        float cosCone = MathF.Cos(AimConeDegrees * Angles.RadiansPerDegree);
         float best = AimRange * AimRange;
         Vector3? aim = null;
         for (int t = 0; t < tags.Count; t++)

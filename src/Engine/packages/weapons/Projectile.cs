@@ -100,7 +100,7 @@ public sealed class Projectile : Component
         Velocity = velocity;
         age = 0f;
         if (velocity.LengthSquared() > 1e-10f)
-            Transform.SetWorldPose(position, Transform.LookRotation(Vector3.Normalize(velocity), Vector3.UnitY));
+            Transform.SetWorldPose(position, Angles.LookRotation(Vector3.Normalize(velocity), Vector3.UnitY));
         else
             Transform.Position = position;
         InFlight = true;

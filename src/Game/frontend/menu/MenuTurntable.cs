@@ -16,5 +16,5 @@ public class MenuTurntable : Component
     protected override void OnFrame() => Apply();
 
     private void Apply() =>
-        Transform.LocalRotation = Transform.FromEuler(0f, Transform.Wrap360(startAngle + degreesPerSecond * Clock.SecondsInScene), 0f);
+        Transform.LocalRotation = Angles.FromEuler(0f, Angles.Wrap360(startAngle + degreesPerSecond * Clock.SecondsInScene), 0f);
 }

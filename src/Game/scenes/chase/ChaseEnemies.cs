@@ -78,7 +78,7 @@ public static class ChaseEnemies
         {
             var at = RingPoints[k];
             var dir = at - prev;
-            float yaw = MathF.Atan2(dir.X, dir.Z) * Transform.DegreesPerRadian;
+            float yaw = MathF.Atan2(dir.X, dir.Z) * Angles.DegreesPerRadian;
             parts.Rings.Add(LevelContent.Ring(course.Transform, "chase ring " + (k + 1), at, yaw));
             prev = at;
         }
@@ -91,7 +91,7 @@ public static class ChaseEnemies
         var root = new SceneObject(name, group) { Tag = ChaseTarget.EnemyTag };
         root.Transform.Position = route[0];
         var d = route[1] - route[0];
-        root.Transform.Rotation = Transform.FromEuler(0, MathF.Atan2(d.X, d.Z) * Transform.DegreesPerRadian, 0);
+        root.Transform.Rotation = Angles.FromEuler(0, MathF.Atan2(d.X, d.Z) * Angles.DegreesPerRadian, 0);
         EnemyModels.Build(model, root.Transform);
         var (centre, size) = MissionEnemies.HitBox(root, model);
         // A glowing diamond of the kind's radar colour over the enemy, so each kind reads from afar.
@@ -103,7 +103,7 @@ public static class ChaseEnemies
         };
         var top = route[0] + Vector3.Transform(centre + new Vector3(0f, size.Y * 0.5f + MarkerLift, 0f), root.Transform.Rotation);
         CityKit.Box(root.Transform, KindMarkerName, top, new Vector3(MarkerSize), colour, isStatic: false,
-            rotation: Transform.FromEuler(45f, 0f, 45f), emission: 1f);
+            rotation: Angles.FromEuler(45f, 0f, 45f), emission: 1f);
         var dm = MissionEnemies.HitPoints(root);
         dm.HP = health;
         dm.earnsCoins = false;

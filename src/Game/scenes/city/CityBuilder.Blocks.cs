@@ -23,7 +23,7 @@ public static partial class CityBuilder
                     continue;
                 float len = r.Depth - 4f;
                 CityKit.Box(s, "lane", new Vector3(x, y, r.Centre.Y), new Vector3(len, 0.04f, 0.5f), Color.White,
-                    rotation: Transform.FromEuler(0, 90f, 0), texture: CityTextures.Dashes, tiling: new Vector2(len / 9f, 1f));
+                    rotation: Angles.FromEuler(0, 90f, 0), texture: CityTextures.Dashes, tiling: new Vector2(len / 9f, 1f));
             }
         }
         for (int j = 1; j < CityLayout.BlocksZ; j++)

@@ -66,7 +66,7 @@ public static partial class CityBuilder
         var a = new Vector3(x0 + 1f, CityLayout.GroundY, zc);
         var e = new Vector3(x0 - run, -depth, zc);
         var f = Vector3.Normalize(e - a);
-        var rot = Transform.LookRotation(f, Vector3.UnitY);
+        var rot = Angles.LookRotation(f, Vector3.UnitY);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         float slope = Vector3.Distance(a, e);
         CityKit.Box(b, "sand", (a + e) * 0.5f - up * 1f, new Vector3(len, 2f, slope), new Color(0.78f, 0.7f, 0.5f),
@@ -136,7 +136,7 @@ public static partial class CityBuilder
         {
             var b = new SceneObject("boat " + i, parent).Transform;
             float yaw = (float)rng.NextDouble() * 360f;
-            var rot = Transform.FromEuler(0, yaw, 0);
+            var rot = Angles.FromEuler(0, yaw, 0);
             float len = 10f + (float)rng.NextDouble() * 18f;
             var hull = hulls[i % hulls.Length];
             var at = spots[i];
@@ -144,7 +144,7 @@ public static partial class CityBuilder
             CityKit.Box(b, "deck house", at + new Vector3(0, 2.6f, 0) + Vector3.Transform(new Vector3(0, 0, -len * 0.12f), rot),
                 new Vector3(len * 0.22f, 1.8f, len * 0.35f), new Color(0.95f, 0.95f, 0.95f), rotation: rot);
             CityKit.Box(b, "bow", at + new Vector3(0, 0.6f, 0) + Vector3.Transform(new Vector3(0, 0, len * 0.5f), rot),
-                new Vector3(len * 0.23f, 2.4f, len * 0.23f), hull, rotation: rot * Transform.FromEuler(0, 45f, 0));
+                new Vector3(len * 0.23f, 2.4f, len * 0.23f), hull, rotation: rot * Angles.FromEuler(0, 45f, 0));
         }
     }
 

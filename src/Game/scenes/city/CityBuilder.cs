@@ -85,7 +85,7 @@ public static partial class CityBuilder
         l.Type = LightType.Directional;
         l.Color = new Color(1f, 0.93f, 0.8f);
         l.Intensity = 0.95f;
-        sun.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(new Vector3(0.45f, -0.75f, 0.5f)), Vector3.UnitY);
+        sun.Transform.Rotation = Angles.LookRotation(Vector3.Normalize(new Vector3(0.45f, -0.75f, 0.5f)), Vector3.UnitY);
     }
 
     // ----- the sea -----

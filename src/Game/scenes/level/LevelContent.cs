@@ -65,7 +65,7 @@ public static class LevelContent
         {
             var at = LevelContentSites.Rings[k];
             var dir = at - prev;
-            float yaw = MathF.Atan2(dir.X, dir.Z) * Transform.DegreesPerRadian;
+            float yaw = MathF.Atan2(dir.X, dir.Z) * Angles.DegreesPerRadian;
             result.Rings[k] = Ring(result.RingsObject.Transform, "ring" + (k + 1), at, yaw);
             var guide = Guide("level1r" + (k + 1), at);
             guide.SetActive(false);
@@ -95,7 +95,7 @@ public static class LevelContent
         {
             var root = new SceneObject(plan.Name, parent);
             root.Transform.Position = plan.Start;
-            root.Transform.Rotation = Transform.FromEuler(0, plan.StartYaw, 0);
+            root.Transform.Rotation = Angles.FromEuler(0, plan.StartYaw, 0);
             var model = EnemyModels.Build(plan.Kind, root.Transform);
             Transform? area = null;
             if (plan.TargetArea is { } at)
@@ -114,7 +114,7 @@ public static class LevelContent
     private static void StartDeck(Transform parent, LevelContentSites.Site s)
     {
         var root = new SceneObject("start deck " + s.Level, parent).Transform;
-        var rot = Transform.FromEuler(0, s.Yaw, 0);
+        var rot = Angles.FromEuler(0, s.Yaw, 0);
         var fwd = new Vector3(s.Heading.X, 0, s.Heading.Y);
         var right = Vector3.Transform(Vector3.UnitX, rot);
         float top = s.DeckTop;
@@ -143,7 +143,7 @@ public static class LevelContent
         var a = deckCentre + fwd * (len * 0.5f - 1f) + new Vector3(0, top, 0);
         var b = a + fwd * (run + 1f) - new Vector3(0, rise, 0);
         var f = Vector3.Normalize(b - a);
-        var rampRot = Transform.LookRotation(f, Vector3.UnitY);
+        var rampRot = Angles.LookRotation(f, Vector3.UnitY);
         var up = Vector3.Transform(Vector3.UnitY, rampRot);
         float rampLen = Vector3.Distance(a, b) + 1f;
         CityKit.Box(root, "ramp", (a + b) * 0.5f - up * 0.5f, new Vector3(wid - 2f, 1f, rampLen), DeckConcrete,
@@ -218,7 +218,7 @@ public static class LevelContent
     {
         var root = new SceneObject("parking bay " + level, parent);
         root.Transform.Position = at;
-        var rot = Transform.FromEuler(0, yaw, 0);
+        var rot = Angles.FromEuler(0, yaw, 0);
         root.Transform.Rotation = rot;
         var t = root.Transform;
         Vector3 W(float x, float y, float z) => at + Vector3.Transform(new Vector3(x, y, z), rot);
@@ -227,19 +227,19 @@ public static class LevelContent
         CityKit.Box(t, "bay line", W(-halfW, 0.26f, 0), new Vector3(0.45f, 0.04f, halfL * 2f), Paint, rotation: rot, emission: 0.5f);
         CityKit.Box(t, "bay line", W(halfW, 0.26f, 0), new Vector3(0.45f, 0.04f, halfL * 2f), Paint, rotation: rot, emission: 0.5f);
         CityKit.Box(t, "bay line", W(0, 0.26f, halfL), new Vector3(halfW * 2f + 0.45f, 0.04f, 0.45f), Paint, rotation: rot, emission: 0.5f);
-        CityKit.Box(t, "bay letter", W(0, 0.25f, 1.5f), new Vector3(7f, 0.04f, 7f), Color.White, rotation: rot * Transform.FromEuler(0, 180f, 0),
+        CityKit.Box(t, "bay letter", W(0, 0.25f, 1.5f), new Vector3(7f, 0.04f, 7f), Color.White, rotation: rot * Angles.FromEuler(0, 180f, 0),
             texture: CityTextures.BayLetter);
         // Sign on a post at the back corner, facing the way in.
         CityKit.Cylinder(t, "sign post", W(halfW + 1.2f, 0, halfL - 0.5f), 0.15f, 5.5f, new Color(0.3f, 0.3f, 0.32f));
         CityKit.Box(t, "sign", W(halfW + 1.2f, 5.6f, halfL - 0.5f), new Vector3(2.6f, 2.6f, 0.15f), Color.White,
-            rotation: rot * Transform.FromEuler(0, 180f, 0), texture: CityTextures.ParkingSign, emission: 0.6f);
+            rotation: rot * Angles.FromEuler(0, 180f, 0), texture: CityTextures.ParkingSign, emission: 0.6f);
         var lamp = CityKit.StreetLamp(t, "bay lamp", W(-halfW - 1.2f, 0, halfL - 0.5f), new Vector2(0, 0), 7f, true,
             new Color(1f, 0.95f, 0.8f));
         lamp.GetComponentInChildren<Light>()!.Range = 30f;
         // The beacon: a tall green column behind the bay, with a glowing cap.
         CityKit.Cylinder(t, "bay beacon", W(0, 0, halfL + 2f), 0.6f, 34f, BayGreen, emission: 1f);
         CityKit.Box(t, "bay beacon sign", W(0, 36.5f, halfL + 2f), new Vector3(4.5f, 4.5f, 0.3f), Color.White,
-            rotation: rot * Transform.FromEuler(0, 180f, 0), texture: CityTextures.ParkingSign, emission: 1f);
+            rotation: rot * Angles.FromEuler(0, 180f, 0), texture: CityTextures.ParkingSign, emission: 1f);
         // Seen from the air: a bright beam rising from the middle of the pad, and a lit outline round it.
         CityKit.Cylinder(t, "bay beam", W(0, 0.3f, 0), 0.7f, BeamHeight, BeamCore, emission: 1f);
         CityKit.Cylinder(t, "bay beam glow", W(0, 0.3f, 0), 2.4f, BeamHeight * 0.8f, BeamGlow, emission: 1f);
@@ -268,7 +268,7 @@ public static class LevelContent
     {
         var go = new SceneObject(name, parent) { Tag = "ring" };
         go.Transform.Position = at;
-        go.Transform.Rotation = Transform.FromEuler(0, yaw, 0);
+        go.Transform.Rotation = Angles.FromEuler(0, yaw, 0);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = RingMesh.Value;
         r.Material = new Material(RingGold) { Emission = 0.85f };

@@ -320,7 +320,7 @@ internal static class MenuArt
             case Glyph.Phone:
                 {
                     // A phone tipped 25 degrees, drawn as an outline with a screen.
-                    float a = 25f * Transform.RadiansPerDegree;
+                    float a = 25f * Angles.RadiansPerDegree;
                     var r = new Vector2(p.X * MathF.Cos(a) + p.Y * MathF.Sin(a), -p.X * MathF.Sin(a) + p.Y * MathF.Cos(a));
                     float outer = RoundBox(r, Vector2.Zero, new Vector2(9, 16), 3f);
                     float inner = RoundBox(r, new Vector2(0, -1), new Vector2(6, 11), 1f);

@@ -22,7 +22,7 @@ public static partial class MenuScene
         sunLight.Type = LightType.Directional;
         sunLight.Color = Color.FromHex("#ffd9b0");
         sunLight.Intensity = 0.95f;
-        sun.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(new Vector3(0.35f, -0.55f, 0.75f)), Vector3.UnitY);
+        sun.Transform.Rotation = Angles.LookRotation(Vector3.Normalize(new Vector3(0.35f, -0.55f, 0.75f)), Vector3.UnitY);
 
         var root = new SceneObject("Backdrop").Transform;
         Solid(root, "Sea", Primitives.Plane(2400f, 2400f, 1, 1), new Vector3(0, -1.6f, 900f), Vector3.One, Color.FromHex("#2b5f8c"));

@@ -119,7 +119,7 @@ public static class CarModels
 
     private static void Wheels(Transform t, float x, float z, float radius, float width)
     {
-        var axle = Transform.FromEuler(0, 0, 90);
+        var axle = Angles.FromEuler(0, 0, 90);
         for (int k = 0; k < 4; k++)
         {
             float wx = (k & 1) == 0 ? -x : x;
@@ -151,11 +151,11 @@ public static class CarModels
     {
         var rotor = new SceneObject("rotor", blades);
         rotor.Transform.LocalPosition = hub;
-        rotor.Transform.LocalRotation = Transform.FromEuler(0, phase, 0);
+        rotor.Transform.LocalRotation = Angles.FromEuler(0, phase, 0);
         for (int b = 0; b < count; b++)
         {
             var blade = Box(rotor.Transform, "blade" + b, Vector3.Zero, new Vector3(0.14f, 0.03f, span), Metal);
-            blade.Transform.LocalRotation = Transform.FromEuler(0, 180f * b / count, 0);
+            blade.Transform.LocalRotation = Angles.FromEuler(0, 180f * b / count, 0);
         }
     }
 

@@ -108,7 +108,7 @@ public static class EnemyModels
     private static void StreetCar(Transform t)
     {
         Box(t, "body", new Vector3(0, -0.2f, 0), new Vector3(2.2f, 0.75f, 4.6f), Armour);
-        Box(t, "hood plate", new Vector3(0, 0.12f, 1.45f), new Vector3(2f, 0.12f, 1.5f), Plate, Transform.FromEuler(-8f, 0, 0));
+        Box(t, "hood plate", new Vector3(0, 0.12f, 1.45f), new Vector3(2f, 0.12f, 1.5f), Plate, Angles.FromEuler(-8f, 0, 0));
         Box(t, "cabin", new Vector3(0, 0.45f, -0.35f), new Vector3(1.8f, 0.55f, 2f), Plate);
         Box(t, "slit", new Vector3(0, 0.55f, 0.66f), new Vector3(1.5f, 0.16f, 0.02f), RedGlass);
         Box(t, "side slit L", new Vector3(-0.91f, 0.55f, -0.35f), new Vector3(0.02f, 0.14f, 1.4f), RedGlass);
@@ -122,7 +122,7 @@ public static class EnemyModels
         Glow(t, "taillight0", new Vector3(-0.75f, -0.05f, -2.31f), new Vector3(0.4f, 0.12f, 0.04f), Danger);
         Glow(t, "taillight1", new Vector3(0.75f, -0.05f, -2.31f), new Vector3(0.4f, 0.12f, 0.04f), Danger);
         Box(t, "gun", new Vector3(0, 0.86f, -0.6f), new Vector3(0.6f, 0.28f, 0.7f), Gunmetal);
-        Cyl(t, "gun barrel", new Vector3(0, 0.86f, 0.1f), new Vector3(0.12f, 1f, 0.12f), Transform.FromEuler(90f, 0, 0), Gunmetal);
+        Cyl(t, "gun barrel", new Vector3(0, 0.86f, 0.1f), new Vector3(0.12f, 1f, 0.12f), Angles.FromEuler(90f, 0, 0), Gunmetal);
         MuzzleAt(t, new Vector3(0, 0.86f, 0.62f));
         Wheels(t, 0.95f, 1.45f, 0.42f, 0.36f);
     }
@@ -137,7 +137,7 @@ public static class EnemyModels
         Glow(t, "eye0", new Vector3(-0.5f, -0.2f, 2.61f), new Vector3(0.3f, 0.12f, 0.04f), Danger);
         Glow(t, "eye1", new Vector3(0.5f, -0.2f, 2.61f), new Vector3(0.3f, 0.12f, 0.04f), Danger);
         Glow(t, "tail glow", new Vector3(0, -0.15f, -2.21f), new Vector3(1.4f, 0.12f, 0.04f), Danger);
-        Cyl(t, "nose gun", new Vector3(0, -0.6f, 2.2f), new Vector3(0.14f, 0.9f, 0.14f), Transform.FromEuler(90f, 0, 0), Gunmetal);
+        Cyl(t, "nose gun", new Vector3(0, -0.6f, 2.2f), new Vector3(0.14f, 0.9f, 0.14f), Angles.FromEuler(90f, 0, 0), Gunmetal);
         MuzzleAt(t, new Vector3(0, -0.6f, 2.7f));
         var blades = new SceneObject(Blades, t).Transform;
         for (int k = 0; k < 4; k++)
@@ -161,15 +161,15 @@ public static class EnemyModels
         {
             string s = side < 0 ? "L" : "R";
             Box(t, "wing" + s, new Vector3(side * 1.55f, -0.35f, -0.6f), new Vector3(1.8f, 0.1f, 1.6f), Plate,
-                Transform.FromEuler(0, side * -25f, 0));
+                Angles.FromEuler(0, side * -25f, 0));
             Box(t, "wing stripe" + s, new Vector3(side * 2.2f, -0.29f, -0.9f), new Vector3(0.5f, 0.02f, 1.2f), Stripe,
-                Transform.FromEuler(0, side * -25f, 0));
+                Angles.FromEuler(0, side * -25f, 0));
             Box(t, "fin" + s, new Vector3(side * 0.6f, 0.25f, -1.9f), new Vector3(0.08f, 0.8f, 0.8f), Plate,
-                Transform.FromEuler(0, 0, side * -15f));
-            Cyl(t, "nozzle" + s, new Vector3(side * 0.45f, -0.3f, -2.4f), new Vector3(0.5f, 0.4f, 0.5f), Transform.FromEuler(90f, 0, 0),
+                Angles.FromEuler(0, 0, side * -15f));
+            Cyl(t, "nozzle" + s, new Vector3(side * 0.45f, -0.3f, -2.4f), new Vector3(0.5f, 0.4f, 0.5f), Angles.FromEuler(90f, 0, 0),
                 Gunmetal);
             Glow(t, "flame" + s, new Vector3(side * 0.45f, -0.3f, -2.62f), new Vector3(0.35f, 0.35f, 0.04f), Danger);
-            Cyl(t, "gun pod" + s, new Vector3(side * 1.6f, -0.55f, -0.2f), new Vector3(0.22f, 1.4f, 0.22f), Transform.FromEuler(90f, 0, 0),
+            Cyl(t, "gun pod" + s, new Vector3(side * 1.6f, -0.55f, -0.2f), new Vector3(0.22f, 1.4f, 0.22f), Angles.FromEuler(90f, 0, 0),
                 Gunmetal);
         }
         Glow(t, "eye", new Vector3(0, -0.3f, 2.86f), new Vector3(0.7f, 0.1f, 0.04f), Danger);
@@ -181,7 +181,7 @@ public static class EnemyModels
     private static void Helicopter(Transform t)
     {
         Box(t, "body", new Vector3(0, 0, 0.4f), new Vector3(1.8f, 1.5f, 3.2f), Olive);
-        Box(t, "canopy", new Vector3(0, 0.15f, 2.1f), new Vector3(1.4f, 1f, 0.8f), RedGlass, Transform.FromEuler(20f, 0, 0));
+        Box(t, "canopy", new Vector3(0, 0.15f, 2.1f), new Vector3(1.4f, 1f, 0.8f), RedGlass, Angles.FromEuler(20f, 0, 0));
         Box(t, "engine", new Vector3(0, 0.95f, -0.2f), new Vector3(1.1f, 0.5f, 1.6f), DarkOlive);
         Box(t, "tail boom", new Vector3(0, 0.3f, -2.6f), new Vector3(0.4f, 0.4f, 3.4f), Olive);
         Box(t, "tail fin", new Vector3(0, 0.9f, -4.1f), new Vector3(0.1f, 1.2f, 0.7f), DarkOlive);
@@ -192,7 +192,7 @@ public static class EnemyModels
             Box(t, "skid" + s, new Vector3(side * 0.8f, -1.15f, 0.4f), new Vector3(0.12f, 0.1f, 3.4f), Gunmetal);
             Box(t, "strut" + s, new Vector3(side * 0.75f, -0.95f, 0.4f), new Vector3(0.08f, 0.4f, 0.1f), Gunmetal);
             Box(t, "stub wing" + s, new Vector3(side * 1.25f, -0.1f, 0.3f), new Vector3(0.9f, 0.1f, 0.6f), DarkOlive);
-            Cyl(t, "rockets" + s, new Vector3(side * 1.5f, -0.3f, 0.4f), new Vector3(0.32f, 1.2f, 0.32f), Transform.FromEuler(90f, 0, 0),
+            Cyl(t, "rockets" + s, new Vector3(side * 1.5f, -0.3f, 0.4f), new Vector3(0.32f, 1.2f, 0.32f), Angles.FromEuler(90f, 0, 0),
                 Gunmetal);
         }
         Glow(t, "beacon", new Vector3(0, 1.25f, -0.9f), new Vector3(0.25f, 0.15f, 0.25f), Danger);
@@ -203,14 +203,14 @@ public static class EnemyModels
         Rotor(blades, new Vector3(0, 1.55f, -0.2f), 9f, 4);
         // The tail rotor spins about its own up axis, laid on its side.
         var tail = Rotor(blades, new Vector3(0.12f, 0.9f, -4.1f), 1.6f, 2);
-        tail.Transform.LocalRotation = Transform.FromEuler(0, 0, 90f);
+        tail.Transform.LocalRotation = Angles.FromEuler(0, 0, 90f);
     }
 
     /// <summary>A tank: hull with tracks and four wheel pivots, a turret that turns, and a barrel that tilts.</summary>
     private static void Tank(Transform t)
     {
         Box(t, "hull", new Vector3(0, 0, 0), new Vector3(2.6f, 0.8f, 5.2f), Olive);
-        Box(t, "glacis", new Vector3(0, 0.05f, 2.7f), new Vector3(2.5f, 0.5f, 0.6f), DarkOlive, Transform.FromEuler(-30f, 0, 0));
+        Box(t, "glacis", new Vector3(0, 0.05f, 2.7f), new Vector3(2.5f, 0.5f, 0.6f), DarkOlive, Angles.FromEuler(-30f, 0, 0));
         for (int side = -1; side <= 1; side += 2)
         {
             string s = side < 0 ? "L" : "R";
@@ -228,14 +228,14 @@ public static class EnemyModels
         Glow(turret, "turret light", new Vector3(-0.6f, 0.4f, -0.8f), new Vector3(0.18f, 0.12f, 0.18f), Danger);
         var barrel = new SceneObject(Barrel, turret).Transform;
         barrel.LocalPosition = new Vector3(0, 0.05f, 1.2f);
-        Cyl(barrel, "tube", new Vector3(0, 0, 1.4f), new Vector3(0.22f, 2.8f, 0.22f), Transform.FromEuler(90f, 0, 0), Gunmetal);
-        Cyl(barrel, "brake", new Vector3(0, 0, 2.8f), new Vector3(0.34f, 0.35f, 0.34f), Transform.FromEuler(90f, 0, 0), Gunmetal);
+        Cyl(barrel, "tube", new Vector3(0, 0, 1.4f), new Vector3(0.22f, 2.8f, 0.22f), Angles.FromEuler(90f, 0, 0), Gunmetal);
+        Cyl(barrel, "brake", new Vector3(0, 0, 2.8f), new Vector3(0.34f, 0.35f, 0.34f), Angles.FromEuler(90f, 0, 0), Gunmetal);
         MuzzleAt(barrel, new Vector3(0, 0, 3f));
     }
 
     private static void Wheels(Transform t, float x, float z, float radius, float width)
     {
-        var axle = Transform.FromEuler(0, 0, 90);
+        var axle = Angles.FromEuler(0, 0, 90);
         for (int k = 0; k < 4; k++)
         {
             float wx = (k & 1) == 0 ? -x : x;
@@ -256,7 +256,7 @@ public static class EnemyModels
         for (int b = 0; b < count; b++)
         {
             var blade = Box(rotor.Transform, "blade" + b, Vector3.Zero, new Vector3(0.16f, 0.04f, span), Gunmetal);
-            blade.Transform.LocalRotation = Transform.FromEuler(0, 180f * b / count, 0);
+            blade.Transform.LocalRotation = Angles.FromEuler(0, 180f * b / count, 0);
         }
         return rotor;
     }

@@ -62,7 +62,7 @@ public static class PlayerCar
 
         int chosen = CarChoice.IndexOrFirst;
         var start = position + new Vector3(0f, RideHeight, 0f);
-        var rot = Transform.FromEuler(0f, yaw, 0f);
+        var rot = Angles.FromEuler(0f, yaw, 0f);
         for (int i = 0; i < 4; i++)
             BuildCar(rig, i, start, rot, explosion, gameOverDailog, initialHeight);
         for (int i = 0; i < 4; i++)

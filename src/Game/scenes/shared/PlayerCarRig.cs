@@ -40,7 +40,7 @@ public sealed class PlayerCarRig
     /// <summary>Puts all four cars at a place on the ground, facing <paramref name="yaw"/> degrees, at rest.</summary>
     public void Place(Vector3 position, float yaw)
     {
-        var rot = Transform.FromEuler(0f, yaw, 0f);
+        var rot = Angles.FromEuler(0f, yaw, 0f);
         for (int i = 0; i < Cars.Length; i++)
         {
             var rb = Cars[i].GetComponent<PhysicsBody>()!;
@@ -49,7 +49,7 @@ public sealed class PlayerCarRig
             rb.AngularVelocity = Vector3.Zero;
         }
         var cam = CameraObject.Transform;
-        var back = new Vector3(MathF.Sin(yaw * Transform.RadiansPerDegree), 0f, MathF.Cos(yaw * Transform.RadiansPerDegree));
+        var back = new Vector3(MathF.Sin(yaw * Angles.RadiansPerDegree), 0f, MathF.Cos(yaw * Angles.RadiansPerDegree));
         cam.Position = position - back * ChaseCamera.distance + new Vector3(0f, ChaseCamera.height, 0f);
         cam.LookAt(position + new Vector3(0f, ChaseCamera.heightOffset, 0f));
     }
