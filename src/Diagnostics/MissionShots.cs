@@ -185,6 +185,7 @@ internal static class MissionShots
     /// </summary>
     private sealed class Run(GameEngine engine, string folder, CancellationToken stop, FinalSaves saves) : IDisposable
     {
+        private readonly Finger finger = new(PointerId);
         private EngineLoop? loop;
 
         public GameEngine Engine => engine;
@@ -215,16 +216,16 @@ internal static class MissionShots
         /// <summary>A finger on a named widget for two frames, lifted in the third, gone in the fourth.</summary>
         public void Tap(string name)
         {
-            var w = engine.FindByName(name)?.GetComponent<Widget>();
-            if (w == null)
-                return;
-            for (int i = 0; i < 3; i++)
+            engine.MakeCurrent();
+            bool tapped = false;
+            foreach (var _ in finger.Tap(name))
             {
-                engine.Input.SetPointer(PointerId, w.ScreenRect.Center, i < 2);
+                finger.Apply(engine.Input);
                 Frame();
+                tapped = true;
             }
-            engine.Input.RemovePointer(PointerId);
-            Frame();
+            if (tapped)
+                Frame();
         }
 
         /// <summary>Draws a frame, and saves it as <paramref name="picture"/> in the folder when named.</summary>
