@@ -237,11 +237,7 @@ public class WindowTests
     private static (int RedLeft, int RedRight, int YellowLeft, int YellowRight) Shot(EngineLoop loop)
     {
         loop.Update(1f / 60f);
-        Raylib.BeginDrawing();
-        loop.Draw(Width, Height);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
+        var image = Grab(loop);
         try
         {
             var (redLeft, redRight) = CountHalves(image, c => c.R > 170 && c.G < 80 && c.B < 80);
@@ -257,11 +253,7 @@ public class WindowTests
     /// <summary>The pixels of one frame drawn from the engine as it is (no update).</summary>
     private static unsafe byte[] ScreenOf(EngineLoop loop)
     {
-        Raylib.BeginDrawing();
-        loop.Draw(Width, Height);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
+        var image = Grab(loop);
         try
         {
             return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
@@ -270,6 +262,17 @@ public class WindowTests
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>Draws one frame of the engine as it is and reads it back from the screen (the caller unloads it).</summary>
+    private static Raylib_cs.Image Grab(EngineLoop loop)
+    {
+        Raylib.BeginDrawing();
+        loop.Draw(Width, Height);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        return image;
     }
 
     private static unsafe (int Left, int Right) CountHalves(Raylib_cs.Image image, Func<Raylib_cs.Color, bool> match)
