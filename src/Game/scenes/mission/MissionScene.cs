@@ -50,7 +50,10 @@ public abstract class MissionRules<TParts> where TParts : MissionParts, new()
 public static class MissionScene
 {
     /// <summary>The chase camera's distance behind the car, its height above it, the height it looks at and how fast it follows a climb.</summary>
-    public const float ChaseDistance = 11f, ChaseHeight = 4f, ChaseLookHeight = 1.5f, ChaseHeightDamping = 8f;
+    public const float ChaseDistance = 11f, ChaseHeight = 6f, ChaseLookHeight = 1.5f, ChaseHeightDamping = 8f;
+
+    /// <summary>How far ahead of the car the chase camera looks, so the car sits low and what it aims at shows above it.</summary>
+    public const float ChaseLookAhead = 7f;
 
     /// <summary>Where the player's shells leave, in the car's frame: over the bonnet.</summary>
     public static readonly Vector3 PlayerMuzzle = new(0f, 0.3f, 2.4f);
@@ -120,11 +123,13 @@ public static class MissionScene
         parts.Cars = rig;
         // The chase camera as the missions set it: further back and higher than its defaults, and following the
         // height much faster, so a full-slider climb keeps the horizon in the picture instead of the car's
-        // underside, and a ring's height reads against the skyline.
+        // underside, and a ring's height reads against the skyline; it looks ahead of the car, so the car does not
+        // hide what it flies and fires at.
         rig.ChaseCamera.distance = ChaseDistance;
         rig.ChaseCamera.height = ChaseHeight;
         rig.ChaseCamera.heightOffset = ChaseLookHeight;
         rig.ChaseCamera.heightDamping = ChaseHeightDamping;
+        rig.ChaseCamera.lookAhead = ChaseLookAhead;
         rig.Place(deck.Start, deck.Yaw);
         parts.Boundary = PlayerCar.BuildBoundaryWatcher(rig, CityLayout.Centre);
     }
