@@ -56,7 +56,7 @@ public static class MissionScene
     public const float ChaseDistance = 11f, ChaseHeight = 6f, ChaseLookHeight = 1.5f, ChaseHeightDamping = 8f;
 
     /// <summary>How far ahead of the car the chase camera looks, so the car sits low and what it aims at shows above it.</summary>
-    public const float ChaseLookAhead = 7f;
+    public const float ChaseLookAhead = 4f;
 
     /// <summary>The name of the gun sight's object on the HUD.</summary>
     public const string GunSightName = "gunSight";
