@@ -12,17 +12,12 @@ namespace FlyingCar.Tests.Game;
 /// </summary>
 public class GunSightTests
 {
-    private sealed class Marked : IAimTarget
-    {
-        public SceneObject? AimTarget { get; set; }
-    }
-
     private sealed class Range
     {
         public GunHanddle Gun = null!;
         public GunSight Sight = null!;
         public Camera Camera = null!;
-        public Marked Marked = new();
+        public MarkedTarget Marked = new();
         public SceneObject? Enemy;
     }
 
