@@ -14,7 +14,34 @@ internal static class DiagnosticsProgram
     {
         var parsed = DiagnosticsCommandLine.Parse(args);
         return Program.Answer(parsed, DiagnosticsCommandLine.Usage, output, error)
+            ?? (parsed.Options!.IconsFolder is { } icons ? WriteIcons(icons, output, error) : (int?)null)
             ?? Program.Run(parsed.Options!, output, error, DiagnosticsCommandLine.TaskFor(parsed.Options!),
                 (engine, o) => HeadlessPilot.For(Environment.GetEnvironmentVariable(HeadlessPilot.Variable), engine, o));
+    }
+
+    /// <summary>The game's icon at every size it ships, as icon-N.png in <paramref name="folder"/> (the release build's).</summary>
+    private static int WriteIcons(string folder, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"FlyingCar: cannot make {folder}: {e.Message}");
+            return Program.ExitBadArguments;
+        }
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        foreach (int size in GameIcon.Sizes)
+        {
+            string path = Path.Combine(Path.GetFullPath(folder), $"icon-{size}.png");
+            if (!GameIcon.WritePng(size, path))
+            {
+                error.WriteLine($"FlyingCar: could not write {path}");
+                return Program.ExitEnvironment;
+            }
+            output.WriteLine($"FlyingCar: icon written to {path}");
+        }
+        return Program.ExitOk;
     }
 }
