@@ -20,6 +20,7 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
     private readonly AudioBridge audio;
     private readonly WindowSettings window = new();
     private readonly PlayerSettings settings;
+    private readonly FrameCounter counter = new();
 
     public EngineLoop(GameEngine engine, bool audioReady)
         : this(engine, audioReady, new LitShader(), new GameFont(Paths.Font, 48))
@@ -87,6 +88,8 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
         world.Draw(engine, width, height);
         ScreenFit.Apply(engine.Ui); // canvases a scene load made this frame fit too
         ui.Draw(engine);
+        if (settings.FrameCounter)
+            counter.Draw(font, Raylib.GetFPS(), height);
     }
 
     public void Flush() => engine.Prefs.Flush();
