@@ -89,7 +89,7 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
         ScreenFit.Apply(engine.Ui); // canvases a scene load made this frame fit too
         ui.Draw(engine);
         if (settings.FrameCounter)
-            counter.Draw(font, Raylib.GetFPS(), height);
+            counter.Draw(font, Raylib.GetFPS(), width, height);
     }
 
     public void Flush() => engine.Prefs.Flush();

@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace FlyingCar.Desktop;
 
 /// <summary>
-/// The frame counter the player can switch on: frames per second in the top left corner, small, over a dark
+/// The frame counter the player can switch on: frames per second in the top right corner (clear of the
+/// pause button and the MODE button), small, over a dark
 /// backing so it reads over sky and city alike. Its text is written into a buffer of its own, never allocated.
 /// </summary>
 internal sealed class FrameCounter
@@ -29,21 +30,24 @@ internal sealed class FrameCounter
         return buffer.AsSpan(0, length);
     }
 
-    /// <summary>Where the backing goes in a window of <paramref name="height"/> pixels, for a text <paramref name="extent"/> big.</summary>
-    public static Rectangle Backing(Vector2 extent, int height)
+    /// <summary>Where the backing goes in a window <paramref name="width"/> by <paramref name="height"/>, for a text <paramref name="extent"/> big.</summary>
+    public static Rectangle Backing(Vector2 extent, int width, int height)
     {
-        float pad = MathF.Max(3f, height / 720f * 4f);
-        return new Rectangle(pad, pad, extent.X + 2f * pad, extent.Y + pad);
+        float pad = Pad(height);
+        float w = extent.X + 2f * pad;
+        return new Rectangle(width - pad - w, pad, w, extent.Y + pad);
     }
 
-    public void Draw(GameFont font, int fps, int height)
+    private static float Pad(int height) => MathF.Max(3f, height / 720f * 4f);
+
+    public void Draw(GameFont font, int fps, int width, int height)
     {
         var text = Label(fps);
         float size = MathF.Round(TextSize * MathF.Max(0.75f, height / 720f));
         var extent = font.Measure(text, size);
-        var back = Backing(extent, height);
+        var back = Backing(extent, width, height);
         Raylib.DrawRectangleRounded(back, 0.3f, 4, new Color(0, 0, 0, 150));
-        float pad = back.X;
+        float pad = Pad(height);
         font.Draw(text, new Vector2(back.X + pad, back.Y + pad * 0.5f), size, new Color(255, 255, 255, 235));
     }
 }

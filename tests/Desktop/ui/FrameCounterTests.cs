@@ -24,16 +24,17 @@ public class FrameCounterTests
     }
 
     [Theory]
-    [InlineData(540)]
-    [InlineData(720)]
-    [InlineData(2160)]
-    public void The_backing_sits_in_the_top_left_corner_round_the_text(int height)
+    [InlineData(960, 540)]
+    [InlineData(1280, 720)]
+    [InlineData(3840, 2160)]
+    public void The_backing_sits_in_the_top_right_corner_round_the_text(int width, int height)
     {
         var extent = new System.Numerics.Vector2(60, 20);
-        var back = FrameCounter.Backing(extent, height);
+        var back = FrameCounter.Backing(extent, width, height);
 
-        Assert.InRange(back.X, 3f, 0.01f * height + 3f);
-        Assert.Equal(back.X, back.Y);
+        float margin = width - (back.X + back.Width);
+        Assert.InRange(margin, 3f, 0.01f * height + 3f);
+        Assert.Equal(margin, back.Y, 3);
         Assert.True(back.Width > extent.X && back.Height > extent.Y);
     }
 }
