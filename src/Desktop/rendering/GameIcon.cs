@@ -1,6 +1,7 @@
 using System.Numerics;
 using FlyingCar.Engine;
 using Raylib_cs;
+using static FlyingCar.Engine.ArtShapes;
 using Color = FlyingCar.Engine.Color;
 using Image = Raylib_cs.Image;
 using Texture2D = FlyingCar.Engine.Texture2D;
@@ -113,39 +114,6 @@ internal static class GameIcon
         c = Over(c, Tyre, Cover(wheels / px));
         c = Over(c, Color.FromHex("#9aa6b8"), Cover(MathF.Min(Circle(q, wheelA, 0.03f), Circle(q, wheelB, 0.03f)) / px));
         return c;
-    }
-
-    // ----- shapes: signed distances, coverage with a one-pixel soft edge -----
-
-    private static float Cover(float d) => Math.Clamp(0.5f - d, 0f, 1f);
-
-    private static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
-
-    private static float RoundBox(Vector2 p, Vector2 c, Vector2 half, float r)
-    {
-        var q = Vector2.Abs(p - c) - half + new Vector2(r);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
-    }
-
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b, float halfWidth)
-    {
-        var pa = p - a;
-        var ba = b - a;
-        float h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
-        return (pa - ba * h).Length() - halfWidth;
-    }
-
-    private static Color Over(Color dst, Color src, float coverage)
-    {
-        float a = src.A * coverage;
-        float outA = a + dst.A * (1f - a);
-        if (outA <= 1e-5f)
-            return Color.Clear;
-        return new Color(
-            (src.R * a + dst.R * dst.A * (1f - a)) / outA,
-            (src.G * a + dst.G * dst.A * (1f - a)) / outA,
-            (src.B * a + dst.B * dst.A * (1f - a)) / outA,
-            outA);
     }
 
     /// <summary>Gives the open window the icon at every size (the system picks the one it shows).</summary>
