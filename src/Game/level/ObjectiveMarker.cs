@@ -48,6 +48,7 @@ public sealed class ObjectiveMarker : Component, IAimTarget
     public Text readout = null!;
 
     private readonly List<SceneObject> found = new();
+    private Sprite? plainMarker;
     private SceneObject? nearestEnemy;
     private int framesToSearch;
 
@@ -101,6 +102,11 @@ public sealed class ObjectiveMarker : Component, IAimTarget
         {
             at = new Vector2(sx, sy);
             marker.Offset = at;
+            // Colour-blind-safe marks tell the target's kind by the marker's shape too.
+            plainMarker ??= marker.Sprite;
+            var shape = PlayerSettings.Of(SceneObject.Engine).ColourBlindMarks ? SafeMarks.Objective(Kind) : plainMarker;
+            if (!ReferenceEquals(marker.Sprite, shape))
+                marker.Sprite = shape;
         }
         else
         {
