@@ -111,6 +111,24 @@ public static class PlayerCar
         return w;
     }
 
+    /// <summary>The line that says how to right the car once it has lain on its roof a while, on the rig's canvas.</summary>
+    public static RoofHint BuildRoofHint(PlayerCarRig rig)
+    {
+        var line = new SceneObject("roofHint", rig.Canvas.Transform);
+        var text = line.AddComponent<Text>();
+        text.Place(0.5f, 0.4f, 0f, 0f, 900f, 60f);
+        text.Content = RoofHint.KeysText;
+        text.FontSize = 34;
+        text.Alignment = TextAlign.Center;
+        text.Color = new Color(1f, 0.85f, 0.25f);
+        line.SetActive(false);
+        var watcher = new SceneObject("roofHintWatcher", rig.Canvas.Transform).AddComponent<RoofHint>();
+        watcher.cars = rig.Controls;
+        watcher.hint = line;
+        watcher.label = text;
+        return watcher;
+    }
+
     private static void BuildCar(PlayerCarRig rig, int i, Vector3 start, Quaternion rot, Template explosion,
         SceneObject? gameOverDailog, float initialHeight)
     {
