@@ -17,7 +17,7 @@ public sealed partial class LevelPanels : MissionCanvas
     public const string GameOverRestartButton = "GameOverRestartBtn", GameOverHomeButton = "GameOverHomeBtn";
     public const string NextButton = "NextBtn", LevelCompleteRestartButton = "LevelCompleteRestartBtn", LevelCompleteHomeButton = "LevelCompleteHomeBtn";
     public const string MoreLevelsRestartButton = "MoreLevelsRestartBtn", MoreLevelsHomeButton = "MoreLevelsHomeBtn";
-    public const string CityHealthSliderName = "CityHealthSlider";
+    public const string CityHealthSliderName = "CityHealthSlider", CityWarningName = "CityWarning";
 
     /// <summary>The fire hint of the firing lesson: the button and the key.</summary>
     public const string FireHintText = "Tap FIRE (or hold X) to shoot the enemy cars  >>";
@@ -133,6 +133,14 @@ public sealed partial class LevelPanels : MissionCanvas
         CityHealth.Interactable = false;
         CityHealth.FillColor = new Color(0.9f, 0.25f, 0.2f);
         gm.HealthSlider = HealthPanel;
+        // The warning under the city's bar while the city is hit, a child of the bar so it shows only with it.
+        var warning = UiKit.Label(HealthPanel.Transform, CityWarningName, CityUnderFire.WarningText, 26f, TextAlign.Center);
+        warning.Place(0.5f, 1f, 0f, 22f, 620f, 34f);
+        warning.Color = new Color(1f, 0.35f, 0.25f);
+        warning.SceneObject.SetActive(false);
+        var underFire = HealthPanel.AddComponent<CityUnderFire>();
+        underFire.warning = warning.SceneObject;
+        underFire.box = HealthPanel.GetComponent<Panel>()!;
 
         // Fire button, bottom right just left of the car's pedals.
         FireButton = FireButtonOn(hud, FireButtonName);
