@@ -142,16 +142,18 @@ public static class MissionScene
 
     /// <summary>
     /// Every player car gets the two-launcher gun (cannon, then missile) with its desktop keys; the HUD's FIRE
-    /// button holds the fire of the car in use while pressed, the weapon button switches its launcher.
+    /// button holds the fire of the car in use while pressed, the weapon button switches its launcher. The shots
+    /// lean towards what <paramref name="aim"/> names (the enemy the objective marker points at), when it is near
+    /// the line of fire.
     /// </summary>
-    public static void ArmPlayer(MissionParts parts, Button fire, Button weapon)
+    public static void ArmPlayer(MissionParts parts, Button fire, Button weapon, IAimTarget? aim = null)
     {
         var rig = parts.Cars;
         var guns = new GunHanddle[rig.Cars.Length];
         for (int i = 0; i < guns.Length; i++)
         {
             var car = rig.Cars[i];
-            GunRigs.PlayerGun(car.Transform, PlayerMuzzle);
+            GunRigs.PlayerGun(car.Transform, PlayerMuzzle).AimTarget = aim;
             guns[i] = car.AddComponent<GunHanddle>();
         }
         parts.Guns = guns;
