@@ -57,9 +57,18 @@ public class gameManager : MissionController
     // The counter labels, each rebuilt only when its count or target changes.
     private readonly CounterLabel rings = new(), cars = new(), helis = new(), tanks = new();
 
+    private MissionClock playClock = null!;
+
+    /// <summary>The seconds of play of this chase: they run in play and hold in the briefing, a pause and at the end.</summary>
+    public MissionClock PlayClock => playClock;
+
     protected override void OnWake() => SceneObject.Engine.Offer(this);
 
-    protected override void OnDestroyed() => SceneObject.Engine.Withdraw(this);
+    protected override void OnDestroyed()
+    {
+        playClock?.RunWhile(false);
+        SceneObject.Engine.Withdraw(this);
+    }
 
     // ----- start -----
 
@@ -70,6 +79,8 @@ public class gameManager : MissionController
         Clock.Speed = 1f;
         menu = MenuOptions.onStart;
         menu = MenuOptions.hud;
+        playClock = MissionClock.Of(SceneObject.Engine);
+        playClock.Restart(SceneObject.Engine.Clock);
         int level = mainmenu.levelSelected;
         if (TargetsFor(level) is not { } row)
             return;
@@ -83,6 +94,7 @@ public class gameManager : MissionController
 
     protected override void OnFrame()
     {
+        playClock.RunWhile(menu == MenuOptions.hud);
         if (FlyingCarControls.isSwitchCar && carSwitchBtnAnim.Enabled)
             carSwitchBtnAnim.Enabled = false;
         pauseMissionTxt.Content = startMissionTxt.Content;

@@ -42,6 +42,10 @@ public class gameManagers : MissionController
     private static readonly object LevelCompleteDelayArg = LevelCompleteDelay;
 
     private readonly LevelReadout readout = new();
+    private MissionClock playClock = null!;
+
+    /// <summary>The seconds of play the mission's clock holds; the elapsed time <see cref="t"/> shows them.</summary>
+    public MissionClock PlayClock => playClock;
 
     // ----- start -----
 
@@ -52,13 +56,19 @@ public class gameManagers : MissionController
         coin = ringsPassedCount = carsdestroycount = 0;
         Clock.Speed = 1f;
         menu = MenuOptions.onStart;
+        playClock = MissionClock.Of(SceneObject.Engine);
+        playClock.Restart(SceneObject.Engine.Clock);
         LevelTable.Apply(this, mainmenu.levelSelected);
     }
+
+    protected override void OnDestroyed() => playClock?.RunWhile(false);
 
     // ----- every frame -----
 
     protected override void OnFrame()
     {
+        // The clock counts play only: not the briefing, a pause or the end of the mission.
+        playClock.RunWhile(menu == MenuOptions.hud);
         readout.Update(this);
         if (mainmenu.levelSelected == 1)
             UpdateRingGuides();
@@ -128,7 +138,9 @@ public class gameManagers : MissionController
         if (Prefs.GetInt(PrefKeys.GameHelp, 0) == 0)
             RingsStatusPic.SetActive(true);
         AudioPause.Active = false;
-        startTime = Clock.SecondsInScene;
+        // The scene time the mission would have started at had it never been held, so the elapsed time still
+        // reads as the scene time since then: the clock goes on after a resume instead of starting again.
+        startTime = Clock.SecondsInScene - playClock.Seconds;
         MissionFlow.EnterHud(Panels);
     }
 

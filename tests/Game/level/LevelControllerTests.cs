@@ -251,9 +251,9 @@ public class LevelControllerTests
     // ----- HUD texts -----
 
     [Fact]
-    public void Timer_text_shows_minutes_and_seconds_with_two_decimals_and_restarts_after_a_pause()
+    public void Timer_text_shows_minutes_and_seconds_with_two_decimals_and_goes_on_after_a_pause()
     {
-        using var f = LevelFixture.Start(1);
+        using var f = LevelFixture.Start(1, seedPrefs: p => p.SetInt("GameHelp", 1));
         f.Play();
 
         f.Host.Step(21); // 5.25 s
@@ -261,14 +261,46 @@ public class LevelControllerTests
         f.Host.Step(281); // 75.5 s
         Assert.Equal("1:15.50", f.Gm.timerText.Content);
 
+        // The two frames of the tap on the pause button are still play; the paused frames are not.
         f.Host.Click(LevelPanels.PauseButton);
         f.Host.Step(8);
         Assert.Equal(MenuOptions.pause, menu);
+        Assert.Equal("1:16.00", f.Gm.timerText.Content);
+        Assert.False(f.Gm.PlayClock.Running);
         f.Host.Click(LevelPanels.ResumeButton);
         f.Host.Step(4);
         Assert.Equal(MenuOptions.hud, menu);
-        Assert.Equal("0:1.00", f.Gm.timerText.Content);
+        Assert.Equal("1:17.00", f.Gm.timerText.Content);
+        // The HUD's start time is where the mission would have started unheld: the elapsed time still counts from it.
+        Assert.Equal(Clock.SecondsInScene - f.Gm.startTime, f.Gm.t, 3);
         Assert.Equal(new[] { "ClickgameStart", "PauseGame", "ContinueGame" }, f.Events);
+    }
+
+    [Fact]
+    public void The_win_panel_shows_the_time_played_across_three_pauses()
+    {
+        using var f = LevelFixture.Start(2, seedPrefs: p => p.SetInt("GameHelp", 1));
+        f.Play();
+        for (int i = 0; i < 3; i++)
+        {
+            f.Host.StepSeconds(20f);
+            f.Host.Click(LevelPanels.PauseButton); // half a second of play in the tap
+            f.Host.StepSeconds(30f);
+            f.Host.Click(LevelPanels.ResumeButton);
+        }
+        f.Host.StepSeconds(6.5f); // 68 s of play
+        gameManagers.carsdestroycount = 2;
+        f.Park();
+        f.Host.StepUntil(() => menu == MenuOptions.levelComplete, 40); // two seconds later
+        f.Host.Step();
+
+        string line = f.Panels.CompleteResult.Content;
+        Assert.EndsWith("TIME  " + f.Gm.timerText.Content, line);
+        Assert.StartsWith("1:10.", f.Gm.timerText.Content);
+        // The end panel holds the clock: it reads the same a while later.
+        f.Host.StepSeconds(5f);
+        Assert.Equal(line, f.Panels.CompleteResult.Content);
+        Assert.StartsWith("1:10.", f.Gm.timerText.Content);
     }
 
     [Fact]
