@@ -25,11 +25,14 @@ public static class LevelEnemies
     public const float LabelLift = 1.6f;
 
     /// <summary>
-    /// Seconds between a flyer's shots inside its burst (a rotor flyer's 2 s every 53 s: up to 160 of the
-    /// city's 400; a jet's 1.5 s every 17 s: up to 60), their speed and how long they fly.
+    /// Seconds between a flyer's shots inside its burst (a rotor flyer's 2 s every 53 s: up to 100 of the
+    /// city's 400; a jet's 1.5 s every 17 s: up to 40), their speed and how long they fly.
     /// </summary>
-    public const float RotorShotInterval = 0.25f;
-    public const float JetShotInterval = 0.5f;
+    public const float RotorShotInterval = 0.5f;
+    public const float JetShotInterval = 1f;
+
+    /// <summary>Seconds of play before a flyer's guns fire at all: time to take off and find it.</summary>
+    public const float FirstAttackSeconds = 20f;
     public const float FlyerShotSpeed = 60f;
     public const float FlyerShotLifetime = 6f;
 
@@ -163,6 +166,9 @@ public static class LevelEnemies
             interval, FlyerShotSpeed);
         foreach (var l in gun.Launchers)
             l.Lifetime = FlyerShotLifetime;
+        var first = root.AddComponent<FirstAttack>();
+        first.launchers = gun.Launchers.ToArray();
+        first.after = FirstAttackSeconds;
     }
 
     private static RouteMover? Route(LevelContent.PlacedEnemy e)
