@@ -43,4 +43,12 @@ public sealed class ChaseMissionView : IMissionView
     public IReadOnlyList<Vector3> Route(int index) => parts.Enemies[index].route;
 
     public string EnemyName(int index) => parts.Enemies[index].Name;
+
+    public Radar? Radar => parts.Panels.Radar;
+
+    public ObjectiveMarker? Marker => null;
+
+    public SceneObject? RadarMark(int index) => parts.Enemies[index].SceneObject;
+
+    public Widget? ScreenMark(int index) => null;
 }

@@ -29,7 +29,8 @@ public sealed class LevelMissionView : IMissionView, IBriefingView
 
     public IBriefingView Briefing => this;
 
-    public IReadOnlyList<SceneObject> Rings => [];
+    /// <summary>Level 1's ring course; the other levels have none.</summary>
+    public IReadOnlyList<SceneObject> Rings => mainmenu.levelSelected == 1 ? parts.Content.Rings : [];
 
     public Vector3? Bay => LevelContentSites.For(mainmenu.levelSelected).Bay;
 
@@ -48,6 +49,15 @@ public sealed class LevelMissionView : IMissionView, IBriefingView
     public IReadOnlyList<Vector3> Route(int index) => enemies[index].Plan.Route;
 
     public string EnemyName(int index) => enemies[index].Plan.Name;
+
+    public Radar? Radar => parts.Panels.HUD.Transform.Find(LevelEnemies.RadarName)?.SceneObject.GetComponent<Radar>();
+
+    public ObjectiveMarker? Marker => parts.Panels.Marker;
+
+    public SceneObject? RadarMark(int index) => enemies[index].Root.Transform.Find(LevelEnemies.RadarMarkName)?.SceneObject;
+
+    public Widget? ScreenMark(int index) =>
+        enemies[index].Root.GetComponentInChildren<clampposition>()?.prefabsliderPrefab?.GetComponent<Widget>();
 
     bool IBriefingView.Waiting =>
         gameManagers.menu == gameManagers.MenuOptions.onStart && !parts.Panels.OnStart.ActiveInHierarchy;
