@@ -6,17 +6,18 @@ using Xunit;
 
 namespace FlyingCar.Tests.Game;
 
+/// <summary>Names the target a test's gun should lean towards, as the objective marker does in a level.</summary>
+internal sealed class MarkedTarget : IAimTarget
+{
+    public SceneObject? AimTarget { get; set; }
+}
+
 /// <summary>
 /// The player's aim help: shots lean towards the marked enemy in heading and pitch while it is within the aim
 /// cone of the car's nose, and lead it (and the car's own motion) so that a moving enemy is hit.
 /// </summary>
 public class PlayerAimTests
 {
-    private sealed class Marked : IAimTarget
-    {
-        public SceneObject? AimTarget { get; set; }
-    }
-
     /// <summary>An enemy car as the levels build one: the counted car, a collider and a range-tagged child.</summary>
     private static SceneObject Enemy(string name, Vector3 at)
     {
@@ -40,7 +41,7 @@ public class PlayerAimTests
         public GunHanddle Gun = null!;
         public WeaponController Weapon = null!;
         public PhysicsBody Car = null!;
-        public Marked Marked = new();
+        public MarkedTarget Marked = new();
     }
 
     private static OpponentKit Build(Range r, Action<Range> scene)

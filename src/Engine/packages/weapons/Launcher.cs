@@ -148,7 +148,7 @@ public sealed class Launcher : Component
         var shooter = controller?.Owner ?? SceneObject;
         var from = Transform.Position;
         var shooterVelocity = ShooterVelocity(shooter);
-        var dir = AimDirection(from, Transform.Forward, tags, shooter, controller?.AimTarget?.AimTarget, shooterVelocity);
+        var dir = AimDirection(from, Transform.Forward, tags, shooter, controller?.AimTarget?.AimTarget, shooterVelocity, out _);
         var p = Take();
         p.Launch(this, shooter, from, dir * Speed + shooterVelocity, tags);
         ShotsFired++;
@@ -167,14 +167,22 @@ public sealed class Launcher : Component
     internal static readonly List<string> DefaultTags = new() { "Enemy" };
 
     /// <summary>
-    /// The direction the next shot would leave in, aim help included: where a sight drawn for this launcher
-    /// shows the shots going.
+    /// Where the next shot would go, aim help included: the point where it meets the target the aim help leans
+    /// it onto (<paramref name="onTarget"/> true), or else the point on its path <paramref name="range"/> metres
+    /// out. A sight drawn over this point shows where the shots go.
     /// </summary>
-    public Vector3 AimedDirection(WeaponController? controller)
+    public Vector3 AimPoint(WeaponController? controller, float range, out bool onTarget)
     {
         var tags = TargetTags ?? controller?.TargetTags ?? DefaultTags;
         var shooter = controller?.Owner ?? SceneObject;
-        return AimDirection(Transform.Position, Transform.Forward, tags, shooter, controller?.AimTarget?.AimTarget, ShooterVelocity(shooter));
+        var from = Transform.Position;
+        var shooterVelocity = ShooterVelocity(shooter);
+        var dir = AimDirection(from, Transform.Forward, tags, shooter, controller?.AimTarget?.AimTarget, shooterVelocity, out var meets);
+        onTarget = meets is not null;
+        if (meets is { } m)
+            return m;
+        var path = dir * Speed + shooterVelocity;
+        return from + (path.LengthSquared() > 1e-8f ? Vector3.Normalize(path) : dir) * range;
     }
 
     /// <summary>Shots of this launcher that have damaged a target so far.</summary>
@@ -185,8 +193,11 @@ public sealed class Launcher : Component
     private Vector3 ShooterVelocity(SceneObject shooter) =>
         InheritShooterVelocity ? shooter.GetComponent<PhysicsBody>()?.Velocity ?? Vector3.Zero : Vector3.Zero;
 
-    private Vector3 AimDirection(Vector3 from, Vector3 forward, List<string> tags, SceneObject shooter, SceneObject? preferred, Vector3 shooterVelocity)
+    /// <summary>The direction a shot leaves in; <paramref name="meets"/> is where it meets the target it was aimed at, if any.</summary>
+    private Vector3 AimDirection(Vector3 from, Vector3 forward, List<string> tags, SceneObject shooter, SceneObject? preferred,
+        Vector3 shooterVelocity, out Vector3? meets)
     {
+        meets = null;
         forward = forward.LengthSquared() > 1e-12f ? Vector3.Normalize(forward) : Vector3.UnitZ;
         if (AimConeDegrees <= 0f)
             return forward;
@@ -194,10 +205,14 @@ public sealed class Launcher : Component
         // The preferred target first: its intercept point inside the cone and in range wins outright.
         if (preferred != null && Aimable(preferred, shooter))
         {
-            var at = Intercept(from, preferred, shooterVelocity) - from;
+            var meet = Intercept(from, preferred, shooterVelocity);
+            var at = meet - from;
             float d2 = at.LengthSquared();
             if (d2 > 1e-6f && d2 < AimRange * AimRange && Vector3.Dot(at, forward) >= cosCone * MathF.Sqrt(d2))
+            {
+                meets = meet;
                 return Vector3.Normalize(at);
+            }
         }
         float best = AimRange * AimRange;
         Vector3? aim = null;
@@ -219,7 +234,10 @@ public sealed class Launcher : Component
                 aim = Intercept(from, target, shooterVelocity);
             }
         }
-        return aim is { } a && (a - from).LengthSquared() > 1e-6f ? Vector3.Normalize(a - from) : forward;
+        if (aim is not { } a || (a - from).LengthSquared() <= 1e-6f)
+            return forward;
+        meets = a;
+        return Vector3.Normalize(a - from);
     }
 
     private static bool Aimable(SceneObject target, SceneObject shooter) =>
