@@ -113,6 +113,9 @@ internal static class MissionShots
         for (int i = 0; i < 60 * 10 && engine.ActiveSceneIndex != SceneIndex.Chase; i++)
             run.Frame();
         var parts = chase.Parts!;
+        run.Frames(3);
+        if (drawing)
+            run.Draw("chase-briefing.png");
         var pilot = Autopilot.ForChase(parts);
         bool fightShot = false;
         int bestFrame = -1;
