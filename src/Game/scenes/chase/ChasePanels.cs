@@ -64,10 +64,10 @@ public sealed class ChasePanels : MissionCanvas
         gm.helisHitCountText = Row("Helis", 2, ChaseArt.HeliSprite);
         gm.tanksHitCountText = Row("Tanks", 3, ChaseArt.TankSprite);
 
-        // The goal line, top centre, the clock under it.
+        // The goal line along the top, between the pause button and the car's MODE button, the clock under it.
         var mission = Box(hud, "ChaseMissionBox", HudBoxColor);
-        mission.Place(0.5f, 0f, 0f, 12f, 780f, 46f);
-        var line = UiKit.Caption(mission.Transform, "ChaseMissionLine", gameManager.ChaseMissionText.ToUpperInvariant(), 24f);
+        mission.Place(0f, 0f, 124f, 12f, 760f, 46f);
+        var line = UiKit.Caption(mission.Transform, "ChaseMissionLine", gameManager.ChaseMissionText.ToUpperInvariant(), 22f);
         line.Color = Accent;
         gm.missionLine = line;
         var time = Box(hud, "ChaseTimeBox", HudBoxColor);
