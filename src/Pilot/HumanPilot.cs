@@ -43,6 +43,9 @@ public sealed class HumanPilot
     // When the pilot may next plan a turn, a height change or a push: it waits to see what the last one did.
     private int turnLook, heightLook, moveLook;
     private bool handedToKeys;
+    private readonly Finger finger = new(78);
+    private IEnumerator<bool>? tap;
+    private int enters;
     private int target = -1;
     private Street street;
     private int streetSince;
@@ -85,8 +88,13 @@ public sealed class HumanPilot
         head = (head + 1) % seenLine.Length;
         // The oldest frame kept is the one the pilot now reacts to.
         var seen = seenLine[head];
+        if (seen.Phase != ScreenPhase.Briefing)
+            enters = 0;
         Act(seen);
         keys.Apply(In);
+        if (tap is not null && !tap.MoveNext())
+            tap = null;
+        finger.Apply(In);
         if (In.IsHeld(Key.UpArrow) || In.IsHeld(Key.DownArrow) || In.IsHeld(Key.LeftArrow) || In.IsHeld(Key.RightArrow))
             lastMoved = Now;
     }
@@ -119,11 +127,21 @@ public sealed class HumanPilot
                 return;
             case ScreenPhase.Briefing:
                 Doing = "reading the briefing";
-                // Enter presses the first button of a panel: start, then OK through the help slides.
-                if (!keys.Pressing(Key.Enter) && Now >= moveLook)
+                handedToKeys = false;
+                if (tap is not null)
+                    return;
+                // Enter presses the first button of a panel: start, then OK through the help slides. Where Enter
+                // does nothing, the mouse clicks the start button.
+                if (enters >= 3 && Mission.Briefing is { } briefing)
+                {
+                    tap = finger.Tap(briefing.HelpShown ? briefing.HelpSkipButton : briefing.StartButton).GetEnumerator();
+                    enters = 0;
+                }
+                else if (!keys.Pressing(Key.Enter) && Now >= moveLook)
                 {
                     keys.Press(Key.Enter, Frames(0.1f));
                     moveLook = Now + delayFrames + Frames(0.3f);
+                    enters++;
                 }
                 return;
             case ScreenPhase.Over:

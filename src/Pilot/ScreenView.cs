@@ -123,7 +123,9 @@ public sealed class ScreenView
     public void Read(ScreenFrame frame)
     {
         frame.Count = 0;
-        frame.Phase = mission.InPlay ? ScreenPhase.Play : mission.Over ? ScreenPhase.Over
+        // A help slide over the running mission is read like the briefing: its first button goes on.
+        frame.Phase = mission.InPlay ? mission.Briefing is { HelpShown: true } ? ScreenPhase.Briefing : ScreenPhase.Play
+            : mission.Over ? ScreenPhase.Over
             : mission.Briefing is { Waiting: true } ? ScreenPhase.Loading : ScreenPhase.Briefing;
         frame.Won = mission.Over && !mission.Lost;
         var cars = mission.Cars;
