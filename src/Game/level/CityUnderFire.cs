@@ -3,12 +3,12 @@ using FlyingCar.Engine;
 namespace FlyingCar.Game;
 
 /// <summary>
-/// Warns that the city is being hit: each time its health drops, a line under the city's bar says so for a few
+/// Warns that the city is being hit: each time its health drops, a line over the city's bar says so for a few
 /// seconds of play while the bar's box flashes red, so a player busy elsewhere knows the flyers are at work.
 /// </summary>
 public sealed class CityUnderFire : Component
 {
-    public const string WarningText = "THE CITY IS UNDER FIRE!  Stop the flyers";
+    public const string WarningText = "UNDER FIRE!  Stop the flyers";
 
     /// <summary>Seconds of play the warning stays after the last hit.</summary>
     public const float ShowSeconds = 3f;

@@ -21,7 +21,7 @@ public class RoofHintTests
         host.Step(10);
     }
 
-    private static Text Line(HeadlessHost host) => host.Find("roofHint").GetComponent<Text>()!;
+    private static Text Line(HeadlessHost host) => host.Find("roofHint").Transform.Find("roofHintText")!.SceneObject.GetComponent<Text>()!;
 
     [Theory]
     [InlineData(false, false, RoofHint.TouchText)]

@@ -121,10 +121,11 @@ public sealed partial class LevelPanels : MissionCanvas
         CityHealth.Interactable = false;
         CityHealth.FillColor = new Color(0.9f, 0.25f, 0.2f);
         gm.HealthSlider = HealthPanel;
-        // The warning under the city's bar while the city is hit, a child of the bar so it shows only with it.
-        var warning = UiKit.Label(HealthPanel.Transform, CityWarningName, CityUnderFire.WarningText, 26f, TextAlign.Center);
-        warning.Place(0.5f, 1f, 0f, 22f, 620f, 34f);
-        warning.Color = new Color(1f, 0.35f, 0.25f);
+        // The warning over the city's bar while the city is hit: inside the bar's box, so it covers nothing else
+        // (the gun sight flies just below it) and shows only where the bar does.
+        var warning = UiKit.Label(HealthPanel.Transform, CityWarningName, CityUnderFire.WarningText, 24f, TextAlign.Center);
+        warning.Place(0f, 0.5f, 90f, 0f, 356f, 40f);
+        warning.Color = Color.White;
         warning.SceneObject.SetActive(false);
         var underFire = HealthPanel.AddComponent<CityUnderFire>();
         underFire.warning = warning.SceneObject;

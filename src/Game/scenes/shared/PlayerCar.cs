@@ -114,13 +114,12 @@ public static class PlayerCar
     /// <summary>The line that says how to right the car once it has lain on its roof a while, on the rig's canvas.</summary>
     public static RoofHint BuildRoofHint(PlayerCarRig rig)
     {
-        var line = new SceneObject("roofHint", rig.Canvas.Transform);
-        var text = line.AddComponent<Text>();
-        text.Place(0.5f, 0.4f, 0f, 0f, 900f, 60f);
-        text.Content = RoofHint.KeysText;
-        text.FontSize = 34;
-        text.Alignment = TextAlign.Center;
+        // A dark box keeps the line readable over a bright street or sky.
+        var box = UiKit.Box(rig.Canvas.Transform, "roofHint", new Color(0.05f, 0.05f, 0.08f, 0.75f), 12f);
+        box.Place(0.5f, 0.4f, 0f, 0f, 660f, 60f);
+        var text = UiKit.Caption(box.Transform, "roofHintText", RoofHint.KeysText, 32f);
         text.Color = new Color(1f, 0.85f, 0.25f);
+        var line = box.SceneObject;
         line.SetActive(false);
         var watcher = new SceneObject("roofHintWatcher", rig.Canvas.Transform).AddComponent<RoofHint>();
         watcher.cars = rig.Controls;
