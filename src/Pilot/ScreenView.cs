@@ -47,9 +47,8 @@ public sealed class ScreenFrame
 
     public ScreenPhase Phase;
     public bool Won;
-    /// <summary>The height slider's handle (0..1), and whether the rotor spins (the car flies).</summary>
+    /// <summary>The height slider's handle (0..1).</summary>
     public float Slider;
-    public bool Flying;
     /// <summary>The objective marker: what it names, its distance readout, the ring's height cue (+1 above, 0 level, -1 below).</summary>
     public ObjectiveKind Objective;
     public int ObjectiveMetres;
@@ -67,7 +66,6 @@ public sealed class ScreenFrame
         other.Phase = Phase;
         other.Won = Won;
         other.Slider = Slider;
-        other.Flying = Flying;
         other.Objective = Objective;
         other.ObjectiveMetres = ObjectiveMetres;
         other.ObjectiveCue = ObjectiveCue;
@@ -130,7 +128,6 @@ public sealed class ScreenView
         frame.Won = mission.Over && !mission.Lost;
         var cars = mission.Cars;
         frame.Slider = cars.SliderHeight.Value;
-        frame.Flying = FlyingCarControls.isflying;
         ReadObjective(frame);
         if (frame.Phase != ScreenPhase.Play)
             return;
