@@ -61,6 +61,28 @@ public sealed class KeyBindingTests : IDisposable
         Assert.Equal(before + 1, launcher.ShotsFired);
     }
 
+    [Fact]
+    public void The_huds_key_line_and_how_to_play_say_a_new_key_at_once()
+    {
+        using var kit = new LevelSceneKit(2, p => p.SetString("control", "button"));
+        kit.Play();
+        kit.Host.Step();
+        var line = kit.Host.Find(LevelPanels.KeysHintName + "Text").GetComponent<Text>()!;
+        Assert.Contains("X  fire", line.Content);
+        Assert.Null(KeyBindings.Of(kit.Host.Engine).Bind(PlayerAction.Fire, 0, Key.Z));
+        kit.Host.Step();
+        Assert.Contains("Z  fire", line.Content);
+
+        using var f = new MenuFixture().StartAndWait();
+        Assert.Null(KeyBindings.Of(f.Engine).Bind(PlayerAction.Fire, 0, Key.Z));
+        f.Host.Click("HelpButton");
+        f.Host.Click(MenuScene.HelpControlsButton);
+        var keys = Enumerable.Range(1, MenuScene.DesktopControls.Count)
+            .Select(i => f.Host.Find("HelpKeys" + i).GetComponent<Text>()!.Content).ToList();
+        Assert.Contains(keys, k => k.Contains("Z: fire", StringComparison.Ordinal));
+        Assert.DoesNotContain(keys, k => k.Contains("X: fire", StringComparison.Ordinal));
+    }
+
     public static TheoryData<PlayerAction> Rebindable =>
         [.. PlayerActions.All.Where(a => !KeyBindings.IsFixed(a, 0))];
 
