@@ -283,7 +283,12 @@ public class MenuDesktopSettings : Component
     private static string Words(int percent) =>
         percent == 0 ? "OFF" : percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
 
-    public void Step(ChoiceSetting setting) => PlayerSettings.Of(SceneObject.Engine).Step(setting);
+    /// <summary>The next value; shown at once, so a keyboard highlight put back after the press keeps the new colour.</summary>
+    public void Step(ChoiceSetting setting)
+    {
+        PlayerSettings.Of(SceneObject.Engine).Step(setting);
+        Refresh();
+    }
 
     public void EffectsChanged(float value)
     {
