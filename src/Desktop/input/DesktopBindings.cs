@@ -51,6 +51,12 @@ public static class DesktopBindings
                     BindSlider(slider);
                 if (obj.Name == MenuDesktopSettings.CardName && obj.GetComponent<MenuDesktopSettings>() is null)
                     MenuDesktopSettings.Build(obj);
+                if (obj.GetComponent<MissionBriefing>() is { } briefing && obj.GetComponent<LineOrder>() is null)
+                {
+                    // The briefing's and the pause panel's English and Chinese lines, in the player's order.
+                    obj.AddComponent<LineOrder>().Set(briefing.startEnglish, briefing.missionText);
+                    obj.AddComponent<LineOrder>().Set(briefing.pauseEnglish, briefing.pauseMission);
+                }
                 if (obj.Name == HudName && obj.Transform.Parent?.SceneObject.GetComponent<Canvas>() is not null &&
                     obj.GetComponent<UiScaleFollower>() is null)
                     obj.AddComponent<UiScaleFollower>();
