@@ -77,6 +77,20 @@ public sealed class SettingsDialogTests
     }
 
     [Fact]
+    public void The_volumes_step_by_a_tenth_from_their_buttons_and_say_their_percent()
+    {
+        var (f, _) = Open();
+        using var __ = f;
+        f.Host.Click(MenuDesktopSettings.TabName(SettingsPage.Sound));
+        f.Host.Click("EffectsDown");
+        f.Host.Click("EffectsDown");
+        f.Host.Click("MusicUp"); // already full
+        Assert.Equal((80, 100), (f.StoredPrefs().GetInt(PrefKeys.EffectsVolume, -1), f.Prefs.GetInt(PrefKeys.MusicVolume, 100)));
+        Assert.Equal(("80 %", "100 %"), (f.Host.Find("EffectsValue").GetComponent<Text>()!.Content,
+            f.Host.Find("MusicValue").GetComponent<Text>()!.Content));
+    }
+
+    [Fact]
     public void The_full_screen_switch_follows_F11_while_the_dialog_is_open()
     {
         var (f, _) = Open();

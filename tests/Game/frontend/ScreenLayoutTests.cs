@@ -17,7 +17,11 @@ public class ScreenLayoutTests
         (ScreenFit.MinWidth, 720), (1280, 1024), (2560, 1080),
     };
 
-    public static TheoryData<string> MenuScreens => new() { "first", "startup", "selection", "settings", "help", "quit", "garage", "loading", "advert" };
+    public static TheoryData<string> MenuScreens => new()
+    {
+        "first", "startup", "selection", "settings", "settings-Controls", "settings-Display", "settings-Sound",
+        "settings-Accessibility", "help", "quit", "garage", "loading", "advert",
+    };
 
     public static TheoryData<string> LevelScreens => new() { "start", "slides", "hud-buttons", "hud-tilt", "pause", "gameover", "complete" };
 
@@ -60,6 +64,11 @@ public class ScreenLayoutTests
         {
             case "selection": f.Menu.play(); break;
             case "settings": f.Menu.settingbutton(); break;
+            case var page when page.StartsWith("settings-", StringComparison.Ordinal):
+                f.Menu.settingbutton();
+                f.Host.Step();
+                f.Host.Click(FlyingCar.Desktop.MenuDesktopSettings.TabName(Enum.Parse<SettingsPage>(page["settings-".Length..])));
+                break;
             case "help": f.Menu.helpbutton(); break;
             case "quit": f.Menu.quitbtn(); break;
             case "garage": f.Menu.garragebutton(); break;
