@@ -196,11 +196,11 @@ public class MenuDesktopSettings : Component
         slider.FillColor = Palette.Teal;
         slider.ValueChanged += changed;
         // Keys reach the volume through a button either side, a tenth a press.
-        UiKit.Button(page, key + "Down", "-", 0, 0, ValueX - 64, y + 2, 52, 50, Palette.Blue, Palette.BlueDark, 30,
+        UiKit.Button(page, key + "Down", "-", 0, 0, ValueX - 80, y + 2, 52, 50, Palette.Blue, Palette.BlueDark, 30,
             () => Nudge(slider, -0.1f));
-        UiKit.Button(page, key + "Up", "+", 0, 0, ValueX + ValueWidth + 12, y + 2, 52, 50, Palette.Blue, Palette.BlueDark, 30,
+        UiKit.Button(page, key + "Up", "+", 0, 0, ValueX + ValueWidth + 28, y + 2, 52, 50, Palette.Blue, Palette.BlueDark, 30,
             () => Nudge(slider, 0.1f));
-        var words = UiKit.Label(page, key + "Value", "100 %", 26, Palette.Muted, TextAlign.Left, 0, 0, ValueX + ValueWidth + 80, y - 6,
+        var words = UiKit.Label(page, key + "Value", "100 %", 26, Palette.Muted, TextAlign.Left, 0, 0, ValueX + ValueWidth + 96, y - 6,
             110, RowHeight + 12);
         return (slider, words);
     }
