@@ -9,25 +9,11 @@ namespace FlyingCar.Tests.Desktop;
 /// <summary>The player's key and gamepad bindings: rebinding, refusals, reset, what is kept, what is damaged.</summary>
 public sealed class KeyBindingTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "flyingcar-bindings-" + Guid.NewGuid().ToString("N"));
-    private readonly List<HeadlessHost> hosts = [];
+    private readonly SameDataFolder folder = new("bindings");
 
-    private HeadlessHost Run(Action<PreferenceStore>? seed = null)
-    {
-        var host = new HeadlessHost(new EngineOptions { DataDirectory = dir });
-        hosts.Add(host);
-        host.Engine.MakeCurrent();
-        seed?.Invoke(host.Engine.Prefs);
-        return host;
-    }
+    private HeadlessHost Run(Action<PreferenceStore>? seed = null) => folder.Run(seed);
 
-    public void Dispose()
-    {
-        foreach (var h in hosts)
-            h.Dispose();
-        if (Directory.Exists(dir))
-            Directory.Delete(dir, true);
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void A_rebound_fire_key_fires_and_the_old_one_no_longer_does()
