@@ -4,7 +4,8 @@ namespace FlyingCar.Game;
 
 /// <summary>
 /// A small HUD line naming the desktop's flying keys, with the fire key on levels that have guns. It takes the
-/// steering hint's place while steering is not by tilt (the tilt line names its own keys).
+/// steering hint's place while steering is not by tilt (the tilt line names its own keys). Its keys are the
+/// player's bindings (<see cref="BoundKeys"/>).
 /// </summary>
 public sealed class KeysHint : Component
 {
@@ -24,11 +25,12 @@ public sealed class KeysHint : Component
     {
         bool tilt = FrameSettings.Control == PrefKeys.ControlTilt;
         bool fire = fireButton is { ActiveSelf: true };
-        int state = (tilt ? 1 : 0) | (fire ? 2 : 0);
+        var bindings = KeyBindings.Of(SceneObject.Engine);
+        int state = (tilt ? 1 : 0) | (fire ? 2 : 0) | bindings.Version << 2;
         if (state == shown)
             return;
         shown = state;
         hint.SetActive(!tilt);
-        label.Content = fire ? KeysFireText : KeysText;
+        label.Content = BoundKeys.Follow(fire ? KeysFireText : KeysText, bindings);
     }
 }

@@ -17,8 +17,8 @@ public enum UiLanguage { EnglishFirst, ChineseFirst }
 /// </summary>
 public static class Settings
 {
-    private static readonly (string, string)[] OffOn = [("off", "Off"), ("on", "On")];
-    private static readonly (string, string)[] OffOnNumbers = [("0", "Off"), ("1", "On")];
+    private static readonly (string, string)[] OffOn = [("off", "OFF"), ("on", "ON")];
+    private static readonly (string, string)[] OffOnNumbers = [("0", "OFF"), ("1", "ON")];
 
     public static readonly ChoiceSetting Language = new(0, "desktop.language", "Language", SettingsPage.Game, 0, false,
         [("en", "English first"), ("zh", "Chinese first")]);

@@ -133,7 +133,10 @@ public static partial class MenuScene
     public const string HelpControlsButton = "HelpControlsButton";
     public const string HelpRulesButton = "HelpRulesButton";
 
-    /// <summary>The desktop's controls, by device: what the keyboard, the mouse and a gamepad do.</summary>
+    /// <summary>
+    /// The desktop's controls, by device: what the keyboard, the mouse and a gamepad do, as written for the
+    /// default bindings; the page says them in the player's own (<see cref="FollowBindings"/>).
+    /// </summary>
     public static readonly IReadOnlyList<(string device, string line)> DesktopControls = new[]
     {
         ("KEYBOARD", "W / S, PageUp / PageDown or Space / Enter: height up / down (take off, land)"),
@@ -156,7 +159,7 @@ public static partial class MenuScene
             float y = 96 + i * 46;
             if (device.Length > 0)
                 UiKit.Label(page.Transform, "HelpDevice" + n, device, 22, Palette.Gold, TextAlign.Left, 0, 0, 40, y, 140, 44);
-            UiKit.Label(page.Transform, "HelpKeys" + n, line, 22, Palette.Text, TextAlign.Left, 0, 0, 180, y, 740, 44);
+            FollowBindings.On(UiKit.Label(page.Transform, "HelpKeys" + n, line, 22, Palette.Text, TextAlign.Left, 0, 0, 180, y, 740, 44));
         }
         return page;
     }
