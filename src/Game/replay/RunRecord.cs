@@ -39,7 +39,7 @@ public readonly record struct RunSetting(string Key, PrefKind Kind, bool Present
 
 /// <summary>
 /// What a run is: which mission, on which build, with which car and settings, from which seed, and how it
-/// ended. Read on its own (<see cref="RunFile.ReadHeader"/>) it is enough to list and rank runs.
+/// ended. Read on its own (<see cref="RunFile.Read"/> with headerOnly) it is enough to list and rank runs.
 /// </summary>
 public sealed class RunHeader
 {
