@@ -153,6 +153,7 @@ public sealed class RunRecorder : IFrameObserver
             inFrame = false;
         }
         watch.Finish(engine);
+        watch.LetGo();
         h.Outcome = watch.Outcome ?? RunOutcome.Left;
         h.MissionSeconds = watch.MissionSeconds;
         h.Frames = watch.Frames;

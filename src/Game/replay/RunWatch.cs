@@ -103,6 +103,13 @@ internal sealed class RunWatch
         }
     }
 
+    /// <summary>Lets go of the run's scene (its enemies and cars): a kept reference would keep the whole scene in memory.</summary>
+    public void LetGo()
+    {
+        enemies.Clear();
+        cars.Clear();
+    }
+
     public ushort[] FrameHashes() => frameHashes.ToArray();
     public ulong[] FullHashes() => fullHashes.ToArray();
     public PoseSample[] Poses() => poses.ToArray();
