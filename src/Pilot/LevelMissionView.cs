@@ -29,8 +29,8 @@ public sealed class LevelMissionView : IMissionView, IBriefingView
 
     public IBriefingView Briefing => this;
 
-    /// <summary>Level 1's ring course; the other levels have none.</summary>
-    public IReadOnlyList<SceneObject> Rings => mainmenu.levelSelected == 1 ? parts.Content.Rings : [];
+    /// <summary>The level's rings where its mission has rings to fly through (level 1), else none.</summary>
+    public IReadOnlyList<SceneObject> Rings => LevelTable.Row(mainmenu.levelSelected) is { Rings: > 0 } ? parts.Content.Rings : [];
 
     public Vector3? Bay => LevelContentSites.For(mainmenu.levelSelected).Bay;
 

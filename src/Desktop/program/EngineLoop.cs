@@ -65,10 +65,32 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
     public WorldRenderer World => world;
     internal UiPainter Ui => ui;
 
-    public bool QuitRequested => engine.QuitRequested;
+    public bool QuitRequested => engine.QuitRequested || stepsOver;
+
+    /// <summary>
+    /// When set, each window frame runs this instead of the devices' input and a frame of the window's length (a
+    /// recorded run played back, which sets its own input, frame length and screen size); false once it has no
+    /// frame left, which closes the window.
+    /// </summary>
+    public Func<bool>? Stepper { get; init; }
+
+    private bool stepsOver;
+
+    /// <summary>Runs after the devices' input is taken and before the frame (a stand-in player setting its keys).</summary>
+    public Action? BeforeFrame { get; init; }
+
+    /// <summary>Runs after each frame, before it is drawn.</summary>
+    public Action? AfterFrame { get; init; }
 
     public void Update(float seconds)
     {
+        if (Stepper is { } step)
+        {
+            stepsOver = !step();
+            var eye = engine.Rendering.MainCamera;
+            audio.Sync(engine.Audio, eye is null ? Vector3.Zero : eye.Transform.Position, false);
+            return;
+        }
         engine.Ui.ScreenWidth = Raylib.GetScreenWidth();
         engine.Ui.ScreenHeight = Raylib.GetScreenHeight();
         ScreenFit.Apply(engine.Ui);
@@ -79,7 +101,9 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
         if (!held)
         {
             input.Sample(engine, seconds);
+            BeforeFrame?.Invoke();
             engine.Frame(seconds);
+            AfterFrame?.Invoke();
         }
         var camera = engine.Rendering.MainCamera;
         audio.Sync(engine.Audio, camera is null ? Vector3.Zero : camera.Transform.Position, held);
