@@ -36,6 +36,7 @@ public sealed class ChasePanels : MissionCanvas
         p.BuildHud(gm, root);
         p.BuildStart(gm, root);
         p.BuildDialogs(gm, root);
+        p.Record = RecordStrip.Build(root, MissionKind.Chase);
         return p;
     }
 
