@@ -89,7 +89,7 @@ public static class GhostText
     /// </summary>
     public static int Write(Span<char> destination, float seconds)
     {
-        float tenths = MathF.Round(seconds * 10f) / 10f;
+        float tenths = MathF.Round(seconds * 10f, MidpointRounding.AwayFromZero) / 10f;
         int n = 0;
         destination[n++] = tenths < 0f ? '-' : '+';
         MathF.Abs(tenths).TryFormat(destination[n..], out int m, "0.0", CultureInfo.InvariantCulture);
