@@ -4,8 +4,8 @@ using FlyingCar.Game;
 namespace FlyingCar.Desktop;
 
 /// <summary>
-/// The desktop's rows of the settings dialog: the effects and music volume sliders, the full-screen switch
-/// and the switch that pauses the game while its window is in the background. Each change is stored at once.
+/// The desktop's rows of the settings dialog: the effects and music volume sliders, the full-screen switch,
+/// the switch that pauses the game while its window is in the background and the ghost's switch. Each change is stored at once.
 /// </summary>
 public class MenuDesktopSettings : Component
 {
@@ -20,6 +20,7 @@ public class MenuDesktopSettings : Component
     public Slider music = null!;
     public Button fullscreen = null!;
     public Button pauseInBackground = null!;
+    public Button ghost = null!;
 
     private bool shown;
 
@@ -66,6 +67,7 @@ public class MenuDesktopSettings : Component
         rows.music = Volume("Music", "Music", 200, rows.MusicChanged);
         rows.fullscreen = Switch("Fullscreen", "Full screen", 290, rows.ToggleFullscreen);
         rows.pauseInBackground = Switch("PauseInBackground", "Pause in background", 370, rows.TogglePauseInBackground);
+        rows.ghost = Switch("Ghost", "Race your best run", 450, rows.ToggleGhost);
         return rows;
     }
 
@@ -81,6 +83,7 @@ public class MenuDesktopSettings : Component
         music.Value = DesktopSettings.MusicVolume;
         Caption(fullscreen, DesktopSettings.Fullscreen);
         Caption(pauseInBackground, DesktopSettings.PauseInBackground);
+        Caption(ghost, GhostSetting.IsOn);
         shown = true;
     }
 
@@ -106,6 +109,12 @@ public class MenuDesktopSettings : Component
     {
         DesktopSettings.SetFlag(PrefKeys.PauseInBackground, !DesktopSettings.PauseInBackground);
         Caption(pauseInBackground, DesktopSettings.PauseInBackground);
+    }
+
+    public void ToggleGhost()
+    {
+        GhostSetting.Toggle();
+        Caption(ghost, GhostSetting.IsOn);
     }
 
     /// <summary>A switch reads ON in green or OFF in grey.</summary>

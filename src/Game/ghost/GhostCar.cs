@@ -108,6 +108,10 @@ public static class GhostSetting
 
     public static bool IsOn => Prefs.GetInt(Key, 1) != 0;
 
-    /// <summary>Switches the ghost on or off and stores it.</summary>
-    public static void Toggle() => Prefs.SetInt(Key, IsOn ? 0 : 1);
+    /// <summary>Switches the ghost on or off and saves it at once.</summary>
+    public static void Toggle()
+    {
+        Prefs.SetInt(Key, IsOn ? 0 : 1);
+        ProgressBank.Save();
+    }
 }

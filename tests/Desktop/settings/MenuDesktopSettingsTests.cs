@@ -17,7 +17,7 @@ public class MenuDesktopSettingsTests
         f.Host.Step();
 
         var order = new List<string>();
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 7; i++)
         {
             f.Host.PressKey(Key.Tab);
             f.Host.Step();
@@ -26,7 +26,7 @@ public class MenuDesktopSettingsTests
 
         Assert.Equal(new[]
         {
-            "SettingsCloseButton", "FullscreenSwitch", "PauseInBackgroundSwitch", "SoundSwitch", "ControlSwitch",
+            "SettingsCloseButton", "FullscreenSwitch", "PauseInBackgroundSwitch", "GhostSwitch", "SoundSwitch", "ControlSwitch",
             "SettingsDoneButton",
         }, order);
     }

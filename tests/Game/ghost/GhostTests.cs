@@ -181,3 +181,19 @@ public class GhostInLevelTests
         Assert.True(kit.Host.Engine.FindByNameIncludingInactive(Ghost.ObjectName + "Car")!.ActiveSelf);
     }
 }
+
+public class GhostSwitchTests
+{
+    [Fact]
+    public void The_settings_switch_starts_on_turns_the_ghost_off_and_is_saved_at_once()
+    {
+        using var f = new MenuFixture().StartAndWait();
+        f.Host.Click("SettingsButton");
+        Assert.Equal("ON", f.Host.Get<Text>("GhostSwitchCaption").Content);
+        Assert.False(f.Prefs.HasKey(GhostSetting.Key));
+        f.Host.Click("GhostSwitch");
+        Assert.Equal("OFF", f.Host.Get<Text>("GhostSwitchCaption").Content);
+        Assert.Equal(0, f.StoredPrefs().GetInt(GhostSetting.Key, -1));
+        Assert.False(GhostSetting.IsOn);
+    }
+}
