@@ -29,7 +29,8 @@ public sealed class LevelMissionView : IMissionView, IBriefingView
 
     public IBriefingView Briefing => this;
 
-    public IReadOnlyList<SceneObject> Rings => [];
+    /// <summary>The level's rings where its mission has rings to fly through (level 1), else none.</summary>
+    public IReadOnlyList<SceneObject> Rings => LevelTable.Row(mainmenu.levelSelected) is { Rings: > 0 } ? parts.Content.Rings : [];
 
     public Vector3? Bay => LevelContentSites.For(mainmenu.levelSelected).Bay;
 

@@ -33,15 +33,23 @@ public sealed partial class GameEngine
     }
 
     /// <summary>Replaces the scene at once (used to start the game and by tests between frames).</summary>
+    /// <summary>Raised when a load begins, before the scene in play is unloaded, with the build index to come.</summary>
+    public event Action<int>? SceneLeaving;
+
+    /// <summary>Raised once the old scene is gone and the in-scene clock reset, just before the new one is built.</summary>
+    public event Action<int>? SceneBuilding;
+
     public void LoadSceneNow(int buildIndex)
     {
         if (!scenes.TryGetValue(buildIndex, out var def))
             throw new ArgumentException($"Scene with build index {buildIndex} is not registered.", nameof(buildIndex));
         current = this;
+        SceneLeaving?.Invoke(buildIndex);
         UnloadScene();
         ActiveSceneIndex = buildIndex;
         SceneGeneration++;
         Clock.SceneTicks = 0;
+        SceneBuilding?.Invoke(buildIndex);
         BeginBuild();
         try
         {

@@ -111,12 +111,30 @@ public sealed partial class GameEngine : IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Sees every frame from outside (a run's recorder, a playback); null for none.</summary>
+    public IFrameObserver? FrameObserver { get; set; }
+
+    /// <summary>Where the clocks stand now, with the physics time still owed.</summary>
+    public ClockMark MarkClocks() =>
+        new(Clock.ScaledTicks, Clock.RealTicks, Clock.FrameCount, Clock.Speed, physicsAccumulator);
+
+    /// <summary>Sets the clocks as <see cref="MarkClocks"/> found them (the in-scene clock restarts at the next load).</summary>
+    public void SetClocks(ClockMark mark)
+    {
+        Clock.ScaledTicks = mark.ScaledTicks;
+        Clock.RealTicks = mark.RealTicks;
+        Clock.FrameCount = mark.FrameCount;
+        Clock.Speed = mark.Speed;
+        physicsAccumulator = mark.PhysicsOwed;
+    }
+
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real time.</summary>
     public void Frame(float realDeltaSeconds)
     {
         current = this;
         if (!(realDeltaSeconds >= 0f))
             realDeltaSeconds = 0f;
+        FrameObserver?.BeforeFrame(this, realDeltaSeconds);
         var t = Clock;
         t.FrameCount++;
         t.RealFrameSeconds = realDeltaSeconds;
@@ -193,6 +211,7 @@ public sealed partial class GameEngine : IDisposable
         Input.EndFrame();
         Log.WriteDueRepeats();
         profiler?.Mark(FramePhase.EndOfFrame);
+        FrameObserver?.AfterFrame(this);
     }
 
     // One hook call, as a struct type, so each hook's loop is compiled with its own call and no switch.

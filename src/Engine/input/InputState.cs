@@ -154,4 +154,20 @@ public sealed class InputState
     }
 
     internal void EndFrame() { }
+
+    // ----- what a recording of the input keeps: the backend's side, as it stands before a frame takes it in -----
+
+    /// <summary>How many keys the tables hold.</summary>
+    internal static int KeyTableLength => KeyCount;
+
+    internal bool RawHeld(int slot) => held[slot];
+    internal bool RawTapped(int slot) => tapped[slot];
+    internal bool RawWasHeld(int slot) => wasHeld[slot];
+    internal void SetRawWasHeld(int slot, bool value) => wasHeld[slot] = value;
+
+    /// <summary>The touches the backend set since the last frame (and the held ones it left), by pointer id.</summary>
+    internal Dictionary<int, (Vector2 pos, bool down)> RawPointers => pointerInput;
+
+    /// <summary>The touches as the last frame left them, with their phases.</summary>
+    internal List<Pointer> PointerList => pointers;
 }

@@ -132,6 +132,9 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     public int BodyCount => bodies.Count;
+
+    /// <summary>The bodies in the world, in the order they joined it.</summary>
+    public IReadOnlyList<PhysicsBody> Bodies => bodies;
     public int StaticColliderCount => staticBodies.Count;
     public int TriggerCount => triggers.Count;
 

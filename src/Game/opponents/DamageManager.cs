@@ -23,8 +23,8 @@ public class DamageManager : Component
     /// <summary>Whether the level earns coins when this object goes (a chase has no coins).</summary>
     public bool earnsCoins = true;
 
-    // Hit sounds are picked from a fixed sequence, so a run repeats exactly.
-    private readonly Random soundPick = new(17);
+    // Hit sounds are picked from the run's seeded sequence, so a run repeats exactly.
+    private readonly Random soundPick = RunSeed.Stream(17);
 
     // Set once the car's destruction is asked for. A car at exactly 0 still takes hits until it leaves at
     // the end of the frame, and a second death in that frame must not count a second kill.
