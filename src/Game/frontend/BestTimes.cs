@@ -26,11 +26,11 @@ public static class BestTimes
     }
 
     /// <summary>The key of mission <paramref name="number"/> (1 to 10), or null outside that.</summary>
-    public static string? Key(MissionKind kind, int number) =>
-        number is >= 1 and <= MedalTable.Count ? (kind == MissionKind.Chase ? ChaseKeys : LevelKeys)[number - 1] : null;
+    public static string? Key(RunMode kind, int number) =>
+        number is >= 1 and <= MedalTable.Count ? (kind == RunMode.Chase ? ChaseKeys : LevelKeys)[number - 1] : null;
 
     /// <summary>The best time in seconds, or null when the mission has none.</summary>
-    public static float? Best(MissionKind kind, int number)
+    public static float? Best(RunMode kind, int number)
     {
         if (Key(kind, number) is not { } key)
             return null;
@@ -39,7 +39,7 @@ public static class BestTimes
     }
 
     /// <summary>The medal the best time earns, none without one.</summary>
-    public static Medal BestMedal(MissionKind kind, int number) =>
+    public static Medal BestMedal(RunMode kind, int number) =>
         Best(kind, number) is { } best ? MedalTable.MedalFor(kind, number, best) : Medal.None;
 
     /// <summary>A time in whole milliseconds, as it is kept; a time that rounds to none is kept as 1 ms.</summary>
@@ -49,7 +49,7 @@ public static class BestTimes
     /// A checked, won run of <paramref name="seconds"/>: kept and saved when there was no best or it beats it.
     /// True when it became the new best. A time that is not a positive number is never kept.
     /// </summary>
-    public static bool Offer(MissionKind kind, int number, float seconds)
+    public static bool Offer(RunMode kind, int number, float seconds)
     {
         if (Key(kind, number) is not { } key || !(seconds > 0f) || float.IsInfinity(seconds))
             return false;

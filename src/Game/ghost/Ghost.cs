@@ -6,7 +6,7 @@ namespace FlyingCar.Game;
 public sealed class GhostPaths
 {
     /// <summary>The best run's path of mission (kind, number), or null when it has none; with no source, no ghost flies.</summary>
-    public Func<MissionKind, int, GhostPath?>? Source { get; set; }
+    public Func<RunMode, int, GhostPath?>? Source { get; set; }
 
     public static GhostPaths Of(GameEngine engine) => engine.Service<GhostPaths>();
 }
@@ -25,7 +25,7 @@ public static class Ghost
     /// The ghost of the best run of the selected mission of <paramref name="kind"/>, with its readout on the HUD
     /// under the clock; null (nothing built) when there is no best run.
     /// </summary>
-    public static GhostCar? AddTo(MissionCanvas panels, MissionKind kind)
+    public static GhostCar? AddTo(MissionCanvas panels, RunMode kind)
     {
         int number = mainmenu.levelSelected;
         if (GhostPaths.Of(GameEngine.Current).Source?.Invoke(kind, number) is not { } path)

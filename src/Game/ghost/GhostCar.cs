@@ -5,7 +5,8 @@ namespace FlyingCar.Game;
 
 /// <summary>
 /// The ghost: a see-through copy of the player's car that flies the best run's path beside the player, at the
-/// pose that run had at the same mission time, and the readout of how far ahead (-) or behind (+) the player
+/// pose that run had at the same time of play (the scene's scaled clock, which stands in briefings, pauses and on
+/// the end panels, as the recording's does), and the readout of how far ahead (-) or behind (+) the player
 /// is at each ring and kill against that run. It only draws: no body, no collider, nothing of play. The ghost
 /// setting hides both at once.
 /// </summary>
@@ -15,7 +16,7 @@ public sealed class GhostCar : Component
     public GhostPath path = null!;
     public SceneObject model = null!;
     public Text readout = null!;
-    public MissionKind kind;
+    public RunMode kind;
 
     /// <summary>Seconds of play the readout stays up after a ring or a kill.</summary>
     public const float ReadoutSeconds = 3f;
@@ -23,7 +24,6 @@ public sealed class GhostCar : Component
     public static readonly Color AheadColor = new(0.35f, 1f, 0.45f);
     public static readonly Color BehindColor = new(1f, 0.45f, 0.35f);
 
-    private MissionClock clock = null!;
     private int rings, kills;
     private float readoutUntil = float.NegativeInfinity;
 
@@ -32,7 +32,6 @@ public sealed class GhostCar : Component
 
     protected override void OnFirstFrame()
     {
-        clock = MissionClock.Of(SceneObject.Engine);
         (rings, kills) = Counts();
         readout.SceneObject.SetActive(false);
     }
@@ -43,7 +42,7 @@ public sealed class GhostCar : Component
         bool on = GhostSetting.IsOn;
         if (model.ActiveSelf != on)
             model.SetActive(on);
-        float t = clock.Seconds;
+        float t = Clock.SecondsInScene;
         if (on)
         {
             path.Sample(t, out var position, out var rotation);
@@ -75,7 +74,7 @@ public sealed class GhostCar : Component
     }
 
     /// <summary>The player's rings and kills so far in this mission.</summary>
-    private (int Rings, int Kills) Counts() => kind == MissionKind.Chase
+    private (int Rings, int Kills) Counts() => kind == RunMode.Chase
         ? (gameManager.ringsPassedCount, gameManager.carsDestroyCount + gameManager.helisDestroyCount + gameManager.tanksDestroyCount)
         : (gameManagers.ringsPassedCount, gameManagers.carsdestroycount);
 }

@@ -1,10 +1,10 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace FlyingCar.Game;
 
 /// <summary>
-/// The path of an earlier run's car, as poses at rising mission times, with the mission times of its rings and
-/// kills. <see cref="Sample"/> gives the pose at any time between two kept poses, position and heading blended
+/// The path of an earlier run's car, as poses at rising times of play, with the times of its rings and kills. <see cref="Sample"/> gives the pose at any time between two kept poses, position and heading blended
 /// between them; it walks on from where the last call stood, so following the clock costs a step or two a frame,
 /// and only a jump back in time searches.
 /// </summary>
@@ -32,6 +32,24 @@ public sealed class GhostPath
         this.rotations = rotations.ToArray();
         this.rings = rings.ToArray();
         this.kills = kills.ToArray();
+    }
+
+    /// <summary>The path a recorded run's car flew, with its rings and kills; null when the run kept no pose.</summary>
+    public static GhostPath? Of(RunRecord run)
+    {
+        var poses = run.Poses;
+        if (poses.Length == 0)
+            return null;
+        var seconds = new float[poses.Length];
+        var positions = new Vector3[poses.Length];
+        var rotations = new Quaternion[poses.Length];
+        for (int i = 0; i < poses.Length; i++)
+            (seconds[i], positions[i], rotations[i]) = (poses[i].Seconds, poses[i].Position, poses[i].Rotation);
+        var rings = new List<float>();
+        var kills = new List<float>();
+        foreach (var m in run.Moments)
+            (m.Kind == MomentKind.Ring ? rings : kills).Add(m.Seconds);
+        return new GhostPath(seconds, positions, rotations, CollectionsMarshal.AsSpan(rings), CollectionsMarshal.AsSpan(kills));
     }
 
     /// <summary>How many poses the path holds.</summary>

@@ -1,8 +1,5 @@
 namespace FlyingCar.Game;
 
-/// <summary>The kind of mission a time belongs to: one of the ten levels or one of the ten chases.</summary>
-public enum MissionKind { Level, Chase }
-
 /// <summary>What a mission time earns, from none up to gold.</summary>
 public enum Medal { None, Bronze, Silver, Gold }
 
@@ -59,11 +56,11 @@ public static class MedalTable
     public const int Count = 10;
 
     /// <summary>The medal times of mission <paramref name="number"/> (1 to 10) of <paramref name="kind"/>, or null outside that.</summary>
-    public static MedalTimes? Of(MissionKind kind, int number) =>
-        number is >= 1 and <= Count ? (kind == MissionKind.Chase ? Chases : Levels)[number - 1] : null;
+    public static MedalTimes? Of(RunMode kind, int number) =>
+        number is >= 1 and <= Count ? (kind == RunMode.Chase ? Chases : Levels)[number - 1] : null;
 
     /// <summary>The medal <paramref name="seconds"/> earns on mission <paramref name="number"/>; none outside 1 to 10.</summary>
-    public static Medal MedalFor(MissionKind kind, int number, float seconds) =>
+    public static Medal MedalFor(RunMode kind, int number, float seconds) =>
         Of(kind, number) is { } times ? times.For(seconds) : Medal.None;
 
     /// <summary>The medal's name as the panels write it ("GOLD"), empty for none.</summary>

@@ -13,7 +13,7 @@ public sealed class MissionRecord : Component
     public SceneObject strip = null!;
     public Text timeLine = null!, bestLine = null!, medalText = null!;
     public Panel medalBadge = null!;
-    public MissionKind kind;
+    public RunMode kind;
 
     private bool shown;
     private IRunCheck? check;
@@ -28,7 +28,7 @@ public sealed class MissionRecord : Component
     /// <summary>Where the check of the shown run stands; unavailable while no won run shows.</summary>
     public RunCheckState CheckState { get; private set; } = RunCheckState.Unavailable;
 
-    private bool Won => kind == MissionKind.Chase
+    private bool Won => kind == RunMode.Chase
         ? gameManager.menu == gameManager.MenuOptions.levelComplete
         : gameManagers.menu == gameManagers.MenuOptions.levelComplete;
 

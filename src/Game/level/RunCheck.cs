@@ -40,7 +40,7 @@ public interface IRunCheck
 public interface IRunChecker
 {
     /// <summary>A check of the run of mission <paramref name="number"/> of <paramref name="kind"/> that just ended, won.</summary>
-    IRunCheck Begin(MissionKind kind, int number);
+    IRunCheck Begin(RunMode kind, int number);
 }
 
 /// <summary>

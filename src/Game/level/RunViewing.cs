@@ -9,10 +9,10 @@ public interface IRunViewer
     bool WatchLatest();
 
     /// <summary>Plays the best run of mission <paramref name="number"/> of <paramref name="kind"/>; false when it has none.</summary>
-    bool WatchBest(MissionKind kind, int number);
+    bool WatchBest(RunMode kind, int number);
 
     /// <summary>Whether mission <paramref name="number"/> of <paramref name="kind"/> has a best run to play.</summary>
-    bool HasBest(MissionKind kind, int number);
+    bool HasBest(RunMode kind, int number);
 }
 
 /// <summary>The engine's viewer of recorded runs, set by the program that has a window; with none, WATCH does nothing.</summary>

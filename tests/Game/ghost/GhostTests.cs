@@ -89,7 +89,7 @@ public class GhostPathTests
     }
 }
 
-/// <summary>The ghost in the level scene: it flies the best run's path by the mission clock and says the gap.</summary>
+/// <summary>The ghost in the level scene: it flies the best run's path by the time of play and says the gap.</summary>
 public class GhostInLevelTests
 {
     /// <summary>A best run of level 1 that flew 10 m a second along +x from the car's start, with its first ring at 1 s.</summary>
@@ -115,7 +115,7 @@ public class GhostInLevelTests
             p.SetInt(PrefKeys.GameHelp, 1);
             prefs?.Invoke(p);
             if (withBest)
-                GhostPaths.Of(GameEngine.Current).Source = (kind, n) => kind == MissionKind.Level && n == 1 ? StraightRun(start) : null;
+                GhostPaths.Of(GameEngine.Current).Source = (kind, n) => kind == RunMode.Level && n == 1 ? StraightRun(start) : null;
         });
     }
 
@@ -127,18 +127,20 @@ public class GhostInLevelTests
     }
 
     [Fact]
-    public void The_ghost_flies_the_path_by_the_mission_clock_and_stands_while_it_holds()
+    public void The_ghost_flies_the_path_by_the_time_of_play_and_stands_while_the_game_holds()
     {
         using var kit = Kit(withBest: true);
         var start = LevelTable.Row(1)!.StartPosition;
         var car = kit.Host.Find(Ghost.ObjectName + "Car");
+        var atBriefing = car.Transform.Position;
         kit.Host.Step(30); // the briefing: the clock holds, the ghost waits at the start
-        Assert.True(Vector3.Distance(start + new Vector3(0f, 5f, 0f), car.Transform.Position) < 1e-3f);
+        Assert.Equal(atBriefing, car.Transform.Position);
+        Assert.True(Vector3.Distance(start + new Vector3(0f, 5f, 0f), atBriefing) < 0.5f, $"{atBriefing}");
         Assert.Null(car.GetComponentInChildren<PhysicsBody>());
 
         kit.Play();
         kit.Host.StepSeconds(1.5f);
-        float t = kit.Gm.PlayClock.Seconds;
+        float t = kit.Host.Engine.Clock.SecondsInScene;
         Assert.True(t > 1f);
         Assert.True(MathF.Abs(car.Transform.Position.X - (start.X + t * 10f)) < 1e-2f, $"{car.Transform.Position} at {t}");
 

@@ -27,9 +27,9 @@ public class MedalTableTests
         Assert.Equal(medal, new MedalTimes(60f, 90f, 140f).For(seconds));
 
     [Theory]
-    [InlineData(MissionKind.Level)]
-    [InlineData(MissionKind.Chase)]
-    public void Every_mission_has_gold_under_silver_under_bronze_and_none_outside_one_to_ten(MissionKind kind)
+    [InlineData(RunMode.Level)]
+    [InlineData(RunMode.Chase)]
+    public void Every_mission_has_gold_under_silver_under_bronze_and_none_outside_one_to_ten(RunMode kind)
     {
         for (int n = 1; n <= MedalTable.Count; n++)
         {
@@ -55,18 +55,18 @@ public class BestTimesTests : IDisposable
     [Fact]
     public void Only_a_faster_run_replaces_the_best_time_and_levels_and_chases_keep_their_own()
     {
-        Assert.Null(BestTimes.Best(MissionKind.Level, 3));
-        Assert.True(BestTimes.Offer(MissionKind.Level, 3, 80.25f));
-        Assert.False(BestTimes.Offer(MissionKind.Level, 3, 80.25f));
-        Assert.False(BestTimes.Offer(MissionKind.Level, 3, 95f));
-        Assert.Equal(80.25f, BestTimes.Best(MissionKind.Level, 3)!.Value, 3);
-        Assert.True(BestTimes.Offer(MissionKind.Level, 3, 79.5f));
-        Assert.Equal(79.5f, BestTimes.Best(MissionKind.Level, 3)!.Value, 3);
+        Assert.Null(BestTimes.Best(RunMode.Level, 3));
+        Assert.True(BestTimes.Offer(RunMode.Level, 3, 80.25f));
+        Assert.False(BestTimes.Offer(RunMode.Level, 3, 80.25f));
+        Assert.False(BestTimes.Offer(RunMode.Level, 3, 95f));
+        Assert.Equal(80.25f, BestTimes.Best(RunMode.Level, 3)!.Value, 3);
+        Assert.True(BestTimes.Offer(RunMode.Level, 3, 79.5f));
+        Assert.Equal(79.5f, BestTimes.Best(RunMode.Level, 3)!.Value, 3);
 
-        Assert.Null(BestTimes.Best(MissionKind.Chase, 3));
-        Assert.True(BestTimes.Offer(MissionKind.Chase, 3, 100f));
-        Assert.Equal(79.5f, BestTimes.Best(MissionKind.Level, 3)!.Value, 3);
-        Assert.Equal(Medal.Gold, BestTimes.BestMedal(MissionKind.Level, 3));
+        Assert.Null(BestTimes.Best(RunMode.Chase, 3));
+        Assert.True(BestTimes.Offer(RunMode.Chase, 3, 100f));
+        Assert.Equal(79.5f, BestTimes.Best(RunMode.Level, 3)!.Value, 3);
+        Assert.Equal(Medal.Gold, BestTimes.BestMedal(RunMode.Level, 3));
     }
 
     [Theory]
@@ -76,8 +76,8 @@ public class BestTimesTests : IDisposable
     [InlineData(float.PositiveInfinity)]
     public void A_time_that_cannot_be_a_run_is_never_kept(float seconds)
     {
-        Assert.False(BestTimes.Offer(MissionKind.Level, 2, seconds));
-        Assert.Null(BestTimes.Best(MissionKind.Level, 2));
+        Assert.False(BestTimes.Offer(RunMode.Level, 2, seconds));
+        Assert.Null(BestTimes.Best(RunMode.Level, 2));
     }
 
     [Theory]
@@ -85,16 +85,16 @@ public class BestTimesTests : IDisposable
     [InlineData(-500)]
     public void A_stored_value_that_is_no_time_reads_as_no_best_and_a_real_run_replaces_it(int stored)
     {
-        f.Engine.Prefs.SetInt(BestTimes.Key(MissionKind.Level, 4)!, stored);
-        Assert.Null(BestTimes.Best(MissionKind.Level, 4));
-        Assert.True(BestTimes.Offer(MissionKind.Level, 4, 61f));
+        f.Engine.Prefs.SetInt(BestTimes.Key(RunMode.Level, 4)!, stored);
+        Assert.Null(BestTimes.Best(RunMode.Level, 4));
+        Assert.True(BestTimes.Offer(RunMode.Level, 4, 61f));
     }
 
     [Fact]
     public void The_keys_are_our_own_and_meet_none_of_the_games()
     {
         var ours = new List<string> { GhostSetting.Key };
-        foreach (var kind in new[] { MissionKind.Level, MissionKind.Chase })
+        foreach (var kind in new[] { RunMode.Level, RunMode.Chase })
         {
             for (int n = 1; n <= MedalTable.Count; n++)
                 ours.Add(BestTimes.Key(kind, n)!);
@@ -104,7 +104,7 @@ public class BestTimesTests : IDisposable
         var games = PrefKeys.All.Concat(PrefKeys.Desktop).Select(k => k.Key);
         Assert.Empty(ours.Intersect(games));
         Assert.DoesNotContain(games, k => k.StartsWith(BestTimes.KeyPrefix, StringComparison.Ordinal));
-        Assert.Null(BestTimes.Key(MissionKind.Level, 0));
-        Assert.Null(BestTimes.Key(MissionKind.Chase, 11));
+        Assert.Null(BestTimes.Key(RunMode.Level, 0));
+        Assert.Null(BestTimes.Key(RunMode.Chase, 11));
     }
 }

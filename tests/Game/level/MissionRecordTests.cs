@@ -27,9 +27,9 @@ public class MissionRecordTests
     private sealed class FakeChecker : IRunChecker
     {
         public FakeCheck Check = new();
-        public (MissionKind, int)? Asked;
+        public (RunMode, int)? Asked;
 
-        public IRunCheck Begin(MissionKind kind, int number)
+        public IRunCheck Begin(RunMode kind, int number)
         {
             Asked = (kind, number);
             Check.LiveSeconds = MissionClock.Of(GameEngine.Current).Seconds;
@@ -44,7 +44,7 @@ public class MissionRecordTests
         {
             p.SetInt(PrefKeys.GameHelp, 1);
             if (storedBestMs > 0)
-                p.SetInt(BestTimes.Key(MissionKind.Level, 5)!, storedBestMs);
+                p.SetInt(BestTimes.Key(RunMode.Level, 5)!, storedBestMs);
         });
         if (checker != null)
             RunChecks.Of(kit.Host.Engine).Checker = checker;
@@ -79,21 +79,21 @@ public class MissionRecordTests
         using var kit = WinLevel5(2f, checker);
         var record = Record(kit);
 
-        Assert.Equal((MissionKind.Level, 5), checker.Asked);
+        Assert.Equal((RunMode.Level, 5), checker.Asked);
         Assert.True(kit.Host.Find(RecordStrip.StripName).ActiveInHierarchy);
         Assert.StartsWith("TIME  0:2.", kit.Host.Get<Text>(RecordStrip.TimeLineName).Content);
         Assert.Equal("GOLD", kit.Host.Get<Text>(RecordStrip.MedalName + "Text").Content);
         Assert.Equal(Medal.Gold, record.Earned);
         Assert.Equal(RunCheckState.Checking, record.CheckState);
         Assert.Contains(RecordText.Checking, Best(kit));
-        Assert.Null(BestTimes.Best(MissionKind.Level, 5));
+        Assert.Null(BestTimes.Best(RunMode.Level, 5));
 
         kit.Host.Step(3);
         Assert.Equal(kept, record.NewBest);
         Assert.DoesNotContain(RecordText.Checking, Best(kit));
-        Assert.Equal(kept, BestTimes.Best(MissionKind.Level, 5) is not null);
+        Assert.Equal(kept, BestTimes.Best(RunMode.Level, 5) is not null);
         Assert.Equal(kept, Best(kit).StartsWith(RecordText.NewBestText, StringComparison.Ordinal));
-        Assert.Equal(kept, new PreferenceStore(kit.Prefs.FilePath).HasKey(BestTimes.Key(MissionKind.Level, 5)!));
+        Assert.Equal(kept, new PreferenceStore(kit.Prefs.FilePath).HasKey(BestTimes.Key(RunMode.Level, 5)!));
         Assert.Equal(kept ? RunCheckState.Matched : outcome == RunCheckState.Unavailable ? outcome : RunCheckState.Differed, record.CheckState);
     }
 
@@ -103,7 +103,7 @@ public class MissionRecordTests
         using var kit = WinLevel5(2f, null);
         Assert.Equal(RunCheckState.Unavailable, Record(kit).CheckState);
         Assert.Contains("not kept", Best(kit));
-        Assert.Null(BestTimes.Best(MissionKind.Level, 5));
+        Assert.Null(BestTimes.Best(RunMode.Level, 5));
     }
 
     public static TheoryData<int, bool, string> Bests => new()
@@ -122,7 +122,7 @@ public class MissionRecordTests
         kit.Host.Step();
         Assert.Equal(better, Record(kit).NewBest);
         Assert.StartsWith(line, Best(kit));
-        float best = BestTimes.Best(MissionKind.Level, 5)!.Value;
+        float best = BestTimes.Best(RunMode.Level, 5)!.Value;
         Assert.Equal(better ? Record(kit).Seconds : before / 1000f, best, 3);
     }
 
@@ -135,6 +135,6 @@ public class MissionRecordTests
         kit.Host.Click(LevelPanels.LevelCompleteRestartButton);
         kit.Host.Step(2);
         Assert.True(checker.Check.Cancelled);
-        Assert.False(kit.Prefs.HasKey(BestTimes.Key(MissionKind.Level, 5)!));
+        Assert.False(kit.Prefs.HasKey(BestTimes.Key(RunMode.Level, 5)!));
     }
 }

@@ -21,7 +21,7 @@ public sealed class MedalBoard : Component
     private int shownVersion = -1;
     private bool shownChase;
 
-    private MissionKind Kind => menu.chaseMode ? MissionKind.Chase : MissionKind.Level;
+    private RunMode Kind => menu.chaseMode ? RunMode.Chase : RunMode.Level;
 
     protected override void OnFrame()
     {

@@ -66,7 +66,7 @@ public static class ChaseScene
             ChaseEnemies.PlaceRings(parts, level);
             panels.RadarMarks.enemies = parts.Enemies;
             panels.RadarMarks.rig = rig;
-            Ghost.AddTo(panels, MissionKind.Chase);
+            Ghost.AddTo(panels, RunMode.Chase);
         }
     }
 }

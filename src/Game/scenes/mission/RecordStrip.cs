@@ -14,7 +14,7 @@ public static class RecordStrip
     public const string WatchButton = "WatchRunBtn";
 
     /// <summary>Builds the strip under <paramref name="root"/> for a mission of <paramref name="kind"/>; WATCH plays the run again.</summary>
-    public static MissionRecord Build(Transform root, MissionKind kind)
+    public static MissionRecord Build(Transform root, RunMode kind)
     {
         var strip = UiKit.Card(root, StripName, 0.5f, 1f, 0f, -10f, 1000f, 100f, MissionCanvas.CardColor, 20f);
         var t = strip.Transform;
