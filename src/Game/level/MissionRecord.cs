@@ -42,7 +42,11 @@ public sealed class MissionRecord : Component
             return;
         }
         if (!shown)
+        {
+            // The check starts next frame, once the frame that won is over and recorded.
             Show();
+            return;
+        }
         if (check is { State: RunCheckState.Checking } running)
         {
             running.Advance();

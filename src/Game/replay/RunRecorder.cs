@@ -75,6 +75,33 @@ public sealed class RunRecorder : IFrameObserver
             Finish();
     }
 
+    /// <summary>
+    /// The run in progress as it stands after the last frame, with its outcome if it has one (a won run is still
+    /// recorded while its end panel shows: it ends when the scene is left), or null when no run is being recorded.
+    /// Made afresh each call; recording goes on.
+    /// </summary>
+    public RunRecord? SoFar()
+    {
+        if (header is not { } h)
+            return null;
+        return new RunRecord
+        {
+            Header = new RunHeader
+            {
+                Format = h.Format, Build = h.Build, BuildVersion = h.BuildVersion, Mode = h.Mode, Number = h.Number, Car = h.Car,
+                Settings = h.Settings, Seed = h.Seed, FitsCanvases = h.FitsCanvases, RecordedUtc = h.RecordedUtc,
+                Outcome = watch.Outcome ?? RunOutcome.Left, MissionSeconds = watch.MissionSeconds, Frames = watch.Frames,
+            },
+            ClassWide = classWide,
+            Clocks = clocks,
+            Inputs = tape.ToArray(),
+            FrameHashes = watch.FrameHashes(),
+            FullHashes = watch.FullHashes(),
+            Poses = watch.Poses(),
+            Moments = watch.Moments(),
+        };
+    }
+
     private void OnSceneBuilding(int index)
     {
         if (index is not (SceneIndex.Level or SceneIndex.Chase))
