@@ -59,6 +59,9 @@ public sealed class DesktopOptions
 
     /// <summary>Leave out the desktop host that answers the game's bridge calls.</summary>
     public bool NoHost { get; set; }
+
+    /// <summary>Play this recorded run instead of the game.</summary>
+    public string? ReplayPath { get; set; }
 }
 
 /// <summary>The outcome of parsing: options, or what was wrong with the arguments;
@@ -112,6 +115,8 @@ internal static class CommandLine
             (o, v) => Int(v, 0, 5, n => o.Quality = n)),
         new("--no-host", null, "run without the desktop host behind the game's bridge calls",
             (o, _) => Flag(() => o.NoHost = true)),
+        new("--replay", "FILE", "play the recorded run in FILE (with --headless as fast as it goes; exit 0 matched, 1 differed, 2 bad file)",
+            (o, v) => NonEmpty(v, f => o.ReplayPath = f)),
         new("--help", null, "print this help and exit",
             (o, _) => Flag(() => o.Help = true)),
     ];

@@ -54,10 +54,26 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
     public WorldRenderer World => world;
     internal UiPainter Ui => ui;
 
-    public bool QuitRequested => engine.QuitRequested;
+    public bool QuitRequested => engine.QuitRequested || stepsOver;
+
+    /// <summary>
+    /// When set, each window frame runs this instead of the devices' input and a frame of the window's length (a
+    /// recorded run played back, which sets its own input, frame length and screen size); false once it has no
+    /// frame left, which closes the window.
+    /// </summary>
+    public Func<bool>? Stepper { get; init; }
+
+    private bool stepsOver;
 
     public void Update(float seconds)
     {
+        if (Stepper is { } step)
+        {
+            stepsOver = !step();
+            var eye = engine.Rendering.MainCamera;
+            audio.Sync(engine.Audio, eye is null ? Vector3.Zero : eye.Transform.Position, false);
+            return;
+        }
         engine.Ui.ScreenWidth = Raylib.GetScreenWidth();
         engine.Ui.ScreenHeight = Raylib.GetScreenHeight();
         ScreenFit.Apply(engine.Ui);

@@ -123,6 +123,9 @@ internal static class Program
         // The window makes the screenshots folder the working directory, so relative paths are fixed now.
         if (options.ScreenshotPath is { } shot)
             options.ScreenshotPath = Path.GetFullPath(shot);
+        // A recorded run plays in an engine of its own and leaves the data folder alone.
+        if (options.ReplayPath is not null)
+            return ReplayCommand.Run(options, output, error);
         var choice = Paths.ChooseDataFolder(options.DataDir, Environment.GetEnvironmentVariable);
         if (Paths.PrepareDataFolder(choice, out string? notSaved) is { } problem)
         {
@@ -267,6 +270,7 @@ internal static class Program
                 output.WriteLine($"FlyingCar: {note}");
             StartMarks.Mark("drawing set up");
             window.Run(loop, signals);
+            DesktopReplays.FinishRun(engine);
             saves.Check(engine.Prefs);
             return ExitOk;
         }
@@ -303,6 +307,7 @@ internal static class Program
         }
         finally
         {
+            DesktopReplays.FinishRun(engine);
             saves.Flush(engine.Prefs);
         }
         output.WriteLine($"FlyingCar: {frames} headless frames ({frames * HeadlessFrameSeconds:0.0} s of game time) in {clock.Elapsed.TotalSeconds:0.00} s");

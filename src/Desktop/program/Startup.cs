@@ -26,6 +26,13 @@ internal static class Startup
             DesktopAndroidHost.Install(engine, dataFolder);
         // The keyboard and gamepad reach the player's car and guns, and the settings dialog gets the desktop's rows.
         DesktopBindings.Install(engine);
+        // Every run of a level or chase is recorded; kept in the data folder where it takes files. The window
+        // fits the canvases to the screen around each frame, a headless run does not.
+        var recorder = RunRecorder.Install(engine, DesktopReplays.Build,
+            readOnly ? null : new RunStore(dataFolder, DesktopReplays.Build, line => engine.Log.Write(LogLevel.Warning, line)),
+            fitsCanvases: !options.Headless);
+        recorder.RunFinished += run => engine.Log.Write(LogLevel.Info,
+            $"run kept: {run.Header.MissionName} {run.Header.Outcome.ToString().ToLowerInvariant()} in {run.Header.MissionSeconds:0.00} s ({run.Header.Frames} frames)");
         MenuScene.Register(engine);
         LevelScene.Register(engine);
         ChaseScene.Register(engine);

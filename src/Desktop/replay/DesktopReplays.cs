@@ -18,4 +18,7 @@ public static class DesktopReplays
         DesktopBindings.Install(engine);
         DesktopAndroidHost.Install(engine, scratchFolder);
     }
+
+    /// <summary>Keeps the run in progress on <paramref name="engine"/>, if any, as left: the program is closing.</summary>
+    public static void FinishRun(GameEngine engine) => (engine.FrameObserver as RunRecorder)?.FinishNow();
 }

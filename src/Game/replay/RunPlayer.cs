@@ -56,6 +56,9 @@ public sealed class RunPlayback : IFrameObserver, IDisposable
 
     public RunRecord Run { get; }
 
+    /// <summary>The playback's own folder, deleted with it (its engine's data folder).</summary>
+    public string ScratchFolder => scratch;
+
     /// <summary>The engine the run plays in.</summary>
     public GameEngine Engine { get; }
 
