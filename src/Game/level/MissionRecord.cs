@@ -84,7 +84,14 @@ public sealed class MissionRecord : Component
         medalText.Content = Earned == Medal.None ? "NO MEDAL" : MedalTable.Name(Earned);
         medalBadge.Color = RecordText.ColorOf(Earned);
 
-        check = RunChecks.Of(SceneObject.Engine).Checker?.Begin(kind, number);
+        var checks = RunChecks.Of(SceneObject.Engine);
+        if (checks.Replaying)
+        {
+            // A run being watched again: its time and medal as they were, nothing to check or keep.
+            bestLine.Content = RecordText.ReplayLine;
+            return;
+        }
+        check = checks.Checker?.Begin(kind, number);
         CheckState = check?.State ?? RunCheckState.Unavailable;
         if (CheckState == RunCheckState.Checking)
             bestLine.Content = RecordText.BestLine(RunCheckState.Checking, false, BestTimes.Best(kind, number));
@@ -129,6 +136,7 @@ public static class RecordText
 
     public const string Checking = "CHECKING THE RUN...";
     public const string NewBestText = "NEW BEST";
+    public const string ReplayLine = "REPLAY OF A RECORDED RUN";
 
     public static Color ColorOf(Medal medal) => medal switch
     {

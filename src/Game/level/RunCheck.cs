@@ -51,5 +51,8 @@ public sealed class RunChecks
 {
     public IRunChecker? Checker { get; set; }
 
+    /// <summary>The engine plays a recorded run for watching: its missions are shown, not checked or kept.</summary>
+    public bool Replaying { get; set; }
+
     public static RunChecks Of(GameEngine engine) => engine.Service<RunChecks>();
 }
