@@ -53,10 +53,13 @@ public sealed class RunWatching : IDisposable
     private int shownFrame = -1, shownSpeed = -1;
     private bool shownPaused, shownOrbit, shownOver;
 
-    private RunWatching(RunPlayback playback, GameEngine host)
+    private readonly bool ownsPlayback;
+
+    private RunWatching(RunPlayback playback, GameEngine host, bool ownsPlayback)
     {
         this.playback = playback;
         this.host = host;
+        this.ownsPlayback = ownsPlayback;
         var h = playback.Run.Header;
         title = "REPLAY  " + h.MissionName.ToUpperInvariant();
         // Still in the watched engine, with its class-wide values in: its own overlay, and the mark that says
@@ -82,18 +85,38 @@ public sealed class RunWatching : IDisposable
         try
         {
             var playback = RunPlayback.Start(run, install, out problem);
-            if (playback is null)
-                return null;
-            var watching = new RunWatching(playback, host);
-            watching.watchedValues.Take();
-            watching.Status();
-            return watching;
+            return playback is null ? null : Begin(playback, host, ownsPlayback: true);
         }
         finally
         {
             hostValues.Put();
             host.MakeCurrent();
         }
+    }
+
+    /// <summary>
+    /// Watching a playback already started (whose class-wide values are in), beside <paramref name="host"/>; the
+    /// caller keeps the playback and disposes it after the watching.
+    /// </summary>
+    public static RunWatching Beside(RunPlayback playback, GameEngine host)
+    {
+        try
+        {
+            return Begin(playback, host, ownsPlayback: false);
+        }
+        finally
+        {
+            host.MakeCurrent();
+        }
+    }
+
+    private static RunWatching Begin(RunPlayback playback, GameEngine host, bool ownsPlayback)
+    {
+        playback.Engine.MakeCurrent();
+        var watching = new RunWatching(playback, host, ownsPlayback);
+        watching.watchedValues.Take();
+        watching.Status();
+        return watching;
     }
 
     /// <summary>The engine the run plays in: the one to draw while watching.</summary>
@@ -230,8 +253,18 @@ public sealed class RunWatching : IDisposable
             Frames.ToString(inv) + (Orbiting ? "   FREE CAMERA" : "");
     }
 
+    /// <summary>How the playback went, as it stood when the watching ended (or now, while it goes on).</summary>
+    public PlaybackResult Result => result ?? playback.Result;
+
+    private PlaybackResult? result;
+
     public void Dispose()
     {
+        if (result is not null)
+            return;
+        result = playback.Result;
+        if (!ownsPlayback)
+            return;
         var current = GameEngine.HasCurrent ? GameEngine.Current : null;
         playback.Dispose();
         current?.MakeCurrent();
