@@ -29,6 +29,12 @@ internal sealed class WatchingLoop : IWindowLoop, IDisposable
     public void Update(float seconds)
     {
         game.Update(seconds);
+        Follow(seconds);
+    }
+
+    /// <summary>After the game's frame: the watched engine's own loop made or let go as the watching began or ended, and its sound.</summary>
+    internal void Follow(float seconds)
+    {
         var now = WatchScreen.Of(game.Engine)?.Watching;
         if (!ReferenceEquals(now, watched))
         {

@@ -68,10 +68,11 @@ public sealed class RunWatching : IDisposable
         var canvasObject = new SceneObject(CanvasName);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.SortOrder = 100;
-        var bar = UiKit.Card(canvasObject.Transform, "WatchBar", 0.5f, 0f, 0f, 6f, 1240f, 76f, new Color(0f, 0f, 0f, 0.55f), 14f);
+        // Under the run's own HUD lines at the top, so both read.
+        var bar = UiKit.Card(canvasObject.Transform, "WatchBar", 0.5f, 0f, 0f, 182f, 1100f, 76f, new Color(0f, 0f, 0f, 0.55f), 14f);
         bar.TakesPointer = false;
-        status = UiKit.Label(bar.Transform, StatusName, "", 30f, MissionCanvas.Accent, TextAlign.Center, 0.5f, 0f, 0f, 2f, 1220f, 40f);
-        UiKit.Label(bar.Transform, HelpName, WatchControls.Help, 20f, Color.White, TextAlign.Center, 0.5f, 0f, 0f, 42f, 1220f, 30f);
+        status = UiKit.Label(bar.Transform, StatusName, "", 30f, MissionCanvas.Accent, TextAlign.Center, 0.5f, 0f, 0f, 2f, 1080f, 40f);
+        UiKit.Label(bar.Transform, HelpName, WatchControls.Help, 20f, Color.White, TextAlign.Center, 0.5f, 0f, 0f, 42f, 1080f, 30f);
     }
 
     /// <summary>
