@@ -16,10 +16,12 @@ public static class Ghost
 {
     public const string ObjectName = "Ghost", ReadoutName = "GhostReadout";
 
-    /// <summary>How much of the car shows through: a faint, pale copy.</summary>
-    public const float Opacity = 0.38f;
+    /// <summary>How much of the car shows: half, so the city shows through it.</summary>
+    public const float Opacity = 0.5f;
 
-    private static readonly Color Tint = new(0.55f, 0.85f, 1f);
+    /// <summary>The ghost's glow: its own colours mostly given over to a light blue that reads against the city.</summary>
+    private static readonly Color Tint = new(0.3f, 0.85f, 1f);
+    private const float TintShare = 0.7f;
 
     /// <summary>
     /// The ghost of the best run of the selected mission of <paramref name="kind"/>, with its readout on the HUD
@@ -47,7 +49,7 @@ public static class Ghost
         return ghost;
     }
 
-    /// <summary>Every renderer of <paramref name="model"/> on a pale see-through material of its own, casting no shadow.</summary>
+    /// <summary>Every renderer of <paramref name="model"/> on a glowing see-through material of its own, casting no shadow.</summary>
     private static SceneObject SeeThrough(SceneObject model)
     {
         var renderers = new List<MeshRenderer>();
@@ -55,8 +57,9 @@ public static class Ghost
         foreach (var renderer in renderers)
         {
             var c = renderer.Material.Color;
-            var pale = new Color((c.R + Tint.R) * 0.5f, (c.G + Tint.G) * 0.5f, (c.B + Tint.B) * 0.5f, Opacity);
-            renderer.Material = new Material(pale) { Emission = 0.25f };
+            float k = TintShare;
+            var pale = new Color(c.R + (Tint.R - c.R) * k, c.G + (Tint.G - c.G) * k, c.B + (Tint.B - c.B) * k, Opacity);
+            renderer.Material = new Material(pale) { Emission = 0.6f };
             renderer.CastShadows = false;
         }
         return model;

@@ -78,6 +78,7 @@ public sealed class MissionRecord : Component
         seconds = MissionClock.Of(SceneObject.Engine).Seconds;
         Earned = MedalTable.MedalFor(kind, number, seconds);
         strip.SetActive(true);
+        bestLine.Color = Color.White;
         Span<char> line = stackalloc char[32];
         int n = RecordText.WriteTime(line, "TIME  ", seconds);
         timeLine.SetChars(line[..n]);
@@ -113,6 +114,7 @@ public sealed class MissionRecord : Component
         else if (CheckState == RunCheckState.Differed)
             Log.Warning("the run's recording did not play back to the same win: not kept as a best time");
         bestLine.Content = RecordText.BestLine(CheckState, NewBest, BestTimes.Best(kind, number));
+        bestLine.Color = NewBest ? MissionCanvas.Accent : Color.White;
         check = null;
     }
 
