@@ -41,22 +41,7 @@ public sealed class LevelFightBenchmark : Benchmark
         var parts = scene.Parts!;
         var pilot = new Autopilot(new LevelMissionView(parts)) { HoverAt = 75f };
 
-        var guns = new List<WeaponController>();
-        foreach (var e in parts.Content.Enemies)
-        {
-            if (e.Root.GetComponent<DamageManager>() is { } dm)
-                dm.HP = int.MaxValue / 2;
-            if (e.Root.GetComponentInChildren<WeaponController>(includeInactive: true) is { } w)
-            {
-                guns.Add(w);
-                // Faster and longer-lived than in play, so the sky stays full of shells while it is measured.
-                foreach (var l in w.Launchers)
-                {
-                    l.FireInterval = 0.15f;
-                    l.Lifetime = 10f;
-                }
-            }
-        }
+        var guns = Arm(parts);
         // The stand-in player sets the frame's input (untimed: a player at the keys costs the game nothing);
         // the frame is the guns' trigger and the engine's frame.
         void Drive()
@@ -104,6 +89,30 @@ public sealed class LevelFightBenchmark : Benchmark
             "60 s of fight: the flyers' and gun handlers' phase switches among them");
         context.Report("game.level-fight", "allocated, most in one frame", bytes.largest, "B", 0.0,
             $"over {3000} frames");
+    }
+
+    /// <summary>
+    /// Makes the enemies unbreakable and their guns faster and longer-lived than in play, so the sky stays full of
+    /// shells while the fight is measured; the enemies' guns, for the frame to fire.
+    /// </summary>
+    internal static List<WeaponController> Arm(LevelScene.Parts parts)
+    {
+        var guns = new List<WeaponController>();
+        foreach (var e in parts.Content.Enemies)
+        {
+            if (e.Root.GetComponent<DamageManager>() is { } dm)
+                dm.HP = int.MaxValue / 2;
+            if (e.Root.GetComponentInChildren<WeaponController>(includeInactive: true) is { } w)
+            {
+                guns.Add(w);
+                foreach (var l in w.Launchers)
+                {
+                    l.FireInterval = 0.15f;
+                    l.Lifetime = 10f;
+                }
+            }
+        }
+        return guns;
     }
 
     private static int InFlight(LevelScene.Parts parts, List<WeaponController> guns)

@@ -165,6 +165,8 @@ public sealed class InputState
     internal static int KeyTableLength => KeyCount;
 
     internal bool RawHeld(int slot) => held[slot];
+    internal ReadOnlySpan<bool> RawHeldKeys => held.AsSpan(0, KeyCount);
+    internal ReadOnlySpan<bool> RawTappedKeys => tapped.AsSpan(0, KeyCount);
     internal bool RawTapped(int slot) => tapped[slot];
     internal bool RawWasHeld(int slot) => wasHeld[slot];
     internal void SetRawWasHeld(int slot, bool value) => wasHeld[slot] = value;

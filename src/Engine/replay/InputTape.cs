@@ -74,14 +74,20 @@ public sealed class InputTapeWriter
         byte flags = 0;
         if (BitConverter.SingleToInt32Bits(seconds) != BitConverter.SingleToInt32Bits(lastLength))
             flags |= LengthChanged;
+        // Most frames change no key: two vector compares say so, and only a frame that does counts them.
         int flipped = 0, tapped = 0;
         int keys = held.Length;
-        for (int i = 0; i < keys; i++)
+        if (!input.RawHeldKeys.SequenceEqual(held))
         {
-            if (input.RawHeld(i) != held[i])
-                flipped++;
-            if (input.RawTapped(i))
-                tapped++;
+            for (int i = 0; i < keys; i++)
+                if (input.RawHeld(i) != held[i])
+                    flipped++;
+        }
+        if (input.RawTappedKeys.Contains(true))
+        {
+            for (int i = 0; i < keys; i++)
+                if (input.RawTapped(i))
+                    tapped++;
         }
         if (flipped > 0)
             flags |= KeysFlipped;

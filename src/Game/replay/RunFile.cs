@@ -87,12 +87,15 @@ public static class RunFile
         {
             using var body = new MemoryStream(file, OpeningSize, length, writable: false);
             using var r = new BinaryReader(body, Encoding.UTF8);
-            var header = ReadHeader(r, format, new Guid(file.AsSpan(8, 16)));
-            if (header.Build != build)
+            // The build is looked at before the rest is read: another build's header may not read as this one's.
+            string version = r.ReadString();
+            var recordedBy = new Guid(file.AsSpan(8, 16));
+            if (recordedBy != build)
             {
-                problem = $"recorded by another build ({header.BuildVersion}, this is {BuildIdentity.Version})";
+                problem = $"recorded by another build ({EngineLog.OneLine(version)}, this is {BuildIdentity.Version})";
                 return null;
             }
+            var header = ReadHeader(r, format, recordedBy, version);
             if (headerOnly)
                 return new RunRecord { Header = header };
             using var inflated = new DeflateStream(body, CompressionMode.Decompress);
@@ -149,9 +152,8 @@ public static class RunFile
         }
     }
 
-    private static RunHeader ReadHeader(BinaryReader r, int format, Guid build)
+    private static RunHeader ReadHeader(BinaryReader r, int format, Guid build, string version)
     {
-        string version = r.ReadString();
         var mode = (RunMode)r.ReadByte();
         if (mode is not (RunMode.Level or RunMode.Chase))
             throw new InvalidDataException($"unknown mission kind {(int)mode}");

@@ -10,11 +10,15 @@ namespace FlyingCar.Game;
 /// </summary>
 internal sealed class RunWatch
 {
+    // Room for a run of 36 minutes at 60 frames a second (about 600 KB) is made up front; a longer one takes
+    // another chunk every minute or so.
+    private const int ReservedFrames = 32 * Chunks<ushort>.ChunkLength;
+
     private readonly List<DamageManager> enemies = new(64);
     private readonly List<FlyingCarControls> cars = new(4);
-    private readonly Chunks<ushort> frameHashes = new(Chunks<ushort>.ChunkLength * 8);
-    private readonly Chunks<ulong> fullHashes = new(1024);
-    private readonly Chunks<PoseSample> poses = new(Chunks<PoseSample>.ChunkLength * 2);
+    private readonly Chunks<ushort> frameHashes = new(ReservedFrames);
+    private readonly Chunks<ulong> fullHashes = new(ReservedFrames / RunRecord.FullHashEvery);
+    private readonly Chunks<PoseSample> poses = new(ReservedFrames / 6);
     private readonly Chunks<KeyMoment> moments = new(256);
     private int rings, kills;
 
@@ -124,8 +128,9 @@ internal sealed class RunWatch
     }
 
     /// <summary>
-    /// The state a run must reproduce: every body's pose and motion, every enemy's health, the mission counters,
-    /// the coins, the city's health, the play state and the clocks.
+    /// The state a run must reproduce: every body's pose and motion, every enemy's pose and health (enemies move
+    /// along their routes without a body), the mission counters, the coins, the city's health, the play state and
+    /// the clocks.
     /// </summary>
     private StateHash Hash(GameEngine engine)
     {
@@ -143,8 +148,14 @@ internal sealed class RunWatch
         h.Add(enemies.Count);
         for (int i = 0; i < enemies.Count; i++)
         {
-            h.Add(enemies[i].HP);
-            h.Add(enemies[i].IsDestroyed);
+            var e = enemies[i];
+            h.Add(e.HP);
+            h.Add(e.IsDestroyed);
+            if (!e.IsDestroyed)
+            {
+                h.Add(e.Transform.Position);
+                h.Add(e.Transform.Rotation);
+            }
         }
         h.Add((int)gameManagers.menu);
         h.Add(gameManagers.ringsPassedCount);

@@ -24,6 +24,7 @@ public class CommandLineTests
         { "--demo --frames 5", o => (o.Demo, o.Frames), (true, (int?)5) },
         { "--android-sdk 29 --no-host", o => (o.AndroidSdk, o.NoHost), ((int?)29, true) },
         { "--level 2 --level 4", o => o.Level, 4 },
+        { "--replay runs/a.fcr --headless", o => (o.ReplayPath, o.Headless), ("runs/a.fcr", true) },
         { "--headless --frames 600 --level 1", o => (o.Headless, o.Frames, o.Level), (true, (int?)600, (int?)1) },
     };
 
