@@ -50,7 +50,7 @@ public interface IBriefingView
     bool Waiting { get; }
     string StartButton { get; }
 
-    /// <summary>The first help slide is up, and the button that skips the slides.</summary>
+    /// <summary>A help slide is up, and the button that skips the slides.</summary>
     bool HelpShown { get; }
     string HelpSkipButton { get; }
 }

@@ -55,7 +55,20 @@ public sealed class LevelMissionView : IMissionView, IBriefingView
 
     string IBriefingView.StartButton => LevelPanels.StartButton;
 
-    bool IBriefingView.HelpShown => parts.Panels.HelpSlides.Count > 0 && parts.Panels.HelpSlides[0].ActiveInHierarchy;
+    bool IBriefingView.HelpShown => ShowingSlide() >= 0;
 
-    string IBriefingView.HelpSkipButton => LevelPanels.HelpSkipButton(1);
+    // A level opens its help on its own first slide; the last one closes with GOT IT alone.
+    string IBriefingView.HelpSkipButton =>
+        ShowingSlide() is var i && i >= 0 && i < parts.Panels.HelpSlides.Count - 1 ? LevelPanels.HelpSkipButton(i + 1) : LevelPanels.GotItButton;
+
+    private int ShowingSlide()
+    {
+        var slides = parts.Panels.HelpSlides;
+        for (int i = 0; i < slides.Count; i++)
+        {
+            if (slides[i].ActiveInHierarchy)
+                return i;
+        }
+        return -1;
+    }
 }

@@ -135,29 +135,3 @@ internal sealed class LevelReadout
         cars.Show(gm.cardestroycounttext, gameManagers.carsdestroycount, gm.cartodestroy);
     }
 }
-
-/// <summary>The help slides over the running game: stepping through them, and closing them for good.</summary>
-internal static class HelpSlides
-{
-    /// <summary>From the slide that shows to the next one; nothing when none of the first six shows.</summary>
-    public static void Next(gameManagers gm)
-    {
-        var slides = new[] { gm.RingsStatusPic, gm.CarsEnemiesStatusPic, gm.TimerPic, gm.pointsPic, gm.MapPic, gm.ControlsPic, gm.forwardBackwardPic };
-        for (int i = 0; i + 1 < slides.Length; i++)
-        {
-            if (!slides[i].ActiveInHierarchy)
-                continue;
-            slides[i].SetActive(false);
-            slides[i + 1].SetActive(true);
-            return;
-        }
-    }
-
-    /// <summary>The help goes and is remembered as seen; the host hears which button closed it.</summary>
-    public static void Close(gameManagers gm, string button)
-    {
-        gm.GameHelp.SetActive(false);
-        Prefs.SetInt(PrefKeys.GameHelp, 1);
-        SendMsgAndroidUtil.Instance?.ClickSelectBtn(button);
-    }
-}

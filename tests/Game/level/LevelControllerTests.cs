@@ -414,15 +414,20 @@ public class LevelControllerTests
 
     // ----- help slides -----
 
+    private static void FreshHelp(PreferenceStore p) => p.SetInt("GameHelp", 0);
+
     [Fact]
     public void Help_starts_with_the_first_slide_and_ok_steps_through_all_seven()
     {
-        using var f = LevelFixture.Start(1);
+        // The scene's own targets (no set-up beyond level ten) have rings and cars: every slide applies.
+        using var f = LevelFixture.Start(11, seedPrefs: FreshHelp);
         f.Play();
         var slides = f.Panels.HelpSlides;
         Assert.True(slides[0].ActiveSelf);
-        // The help shows over the running game.
-        Assert.Equal(1f, Clock.Speed);
+        // The help holds the mission: time, sound and the clock stand.
+        Assert.Equal(0f, Clock.Speed);
+        Assert.True(AudioPause.Active);
+        Assert.False(f.Gm.PlayClock.Running);
 
         for (int i = 1; i < slides.Count; i++)
         {
@@ -445,7 +450,7 @@ public class LevelControllerTests
     [Fact]
     public void Ok_does_nothing_while_the_help_container_is_hidden()
     {
-        using var f = LevelFixture.Start(1);
+        using var f = LevelFixture.Start(1, seedPrefs: FreshHelp);
         f.Play();
         f.Gm.GameHelp.SetActive(false);
         f.Gm.ok();
@@ -456,7 +461,7 @@ public class LevelControllerTests
     [Fact]
     public void Skip_hides_the_help_for_good()
     {
-        using var f = LevelFixture.Start(1);
+        using var f = LevelFixture.Start(1, seedPrefs: FreshHelp);
         f.Play();
         f.Host.Click(LevelPanels.HelpSkipButton(1));
         Assert.False(f.Gm.GameHelp.ActiveSelf);
@@ -467,6 +472,76 @@ public class LevelControllerTests
         f.Host.Step(2);
         f.Play();
         Assert.False(f.Gm.RingsStatusPic.ActiveSelf);
+    }
+
+    // Each level's slides, in the order ok shows them: the rings only with rings to pass, the enemy cars only with
+    // cars to destroy; the city's part of the enemies' slide only where the city's health bar shows.
+    [Theory]
+    [InlineData(1, "RingsStatusPic TimerPic pointsPic MapPic ControlsPic forwardBackwardPic", false)]
+    [InlineData(2, "CarsEnemiesStatusPic TimerPic pointsPic MapPic ControlsPic forwardBackwardPic", false)]
+    [InlineData(3, "CarsEnemiesStatusPic TimerPic pointsPic MapPic ControlsPic forwardBackwardPic", false)]
+    [InlineData(4, "CarsEnemiesStatusPic TimerPic pointsPic MapPic ControlsPic forwardBackwardPic", false)]
+    [InlineData(5, "CarsEnemiesStatusPic TimerPic pointsPic MapPic ControlsPic forwardBackwardPic", true)]
+    [InlineData(6, "CarsEnemiesStatusPic TimerPic pointsPic MapPic ControlsPic forwardBackwardPic", false)]
+    [InlineData(7, "CarsEnemiesStatusPic TimerPic pointsPic MapPic ControlsPic forwardBackwardPic", true)]
+    [InlineData(8, "CarsEnemiesStatusPic TimerPic pointsPic MapPic ControlsPic forwardBackwardPic", true)]
+    [InlineData(9, "CarsEnemiesStatusPic TimerPic pointsPic MapPic ControlsPic forwardBackwardPic", true)]
+    [InlineData(10, "CarsEnemiesStatusPic TimerPic pointsPic MapPic ControlsPic forwardBackwardPic", true)]
+    public void Each_level_shows_only_the_help_slides_that_apply_to_it(int level, string expected, bool city)
+    {
+        using var f = LevelFixture.Start(level, seedPrefs: FreshHelp);
+        f.Play();
+        var shown = new List<string>();
+        var texts = new List<string>();
+        for (int n = 0; n < 8 && f.Gm.GameHelp.ActiveSelf; n++)
+        {
+            var slide = Assert.Single(f.Panels.HelpSlides, s => s.ActiveSelf);
+            shown.Add(slide.Name);
+            string title = Assert.Single(slide.Transform.Children, c => c.SceneObject.Name.StartsWith("HelpTitle")).SceneObject.GetComponent<Text>()!.Content;
+            Assert.Equal($"HOW TO PLAY  {shown.Count}/6", title);
+            texts.Add(Assert.Single(slide.Transform.Children, c => c.SceneObject.Name.StartsWith("HelpCaption")).SceneObject.GetComponent<Text>()!.Content);
+            if (slide.Name == "forwardBackwardPic")
+                f.Host.Click(LevelPanels.GotItButton);
+            else
+                f.Gm.ok();
+            f.Host.Step();
+        }
+        Assert.Equal(expected, string.Join(" ", shown));
+        Assert.False(f.Gm.GameHelp.ActiveSelf);
+        string all = string.Join("\n", texts);
+        bool rings = level == 1;
+        Assert.Equal(rings, all.Contains("ring", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(!rings, all.Contains("enem", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(!rings, all.Contains("radar", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(!rings, all.Contains("X fires"));
+        Assert.Equal(city, all.Contains("CITY"));
+        // Closed, the mission plays on.
+        Assert.Equal(1f, Clock.Speed);
+        Assert.False(AudioPause.Active);
+        Assert.True(f.Gm.PlayClock.Running);
+    }
+
+    [Fact]
+    public void A_pause_over_a_help_slide_resumes_into_the_held_slide()
+    {
+        using var f = LevelFixture.Start(2, seedPrefs: FreshHelp);
+        f.Play();
+        f.Host.Step(40);
+        Assert.Equal("0:0.00", f.Gm.timerText.Content);
+        f.Host.PressKey(Key.Escape);
+        f.Host.Step();
+        Assert.Equal(MenuOptions.pause, menu);
+        f.Host.Click(LevelPanels.ResumeButton);
+        f.Host.Step(8);
+        Assert.Equal(MenuOptions.hud, menu);
+        Assert.True(f.Gm.CarsEnemiesStatusPic.ActiveInHierarchy);
+        Assert.Equal(0f, Clock.Speed);
+        Assert.Equal("0:0.00", f.Gm.timerText.Content);
+
+        f.Host.Click(LevelPanels.HelpSkipButton(2));
+        f.Host.Step(8);
+        Assert.Equal(1f, Clock.Speed);
+        Assert.Equal("0:2.00", f.Gm.timerText.Content);
     }
 
     // ----- leaving the level -----

@@ -103,13 +103,23 @@ public static class LevelEnemies
             (cars[0].Transform, cars[1].Transform, cars[2].Transform, cars[3].Transform);
         range.Target = rig.Active.Transform;
 
+        AddLabels(root, centre, size, e.Plan.Name);
+    }
+
+    /// <summary>
+    /// The floating health bar, health text and name over an enemy whose hit box has this centre and size; the
+    /// enemy needs its <see cref="DamageManager"/> and its <see cref="visibleInCamera"/>.
+    /// </summary>
+    public static clampposition AddLabels(SceneObject root, Vector3 centre, Vector3 size, string name)
+    {
         var labelPoint = new SceneObject(LabelPointName, root.Transform);
         labelPoint.Transform.LocalPosition = centre + new Vector3(0f, size.Y * 0.5f + LabelLift, 0f);
         var labels = labelPoint.AddComponent<clampposition>();
-        labels.nameGiven = e.Plan.Name;
+        labels.nameGiven = name;
         labels.sliderPrefab = HealthBar;
         labels.Status = HealthText;
         labels.name = NameText;
+        return labels;
     }
 
     /// <summary>A street car: along its loop at the street's height, turning on yaw only, wheels rolling.</summary>

@@ -9,9 +9,6 @@ namespace FlyingCar.Game;
 /// </summary>
 public sealed partial class LevelPanels
 {
-    public const string ObjectiveMarkerName = "objectiveMarker";
-    public const string ObjectiveArrowName = "objectiveArrow";
-    public const string ObjectiveReadoutName = "objectiveReadout";
     public const string KeysHintName = "keysHint";
 
     /// <summary>The objective marker; the level scene gives it the rings, the bays and the cars.</summary>
@@ -35,25 +32,8 @@ public sealed partial class LevelPanels
         keysHint.label = keysText;
         keysHint.fireButton = gm.fireButton;
 
-        // The objective marker: placed by its centre from the canvas's top left every frame.
-        var guide = new SceneObject("objectiveGuide", hud);
-        var marker = UiKit.Picture(guide.Transform, ObjectiveMarkerName, MarkerSprite.Value);
-        var arrow = UiKit.Picture(guide.Transform, ObjectiveArrowName, ObjectiveMarker.ArrowSprite(0));
-        var readout = UiKit.Label(guide.Transform, ObjectiveReadoutName, "", 22f, TextAlign.Center);
-        readout.Color = Accent;
-        foreach (var (w, size) in new (Widget, Vector2)[] { (marker, new(64f, 64f)), (arrow, new(72f, 72f)), (readout, new(300f, 30f)) })
-        {
-            w.Anchor = Vector2.Zero;
-            w.Pivot = new Vector2(0.5f, 0.5f);
-            w.Size = size;
-            w.SceneObject.SetActive(false);
-        }
-        Marker = guide.AddComponent<ObjectiveMarker>();
+        Marker = BuildObjectiveMarker(hud);
         Marker.controller = gm;
-        Marker.canvas = Canvas;
-        Marker.marker = marker;
-        Marker.arrow = arrow;
-        Marker.readout = readout;
 
         // Always-running helpers under the canvas itself.
         var helpers = new SceneObject("panelHelpers", Canvas.Transform);
@@ -76,12 +56,4 @@ public sealed partial class LevelPanels
         Keyboard.arrowKeys = false;
         Keyboard.spaceClicks = false;
     }
-
-    private static readonly Lazy<Sprite> MarkerSprite = new(() => new Sprite("objective marker", Texture2D.Generate("objective marker", 64, 64, static (u, v) =>
-    {
-        // Four corner brackets round the target.
-        float x = MathF.Abs(u - 0.5f), y = MathF.Abs(v - 0.5f);
-        bool edge = x is > 0.4f and < 0.48f && y is > 0.22f and < 0.48f || y is > 0.4f and < 0.48f && x is > 0.22f and < 0.48f;
-        return edge ? new Color(1f, 0.85f, 0.2f) : Color.Clear;
-    })));
 }
