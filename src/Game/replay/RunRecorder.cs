@@ -88,9 +88,19 @@ public sealed class RunRecorder : IFrameObserver
         {
             Header = new RunHeader
             {
-                Format = h.Format, Build = h.Build, BuildVersion = h.BuildVersion, Mode = h.Mode, Number = h.Number, Car = h.Car,
-                Settings = h.Settings, Seed = h.Seed, FitsCanvases = h.FitsCanvases, RecordedUtc = h.RecordedUtc,
-                Outcome = watch.Outcome ?? RunOutcome.Left, MissionSeconds = watch.MissionSeconds, Frames = watch.Frames,
+                Format = h.Format,
+                Build = h.Build,
+                BuildVersion = h.BuildVersion,
+                Mode = h.Mode,
+                Number = h.Number,
+                Car = h.Car,
+                Settings = h.Settings,
+                Seed = h.Seed,
+                FitsCanvases = h.FitsCanvases,
+                RecordedUtc = h.RecordedUtc,
+                Outcome = watch.Outcome ?? RunOutcome.Left,
+                MissionSeconds = watch.MissionSeconds,
+                Frames = watch.Frames,
             },
             ClassWide = classWide,
             Clocks = clocks,
