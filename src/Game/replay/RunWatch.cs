@@ -96,6 +96,9 @@ internal sealed class RunWatch
     /// <summary>The run is over: a mission that neither won nor lost was left, at the time it was left.</summary>
     public void Finish(GameEngine engine)
     {
+        // The run's scene is going: holding its enemies and cars would keep all of it alive.
+        enemies.Clear();
+        cars.Clear();
         if (Outcome is null)
         {
             Outcome = RunOutcome.Left;
