@@ -65,6 +65,12 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
 
     private bool stepsOver;
 
+    /// <summary>Runs after the devices' input is taken and before the frame (a stand-in player setting its keys).</summary>
+    public Action? BeforeFrame { get; init; }
+
+    /// <summary>Runs after each frame, before it is drawn.</summary>
+    public Action? AfterFrame { get; init; }
+
     public void Update(float seconds)
     {
         if (Stepper is { } step)
@@ -83,7 +89,9 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
         if (!held)
         {
             input.Sample(engine.Input, seconds);
+            BeforeFrame?.Invoke();
             engine.Frame(seconds);
+            AfterFrame?.Invoke();
         }
         var camera = engine.Rendering.MainCamera;
         audio.Sync(engine.Audio, camera is null ? Vector3.Zero : camera.Transform.Position, held);

@@ -78,8 +78,8 @@ internal static class Program
     internal delegate int WindowTask(DesktopWindow window, DesktopOptions options, TextWriter output, CancellationToken stop, FinalSaves saves);
 
     /// <summary>
-    /// Who plays a headless run in the player's place (the diagnostics program's pilot), given the engine with its
-    /// first scene loaded; null for nobody.
+    /// Who plays a run in the player's place (the diagnostics program's pilot), headless or in the window beside the
+    /// devices, given the engine with its first scene loaded; null for nobody.
     /// </summary>
     internal delegate IHeadlessPlayer? HeadlessPlayerFor(GameEngine engine, TextWriter output);
 
@@ -150,12 +150,12 @@ internal static class Program
         var saves = new FinalSaves();
         int code = options.Headless
             ? RunHeadless(options, dataFolder, output, signals, saves, player, readOnly)
-            : RunWindow(options, dataFolder, output, error, signals, saves, task, readOnly);
+            : RunWindow(options, dataFolder, output, error, signals, saves, task, readOnly, player);
         return saves.Close(code, signals.SignalName, error);
     }
 
     private static int RunWindow(DesktopOptions options, string dataFolder, TextWriter output, TextWriter error, ShutdownSignals signals,
-        FinalSaves saves, WindowTask? task, bool readOnly)
+        FinalSaves saves, WindowTask? task, bool readOnly, HeadlessPlayerFor? player)
     {
         if (task is not null)
         {
@@ -199,7 +199,7 @@ internal static class Program
             : Task.CompletedTask;
         try
         {
-            return PlayInWindow(options, dataFolder, output, error, signals, saves, first, readAhead);
+            return PlayInWindow(options, dataFolder, output, error, signals, saves, first, readAhead, player);
         }
         finally
         {
@@ -226,7 +226,7 @@ internal static class Program
 
     private static int PlayInWindow(DesktopOptions options, string dataFolder, TextWriter output, TextWriter error, ShutdownSignals signals,
         FinalSaves saves, Task<(GameEngine Engine, string? Note, StaticMerge Static, Task Written)> first,
-        Task<(StaticMergeCache.Kept? Kept, string? Problem)> readAhead)
+        Task<(StaticMergeCache.Kept? Kept, string? Problem)> readAhead, HeadlessPlayerFor? player)
     {
         using var window = DesktopWindow.Open(options, dataFolder, error);
         // The merge's own code is made ready beside the rest of the start: a start that takes its merged geometry
@@ -263,7 +263,13 @@ internal static class Program
             if (window is null)
                 return ExitNoDisplay;
             using var log = new LogFile(engine.Log, engine.Options.DataFolderReadOnly ? null : dataFolder);
-            using var loop = new EngineLoop(engine, window.AudioReady, drawing.Shader, drawing.Font);
+            engine.MakeCurrent(); // built on another thread: this one plays it from here
+            var pilot = player?.Invoke(engine, output);
+            using var loop = new EngineLoop(engine, window.AudioReady, drawing.Shader, drawing.Font)
+            {
+                BeforeFrame = pilot is null ? null : pilot.BeforeFrame,
+                AfterFrame = pilot is null ? null : pilot.AfterFrame,
+            };
             loop.World.UseMerged(merged, ahead);
             ahead = null;
             if (note is not null)
