@@ -65,7 +65,7 @@ internal static class ReplayCommand
     }
 
     // The run in the window on the watching screen: the game's own cameras or the free one, paused, 2x, 4x, a frame
-    // at a time; Escape closes the window. Null when no window opens.
+    // at a time; the window closes when the run has played out, or at Escape. Null when no window opens.
     private static PlaybackResult? PlayInWindow(DesktopOptions options, RunPlayback playback, TextWriter error)
     {
         using var window = DesktopWindow.Open(options, playback.ScratchFolder, error);
@@ -77,6 +77,7 @@ internal static class ReplayCommand
         host.MakeCurrent();
         host.LoadSceneNow(SceneIndex.Menu);
         var watching = RunWatching.Beside(playback, host);
+        watching.EndsWithRun = true;
         WatchScreen.Open(watching).Ended += host.Quit;
         using var screen = new EngineLoop(host, window.AudioReady);
         using var loop = new WatchingLoop(screen, window.AudioReady);

@@ -145,8 +145,11 @@ public sealed class RunWatching : IDisposable
     /// <summary>The run has played out: its last frame stays.</summary>
     public bool Over => playback.Finished;
 
-    /// <summary>The watcher asked to go back.</summary>
+    /// <summary>The watcher asked to go back (or the run played out, where <see cref="EndsWithRun"/>).</summary>
     public bool Done { get; private set; }
+
+    /// <summary>Watching ends by itself once the run has played out (a file played from the command line).</summary>
+    public bool EndsWithRun { get; set; }
 
     /// <summary>The first frame that played back otherwise than recorded, if one did.</summary>
     public int? FirstMismatch => playback.FirstMismatch;
@@ -194,6 +197,8 @@ public sealed class RunWatching : IDisposable
                 Orbit();
             Status();
             watchedValues.Take();
+            if (EndsWithRun && playback.Finished)
+                Done = true;
         }
         finally
         {

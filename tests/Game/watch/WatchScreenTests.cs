@@ -112,6 +112,25 @@ public class WatchScreenTests
     }
 
     [Fact]
+    public void A_file_played_from_the_command_line_ends_its_watching_when_the_run_has_played_out()
+    {
+        using var kit = WonLevel5();
+        var run = kit.Leave();
+        var watching = RunWatching.Start(run, DesktopReplays.Install, kit.Engine, out string problem);
+        Assert.True(watching is not null, problem);
+        watching!.EndsWithRun = true;
+        bool ended = false;
+        WatchScreen.Open(watching).Ended += () => ended = true;
+        kit.Press(Key.Alpha4);
+        for (int i = 0; i < 60 * 60 && !ended; i++)
+            kit.Step();
+        Assert.True(ended);
+        Assert.True(watching.Result.Matched);
+        Assert.Equal(RunOutcome.Won, watching.Result.Outcome);
+        Assert.Null(WatchScreen.Of(kit.Engine));
+    }
+
+    [Fact]
     public void The_level_selection_shows_the_medal_and_best_time_and_watch_best_returns_to_it()
     {
         using var kit = WonLevel5(withMenu: true);
