@@ -3,8 +3,8 @@ using FlyingCar.Engine;
 namespace FlyingCar.Game;
 
 /// <summary>
-/// The best won run of each level and chase in a run store, found with one listing of the store and kept up to
-/// date as runs finish, so asking for it (the level selection, every mission start) reads no folder; and each
+/// The best won run of each level and chase in a run store, found with one listing of the store's files and kept
+/// up to date as runs finish, so asking for it (the level selection, every mission start) reads no folder; and each
 /// best run's path for its ghost, read once.
 /// </summary>
 public sealed class BestRuns
@@ -51,13 +51,28 @@ public sealed class BestRuns
         return path;
     }
 
+    // The store's files by their headers alone (the rest checked by its checksum, not unpacked): the listing
+    // comes at the first menu or mission, and a best run is read whole only when it is raced or watched. A file
+    // that does not check out is left to the store, which says so when it lists.
     private void List()
     {
         listed = true;
         if (store is null)
             return;
-        foreach (var r in store.List())
-            Offer(r);
+        string[] files;
+        try
+        {
+            files = Directory.Exists(store.Folder) ? Directory.GetFiles(store.Folder, "*" + RunFile.Extension) : Array.Empty<string>();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (string path in files)
+        {
+            if (RunFile.Load(path, store.Build, out _, headerOnly: true) is { } run)
+                Offer(new StoredRun(path, run.Header));
+        }
     }
 
     private void Finished(RunRecord run, string? path)
