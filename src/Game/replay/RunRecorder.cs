@@ -82,35 +82,33 @@ public sealed class RunRecorder : IFrameObserver
     /// </summary>
     public RunRecord? SoFar()
     {
-        if (header is not { } h)
+        if (header is null)
             return null;
-        return new RunRecord
-        {
-            Header = new RunHeader
-            {
-                Format = h.Format,
-                Build = h.Build,
-                BuildVersion = h.BuildVersion,
-                Mode = h.Mode,
-                Number = h.Number,
-                Car = h.Car,
-                Settings = h.Settings,
-                Seed = h.Seed,
-                FitsCanvases = h.FitsCanvases,
-                RecordedUtc = h.RecordedUtc,
-                Outcome = watch.Outcome ?? RunOutcome.Left,
-                MissionSeconds = watch.MissionSeconds,
-                Frames = watch.Frames,
-            },
-            ClassWide = classWide,
-            Clocks = clocks,
-            Inputs = tape.ToArray(),
-            FrameHashes = watch.FrameHashes(),
-            FullHashes = watch.FullHashes(),
-            Poses = watch.Poses(),
-            Moments = watch.Moments(),
-        };
+        var h = header.Copy();
+        Ends(h);
+        return Collected(h);
     }
+
+    /// <summary>The run's end as the watch saw it, onto <paramref name="h"/>.</summary>
+    private void Ends(RunHeader h)
+    {
+        h.Outcome = watch.Outcome ?? RunOutcome.Left;
+        h.MissionSeconds = watch.MissionSeconds;
+        h.Frames = watch.Frames;
+    }
+
+    /// <summary>The run recorded so far under <paramref name="h"/>: its start, its input and what the watch noted.</summary>
+    private RunRecord Collected(RunHeader h) => new()
+    {
+        Header = h,
+        ClassWide = classWide,
+        Clocks = clocks,
+        Inputs = tape.ToArray(),
+        FrameHashes = watch.FrameHashes(),
+        FullHashes = watch.FullHashes(),
+        Poses = watch.Poses(),
+        Moments = watch.Moments(),
+    };
 
     private void OnSceneBuilding(int index)
     {
@@ -190,20 +188,8 @@ public sealed class RunRecorder : IFrameObserver
             inFrame = false;
         }
         watch.Finish(engine);
-        h.Outcome = watch.Outcome ?? RunOutcome.Left;
-        h.MissionSeconds = watch.MissionSeconds;
-        h.Frames = watch.Frames;
-        var run = new RunRecord
-        {
-            Header = h,
-            ClassWide = classWide,
-            Clocks = clocks,
-            Inputs = tape.ToArray(),
-            FrameHashes = watch.FrameHashes(),
-            FullHashes = watch.FullHashes(),
-            Poses = watch.Poses(),
-            Moments = watch.Moments(),
-        };
+        Ends(h);
+        var run = Collected(h);
         Last = run;
         LastPath = Store?.Save(run);
         RunFinished?.Invoke(run);
