@@ -8,6 +8,10 @@ using FlyingCar.Tests;
 // returned, until it is killed. An optional second argument is a pause in milliseconds between
 // opening and the first save, as a game plays a while before it saves.
 
+// The other crash test: files written whole or not at all (see DurableLoop).
+if (args is ["--durable", var durableFolder])
+    return DurableLoop.Run(durableFolder);
+
 if (args.Length is not (1 or 2) || (args.Length == 2 && !int.TryParse(args[1], out _)))
 {
     Console.Error.WriteLine("usage: FlyingCar.PrefsChild <preferences file> [pause before the first save, ms]");

@@ -5,8 +5,7 @@ namespace FlyingCar.Game;
 
 /// <summary>
 /// The ghost: a see-through copy of the player's car that flies the best run's path beside the player, at the
-/// pose that run had at the same time of play (the scene's scaled clock, which stands in briefings, pauses and on
-/// the end panels, as the recording's does), and the readout of how far ahead (-) or behind (+) the player
+/// pose that run had at the same time on the mission clock (which counts play only, as the recording's times do), and the readout of how far ahead (-) or behind (+) the player
 /// is at each ring and kill against that run. It only draws: no body, no collider, nothing of play. The ghost
 /// setting hides both at once.
 /// </summary>
@@ -24,6 +23,7 @@ public sealed class GhostCar : Component
     public static readonly Color AheadColor = new(0.35f, 1f, 0.45f);
     public static readonly Color BehindColor = new(1f, 0.45f, 0.35f);
 
+    private MissionClock clock = null!;
     private int rings, kills;
     private float readoutUntil = float.NegativeInfinity;
 
@@ -32,6 +32,7 @@ public sealed class GhostCar : Component
 
     protected override void OnFirstFrame()
     {
+        clock = MissionClock.Of(SceneObject.Engine);
         (rings, kills) = Counts();
         readout.SceneObject.SetActive(false);
     }
@@ -42,7 +43,7 @@ public sealed class GhostCar : Component
         bool on = GhostSetting.IsOn;
         if (model.ActiveSelf != on)
             model.SetActive(on);
-        float t = Clock.SecondsInScene;
+        float t = clock.Seconds;
         if (on)
         {
             path.Sample(t, out var position, out var rotation);

@@ -27,6 +27,7 @@ internal static class HelpSlides
     {
         var lessons = Lessons(gm);
         lessons?.Prepare();
+        gm.GameHelp.SetActive(true);
         var slides = All(gm);
         for (int i = 0; i < slides.Length; i++)
         {

@@ -72,7 +72,7 @@ public sealed class RunPlayback : IFrameObserver, IDisposable
 
     public PlaybackResult Result =>
         new(FirstMismatch is null && Frame == Run.Header.Frames, FirstMismatch, Frame,
-            watch.Outcome ?? RunOutcome.Left, watch.Outcome is null ? Engine.Clock.SecondsInScene : watch.MissionSeconds);
+            watch.Outcome ?? RunOutcome.Left, watch.Outcome is null ? MissionClock.Of(Engine).Seconds : watch.MissionSeconds);
 
     private bool SetUp(Action<GameEngine, string>? install, out string problem)
     {

@@ -28,10 +28,10 @@ public enum MomentKind : byte
     Kill = 2,
 }
 
-/// <summary>A key moment: at <see cref="Seconds"/> of mission time, the <see cref="Count"/>-th ring or kill of the run.</summary>
+/// <summary>A key moment: at <see cref="Seconds"/> of mission time (the mission clock), the <see cref="Count"/>-th ring or kill of the run.</summary>
 public readonly record struct KeyMoment(float Seconds, MomentKind Kind, int Count);
 
-/// <summary>Where the player's car was at <see cref="Seconds"/> of mission time.</summary>
+/// <summary>Where the player's car was at <see cref="Seconds"/> of mission time (the mission clock).</summary>
 public readonly record struct PoseSample(float Seconds, Vector3 Position, Quaternion Rotation);
 
 /// <summary>One stored preference that changes play, as the run began with it (absent when <see cref="Present"/> is false).</summary>
@@ -73,7 +73,7 @@ public sealed class RunHeader
 
     public RunOutcome Outcome { get; set; }
 
-    /// <summary>Seconds of game time from the mission's start to its end (or to leaving it).</summary>
+    /// <summary>Seconds of mission time (the mission clock: play only, not briefings, pauses or help) to its end or to leaving it.</summary>
     public float MissionSeconds { get; set; }
 
     /// <summary>Frames the run lasted.</summary>

@@ -188,6 +188,7 @@ public sealed class RunRecorder : IFrameObserver
             inFrame = false;
         }
         watch.Finish(engine);
+        watch.LetGo();
         Ends(h);
         var run = Collected(h);
         Last = run;

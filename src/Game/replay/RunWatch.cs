@@ -4,7 +4,8 @@ namespace FlyingCar.Game;
 
 /// <summary>
 /// Watches a run frame by frame, the same way while it is recorded and while it is played back: the state hash
-/// after every frame, the player car's pose every <see cref="RunRecord.PoseInterval"/> seconds of mission time,
+/// after every frame, the player car's pose every <see cref="RunRecord.PoseInterval"/> seconds of mission time
+/// (the mission clock's play time, which holds through briefings, pauses and help slides),
 /// each ring and kill, and how and when the mission ended. Its lists are made once and reused run after run, so
 /// watching costs no managed bytes a frame.
 /// </summary>
@@ -65,13 +66,14 @@ internal sealed class RunWatch
     /// <summary>The frame just run is over: hash it, note its pose, its rings and kills, and the mission's end.</summary>
     public void Check(GameEngine engine)
     {
-        var hash = Hash(engine);
+        var clock = MissionClock.Of(engine);
+        var hash = Hash(engine, clock);
         LastHash = hash.Value;
         if (frameHashes.Count % RunRecord.FullHashEvery == 0)
             fullHashes.Add(LastHash);
         frameHashes.Add(hash.Short);
 
-        float seconds = engine.Clock.SecondsInScene;
+        float seconds = clock.Seconds;
         if (seconds >= poses.Count * RunRecord.PoseInterval && ActiveCar() is { } car)
             poses.Add(new PoseSample(seconds, car.Transform.Position, car.Transform.Rotation));
 
@@ -96,14 +98,18 @@ internal sealed class RunWatch
     /// <summary>The run is over: a mission that neither won nor lost was left, at the time it was left.</summary>
     public void Finish(GameEngine engine)
     {
-        // The run's scene is going: holding its enemies and cars would keep all of it alive.
-        enemies.Clear();
-        cars.Clear();
         if (Outcome is null)
         {
             Outcome = RunOutcome.Left;
-            MissionSeconds = engine.Clock.SecondsInScene;
+            MissionSeconds = MissionClock.Of(engine).Seconds;
         }
+    }
+
+    /// <summary>Lets go of the run's scene (its enemies and cars): a kept reference would keep the whole scene in memory.</summary>
+    public void LetGo()
+    {
+        enemies.Clear();
+        cars.Clear();
     }
 
     public ushort[] FrameHashes() => frameHashes.ToArray();
@@ -135,7 +141,7 @@ internal sealed class RunWatch
     /// along their routes without a body), the mission counters, the coins, the city's health, the play state and
     /// the clocks.
     /// </summary>
-    private StateHash Hash(GameEngine engine)
+    private StateHash Hash(GameEngine engine, MissionClock clock)
     {
         var h = StateHash.Start();
         var bodies = engine.Physics.Bodies;
@@ -176,6 +182,8 @@ internal sealed class RunWatch
         h.Add(clocks.Speed);
         h.Add(clocks.PhysicsOwed);
         h.Add(engine.Clock.SecondsInScene);
+        h.Add(clock.Running);
+        h.Add(clock.Seconds);
         return h;
     }
 }

@@ -254,7 +254,7 @@ public sealed class RunWatching : IDisposable
         (shownFrame, shownSpeed, shownPaused, shownOrbit, shownOver) = (frame, Speed, Paused, Orbiting, Over);
         var inv = CultureInfo.InvariantCulture;
         string state = Over ? "END" : Paused ? "PAUSED" : Speed.ToString(inv) + "x";
-        float t = Engine.Clock.SecondsInScene;
+        float t = MissionClock.Of(Engine).Seconds;
         status.Content = title + "   " + state + "   " + RecordText.Clock(t) + "   frame " + frame.ToString(inv) + " / " +
             Frames.ToString(inv) + (Orbiting ? "   FREE CAMERA" : "");
     }

@@ -89,7 +89,7 @@ public class GhostPathTests
     }
 }
 
-/// <summary>The ghost in the level scene: it flies the best run's path by the time of play and says the gap.</summary>
+/// <summary>The ghost in the level scene: it flies the best run's path by the mission clock and says the gap.</summary>
 public class GhostInLevelTests
 {
     /// <summary>A best run of level 1 that flew 10 m a second along +x from the car's start, with its first ring at 1 s.</summary>
@@ -127,7 +127,7 @@ public class GhostInLevelTests
     }
 
     [Fact]
-    public void The_ghost_flies_the_path_by_the_time_of_play_and_stands_while_the_game_holds()
+    public void The_ghost_flies_the_path_by_the_mission_clock_and_stands_while_it_holds()
     {
         using var kit = Kit(withBest: true);
         var start = LevelTable.Row(1)!.StartPosition;
@@ -140,7 +140,7 @@ public class GhostInLevelTests
 
         kit.Play();
         kit.Host.StepSeconds(1.5f);
-        float t = kit.Host.Engine.Clock.SecondsInScene;
+        float t = kit.Gm.PlayClock.Seconds;
         Assert.True(t > 1f);
         Assert.True(MathF.Abs(car.Transform.Position.X - (start.X + t * 10f)) < 1e-2f, $"{car.Transform.Position} at {t}");
 

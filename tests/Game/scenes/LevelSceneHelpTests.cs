@@ -23,6 +23,11 @@ public class LevelSceneHelpTests
         foreach (var key in new[] { Key.LeftArrow, Key.UpArrow, Key.W })
             kit.Host.HoldKey(key);
         kit.Host.Step(120);
+        // Nor does a finger on the car's height slider or its pedals.
+        kit.Host.Drag(kit.Rig.SliderHeight.SceneObject.Name, kit.Rig.SliderHeight.MaxValue);
+        kit.Host.Press(kit.Rig.DriveButtons.Gas!.SceneObject.Name);
+        kit.Host.Step(30);
+        kit.Host.Release(kit.Rig.DriveButtons.Gas!.SceneObject.Name);
         Assert.Equal(position, kit.CarT.Position);
         Assert.Equal(rotation, kit.CarT.Rotation);
         Assert.Equal(slider, kit.Rig.SliderHeight.Value);

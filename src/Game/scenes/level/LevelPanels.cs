@@ -164,7 +164,9 @@ public sealed partial class LevelPanels : MissionCanvas
 
     private void BuildHelp(gameManagers gm, Transform hud)
     {
-        GameHelp = Full(hud, "GameHelp", Color.Clear);
+        // A faint veil under the slides that stops touches reaching the HUD's and the car's buttons: the help
+        // holds the mission until it is closed.
+        GameHelp = Full(hud, "GameHelp", new Color(0f, 0f, 0f, 0.3f));
         var lessons = GameHelp.AddComponent<HelpLessons>();
         lessons.controller = gm;
         var slides = new SceneObject[HelpSlideNames.Count];
@@ -192,6 +194,8 @@ public sealed partial class LevelPanels : MissionCanvas
             slides[i].SetActive(false);
         }
         HelpSlides = slides;
+        // Shown with its first slide, so the veil is there only while a slide is.
+        GameHelp.SetActive(false);
         gm.GameHelp = GameHelp;
         (gm.RingsStatusPic, gm.CarsEnemiesStatusPic, gm.TimerPic, gm.pointsPic) = (slides[0], slides[1], slides[2], slides[3]);
         (gm.MapPic, gm.ControlsPic, gm.forwardBackwardPic) = (slides[4], slides[5], slides[6]);
