@@ -6,7 +6,7 @@ namespace FlyingCar.Game;
 /// <summary>
 /// The help slides over the held game: which show, stepping through them, and closing them for good. A level
 /// shows only the slides that teach what it has (see <see cref="HelpLessons"/>); the last one, with its GOT IT
-/// button, always applies.
+/// button, always shows.
 /// </summary>
 internal static class HelpSlides
 {
@@ -22,16 +22,30 @@ internal static class HelpSlides
     private static SceneObject[] All(gameManagers gm) =>
         new[] { gm.RingsStatusPic, gm.CarsEnemiesStatusPic, gm.TimerPic, gm.pointsPic, gm.MapPic, gm.ControlsPic, gm.forwardBackwardPic };
 
-    /// <summary>Opens the help on the first slide of this level, its texts written for it.</summary>
-    public static void Open(gameManagers gm)
+    /// <summary>
+    /// As the HUD opens: the help of this level for a player who has not closed it yet; for one who has, the
+    /// slides of what this level has that no closed help taught yet (a first mission with enemies after the ring
+    /// course), if any. A help already up stays as it is.
+    /// </summary>
+    public static void OpenAtHud(gameManagers gm)
     {
+        // Back from a pause over a slide: the help goes on where it was.
+        if (Showing(gm))
+            return;
+        bool fresh = Prefs.GetInt(PrefKeys.GameHelp, 0) == 0;
         var lessons = Lessons(gm);
-        lessons?.Prepare();
+        if (fresh || lessons != null && lessons.HasNew())
+            Open(gm, lessons, fresh);
+    }
+
+    private static void Open(gameManagers gm, HelpLessons? lessons, bool fresh)
+    {
+        lessons?.Prepare(fresh);
         gm.GameHelp.SetActive(true);
         var slides = All(gm);
         for (int i = 0; i < slides.Length; i++)
         {
-            if (lessons == null || lessons.Applies(i))
+            if (lessons == null || lessons.Shows(i))
             {
                 slides[i].SetActive(true);
                 return;
@@ -49,7 +63,7 @@ internal static class HelpSlides
             if (!slides[i].ActiveInHierarchy)
                 continue;
             int next = i + 1;
-            while (lessons != null && next < slides.Length - 1 && !lessons.Applies(next))
+            while (lessons != null && next < slides.Length - 1 && !lessons.Shows(next))
                 next++;
             slides[i].SetActive(false);
             slides[next].SetActive(true);
@@ -57,9 +71,14 @@ internal static class HelpSlides
         }
     }
 
-    /// <summary>The help goes and is remembered as seen; the host hears which button closed it.</summary>
+    /// <summary>
+    /// The help goes and is remembered as seen; the host hears which button closed it. GOT IT counts this level's
+    /// lessons as learned, SKIP every lesson.
+    /// </summary>
     public static void Close(gameManagers gm, string button)
     {
+        // What was learned first: once the help counts as closed, a player without lessons kept has learned all.
+        Lessons(gm)?.Learned(all: button == "skip");
         gm.GameHelp.SetActive(false);
         Prefs.SetInt(PrefKeys.GameHelp, 1);
         SendMsgAndroidUtil.Instance?.ClickSelectBtn(button);
@@ -71,8 +90,10 @@ internal static class HelpSlides
 /// <summary>
 /// What the help slides teach in the level being played, on the help's own object: the rings only where there
 /// are rings to pass, the enemy cars, the radar and the fire keys only where there are cars to destroy, the city
-/// under fire only where its health bar shows; the clock, the coins, parking and flying everywhere. The slides'
-/// titles count the level's own slides.
+/// under fire only where its health bar shows; the clock, the coins, parking and flying everywhere. The lessons a
+/// closed help taught are kept under <see cref="SeenKey"/>, so a later level teaches only what is new to the
+/// player; without that key a closed help counts as having taught everything. The slides' titles count the
+/// slides shown.
 /// </summary>
 public sealed class HelpLessons : Component
 {
@@ -84,31 +105,103 @@ public sealed class HelpLessons : Component
 
     public const int Rings = 0, Enemies = 1, Time = 2, Coins = 3, Map = 4, Controls = 5, ForwardBack = 6;
 
+    /// <summary>The preference key of the lessons learned, one bit each (see <see cref="Lesson"/>).</summary>
+    public const string SeenKey = "helpSeen";
+
+    /// <summary>What a slide can teach.</summary>
+    [Flags]
+    public enum Lesson
+    {
+        None = 0,
+        Rings = 1 << 0,
+        Enemies = 1 << 1,
+        City = 1 << 2,
+        Time = 1 << 3,
+        Coins = 1 << 4,
+        Parking = 1 << 5,
+        Radar = 1 << 6,
+        Controls = 1 << 7,
+        Flying = 1 << 8,
+        FireKeys = 1 << 9,
+        All = (1 << 10) - 1,
+    }
+
+    private int shown;
+
     private bool HasRings => controller.ringsToPassed > 0;
     private bool HasEnemies => controller.cartodestroy > 0;
     private bool HasCity => controller.HealthSlider.ActiveSelf;
 
-    /// <summary>Whether slide <paramref name="slide"/> (0..6) teaches something this level has.</summary>
-    public bool Applies(int slide) => slide switch
+    /// <summary>What slide <paramref name="slide"/> (0..6) teaches in this level; none when it has nothing for it.</summary>
+    public Lesson LessonsOf(int slide) => slide switch
     {
-        Rings => HasRings,
-        Enemies => HasEnemies,
-        _ => true,
+        Rings => HasRings ? Lesson.Rings : Lesson.None,
+        Enemies => HasEnemies ? Lesson.Enemies | (HasCity ? Lesson.City : Lesson.None) : Lesson.None,
+        Time => Lesson.Time,
+        Coins => Lesson.Coins,
+        Map => Lesson.Parking | (HasEnemies ? Lesson.Radar : Lesson.None),
+        Controls => Lesson.Controls,
+        _ => Lesson.Flying | (HasEnemies ? Lesson.FireKeys : Lesson.None),
     };
 
-    /// <summary>Writes every slide's title and caption for this level.</summary>
-    public void Prepare()
+    /// <summary>Whether slide <paramref name="slide"/> (0..6) teaches something this level has.</summary>
+    public bool Applies(int slide) => LessonsOf(slide) != Lesson.None;
+
+    /// <summary>The lessons learned so far: every one once a help was closed before they were kept.</summary>
+    public static Lesson Seen() =>
+        Prefs.HasKey(SeenKey) ? (Lesson)Prefs.GetInt(SeenKey) & Lesson.All :
+        Prefs.GetInt(PrefKeys.GameHelp, 0) == 0 ? Lesson.None : Lesson.All;
+
+    /// <summary>Whether this level has a lesson not yet learned.</summary>
+    public bool HasNew()
     {
-        int count = 0;
+        var seen = Seen();
         for (int i = 0; i < captions.Length; i++)
-            count += Applies(i) ? 1 : 0;
-        int shown = 0;
+        {
+            if ((LessonsOf(i) & ~seen) != 0)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether slide <paramref name="slide"/> shows in the help as opened.</summary>
+    public bool Shows(int slide) => (shown >> slide & 1) != 0;
+
+    /// <summary>
+    /// Chooses the slides of this opening (every one this level has for a fresh player, else those with a lesson
+    /// not yet learned, with the last slide to close the help) and writes their titles and captions.
+    /// </summary>
+    public void Prepare(bool fresh)
+    {
+        var seen = fresh ? Lesson.None : Seen();
+        shown = 0;
+        for (int i = 0; i < captions.Length; i++)
+        {
+            bool show = i == ForwardBack || (LessonsOf(i) & ~seen) != 0;
+            if (show)
+                shown |= 1 << i;
+        }
+        int count = System.Numerics.BitOperations.PopCount((uint)shown), n = 0;
         for (int i = 0; i < captions.Length; i++)
         {
             captions[i].Content = Caption(i, controller.ringsToPassed, controller.cartodestroy, HasCity);
-            if (Applies(i) && i < titles.Length)
-                titles[i].Content = string.Create(CultureInfo.InvariantCulture, $"HOW TO PLAY  {++shown}/{count}");
+            if (Shows(i) && i < titles.Length)
+                titles[i].Content = string.Create(CultureInfo.InvariantCulture, $"HOW TO PLAY  {++n}/{count}");
         }
+    }
+
+    /// <summary>The help was closed: this level's lessons (or, skipped, all of them) count as learned.</summary>
+    public void Learned(bool all)
+    {
+        var seen = Seen();
+        if (all)
+            seen = Lesson.All;
+        else
+        {
+            for (int i = 0; i < captions.Length; i++)
+                seen |= LessonsOf(i);
+        }
+        Prefs.SetInt(SeenKey, (int)seen);
     }
 
     /// <summary>The caption of a slide for a level with these rings, cars and city.</summary>

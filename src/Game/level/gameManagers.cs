@@ -161,8 +161,7 @@ public class gameManagers : MissionController
     {
         if (HUD.ActiveSelf)
             return;
-        if (Prefs.GetInt(PrefKeys.GameHelp, 0) == 0)
-            HelpSlides.Open(this);
+        HelpSlides.OpenAtHud(this);
         AudioPause.Active = false;
         // The scene time the mission would have started at had it never been held, so the elapsed time still
         // reads as the scene time since then: the clock goes on after a resume instead of starting again.

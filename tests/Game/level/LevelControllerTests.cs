@@ -526,6 +526,7 @@ public class LevelControllerTests
     {
         using var f = LevelFixture.Start(2, seedPrefs: FreshHelp);
         f.Play();
+        f.Gm.ok(); // on the second slide
         f.Host.Step(40);
         Assert.Equal("0:0.00", f.Gm.timerText.Content);
         f.Host.PressKey(Key.Escape);
@@ -534,14 +535,64 @@ public class LevelControllerTests
         f.Host.Click(LevelPanels.ResumeButton);
         f.Host.Step(8);
         Assert.Equal(MenuOptions.hud, menu);
-        Assert.True(f.Gm.CarsEnemiesStatusPic.ActiveInHierarchy);
+        Assert.Equal(new[] { "TimerPic" }, f.Panels.HelpSlides.Where(s => s.ActiveSelf).Select(s => s.Name));
         Assert.Equal(0f, Clock.Speed);
         Assert.Equal("0:0.00", f.Gm.timerText.Content);
 
-        f.Host.Click(LevelPanels.HelpSkipButton(2));
+        f.Host.Click(LevelPanels.HelpSkipButton(3));
         f.Host.Step(8);
         Assert.Equal(1f, Clock.Speed);
         Assert.Equal("0:2.00", f.Gm.timerText.Content);
+    }
+
+    // A player who closed the help meets it again only for what a level has that no closed help taught: the
+    // enemies, the radar and the fire keys in the first mission with enemies, the city under fire in the first
+    // with flyers; a skipped help never comes back.
+    [Theory]
+    [InlineData("gotit", 2, "CarsEnemiesStatusPic MapPic forwardBackwardPic")]
+    [InlineData("gotit", 5, "CarsEnemiesStatusPic MapPic forwardBackwardPic")]
+    [InlineData("gotit 2", 5, "CarsEnemiesStatusPic forwardBackwardPic")]
+    [InlineData("gotit 2", 3, "")]
+    [InlineData("gotit 2 5", 10, "")]
+    [InlineData("gotit", 1, "")]
+    [InlineData("skip", 2, "")]
+    public void A_closed_help_comes_back_only_with_lessons_not_yet_taught(string before, int level, string expected)
+    {
+        var steps = before.Split(' ');
+        using var f = LevelFixture.Start(1, seedPrefs: FreshHelp);
+        f.Play();
+        if (steps[0] == "skip")
+            f.Host.Click(LevelPanels.HelpSkipButton(1));
+        else
+            WalkHelp(f);
+        Assert.False(f.Gm.GameHelp.ActiveSelf);
+        foreach (var next in steps.Skip(1).Select(int.Parse).Append(level))
+        {
+            mainmenu.levelSelected = next;
+            f.Host.Load(1);
+            f.Host.Step();
+            f.Play();
+            if (next != level)
+                Assert.NotEqual("", WalkHelp(f));
+        }
+        Assert.Equal(expected, WalkHelp(f));
+        Assert.Equal(1f, Clock.Speed);
+    }
+
+    /// <summary>Reads the help to its end, OK by OK, then GOT IT; the names of the slides it showed.</summary>
+    private static string WalkHelp(LevelFixture f)
+    {
+        var shown = new List<string>();
+        for (int n = 0; n < 8 && f.Gm.GameHelp.ActiveSelf; n++)
+        {
+            var slide = Assert.Single(f.Panels.HelpSlides, s => s.ActiveSelf);
+            shown.Add(slide.Name);
+            if (slide.Name == "forwardBackwardPic")
+                f.Host.Click(LevelPanels.GotItButton);
+            else
+                f.Gm.ok();
+        }
+        return string.Join(" ", shown);
     }
 
     // ----- leaving the level -----
