@@ -17,11 +17,18 @@ public sealed class RunPlayback : IFrameObserver, IDisposable
     private readonly InputTapeReader tape;
     private readonly RunWatch watch = new();
     private readonly string scratch;
+
+    // The class-wide fields are the process's, not an engine's: the game's own values are put back when the
+    // playback ends, and the engine that was current before it is made current again.
+    private readonly KeyValuePair<string, string>[] hostClassWide;
+    private readonly GameEngine? hostEngine;
     private bool inFrame;
     private bool left;
 
     private RunPlayback(RunRecord run, string scratch)
     {
+        hostEngine = GameEngine.HasCurrent ? GameEngine.Current : null;
+        hostClassWide = ClassWideSnapshot.Take();
         Run = run;
         this.scratch = scratch;
         tape = new InputTapeReader(run.Inputs);
@@ -38,7 +45,6 @@ public sealed class RunPlayback : IFrameObserver, IDisposable
         ArgumentNullException.ThrowIfNull(run);
         string scratch = Path.Combine(Path.GetTempPath(), "flyingcar-replay-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(scratch);
-        var previous = GameEngine.HasCurrent ? GameEngine.Current : null;
         var playback = new RunPlayback(run, scratch);
         try
         {
@@ -50,7 +56,6 @@ public sealed class RunPlayback : IFrameObserver, IDisposable
             problem = $"damaged ({EngineLog.OneLine(e.Message)})";
         }
         playback.Dispose();
-        previous?.MakeCurrent();
         return null;
     }
 
@@ -187,10 +192,17 @@ public sealed class RunPlayback : IFrameObserver, IDisposable
             ScreenFit.Apply(Engine.Ui);
     }
 
+    /// <summary>
+    /// Ends the playback: its engine goes, the game's class-wide fields are as they were before it began, and the
+    /// engine current before it is current again. While a playback runs, the class-wide fields are its run's: the
+    /// game beside it should not run frames until it ends.
+    /// </summary>
     public void Dispose()
     {
         Engine.FrameObserver = null;
         Engine.Dispose();
+        ClassWideSnapshot.TryPut(hostClassWide, out _);
+        hostEngine?.MakeCurrent();
         try
         {
             Directory.Delete(scratch, true);
@@ -211,7 +223,6 @@ public static class RunPlayer
     public static PlaybackResult? Play(RunRecord run, Action<GameEngine, string>? install, out string problem,
         Action<int, GameEngine>? beforeFrame = null, Action<int, GameEngine>? afterFrame = null)
     {
-        var previous = GameEngine.HasCurrent ? GameEngine.Current : null;
         using var playback = RunPlayback.Start(run, install, out problem);
         if (playback is null)
             return null;
@@ -223,10 +234,6 @@ public static class RunPlayer
         {
             problem = $"damaged ({EngineLog.OneLine(e.Message)})";
             return null;
-        }
-        finally
-        {
-            previous?.MakeCurrent();
         }
     }
 }

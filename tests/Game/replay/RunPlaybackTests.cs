@@ -146,6 +146,27 @@ public class RunPlaybackTests
         Assert.Equal(nudgeAt, result.Value.FirstMismatch);
     }
 
+    [Fact]
+    public void A_playback_leaves_the_games_class_wide_fields_and_current_engine_as_they_were()
+    {
+        var run = ReplayFolder.Short.Value;
+        ClassWideState.ResetAll();
+        using var game = new GameEngine();
+        mainmenu.levelSelected = 7;
+        gameManagers.coin = 123;
+        gameManagers.menu = gameManagers.MenuOptions.pause;
+        enemyfly.b = true;
+        var result = RunPlayer.Play(run, DesktopReplays.Install, out string problem, afterFrame: (frame, _) =>
+        {
+            if (frame == 0)
+                Assert.Equal(5, mainmenu.levelSelected);
+        });
+        Assert.True(result is { Matched: true }, problem);
+        Assert.Same(game, GameEngine.Current);
+        Assert.Equal((7, 123, gameManagers.MenuOptions.pause, true), (mainmenu.levelSelected, gameManagers.coin, gameManagers.menu, enemyfly.b));
+        ClassWideState.ResetAll();
+    }
+
     /// <summary>The first <paramref name="frames"/> frames of the autopilot's run, ended there as left.</summary>
     private static RunRecord Recorded(RunMode mode, int number, int frames)
     {
