@@ -123,13 +123,18 @@ public sealed class PlaybackCheck : IRunCheck
         Release();
     }
 
+    // A playback ends by putting back the class-wide fields it found when it began; the game has gone on since
+    // (NEXT pressed on the panel, a scene left), so its values as they are now are what stay.
     private void Release()
     {
         if (playback is null)
             return;
         var current = GameEngine.HasCurrent ? GameEngine.Current : null;
+        var now = new ClassWideSwap();
+        now.Take();
         playback.Dispose();
         playback = null;
+        now.Put();
         current?.MakeCurrent();
     }
 }

@@ -271,8 +271,11 @@ public sealed class RunWatching : IDisposable
         result = playback.Result;
         if (!ownsPlayback)
             return;
+        // The playback puts back the class-wide fields it found when it began: the game's as they are now stay.
         var current = GameEngine.HasCurrent ? GameEngine.Current : null;
+        hostValues.Take();
         playback.Dispose();
+        hostValues.Put();
         current?.MakeCurrent();
     }
 }

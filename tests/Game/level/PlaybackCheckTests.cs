@@ -66,6 +66,30 @@ public class PlaybackCheckTests
         Assert.Null(BestTimes.Best(RunMode.Level, 5));
     }
 
+    [Fact]
+    public void Next_pressed_while_checking_goes_on_to_the_next_level_with_the_games_own_state()
+    {
+        using var kit = new RunKit(RunMode.Level, 5);
+        var engine = kit.Host.Engine;
+        RunChecks.Of(engine).Checker = new PlaybackChecker(kit.Recorder, DesktopReplays.Install, engine);
+        var pilot = kit.Pilot();
+        Assert.True(kit.Host.StepUntil(() =>
+        {
+            pilot.Tick();
+            return Won(RunMode.Level);
+        }, 60 * 120));
+        pilot.LetGo();
+        kit.Step(2);
+        Assert.Equal(RunCheckState.Checking, kit.Level.Parts!.Panels.Record.CheckState);
+        kit.Tap(LevelPanels.NextButton);
+        kit.Step(2);
+        Assert.Equal(6, mainmenu.levelSelected);
+        Assert.Equal(SceneIndex.Level, engine.ActiveSceneIndex);
+        Assert.NotEqual(gameManagers.MenuOptions.levelComplete, gameManagers.menu);
+        Assert.Same(engine, GameEngine.Current);
+        Assert.Null(BestTimes.Best(RunMode.Level, 5));
+    }
+
     private static bool Won(RunMode mode) => mode == RunMode.Chase
         ? gameManager.menu == gameManager.MenuOptions.levelComplete
         : gameManagers.menu == gameManagers.MenuOptions.levelComplete;
