@@ -52,6 +52,8 @@ public sealed class MissionRecord : Component
             running.Advance();
             if (running.State != RunCheckState.Checking)
                 Settle(running);
+            else
+                ShowProgress(running.Progress);
         }
     }
 
@@ -65,8 +67,7 @@ public sealed class MissionRecord : Component
             Log.Info("watch: no window to play the run in");
             return;
         }
-        check?.Cancel();
-        check = null;
+        // A check still going goes on beside the watching: each plays its own run with the game's values kept apart.
         viewer.WatchLatest();
     }
 
@@ -74,6 +75,7 @@ public sealed class MissionRecord : Component
     {
         shown = true;
         NewBest = false;
+        shownPercent = -1;
         number = mainmenu.levelSelected;
         seconds = MissionClock.Of(SceneObject.Engine).Seconds;
         Earned = MedalTable.MedalFor(kind, number, seconds);
@@ -98,6 +100,19 @@ public sealed class MissionRecord : Component
             bestLine.Content = RecordText.BestLine(RunCheckState.Checking, false, BestTimes.Best(kind, number));
         else
             Settle(check);
+    }
+
+    private int shownPercent = -1;
+
+    /// <summary>How far the check has come, in whole percent on the best-time line, written when it moves.</summary>
+    private void ShowProgress(float progress)
+    {
+        int percent = Math.Clamp((int)(progress * 100f), 0, 99);
+        if (percent == shownPercent)
+            return;
+        shownPercent = percent;
+        bestLine.Content = RecordText.BestLine(RunCheckState.Checking, false, BestTimes.Best(kind, number)) + " " +
+            percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
     }
 
     private void Settle(IRunCheck? done)

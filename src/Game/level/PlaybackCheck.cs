@@ -38,6 +38,8 @@ public sealed class PlaybackCheck : IRunCheck
     public int Played => playback?.Frame ?? 0;
     public int ToPlay { get; private set; }
 
+    public float Progress => ToPlay > 0 ? Played / (float)ToPlay : 0f;
+
     /// <summary>Why the run was found unavailable or different, for the log.</summary>
     public string Problem { get; private set; } = "";
 

@@ -27,6 +27,9 @@ public interface IRunCheck
 {
     RunCheckState State { get; }
 
+    /// <summary>How far the check has come, 0 to 1.</summary>
+    float Progress { get; }
+
     /// <summary>The mission time the playback reached, in seconds, once it <see cref="RunCheckState.Matched"/>.</summary>
     float Seconds { get; }
 

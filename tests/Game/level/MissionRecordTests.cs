@@ -19,6 +19,7 @@ public class MissionRecordTests
         public bool Cancelled;
 
         public RunCheckState State => Advances >= Frames ? Outcome : RunCheckState.Checking;
+        public float Progress => Frames > 0 ? Advances / (float)Frames : 1f;
         public float Seconds => PlayedSeconds ?? LiveSeconds;
         public void Advance() => Advances++;
         public void Cancel() => Cancelled = true;
@@ -88,7 +89,9 @@ public class MissionRecordTests
         Assert.Contains(RecordText.Checking, Best(kit));
         Assert.Null(BestTimes.Best(RunMode.Level, 5));
 
-        kit.Host.Step(3);
+        kit.Host.Step();
+        Assert.EndsWith(" 33%", Best(kit));
+        kit.Host.Step(2);
         Assert.Equal(kept, record.NewBest);
         Assert.DoesNotContain(RecordText.Checking, Best(kit));
         Assert.Equal(kept, BestTimes.Best(RunMode.Level, 5) is not null);

@@ -90,6 +90,34 @@ public class PlaybackCheckTests
         Assert.Null(BestTimes.Best(RunMode.Level, 5));
     }
 
+    [Fact]
+    public void Watching_the_run_while_it_is_checked_still_keeps_its_best_time()
+    {
+        using var kit = new RunKit(RunMode.Level, 5);
+        var engine = kit.Host.Engine;
+        RunViewer.Install(engine, kit.Recorder, kit.Store, DesktopReplays.Install);
+        var pilot = kit.Pilot();
+        Assert.True(kit.Host.StepUntil(() =>
+        {
+            pilot.Tick();
+            return Won(RunMode.Level);
+        }, 60 * 120));
+        pilot.LetGo();
+        kit.Step();
+        var record = kit.Level.Parts!.Panels.Record;
+        Assert.Equal(RunCheckState.Checking, record.CheckState);
+        kit.Tap(RecordStrip.WatchButton);
+        Assert.NotNull(WatchScreen.Of(engine));
+        for (int i = 0; i < 60 * 60 && record.CheckState == RunCheckState.Checking; i++)
+            kit.Step();
+        Assert.Equal(RunCheckState.Matched, record.CheckState);
+        kit.Press(Key.Escape);
+        Assert.Null(WatchScreen.Of(engine));
+        Assert.True(record.NewBest);
+        Assert.NotNull(BestTimes.Best(RunMode.Level, 5));
+        Assert.Equal(gameManagers.MenuOptions.levelComplete, gameManagers.menu);
+    }
+
     private static bool Won(RunMode mode) => mode == RunMode.Chase
         ? gameManager.menu == gameManager.MenuOptions.levelComplete
         : gameManagers.menu == gameManagers.MenuOptions.levelComplete;
