@@ -1,6 +1,7 @@
 using FlyingCar.Desktop;
 using FlyingCar.Engine;
 using FlyingCar.Game;
+using FlyingCar.Pilot;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -144,6 +145,67 @@ public class RunPlaybackTests
         Assert.True(result != null, problem);
         Assert.False(result.Value.Matched);
         Assert.Equal(nudgeAt, result.Value.FirstMismatch);
+    }
+
+    [Fact]
+    public void Runs_the_program_keeps_after_its_menu_and_one_another_play_back_in_a_fresh_engine()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "flyingcar-program-runs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            ClassWideState.ResetAll();
+            using (var engine = Startup.CreateEngine(new DesktopOptions { Headless = true }, data))
+            {
+                engine.Prefs.SetInt(PrefKeys.GameHelp, 1);
+                engine.LoadSceneNow(SceneIndex.Menu);
+                for (int f = 0; f < 120; f++)
+                    engine.Frame(1f / Fps);
+                // As the menu's level button does: the level picked, the level scene loaded at the end of a frame.
+                mainmenu.levelSelected = 2;
+                engine.LoadScene(SceneIndex.Level);
+                engine.Frame(1f / Fps);
+                for (int level = 2; level <= 3; level++)
+                {
+                    var pilot = Autopilot.ForLevel(engine.Offered<LevelScene.Parts>()!);
+                    for (int f = 0; f < 420 * Fps && !Over(RunMode.Level); f++)
+                    {
+                        pilot.Tick();
+                        engine.Frame(1f / Fps);
+                    }
+                    Assert.Equal(gameManagers.MenuOptions.levelComplete, gameManagers.menu);
+                    for (int f = 0; f < 30; f++)
+                        engine.Frame(1f / Fps);
+                    if (level == 3)
+                    {
+                        engine.LoadScene(SceneIndex.Menu);
+                        engine.Frame(1f / Fps);
+                        break;
+                    }
+                    // NEXT LEVEL on the win panel, tapped.
+                    var next = SceneObject.Find(LevelPanels.NextButton)!.GetComponent<Widget>()!.ScreenRect.Center;
+                    engine.Input.SetPointer(9, next, true);
+                    engine.Frame(1f / Fps);
+                    engine.Input.SetPointer(9, next, false);
+                    engine.Frame(1f / Fps);
+                    engine.Frame(1f / Fps);
+                }
+            }
+            var runs = new RunStore(data, DesktopReplays.Build).List();
+            Assert.Equal(["level 3 Won", "level 2 Won"], runs.Select(r => $"{r.Header.MissionName} {r.Header.Outcome}"));
+            foreach (var kept in runs)
+            {
+                var run = RunFile.Load(kept.Path, DesktopReplays.Build, out string problem);
+                Assert.True(run != null, problem);
+                var result = RunPlayer.Play(run, DesktopReplays.Install, out problem);
+                Assert.True(result is { Matched: true }, $"{kept.Header.MissionName}: {problem} strayed at {result?.FirstMismatch}");
+            }
+        }
+        finally
+        {
+            ClassWideState.ResetAll();
+            Directory.Delete(data, recursive: true);
+        }
     }
 
     [Fact]
