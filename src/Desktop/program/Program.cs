@@ -276,7 +276,8 @@ internal static class Program
             if (note is not null)
                 output.WriteLine($"FlyingCar: {note}");
             StartMarks.Mark("drawing set up");
-            window.Run(loop, signals);
+            using var watching = new WatchingLoop(loop, window.AudioReady);
+            window.Run(watching, signals);
             DesktopReplays.FinishRun(engine);
             saves.Check(engine.Prefs);
             return ExitOk;

@@ -28,9 +28,10 @@ internal static class Startup
         DesktopBindings.Install(engine);
         // Every run of a level or chase is recorded; kept in the data folder where it takes files. The window
         // fits the canvases to the screen around each frame, a headless run does not.
-        var recorder = RunRecorder.Install(engine, DesktopReplays.Build,
-            readOnly ? null : new RunStore(dataFolder, DesktopReplays.Build, line => engine.Log.Write(LogLevel.Warning, line)),
-            fitsCanvases: !options.Headless);
+        var store = readOnly ? null : new RunStore(dataFolder, DesktopReplays.Build, line => engine.Log.Write(LogLevel.Warning, line));
+        var recorder = RunRecorder.Install(engine, DesktopReplays.Build, store, fitsCanvases: !options.Headless);
+        // The records kept of the runs: best times checked by playback, the ghost, WATCH and WATCH BEST.
+        RunViewer.Install(engine, recorder, store, DesktopReplays.Install);
         recorder.RunFinished += run => engine.Log.Write(LogLevel.Info,
             $"run kept: {run.Header.MissionName} {run.Header.Outcome.ToString().ToLowerInvariant()} in {run.Header.MissionSeconds:0.00} s ({run.Header.Frames} frames)");
         MenuScene.Register(engine);

@@ -64,14 +64,24 @@ internal static class ReplayCommand
         return ExitBadFile;
     }
 
-    // The run in the window, seen through the game's own cameras; null when no window opens.
+    // The run in the window on the watching screen: the game's own cameras or the free one, paused, 2x, 4x, a frame
+    // at a time; the window closes when the run has played out, or at Escape. Null when no window opens.
     private static PlaybackResult? PlayInWindow(DesktopOptions options, RunPlayback playback, TextWriter error)
     {
         using var window = DesktopWindow.Open(options, playback.ScratchFolder, error);
         if (window is null)
             return null;
-        using var loop = new EngineLoop(playback.Engine, window.AudioReady) { Stepper = () => playback.Step() };
+        // The screen lives on an engine of its own with an empty scene, which the window shows only when nothing is watched.
+        using var host = new GameEngine(new EngineOptions { DataDirectory = playback.ScratchFolder, DataFolderReadOnly = true });
+        host.RegisterScene(SceneIndex.Menu, "Watch", _ => { });
+        host.MakeCurrent();
+        host.LoadSceneNow(SceneIndex.Menu);
+        var watching = RunWatching.Beside(playback, host);
+        watching.EndsWithRun = true;
+        WatchScreen.Open(watching).Ended += host.Quit;
+        using var screen = new EngineLoop(host, window.AudioReady);
+        using var loop = new WatchingLoop(screen, window.AudioReady);
         window.Run(loop);
-        return playback.Result;
+        return watching.Result;
     }
 }

@@ -34,6 +34,7 @@ public class MenuDesktopSettings : Component
     public Slider music = null!;
     public Button fullscreen = null!;
     public Button pauseInBackground = null!;
+    public Button ghost = null!;
     public Button[] tabs = [];
     public SceneObject[] pages = [];
     public mainmenu? menu;
@@ -125,6 +126,7 @@ public class MenuDesktopSettings : Component
         ChoiceRow(game, Settings.Language, RowsTop + 160);
         ChoiceRow(game, Settings.CameraDistance, RowsTop + 160 + RowStep);
         pauseInBackground = ChoiceRow(game, Settings.PauseInBackground, RowsTop + 160 + RowStep * 2);
+        ghost = ChoiceRow(game, Settings.Ghost, RowsTop + 160 + RowStep * 3);
 
         var display = pages[(int)SettingsPage.Display].Transform;
         fullscreen = ChoiceRow(display, Settings.Fullscreen, RowsTop);
@@ -210,7 +212,7 @@ public class MenuDesktopSettings : Component
 
     private static string RowName(ChoiceSetting setting)
     {
-        var key = setting.Key.StartsWith("desktop.", StringComparison.Ordinal) ? setting.Key["desktop.".Length..] : setting.Key;
+        var key = setting.Key[(setting.Key.LastIndexOf('.') + 1)..];
         return char.ToUpperInvariant(key[0]) + key[1..];
     }
 
@@ -313,4 +315,6 @@ public class MenuDesktopSettings : Component
     public void ToggleFullscreen() => Step(Settings.Fullscreen);
 
     public void TogglePauseInBackground() => Step(Settings.PauseInBackground);
+
+    public void ToggleGhost() => Step(Settings.Ghost);
 }

@@ -90,6 +90,10 @@ public sealed class InputState
     public bool WentDownFor(object taker, Key key) =>
         keyTakers.Count > 0 && ReferenceEquals(keyTakers[^1], taker) && down[Slot(key)];
 
+    /// <summary>A key held this frame, seen by the overlay that holds the keyboard; false for anyone else.</summary>
+    public bool IsHeldFor(object taker, Key key) =>
+        keyTakers.Count > 0 && ReferenceEquals(keyTakers[^1], taker) && heldNow[Slot(key)];
+
     public IReadOnlyList<Pointer> Pointers => pointers;
 
     internal void BeginFrame()

@@ -82,6 +82,9 @@ public sealed class RunHeader
     /// <summary>When the run was recorded (UTC).</summary>
     public DateTime RecordedUtc { get; init; }
 
+    /// <summary>A copy of this header, whose outcome, time and frames can then be set apart from this one's.</summary>
+    public RunHeader Copy() => (RunHeader)MemberwiseClone();
+
     /// <summary>"level 5" or "chase 10".</summary>
     public string MissionName => (Mode == RunMode.Chase ? "chase " : "level ") + Number;
 }

@@ -75,6 +75,41 @@ public sealed class RunRecorder : IFrameObserver
             Finish();
     }
 
+    /// <summary>
+    /// The run in progress as it stands after the last frame, with its outcome if it has one (a won run is still
+    /// recorded while its end panel shows: it ends when the scene is left), or null when no run is being recorded.
+    /// Made afresh each call; recording goes on.
+    /// </summary>
+    public RunRecord? SoFar()
+    {
+        if (header is null)
+            return null;
+        var h = header.Copy();
+        Ends(h);
+        return Collected(h);
+    }
+
+    /// <summary>The run's end as the watch saw it, onto <paramref name="h"/>.</summary>
+    private void Ends(RunHeader h)
+    {
+        h.Outcome = watch.Outcome ?? RunOutcome.Left;
+        h.MissionSeconds = watch.MissionSeconds;
+        h.Frames = watch.Frames;
+    }
+
+    /// <summary>The run recorded so far under <paramref name="h"/>: its start, its input and what the watch noted.</summary>
+    private RunRecord Collected(RunHeader h) => new()
+    {
+        Header = h,
+        ClassWide = classWide,
+        Clocks = clocks,
+        Inputs = tape.ToArray(),
+        FrameHashes = watch.FrameHashes(),
+        FullHashes = watch.FullHashes(),
+        Poses = watch.Poses(),
+        Moments = watch.Moments(),
+    };
+
     private void OnSceneBuilding(int index)
     {
         if (index is not (SceneIndex.Level or SceneIndex.Chase))
@@ -154,20 +189,8 @@ public sealed class RunRecorder : IFrameObserver
         }
         watch.Finish(engine);
         watch.LetGo();
-        h.Outcome = watch.Outcome ?? RunOutcome.Left;
-        h.MissionSeconds = watch.MissionSeconds;
-        h.Frames = watch.Frames;
-        var run = new RunRecord
-        {
-            Header = h,
-            ClassWide = classWide,
-            Clocks = clocks,
-            Inputs = tape.ToArray(),
-            FrameHashes = watch.FrameHashes(),
-            FullHashes = watch.FullHashes(),
-            Poses = watch.Poses(),
-            Moments = watch.Moments(),
-        };
+        Ends(h);
+        var run = Collected(h);
         Last = run;
         LastPath = Store?.Save(run);
         RunFinished?.Invoke(run);

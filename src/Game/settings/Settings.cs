@@ -12,7 +12,7 @@ public enum UiLanguage { EnglishFirst, ChineseFirst }
 
 /// <summary>
 /// Every choice setting the player can change, with its key, its words and its default. All keys start
-/// "desktop.", beside the game's own ten, so they never meet one of those. The volumes are sliders and live in
+/// "desktop." (the ghost's "records.", beside the best times it races), so they never meet one of the game's own ten. The volumes are sliders and live in
 /// <see cref="PrefKeys"/> with the older desktop keys; the game's own "Sound" and "control" stay the game's.
 /// </summary>
 public static class Settings
@@ -50,10 +50,14 @@ public static class Settings
     public static readonly ChoiceSetting LessFlashing = new(9, "desktop.lessFlashing", "Less flashing",
         SettingsPage.Accessibility, 0, false, OffOn);
 
+    /// <summary>Whether a see-through copy of the best run flies beside the car; kept with the best times.</summary>
+    public static readonly ChoiceSetting Ghost = new(10, GhostSetting.Key, "Race your best run", SettingsPage.Game, 1, true,
+        OffOnNumbers);
+
     /// <summary>Every choice setting, each at its <see cref="ChoiceSetting.Id"/>.</summary>
     public static readonly IReadOnlyList<ChoiceSetting> All =
     [
         Language, CameraDistance, PauseInBackground, Fullscreen, FrameCap, Vsync, FrameCounter, UiScale,
-        ColourBlindMarks, LessFlashing,
+        ColourBlindMarks, LessFlashing, Ghost,
     ];
 }

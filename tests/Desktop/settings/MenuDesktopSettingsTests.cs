@@ -17,7 +17,7 @@ public class MenuDesktopSettingsTests
         f.Host.Step();
 
         var order = new List<string>();
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < 13; i++)
         {
             f.Host.PressKey(Key.Tab);
             f.Host.Step();
@@ -28,7 +28,7 @@ public class MenuDesktopSettingsTests
         {
             "SettingsCloseButton", "SettingsTabGame", "SettingsTabControls", "SettingsTabDisplay", "SettingsTabSound",
             "SettingsTabAccessibility", "ControlSwitch", "SoundSwitch", "LanguageSwitch", "CameraDistanceSwitch",
-            "PauseInBackgroundSwitch", "SettingsDoneButton",
+            "PauseInBackgroundSwitch", "GhostSwitch", "SettingsDoneButton",
         }, order);
     }
 }

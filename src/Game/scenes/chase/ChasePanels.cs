@@ -46,6 +46,7 @@ public sealed class ChasePanels : MissionCanvas
         p.BuildHud(gm, root);
         p.BuildStart(gm, root);
         p.BuildDialogs(gm, root);
+        p.Record = RecordStrip.Build(root, RunMode.Chase);
         return p;
     }
 

@@ -69,6 +69,7 @@ public static class ChaseScene
             panels.Objective.rings = parts.Rings;
             panels.Objective.enemies = parts.Enemies;
             panels.Marker.cars = rig.Cars;
+            Ghost.AddTo(panels, RunMode.Chase);
         }
     }
 }

@@ -79,6 +79,7 @@ public sealed partial class LevelPanels : MissionCanvas
         p.BuildHud(gm, root);
         p.BuildStart(gm, root);
         p.BuildDialogs(gm, root);
+        p.Record = RecordStrip.Build(root, RunMode.Level);
         p.BuildLoading(gm, root);
         p.BuildGuidance(gm);
         return p;

@@ -59,6 +59,7 @@ public static class LevelScene
             marker.bays = Array.ConvertAll(content.Bays, b => (Transform?)b.Transform);
             marker.cars = rig.Cars;
             MissionScene.MarkControlsInUse(rig);
+            Ghost.AddTo(parts.Panels, RunMode.Level);
 
             // What a level without a row of the table plays: free flight over the city, no targets, parking ends it.
             gm.startMissionTxt.Content = FreeFlightText;

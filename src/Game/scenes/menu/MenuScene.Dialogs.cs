@@ -47,6 +47,7 @@ public static partial class MenuScene
         menu.unlockNotice = UiKit.Label(card.Transform, "LevelSelectionHint", "Clear a level to open the next one, or watch an advert to unlock it.",
             22, Palette.Muted, TextAlign.Center, 0.5f, 1, 0, -18, 900, 36);
 
+        BuildRecords(card, menu);
         menu.levelLock = locks;
         menu.levelss = entries;
         menu.selectionDailog = dialog;

@@ -50,6 +50,8 @@ public abstract class MissionCanvas
     public SceneObject PauseDialog { get; protected set; } = null!;
     public SceneObject GameOverDialog { get; protected set; } = null!;
     public SceneObject LevelCompleteDialog { get; protected set; } = null!;
+    /// <summary>The won mission's record strip: time, medal, best time and WATCH.</summary>
+    public MissionRecord Record { get; protected set; } = null!;
     /// <summary>The HUD fire button; the guns listen to its press and release.</summary>
     public Button FireButton { get; protected set; } = null!;
 

@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>
+/// Checks a won run by playing its recording so far in an engine of its own, a slice of frames at a time beside the
+/// game that waits on its end panel: each slice runs for at most <see cref="SliceMilliseconds"/> of real time. The
+/// run matched when every frame's state hash matched, it ended in the same win, and the playback's mission clock
+/// reads the same time. Both games share the class-wide fields, so each slice puts the playback's values in before
+/// it plays and the game's back after (<see cref="ClassWideSwap"/>), and the game's engine is made current again.
+/// </summary>
+public sealed class PlaybackCheck : IRunCheck
+{
+    /// <summary>The longest a slice of playback holds a frame up, in milliseconds.</summary>
+    public const double SliceMilliseconds = 8.0;
+
+    private readonly RunRecorder recorder;
+    private readonly Action<GameEngine, string>? install;
+    private readonly GameEngine live;
+    private readonly ClassWideSwap liveValues = new(), playbackValues = new();
+    private RunPlayback? playback;
+    private bool started;
+
+    public PlaybackCheck(RunRecorder recorder, Action<GameEngine, string>? install, GameEngine live)
+    {
+        this.recorder = recorder;
+        this.install = install;
+        this.live = live;
+    }
+
+    public RunCheckState State { get; private set; } = RunCheckState.Checking;
+    public float Seconds { get; private set; }
+
+    /// <summary>Frames played so far of those to play.</summary>
+    public int Played => playback?.Frame ?? 0;
+    public int ToPlay { get; private set; }
+
+    public float Progress => ToPlay > 0 ? Played / (float)ToPlay : 0f;
+
+    /// <summary>Why the run was found unavailable or different, for the log.</summary>
+    public string Problem { get; private set; } = "";
+
+    public void Advance()
+    {
+        if (State != RunCheckState.Checking)
+            return;
+        var clock = Stopwatch.StartNew();
+        liveValues.Take();
+        try
+        {
+            if (!started)
+            {
+                // The first slice: the run as recorded up to the win (the recorder has checked the winning frame by
+                // now), and its scene built in the playback's engine.
+                started = true;
+                if (!Begin())
+                    return;
+            }
+            else
+                playbackValues.Put();
+            var p = playback!;
+            while (!p.Finished && p.Step())
+            {
+                if (p.FirstMismatch is not null || clock.Elapsed.TotalMilliseconds >= SliceMilliseconds)
+                    break;
+            }
+            if (p.FirstMismatch is { } frame)
+                End(RunCheckState.Differed, $"frame {frame} of {ToPlay} played back otherwise");
+            else if (p.Finished)
+                Judge(p);
+            else
+                playbackValues.Take();
+        }
+        finally
+        {
+            liveValues.Put();
+            live.MakeCurrent();
+        }
+    }
+
+    private bool Begin()
+    {
+        var run = recorder.SoFar();
+        if (run is not { Header.Outcome: RunOutcome.Won })
+        {
+            End(RunCheckState.Unavailable, run is null ? "no run is being recorded" : "the recording has no win");
+            return false;
+        }
+        ToPlay = run.Header.Frames;
+        playback = RunPlayback.Start(run, install, out string problem);
+        if (playback is null)
+        {
+            End(RunCheckState.Unavailable, problem);
+            return false;
+        }
+        return true;
+    }
+
+    private void Judge(RunPlayback p)
+    {
+        var result = p.Result;
+        Seconds = MissionClock.Of(p.Engine).Seconds;
+        if (!result.Matched || result.Outcome != RunOutcome.Won)
+            End(RunCheckState.Differed, $"played back to {result.Outcome}, matched {result.Matched}");
+        else
+            End(RunCheckState.Matched, "");
+    }
+
+    private void End(RunCheckState state, string problem)
+    {
+        State = state;
+        Problem = problem;
+        if (problem.Length > 0)
+            live.Log.Write(LogLevel.Info, "run check: " + problem);
+        Release();
+    }
+
+    public void Cancel()
+    {
+        if (State == RunCheckState.Checking)
+            State = RunCheckState.Unavailable;
+        Release();
+    }
+
+    // A playback ends by putting back the class-wide fields it found when it began; the game has gone on since
+    // (NEXT pressed on the panel, a scene left), so its values as they are now are what stay.
+    private void Release()
+    {
+        if (playback is null)
+            return;
+        var current = GameEngine.HasCurrent ? GameEngine.Current : null;
+        var now = new ClassWideSwap();
+        now.Take();
+        playback.Dispose();
+        playback = null;
+        now.Put();
+        current?.MakeCurrent();
+    }
+}
+
+/// <summary>Starts a <see cref="PlaybackCheck"/> of the run a recorder is recording.</summary>
+public sealed class PlaybackChecker : IRunChecker
+{
+    private readonly RunRecorder recorder;
+    private readonly Action<GameEngine, string>? install;
+    private readonly GameEngine live;
+
+    /// <param name="install">What the recording host put around the game, given to each playback's engine.</param>
+    public PlaybackChecker(RunRecorder recorder, Action<GameEngine, string>? install, GameEngine live)
+    {
+        this.recorder = recorder;
+        this.install = install;
+        this.live = live;
+    }
+
+    public IRunCheck Begin(RunMode kind, int number) => new PlaybackCheck(recorder, install, live);
+}
+
+/// <summary>
+/// Every class-wide field of the game as it stands, objects included (a registered instance belongs to its
+/// engine's scene), kept to be put back: two engines in one process take turns with them this way. The fields
+/// are found once; a take or a put walks them.
+/// </summary>
+internal sealed class ClassWideSwap
+{
+    private const BindingFlags Statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    private static readonly Lazy<FieldInfo[]> Fields = new(() =>
+        typeof(ClassWideState).Assembly.GetTypes()
+            .Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute), false) && !t.Name.StartsWith('<'))
+            .SelectMany(t => t.GetFields(Statics))
+            .Where(f => !f.IsInitOnly && !f.IsLiteral && !f.IsDefined(typeof(CompilerGeneratedAttribute), false))
+            .Where(f => !ClassWideState.KeptCaches.Contains(f.DeclaringType!.Name + "." + f.Name))
+            .ToArray());
+
+    private readonly object?[] values = new object?[Fields.Value.Length];
+
+    public void Take()
+    {
+        var fields = Fields.Value;
+        for (int i = 0; i < fields.Length; i++)
+            values[i] = fields[i].GetValue(null);
+    }
+
+    public void Put()
+    {
+        var fields = Fields.Value;
+        for (int i = 0; i < fields.Length; i++)
+            fields[i].SetValue(null, values[i]);
+    }
+}
