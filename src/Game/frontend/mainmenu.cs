@@ -41,6 +41,9 @@ public class mainmenu : Component
     /// <summary>The line under the level grid that says which level to unlock first; may be missing.</summary>
     public Text? unlockNotice;
 
+    /// <summary>The note that says what an extra of the first menu does on a phone; may be missing.</summary>
+    public SceneObject? phoneNote;
+
     /// <summary>The level selection's title, which says whether its buttons start levels or chases.</summary>
     public Text? selectionTitle;
 

@@ -70,6 +70,13 @@ public sealed partial class LevelPanels
         Results.cityHealth = CityHealth;
         Results.cityHealthPanel = HealthPanel;
 
+        // The back key on the briefing, the pause panel and the end panels.
+        var back = helpers.AddComponent<MissionBackKey>();
+        back.state = () => (int)gameManagers.menu;
+        back.resume = gm.resume;
+        back.leave = gm.mainmenuShow;
+        back.gameOverPanel = GameOverDialog;
+
         // Tab and Enter work the briefing, the dialogs and the help slides; the arrows and Space stay the car's.
         Keyboard = helpers.AddComponent<KeyboardFocus>();
         Keyboard.roots = new[] { OnStart, PauseDialog, GameOverDialog, LevelCompleteDialog, MoreLevels, GameHelp };
