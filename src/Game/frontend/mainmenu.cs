@@ -107,6 +107,7 @@ public class mainmenu : Component
         if (Input.WentDown(Key.Escape))
             dialogs.BackKey();
         coins.Refresh(cointext);
+        Locks.Refresh();
     }
 
     // ----- widget actions -----
@@ -148,6 +149,9 @@ public class mainmenu : Component
 
     /// <summary>Asks the host for a rewarded advert that unlocks level <paramref name="n"/> when watched.</summary>
     public void UnlockLevel(int n) => Locks.Offer(n);
+
+    /// <summary>The WATCH AD on level <paramref name="n"/>'s lock: the advert only where it can open the level.</summary>
+    public void WatchAdFor(int n) => Locks.WatchAd(n);
 
     /// <summary>
     /// The reward for an unlock advert: opens level <paramref name="n"/> when it is the next locked one

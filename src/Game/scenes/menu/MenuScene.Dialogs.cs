@@ -39,7 +39,7 @@ public static partial class MenuScene
                 22, Palette.Muted, TextAlign.Center, 0.5f, 0, 0, 12, slotW, 30);
             UiKit.Picture(lockPanel.Transform, $"Level{n}Padlock", MenuArt.Padlock, 0.5f, 0, 0, 44, 64, 64);
             UiKit.Button(lockPanel.Transform, UnlockButtonName(n), "WATCH AD", 0.5f, 1, 0, -14, 140, 46,
-                Palette.Green, Palette.GreenDark, 22, () => menu.UnlockLevel(level));
+                Palette.Green, Palette.GreenDark, 22, () => menu.WatchAdFor(level));
             lockPanel.SceneObject.SetActive(false);
             locks[n - 2] = lockPanel.SceneObject;
             entries[n - 2] = entry.SceneObject;
