@@ -20,7 +20,7 @@ public class LevelSceneGuidanceTests
     [InlineData(3, "1 driving car")]
     [InlineData(4, "2 driving cars")] // the Chinese text is level 3's; the English line says what the target is
     [InlineData(10, "3 flying cars and 3 driving cars")]
-    public void The_briefing_and_the_pause_panel_show_an_english_line_beneath_the_mission_text(int level, string says)
+    public void The_briefing_and_the_pause_panel_show_the_english_line_first_and_the_mission_text_beneath(int level, string says)
     {
         using var kit = Kit(level);
         kit.Host.Step();
@@ -29,7 +29,8 @@ public class LevelSceneGuidanceTests
         Assert.Equal(chinese, kit.Gm.startMissionTxt.Content);
         Assert.Contains(says, panels.StartEnglish.Content);
         Assert.True(panels.StartEnglish.IsActiveAndEnabled);
-        Assert.True(panels.StartEnglish.CanvasRect.Y >= kit.Gm.startMissionTxt.CanvasRect.YMax - 1f, "beneath the mission text");
+        Assert.True(panels.StartEnglish.CanvasRect.YMax <= kit.Gm.startMissionTxt.CanvasRect.Y + 1f, "over the mission text");
+        Assert.True(panels.StartEnglish.FontSize > kit.Gm.startMissionTxt.FontSize, "the English line is the large one");
 
         kit.Play();
         kit.Host.PressKey(Key.Escape);
@@ -38,6 +39,7 @@ public class LevelSceneGuidanceTests
         Assert.Equal(chinese, panels.PauseMission.Content);
         Assert.Equal(panels.StartEnglish.Content, panels.PauseEnglish.Content);
         Assert.True(panels.PauseEnglish.IsActiveAndEnabled);
+        Assert.True(panels.PauseEnglish.CanvasRect.YMax <= panels.PauseMission.CanvasRect.Y + 1f, "English first on the pause panel");
     }
 
     [Theory]

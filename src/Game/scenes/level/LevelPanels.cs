@@ -60,7 +60,7 @@ public sealed partial class LevelPanels : MissionCanvas
     public SceneObject Timer { get; private set; } = null!;
     public SceneObject Tellers { get; private set; } = null!;
     public SceneObject FireButtonTeller { get; private set; } = null!;
-    /// <summary>The English lines beneath the mission text, the pause panel's copy of it, and the end panels' lines.</summary>
+    /// <summary>The English lines over the mission text, the pause panel's copy of it, and the end panels' lines.</summary>
     public Text StartEnglish { get; private set; } = null!;
     public Text PauseMission { get; private set; } = null!;
     public Text PauseEnglish { get; private set; } = null!;
@@ -207,11 +207,11 @@ public sealed partial class LevelPanels : MissionCanvas
         OnStart = Full(root, "OnStart", Dim);
         var card = Card(OnStart.Transform, "MissionCard", 1200f, 440f);
         Title(card, "MissionTitle", "MISSION", Accent);
-        gm.startMissionTxt = UiKit.Label(card, "StartMissionText", "", 40f, TextAlign.Center);
-        gm.startMissionTxt.Place(0.5f, 0f, 0f, 130f, 1160f, 110f);
-        // The English line beneath the mission text.
-        StartEnglish = UiKit.Label(card, "StartMissionEnglish", "", 30f, EnglishColor, TextAlign.Center,
-            0.5f, 0f, 0f, 248f, 1160f, 50f);
+        // The English line first and large, the mission text in Chinese beneath it.
+        StartEnglish = UiKit.Label(card, "StartMissionEnglish", "", 40f, EnglishColor, TextAlign.Center,
+            0.5f, 0f, 0f, 130f, 1160f, 110f);
+        gm.startMissionTxt = UiKit.Label(card, "StartMissionText", "", 30f, TextAlign.Center);
+        gm.startMissionTxt.Place(0.5f, 0f, 0f, 248f, 1160f, 50f);
         StartButtonOn(card, StartButton, gm.gameStart);
         OnStart.SetActive(false);
         gm.OnStart = OnStart;
@@ -243,8 +243,9 @@ public sealed partial class LevelPanels : MissionCanvas
             (MoreLevelsHomeButton, "MAIN MENU", gm.mainmenuShow));
         gm.moreLevels = MoreLevels;
 
-        PauseMission = NoteOf(PauseDialog, 0);
-        PauseEnglish = NoteOf(PauseDialog, 1, EnglishColor);
+        // English first, the Chinese mission text beneath it.
+        PauseEnglish = NoteOf(PauseDialog, 0, EnglishColor);
+        PauseMission = NoteOf(PauseDialog, 1);
         GameOverCause = NoteOf(GameOverDialog, 0, new Color(1f, 0.75f, 0.7f));
         CompleteResult = NoteOf(LevelCompleteDialog, 0, Accent);
         MoreLevelsResult = NoteOf(MoreLevels, 0, Accent);
