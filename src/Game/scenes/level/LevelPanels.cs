@@ -149,6 +149,12 @@ public sealed partial class LevelPanels : MissionCanvas
         SwitchWeaponButton.CornerRadius = 18f;
         SwitchWeaponLabel = SwitchWeaponButton.Transform.Find("SwitchWeaponLabel")!.SceneObject.GetComponent<Text>()!;
 
+        // Only the counters the level asks for, and the fire hint while enemies are left.
+        var counters = new SceneObject("hudCounters", hud).AddComponent<HudCounters>();
+        counters.controller = gm;
+        counters.ringCounter = hud.Find("RingCounter")!.SceneObject.GetComponent<Widget>()!;
+        counters.carCounter = hud.Find("CarCounter")!.SceneObject.GetComponent<Widget>()!;
+
         // Hints.
         // The ring hint sits low in the middle, clear of the ring guide arrow ahead of the car.
         Tellers = HintBox(hud, "tellers", RingHint.NextRing, 0f, -110f, 640f);
@@ -167,6 +173,7 @@ public sealed partial class LevelPanels : MissionCanvas
         // Above the radar, pointing at the fire button.
         FireButtonTeller = HintBox(hud, "firebuttonteller", FireHintText, -120f, -186f, 520f);
         gm.firebuttonteller = FireButtonTeller;
+        counters.fireHint = FireButtonTeller;
 
         BuildHelp(gm, hud);
         HUD.SetActive(false);
