@@ -103,8 +103,8 @@ public static partial class MenuScene
         CloseButton(card.Transform, "HelpCloseButton", menu.closeBtn);
         string[] lines =
         {
-            "Raise the height slider to take off, lower it to land.",
-            "Steer with the on-screen arrows, or tilt the phone (see Settings).",
+            "Raise the height with W (or the slider) to take off, S to land.",
+            "Steer with the arrow keys, a gamepad or the on-screen buttons.",
             "Fly through the rings or destroy the enemy cars,",
             "then park in the level's parking zone to win.",
             "Water, a crash in the air or a ruined city loses the level.",
@@ -141,9 +141,10 @@ public static partial class MenuScene
         ("", "X: fire     R: next weapon     Shift: handbrake     Q / E: tilt (tilt steering)     F: the MODE button"),
         ("", "Esc: pause, back     Tab, Enter: menus     F11: full screen     F12: screenshot"),
         ("MOUSE", "Click the on-screen buttons; drag the height slider on the right"),
+        ("", "They hide while you play with keys or a gamepad, and come back at the first click"),
         ("GAMEPAD", "Stick or d-pad: steer and push     A / Y: height up / down"),
         ("", "X: handbrake     B: back, pause"),
-        ("", "MODE only marks the switch as seen: the height slider changes drive and fly."),
+        ("", "Take off by raising the height, land by lowering it to the ground."),
     };
 
     private static SceneObject BuildControlsPage(Transform card)
