@@ -70,6 +70,12 @@ public sealed partial class LevelPanels
         Results.cityHealth = CityHealth;
         Results.cityHealthPanel = HealthPanel;
 
+        // The touch buttons hide while the keys are in use; the key line says how to bring them back.
+        Touch = helpers.AddComponent<TouchButtons>();
+        Touch.holders = new[] { FireButton.SceneObject };
+        keysHint.touch = Touch;
+        SteeringHint.touch = Touch;
+
         // The back key on the briefing, the pause panel and the end panels.
         var back = helpers.AddComponent<MissionBackKey>();
         back.state = () => (int)gameManagers.menu;

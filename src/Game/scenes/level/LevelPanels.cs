@@ -58,6 +58,12 @@ public sealed partial class LevelPanels : MissionCanvas
     public Button SwitchWeaponButton { get; private set; } = null!;
     public Text SwitchWeaponLabel { get; private set; } = null!;
     public SceneObject Timer { get; private set; } = null!;
+
+    /// <summary>The tilt line's watcher; it names how to bring the touch buttons back too.</summary>
+    public SteeringHint SteeringHint { get; private set; } = null!;
+
+    /// <summary>Hides the touch buttons while the keys are in use; the level scene gives it the car's buttons too.</summary>
+    public TouchButtons Touch { get; private set; } = null!;
     public SceneObject Tellers { get; private set; } = null!;
     public SceneObject FireButtonTeller { get; private set; } = null!;
     /// <summary>The English lines over the mission text, the pause panel's copy of it, and the end panels' lines.</summary>
@@ -170,6 +176,8 @@ public sealed partial class LevelPanels : MissionCanvas
         steeringText.Color = new Color(1f, 1f, 1f, 0.9f);
         var steeringHint = new SceneObject("steeringHintWatcher", hud).AddComponent<SteeringHint>();
         steeringHint.hint = steering;
+        steeringHint.label = steeringText;
+        SteeringHint = steeringHint;
         // Above the radar, pointing at the fire button.
         FireButtonTeller = HintBox(hud, "firebuttonteller", FireHintText, -120f, -186f, 520f);
         gm.firebuttonteller = FireButtonTeller;

@@ -26,6 +26,15 @@ public static class LevelScene
         public LevelPanels Panels = null!;
     }
 
+    /// <summary>The car's drive pad and fly buttons hide with the fire button while the keys are in use; the slider and MODE, which the keys work, stay.</summary>
+    private static void HideTouchPadWithTheKeys(Parts parts)
+    {
+        var rig = parts.Cars;
+        var touch = parts.Panels.Touch;
+        touch.holders = new[] { touch.holders[0], rig.NormalCarUI, rig.FlyControls };
+        touch.kept = new Widget[] { rig.SliderHeight, rig.ModeSwitch };
+    }
+
     /// <summary>The level's own steps: its enemies, the level controller and panels, and their wiring.</summary>
     private sealed class Rules : MissionRules<Parts>
     {
@@ -59,6 +68,7 @@ public static class LevelScene
             marker.bays = Array.ConvertAll(content.Bays, b => (Transform?)b.Transform);
             marker.cars = rig.Cars;
             MissionScene.MarkControlsInUse(rig);
+            HideTouchPadWithTheKeys(parts);
 
             // What a level without a row of the table plays: free flight over the city, no targets, parking ends it.
             gm.startMissionTxt.Content = FreeFlightText;
