@@ -21,6 +21,9 @@ public sealed partial class LevelPanels
 
     public KeyboardFocus Keyboard { get; private set; } = null!;
 
+    /// <summary>Keeps the floating labels and the marker off the HUD's widgets.</summary>
+    public HudKeepOut KeepOut { get; private set; } = null!;
+
     private void BuildGuidance(gameManagers gm)
     {
         var hud = HUD.Transform;
@@ -69,6 +72,15 @@ public sealed partial class LevelPanels
         Results.gameOverLine = GameOverCause;
         Results.cityHealth = CityHealth;
         Results.cityHealthPanel = HealthPanel;
+
+        // The floating labels and the marker keep off the HUD's widgets; the level scene adds the car's buttons
+        // and the radar.
+        KeepOut = helpers.AddComponent<HudKeepOut>();
+        KeepOut.widgetRoots = new[] { HUD };
+        KeepOut.skipped = new[] { guide, GameHelp };
+        KeepOut.labelLayer = Canvas.Transform.Find(EnemyLabelsName);
+        KeepOut.faded = new Widget[] { marker };
+        KeepOut.pushed = new Widget[] { arrow, readout };
 
         // The touch buttons hide while the keys are in use; the key line says how to bring them back.
         Touch = helpers.AddComponent<TouchButtons>();

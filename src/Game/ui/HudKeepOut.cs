@@ -1,0 +1,248 @@
+using System.Numerics;
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>
+/// Keeps what floats over the world off the HUD: the enemies' labels (bar, health, name) and the objective's
+/// bracket are faded out where they would cover one of the HUD's widgets (a counter, a bar, a hint, a button,
+/// the radar) or leave the screen; the objective's arrow and readout are pushed to the nearest free place
+/// beside it, and faded only where there is none. It runs after the labels and the marker have been placed.
+/// </summary>
+public sealed class HudKeepOut : Component
+{
+    /// <summary>Gap kept between a pushed widget and what it was pushed off, in screen pixels.</summary>
+    public const float Gap = 4f;
+
+    /// <summary>The trees of the HUD's widgets to keep clear.</summary>
+    public SceneObject[] widgetRoots = Array.Empty<SceneObject>();
+
+    /// <summary>Objects under the roots that are not widgets to keep clear (the floating ones, the help slides).</summary>
+    public SceneObject[] skipped = Array.Empty<SceneObject>();
+
+    /// <summary>The radar, whose face the GUI pass draws.</summary>
+    public Radar? radar;
+
+    /// <summary>The layer whose children are the enemies' labels: faded where they would cover the HUD.</summary>
+    public Transform? labelLayer;
+
+    /// <summary>Floating widgets faded where they would cover the HUD.</summary>
+    public Widget[] faded = Array.Empty<Widget>();
+
+    /// <summary>Floating widgets pushed to free space.</summary>
+    public Widget[] pushed = Array.Empty<Widget>();
+
+    private readonly List<Widget> solid = new();
+    private readonly List<Rect> clear = new();
+    private readonly List<Widget> labels = new();
+    private int labelChildren = -1;
+    private bool gathered;
+
+    /// <summary>The rectangles kept clear in the last frame, in screen pixels (the tests read them).</summary>
+    public IReadOnlyList<Rect> KeptClear => clear;
+
+    protected override void OnLateFrame()
+    {
+        if (!gathered)
+            Gather();
+        var ui = SceneObject.Engine.Ui;
+        float w = ui.ScreenWidth, h = ui.ScreenHeight;
+        clear.Clear();
+        for (int i = 0; i < solid.Count; i++)
+        {
+            var s = solid[i];
+            if (s.IsActiveAndEnabled && !(s is Text { Content.Length: 0 }))
+                clear.Add(s.ScreenRect);
+        }
+        if (radar is { IsActiveAndEnabled: true } && radar.FaceRect.Width > 0f)
+            clear.Add(radar.FaceRect);
+
+        if (labelLayer != null)
+        {
+            if (labelLayer.ChildCount != labelChildren)
+                GatherLabels();
+            for (int i = 0; i < labels.Count; i++)
+                Fade(labels[i], w, h);
+        }
+        for (int i = 0; i < faded.Length; i++)
+            Fade(faded[i], w, h);
+        for (int i = 0; i < pushed.Length; i++)
+            Push(pushed[i], w, h);
+    }
+
+    private void Fade(Widget label, float w, float h)
+    {
+        if (!label.SceneObject.ActiveSelf || label.IsDestroyed)
+            return;
+        var r = label.ScreenRect;
+        if (!OnScreen(r, w, h) || Covers(r))
+            label.SceneObject.SetActive(false);
+    }
+
+    private void Push(Widget label, float w, float h)
+    {
+        if (!label.SceneObject.ActiveSelf || label.IsDestroyed)
+            return;
+        var r = label.ScreenRect;
+        if (OnScreen(r, w, h) && !Covers(r))
+            return;
+        if (FreePlace(r, w, h) is not { } d)
+        {
+            label.SceneObject.SetActive(false);
+            return;
+        }
+        var canvas = label.GetComponentInParent<Canvas>();
+        float scale = canvas != null ? canvas.ScaleFor(w, h) : 1f;
+        label.Offset += d / scale;
+    }
+
+    /// <summary>
+    /// The cheapest move that puts <paramref name="r"/> on the screen and clear of everything kept clear: beside
+    /// one of those rectangles (above, below, left or right of it, keeping the other coordinate), or beside two.
+    /// A move towards the screen's middle costs twice as much, so an arrow at an edge stays at that edge.
+    /// </summary>
+    private Vector2? FreePlace(Rect r, float w, float h)
+    {
+        var start = IntoScreen(r, w, h) ?? Vector2.Zero;
+        var middle = new Vector2(w * 0.5f, h * 0.5f) - r.Center;
+        var search = new PlaceSearch(this, r, w, h, middle);
+        search.Try(start);
+        Span<Vector2> ways = stackalloc Vector2[4];
+        // Beside one rectangle first; only where none of those is free, beside one and, on the other axis, another.
+        for (int pass = 0; pass < 2 && search.Best is null; pass++)
+        {
+            for (int i = 0; i < clear.Count; i++)
+            {
+                var k = clear[i];
+                ways[0] = new(start.X, k.Y - Gap - r.YMax);
+                ways[1] = new(start.X, k.YMax + Gap - r.Y);
+                ways[2] = new(k.X - Gap - r.XMax, start.Y);
+                ways[3] = new(k.XMax + Gap - r.X, start.Y);
+                foreach (var d in ways)
+                {
+                    if (pass == 0)
+                    {
+                        search.Try(d);
+                        continue;
+                    }
+                    for (int j = 0; j < clear.Count; j++)
+                    {
+                        var m = clear[j];
+                        if (d.X == start.X)
+                        {
+                            search.Try(new Vector2(m.X - Gap - r.XMax, d.Y));
+                            search.Try(new Vector2(m.XMax + Gap - r.X, d.Y));
+                        }
+                        else
+                        {
+                            search.Try(new Vector2(d.X, m.Y - Gap - r.YMax));
+                            search.Try(new Vector2(d.X, m.YMax + Gap - r.Y));
+                        }
+                    }
+                }
+            }
+        }
+        return search.Best;
+    }
+
+    /// <summary>The cheapest free move found so far for one rectangle.</summary>
+    private struct PlaceSearch
+    {
+        private readonly HudKeepOut owner;
+        private readonly Rect r;
+        private readonly float w, h;
+        private readonly Vector2 middle;
+        private float bestCost;
+
+        public PlaceSearch(HudKeepOut owner, Rect r, float w, float h, Vector2 middle)
+        {
+            (this.owner, this.r, this.w, this.h, this.middle) = (owner, r, w, h, middle);
+            bestCost = float.MaxValue;
+            Best = null;
+        }
+
+        public Vector2? Best { get; private set; }
+
+        public void Try(Vector2 d)
+        {
+            float cost = MathF.Abs(d.X) * (MathF.Sign(d.X) == MathF.Sign(middle.X) ? 2f : 1f) +
+                MathF.Abs(d.Y) * (MathF.Sign(d.Y) == MathF.Sign(middle.Y) ? 2f : 1f);
+            if (cost >= bestCost)
+                return;
+            var moved = r with { X = r.X + d.X, Y = r.Y + d.Y };
+            if (!OnScreen(moved, w, h) || owner.Covers(moved))
+                return;
+            bestCost = cost;
+            Best = d;
+        }
+    }
+
+    private static Vector2? IntoScreen(Rect r, float w, float h)
+    {
+        if (r.Width > w || r.Height > h)
+            return null;
+        float dx = r.X < 0f ? -r.X : r.XMax > w ? w - r.XMax : 0f;
+        float dy = r.Y < 0f ? -r.Y : r.YMax > h ? h - r.YMax : 0f;
+        return new Vector2(dx, dy);
+    }
+
+    private static bool OnScreen(Rect r, float w, float h) => r.X >= -0.5f && r.Y >= -0.5f && r.XMax <= w + 0.5f && r.YMax <= h + 0.5f;
+
+    private bool Covers(Rect r) => FirstCovered(r) >= 0;
+
+    private int FirstCovered(Rect r)
+    {
+        for (int i = 0; i < clear.Count; i++)
+        {
+            var k = clear[i];
+            if (MathF.Min(r.XMax, k.XMax) - MathF.Max(r.X, k.X) > 0.5f && MathF.Min(r.YMax, k.YMax) - MathF.Max(r.Y, k.Y) > 0.5f)
+                return i;
+        }
+        return -1;
+    }
+
+    private void GatherLabels()
+    {
+        labels.Clear();
+        var children = labelLayer!.Children;
+        labelChildren = children.Count;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].SceneObject.GetComponent<Widget>() is { } label)
+                labels.Add(label);
+        }
+    }
+
+    /// <summary>The HUD's widgets that draw something, once (a child may stand out of its parent, as the weapon button does).</summary>
+    private void Gather()
+    {
+        gathered = true;
+        foreach (var root in widgetRoots)
+            Walk(root.Transform);
+    }
+
+    private void Walk(Transform t)
+    {
+        var go = t.SceneObject;
+        if (Array.IndexOf(skipped, go) >= 0)
+            return;
+        foreach (var c in go.Components)
+        {
+            // A caption filling a widget already kept clear adds nothing.
+            if (c is Widget w && Shows(w) && !(w is Text && w.Stretch is not null && solid.Count > 0 && t.Parent == solid[^1].Transform))
+                solid.Add(w);
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+            Walk(children[i]);
+    }
+
+    /// <summary>A widget that draws something of its own: a button, a slider, a text, a picture or a coloured box placed in its parent.</summary>
+    private static bool Shows(Widget w) => w switch
+    {
+        Button or Slider or Text => true,
+        Panel p => p.Color.A > 0.05f && w.Stretch is null,
+        Image => w.Stretch is null,
+        _ => false,
+    };
+}
