@@ -21,6 +21,8 @@ internal static class DiagnosticsCommandLine
             (o, v) => CommandLine.NonEmpty(v, d => o.ShotsFolder = d), OutputKind.Folder),
         new("--chase-shots", "DIR", "play chase 10 (or --chase N) from the menu with the pilot, saving pictures into DIR",
             (o, v) => CommandLine.NonEmpty(v, d => o.ChaseShotsFolder = d), OutputKind.Folder),
+        new("--settings-shots", "DIR", "save pictures of each settings page, and of level 1 at each UI scale, into DIR",
+            (o, v) => CommandLine.NonEmpty(v, d => o.SettingsShotsFolder = d), OutputKind.Folder),
     ];
 
     private static readonly CommandLine.Option[] All = [.. CommandLine.Table, .. Table];
@@ -40,6 +42,8 @@ internal static class DiagnosticsCommandLine
             return "--flight only goes with --bench-draw-level";
         if (options.Headless && options.ChaseShotsFolder is not null)
             return "--chase-shots draws in a window and cannot run with --headless";
+        if (options.Headless && options.SettingsShotsFolder is not null)
+            return "--settings-shots draws in a window and cannot run with --headless";
         if (options.Headless && options.ShotsFolder is not null)
             return "--shots draws in a window and cannot run with --headless";
         return null;
@@ -49,6 +53,7 @@ internal static class DiagnosticsCommandLine
     public static Program.WindowTask? TaskFor(DesktopOptions options) =>
         options.ShotsFolder is not null ? MissionShots.RunLevels
         : options.ChaseShotsFolder is not null ? MissionShots.RunChase
+        : options.SettingsShotsFolder is not null ? SettingsShots.Run
         : options.BenchDrawLevel ? LevelDrawBench.Run
         : options.BenchDraw ? DrawBench.Run
         : null;

@@ -4,9 +4,10 @@ using FlyingCar.Game;
 namespace FlyingCar.Desktop;
 
 /// <summary>
-/// Desktop keys for what a phone does with the screen: W, PageUp or Space raises the height slider, S, PageDown
-/// or Enter lowers it (a full sweep in <see cref="sweepSeconds"/> seconds), F presses the mode-switch button.
-/// A gamepad reaches these as its A (Space) and Y (Enter) buttons.
+/// Desktop keys for what a phone does with the screen: fly up raises the height slider, fly down lowers it (a
+/// full sweep in <see cref="sweepSeconds"/> seconds), mode presses the mode-switch button. Each reads its
+/// action's game key, which the player's bindings press (W, Page Up or Space, a gamepad's A; S, Page Down or
+/// Enter, its Y; F, unless rebound: see <see cref="KeyRouter"/>).
 /// The arrow keys are read by the car itself. The slider follows game time, so it stands still while paused.
 /// The keys act before the frame's per-frame hooks, so the car sees the slider where they put it this frame.
 /// </summary>
@@ -15,6 +16,10 @@ public class DesktopCarKeys : Component
     public Slider? sliderHeight;
     public Button? modeSwitch;
     public float sweepSeconds = 2.5f;
+
+    private static readonly Key UpKey = PlayerActions.GameKey(PlayerAction.FlyUp);
+    private static readonly Key DownKey = PlayerActions.GameKey(PlayerAction.FlyDown);
+    private static readonly Key ModeKey = PlayerActions.GameKey(PlayerAction.Mode);
 
     protected override void OnEarlyFrame()
     {
@@ -25,14 +30,14 @@ public class DesktopCarKeys : Component
         if (s != null && s.IsActiveAndEnabled && !s.IsDragged)
         {
             float dir = 0f;
-            if (input.IsHeld(Key.W) || input.IsHeld(Key.PageUp) || input.IsHeld(Key.Space))
+            if (input.IsHeld(UpKey))
                 dir += 1f;
-            if (input.IsHeld(Key.S) || input.IsHeld(Key.PageDown) || input.IsHeld(Key.Enter))
+            if (input.IsHeld(DownKey))
                 dir -= 1f;
             if (dir != 0f)
                 s.Value += dir * (s.MaxValue - s.MinValue) * engine.Clock.FrameSeconds / sweepSeconds;
         }
-        if (input.WentDown(Key.F) && modeSwitch != null)
+        if (input.WentDown(ModeKey) && modeSwitch != null)
             modeSwitch.SimulateClick();
     }
 }

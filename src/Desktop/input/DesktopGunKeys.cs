@@ -4,8 +4,10 @@ using FlyingCar.Game;
 namespace FlyingCar.Desktop;
 
 /// <summary>
-/// Desktop keys for the player's gun: X (a gamepad's right bumper) fires while held, R (the left bumper)
-/// switches the weapon. Releasing X stops only the fire that X started, so a held FIRE button goes on.
+/// Desktop keys for the player's gun: the fire action's game key (X, pressed by the keys and buttons bound to
+/// fire: X and a gamepad's right bumper unless rebound, see <see cref="KeyRouter"/>) fires while held, the next
+/// weapon's (R, the left bumper) switches the weapon. Releasing fire stops only the fire that the key started, so
+/// a held FIRE button goes on.
 /// The keys act before the frame's per-frame hooks, so the gun fires in the frame X goes down, as it does for
 /// the FIRE button.
 /// </summary>
@@ -14,7 +16,7 @@ public class DesktopGunKeys : Component
     public GunHanddle? gun;
 
     public const Key FireKey = PlayerKeys.Fire;
-    public const Key SwitchKey = Key.R;
+    public static readonly Key SwitchKey = PlayerActions.GameKey(PlayerAction.NextWeapon);
 
     private bool firingByKey;
 

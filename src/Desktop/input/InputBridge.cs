@@ -1,5 +1,6 @@
 using System.Numerics;
 using FlyingCar.Engine;
+using FlyingCar.Game;
 using Raylib_cs;
 
 namespace FlyingCar.Desktop;
@@ -67,9 +68,9 @@ internal sealed class MouseTouch
 }
 
 /// <summary>
-/// Feeds raylib's keyboard, mouse and gamepad into the engine's input at the start of a frame.
-/// Every engine key is the keyboard key of that name (W and S stay W and S: they fly up and down); a gamepad's d-pad and left stick steer, its face buttons
-/// are Space (A), Escape (B), Left Shift (X) and Enter (Y / Start).
+/// Feeds raylib's keyboard, mouse and gamepad into the engine's input at the start of a frame. Every engine key
+/// is first the keyboard key of that name; the engine's <see cref="KeyRouter"/> then makes of them, and of the
+/// gamepad's buttons and left stick, the keys the game reads, by the player's bindings.
 /// </summary>
 internal sealed class InputBridge
 {
@@ -78,14 +79,36 @@ internal sealed class InputBridge
     /// <summary>Each engine key and the raylib keys that hold it down.</summary>
     internal static readonly (Key Key, KeyboardKey[] Keys)[] KeyMap = BuildKeyMap();
 
+    /// <summary>Each of our gamepad buttons and raylib's button for it.</summary>
+    internal static readonly (PadButton Button, GamepadButton Raylib)[] PadMap =
+    [
+        (PadButton.FaceDown, GamepadButton.RightFaceDown),
+        (PadButton.FaceRight, GamepadButton.RightFaceRight),
+        (PadButton.FaceLeft, GamepadButton.RightFaceLeft),
+        (PadButton.FaceUp, GamepadButton.RightFaceUp),
+        (PadButton.LeftBumper, GamepadButton.LeftTrigger1),
+        (PadButton.RightBumper, GamepadButton.RightTrigger1),
+        (PadButton.LeftTrigger, GamepadButton.LeftTrigger2),
+        (PadButton.RightTrigger, GamepadButton.RightTrigger2),
+        (PadButton.Back, GamepadButton.MiddleLeft),
+        (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp),
+        (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft),
+        (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+        (PadButton.LeftStick, GamepadButton.LeftThumb),
+        (PadButton.RightStick, GamepadButton.RightThumb),
+    ];
+
     private readonly TiltStandIn tilt = new();
     private readonly MouseTouch mouse = new();
+    private bool padWasThere;
 
     public float TiltX => tilt.X;
 
-    public void Sample(InputState input, float seconds)
+    public void Sample(GameEngine engine, float seconds)
     {
-        bool pad = Raylib.IsGamepadAvailable(0);
+        var router = KeyRouter.Of(engine);
         foreach (var (key, keys) in KeyMap)
         {
             bool held = false, pressed = false;
@@ -94,41 +117,27 @@ internal sealed class InputBridge
                 held |= Raylib.IsKeyDown(k);
                 pressed |= Raylib.IsKeyPressed(k);
             }
-            if (pad)
-                held |= PadHolds(key);
-            input.SetKey(key, held);
-            if (pressed && !held)
-                input.TapKey(key); // down and up again within one frame
+            router.SetKey(key, held, pressed && !held); // down and up again within one frame
         }
+        bool pad = Raylib.IsGamepadAvailable(0);
+        if (pad && !padWasThere)
+            KeyBindings.Of(engine).PadKind = KeyNames.KindOf(Raylib.GetGamepadName_(0));
+        padWasThere = pad;
+        foreach (var (button, raylib) in PadMap)
+            router.SetPad(button, pad && Raylib.IsGamepadButtonDown(0, raylib));
+        router.StickX = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f;
+        router.StickY = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) : 0f;
+        var input = engine.Input;
+        router.Route(input);
 
         var mouse = Raylib.GetMousePosition();
         bool down = this.mouse.Update(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left));
         input.SetPointer(MousePointerId, mouse, down);
 
-        bool left = Raylib.IsKeyDown(KeyboardKey.Q) || Raylib.IsKeyDown(KeyboardKey.Comma);
-        bool right = Raylib.IsKeyDown(KeyboardKey.E) || Raylib.IsKeyDown(KeyboardKey.Period);
-        float stick = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f;
-        float x = tilt.Update(seconds, left, right, stick);
+        bool left = router.Held(PlayerAction.TiltLeft);
+        bool right = router.Held(PlayerAction.TiltRight);
+        float x = tilt.Update(seconds, left, right, router.StickX);
         input.Acceleration = new Vector3(x, -1f, 0f);
-    }
-
-    private static bool PadHolds(Key key)
-    {
-        const float push = 0.5f;
-        return key switch
-        {
-            Key.UpArrow => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) < -push,
-            Key.DownArrow => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) > push,
-            Key.LeftArrow => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) < -push,
-            Key.RightArrow => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) > push,
-            Key.Space => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown),
-            Key.Escape => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight) || Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleLeft),
-            Key.LeftShift => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft),
-            Key.X => Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1), // the gun: fire
-            Key.R => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1), // the gun: next weapon
-            Key.Enter => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp) || Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight),
-            _ => false,
-        };
     }
 
     private static (Key, KeyboardKey[])[] BuildKeyMap()

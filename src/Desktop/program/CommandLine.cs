@@ -18,6 +18,9 @@ public sealed class DesktopOptions
     /// <summary>Diagnostics program: play chase level 10 (or the one --chase names) from the menu with the autopilot, saving pictures into this folder.</summary>
     public string? ChaseShotsFolder { get; set; }
 
+    /// <summary>Diagnostics program: save pictures of each settings page, and of level 1 at each UI scale, into this folder.</summary>
+    public string? SettingsShotsFolder { get; set; }
+
     /// <summary>No window: fixed 1/60 s frames, as fast as the machine goes.</summary>
     public bool Headless { get; set; }
 
@@ -117,7 +120,8 @@ internal static class CommandLine
     ];
 
     /// <summary>The options of the diagnostics program, which the game's own program does not have.</summary>
-    internal static readonly string[] DiagnosticsOnly = ["--bench-draw", "--bench-draw-level", "--flight", "--shots", "--chase-shots"];
+    internal static readonly string[] DiagnosticsOnly = ["--bench-draw", "--bench-draw-level", "--flight", "--shots", "--chase-shots",
+        "--settings-shots"];
 
     /// <summary>How the diagnostics program is started from a checkout.</summary>
     internal const string DiagnosticsCommand = "dotnet run -c Release --project src/Diagnostics --";

@@ -21,6 +21,9 @@ internal interface IWindowLoop
 
     /// <summary>The window is going away or into the background: save what needs saving.</summary>
     void Flush();
+
+    /// <summary>The keys of the loop's engine, as the player bound them; null where the loop has none.</summary>
+    KeyRouter? Keys => null;
 }
 
 /// <summary>Where frame time goes, summed over a couple of seconds (only with --stats).</summary>
@@ -179,9 +182,9 @@ internal sealed class DesktopWindow : IDisposable
             float dt = Math.Clamp((float)(now - previous), 0f, MaxFrameSeconds);
             previous = now;
 
-            HandleWindowKeys();
             TrackFocus(loop);
             loop.Update(dt);
+            HandleWindowKeys(loop);
             if (FramesDrawn == 0)
                 StartMarks.Mark("first update");
             stats?.Mark(FrameStats.Phase.Updated);
@@ -229,11 +232,13 @@ internal sealed class DesktopWindow : IDisposable
     private bool screenshotRequested;
     private int screenshotPresses;
 
-    private void HandleWindowKeys()
+    /// <summary>Full screen and screenshot, on the keys bound to them (F11 and F12 where nothing is bound).</summary>
+    private void HandleWindowKeys(IWindowLoop loop)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        var keys = loop.Keys;
+        if (keys?.WentDown(PlayerAction.FullScreen) ?? Raylib.IsKeyPressed(KeyboardKey.F11))
             Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (keys?.WentDown(PlayerAction.Screenshot) ?? Raylib.IsKeyPressed(KeyboardKey.F12))
             screenshotRequested = true;
     }
 

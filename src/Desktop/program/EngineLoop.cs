@@ -51,6 +51,8 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
     }
 
     public GameEngine Engine => engine;
+
+    public KeyRouter? Keys => KeyRouter.Of(engine);
     public WorldRenderer World => world;
     internal UiPainter Ui => ui;
 
@@ -66,7 +68,7 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
         bool held = window.InBackground && DesktopSettings.PauseInBackground;
         if (!held)
         {
-            input.Sample(engine.Input, seconds);
+            input.Sample(engine, seconds);
             engine.Frame(seconds);
         }
         var camera = engine.Rendering.MainCamera;

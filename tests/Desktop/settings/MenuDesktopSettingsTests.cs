@@ -9,7 +9,7 @@ namespace FlyingCar.Tests.Desktop;
 public class MenuDesktopSettingsTests
 {
     [Fact]
-    public void Tab_reaches_the_close_button_then_the_desktop_rows_then_the_games_own_rows_and_done()
+    public void Tab_reaches_the_close_button_then_the_tabs_then_the_pages_rows_and_done()
     {
         using var f = new MenuFixture().StartAndWait();
         var keys = f.Host.Get<KeyboardFocus>("Canvas");
@@ -17,7 +17,7 @@ public class MenuDesktopSettingsTests
         f.Host.Step();
 
         var order = new List<string>();
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 12; i++)
         {
             f.Host.PressKey(Key.Tab);
             f.Host.Step();
@@ -26,8 +26,9 @@ public class MenuDesktopSettingsTests
 
         Assert.Equal(new[]
         {
-            "SettingsCloseButton", "FullscreenSwitch", "PauseInBackgroundSwitch", "SoundSwitch", "ControlSwitch",
-            "SettingsDoneButton",
+            "SettingsCloseButton", "SettingsTabGame", "SettingsTabControls", "SettingsTabDisplay", "SettingsTabSound",
+            "SettingsTabAccessibility", "ControlSwitch", "SoundSwitch", "LanguageSwitch", "CameraDistanceSwitch",
+            "PauseInBackgroundSwitch", "SettingsDoneButton",
         }, order);
     }
 }

@@ -308,12 +308,15 @@ public class FrontendMenuTests
     }
 
     [Fact]
-    public void Back_key_in_a_dialog_does_nothing()
+    public void Back_key_in_settings_closes_it_to_the_first_menu_without_asking_to_leave()
     {
         using var f = new MenuFixture().StartAndWait();
         f.Host.Click("SettingsButton");
         PressBack(f);
-        Assert.True(f.Active("SettingsDialog"));
+        Assert.False(f.Active("SettingsDialog"));
+        Assert.True(f.Active("FirstMenu"));
+        Assert.False(f.Active("QuitDialog"));
+        f.Host.Step();
         Assert.False(f.Active("QuitDialog"));
     }
 

@@ -13,6 +13,7 @@ public class MenuSettingsTests
     {
         using var f = new MenuFixture().StartAndWait();
         f.Host.Click("SettingsButton");
+        f.Host.Click("SettingsTabSound");
         Assert.Equal(1f, f.Host.Get<Slider>("EffectsSlider").Value);
         Assert.Equal(1f, f.Host.Get<Slider>("MusicSlider").Value);
         Assert.Equal("OFF", f.Host.Get<Text>("FullscreenSwitchCaption").Content);
@@ -30,10 +31,12 @@ public class MenuSettingsTests
         using (var f = new MenuFixture().StartAndWait())
         {
             f.Host.Click("SettingsButton");
+            f.Host.Click("PauseInBackgroundSwitch");
+            f.Host.Click("SettingsTabSound");
             f.Host.Drag("EffectsSlider", 0.3f);
             f.Host.Drag("MusicSlider", 0f);
+            f.Host.Click("SettingsTabDisplay");
             f.Host.Click("FullscreenSwitch");
-            f.Host.Click("PauseInBackgroundSwitch");
             var stored = f.StoredPrefs();
             Assert.InRange(stored.GetInt(PrefKeys.EffectsVolume, -1), 28, 32);
             Assert.Equal(0, stored.GetInt(PrefKeys.MusicVolume, -1));
@@ -49,6 +52,7 @@ public class MenuSettingsTests
             // Closed and opened again, the dialog shows what is stored.
             f.Host.Click("SettingsDoneButton");
             f.Host.Click("SettingsButton");
+            f.Host.Click("SettingsTabSound");
             Assert.InRange(f.Host.Get<Slider>("EffectsSlider").Value, 0.28f, 0.32f);
             Assert.Equal(0f, f.Host.Get<Slider>("MusicSlider").Value);
         }

@@ -147,25 +147,36 @@ public class VehicleSoundAndPadTests
     [Fact]
     public void Height_keys_move_the_slider_like_a_drag()
     {
+        // The keys as the player presses them, through the bindings, as the program's input bridge sends them.
         using var kit = new VehicleKit();
-        kit.Host.Step();
-        kit.Host.HoldKey(Key.W);
-        kit.Host.StepSeconds(0.5f);
+        var keys = new FlyingCar.Tests.Desktop.RoutedKeyboard(kit.Host);
+        keys.Step();
+        keys.Hold(Key.W);
+        keys.StepSeconds(0.5f);
         float up = kit.Rig.SliderHeight.Value;
         Assert.InRange(up, 0.15f, 0.25f);
-        kit.Host.ReleaseKey(Key.W);
-        kit.Host.HoldKey(Key.PageDown);
-        kit.Host.StepSeconds(1f);
+        keys.Release(Key.W);
+        keys.Hold(Key.PageDown);
+        keys.StepSeconds(1f);
         Assert.Equal(0f, kit.Rig.SliderHeight.Value);
-        kit.Host.ReleaseKey(Key.PageDown);
-        kit.Host.HoldKey(Key.Space); // a gamepad's A
-        kit.Host.StepSeconds(0.5f);
+        keys.Release(Key.PageDown);
+        keys.Hold(Key.Space);
+        keys.StepSeconds(0.5f);
         Assert.InRange(kit.Rig.SliderHeight.Value, 0.15f, 0.25f);
-        kit.Host.ReleaseKey(Key.Space);
-        kit.Host.HoldKey(Key.Enter); // a gamepad's Y
-        kit.Host.StepSeconds(1f);
+        keys.Release(Key.Space);
+        keys.HoldPad(PadButton.FaceUp); // a gamepad's Y
+        keys.StepSeconds(1f);
         Assert.Equal(0f, kit.Rig.SliderHeight.Value);
-        kit.Host.ReleaseKey(Key.Enter);
+        keys.ReleasePad(PadButton.FaceUp);
+        keys.HoldPad(PadButton.FaceDown); // a gamepad's A
+        keys.StepSeconds(0.5f);
+        Assert.InRange(kit.Rig.SliderHeight.Value, 0.15f, 0.25f);
+        keys.ReleasePad(PadButton.FaceDown);
+        keys.Hold(Key.Enter);
+        keys.StepSeconds(1f);
+        Assert.Equal(0f, kit.Rig.SliderHeight.Value);
+        keys.Release(Key.Enter);
+        keys.Step(); // the game sees Enter let go
         kit.Host.Drag("sliderHeight", 1f);
         Assert.Equal(1f, kit.Rig.SliderHeight.Value, 2);
         Assert.True(PlayerCar.MaxTargetHeight >= 125f, "a full slider must clear a 120-unit building");

@@ -1,0 +1,182 @@
+using FlyingCar.Engine;
+
+namespace FlyingCar.Game;
+
+/// <summary>
+/// One engine's view of the player's settings. Reads are cheap enough for every frame: the choices are read
+/// from the preference store again only after the store has changed, and never allocate. A stored value this
+/// build cannot read (damaged, or of a choice it does not know) counts as the setting's default and is named in
+/// one log line. <see cref="Set"/> stores a choice and flushes at once, so it is kept across runs, and
+/// <see cref="Changed"/> tells listeners about every new choice, set here or found in the store by a read.
+/// </summary>
+public sealed class PlayerSettings
+{
+    private readonly int[] choices = new int[Settings.All.Count];
+    private readonly string?[] reported = new string?[Settings.All.Count];
+    private GameEngine? engine;
+    private bool read;
+    private int readAt;
+
+    /// <summary>Raised with each setting whose choice is new, once the change is stored or noticed.</summary>
+    public event Action<ChoiceSetting>? Changed;
+
+    /// <summary>The settings of <paramref name="engine"/>.</summary>
+    public static PlayerSettings Of(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var settings = engine.Service<PlayerSettings>();
+        settings.engine ??= engine;
+        return settings;
+    }
+
+    /// <summary>The settings of the current engine.</summary>
+    public static PlayerSettings Current => Of(GameEngine.Current);
+
+    /// <summary>The current choice of <paramref name="setting"/>.</summary>
+    public int Choice(ChoiceSetting setting)
+    {
+        Refresh();
+        return choices[setting.Id];
+    }
+
+    /// <summary>The words the dialog shows for the current choice of <paramref name="setting"/>.</summary>
+    public string Words(ChoiceSetting setting) => setting.Words(Choice(setting));
+
+    public bool IsOn(ChoiceSetting setting) => Choice(setting) == 1;
+
+    /// <summary>Stores <paramref name="choice"/> for <paramref name="setting"/> and flushes the store.</summary>
+    public void Set(ChoiceSetting setting, int choice)
+    {
+        ArgumentNullException.ThrowIfNull(setting);
+        ArgumentOutOfRangeException.ThrowIfNegative(choice);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(choice, setting.Count);
+        Refresh(); // what was there before, so the change is told
+        var store = Engine.Prefs;
+        if (setting.StoredAsNumber)
+            store.SetInt(setting.Key, choice);
+        else
+            store.SetString(setting.Key, setting.Stored(choice));
+        store.Flush();
+        Refresh();
+    }
+
+    /// <summary>Steps <paramref name="setting"/> to its next choice (after the last, the first); -1 steps back.</summary>
+    public void Step(ChoiceSetting setting, int by = 1)
+    {
+        int n = setting.Count;
+        Set(setting, ((Choice(setting) + by) % n + n) % n);
+    }
+
+    /// <summary>Puts every choice setting back to its default.</summary>
+    public void ResetAll()
+    {
+        foreach (var s in Settings.All)
+            Set(s, s.Default);
+    }
+
+    public UiLanguage Language => (UiLanguage)Choice(Settings.Language);
+
+    /// <summary>True when the UI and the briefings put their Chinese line first.</summary>
+    public bool ChineseFirst => Language == UiLanguage.ChineseFirst;
+
+    public CameraDistance CameraDistance => (CameraDistance)Choice(Settings.CameraDistance);
+
+    /// <summary>How far the chase camera sits behind the car, as a share of its usual distance.</summary>
+    public float CameraDistanceFactor => CameraDistance switch
+    {
+        CameraDistance.Near => 0.75f,
+        CameraDistance.Far => 1.35f,
+        _ => 1f,
+    };
+
+    public bool PauseInBackground => IsOn(Settings.PauseInBackground);
+
+    public bool Fullscreen => IsOn(Settings.Fullscreen);
+
+    public FrameCap FrameCap => (FrameCap)Choice(Settings.FrameCap);
+
+    /// <summary>The frames per second the cap holds to, 0 when there is none.</summary>
+    public int FrameCapFps => FrameCap switch
+    {
+        FrameCap.Fps30 => 30,
+        FrameCap.Fps60 => 60,
+        FrameCap.Fps120 => 120,
+        _ => 0,
+    };
+
+    public bool Vsync => IsOn(Settings.Vsync);
+
+    public bool FrameCounter => IsOn(Settings.FrameCounter);
+
+    public UiScale UiScale => (UiScale)Choice(Settings.UiScale);
+
+    /// <summary>The UI's size as a share of its usual size: 1, 1.25 or 1.5.</summary>
+    public float UiScaleFactor => UiScale switch
+    {
+        UiScale.Percent125 => 1.25f,
+        UiScale.Percent150 => 1.5f,
+        _ => 1f,
+    };
+
+    public bool ColourBlindMarks => IsOn(Settings.ColourBlindMarks);
+
+    public bool LessFlashing => IsOn(Settings.LessFlashing);
+
+    private GameEngine Engine =>
+        engine ?? throw new InvalidOperationException("PlayerSettings is reached through PlayerSettings.Of(engine)");
+
+    private void Refresh()
+    {
+        var store = Engine.Prefs;
+        if (read && store.Version == readAt)
+            return;
+        bool first = !read;
+        read = true;
+        readAt = store.Version;
+        var all = Settings.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            int choice = ReadChoice(store, all[i]);
+            if (choice == choices[i] && !first)
+                continue;
+            int before = choices[i];
+            choices[i] = choice;
+            if (!first && before != choice)
+                Changed?.Invoke(all[i]);
+        }
+    }
+
+    private int ReadChoice(PreferenceStore store, ChoiceSetting setting)
+    {
+        if (!store.HasKey(setting.Key))
+            return setting.Default;
+        if (setting.StoredAsNumber)
+        {
+            const int notANumber = int.MinValue;
+            int n = store.GetInt(setting.Key, notANumber);
+            if (n >= 0 && n < setting.Count)
+                return n;
+            Report(setting, n == notANumber ? store.GetString(setting.Key, "?") : n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            const string notAText = "\0";
+            string text = store.GetString(setting.Key, notAText);
+            int choice = ReferenceEquals(text, notAText) ? -1 : setting.ChoiceStoredAs(text);
+            if (choice >= 0)
+                return choice;
+            Report(setting, ReferenceEquals(text, notAText) ? store.GetInt(setting.Key, 0).ToString(System.Globalization.CultureInfo.InvariantCulture) : text);
+        }
+        return setting.Default;
+    }
+
+    /// <summary>One line for each value that cannot be read, however often it is read again.</summary>
+    private void Report(ChoiceSetting setting, string stored)
+    {
+        if (string.Equals(reported[setting.Id], stored, StringComparison.Ordinal))
+            return;
+        reported[setting.Id] = stored;
+        Engine.Log.Write(LogLevel.Warning,
+            $"Settings: \"{setting.Key}\" holds \"{stored}\", which this game cannot read; using {setting.Words(setting.Default)}");
+    }
+}
