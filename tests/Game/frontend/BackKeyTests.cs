@@ -25,13 +25,10 @@ public class BackKeyTests
         { "help", "FirstMenu" },
         { "help-controls", "FirstMenu" },
         { "phone-note", "FirstMenu" },
+        { "settings", "FirstMenu" }, // the settings dialog closes itself on the key
         { "startup", "LoadingImage" }, // the start-up image stays over the first menu
         { "loading", "LoadingScreen" },
     };
-
-    // The settings dialog closes on the back key by its own pages (the settings rework); until that lands its
-    // row here shows what it does now: nothing, and in particular it never asks to leave.
-    public static TheoryData<string, string> SettingsScreen => new() { { "settings", "SettingsDialog" } };
 
     private static readonly string[] Dialogs =
     {
@@ -40,7 +37,6 @@ public class BackKeyTests
 
     [Theory]
     [MemberData(nameof(MenuScreens))]
-    [MemberData(nameof(SettingsScreen))]
     public void Back_closes_the_menu_screen_on_top_and_only_the_first_menu_asks_to_leave(string screen, string after)
     {
         using var f = new MenuFixture(seedPrefs: p =>
