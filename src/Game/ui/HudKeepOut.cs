@@ -66,8 +66,17 @@ public sealed class HudKeepOut : Component
         }
         for (int i = 0; i < faded.Length; i++)
             Fade(faded[i], w, h);
+        // What is pushed keeps clear of the labels that stayed as well (the readout of the marked enemy would
+        // otherwise sit on its name).
+        int kept = clear.Count;
+        for (int i = 0; i < labels.Count; i++)
+        {
+            if (labels[i].IsActiveAndEnabled)
+                clear.Add(labels[i].ScreenRect);
+        }
         for (int i = 0; i < pushed.Length; i++)
-            Push(pushed[i], w, h);
+            Push(pushed[i], w, h, kept);
+        clear.RemoveRange(kept, clear.Count - kept);
     }
 
     private void Fade(Widget label, float w, float h)
@@ -79,14 +88,26 @@ public sealed class HudKeepOut : Component
             label.SceneObject.SetActive(false);
     }
 
-    private void Push(Widget label, float w, float h)
+    // How many of the rectangles kept clear count now: all of them, or only the HUD's.
+    private int counted = int.MaxValue;
+
+    private void Push(Widget label, float w, float h, int hudOnly)
     {
         if (!label.SceneObject.ActiveSelf || label.IsDestroyed)
             return;
         var r = label.ScreenRect;
+        counted = int.MaxValue;
         if (OnScreen(r, w, h) && !Covers(r))
             return;
-        if (FreePlace(r, w, h) is not { } d)
+        var place = FreePlace(r, w, h);
+        if (place is null)
+        {
+            // Crowded by labels: the HUD alone must stay clear.
+            counted = hudOnly;
+            place = OnScreen(r, w, h) && !Covers(r) ? Vector2.Zero : FreePlace(r, w, h);
+        }
+        counted = int.MaxValue;
+        if (place is not { } d)
         {
             label.SceneObject.SetActive(false);
             return;
@@ -111,7 +132,7 @@ public sealed class HudKeepOut : Component
         // Beside one rectangle first; only where none of those is free, beside one and, on the other axis, another.
         for (int pass = 0; pass < 2 && search.Best is null; pass++)
         {
-            for (int i = 0; i < clear.Count; i++)
+            for (int i = 0; i < Counted; i++)
             {
                 var k = clear[i];
                 ways[0] = new(start.X, k.Y - Gap - r.YMax);
@@ -125,7 +146,7 @@ public sealed class HudKeepOut : Component
                         search.Try(d);
                         continue;
                     }
-                    for (int j = 0; j < clear.Count; j++)
+                    for (int j = 0; j < Counted; j++)
                     {
                         var m = clear[j];
                         if (d.X == start.X)
@@ -190,9 +211,11 @@ public sealed class HudKeepOut : Component
 
     private bool Covers(Rect r) => FirstCovered(r) >= 0;
 
+    private int Counted => Math.Min(counted, clear.Count);
+
     private int FirstCovered(Rect r)
     {
-        for (int i = 0; i < clear.Count; i++)
+        for (int i = 0; i < Counted; i++)
         {
             var k = clear[i];
             if (MathF.Min(r.XMax, k.XMax) - MathF.Max(r.X, k.X) > 0.5f && MathF.Min(r.YMax, k.YMax) - MathF.Max(r.Y, k.Y) > 0.5f)
