@@ -33,6 +33,8 @@ public sealed class HudKeepOut : Component
     public Widget[] pushed = Array.Empty<Widget>();
 
     private readonly List<Widget> solid = new();
+    private Rect[] solidRects = Array.Empty<Rect>();
+    private float rectsWidth = -1f, rectsHeight = -1f;
     private readonly List<Rect> clear = new();
     private readonly List<Widget> labels = new();
     private int labelChildren = -1;
@@ -47,22 +49,44 @@ public sealed class HudKeepOut : Component
             Gather();
         var ui = SceneObject.Engine.Ui;
         float w = ui.ScreenWidth, h = ui.ScreenHeight;
+        // The HUD's widgets stay where they are until the screen changes size: their rectangles are worked out
+        // again only then.
+        if (w != rectsWidth || h != rectsHeight)
+        {
+            (rectsWidth, rectsHeight) = (w, h);
+            for (int i = 0; i < solid.Count; i++)
+                solidRects[i] = solid[i].ScreenRect;
+        }
         clear.Clear();
         for (int i = 0; i < solid.Count; i++)
         {
             var s = solid[i];
             if (s.IsActiveAndEnabled && !(s is Text { Content.Length: 0 }))
-                clear.Add(s.ScreenRect);
+                clear.Add(solidRects[i]);
         }
         if (radar is { IsActiveAndEnabled: true } && radar.FaceRect.Width > 0f)
             clear.Add(radar.FaceRect);
+        // Which cells of a coarse grid over the screen anything kept clear touches: a label in none of them
+        // covers nothing, without a test against each rectangle.
+        (cellWidth, cellHeight) = (w / GridSide, h / GridSide);
+        occupied = 0UL;
+        for (int i = 0; i < clear.Count; i++)
+            occupied |= Cells(clear[i]);
 
         if (labelLayer != null)
         {
             if (labelLayer.ChildCount != labelChildren)
                 GatherLabels();
+            // The labels all sit in the one layer: its rectangle and the canvas's scale are read once a frame.
+            layerRect = layerWidget != null ? layerWidget.CanvasRect : default;
+            layerScale = layerCanvas != null ? layerCanvas.ScaleFor(w, h) : 1f;
             for (int i = 0; i < labels.Count; i++)
-                Fade(labels[i], w, h);
+                FadeLabel(labels[i], w, h);
+        }
+        if (guideParent != null)
+        {
+            guideRect = guideParent.CanvasRect;
+            guideScale = guideCanvas != null ? guideCanvas.ScaleFor(w, h) : 1f;
         }
         for (int i = 0; i < faded.Length; i++)
             Fade(faded[i], w, h);
@@ -72,18 +96,58 @@ public sealed class HudKeepOut : Component
         for (int i = 0; i < labels.Count; i++)
         {
             if (labels[i].IsActiveAndEnabled)
-                clear.Add(labels[i].ScreenRect);
+            {
+                var r = LabelRect(labels[i]);
+                clear.Add(r);
+                occupied |= Cells(r);
+            }
         }
         for (int i = 0; i < pushed.Length; i++)
             Push(pushed[i], w, h, kept);
         clear.RemoveRange(kept, clear.Count - kept);
     }
 
+    private Widget? layerWidget;
+    private Canvas? layerCanvas;
+    private Rect layerRect;
+    private float layerScale = 1f;
+
+    /// <summary>A label's screen rectangle from the layer's, as <see cref="Widget.ScreenRect"/> would give it.</summary>
+    private Rect LabelRect(Widget label) =>
+        layerWidget is null ? label.ScreenRect : RectIn(label, layerRect, layerScale);
+
+    /// <summary>A placed widget's screen rectangle in its parent's rectangle (canvas units) at a scale.</summary>
+    private static Rect RectIn(Widget w, Rect parent, float scale)
+    {
+        if (w.Stretch is not null)
+            return w.ScreenRect;
+        float x = parent.X + parent.Width * w.Anchor.X + w.Offset.X - w.Size.X * w.Pivot.X;
+        float y = parent.Y + parent.Height * w.Anchor.Y + w.Offset.Y - w.Size.Y * w.Pivot.Y;
+        return new Rect(x * scale, y * scale, w.Size.X * scale, w.Size.Y * scale);
+    }
+
+    // The floating widgets' parent widget and canvas, found once, and the parent's rectangle this frame.
+    private Widget? guideParent;
+    private Canvas? guideCanvas;
+    private Rect guideRect;
+    private float guideScale = 1f;
+
+    private Rect GuideRect(Widget w) => guideParent is null ? w.ScreenRect : RectIn(w, guideRect, guideScale);
+
+    private void FadeLabel(Widget label, float w, float h)
+    {
+        if (!label.SceneObject.ActiveSelf || label.IsDestroyed)
+            return;
+        var r = LabelRect(label);
+        if (!OnScreen(r, w, h) || Covers(r))
+            label.SceneObject.SetActive(false);
+    }
+
     private void Fade(Widget label, float w, float h)
     {
         if (!label.SceneObject.ActiveSelf || label.IsDestroyed)
             return;
-        var r = label.ScreenRect;
+        var r = GuideRect(label);
         if (!OnScreen(r, w, h) || Covers(r))
             label.SceneObject.SetActive(false);
     }
@@ -95,7 +159,7 @@ public sealed class HudKeepOut : Component
     {
         if (!label.SceneObject.ActiveSelf || label.IsDestroyed)
             return;
-        var r = label.ScreenRect;
+        var r = GuideRect(label);
         counted = int.MaxValue;
         if (OnScreen(r, w, h) && !Covers(r))
             return;
@@ -112,9 +176,7 @@ public sealed class HudKeepOut : Component
             label.SceneObject.SetActive(false);
             return;
         }
-        var canvas = label.GetComponentInParent<Canvas>();
-        float scale = canvas != null ? canvas.ScaleFor(w, h) : 1f;
-        label.Offset += d / scale;
+        label.Offset += d / guideScale;
     }
 
     /// <summary>
@@ -209,7 +271,23 @@ public sealed class HudKeepOut : Component
 
     private static bool OnScreen(Rect r, float w, float h) => r.X >= -0.5f && r.Y >= -0.5f && r.XMax <= w + 0.5f && r.YMax <= h + 0.5f;
 
-    private bool Covers(Rect r) => FirstCovered(r) >= 0;
+    private bool Covers(Rect r) => (Cells(r) & occupied) != 0UL && FirstCovered(r) >= 0;
+
+    private const int GridSide = 8;
+    private float cellWidth = 1f, cellHeight = 1f;
+    private ulong occupied;
+
+    /// <summary>The grid cells <paramref name="r"/> touches, one bit each (8 x 8 over the screen).</summary>
+    private ulong Cells(Rect r)
+    {
+        int x0 = Math.Clamp((int)(r.X / cellWidth), 0, GridSide - 1), x1 = Math.Clamp((int)(r.XMax / cellWidth), 0, GridSide - 1);
+        int y0 = Math.Clamp((int)(r.Y / cellHeight), 0, GridSide - 1), y1 = Math.Clamp((int)(r.YMax / cellHeight), 0, GridSide - 1);
+        ulong row = ((1UL << (x1 - x0 + 1)) - 1UL) << x0;
+        ulong cells = 0UL;
+        for (int y = y0; y <= y1; y++)
+            cells |= row << (y * GridSide);
+        return cells;
+    }
 
     private int Counted => Math.Min(counted, clear.Count);
 
@@ -227,6 +305,8 @@ public sealed class HudKeepOut : Component
     private void GatherLabels()
     {
         labels.Clear();
+        layerWidget = labelLayer!.SceneObject.GetComponent<Widget>();
+        layerCanvas = labelLayer.SceneObject.GetComponentInParent<Canvas>();
         var children = labelLayer!.Children;
         labelChildren = children.Count;
         for (int i = 0; i < children.Count; i++)
@@ -242,23 +322,38 @@ public sealed class HudKeepOut : Component
         gathered = true;
         foreach (var root in widgetRoots)
             Walk(root.Transform);
+        // The marker's parts share one parent: its widget (the first above them) and canvas.
+        var first = faded.Length > 0 ? faded[0] : pushed.Length > 0 ? pushed[0] : null;
+        for (var t = first?.Transform.Parent; t != null && guideParent == null; t = t.Parent)
+            guideParent = t.SceneObject.GetComponent<Widget>();
+        guideCanvas = first?.GetComponentInParent<Canvas>();
+        if (Array.Exists(faded, f => f.Transform.Parent != first!.Transform.Parent) || Array.Exists(pushed, p => p.Transform.Parent != first!.Transform.Parent))
+            guideParent = null;
+        solidRects = new Rect[solid.Count];
     }
 
-    private void Walk(Transform t)
+    private void Walk(Transform t, Widget? holder = null)
     {
         var go = t.SceneObject;
         if (Array.IndexOf(skipped, go) >= 0)
             return;
         foreach (var c in go.Components)
         {
-            // A caption filling a widget already kept clear adds nothing.
-            if (c is Widget w && Shows(w) && !(w is Text && w.Stretch is not null && solid.Count > 0 && t.Parent == solid[^1].Transform))
+            // What lies inside a widget already kept clear (a counter's icon and text, a button's caption) adds
+            // nothing; what stands out of it (the weapon button over FIRE) does.
+            if (c is Widget w && Shows(w) && !(holder != null && Inside(w.CanvasRect, holder.CanvasRect)))
+            {
                 solid.Add(w);
+                holder = w;
+            }
         }
         var children = t.Children;
         for (int i = 0; i < children.Count; i++)
-            Walk(children[i]);
+            Walk(children[i], holder);
     }
+
+    private static bool Inside(Rect r, Rect outer) =>
+        r.X >= outer.X - 0.5f && r.Y >= outer.Y - 0.5f && r.XMax <= outer.XMax + 0.5f && r.YMax <= outer.YMax + 0.5f;
 
     /// <summary>A widget that draws something of its own: a button, a slider, a text, a picture or a coloured box placed in its parent.</summary>
     private static bool Shows(Widget w) => w switch

@@ -41,6 +41,9 @@ public sealed class TouchButtons : Component
             if (pointers[i].Down)
                 return;
         }
+        // Once hidden, only a touch matters.
+        if (Hidden)
+            return;
         for (int i = 0; i < PlayKeys.Length; i++)
         {
             if (input.WentDown(PlayKeys[i]))
