@@ -20,7 +20,7 @@ public enum ObjectiveKind
 /// distance, and for a ring whether it is above, level with or below the car. Labels are written from characters,
 /// so steady play makes no garbage.
 /// </summary>
-public sealed class ObjectiveMarker : Component
+public sealed class ObjectiveMarker : Component, IAimTarget
 {
     /// <summary>Tags of the objects counted as enemies (the counted cars, and those in radar range).</summary>
     public const string EnemyCarTag = "CarEnemy";
@@ -59,6 +59,12 @@ public sealed class ObjectiveMarker : Component
 
     /// <summary>The target was off screen in the last frame (the arrow showed).</summary>
     public bool OffScreen { get; private set; }
+
+    /// <summary>The enemy the marker pointed at in the last frame, or null when it pointed at something else.</summary>
+    public SceneObject? MarkedEnemy => Kind == ObjectiveKind.Enemy && nearestEnemy is { IsDestroyed: false } e ? e : null;
+
+    /// <summary>The player's shots lean towards the marked enemy.</summary>
+    SceneObject? IAimTarget.AimTarget => MarkedEnemy;
 
     /// <summary>The arrow's direction in the last frame: 0 = right, counter-clockwise in steps of 360/16 degrees.</summary>
     public int ArrowIndex { get; private set; }

@@ -12,6 +12,9 @@ public static class GunRigs
 {
     public const string ProjectileTag = "Bullet";
 
+    /// <summary>How far off the car's nose, in degrees, the player's shots still lean towards a target.</summary>
+    public const float PlayerAimDegrees = 15f;
+
     private static readonly Lazy<AudioClip> CannonClip = new(() => ClipSynth.Noise("cannon", 0.12f, 0.35f, 18f, 0.5f, 11));
     private static readonly Lazy<AudioClip> MissileClip = new(() => ClipSynth.Tone("missile", 0.45f, 420f, 160f, 3f, 0.4f));
     private static readonly Lazy<AudioClip> BlastClip = new(() => ClipSynth.Noise("blast", 0.9f, 0.12f, 3.5f, 0.9f, 5));
@@ -20,7 +23,9 @@ public static class GunRigs
     /// <summary>
     /// Adds the player's gun under <paramref name="car"/>: a child "gun" with a <see cref="WeaponController"/>
     /// (launcher 0 the cannon, launcher 1 the missile) whose muzzles sit at <paramref name="muzzle"/> in the
-    /// car's frame. It damages "Enemy" and "CarEnemy" objects and helps the aim within a narrow cone.
+    /// car's frame. It damages "Enemy" and "CarEnemy" objects, leans its shots towards a target within
+    /// <see cref="PlayerAimDegrees"/> of the nose (leading its motion) and adds the car's own velocity to each
+    /// shot, so a shot fired in full flight leaves the car well ahead of it.
     /// </summary>
     public static WeaponController PlayerGun(Transform car, Vector3 muzzle)
     {
@@ -37,7 +42,8 @@ public static class GunRigs
         cannon.Damage = 20;
         cannon.Speed = 140f;
         cannon.Lifetime = 2.2f;
-        cannon.AimConeDegrees = 8f;
+        cannon.AimConeDegrees = PlayerAimDegrees;
+        cannon.InheritShooterVelocity = true;
         cannon.AimRange = 260f;
         cannon.Trail = true;
         cannon.TrailColor = new Color(1f, 0.8f, 0.3f);
@@ -54,7 +60,8 @@ public static class GunRigs
         missile.ExplosionRadius = 8f;
         missile.MagazineSize = 4;
         missile.ReloadSeconds = 3f;
-        missile.AimConeDegrees = 14f;
+        missile.AimConeDegrees = PlayerAimDegrees;
+        missile.InheritShooterVelocity = true;
         missile.AimRange = 260f;
         missile.Trail = true;
         missile.TrailColor = new Color(0.9f, 0.9f, 0.9f);

@@ -19,6 +19,12 @@ public class CarChaseCamera : Component
     public float distance = 8f;
     public float height = 2.5f;
     public float heightOffset = 0.75f;
+
+    /// <summary>
+    /// How far ahead of the car, along the camera's heading, the point looked at lies. Looking ahead puts the car
+    /// low in the picture, so what is dead ahead of it shows above it instead of behind it. 0 looks at the car.
+    /// </summary>
+    public float lookAhead;
     public float heightDamping = 2f;
     public float rotationDamping = 3f;
     public bool useSmoothRotation = true;
@@ -50,7 +56,7 @@ public class CarChaseCamera : Component
         public float Dt;
         public Vector3 Velocity, CarPos, OwnPos;
         public Quaternion CarRotation, OwnRotation;
-        public float Distance, Height, HeightOffset, HeightDamping, RotationDamping, TiltAngle;
+        public float Distance, Height, HeightOffset, LookAhead, HeightDamping, RotationDamping, TiltAngle;
         public float Smooth, Flying, FlyingDamping;
 
         public static bool Same(in FollowInputs a, in FollowInputs b) =>
@@ -86,6 +92,7 @@ public class CarChaseCamera : Component
             Distance = distance,
             Height = height,
             HeightOffset = heightOffset,
+            LookAhead = lookAhead,
             HeightDamping = heightDamping,
             RotationDamping = rotationDamping,
             TiltAngle = tiltAngle,
@@ -128,9 +135,10 @@ public class CarChaseCamera : Component
         pos.Y = currentHeight;
         own.Position = pos;
         float roll = Math.Clamp(tiltAngle, -10f, 10f);
-        // Looking at the car leaves no roll, so its pitch and yaw come straight from the way to the car; the
-        // tilt then goes in as the roll.
-        var look = new Vector3(carPos.X, carPos.Y + heightOffset, carPos.Z) - pos;
+        // Looking at the car (or ahead of it) leaves no roll, so its pitch and yaw come straight from the way to
+        // the point looked at; the tilt then goes in as the roll.
+        var lookAt = new Vector3(carPos.X, carPos.Y + heightOffset, carPos.Z) + back * lookAhead;
+        var look = lookAt - pos;
         var dir = Vector3.Normalize(look);
         if (look.LengthSquared() >= 1e-12f && MathF.Abs(dir.Y) < 0.999f)
         {
@@ -139,7 +147,7 @@ public class CarChaseCamera : Component
             own.Rotation = Angles.FromEuler(pitch, heading, roll);
             return;
         }
-        own.LookAt(new Vector3(carPos.X, carPos.Y + heightOffset, carPos.Z));
+        own.LookAt(lookAt);
         var e = own.EulerAngles;
         own.Rotation = Angles.FromEuler(e.X, e.Y, roll);
     }

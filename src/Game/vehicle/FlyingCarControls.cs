@@ -26,6 +26,23 @@ public partial class FlyingCarControls : Component
 
     public const float TakeOffDelay = 0.5f;
 
+    /// <summary>
+    /// Seconds an arrow key is held before the car turns at the keyboard's full rate. A key turns at
+    /// <see cref="KeyTurnFirstShare"/> of it at once and eases up to all of it, so a tap nudges the heading by a
+    /// few degrees and a hold still swings the car round.
+    /// </summary>
+    public const float KeyTurnRampSeconds = 0.4f;
+
+    /// <summary>The share of the keyboard's full turn an arrow key gives the moment it goes down.</summary>
+    public const float KeyTurnFirstShare = 0.1f;
+
+    /// <summary>The share of the keyboard's full turn (heading 20 degrees aside, bank 45) after an arrow key has been held <paramref name="seconds"/>.</summary>
+    public static float KeyTurnShare(float seconds)
+    {
+        float t = Math.Clamp(seconds / KeyTurnRampSeconds, 0f, 1f);
+        return KeyTurnFirstShare + (1f - KeyTurnFirstShare) * t * t;
+    }
+
     public float heightdiff;
     public RotateBlades? rotateBladesScript;
     public PhysicsBody? rigidbody;
@@ -57,6 +74,10 @@ public partial class FlyingCarControls : Component
     // each timer that has run out, exactly when a routine of its own would have.
     private readonly TimerQueue takeOffTimers = new();
     private string? lastSteerLog;
+
+    // Seconds the arrow key of the current turn has been held, and which way it turns (-1 left, 1 right, 0 none).
+    private float keyTurnSeconds;
+    private int keyTurnSide;
 
     private static readonly Quaternion NoseDown = Angles.FromEuler(10f, 0f, 0f);
     private static readonly Quaternion NoseUp = Angles.FromEuler(-10f, 0f, 0f);
@@ -184,6 +205,7 @@ public partial class FlyingCarControls : Component
             // 9. keep the ground car's engine running
             car.EngineRunning = true;
             lastSteerLog = null;
+            keyTurnSide = 0;
         }
 
         // 10. flight sound
@@ -210,7 +232,10 @@ public partial class FlyingCarControls : Component
         }
     }
 
-    /// <summary>7. steering: keyboard, tilt or buttons, by the control setting read this frame.</summary>
+    /// <summary>
+    /// 7. steering: keyboard, tilt or buttons, by the control setting read this frame. The arrow keys ease into
+    /// their turn (<see cref="KeyTurnShare"/>); the buttons and the tilt turn at their own rate at once.
+    /// </summary>
     private void Steer(GroundCarController car, float dt)
     {
         var rotation = Transform.Rotation;
@@ -224,14 +249,18 @@ public partial class FlyingCarControls : Component
             turnRight = input.IsHeld(Key.RightArrow);
             forward = input.IsHeld(Key.UpArrow);
             backward = input.IsHeld(Key.DownArrow);
+            int side = turnLeft ? -1 : turnRight ? 1 : 0;
+            keyTurnSeconds = side != 0 && side == keyTurnSide ? keyTurnSeconds + dt : dt;
+            keyTurnSide = side;
+            float share = KeyTurnShare(keyTurnSeconds);
             if (turnLeft)
             {
-                target = Angles.FromEuler(0f, yaw - 20f, 45f);
+                target = Angles.FromEuler(0f, yaw - 20f * share, 45f * share);
                 steerLog = "leffff";
             }
             else if (turnRight)
             {
-                target = Angles.FromEuler(0f, yaw + 20f, -45f);
+                target = Angles.FromEuler(0f, yaw + 20f * share, -45f * share);
                 steerLog = "Right";
             }
             else

@@ -293,3 +293,58 @@ public class VehicleCameraTests
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }
+
+/// <summary>The missions' chase camera against what the player aims at: nothing in the aim cone hides behind the car.</summary>
+public class MissionCameraTests
+{
+    /// <summary>Whether the segment from <paramref name="from"/> to <paramref name="to"/> passes through the box of half-size <paramref name="half"/> around <paramref name="box"/>'s origin.</summary>
+    private static bool Crosses(Vector3 from, Vector3 to, Transform box, Vector3 half)
+    {
+        var a = box.InverseTransformPoint(from);
+        var b = box.InverseTransformPoint(to);
+        var d = b - a;
+        float enter = 0f, leave = 1f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float p = axis == 0 ? a.X : axis == 1 ? a.Y : a.Z;
+            float v = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float h = axis == 0 ? half.X : axis == 1 ? half.Y : half.Z;
+            if (MathF.Abs(v) < 1e-9f)
+            {
+                if (MathF.Abs(p) > h)
+                    return false;
+                continue;
+            }
+            float t1 = (-h - p) / v, t2 = (h - p) / v;
+            enter = MathF.Max(enter, MathF.Min(t1, t2));
+            leave = MathF.Min(leave, MathF.Max(t1, t2));
+        }
+        return enter <= leave;
+    }
+
+    // Points on the line of fire and at the lower edge of the aim help's cone (a car on the ground below, as the
+    // flyer closes in), at ranges the guns reach.
+    [Theory]
+    [InlineData(0f, 60f)]
+    [InlineData(0f, 200f)]
+    [InlineData(-8f, 80f)]
+    [InlineData(-14f, 100f)]
+    [InlineData(-14f, 160f)]
+    [InlineData(10f, 100f)]
+    public void What_the_guns_aim_at_shows_past_the_flying_car(float pitchDegrees, float range)
+    {
+        using var kit = new LevelSceneKit(10);
+        kit.Play();
+        Assert.True(new Pilot(kit).Climb(kit.CarT.Position.Y + 30f));
+        kit.Host.StepSeconds(1.5f); // the camera has settled behind the car
+        var cam = kit.Host.Engine.Rendering.MainCamera!;
+        var car = kit.CarT;
+        var aim = car.Position + Vector3.Transform(car.Forward, Quaternion.CreateFromAxisAngle(car.Right, -pitchDegrees * Angles.RadiansPerDegree)) * range;
+        var v = cam.WorldToViewportPoint(aim);
+        Assert.True(v.Z > 0f && v.X is > 0.05f and < 0.95f && v.Y is > 0.05f and < 0.95f, $"off screen at {v}");
+        // The car's body with a margin for its model's wheels and fins.
+        var half = new Vector3(1.9f, 1f, 4.3f) * 0.5f + new Vector3(0.4f);
+        Assert.False(Crosses(cam.Transform.Position, aim, car, half), $"hidden behind the car (viewport {v})");
+        Assert.True(cam.WorldToViewportPoint(car.Position).Y < 0.35f, "the car sits low in the picture");
+    }
+}

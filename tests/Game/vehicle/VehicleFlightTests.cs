@@ -210,6 +210,8 @@ public class VehicleFlightTests
             kit.Host.HoldKey(Key.DownArrow);
             if (button < 0) kit.Host.HoldKey(Key.LeftArrow);
             if (button > 0) kit.Host.HoldKey(Key.RightArrow);
+            // An arrow key eases into its turn: held this long, it turns by the keyboard's full numbers.
+            kit.Host.StepSeconds(FlyingCarControls.KeyTurnRampSeconds);
         }
         else
         {

@@ -60,7 +60,7 @@ public class VehicleScenarioTests
         // Turn left in the air, then fly forward for a second.
         float before = kit.T.EulerAngles.Y;
         h.HoldKey(Key.LeftArrow);
-        h.StepSeconds(0.4f);
+        h.StepSeconds(0.6f); // the key eases into its turn over its first 0.4 s
         h.ReleaseKey(Key.LeftArrow);
         h.StepSeconds(0.5f);
         float airYaw = kit.T.EulerAngles.Y;

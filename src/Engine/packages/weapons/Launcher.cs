@@ -6,7 +6,8 @@ namespace FlyingCar.Engine;
 /// One gun of a weapon controller, on the muzzle object: projectiles leave from its position along its
 /// forward axis. It keeps its own fire interval and ammunition (with a reload when the magazine is empty),
 /// and a pool of projectiles so that firing in steady play creates nothing. With aim help on, a shot goes at
-/// the nearest live target inside a forward cone, leading it by its motion.
+/// the controller's preferred target when it lies inside a forward cone, else at the nearest live target inside
+/// it, leading the target by its motion.
 /// </summary>
 public sealed class Launcher : Component
 {
@@ -47,6 +48,12 @@ public sealed class Launcher : Component
     public float AimConeDegrees { get; set; } = 10f;
 
     public float AimRange { get; set; } = 200f;
+
+    /// <summary>
+    /// Adds the shooter's own velocity to each shot's, so a shot leaves a moving shooter ahead of it instead of
+    /// creeping out of its nose; the aim's lead reckons with it.
+    /// </summary>
+    public bool InheritShooterVelocity { get; set; }
 
     /// <summary>Projectiles made for the pool before the first shot.</summary>
     public int PoolSize { get; set; } = 12;
@@ -140,9 +147,10 @@ public sealed class Launcher : Component
         var tags = TargetTags ?? controller?.TargetTags ?? DefaultTags;
         var shooter = controller?.Owner ?? SceneObject;
         var from = Transform.Position;
-        var dir = AimDirection(from, Transform.Forward, tags, shooter);
+        var shooterVelocity = ShooterVelocity(shooter);
+        var dir = AimDirection(from, Transform.Forward, tags, shooter, controller?.AimTarget?.AimTarget, shooterVelocity, out _);
         var p = Take();
-        p.Launch(this, shooter, from, dir * Speed, tags);
+        p.Launch(this, shooter, from, dir * Speed + shooterVelocity, tags);
         ShotsFired++;
         if (MagazineSize > 0)
         {
@@ -158,12 +166,54 @@ public sealed class Launcher : Component
 
     internal static readonly List<string> DefaultTags = new() { "Enemy" };
 
-    private Vector3 AimDirection(Vector3 from, Vector3 forward, List<string> tags, SceneObject shooter)
+    /// <summary>
+    /// Where the next shot would go, aim help included: the point where it meets the target the aim help leans
+    /// it onto (<paramref name="onTarget"/> true), or else the point on its path <paramref name="range"/> metres
+    /// out. A sight drawn over this point shows where the shots go.
+    /// </summary>
+    public Vector3 AimPoint(WeaponController? controller, float range, out bool onTarget)
     {
+        var tags = TargetTags ?? controller?.TargetTags ?? DefaultTags;
+        var shooter = controller?.Owner ?? SceneObject;
+        var from = Transform.Position;
+        var shooterVelocity = ShooterVelocity(shooter);
+        var dir = AimDirection(from, Transform.Forward, tags, shooter, controller?.AimTarget?.AimTarget, shooterVelocity, out var meets);
+        onTarget = meets is not null;
+        if (meets is { } m)
+            return m;
+        var path = dir * Speed + shooterVelocity;
+        return from + (path.LengthSquared() > 1e-8f ? Vector3.Normalize(path) : dir) * range;
+    }
+
+    /// <summary>Shots of this launcher that have damaged a target so far.</summary>
+    public int Hits { get; private set; }
+
+    internal void CountHit() => Hits++;
+
+    private Vector3 ShooterVelocity(SceneObject shooter) =>
+        InheritShooterVelocity ? shooter.GetComponent<PhysicsBody>()?.Velocity ?? Vector3.Zero : Vector3.Zero;
+
+    /// <summary>The direction a shot leaves in; <paramref name="meets"/> is where it meets the target it was aimed at, if any.</summary>
+    private Vector3 AimDirection(Vector3 from, Vector3 forward, List<string> tags, SceneObject shooter, SceneObject? preferred,
+        Vector3 shooterVelocity, out Vector3? meets)
+    {
+        meets = null;
         forward = forward.LengthSquared() > 1e-12f ? Vector3.Normalize(forward) : Vector3.UnitZ;
         if (AimConeDegrees <= 0f)
             return forward;
         float cosCone = MathF.Cos(AimConeDegrees * Angles.RadiansPerDegree);
+        // The preferred target first: its intercept point inside the cone and in range wins outright.
+        if (preferred != null && Aimable(preferred, shooter))
+        {
+            var meet = Intercept(from, preferred, shooterVelocity);
+            var at = meet - from;
+            float d2 = at.LengthSquared();
+            if (d2 > 1e-6f && d2 < AimRange * AimRange && Vector3.Dot(at, forward) >= cosCone * MathF.Sqrt(d2))
+            {
+                meets = meet;
+                return Vector3.Normalize(at);
+            }
+        }
         float best = AimRange * AimRange;
         Vector3? aim = null;
         for (int t = 0; t < tags.Count; t++)
@@ -172,7 +222,7 @@ public sealed class Launcher : Component
             for (int i = 0; i < found.Count; i++)
             {
                 var target = found[i];
-                if (target.IsDestroyed || !target.ActiveInHierarchy || target.Transform.IsChildOf(shooter.Transform))
+                if (!Aimable(target, shooter))
                     continue;
                 var to = target.Transform.Position - from;
                 float d2 = to.LengthSquared();
@@ -181,20 +231,55 @@ public sealed class Launcher : Component
                 if (Vector3.Dot(to, forward) < cosCone * MathF.Sqrt(d2))
                     continue;
                 best = d2;
-                aim = target.Transform.Position + Lead(target, MathF.Sqrt(d2));
+                aim = Intercept(from, target, shooterVelocity);
             }
         }
-        return aim is { } a && (a - from).LengthSquared() > 1e-6f ? Vector3.Normalize(a - from) : forward;
+        if (aim is not { } a || (a - from).LengthSquared() <= 1e-6f)
+            return forward;
+        meets = a;
+        return Vector3.Normalize(a - from);
     }
 
-    private Vector3 Lead(SceneObject target, float distance)
+    private static bool Aimable(SceneObject target, SceneObject shooter) =>
+        !target.IsDestroyed && target.ActiveInHierarchy && target != shooter && !target.Transform.IsChildOf(shooter.Transform);
+
+    /// <summary>
+    /// Where a shot from <paramref name="from"/> meets <paramref name="target"/> if the target keeps its
+    /// velocity: the earliest time t at which the shell, at this launcher's speed plus what the shooter adds,
+    /// and the target are at the same place. A target the shell cannot catch is led by the time the shell
+    /// needs to reach where it is now.
+    /// </summary>
+    private Vector3 Intercept(Vector3 from, SceneObject target, Vector3 shooterVelocity)
     {
+        var at = target.Transform.Position;
         if (Speed <= 0f)
-            return Vector3.Zero;
-        var v = target.GetComponentInParent<RouteMover>()?.Velocity
-            ?? target.GetComponentInParent<PhysicsBody>()?.Velocity ?? Vector3.Zero;
-        return v * (distance / Speed);
+            return at;
+        var v = TargetVelocity(target) - shooterVelocity;
+        if (v.LengthSquared() < 1e-8f)
+            return at;
+        return at + v * InterceptTime(at - from, v, Speed);
     }
+
+    /// <summary>The earliest t > 0 with |d + v t| = speed × t, or |d| / speed when there is none.</summary>
+    public static float InterceptTime(Vector3 d, Vector3 v, float speed)
+    {
+        float a = v.LengthSquared() - speed * speed;
+        float b = 2f * Vector3.Dot(d, v);
+        float c = d.LengthSquared();
+        float firstOrder = MathF.Sqrt(c) / speed;
+        if (MathF.Abs(a) < 1e-6f)
+            return b < 0f ? -c / b : firstOrder;
+        float disc = b * b - 4f * a * c;
+        if (disc < 0f)
+            return firstOrder;
+        float root = MathF.Sqrt(disc);
+        float t1 = (-b - root) / (2f * a), t2 = (-b + root) / (2f * a);
+        float t = MathF.Min(t1, t2) > 0f ? MathF.Min(t1, t2) : MathF.Max(t1, t2);
+        return t > 0f ? t : firstOrder;
+    }
+
+    private static Vector3 TargetVelocity(SceneObject target) =>
+        target.GetComponentInParent<RouteMover>()?.Velocity ?? target.GetComponentInParent<PhysicsBody>()?.Velocity ?? Vector3.Zero;
 
     private Projectile Take()
     {

@@ -138,17 +138,25 @@ public sealed class Projectile : Component
         var rel = Velocity - (struck.AttachedBody?.Velocity ?? Vector3.Zero);
         if (identity != null)
             SceneObject.Engine.Physics.ReportContact(identity, struck, rel, hit.Point, hit.Normal);
+        bool damagedAny = false;
         if (ExplosionRadius > 0f)
-            Explode(hit.Point);
+            damagedAny = Explode(hit.Point);
         else if (!struck.IsDestroyed && TaggedInChain(struck.SceneObject))
+        {
             DamageChain(struck.SceneObject);
+            damagedAny = true;
+        }
+        if (damagedAny && launcher is { IsDestroyed: false })
+            launcher.CountHit();
         if (ExplosionRadius > 0f && launcher is { IsDestroyed: false })
             launcher.Blast(hit.Point);
         PutAway();
     }
 
-    private void Explode(Vector3 at)
+    /// <summary>Damages every target within the radius; returns whether there was one.</summary>
+    private bool Explode(Vector3 at)
     {
+        bool any = false;
         float r2 = ExplosionRadius * ExplosionRadius;
         damaged.Clear();
         for (int t = 0; t < targetTags.Count; t++)
@@ -162,9 +170,11 @@ public sealed class Projectile : Component
                 if (Shooter != null && (target == Shooter || target.Transform.IsChildOf(Shooter.Transform)))
                     continue;
                 DamageChain(target);
+                any = true;
             }
         }
         damaged.Clear();
+        return any;
     }
 
     private bool TaggedInChain(SceneObject obj)

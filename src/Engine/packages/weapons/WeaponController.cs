@@ -18,6 +18,21 @@ public sealed class WeaponController : Component
 
     public int CurrentIndex { get; private set; }
 
+    /// <summary>The target the launchers lean towards first, when it lies inside their cone; null leaves them to their own search.</summary>
+    public IAimTarget? AimTarget { get; set; }
+
+    /// <summary>Shots of this controller's launchers that have damaged a target so far.</summary>
+    public int Hits
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < launchers.Count; i++)
+                n += launchers[i].Hits;
+            return n;
+        }
+    }
+
     public Launcher? Current => launchers.Count == 0 ? null : launchers[CurrentIndex];
 
     /// <summary>

@@ -45,7 +45,7 @@ public static class LevelEnemies
             WireEnemy(e, rig);
         // Every player car gets its gun and keys; the weapon button names the launcher in hand.
         var panels = parts.Panels;
-        MissionScene.ArmPlayer(parts, panels.FireButton, panels.SwitchWeaponButton);
+        MissionScene.ArmPlayer(parts, panels.FireButton, panels.SwitchWeaponButton, panels.Marker);
         var shown = panels.SwitchWeaponLabel.SceneObject.AddComponent<WeaponName>();
         shown.label = panels.SwitchWeaponLabel;
         shown.guns = parts.Guns;

@@ -13,6 +13,9 @@ public abstract class MissionParts
 
     /// <summary>The player's guns, one on each car, in the order of the cars.</summary>
     public GunHanddle[] Guns = Array.Empty<GunHanddle>();
+
+    /// <summary>The player's gun sight on the HUD.</summary>
+    public GunSight? Sight;
 }
 
 /// <summary>The parts of a scene as its last build made them, for whoever registered the scene (tests, benchmarks, the diagnostics).</summary>
@@ -50,7 +53,13 @@ public abstract class MissionRules<TParts> where TParts : MissionParts, new()
 public static class MissionScene
 {
     /// <summary>The chase camera's distance behind the car, its height above it, the height it looks at and how fast it follows a climb.</summary>
-    public const float ChaseDistance = 11f, ChaseHeight = 4f, ChaseLookHeight = 1.5f, ChaseHeightDamping = 8f;
+    public const float ChaseDistance = 11f, ChaseHeight = 6f, ChaseLookHeight = 1.5f, ChaseHeightDamping = 8f;
+
+    /// <summary>How far ahead of the car the chase camera looks, so the car sits low and what it aims at shows above it.</summary>
+    public const float ChaseLookAhead = 4f;
+
+    /// <summary>The name of the gun sight's object on the HUD.</summary>
+    public const string GunSightName = "gunSight";
 
     /// <summary>Where the player's shells leave, in the car's frame: over the bonnet.</summary>
     public static readonly Vector3 PlayerMuzzle = new(0f, 0.3f, 2.4f);
@@ -120,11 +129,13 @@ public static class MissionScene
         parts.Cars = rig;
         // The chase camera as the missions set it: further back and higher than its defaults, and following the
         // height much faster, so a full-slider climb keeps the horizon in the picture instead of the car's
-        // underside, and a ring's height reads against the skyline.
+        // underside, and a ring's height reads against the skyline; it looks ahead of the car, so the car does not
+        // hide what it flies and fires at.
         rig.ChaseCamera.distance = ChaseDistance;
         rig.ChaseCamera.height = ChaseHeight;
         rig.ChaseCamera.heightOffset = ChaseLookHeight;
         rig.ChaseCamera.heightDamping = ChaseHeightDamping;
+        rig.ChaseCamera.lookAhead = ChaseLookAhead;
         rig.Place(deck.Start, deck.Yaw);
         parts.Boundary = PlayerCar.BuildBoundaryWatcher(rig, CityLayout.Centre);
     }
@@ -141,19 +152,27 @@ public static class MissionScene
 
     /// <summary>
     /// Every player car gets the two-launcher gun (cannon, then missile) with its desktop keys; the HUD's FIRE
-    /// button holds the fire of the car in use while pressed, the weapon button switches its launcher.
+    /// button holds the fire of the car in use while pressed, the weapon button switches its launcher, and the
+    /// gun sight shows where the shots go and when they hit. The shots
+    /// lean towards what <paramref name="aim"/> names (the enemy the objective marker points at), when it is near
+    /// the line of fire.
     /// </summary>
-    public static void ArmPlayer(MissionParts parts, Button fire, Button weapon)
+    public static void ArmPlayer(MissionParts parts, Button fire, Button weapon, IAimTarget? aim = null)
     {
         var rig = parts.Cars;
         var guns = new GunHanddle[rig.Cars.Length];
         for (int i = 0; i < guns.Length; i++)
         {
             var car = rig.Cars[i];
-            GunRigs.PlayerGun(car.Transform, PlayerMuzzle);
+            GunRigs.PlayerGun(car.Transform, PlayerMuzzle).AimTarget = aim;
             guns[i] = car.AddComponent<GunHanddle>();
         }
         parts.Guns = guns;
+        // The sight beside the FIRE button on the HUD: it shows and hides with the HUD and with the button.
+        var sight = new SceneObject(GunSightName, fire.Transform.Parent).AddComponent<GunSight>();
+        sight.guns = guns;
+        sight.fireButton = fire.SceneObject;
+        parts.Sight = sight;
         GunHanddle InUse() => guns[Math.Max(0, Array.IndexOf(rig.Controls, rig.Active))];
         fire.Press += () => InUse().repeatfire(true);
         fire.Release += () => InUse().repeatfire(false);
