@@ -39,7 +39,8 @@ internal static class MissionShots
         int level = options.Chase ?? 10;
         // The run repeats exactly: the first finds the moment with all three kinds nearest in view, the second draws it.
         int best = Chase(folder, level, -1, output, stop, saves);
-        Chase(folder, level, best, output, stop, saves);
+        // A chase without enemies (chase 1) is drawn all the same, its fight picture a moment of its play.
+        Chase(folder, level, best >= 0 ? best : PlayShotFrame, output, stop, saves);
         return 0;
     }
 
@@ -86,6 +87,9 @@ internal static class MissionShots
             $"coin {engine.Prefs.GetInt(PrefKeys.Coin)}";
     }
 
+    /// <summary>The frame of a chase's play picture: four seconds in.</summary>
+    private const int PlayShotFrame = 60 * 4;
+
     private static int Chase(string folder, int level, int fightFrame, TextWriter output, CancellationToken stop, FinalSaves saves)
     {
         bool drawing = fightFrame >= 0;
@@ -113,6 +117,9 @@ internal static class MissionShots
         for (int i = 0; i < 60 * 10 && engine.ActiveSceneIndex != SceneIndex.Chase; i++)
             run.Frame();
         var parts = chase.Parts!;
+        run.Frames(3);
+        if (drawing)
+            run.Draw("chase-briefing.png");
         var pilot = Autopilot.ForChase(parts);
         bool fightShot = false;
         int bestFrame = -1;
@@ -124,6 +131,8 @@ internal static class MissionShots
                 bestScore = score;
                 bestFrame = frames;
             }
+            if (drawing && frames == PlayShotFrame && frames != fightFrame)
+                return "chase-play.png";
             if (drawing && frames == fightFrame)
             {
                 fightShot = true;

@@ -4,8 +4,8 @@ using FlyingCar.Game;
 
 namespace FlyingCar.Pilot;
 
-/// <summary>A chase as the pilot sees it: no briefing, the ring course, then the enemies; no bay.</summary>
-public sealed class ChaseMissionView : IMissionView
+/// <summary>A chase as the pilot sees it: its briefing, the ring course, then the enemies; no bay.</summary>
+public sealed class ChaseMissionView : IMissionView, IBriefingView
 {
     /// <summary>Longest the pilot waits for a street enemy over its lane, in seconds.</summary>
     public const float ChaseAmbushPatience = 45f;
@@ -22,7 +22,17 @@ public sealed class ChaseMissionView : IMissionView
 
     public bool Lost => gameManager.menu == gameManager.MenuOptions.gameover;
 
-    public IBriefingView? Briefing => null;
+    public IBriefingView? Briefing => this;
+
+    bool IBriefingView.Waiting =>
+        gameManager.menu == gameManager.MenuOptions.onStart && !parts.Panels.OnStart.ActiveInHierarchy;
+
+    string IBriefingView.StartButton => ChasePanels.StartButton;
+
+    // A chase has no help slides.
+    bool IBriefingView.HelpShown => false;
+
+    string IBriefingView.HelpSkipButton => ChasePanels.StartButton;
 
     public IReadOnlyList<SceneObject> Rings => parts.Rings;
 
@@ -43,4 +53,12 @@ public sealed class ChaseMissionView : IMissionView
     public IReadOnlyList<Vector3> Route(int index) => parts.Enemies[index].route;
 
     public string EnemyName(int index) => parts.Enemies[index].Name;
+
+    public Radar? Radar => parts.Panels.Radar;
+
+    public ObjectiveMarker? Marker => null;
+
+    public SceneObject? RadarMark(int index) => parts.Enemies[index].SceneObject;
+
+    public Widget? ScreenMark(int index) => null;
 }

@@ -41,6 +41,14 @@ public interface IMissionView
     bool Flies(int index);
     IReadOnlyList<Vector3> Route(int index);
     string EnemyName(int index);
+
+    /// <summary>The object the radar draws the enemy's dot for, and the widget of the bracket drawn over it (null where the picture shows no bracket, only the enemy).</summary>
+    SceneObject? RadarMark(int index);
+    Widget? ScreenMark(int index);
+
+    /// <summary>The HUD's radar, and its objective marker (null where the mission has none).</summary>
+    Radar? Radar { get; }
+    ObjectiveMarker? Marker { get; }
 }
 
 /// <summary>The panel before a mission: a start button, and help slides a fresh player sees.</summary>
@@ -50,7 +58,7 @@ public interface IBriefingView
     bool Waiting { get; }
     string StartButton { get; }
 
-    /// <summary>The first help slide is up, and the button that skips the slides.</summary>
+    /// <summary>A help slide is up, and the button that skips the slides.</summary>
     bool HelpShown { get; }
     string HelpSkipButton { get; }
 }

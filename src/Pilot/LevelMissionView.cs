@@ -29,7 +29,8 @@ public sealed class LevelMissionView : IMissionView, IBriefingView
 
     public IBriefingView Briefing => this;
 
-    public IReadOnlyList<SceneObject> Rings => [];
+    /// <summary>Level 1's ring course; the other levels have none.</summary>
+    public IReadOnlyList<SceneObject> Rings => mainmenu.levelSelected == 1 ? parts.Content.Rings : [];
 
     public Vector3? Bay => LevelContentSites.For(mainmenu.levelSelected).Bay;
 
@@ -49,12 +50,34 @@ public sealed class LevelMissionView : IMissionView, IBriefingView
 
     public string EnemyName(int index) => enemies[index].Plan.Name;
 
+    public Radar? Radar => parts.Panels.HUD.Transform.Find(LevelEnemies.RadarName)?.SceneObject.GetComponent<Radar>();
+
+    public ObjectiveMarker? Marker => parts.Panels.Marker;
+
+    public SceneObject? RadarMark(int index) => enemies[index].Root.Transform.Find(LevelEnemies.RadarMarkName)?.SceneObject;
+
+    public Widget? ScreenMark(int index) =>
+        enemies[index].Root.GetComponentInChildren<clampposition>()?.prefabsliderPrefab?.GetComponent<Widget>();
+
     bool IBriefingView.Waiting =>
         gameManagers.menu == gameManagers.MenuOptions.onStart && !parts.Panels.OnStart.ActiveInHierarchy;
 
     string IBriefingView.StartButton => LevelPanels.StartButton;
 
-    bool IBriefingView.HelpShown => parts.Panels.HelpSlides.Count > 0 && parts.Panels.HelpSlides[0].ActiveInHierarchy;
+    bool IBriefingView.HelpShown => ShowingSlide() >= 0;
 
-    string IBriefingView.HelpSkipButton => LevelPanels.HelpSkipButton(1);
+    // A level opens its help on its own first slide; the last one closes with GOT IT alone.
+    string IBriefingView.HelpSkipButton =>
+        ShowingSlide() is var i && i >= 0 && i < parts.Panels.HelpSlides.Count - 1 ? LevelPanels.HelpSkipButton(i + 1) : LevelPanels.GotItButton;
+
+    private int ShowingSlide()
+    {
+        var slides = parts.Panels.HelpSlides;
+        for (int i = 0; i < slides.Count; i++)
+        {
+            if (slides[i].ActiveInHierarchy)
+                return i;
+        }
+        return -1;
+    }
 }

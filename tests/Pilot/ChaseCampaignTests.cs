@@ -44,11 +44,13 @@ public class ChaseCampaignTests
         Assert.True(f.Host.StepUntil(() => f.Engine.ActiveSceneIndex == ChaseScene.BuildIndex, 600));
         var parts = chase.Parts!;
         f.Host.Step();
-        Assert.Equal(gameManager.MenuOptions.hud, gameManager.menu);
+        // The chase waits on its briefing; the pilot presses its START.
+        Assert.Equal(gameManager.MenuOptions.onStart, gameManager.menu);
+        Assert.True(parts.Panels.OnStart.ActiveSelf);
 
         var pilot = Autopilot.ForChase(parts);
         int frames = 0;
-        while (gameManager.menu == gameManager.MenuOptions.hud && frames < MaxChaseFrames)
+        while (gameManager.menu is gameManager.MenuOptions.onStart or gameManager.MenuOptions.hud && frames < MaxChaseFrames)
         {
             pilot.Tick();
             f.Host.Step();

@@ -47,12 +47,17 @@ public class MissionViewTests
     }
 
     [Fact]
-    public void The_chase_view_has_no_briefing_nor_bay_and_counts_an_enemy_gone_once_its_death_is_counted()
+    public void The_chase_view_has_a_briefing_without_help_and_no_bay_and_counts_an_enemy_gone_once_its_death_is_counted()
     {
-        using var kit = new ChaseSceneKit(10);
+        using var kit = new ChaseSceneKit(10, briefing: true);
         var view = new ChaseMissionView(kit.Parts);
 
-        Assert.Null(view.Briefing);
+        var briefing = Assert.IsAssignableFrom<IBriefingView>(view.Briefing);
+        Assert.False(briefing.Waiting);
+        Assert.False(briefing.HelpShown);
+        Assert.False(view.InPlay);
+        kit.Host.Click(briefing.StartButton);
+        kit.Host.Step();
         Assert.Null(view.Bay);
         Assert.True(view.InPlay);
         Assert.Equal(kit.Parts.Rings, view.Rings);

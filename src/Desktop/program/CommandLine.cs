@@ -53,6 +53,12 @@ public sealed class DesktopOptions
     /// <summary>Diagnostics program: play levels 2 to 10 (or the one --level names) with the autopilot and save pictures into this folder.</summary>
     public string? ShotsFolder { get; set; }
 
+    /// <summary>Diagnostics program: write the game's icon as PNGs at every size it ships into this folder, and exit.</summary>
+    public string? IconsFolder { get; set; }
+
+    /// <summary>Diagnostics program: write this PNG as each kind of colour blindness sees it, beside it, and exit.</summary>
+    public string? ColourBlindPicture { get; set; }
+
     /// <summary>Print frame statistics every two seconds.</summary>
     public bool Stats { get; set; }
 
@@ -121,7 +127,7 @@ internal static class CommandLine
 
     /// <summary>The options of the diagnostics program, which the game's own program does not have.</summary>
     internal static readonly string[] DiagnosticsOnly = ["--bench-draw", "--bench-draw-level", "--flight", "--shots", "--chase-shots",
-        "--settings-shots"];
+        "--settings-shots", "--icons", "--colour-blind"];
 
     /// <summary>How the diagnostics program is started from a checkout.</summary>
     internal const string DiagnosticsCommand = "dotnet run -c Release --project src/Diagnostics --";

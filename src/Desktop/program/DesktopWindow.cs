@@ -70,6 +70,9 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>After a stall (a drag, a minimised window) the game moves on by at most this much.</summary>
     public const float MaxFrameSeconds = 0.1f;
 
+    /// <summary>The window's title, as the system's task bar and window list show it.</summary>
+    public const string WindowTitle = "Flying Car";
+
     private readonly DesktopOptions options;
     private readonly string dataFolder;
     private bool wasFocused = true;
@@ -113,13 +116,15 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // The sound device takes about as long to open as the window and needs nothing of it: open both at once.
         var audio = Task.Run(Raylib.InitAudioDevice);
+        // The icon is drawn beside the window's opening too.
+        var icons = Task.Run(() => GameIcon.Sizes.Select(GameIcon.Draw).ToArray());
         // The draw bench wants frames as fast as they come; otherwise follow the display.
         var flags = ConfigFlags.ResizableWindow;
         if (!options.BenchDraw && !options.BenchDrawLevel)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         // Never smaller than the size every screen of the game fits (see ScreenFit).
-        Raylib.InitWindow(Math.Max(options.Width, ScreenFit.MinWidth), Math.Max(options.Height, ScreenFit.MinHeight), "Flying Car");
+        Raylib.InitWindow(Math.Max(options.Width, ScreenFit.MinWidth), Math.Max(options.Height, ScreenFit.MinHeight), WindowTitle);
         StartMarks.Mark("window");
         audio.Wait();
         StartMarks.Mark("sound device");
@@ -131,6 +136,7 @@ internal sealed class DesktopWindow : IDisposable
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        GameIcon.SetOnWindow(icons.Result);
         Raylib.SetWindowMinSize(ScreenFit.MinWidth, ScreenFit.MinHeight);
         if (!options.BenchDraw && !options.BenchDrawLevel)
         {

@@ -19,6 +19,8 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
     private readonly InputBridge input = new();
     private readonly AudioBridge audio;
     private readonly WindowSettings window = new();
+    private readonly PlayerSettings settings;
+    private readonly FrameCounter counter = new();
 
     public EngineLoop(GameEngine engine, bool audioReady)
         : this(engine, audioReady, new LitShader(), new GameFont(Paths.Font, 48))
@@ -35,7 +37,14 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
         world = new WorldRenderer(this.shader);
         ui = new UiPainter(this.font, world.Cache);
         audio = new AudioBridge(audioReady);
+        settings = PlayerSettings.Of(engine);
     }
+
+    /// <summary>
+    /// The frame-rate cap and vertical sync of the player's settings, followed every frame; null (the draw
+    /// benchmarks) leaves the window's pacing as it is.
+    /// </summary>
+    public FramePacing? Pacing { get; set; }
 
     /// <summary>
     /// The drawing's own set-up, which needs the window but no engine: the shader, the font, and the shader
@@ -64,6 +73,7 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
         engine.Ui.ScreenHeight = Raylib.GetScreenHeight();
         ScreenFit.Apply(engine.Ui);
         window.Follow(engine);
+        Pacing?.Follow(settings);
         // In the background (when the player wants it so) the game stands still: no frame, no sound.
         bool held = window.InBackground && DesktopSettings.PauseInBackground;
         if (!held)
@@ -80,6 +90,8 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
         world.Draw(engine, width, height);
         ScreenFit.Apply(engine.Ui); // canvases a scene load made this frame fit too
         ui.Draw(engine);
+        if (settings.FrameCounter)
+            counter.Draw(font, Raylib.GetFPS(), width, height);
     }
 
     public void Flush() => engine.Prefs.Flush();

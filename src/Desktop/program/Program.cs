@@ -261,6 +261,7 @@ internal static class Program
                 return ExitNoDisplay;
             using var log = new LogFile(engine.Log, engine.Options.DataFolderReadOnly ? null : dataFolder);
             using var loop = new EngineLoop(engine, window.AudioReady, drawing.Shader, drawing.Font);
+            loop.Pacing = new FramePacing(new FramePacing.RaylibWindow());
             loop.World.UseMerged(merged, ahead);
             ahead = null;
             if (note is not null)

@@ -9,7 +9,8 @@ internal sealed class EffectsPainter(LitShader shader)
 {
     private readonly LitShader shader = shader;
 
-    public void Draw(IReadOnlyList<ParticleEffect> effects)
+    /// <param name="lessFlashing">The player's less-flashing setting (see <see cref="LessFlashing"/>).</param>
+    public void Draw(IReadOnlyList<ParticleEffect> effects, bool lessFlashing = false)
     {
         bool begun = false;
         for (int e = 0; e < effects.Count; e++)
@@ -27,7 +28,7 @@ internal sealed class EffectsPainter(LitShader shader)
                 Raylib.BeginShaderMode(shader.Shader);
                 Rlgl.DisableDepthMask();
             }
-            DrawEffect(fx);
+            DrawEffect(fx, lessFlashing);
         }
         if (begun)
         {
@@ -36,7 +37,7 @@ internal sealed class EffectsPainter(LitShader shader)
         }
     }
 
-    private static void DrawEffect(ParticleEffect fx)
+    private static void DrawEffect(ParticleEffect fx, bool less)
     {
         float t = Math.Clamp(fx.Age / fx.Duration, 0f, 1f);
         var origin = fx.Origin;
@@ -76,17 +77,15 @@ internal sealed class EffectsPainter(LitShader shader)
                             case EffectKind.Sparks:
                                 p = origin + dir * (fx.Size * speed * 1.5f * t) - new Vector3(0, 4.9f * t * t * fx.Duration * fx.Duration, 0);
                                 s = 0.06f + 0.04f * (1f - t);
-                                c = Engine.Color.Lerp(new Engine.Color(1f, 0.95f, 0.6f), baseColor, t);
-                                alpha = 1f - t;
+                                c = LessFlashing.Spark(baseColor, t, less);
+                                alpha = LessFlashing.Alpha(1f - t, less);
                                 break;
                             default: // explosion: a fireball that flies apart and darkens into smoke
                                 float r = 1f - (1f - t) * (1f - t);
                                 p = origin + dir * (fx.Size * speed * r);
                                 s = fx.Size * (0.3f * (1f - t) + 0.08f);
-                                c = t < 0.35f
-                                    ? Engine.Color.Lerp(new Engine.Color(1f, 0.95f, 0.7f), baseColor, t / 0.35f)
-                                    : Engine.Color.Lerp(baseColor, new Engine.Color(0.2f, 0.2f, 0.2f), (t - 0.35f) / 0.65f);
-                                alpha = 1f - t * t;
+                                c = LessFlashing.Fireball(baseColor, t, less);
+                                alpha = LessFlashing.Alpha(1f - t * t, less);
                                 break;
                         }
                         Raylib.DrawCubeV(p, new Vector3(s), c.ToRaylib(alpha));

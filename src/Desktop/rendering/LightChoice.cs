@@ -13,7 +13,8 @@ internal sealed class LightChoice(LitShader shader)
     private readonly LitShader shader = shader;
     private readonly NearestLights points = new(LitShader.MaxPointLights);
 
-    public void Set(RenderingState rendering, RenderSettings settings, Vector3 eye, float fadeEnd)
+    /// <param name="lessFlashing">The player's less-flashing setting: point lights held to <see cref="LessFlashing.LightCap"/>.</param>
+    public void Set(RenderingState rendering, RenderSettings settings, Vector3 eye, float fadeEnd, bool lessFlashing = false)
     {
         shader.SetViewPosition(eye);
         shader.SetAmbient(settings.AmbientSky.Rgb(), settings.AmbientGround.Rgb());
@@ -39,7 +40,7 @@ internal sealed class LightChoice(LitShader shader)
                 }
                 continue;
             }
-            points.Offer(l.Transform.Position, l.Color.Rgb() * l.Intensity, l.Range, eye);
+            points.Offer(l.Transform.Position, l.Color.Rgb() * LessFlashing.Light(l.Intensity, lessFlashing), l.Range, eye);
         }
         if (!sun)
             shader.SetSun(-Vector3.UnitY, Vector3.Zero);

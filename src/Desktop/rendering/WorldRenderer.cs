@@ -1,5 +1,6 @@
 using System.Numerics;
 using FlyingCar.Engine;
+using FlyingCar.Game;
 using Raylib_cs;
 using Material = Raylib_cs.Material;
 using RlTexture = Raylib_cs.Texture2D;
@@ -91,7 +92,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float far = Math.Max(near + 1f, Math.Min(camera.FarClip, rendering.DrawDistance));
         // When the draw distance cuts the view short, the last stretch fades into the fog instead of ending at an edge.
         float fadeEnd = far < camera.FarClip ? far : 0f;
-        lights.Set(rendering, settings, eye, fadeEnd);
+        bool lessFlashing = PlayerSettings.Of(engine).LessFlashing;
+        lights.Set(rendering, settings, eye, fadeEnd, lessFlashing);
         culler.Set(eye, t.Rotation, camera.FieldOfView, width / (float)Math.Max(1, height), near, far);
 
         Rlgl.SetClipPlanes(near, far);
@@ -144,7 +146,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     DrawDynamic(renderers[i]);
         }
 
-        effects.Draw(rendering.Effects);
+        effects.Draw(rendering.Effects, lessFlashing);
         WorldView.End();
     }
 

@@ -26,7 +26,7 @@ public sealed class ChaseRadarMarks : IRadarMarks
         if (index < rings.Count)
         {
             var r = rings[index];
-            style = new RadarMarkStyle(ChaseArt.RingMark, LargeMark);
+            style = new RadarMarkStyle(ChaseArt.RingMark, LargeMark, SafeMarks.RadarRing);
             position = default;
             if (!r.ActiveSelf || r.IsDestroyed)
                 return false;
@@ -39,7 +39,7 @@ public sealed class ChaseRadarMarks : IRadarMarks
         if (e.IsDestroyed || e.IsDead || !e.SceneObject.ActiveInHierarchy)
             return false;
         position = e.Transform.Position;
-        style = new RadarMarkStyle(ChaseArt.MarkOf(e.kind), e.kind == ChaseKind.Car ? 1f : LargeMark);
+        style = new RadarMarkStyle(ChaseArt.MarkOf(e.kind), e.kind == ChaseKind.Car ? 1f : LargeMark, SafeMarks.RadarEnemy(e.kind));
         return true;
     }
 }

@@ -18,10 +18,48 @@ public sealed class CounterLabel
     }
 }
 
-/// <summary>The mission clock's text: minutes, a colon, then seconds with exactly two decimals.</summary>
-public static class MissionClock
+/// <summary>
+/// The mission clock: the seconds of play so far in the mission being played, kept by its engine. It runs only
+/// while the mission is in play and holds through briefings, pauses, help slides and the end panels, however
+/// often they come, so a resume goes on from where the clock stood. Each mission controller restarts it when its
+/// mission starts and says every frame whether it runs. Its text is minutes, a colon, then seconds with
+/// exactly two decimals.
+/// </summary>
+public sealed class MissionClock
 {
     private const int TextCapacity = 64;
+
+    private ClockState? scene;
+    private double banked, runStart;
+
+    /// <summary>The clock of <paramref name="engine"/>'s mission.</summary>
+    public static MissionClock Of(GameEngine engine) => engine.Service<MissionClock>();
+
+    /// <summary>Whether the clock counts now.</summary>
+    public bool Running { get; private set; }
+
+    /// <summary>Seconds of play so far: the time the clock ran, on the scene's scaled clock.</summary>
+    public float Seconds => (float)(banked + (Running && scene != null ? scene.SecondsInScene - runStart : 0.0));
+
+    /// <summary>A new mission on <paramref name="clock"/>'s scene: nothing played yet, the clock holding.</summary>
+    public void Restart(ClockState clock)
+    {
+        scene = clock;
+        banked = 0.0;
+        Running = false;
+    }
+
+    /// <summary>Runs the clock while <paramref name="play"/> holds, holds it otherwise.</summary>
+    public void RunWhile(bool play)
+    {
+        if (play == Running || scene == null)
+            return;
+        if (play)
+            runStart = scene.SecondsInScene;
+        else
+            banked += scene.SecondsInScene - runStart;
+        Running = play;
+    }
 
     /// <summary>Minutes, a colon, then seconds with exactly two decimals and no leading zero ("1:15.50", "0:5.25").</summary>
     public static string FormatTime(int minutes, float seconds)
@@ -85,7 +123,7 @@ internal sealed class LevelReadout
         // The sound setting on every source: the engine's own list, walked in place, no copy of it each frame.
         if (FrameSettings.Sound is var sound and (0 or 1))
             gm.SceneObject.Engine.Audio.MuteAll(sound == 1);
-        gm.t = Clock.SecondsInScene - gm.startTime;
+        gm.t = gm.PlayClock.Seconds;
         MissionClock.Show(gm.timerText, gm.t);
         int coin = gameManagers.coin;
         if (coin != shownCoin)
@@ -95,31 +133,5 @@ internal sealed class LevelReadout
         }
         rings.Show(gm.ringsPassedCountText, gameManagers.ringsPassedCount, gm.ringsToPassed);
         cars.Show(gm.cardestroycounttext, gameManagers.carsdestroycount, gm.cartodestroy);
-    }
-}
-
-/// <summary>The help slides over the running game: stepping through them, and closing them for good.</summary>
-internal static class HelpSlides
-{
-    /// <summary>From the slide that shows to the next one; nothing when none of the first six shows.</summary>
-    public static void Next(gameManagers gm)
-    {
-        var slides = new[] { gm.RingsStatusPic, gm.CarsEnemiesStatusPic, gm.TimerPic, gm.pointsPic, gm.MapPic, gm.ControlsPic, gm.forwardBackwardPic };
-        for (int i = 0; i + 1 < slides.Length; i++)
-        {
-            if (!slides[i].ActiveInHierarchy)
-                continue;
-            slides[i].SetActive(false);
-            slides[i + 1].SetActive(true);
-            return;
-        }
-    }
-
-    /// <summary>The help goes and is remembered as seen; the host hears which button closed it.</summary>
-    public static void Close(gameManagers gm, string button)
-    {
-        gm.GameHelp.SetActive(false);
-        Prefs.SetInt(PrefKeys.GameHelp, 1);
-        SendMsgAndroidUtil.Instance?.ClickSelectBtn(button);
     }
 }

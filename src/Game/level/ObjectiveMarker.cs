@@ -13,6 +13,13 @@ public enum ObjectiveKind
     Bay,
 }
 
+/// <summary>What a mission's objective marker points at next, where the level's own rule does not decide it.</summary>
+public interface IObjectiveSource
+{
+    /// <summary>The next objective seen from <paramref name="from"/>, and where it is; <see cref="ObjectiveKind.None"/> for nothing.</summary>
+    ObjectiveKind Next(Vector3 from, out Vector3 target);
+}
+
 /// <summary>
 /// The objective marker on the HUD: it points at what the mission needs next (the next ring while rings are
 /// left, then the nearest enemy car while cars are left, then the level's parking bay). On screen it rings the
@@ -39,6 +46,9 @@ public sealed class ObjectiveMarker : Component, IAimTarget
     public const int EnemySearchInterval = 15;
 
     public gameManagers controller = null!;
+
+    /// <summary>Another mission's rule for the next objective (a chase's); the level's own when none.</summary>
+    public IObjectiveSource? source;
     public SceneObject[] cars = Array.Empty<SceneObject>();
     public SceneObject[] rings = Array.Empty<SceneObject>();
     public Transform?[] bays = Array.Empty<Transform?>();
@@ -48,6 +58,7 @@ public sealed class ObjectiveMarker : Component, IAimTarget
     public Text readout = null!;
 
     private readonly List<SceneObject> found = new();
+    private Sprite? plainMarker;
     private SceneObject? nearestEnemy;
     private int framesToSearch;
 
@@ -101,6 +112,11 @@ public sealed class ObjectiveMarker : Component, IAimTarget
         {
             at = new Vector2(sx, sy);
             marker.Offset = at;
+            // Colour-blind-safe marks tell the target's kind by the marker's shape too.
+            plainMarker ??= marker.Sprite;
+            var shape = PlayerSettings.Of(SceneObject.Engine).ColourBlindMarks ? SafeMarks.Objective(Kind) : plainMarker;
+            if (!ReferenceEquals(marker.Sprite, shape))
+                marker.Sprite = shape;
         }
         else
         {
@@ -152,6 +168,8 @@ public sealed class ObjectiveMarker : Component, IAimTarget
 
     private ObjectiveKind Pick(out Vector3 target)
     {
+        if (source != null)
+            return source.Next(ActiveCar()?.Transform.Position ?? Vector3.Zero, out target);
         target = default;
         if (gameManagers.ringsPassedCount < controller.ringsToPassed)
         {

@@ -4,7 +4,8 @@ namespace FlyingCar.Game;
 
 /// <summary>
 /// Runs one chase: destroy the enemy cars, helicopters and tanks and pass the rings, a target for each. The
-/// level controller's shape without parking, help slides, coins, timer or city health.
+/// level controller's shape without parking, help slides, coins or city health. A chase opens on its briefing,
+/// which says the goal from the targets, over a held game; the clock counts its play.
 /// </summary>
 public class gameManager : MissionController
 {
@@ -35,6 +36,9 @@ public class gameManager : MissionController
     public Animator carSwitchBtnAnim = null!;
     public bool isGameOverCalled;
 
+    /// <summary>The HUD's clock, the HUD's line saying the goal, and the briefing's lines of what to do.</summary>
+    public Text? clockText, missionLine, goalLines;
+
     /// <summary>The targets of chase levels 1 to 10: cars, helicopters, tanks, rings.</summary>
     public static readonly IReadOnlyList<(int Cars, int Helis, int Tanks, int Rings)> Targets = new[]
     {
@@ -57,9 +61,18 @@ public class gameManager : MissionController
     // The counter labels, each rebuilt only when its count or target changes.
     private readonly CounterLabel rings = new(), cars = new(), helis = new(), tanks = new();
 
+    private MissionClock playClock = null!;
+
+    /// <summary>The seconds of play of this chase: they run in play and hold in the briefing, a pause and at the end.</summary>
+    public MissionClock PlayClock => playClock;
+
     protected override void OnWake() => SceneObject.Engine.Offer(this);
 
-    protected override void OnDestroyed() => SceneObject.Engine.Withdraw(this);
+    protected override void OnDestroyed()
+    {
+        playClock?.RunWhile(false);
+        SceneObject.Engine.Withdraw(this);
+    }
 
     // ----- start -----
 
@@ -68,21 +81,33 @@ public class gameManager : MissionController
         AudioPause.Active = false;
         carsDestroyCount = ringsPassedCount = helisDestroyCount = tanksDestroyCount = 0;
         Clock.Speed = 1f;
+        // The chase waits on its briefing until START, over a held game.
         menu = MenuOptions.onStart;
-        menu = MenuOptions.hud;
+        playClock = MissionClock.Of(SceneObject.Engine);
+        playClock.Restart(SceneObject.Engine.Clock);
         int level = mainmenu.levelSelected;
-        if (TargetsFor(level) is not { } row)
-            return;
-        startMissionTxt.Content = ChaseMissionText;
-        (carsToDestroy, helisToDestroy, tanksToDestroy, ringsToPassed) = row;
-        if (level == 1)
-            carSwitchBtnAnim.Enabled = true;
+        if (TargetsFor(level) is { } row)
+        {
+            (carsToDestroy, helisToDestroy, tanksToDestroy, ringsToPassed) = row;
+            // The mission text says what this chase asks, from its targets.
+            startMissionTxt.Content = ChaseGoal.Title(row);
+            if (level == 1)
+                carSwitchBtnAnim.Enabled = true;
+        }
+        var targets = (carsToDestroy, helisToDestroy, tanksToDestroy, ringsToPassed);
+        if (missionLine != null)
+            missionLine.Content = startMissionTxt.Content;
+        if (goalLines != null)
+            goalLines.Content = ChaseGoal.Lines(targets);
     }
 
     // ----- every frame -----
 
     protected override void OnFrame()
     {
+        playClock.RunWhile(menu == MenuOptions.hud);
+        if (clockText != null)
+            MissionClock.Show(clockText, playClock.Seconds);
         if (FlyingCarControls.isSwitchCar && carSwitchBtnAnim.Enabled)
             carSwitchBtnAnim.Enabled = false;
         pauseMissionTxt.Content = startMissionTxt.Content;
@@ -95,6 +120,8 @@ public class gameManager : MissionController
             menu = MenuOptions.levelComplete;
         if (MissionFlow.BackToPause(menu == MenuOptions.hud))
             menu = MenuOptions.pause;
+        else if (menu == MenuOptions.onStart && OnStart.ActiveSelf && Input.WentDown(Key.Escape))
+            back();
     }
 
     // ----- what the chase's pieces report -----
@@ -125,7 +152,8 @@ public class gameManager : MissionController
     {
         if (OnStart.ActiveSelf)
             return;
-        Clock.Speed = 1f;
+        // The briefing holds the chase: nothing moves or fires until START.
+        Clock.Speed = 0f;
         OnStart.SetActive(true);
         HUD.SetActive(false);
         MissionFlow.HideDialogs(Panels);
@@ -167,9 +195,18 @@ public class gameManager : MissionController
         menu = MenuOptions.hud;
     }
 
+    /// <summary>The same chase again, from its briefing.</summary>
     public void restart()
     {
         menu = MenuOptions.onStart;
+        Clock.Speed = 1f;
+        Scenes.Load(SceneIndex.Chase);
+    }
+
+    /// <summary>From the briefing back to the chase selection of the menu.</summary>
+    public void back()
+    {
+        MenuReturn.Of(SceneObject.Engine).ChaseSelection = true;
         Scenes.Load(SceneIndex.Menu);
     }
 

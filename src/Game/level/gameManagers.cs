@@ -42,6 +42,10 @@ public class gameManagers : MissionController
     private static readonly object LevelCompleteDelayArg = LevelCompleteDelay;
 
     private readonly LevelReadout readout = new();
+    private MissionClock playClock = null!;
+
+    /// <summary>The seconds of play the mission's clock holds; the elapsed time <see cref="t"/> shows them.</summary>
+    public MissionClock PlayClock => playClock;
 
     // ----- start -----
 
@@ -52,13 +56,20 @@ public class gameManagers : MissionController
         coin = ringsPassedCount = carsdestroycount = 0;
         Clock.Speed = 1f;
         menu = MenuOptions.onStart;
+        playClock = MissionClock.Of(SceneObject.Engine);
+        playClock.Restart(SceneObject.Engine.Clock);
         LevelTable.Apply(this, mainmenu.levelSelected);
     }
+
+    protected override void OnDestroyed() => playClock?.RunWhile(false);
 
     // ----- every frame -----
 
     protected override void OnFrame()
     {
+        HoldWhileTeaching();
+        // The clock counts play only: not the briefing, a help slide, a pause or the end of the mission.
+        playClock.RunWhile(menu == MenuOptions.hud && !heldForHelp);
         readout.Update(this);
         if (mainmenu.levelSelected == 1)
             UpdateRingGuides();
@@ -76,6 +87,31 @@ public class gameManagers : MissionController
         level1r1.SetActive(false);
         level1r2.SetActive(ringsPassedCount == 1);
         level1r3.SetActive(ringsPassedCount == 2);
+    }
+
+    private bool heldForHelp;
+
+    /// <summary>
+    /// A help slide holds the mission: while one shows over the HUD, time stands (so the car, the enemies and
+    /// the clock stand with it) and the sound is paused; when the last one goes, play goes on.
+    /// </summary>
+    private void HoldWhileTeaching()
+    {
+        if (menu == MenuOptions.hud && HUD.ActiveSelf && HelpSlides.Showing(this))
+        {
+            // Again every frame: a resume under a slide sets the time running.
+            Clock.Speed = 0f;
+            AudioPause.Active = true;
+            heldForHelp = true;
+        }
+        else if (heldForHelp)
+        {
+            heldForHelp = false;
+            if (menu != MenuOptions.hud)
+                return;
+            Clock.Speed = 1f;
+            AudioPause.Active = false;
+        }
     }
 
     private Routine? winWait;
@@ -125,11 +161,14 @@ public class gameManagers : MissionController
     {
         if (HUD.ActiveSelf)
             return;
-        if (Prefs.GetInt(PrefKeys.GameHelp, 0) == 0)
-            RingsStatusPic.SetActive(true);
+        HelpSlides.OpenAtHud(this);
         AudioPause.Active = false;
-        startTime = Clock.SecondsInScene;
+        // The scene time the mission would have started at had it never been held, so the elapsed time still
+        // reads as the scene time since then: the clock goes on after a resume instead of starting again.
+        startTime = Clock.SecondsInScene - playClock.Seconds;
         MissionFlow.EnterHud(Panels);
+        HoldWhileTeaching();
+        playClock.RunWhile(!heldForHelp);
     }
 
     public override void PauseMenu()

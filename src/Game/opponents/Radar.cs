@@ -122,10 +122,11 @@ public class Radar : Component
             return;
         var car = new BlipFrame(centerObject.Position, Angles.YawOf(centerObject.Rotation), mapScale, mapWidth);
         float side = (int)engine.Ui.ScreenWidth * 0.01f;
+        var dot = blip != null && PlayerSettings.Of(engine).ColourBlindMarks ? SafeMarks.RadarEnemy(ChaseKind.Car) : blip;
         for (int i = 0; i < enemies.Count; i++)
         {
-            if (car.Offset(enemies[i].Transform.Position, out bX, out bY) && blip != null)
-                gui.DrawTexture(new Rect(mapCenter.X + bX, mapCenter.Y + bY, side, side), blip);
+            if (car.Offset(enemies[i].Transform.Position, out bX, out bY) && dot != null)
+                gui.DrawTexture(new Rect(mapCenter.X + bX, mapCenter.Y + bY, side, side), dot);
         }
         enemies.Clear();
     }
@@ -147,6 +148,7 @@ public class Radar : Component
         float scale = size * 0.5f / LowMiddleRange;
         var frame = new BlipFrame(car.Position, Angles.YawOf(car.Rotation), scale, size);
         float side = MathF.Max(6f, w * 0.01f);
+        bool safe = PlayerSettings.Of(engine).ColourBlindMarks;
         int count = source.Count;
         for (int i = 0; i < count; i++)
         {
@@ -156,7 +158,8 @@ public class Radar : Component
             if (x * x + y * y > size * size * 0.25f)
                 continue;
             float s = side * style.Size;
-            gui.DrawTexture(new Rect(centre.X + x - s * 0.5f, centre.Y + y - s * 0.5f, s, s), style.Picture);
+            var picture = safe && style.SafePicture is { } shaped ? shaped : style.Picture;
+            gui.DrawTexture(new Rect(centre.X + x - s * 0.5f, centre.Y + y - s * 0.5f, s, s), picture);
         }
     }
 
@@ -216,8 +219,11 @@ public class Radar : Component
     }
 }
 
-/// <summary>How a kind of radar mark is drawn: its picture, and its side as a share of the radar's dot size.</summary>
-public readonly record struct RadarMarkStyle(Texture2D Picture, float Size);
+/// <summary>
+/// How a kind of radar mark is drawn: its picture, its side as a share of the radar's dot size, and the picture
+/// drawn instead when the player asks for colour-blind-safe marks (see <see cref="SafeMarks"/>), if it has one.
+/// </summary>
+public readonly record struct RadarMarkStyle(Texture2D Picture, float Size, Texture2D? SafePicture = null);
 
 /// <summary>What a radar draws instead of tagged dots: the car at its centre (none, no marks) and a list of marks.</summary>
 public interface IRadarMarks

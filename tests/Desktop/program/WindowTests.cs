@@ -1,6 +1,7 @@
 using System.Numerics;
 using FlyingCar.Desktop;
 using FlyingCar.Engine;
+using FlyingCar.Game;
 using Raylib_cs;
 using Xunit;
 using Color = FlyingCar.Engine.Color;
@@ -232,6 +233,32 @@ public class WindowTests
         long drawBytes = Allocations.Least(() => DrawnFrames(120));
         Assert.True(loop.World.DrawCalls > 10, $"only {loop.World.DrawCalls} draws in the level");
         Assert.True(drawBytes == 0, $"drawing the level allocated {drawBytes / 120} bytes a frame");
+
+        // The comfort settings change the picture from the next frame and allocate nothing either; the frame
+        // counter darkens the top right corner with its backing.
+        int darkBefore = DarkInTopRightCorner(ScreenOf(loop));
+        var settings = PlayerSettings.Of(engine);
+        foreach (var setting in new[] { Settings.FrameCounter, Settings.LessFlashing, Settings.ColourBlindMarks })
+            settings.Set(setting, 1);
+        DrawnFrames(30);
+        long comfortBytes = Allocations.Least(() => DrawnFrames(120));
+        Assert.True(comfortBytes == 0, $"drawing the level with the comfort settings allocated {comfortBytes / 120} bytes a frame");
+        int darkAfter = DarkInTopRightCorner(ScreenOf(loop));
+        Assert.True(darkAfter > darkBefore + 200, $"no frame counter in the top right corner ({darkBefore} dark pixels, then {darkAfter})");
+    }
+
+    /// <summary>Dark pixels in the top right corner, where the frame counter goes.</summary>
+    private static int DarkInTopRightCorner(byte[] rgba)
+    {
+        int dark = 0;
+        for (int y = 2; y < 30; y++)
+            for (int x = Width - 90; x < Width - 2; x++)
+            {
+                int i = (y * Width + x) * 4;
+                if (rgba[i] < 60 && rgba[i + 1] < 60 && rgba[i + 2] < 60)
+                    dark++;
+            }
+        return dark;
     }
 
     private static (int RedLeft, int RedRight, int YellowLeft, int YellowRight) Shot(EngineLoop loop)

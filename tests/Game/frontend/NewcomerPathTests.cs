@@ -70,12 +70,14 @@ public class NewcomerPathTests
         var parts = level.Parts!;
         f.Host.Step();
 
-        // The briefing's only button, then the seven help slides, all by Enter.
+        // The briefing's only button, then level one's help slides (all but the enemies'), all by Enter.
         f.Host.PressKey(Key.Enter);
         f.Host.Step();
         Assert.Equal(MenuOptions.hud, menu);
         for (int slide = 0; slide < parts.Panels.HelpSlides.Count; slide++)
         {
+            if (slide == HelpLessons.Enemies)
+                continue;
             Assert.True(parts.Panels.HelpSlides[slide].ActiveInHierarchy, $"slide {slide + 1}");
             f.Host.PressKey(Key.Enter);
             f.Host.Step();

@@ -34,12 +34,21 @@ internal sealed class ChaseFixture : IDisposable
     public gameManager Gm { get; private set; } = null!;
     public PreferenceStore Prefs => Host.Engine.Prefs;
 
-    public static ChaseFixture Start(int level, Action<PreferenceStore>? seed = null)
+    /// <summary>
+    /// Loads chase <paramref name="level"/> and runs its first frame (the briefing); unless told to stay there,
+    /// starts it as the START button would and runs the frame that opens the HUD.
+    /// </summary>
+    public static ChaseFixture Start(int level, Action<PreferenceStore>? seed = null, bool briefing = false)
     {
         var f = new ChaseFixture(seed);
         mainmenu.levelSelected = level;
         f.Host.Load(2);
         f.Host.Step();
+        if (!briefing)
+        {
+            f.Gm.gameStart();
+            f.Host.Step();
+        }
         return f;
     }
 
@@ -106,9 +115,18 @@ public class ChaseControllerTests
 
     [Theory]
     [MemberData(nameof(TargetRows))]
-    public void Every_level_starts_in_the_hud_at_time_scale_1_with_its_targets(int level, int cars, int helis, int tanks, int rings)
+    public void Every_level_opens_on_its_briefing_over_a_held_game_then_plays_with_its_targets(int level, int cars, int helis, int tanks, int rings)
     {
-        using var f = ChaseFixture.Start(level);
+        using var f = ChaseFixture.Start(level, briefing: true);
+        Assert.Equal(gameManager.MenuOptions.onStart, gameManager.menu);
+        Assert.True(f.Gm.OnStart.ActiveSelf);
+        Assert.False(f.Gm.HUD.ActiveSelf);
+        Assert.Equal(0f, Clock.Speed);
+        f.Host.Step(4);
+        Assert.False(f.Gm.PlayClock.Running);
+
+        f.Gm.gameStart();
+        f.Host.Step();
         Assert.Equal(gameManager.MenuOptions.hud, gameManager.menu);
         Assert.Equal(1f, Clock.Speed);
         Assert.False(AudioPause.Active);
@@ -116,7 +134,7 @@ public class ChaseControllerTests
         Assert.False(f.Gm.OnStart.ActiveSelf);
         Assert.Equal((cars, helis, tanks, rings), (f.Gm.carsToDestroy, f.Gm.helisToDestroy, f.Gm.tanksToDestroy, f.Gm.ringsToPassed));
         Assert.Equal(new[] { $"0/{rings}", $"0/{cars}", $"0/{helis}", $"0/{tanks}" }, f.Counters());
-        string text = level is >= 1 and <= 10 ? gameManager.ChaseMissionText : ChaseFixture.SceneMissionText;
+        string text = level is >= 1 and <= 10 ? ChaseGoal.Title((cars, helis, tanks, rings)) : ChaseFixture.SceneMissionText;
         Assert.Equal(text, f.Gm.startMissionTxt.Content);
         Assert.Equal(text, f.Gm.pauseMissionTxt.Content);
         Assert.Equal(level == 1, f.Gm.carSwitchBtnAnim.Enabled);
@@ -276,11 +294,12 @@ public class ChaseControllerTests
 
     public enum Leave { Restart, Next, MainMenu }
 
+    // RESTART plays the same chase again, from its briefing; NEXT and MAIN MENU lead to the main menu.
     [Theory]
-    [InlineData(Leave.Restart, 4)]
-    [InlineData(Leave.Next, 5)]
-    [InlineData(Leave.MainMenu, 4)]
-    public void Restart_next_and_main_menu_all_lead_to_the_main_menu_scene(Leave how, int levelAfter)
+    [InlineData(Leave.Restart, 4, 2)]
+    [InlineData(Leave.Next, 5, 0)]
+    [InlineData(Leave.MainMenu, 4, 0)]
+    public void Restart_plays_again_and_next_and_main_menu_lead_to_the_main_menu_scene(Leave how, int levelAfter, int scene)
     {
         using var f = ChaseFixture.Start(4);
         switch (how)
@@ -290,7 +309,7 @@ public class ChaseControllerTests
             default: f.Gm.mainmenuShow(); break;
         }
         f.Host.Step();
-        Assert.Equal(0, f.Host.Engine.ActiveSceneIndex);
+        Assert.Equal(scene, f.Host.Engine.ActiveSceneIndex);
         Assert.Equal(levelAfter, mainmenu.levelSelected);
         if (how == Leave.Next)
             Assert.Equal(1, f.Host.Log.Count("level num:5"));
@@ -306,7 +325,7 @@ public class ChaseControllerTests
         f.Host.Engine.Frame(0.25f);
         Assert.Contains(f.Android.Events, e => e.Contains("ShowStart", StringComparison.Ordinal));
         Assert.Equal(gameManager.MenuOptions.onStart, gameManager.menu);
-        Assert.Equal(0, f.Host.Engine.ActiveSceneIndex);
+        Assert.Equal(2, f.Host.Engine.ActiveSceneIndex);
         _ = start;
     }
 

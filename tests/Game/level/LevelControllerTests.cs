@@ -265,9 +265,9 @@ public class LevelControllerTests
     // ----- HUD texts -----
 
     [Fact]
-    public void Timer_text_shows_minutes_and_seconds_with_two_decimals_and_restarts_after_a_pause()
+    public void Timer_text_shows_minutes_and_seconds_with_two_decimals_and_goes_on_after_a_pause()
     {
-        using var f = LevelFixture.Start(1);
+        using var f = LevelFixture.Start(1, seedPrefs: p => p.SetInt("GameHelp", 1));
         f.Play();
 
         f.Host.Step(21); // 5.25 s
@@ -275,14 +275,46 @@ public class LevelControllerTests
         f.Host.Step(281); // 75.5 s
         Assert.Equal("1:15.50", f.Gm.timerText.Content);
 
+        // The two frames of the tap on the pause button are still play; the paused frames are not.
         f.Host.Click(LevelPanels.PauseButton);
         f.Host.Step(8);
         Assert.Equal(MenuOptions.pause, menu);
+        Assert.Equal("1:16.00", f.Gm.timerText.Content);
+        Assert.False(f.Gm.PlayClock.Running);
         f.Host.Click(LevelPanels.ResumeButton);
         f.Host.Step(4);
         Assert.Equal(MenuOptions.hud, menu);
-        Assert.Equal("0:1.00", f.Gm.timerText.Content);
+        Assert.Equal("1:17.00", f.Gm.timerText.Content);
+        // The HUD's start time is where the mission would have started unheld: the elapsed time still counts from it.
+        Assert.Equal(Clock.SecondsInScene - f.Gm.startTime, f.Gm.t, 3);
         Assert.Equal(new[] { "ClickgameStart", "PauseGame", "ContinueGame" }, f.Events);
+    }
+
+    [Fact]
+    public void The_win_panel_shows_the_time_played_across_three_pauses()
+    {
+        using var f = LevelFixture.Start(2, seedPrefs: p => p.SetInt("GameHelp", 1));
+        f.Play();
+        for (int i = 0; i < 3; i++)
+        {
+            f.Host.StepSeconds(20f);
+            f.Host.Click(LevelPanels.PauseButton); // half a second of play in the tap
+            f.Host.StepSeconds(30f);
+            f.Host.Click(LevelPanels.ResumeButton);
+        }
+        f.Host.StepSeconds(6.5f); // 68 s of play
+        gameManagers.carsdestroycount = 2;
+        f.Park();
+        f.Host.StepUntil(() => menu == MenuOptions.levelComplete, 40); // two seconds later
+        f.Host.Step();
+
+        string line = f.Panels.CompleteResult.Content;
+        Assert.EndsWith("TIME  " + f.Gm.timerText.Content, line);
+        Assert.StartsWith("1:10.", f.Gm.timerText.Content);
+        // The end panel holds the clock: it reads the same a while later.
+        f.Host.StepSeconds(5f);
+        Assert.Equal(line, f.Panels.CompleteResult.Content);
+        Assert.StartsWith("1:10.", f.Gm.timerText.Content);
     }
 
     [Fact]
@@ -396,15 +428,20 @@ public class LevelControllerTests
 
     // ----- help slides -----
 
+    private static void FreshHelp(PreferenceStore p) => p.SetInt("GameHelp", 0);
+
     [Fact]
     public void Help_starts_with_the_first_slide_and_ok_steps_through_all_seven()
     {
-        using var f = LevelFixture.Start(1);
+        // The scene's own targets (no set-up beyond level ten) have rings and cars: every slide applies.
+        using var f = LevelFixture.Start(11, seedPrefs: FreshHelp);
         f.Play();
         var slides = f.Panels.HelpSlides;
         Assert.True(slides[0].ActiveSelf);
-        // The help shows over the running game.
-        Assert.Equal(1f, Clock.Speed);
+        // The help holds the mission: time, sound and the clock stand.
+        Assert.Equal(0f, Clock.Speed);
+        Assert.True(AudioPause.Active);
+        Assert.False(f.Gm.PlayClock.Running);
 
         for (int i = 1; i < slides.Count; i++)
         {
@@ -427,7 +464,7 @@ public class LevelControllerTests
     [Fact]
     public void Ok_does_nothing_while_the_help_container_is_hidden()
     {
-        using var f = LevelFixture.Start(1);
+        using var f = LevelFixture.Start(1, seedPrefs: FreshHelp);
         f.Play();
         f.Gm.GameHelp.SetActive(false);
         f.Gm.ok();
@@ -438,7 +475,7 @@ public class LevelControllerTests
     [Fact]
     public void Skip_hides_the_help_for_good()
     {
-        using var f = LevelFixture.Start(1);
+        using var f = LevelFixture.Start(1, seedPrefs: FreshHelp);
         f.Play();
         f.Host.Click(LevelPanels.HelpSkipButton(1));
         Assert.False(f.Gm.GameHelp.ActiveSelf);
@@ -449,6 +486,127 @@ public class LevelControllerTests
         f.Host.Step(2);
         f.Play();
         Assert.False(f.Gm.RingsStatusPic.ActiveSelf);
+    }
+
+    // Each level's slides, in the order ok shows them: the rings only with rings to pass, the enemy cars only with
+    // cars to destroy; the city's part of the enemies' slide only where the city's health bar shows.
+    [Theory]
+    [InlineData(1, "RingsStatusPic TimerPic pointsPic MapPic ControlsPic forwardBackwardPic", false)]
+    [InlineData(2, "CarsEnemiesStatusPic TimerPic pointsPic MapPic ControlsPic forwardBackwardPic", false)]
+    [InlineData(3, "CarsEnemiesStatusPic TimerPic pointsPic MapPic ControlsPic forwardBackwardPic", false)]
+    [InlineData(4, "CarsEnemiesStatusPic TimerPic pointsPic MapPic ControlsPic forwardBackwardPic", false)]
+    [InlineData(5, "CarsEnemiesStatusPic TimerPic pointsPic MapPic ControlsPic forwardBackwardPic", true)]
+    [InlineData(6, "CarsEnemiesStatusPic TimerPic pointsPic MapPic ControlsPic forwardBackwardPic", false)]
+    [InlineData(7, "CarsEnemiesStatusPic TimerPic pointsPic MapPic ControlsPic forwardBackwardPic", true)]
+    [InlineData(8, "CarsEnemiesStatusPic TimerPic pointsPic MapPic ControlsPic forwardBackwardPic", true)]
+    [InlineData(9, "CarsEnemiesStatusPic TimerPic pointsPic MapPic ControlsPic forwardBackwardPic", true)]
+    [InlineData(10, "CarsEnemiesStatusPic TimerPic pointsPic MapPic ControlsPic forwardBackwardPic", true)]
+    public void Each_level_shows_only_the_help_slides_that_apply_to_it(int level, string expected, bool city)
+    {
+        using var f = LevelFixture.Start(level, seedPrefs: FreshHelp);
+        f.Play();
+        var shown = new List<string>();
+        var texts = new List<string>();
+        for (int n = 0; n < 8 && f.Gm.GameHelp.ActiveSelf; n++)
+        {
+            var slide = Assert.Single(f.Panels.HelpSlides, s => s.ActiveSelf);
+            shown.Add(slide.Name);
+            string title = Assert.Single(slide.Transform.Children, c => c.SceneObject.Name.StartsWith("HelpTitle")).SceneObject.GetComponent<Text>()!.Content;
+            Assert.Equal($"HOW TO PLAY  {shown.Count}/6", title);
+            texts.Add(Assert.Single(slide.Transform.Children, c => c.SceneObject.Name.StartsWith("HelpCaption")).SceneObject.GetComponent<Text>()!.Content);
+            if (slide.Name == "forwardBackwardPic")
+                f.Host.Click(LevelPanels.GotItButton);
+            else
+                f.Gm.ok();
+            f.Host.Step();
+        }
+        Assert.Equal(expected, string.Join(" ", shown));
+        Assert.False(f.Gm.GameHelp.ActiveSelf);
+        string all = string.Join("\n", texts);
+        bool rings = level == 1;
+        Assert.Equal(rings, all.Contains("ring", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(!rings, all.Contains("enem", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(!rings, all.Contains("radar", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(!rings, all.Contains("X fires"));
+        Assert.Equal(city, all.Contains("CITY"));
+        // Closed, the mission plays on.
+        Assert.Equal(1f, Clock.Speed);
+        Assert.False(AudioPause.Active);
+        Assert.True(f.Gm.PlayClock.Running);
+    }
+
+    [Fact]
+    public void A_pause_over_a_help_slide_resumes_into_the_held_slide()
+    {
+        using var f = LevelFixture.Start(2, seedPrefs: FreshHelp);
+        f.Play();
+        f.Gm.ok(); // on the second slide
+        f.Host.Step(40);
+        Assert.Equal("0:0.00", f.Gm.timerText.Content);
+        f.Host.PressKey(Key.Escape);
+        f.Host.Step();
+        Assert.Equal(MenuOptions.pause, menu);
+        f.Host.Click(LevelPanels.ResumeButton);
+        f.Host.Step(8);
+        Assert.Equal(MenuOptions.hud, menu);
+        Assert.Equal(new[] { "TimerPic" }, f.Panels.HelpSlides.Where(s => s.ActiveSelf).Select(s => s.Name));
+        Assert.Equal(0f, Clock.Speed);
+        Assert.Equal("0:0.00", f.Gm.timerText.Content);
+
+        f.Host.Click(LevelPanels.HelpSkipButton(3));
+        f.Host.Step(8);
+        Assert.Equal(1f, Clock.Speed);
+        Assert.Equal("0:2.00", f.Gm.timerText.Content);
+    }
+
+    // A player who closed the help meets it again only for what a level has that no closed help taught: the
+    // enemies, the radar and the fire keys in the first mission with enemies, the city under fire in the first
+    // with flyers; a skipped help never comes back.
+    [Theory]
+    [InlineData("gotit", 2, "CarsEnemiesStatusPic MapPic forwardBackwardPic")]
+    [InlineData("gotit", 5, "CarsEnemiesStatusPic MapPic forwardBackwardPic")]
+    [InlineData("gotit 2", 5, "CarsEnemiesStatusPic forwardBackwardPic")]
+    [InlineData("gotit 2", 3, "")]
+    [InlineData("gotit 2 5", 10, "")]
+    [InlineData("gotit", 1, "")]
+    [InlineData("skip", 2, "")]
+    public void A_closed_help_comes_back_only_with_lessons_not_yet_taught(string before, int level, string expected)
+    {
+        var steps = before.Split(' ');
+        using var f = LevelFixture.Start(1, seedPrefs: FreshHelp);
+        f.Play();
+        if (steps[0] == "skip")
+            f.Host.Click(LevelPanels.HelpSkipButton(1));
+        else
+            WalkHelp(f);
+        Assert.False(f.Gm.GameHelp.ActiveSelf);
+        foreach (var next in steps.Skip(1).Select(int.Parse).Append(level))
+        {
+            mainmenu.levelSelected = next;
+            f.Host.Load(1);
+            f.Host.Step();
+            f.Play();
+            if (next != level)
+                Assert.NotEqual("", WalkHelp(f));
+        }
+        Assert.Equal(expected, WalkHelp(f));
+        Assert.Equal(1f, Clock.Speed);
+    }
+
+    /// <summary>Reads the help to its end, OK by OK, then GOT IT; the names of the slides it showed.</summary>
+    private static string WalkHelp(LevelFixture f)
+    {
+        var shown = new List<string>();
+        for (int n = 0; n < 8 && f.Gm.GameHelp.ActiveSelf; n++)
+        {
+            var slide = Assert.Single(f.Panels.HelpSlides, s => s.ActiveSelf);
+            shown.Add(slide.Name);
+            if (slide.Name == "forwardBackwardPic")
+                f.Host.Click(LevelPanels.GotItButton);
+            else
+                f.Gm.ok();
+        }
+        return string.Join(" ", shown);
     }
 
     // ----- leaving the level -----

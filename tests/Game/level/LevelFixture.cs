@@ -28,6 +28,8 @@ internal sealed class LevelFixture : IDisposable
         Host = new HeadlessHost(new EngineOptions { DataDirectory = DataDirectory }, frameTime);
         DesktopBindings.Install(Host.Engine);
         Host.Engine.MakeCurrent();
+        // A player who has seen the help: its slides hold the game. A test of the help seeds 0.
+        Host.Engine.Prefs.SetInt(PrefKeys.GameHelp, 1);
         seedPrefs?.Invoke(Host.Engine.Prefs);
         if (withHost)
         {

@@ -9,7 +9,11 @@ internal sealed class ChaseSceneKit : IDisposable
 {
     private readonly string dir;
 
-    public ChaseSceneKit(int level, bool withMenu = false)
+    /// <summary>
+    /// Loads chase <paramref name="level"/> (none for 0) and runs its first frame, the briefing; unless told to
+    /// stay on it, presses START and runs the frame that opens the HUD.
+    /// </summary>
+    public ChaseSceneKit(int level, bool withMenu = false, bool briefing = false)
     {
         ClassWideState.ResetAll();
         dir = Path.Combine(Path.GetTempPath(), "flyingcar-chase-" + Guid.NewGuid().ToString("N"));
@@ -29,6 +33,8 @@ internal sealed class ChaseSceneKit : IDisposable
             mainmenu.levelSelected = level;
             Host.Load(ChaseScene.BuildIndex);
             Host.Step();
+            if (!briefing)
+                Play();
         }
     }
 
@@ -39,6 +45,13 @@ internal sealed class ChaseSceneKit : IDisposable
     public PlayerCarRig Rig => Parts.Cars;
     public FlyingCarControls Car => Rig.Active;
     public PreferenceStore Prefs => Host.Engine.Prefs;
+
+    /// <summary>Presses the briefing's START and runs the frame that opens the HUD.</summary>
+    public void Play()
+    {
+        Host.Click(ChasePanels.StartButton);
+        Host.Step();
+    }
 
     public IEnumerable<ChaseTarget> Of(ChaseKind kind) => Parts.Enemies.Where(e => e.kind == kind);
 

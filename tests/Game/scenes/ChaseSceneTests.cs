@@ -18,7 +18,7 @@ public class ChaseSceneTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Each_level_holds_the_enemies_and_rings_its_targets_ask_for_and_plays_at_once(int level)
+    public void Each_level_holds_the_enemies_and_rings_its_targets_ask_for_and_plays_from_its_briefing(int level)
     {
         using var k = new ChaseSceneKit(level);
         var t = gameManager.Targets[level - 1];

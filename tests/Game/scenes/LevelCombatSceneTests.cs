@@ -200,17 +200,21 @@ public class LevelCombatShotTests
         }
         Assert.True(FlyingCarControls.isflying);
 
-        // The hawk, halted 40 m ahead of the car at its height, facing it, fires for two seconds.
+        // The hawk, halted 40 m ahead of the car at its height, facing it, its guns armed at once, fires for
+        // four seconds (six shells or more at its rate).
         var hawk = kit.Parts.Content.Enemies[0].Root;
         hawk.GetComponent<RouteTween>()!.Enabled = false;
         hawk.GetComponent<enemycarfly>()!.Enabled = false;
+        hawk.GetComponent<FirstAttack>()!.after = 0f;
+        kit.Host.Step();
+        Assert.True(hawk.GetComponent<FirstAttack>()!.Armed);
         var car = kit.CarT.Position;
         hawk.Transform.Position = car + kit.CarT.Forward * 40f;
         hawk.Transform.LookAt(car, Vector3.UnitY);
         var gun = hawk.GetComponentInChildren<WeaponController>()!;
         int city = DamageManagercity.HP;
         int fired = 0;
-        for (int i = 0; i < 120; i++)
+        for (int i = 0; i < 240; i++)
         {
             // Aimed at the car (the muzzle sits under the hawk's nose, off the line of its body).
             gun.Launchers[0].Transform.LookAt(kit.CarT.Position, Vector3.UnitY);

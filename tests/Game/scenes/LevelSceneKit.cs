@@ -21,6 +21,8 @@ internal sealed class LevelSceneKit : IDisposable
         Host = new HeadlessHost(new EngineOptions { DataDirectory = dir });
         DesktopBindings.Install(Host.Engine);
         Host.Engine.MakeCurrent();
+        // A player who has seen the help: its slides hold the game. A test of the help seeds 0.
+        Host.Engine.Prefs.SetInt(PrefKeys.GameHelp, 1);
         prefs?.Invoke(Host.Engine.Prefs);
         Android = DesktopAndroidHost.Install(Host.Engine, dir);
         Host.RegisterScene(0, "MainMenu", _ => new SceneObject("MenuRoot"));

@@ -19,6 +19,15 @@ internal sealed class MenuDialogs
     /// </summary>
     public void OpenAtStart()
     {
+        // Back from a chase's briefing: the chase selection, once.
+        var back = MenuReturn.Of(menu.SceneObject.Engine);
+        if (back.ChaseSelection)
+        {
+            back.ChaseSelection = false;
+            OpenLevelSelection(chase: true);
+            menu.PlayClick();
+            return;
+        }
         int panel = Prefs.GetInt(PrefKeys.LevelPanel);
         if (panel == 0)
         {

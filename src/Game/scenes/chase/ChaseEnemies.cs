@@ -107,6 +107,9 @@ public static class ChaseEnemies
         var dm = MissionEnemies.HitPoints(root);
         dm.HP = health;
         dm.earnsCoins = false;
+        // Its name and health over it while in view, as a level's enemies have.
+        root.AddComponent<visibleInCamera>();
+        LevelEnemies.AddLabels(root, centre, size, name);
         var target = root.AddComponent<ChaseTarget>();
         target.kind = kind;
         target.route = route;

@@ -3,18 +3,21 @@ using FlyingCar.Engine;
 namespace FlyingCar.Game;
 
 /// <summary>
-/// The chase controller's panels on their own canvas, in the level panels' look: the start card, the HUD with
-/// its four counters, FIRE, the weapon button and the radar, and the pause, game-over and level-complete dialogs.
+/// The chase controller's panels on their own canvas, in the level panels' look: the briefing card with the
+/// chase's goal, the HUD with its goal line, clock, four counters, objective marker, FIRE, the weapon button and
+/// the radar, and the pause, game-over and level-complete dialogs. The enemies' floating labels sit in a layer of
+/// their own under everything else.
 /// </summary>
 public sealed class ChasePanels : MissionCanvas
 {
     // Object names of the buttons, screen by screen, and of the radar.
-    public const string StartButton = "ChaseStartBtn";
+    public const string StartButton = "ChaseStartBtn", BackButton = "ChaseBackBtn";
     public const string PauseButton = "ChasePauseBtn", FireButtonName = "ChaseFireButton", WeaponButtonName = "ChaseWeaponButton";
-    public const string ResumeButton = "ChaseResumeBtn", PauseHomeButton = "ChasePauseHomeBtn";
+    public const string ResumeButton = "ChaseResumeBtn", PauseRestartButton = "ChasePauseRestartBtn", PauseHomeButton = "ChasePauseHomeBtn";
     public const string GameOverRestartButton = "ChaseGameOverRestartBtn", GameOverHomeButton = "ChaseGameOverHomeBtn";
     public const string NextButton = "ChaseNextBtn", LevelCompleteHomeButton = "ChaseLevelCompleteHomeBtn";
     public const string RadarName = "chaseRadar";
+    public const string EnemyLabelsName = "ChaseEnemyLabels";
 
     /// <summary>The type size of the dialogs' notes, and where their buttons begin.</summary>
     private const float NoteSize = 28f;
@@ -25,14 +28,21 @@ public sealed class ChasePanels : MissionCanvas
     public Button WeaponButton { get; private set; } = null!;
     public Radar Radar { get; private set; } = null!;
 
+    /// <summary>The objective marker, and what it points at (the scene gives it the rings and the enemies).</summary>
+    public ObjectiveMarker Marker { get; private set; } = null!;
+    public ChaseObjective Objective { get; } = new();
+
     /// <summary>What the radar shows: the enemies and rings of the chase round the car in use.</summary>
     public ChaseRadarMarks RadarMarks { get; } = new();
 
     public static ChasePanels Build(gameManager gm)
     {
-        var canvasObject = new SceneObject("ChaseCanvas") { Tag = "Canvas" };
+        var canvasObject = new SceneObject("ChaseCanvas");
         var p = new ChasePanels(canvasObject.AddComponent<Canvas>());
         var root = canvasObject.Transform;
+        // The enemies' labels first under the canvas, so the HUD and every panel draw over them; it is the
+        // screen canvas the labels look for by its tag.
+        Full(root, EnemyLabelsName, Color.Clear).Tag = clampposition.CanvasTag;
         p.BuildHud(gm, root);
         p.BuildStart(gm, root);
         p.BuildDialogs(gm, root);
@@ -54,18 +64,26 @@ public sealed class ChasePanels : MissionCanvas
         gm.helisHitCountText = Row("Helis", 2, ChaseArt.HeliSprite);
         gm.tanksHitCountText = Row("Tanks", 3, ChaseArt.TankSprite);
 
-        // The mission line, top centre.
+        // The goal line along the top, between the pause button and the car's MODE button, the clock under it.
         var mission = Box(hud, "ChaseMissionBox", HudBoxColor);
-        mission.Place(0.5f, 0f, 0f, 16f, 420f, 56f);
-        var line = UiKit.Caption(mission.Transform, "ChaseMissionLine", gameManager.ChaseMissionText.ToUpperInvariant(), 30f);
+        mission.Place(0f, 0f, 124f, 12f, 760f, 46f);
+        var line = UiKit.Caption(mission.Transform, "ChaseMissionLine", gameManager.ChaseMissionText.ToUpperInvariant(), 22f);
         line.Color = Accent;
+        gm.missionLine = line;
+        var time = Box(hud, "ChaseTimeBox", HudBoxColor);
+        time.Place(0.5f, 0f, 0f, 62f, 200f, 44f);
+        gm.clockText = UiKit.Caption(time.Transform, "ChaseTimerText", "0:0.00", 30f);
 
         FireButton = FireButtonOn(hud, FireButtonName);
         WeaponButton = UiKit.Button(hud, WeaponButtonName, "WEAPON [R]", "ChaseWeaponButtonLabel", 22f, null);
         WeaponButton.Place(1f, 1f, -340f, -190f, 170f, 56f);
 
         UiKit.Label(hud, "ChaseKeysHint", "X fire   R weapon   W/S height   arrows steer", 20f, new Color(1f, 1f, 1f, 0.8f),
-            TextAlign.Center, 0.5f, 0f, 0f, 80f, 700f, 30f);
+            TextAlign.Center, 0.5f, 0f, 0f, 110f, 700f, 30f);
+
+        Marker = BuildObjectiveMarker(hud);
+        Marker.source = Objective;
+        Objective.controller = gm;
 
         Radar = new SceneObject(RadarName, hud).AddComponent<Radar>();
         Radar.marks = RadarMarks;
@@ -76,11 +94,14 @@ public sealed class ChasePanels : MissionCanvas
     private void BuildStart(gameManager gm, Transform root)
     {
         OnStart = Full(root, "OnStart", Dim);
-        var card = Card(OnStart.Transform, "ChaseMissionCard", 1000f, 380f);
-        Title(card, "ChaseMissionTitle", "CHASE", Accent);
-        gm.startMissionTxt = UiKit.Label(card, "ChaseStartMissionText", gameManager.ChaseMissionText, 40f, TextAlign.Center);
-        gm.startMissionTxt.Place(0.5f, 0f, 0f, 130f, 960f, 110f);
+        var card = Card(OnStart.Transform, "ChaseMissionCard", 1100f, 560f);
+        Title(card, "ChaseMissionTitle", "CHASE " + mainmenu.levelSelected.ToString(System.Globalization.CultureInfo.InvariantCulture), Accent);
+        gm.startMissionTxt = UiKit.Label(card, "ChaseStartMissionText", gameManager.ChaseMissionText, 34f, TextAlign.Center);
+        gm.startMissionTxt.Place(0.5f, 0f, 0f, 104f, 1060f, 50f);
+        gm.goalLines = UiKit.Label(card, "ChaseGoalLines", "", 26f, TextAlign.Center);
+        gm.goalLines.Place(0.5f, 0f, 0f, 166f, 1040f, 220f);
         StartButtonOn(card, StartButton, gm.gameStart);
+        Btn(card, BackButton, "BACK", gm.back).Place(0f, 1f, 40f, -36f, 200f, 90f);
         OnStart.SetActive(false);
         gm.OnStart = OnStart;
     }
@@ -89,6 +110,7 @@ public sealed class ChasePanels : MissionCanvas
     {
         PauseDialog = Dialog(root, "pauseDailog", "PAUSED", Color.White, new[] { "" }, NoteSize, ButtonsTop,
             (ResumeButton, "RESUME", gm.resume),
+            (PauseRestartButton, "RESTART", gm.restart),
             (PauseHomeButton, "MAIN MENU", gm.mainmenuShow));
         gm.pauseDailog = PauseDialog;
         gm.pauseMissionTxt = NoteOf(PauseDialog, 0);

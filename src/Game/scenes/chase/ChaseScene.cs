@@ -66,6 +66,9 @@ public static class ChaseScene
             ChaseEnemies.PlaceRings(parts, level);
             panels.RadarMarks.enemies = parts.Enemies;
             panels.RadarMarks.rig = rig;
+            panels.Objective.rings = parts.Rings;
+            panels.Objective.enemies = parts.Enemies;
+            panels.Marker.cars = rig.Cars;
         }
     }
 }

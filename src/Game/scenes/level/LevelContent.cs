@@ -150,6 +150,8 @@ public static class LevelContent
             collider: true, tag: CityKit.TerrainTag, rotation: rampRot);
         CityKit.Box(root, "ramp surface", (a + b) * 0.5f + up * 0.02f, new Vector3(wid - 2.6f, 0.06f, rampLen - 0.4f), DeckTop,
             rotation: rampRot);
+        if (rise > RailedDeckRise)
+            DeckRails(root, deckCentre, top, len, wid, rot, fwd, right, a, b, rampRot, up);
         // Posts along both sides of the deck.
         for (int side = -1; side <= 1; side += 2)
         {
@@ -160,6 +162,39 @@ public static class LevelContent
                     emission: 0.3f);
             }
         }
+    }
+
+    /// <summary>A deck higher than this has rails: a car driven off its side would land on its roof.</summary>
+    public const float RailedDeckRise = 3f;
+
+    /// <summary>Height of a deck's rails above its surface.</summary>
+    public const float RailHeight = 1.2f;
+
+    /// <summary>
+    /// Solid rails along the sides and the back of a high deck and along both sides of its ramp, in the posts'
+    /// line, so a car turned hard on the deck meets a rail instead of the drop and the only way off is down the
+    /// ramp. They are city ground: a car that touches one while taking off is only set down, never crashed.
+    /// </summary>
+    private static void DeckRails(Transform root, Vector3 deckCentre, float top, float len, float wid, Quaternion rot,
+        Vector3 fwd, Vector3 right, Vector3 rampTop, Vector3 rampFoot, Quaternion rampRot, Vector3 rampUp)
+    {
+        const float thick = 0.4f;
+        var colour = new Color(0.95f, 0.75f, 0.1f);
+        float y = top + RailHeight * 0.5f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var c = deckCentre + right * (side * (wid * 0.5f - 0.4f)) + new Vector3(0, y, 0);
+            CityKit.Box(root, "deck rail", c, new Vector3(thick, RailHeight, len), colour, collider: true,
+                tag: CityKit.TerrainTag, rotation: rot, emission: 0.2f);
+            // The ramp's rails sit a little inside the deck's, on the ramp's narrower width.
+            var r = (rampTop + rampFoot) * 0.5f + right * (side * (wid * 0.5f - 1.4f)) + rampUp * (RailHeight * 0.5f);
+            float rampLen = Vector3.Distance(rampTop, rampFoot);
+            CityKit.Box(root, "ramp rail", r, new Vector3(thick, RailHeight, rampLen), colour, collider: true,
+                tag: CityKit.TerrainTag, rotation: rampRot, emission: 0.2f);
+        }
+        var back = deckCentre - fwd * (len * 0.5f - 0.4f) + new Vector3(0, y, 0);
+        CityKit.Box(root, "deck rail", back, new Vector3(wid, RailHeight, thick), colour, collider: true,
+            tag: CityKit.TerrainTag, rotation: rot, emission: 0.2f);
     }
 
     /// <summary>A start box painted round the car's place, and an arrow ahead of it.</summary>

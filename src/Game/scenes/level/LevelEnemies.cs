@@ -25,11 +25,14 @@ public static class LevelEnemies
     public const float LabelLift = 1.6f;
 
     /// <summary>
-    /// Seconds between a flyer's shots inside its burst (a rotor flyer's 2 s every 53 s: up to 160 of the
-    /// city's 400; a jet's 1.5 s every 17 s: up to 60), their speed and how long they fly.
+    /// Seconds between a flyer's shots inside its burst (a rotor flyer's 2 s every 53 s: up to 100 of the
+    /// city's 400; a jet's 1.5 s every 17 s: up to 40), their speed and how long they fly.
     /// </summary>
-    public const float RotorShotInterval = 0.25f;
-    public const float JetShotInterval = 0.5f;
+    public const float RotorShotInterval = 0.5f;
+    public const float JetShotInterval = 1f;
+
+    /// <summary>Seconds of play before a flyer's guns fire at all: time to take off and find it.</summary>
+    public const float FirstAttackSeconds = 20f;
     public const float FlyerShotSpeed = 60f;
     public const float FlyerShotLifetime = 6f;
 
@@ -103,13 +106,23 @@ public static class LevelEnemies
             (cars[0].Transform, cars[1].Transform, cars[2].Transform, cars[3].Transform);
         range.Target = rig.Active.Transform;
 
+        AddLabels(root, centre, size, e.Plan.Name);
+    }
+
+    /// <summary>
+    /// The floating health bar, health text and name over an enemy whose hit box has this centre and size; the
+    /// enemy needs its <see cref="DamageManager"/> and its <see cref="visibleInCamera"/>.
+    /// </summary>
+    public static clampposition AddLabels(SceneObject root, Vector3 centre, Vector3 size, string name)
+    {
         var labelPoint = new SceneObject(LabelPointName, root.Transform);
         labelPoint.Transform.LocalPosition = centre + new Vector3(0f, size.Y * 0.5f + LabelLift, 0f);
         var labels = labelPoint.AddComponent<clampposition>();
-        labels.nameGiven = e.Plan.Name;
+        labels.nameGiven = name;
         labels.sliderPrefab = HealthBar;
         labels.Status = HealthText;
         labels.name = NameText;
+        return labels;
     }
 
     /// <summary>A street car: along its loop at the street's height, turning on yaw only, wheels rolling.</summary>
@@ -163,6 +176,9 @@ public static class LevelEnemies
             interval, FlyerShotSpeed);
         foreach (var l in gun.Launchers)
             l.Lifetime = FlyerShotLifetime;
+        var first = root.AddComponent<FirstAttack>();
+        first.launchers = gun.Launchers.ToArray();
+        first.after = FirstAttackSeconds;
     }
 
     private static RouteMover? Route(LevelContent.PlacedEnemy e)

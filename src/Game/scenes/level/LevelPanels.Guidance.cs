@@ -9,9 +9,6 @@ namespace FlyingCar.Game;
 /// </summary>
 public sealed partial class LevelPanels
 {
-    public const string ObjectiveMarkerName = "objectiveMarker";
-    public const string ObjectiveArrowName = "objectiveArrow";
-    public const string ObjectiveReadoutName = "objectiveReadout";
     public const string KeysHintName = "keysHint";
 
     /// <summary>The objective marker; the level scene gives it the rings, the bays and the cars.</summary>
@@ -38,25 +35,8 @@ public sealed partial class LevelPanels
         keysHint.label = keysText;
         keysHint.fireButton = gm.fireButton;
 
-        // The objective marker: placed by its centre from the canvas's top left every frame.
-        var guide = new SceneObject("objectiveGuide", hud);
-        var marker = UiKit.Picture(guide.Transform, ObjectiveMarkerName, MarkerSprite.Value);
-        var arrow = UiKit.Picture(guide.Transform, ObjectiveArrowName, ObjectiveMarker.ArrowSprite(0));
-        var readout = UiKit.Label(guide.Transform, ObjectiveReadoutName, "", 22f, TextAlign.Center);
-        readout.Color = Accent;
-        foreach (var (w, size) in new (Widget, Vector2)[] { (marker, new(64f, 64f)), (arrow, new(72f, 72f)), (readout, new(300f, 30f)) })
-        {
-            w.Anchor = Vector2.Zero;
-            w.Pivot = new Vector2(0.5f, 0.5f);
-            w.Size = size;
-            w.SceneObject.SetActive(false);
-        }
-        Marker = guide.AddComponent<ObjectiveMarker>();
+        Marker = BuildObjectiveMarker(hud);
         Marker.controller = gm;
-        Marker.canvas = Canvas;
-        Marker.marker = marker;
-        Marker.arrow = arrow;
-        Marker.readout = readout;
 
         // Always-running helpers under the canvas itself.
         var helpers = new SceneObject("panelHelpers", Canvas.Transform);
@@ -77,10 +57,10 @@ public sealed partial class LevelPanels
         // and the radar.
         KeepOut = helpers.AddComponent<HudKeepOut>();
         KeepOut.widgetRoots = new[] { HUD };
-        KeepOut.skipped = new[] { guide, GameHelp };
+        KeepOut.skipped = new[] { Marker.SceneObject, GameHelp };
         KeepOut.labelLayer = Canvas.Transform.Find(EnemyLabelsName);
-        KeepOut.faded = new Widget[] { marker };
-        KeepOut.pushed = new Widget[] { arrow, readout };
+        KeepOut.faded = new Widget[] { Marker.marker };
+        KeepOut.pushed = new Widget[] { Marker.arrow, Marker.readout };
 
         // The touch buttons hide while the keys are in use; the key line says how to bring them back.
         Touch = helpers.AddComponent<TouchButtons>();
@@ -101,12 +81,4 @@ public sealed partial class LevelPanels
         Keyboard.arrowKeys = false;
         Keyboard.spaceClicks = false;
     }
-
-    private static readonly Lazy<Sprite> MarkerSprite = new(() => new Sprite("objective marker", Texture2D.Generate("objective marker", 64, 64, static (u, v) =>
-    {
-        // Four corner brackets round the target.
-        float x = MathF.Abs(u - 0.5f), y = MathF.Abs(v - 0.5f);
-        bool edge = x is > 0.4f and < 0.48f && y is > 0.22f and < 0.48f || y is > 0.4f and < 0.48f && x is > 0.22f and < 0.48f;
-        return edge ? new Color(1f, 0.85f, 0.2f) : Color.Clear;
-    })));
 }

@@ -17,7 +17,7 @@ public sealed partial class LevelPanels : MissionCanvas
     public const string GameOverRestartButton = "GameOverRestartBtn", GameOverHomeButton = "GameOverHomeBtn";
     public const string NextButton = "NextBtn", LevelCompleteRestartButton = "LevelCompleteRestartBtn", LevelCompleteHomeButton = "LevelCompleteHomeBtn";
     public const string MoreLevelsRestartButton = "MoreLevelsRestartBtn", MoreLevelsHomeButton = "MoreLevelsHomeBtn";
-    public const string CityHealthSliderName = "CityHealthSlider";
+    public const string CityHealthSliderName = "CityHealthSlider", CityWarningName = "CityWarning";
 
     /// <summary>The fire hint of the firing lesson: the button and the key.</summary>
     public const string FireHintText = "Tap FIRE (or hold X) to shoot the enemy cars  >>";
@@ -30,18 +30,6 @@ public sealed partial class LevelPanels : MissionCanvas
     public static readonly IReadOnlyList<string> HelpSlideNames = new[]
     {
         "RingsStatusPic", "CarsEnemiesStatusPic", "TimerPic", "pointsPic", "MapPic", "ControlsPic", "forwardBackwardPic",
-    };
-
-    /// <summary>What each help slide teaches, in slide order.</summary>
-    public static readonly IReadOnlyList<string> HelpCaptions = new[]
-    {
-        "RINGS\nFly through every ring of the course.\nThe ring counter shows passed / to pass.",
-        "ENEMY CARS\nDestroy the enemy cars of the mission.\nThe car counter shows destroyed / to destroy.",
-        "TIME\nThe clock at the top shows how long\nyou have been on this mission.",
-        "COINS\nA ring pays 100 coins, an enemy car 500.\nBuy new cars with them in the garage.",
-        "RADAR AND PARKING\nThe radar shows where the enemies are.\nWhen done, park in the marked zone.",
-        "CONTROLS\nRaise the height slider to take off,\nlower it to land. Steer left and right.\nKeys: W / S height, Left / Right steer.",
-        "FORWARD / BACK\nHold forward or back to push the car\nthrough the air. Press GOT IT to play.\nKeys: Up / Down push, X fires, R switches weapon.",
     };
 
     private LevelPanels(Canvas canvas) : base(canvas) { }
@@ -139,6 +127,15 @@ public sealed partial class LevelPanels : MissionCanvas
         CityHealth.Interactable = false;
         CityHealth.FillColor = new Color(0.9f, 0.25f, 0.2f);
         gm.HealthSlider = HealthPanel;
+        // The warning over the city's bar while the city is hit: inside the bar's box, so it covers nothing else
+        // (the gun sight flies just below it) and shows only where the bar does.
+        var warning = UiKit.Label(HealthPanel.Transform, CityWarningName, CityUnderFire.WarningText, 24f, TextAlign.Center);
+        warning.Place(0f, 0.5f, 90f, 0f, 356f, 40f);
+        warning.Color = Color.White;
+        warning.SceneObject.SetActive(false);
+        var underFire = HealthPanel.AddComponent<CityUnderFire>();
+        underFire.warning = warning.SceneObject;
+        underFire.box = HealthPanel.GetComponent<Panel>()!;
 
         // Fire button, bottom right just left of the car's pedals.
         FireButton = FireButtonOn(hud, FireButtonName);
@@ -190,17 +187,25 @@ public sealed partial class LevelPanels : MissionCanvas
 
     private void BuildHelp(gameManagers gm, Transform hud)
     {
-        GameHelp = Full(hud, "GameHelp", Color.Clear);
+        // A faint veil under the slides that stops touches reaching the HUD's and the car's buttons: the help
+        // holds the mission until it is closed.
+        GameHelp = Full(hud, "GameHelp", new Color(0f, 0f, 0f, 0.3f));
+        var lessons = GameHelp.AddComponent<HelpLessons>();
+        lessons.controller = gm;
         var slides = new SceneObject[HelpSlideNames.Count];
+        lessons.titles = new Text[slides.Length];
+        lessons.captions = new Text[slides.Length];
         for (int i = 0; i < slides.Length; i++)
         {
             var card = Box(GameHelp.Transform, HelpSlideNames[i], CardColor);
             card.Place(0.5f, 0.5f, 0f, 40f, 640f, 300f);
             card.CornerRadius = 16f;
-            UiKit.Label(card.Transform, "HelpTitle" + (i + 1), "HOW TO PLAY  " + (i + 1) + "/" + slides.Length, 24f, TextAlign.TopLeft)
-                .Place(0f, 0f, 24f, 16f, 400f, 32f);
-            var caption = UiKit.Label(card.Transform, "HelpCaption" + (i + 1), HelpCaptions[i], 24f, TextAlign.Center);
+            // The level's own texts and count are written when the help opens.
+            lessons.titles[i] = UiKit.Label(card.Transform, "HelpTitle" + (i + 1), "HOW TO PLAY  " + (i + 1) + "/" + slides.Length, 24f, TextAlign.TopLeft);
+            lessons.titles[i].Place(0f, 0f, 24f, 16f, 400f, 32f);
+            var caption = UiKit.Label(card.Transform, "HelpCaption" + (i + 1), HelpLessons.Caption(i, 1, 1, false), 24f, TextAlign.Center);
             caption.Place(0.5f, 0f, 0f, 52f, 600f, 160f);
+            lessons.captions[i] = caption;
             if (i < slides.Length - 1)
             {
                 Btn(card.Transform, HelpOkButton(i + 1), "OK", gm.ok, GoButtonColor).Place(0.5f, 1f, 110f, -20f, 200f, 64f);
@@ -212,6 +217,8 @@ public sealed partial class LevelPanels : MissionCanvas
             slides[i].SetActive(false);
         }
         HelpSlides = slides;
+        // Shown with its first slide, so the veil is there only while a slide is.
+        GameHelp.SetActive(false);
         gm.GameHelp = GameHelp;
         (gm.RingsStatusPic, gm.CarsEnemiesStatusPic, gm.TimerPic, gm.pointsPic) = (slides[0], slides[1], slides[2], slides[3]);
         (gm.MapPic, gm.ControlsPic, gm.forwardBackwardPic) = (slides[4], slides[5], slides[6]);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FlyingCar.Engine;
+using static FlyingCar.Engine.ArtShapes;
 
 namespace FlyingCar.Game;
 
@@ -105,25 +106,7 @@ internal static class MenuArt
         Arrows,
     }
 
-    // ----- shapes: signed distances in pixels, coverage with a one-pixel soft edge -----
-
-    private static float Cover(float d) => Math.Clamp(0.5f - d, 0f, 1f);
-
-    private static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
-
-    private static float RoundBox(Vector2 p, Vector2 c, Vector2 half, float r)
-    {
-        var q = Vector2.Abs(p - c) - half + new Vector2(r);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
-    }
-
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b, float halfWidth)
-    {
-        var pa = p - a;
-        var ba = b - a;
-        float h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
-        return (pa - ba * h).Length() - halfWidth;
-    }
+    // ----- shapes (with ArtShapes'): signed distances in pixels, coverage with a one-pixel soft edge -----
 
     private static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
     {
@@ -136,19 +119,6 @@ internal static class MenuArt
     {
         var n = Vector2.Normalize(new Vector2(b.Y - a.Y, a.X - b.X));
         return Vector2.Dot(p - a, n);
-    }
-
-    private static Color Over(Color dst, Color src, float coverage)
-    {
-        float a = src.A * coverage;
-        float outA = a + dst.A * (1f - a);
-        if (outA <= 1e-5f)
-            return Color.Clear;
-        return new Color(
-            (src.R * a + dst.R * dst.A * (1f - a)) / outA,
-            (src.G * a + dst.G * dst.A * (1f - a)) / outA,
-            (src.B * a + dst.B * dst.A * (1f - a)) / outA,
-            outA);
     }
 
     private static Texture2D Draw(string name, int w, int h, Func<Vector2, Color> pixel)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using FlyingCar.Engine;
 
 namespace FlyingCar.Game;
@@ -145,6 +146,44 @@ public abstract class MissionCanvas
             note.Color = c;
         return note;
     }
+
+    public const string ObjectiveMarkerName = "objectiveMarker";
+    public const string ObjectiveArrowName = "objectiveArrow";
+    public const string ObjectiveReadoutName = "objectiveReadout";
+
+    /// <summary>
+    /// The objective marker on the HUD, its brackets, edge arrow and readout hidden until it has a target; placed
+    /// by their centres from the canvas's top left every frame. Whoever builds it says what it points at.
+    /// </summary>
+    internal ObjectiveMarker BuildObjectiveMarker(Transform hud)
+    {
+        var guide = new SceneObject("objectiveGuide", hud);
+        var marker = UiKit.Picture(guide.Transform, ObjectiveMarkerName, MarkerSprite.Value);
+        var arrow = UiKit.Picture(guide.Transform, ObjectiveArrowName, ObjectiveMarker.ArrowSprite(0));
+        var readout = UiKit.Label(guide.Transform, ObjectiveReadoutName, "", 22f, TextAlign.Center);
+        readout.Color = Accent;
+        foreach (var (w, size) in new (Widget, Vector2)[] { (marker, new(64f, 64f)), (arrow, new(72f, 72f)), (readout, new(300f, 30f)) })
+        {
+            w.Anchor = Vector2.Zero;
+            w.Pivot = new Vector2(0.5f, 0.5f);
+            w.Size = size;
+            w.SceneObject.SetActive(false);
+        }
+        var m = guide.AddComponent<ObjectiveMarker>();
+        m.canvas = Canvas;
+        m.marker = marker;
+        m.arrow = arrow;
+        m.readout = readout;
+        return m;
+    }
+
+    private static readonly Lazy<Sprite> MarkerSprite = new(() => new Sprite("objective marker", Texture2D.Generate("objective marker", 64, 64, static (u, v) =>
+    {
+        // Four corner brackets round the target.
+        float x = MathF.Abs(u - 0.5f), y = MathF.Abs(v - 0.5f);
+        bool edge = x is > 0.4f and < 0.48f && y is > 0.22f and < 0.48f || y is > 0.4f and < 0.48f && x is > 0.22f and < 0.48f;
+        return edge ? new Color(1f, 0.85f, 0.2f) : Color.Clear;
+    })));
 
     private static string NoteName(string dialog, int i) => i == 0 ? dialog + "Note" : dialog + "Note" + (i + 1);
 }

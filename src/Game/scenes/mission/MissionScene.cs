@@ -138,6 +138,7 @@ public static class MissionScene
         rig.ChaseCamera.lookAhead = ChaseLookAhead;
         rig.Place(deck.Start, deck.Yaw);
         parts.Boundary = PlayerCar.BuildBoundaryWatcher(rig, CityLayout.Centre);
+        PlayerCar.BuildRoofHint(rig);
     }
 
     /// <summary>Which car buttons act in each mode: the drive pad on the ground, the fly buttons in the air.</summary>

@@ -111,6 +111,23 @@ public static class PlayerCar
         return w;
     }
 
+    /// <summary>The line that says how to right the car once it has lain on its roof a while, on the rig's canvas.</summary>
+    public static RoofHint BuildRoofHint(PlayerCarRig rig)
+    {
+        // A dark box keeps the line readable over a bright street or sky.
+        var box = UiKit.Box(rig.Canvas.Transform, "roofHint", new Color(0.05f, 0.05f, 0.08f, 0.75f), 12f);
+        box.Place(0.5f, 0.4f, 0f, 0f, 660f, 60f);
+        var text = UiKit.Caption(box.Transform, "roofHintText", RoofHint.KeysText, 32f);
+        text.Color = new Color(1f, 0.85f, 0.25f);
+        var line = box.SceneObject;
+        line.SetActive(false);
+        var watcher = new SceneObject("roofHintWatcher", rig.Canvas.Transform).AddComponent<RoofHint>();
+        watcher.cars = rig.Controls;
+        watcher.hint = line;
+        watcher.label = text;
+        return watcher;
+    }
+
     private static void BuildCar(PlayerCarRig rig, int i, Vector3 start, Quaternion rot, Template explosion,
         SceneObject? gameOverDailog, float initialHeight)
     {
