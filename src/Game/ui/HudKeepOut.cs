@@ -7,7 +7,8 @@ namespace FlyingCar.Game;
 /// Keeps what floats over the world off the HUD: the enemies' labels (bar, health, name) and the objective's
 /// bracket are faded out where they would cover one of the HUD's widgets (a counter, a bar, a hint, a button,
 /// the radar) or leave the screen; the objective's arrow and readout are pushed to the nearest free place
-/// beside it, and faded only where there is none. It runs after the labels and the marker have been placed.
+/// beside it, and faded only where there is none. It runs after the labels and the marker have been placed,
+/// and fades by the widgets' own enabled flags, so their objects stay as active as their owners made them.
 /// </summary>
 public sealed class HudKeepOut : Component
 {
@@ -139,8 +140,17 @@ public sealed class HudKeepOut : Component
         if (!label.SceneObject.ActiveSelf || label.IsDestroyed)
             return;
         var r = LabelRect(label);
-        if (!OnScreen(r, w, h) || Covers(r))
-            label.SceneObject.SetActive(false);
+        Show(label, OnScreen(r, w, h) && !Covers(r));
+    }
+
+    /// <summary>
+    /// Fades a floating widget out or back by its own enabled flag: it is not drawn and takes no room, while its
+    /// object stays as active as its owner made it (the labels' owner switches them by the enemy's view).
+    /// </summary>
+    private static void Show(Widget widget, bool shown)
+    {
+        if (widget.Enabled != shown)
+            widget.Enabled = shown;
     }
 
     private void Fade(Widget label, float w, float h)
@@ -148,8 +158,7 @@ public sealed class HudKeepOut : Component
         if (!label.SceneObject.ActiveSelf || label.IsDestroyed)
             return;
         var r = GuideRect(label);
-        if (!OnScreen(r, w, h) || Covers(r))
-            label.SceneObject.SetActive(false);
+        Show(label, OnScreen(r, w, h) && !Covers(r));
     }
 
     // How many of the rectangles kept clear count now: all of them, or only the HUD's.
@@ -162,7 +171,10 @@ public sealed class HudKeepOut : Component
         var r = GuideRect(label);
         counted = int.MaxValue;
         if (OnScreen(r, w, h) && !Covers(r))
+        {
+            Show(label, true);
             return;
+        }
         var place = FreePlace(r, w, h);
         if (place is null)
         {
@@ -173,9 +185,10 @@ public sealed class HudKeepOut : Component
         counted = int.MaxValue;
         if (place is not { } d)
         {
-            label.SceneObject.SetActive(false);
+            Show(label, false);
             return;
         }
+        Show(label, true);
         label.Offset += d / guideScale;
     }
 
