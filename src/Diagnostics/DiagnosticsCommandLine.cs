@@ -21,12 +21,12 @@ internal static class DiagnosticsCommandLine
             (o, v) => CommandLine.NonEmpty(v, d => o.ShotsFolder = d), OutputKind.Folder),
         new("--chase-shots", "DIR", "play chase 10 (or --chase N) from the menu with the pilot, saving pictures into DIR",
             (o, v) => CommandLine.NonEmpty(v, d => o.ChaseShotsFolder = d), OutputKind.Folder),
-        new("--settings-shots", "DIR", "save pictures of each settings page, and of level 1 at each UI scale, into DIR",
-            (o, v) => CommandLine.NonEmpty(v, d => o.SettingsShotsFolder = d), OutputKind.Folder),
         new("--icons", "DIR", "write the game's icon at 48, 64, 128 and 256 px into DIR as icon-N.png, and exit",
             (o, v) => CommandLine.NonEmpty(v, d => o.IconsFolder = d), OutputKind.Folder),
         new("--colour-blind", "PNG", "write PNG as protanopia, deuteranopia and tritanopia see it, beside it (NAME-protanopia.png ...), and exit",
             (o, v) => CommandLine.NonEmpty(v, p => o.ColourBlindPicture = p)),
+        new("--settings-shots", "DIR", "save pictures of each settings page, and of level 1 at each UI scale, into DIR",
+            (o, v) => CommandLine.NonEmpty(v, d => o.SettingsShotsFolder = d), OutputKind.Folder),
     ];
 
     private static readonly CommandLine.Option[] All = [.. CommandLine.Table, .. Table];

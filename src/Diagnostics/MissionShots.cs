@@ -192,7 +192,7 @@ internal static class MissionShots
     /// One mission's engine and its drawing, the pictures going into one folder. A signal ends the mission after
     /// the frame it came in (<see cref="Frame"/> throws); the mission's store is saved for the last time either way.
     /// </summary>
-    private sealed class Run(GameEngine engine, string folder, CancellationToken stop, FinalSaves saves) : IDisposable
+    internal sealed class Run(GameEngine engine, string folder, CancellationToken stop, FinalSaves saves) : IDisposable
     {
         private readonly Finger finger = new(PointerId);
         private EngineLoop? loop;

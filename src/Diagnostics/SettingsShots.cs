@@ -12,8 +12,6 @@ namespace FlyingCar.Diagnostics;
 /// </summary>
 internal static class SettingsShots
 {
-    private const float Step = 1f / 60f;
-
     public static int Run(DesktopWindow _, DesktopOptions options, TextWriter output, CancellationToken stop, FinalSaves saves)
     {
         string folder = Path.GetFullPath(options.SettingsShotsFolder!);
@@ -27,9 +25,10 @@ internal static class SettingsShots
 
     private static void Pages(string folder, string size, CancellationToken stop, FinalSaves saves, TextWriter output)
     {
-        using var run = new ShotRun(folder, "data-settings", stop, saves);
+        var (run, data) = Fresh(folder, "data-settings", stop, saves);
+        using var _ = run;
         var engine = run.Engine;
-        DesktopAndroidHost.Install(engine, run.Data);
+        DesktopAndroidHost.Install(engine, data);
         DesktopBindings.Install(engine);
         MenuScene.Register(engine);
         mainmenu.FirstRunSetup();
@@ -49,7 +48,8 @@ internal static class SettingsShots
 
     private static void Level(string folder, string size, UiScale scale, CancellationToken stop, FinalSaves saves, TextWriter output)
     {
-        using var run = new ShotRun(folder, "data-scale", stop, saves);
+        var (run, _) = Fresh(folder, "data-scale", stop, saves);
+        using var __ = run;
         var engine = run.Engine;
         DesktopBindings.Install(engine);
         LevelScene.Register(engine);
@@ -70,74 +70,15 @@ internal static class SettingsShots
         output.WriteLine(Path.Combine(folder, name));
     }
 
-    /// <summary>One fresh engine and its drawing, its store saved for the last time when done.</summary>
-    private sealed class ShotRun : IDisposable
+    /// <summary>A fresh engine on a fresh data folder in <paramref name="folder"/>, drawn as the mission pictures are.</summary>
+    private static (MissionShots.Run Run, string Data) Fresh(string folder, string name, CancellationToken stop, FinalSaves saves)
     {
-        private readonly Finger finger = new(93);
-        private readonly string folder;
-        private readonly CancellationToken stop;
-        private readonly FinalSaves saves;
-        private EngineLoop? loop;
-
-        public ShotRun(string folder, string dataName, CancellationToken stop, FinalSaves saves)
-        {
-            this.folder = folder;
-            this.stop = stop;
-            this.saves = saves;
-            Data = Path.Combine(folder, dataName);
-            if (Directory.Exists(Data))
-                Directory.Delete(Data, true);
-            ClassWideState.ResetAll();
-            Engine = new GameEngine(new EngineOptions { DataDirectory = Data });
-            Engine.MakeCurrent();
-        }
-
-        public GameEngine Engine { get; }
-
-        public string Data { get; }
-
-        public void StartDrawing() => loop = new EngineLoop(Engine, audioReady: false);
-
-        public void Frame()
-        {
-            Engine.Ui.ScreenWidth = Raylib.GetScreenWidth();
-            Engine.Ui.ScreenHeight = Raylib.GetScreenHeight();
-            ScreenFit.Apply(Engine.Ui);
-            Engine.Frame(Step);
-            Engine.Audio.ClearOneShots();
-            stop.ThrowIfCancellationRequested();
-        }
-
-        public void Frames(int count)
-        {
-            for (int i = 0; i < count; i++)
-                Frame();
-        }
-
-        public void Tap(string name)
-        {
-            Engine.MakeCurrent();
-            foreach (var _ in finger.Tap(name))
-            {
-                finger.Apply(Engine.Input);
-                Frame();
-            }
-            Frame();
-        }
-
-        public void Draw(string picture)
-        {
-            Raylib.BeginDrawing();
-            loop!.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            Screenshot.Save(Path.Combine(folder, picture), out _);
-            Raylib.EndDrawing();
-        }
-
-        public void Dispose()
-        {
-            saves.Flush(Engine.Prefs);
-            loop?.Dispose();
-            Engine.Dispose();
-        }
+        string data = Path.Combine(folder, name);
+        if (Directory.Exists(data))
+            Directory.Delete(data, true);
+        ClassWideState.ResetAll();
+        var engine = new GameEngine(new EngineOptions { DataDirectory = data });
+        engine.MakeCurrent();
+        return (new MissionShots.Run(engine, folder, stop, saves), data);
     }
 }

@@ -5,13 +5,16 @@ namespace FlyingCar.Desktop;
 
 /// <summary>
 /// What the desktop adds to the game's scenes: the keys for the height slider, the mode switch and the guns,
-/// and the settings dialog's desktop rows. Installed once per engine, it binds every scene as it loads (and the
+/// the settings dialog's desktop pages, and the HUD's following of the UI scale. Installed once per engine, it binds every scene as it loads (and the
 /// one loaded already); the program, the tests, the benchmarks and the autopilots' hosts all install it so.
 /// </summary>
 public static class DesktopBindings
 {
     // Names the player car's rig gives its flight widgets.
     private const string ModeSwitchName = "modeSwitch";
+
+    // The mission screens' HUD, which grows with the player's UI scale.
+    private const string HudName = "HUD";
 
     private sealed class Installed
     {
@@ -48,6 +51,15 @@ public static class DesktopBindings
                     BindSlider(slider);
                 if (obj.Name == MenuDesktopSettings.CardName && obj.GetComponent<MenuDesktopSettings>() is null)
                     MenuDesktopSettings.Build(obj);
+                if (obj.GetComponent<MissionBriefing>() is { } briefing && obj.GetComponent<LineOrder>() is null)
+                {
+                    // The briefing's and the pause panel's English and Chinese lines, in the player's order.
+                    obj.AddComponent<LineOrder>().Set(briefing.startEnglish, briefing.missionText);
+                    obj.AddComponent<LineOrder>().Set(briefing.pauseEnglish, briefing.pauseMission);
+                }
+                if (obj.Name == HudName && obj.Transform.Parent?.SceneObject.GetComponent<Canvas>() is not null &&
+                    obj.GetComponent<UiScaleFollower>() is null)
+                    obj.AddComponent<UiScaleFollower>();
             }
         }
         finally

@@ -127,7 +127,7 @@ internal static class CommandLine
 
     /// <summary>The options of the diagnostics program, which the game's own program does not have.</summary>
     internal static readonly string[] DiagnosticsOnly = ["--bench-draw", "--bench-draw-level", "--flight", "--shots", "--chase-shots",
-        "--settings-shots", "--icons", "--colour-blind"];
+        "--icons", "--colour-blind", "--settings-shots"];
 
     /// <summary>How the diagnostics program is started from a checkout.</summary>
     internal const string DiagnosticsCommand = "dotnet run -c Release --project src/Diagnostics --";

@@ -187,18 +187,26 @@ public class MenuDesktopSettings : Component
         return button;
     }
 
-    private static (Slider, Text) Volume(Transform page, string key, string title, float y, Action<float> changed)
+    private (Slider, Text) Volume(Transform page, string key, string title, float y, Action<float> changed)
     {
-        UiKit.Label(page, key + "Label", title, 30, Palette.Text, TextAlign.Left, 0, 0, TitleX, y - 6, 440, RowHeight + 12);
+        UiKit.Label(page, key + "Label", title, 30, Palette.Text, TextAlign.Left, 0, 0, TitleX, y - 6, 400, RowHeight + 12);
         var slider = UiKit.Placed<Slider>(page, key + "Slider", 0, 0, ValueX, y + 12, ValueWidth, 30);
         slider.MinValue = 0f;
         slider.MaxValue = 1f;
         slider.FillColor = Palette.Teal;
         slider.ValueChanged += changed;
-        var words = UiKit.Label(page, key + "Value", "100 %", 26, Palette.Muted, TextAlign.Left, 0, 0, ValueX + ValueWidth + 24, y - 6,
+        // Keys reach the volume through a button either side, a tenth a press.
+        UiKit.Button(page, key + "Down", "-", 0, 0, ValueX - 80, y + 2, 52, 50, Palette.Blue, Palette.BlueDark, 30,
+            () => Nudge(slider, -0.1f));
+        UiKit.Button(page, key + "Up", "+", 0, 0, ValueX + ValueWidth + 28, y + 2, 52, 50, Palette.Blue, Palette.BlueDark, 30,
+            () => Nudge(slider, 0.1f));
+        var words = UiKit.Label(page, key + "Value", "100 %", 26, Palette.Muted, TextAlign.Left, 0, 0, ValueX + ValueWidth + 96, y - 6,
             110, RowHeight + 12);
         return (slider, words);
     }
+
+    private static void Nudge(Slider slider, float by) =>
+        slider.Value = Math.Clamp(MathF.Round((slider.Value + by) * 10f) / 10f, slider.MinValue, slider.MaxValue);
 
     private static string RowName(ChoiceSetting setting)
     {
@@ -283,7 +291,12 @@ public class MenuDesktopSettings : Component
     private static string Words(int percent) =>
         percent == 0 ? "OFF" : percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
 
-    public void Step(ChoiceSetting setting) => PlayerSettings.Of(SceneObject.Engine).Step(setting);
+    /// <summary>The next value; shown at once, so a keyboard highlight put back after the press keeps the new colour.</summary>
+    public void Step(ChoiceSetting setting)
+    {
+        PlayerSettings.Of(SceneObject.Engine).Step(setting);
+        Refresh();
+    }
 
     public void EffectsChanged(float value)
     {

@@ -5,7 +5,8 @@ namespace FlyingCar.Game;
 /// <summary>
 /// A small HUD line naming the desktop's flying keys, with the fire key on levels that have guns, and while the
 /// keys have hidden the touch buttons, that a click brings them back. It takes the steering hint's place while
-/// steering is not by tilt (the tilt line names its own keys). Its words are chosen in <see cref="Line"/> alone.
+/// steering is not by tilt (the tilt line names its own keys). Its words are chosen in <see cref="Line"/> alone,
+/// and its keys are the player's bindings (<see cref="BoundKeys"/>).
 /// </summary>
 public sealed class KeysHint : Component
 {
@@ -40,11 +41,12 @@ public sealed class KeysHint : Component
         bool tilt = FrameSettings.Control == PrefKeys.ControlTilt;
         bool fire = fireButton is { ActiveSelf: true };
         bool hidden = touch is { Hidden: true };
-        int state = (tilt ? 1 : 0) | (fire ? 2 : 0) | (hidden ? 4 : 0);
+        var bindings = KeyBindings.Of(SceneObject.Engine);
+        int state = (tilt ? 1 : 0) | (fire ? 2 : 0) | (hidden ? 4 : 0) | bindings.Version << 3;
         if (state == shown)
             return;
         shown = state;
         hint.SetActive(!tilt);
-        label.Content = Line(fire, hidden);
+        label.Content = BoundKeys.Follow(Line(fire, hidden), bindings);
     }
 }

@@ -39,6 +39,9 @@ public class gameManager : MissionController
     /// <summary>The HUD's clock, the HUD's line saying the goal, and the briefing's lines of what to do.</summary>
     public Text? clockText, missionLine, goalLines;
 
+    /// <summary>The level-complete panel's line: the time the chase took.</summary>
+    public Text? resultLine;
+
     /// <summary>The targets of chase levels 1 to 10: cars, helicopters, tanks, rings.</summary>
     public static readonly IReadOnlyList<(int Cars, int Helis, int Tanks, int Rings)> Targets = new[]
     {
@@ -176,6 +179,11 @@ public class gameManager : MissionController
         if (Prefs.GetInt(PrefKeys.LevelsCleared, 0) >= 10)
             Scenes.Load(SceneIndex.Level);
         ProgressBank.ChaseWon(mainmenu.levelSelected);
+        if (resultLine != null)
+        {
+            float t = playClock.Seconds;
+            resultLine.Content = "Every target down.     TIME  " + MissionClock.FormatTime((int)t / 60, t % 60f);
+        }
         MissionFlow.ShowEnd(Panels, levelCompleteDailog);
     }
 

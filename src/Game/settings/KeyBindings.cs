@@ -110,6 +110,17 @@ public sealed class KeyBindings
         return pads[(int)action];
     }
 
+    /// <summary>Whether the action has its default keys, slot by slot, and its default button.</summary>
+    public bool IsDefault(PlayerAction action)
+    {
+        Load();
+        var d = DefaultKeys(action);
+        for (int s = 0; s < KeySlots; s++)
+            if (keys[(int)action, s] != (s < d.Length ? d[s] : Key.None))
+                return false;
+        return pads[(int)action] == DefaultPad(action);
+    }
+
     /// <summary>The action <paramref name="key"/> is bound to, or null.</summary>
     public PlayerAction? ActionOf(Key key)
     {

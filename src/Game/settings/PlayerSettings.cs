@@ -12,7 +12,7 @@ namespace FlyingCar.Game;
 public sealed class PlayerSettings
 {
     private readonly int[] choices = new int[Settings.All.Count];
-    private readonly string?[] reported = new string?[Settings.All.Count];
+    private readonly bool[] reported = new bool[Settings.All.Count];
     private GameEngine? engine;
     private bool read;
     private int readAt;
@@ -148,34 +148,41 @@ public sealed class PlayerSettings
 
     private int ReadChoice(PreferenceStore store, ChoiceSetting setting)
     {
+        int choice = -1;
         if (!store.HasKey(setting.Key))
-            return setting.Default;
-        if (setting.StoredAsNumber)
+            choice = setting.Default;
+        else if (setting.StoredAsNumber)
         {
-            const int notANumber = int.MinValue;
-            int n = store.GetInt(setting.Key, notANumber);
+            int n = store.GetInt(setting.Key, int.MinValue);
             if (n >= 0 && n < setting.Count)
-                return n;
-            Report(setting, n == notANumber ? store.GetString(setting.Key, "?") : n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                choice = n;
         }
         else
         {
             const string notAText = "\0";
             string text = store.GetString(setting.Key, notAText);
-            int choice = ReferenceEquals(text, notAText) ? -1 : setting.ChoiceStoredAs(text);
-            if (choice >= 0)
-                return choice;
-            Report(setting, ReferenceEquals(text, notAText) ? store.GetInt(setting.Key, 0).ToString(System.Globalization.CultureInfo.InvariantCulture) : text);
+            if (!ReferenceEquals(text, notAText))
+                choice = setting.ChoiceStoredAs(text);
         }
+        if (choice >= 0)
+        {
+            reported[setting.Id] = false;
+            return choice;
+        }
+        Report(store, setting);
         return setting.Default;
     }
 
-    /// <summary>One line for each value that cannot be read, however often it is read again.</summary>
-    private void Report(ChoiceSetting setting, string stored)
+    /// <summary>One line for a value that cannot be read, however often it is read again (until a good one is stored).</summary>
+    private void Report(PreferenceStore store, ChoiceSetting setting)
     {
-        if (string.Equals(reported[setting.Id], stored, StringComparison.Ordinal))
+        if (reported[setting.Id])
             return;
-        reported[setting.Id] = stored;
+        reported[setting.Id] = true;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        string stored = store.GetString(setting.Key, "\0") is var text && text != "\0" ? text
+            : store.GetInt(setting.Key, int.MinValue) is var n and not int.MinValue ? n.ToString(culture)
+            : store.GetFloat(setting.Key, float.NaN).ToString(culture);
         Engine.Log.Write(LogLevel.Warning,
             $"Settings: \"{setting.Key}\" holds \"{stored}\", which this game cannot read; using {setting.Words(setting.Default)}");
     }

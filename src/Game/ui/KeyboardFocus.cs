@@ -6,7 +6,7 @@ namespace FlyingCar.Game;
 /// Keyboard play of a canvas's buttons: Tab (Shift+Tab back), and the arrow keys where they are free, move a
 /// highlight over the buttons a pointer could reach now (visible, interactable, not covered by a dialog above
 /// them), and Enter (or Space where it is free) clicks the highlighted one, or the first reachable one while none is
-/// highlighted. Only buttons under the given roots take part; the search runs only when such a key goes down, so
+/// highlighted; the highlight stays on a button that is still there after its click. Only buttons under the given roots take part; the search runs only when such a key goes down, so
 /// steady play costs nothing.
 /// </summary>
 public sealed class KeyboardFocus : Component
@@ -60,8 +60,18 @@ public sealed class KeyboardFocus : Component
         else if (click && reachable.Count > 0)
         {
             var target = at >= 0 ? reachable[at] : reachable[0];
+            bool wasFocused = at >= 0;
             Blur();
             target.SimulateClick();
+            // A highlighted button that is still there after its click keeps the highlight (a settings value
+            // pressed again and again); one a dialog now covers, or that went away, loses it.
+            if (wasFocused)
+            {
+                reachable.Clear();
+                CollectReachable();
+                if (reachable.Contains(target))
+                    Focus(target);
+            }
         }
         reachable.Clear();
     }

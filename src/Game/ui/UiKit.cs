@@ -116,6 +116,21 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>
+    /// Puts a widget at <paramref name="scale"/> times its size as built, about its anchor: its offset, its size,
+    /// the margins it keeps from a parent it stretches over and its text all grow by the same factor.
+    /// </summary>
+    public static void Scale(Widget widget, Vector2 offset, Vector2 size, Vector4? stretch, float fontSize, float scale)
+    {
+        ArgumentNullException.ThrowIfNull(widget);
+        widget.Offset = offset * scale;
+        widget.Size = size * scale;
+        if (stretch is { } margins)
+            widget.Stretch = margins * scale;
+        if (widget is Text text && fontSize > 0f)
+            text.FontSize = fontSize * scale;
+    }
+
     /// <summary>A picture that lets touches through, not placed.</summary>
     public static Image Picture(Transform parent, string name, Sprite sprite)
     {

@@ -75,6 +75,8 @@ public class CarChaseCamera : Component
         if (playerCar == null || playerRigid == null)
             return;
         float dt = SceneObject.Engine.Clock.FrameSeconds;
+        // The player's camera distance (near, normal, far) scales how far behind and above the car it sits.
+        float zoom = PlayerSettings.Of(SceneObject.Engine).CameraDistanceFactor;
         var velocity = playerRigid.Velocity;
         var carRotation = playerCar.Rotation;
         var carPos = playerCar.Position;
@@ -89,8 +91,8 @@ public class CarChaseCamera : Component
             OwnPos = ownPosition,
             CarRotation = carRotation,
             OwnRotation = ownRotation,
-            Distance = distance,
-            Height = height,
+            Distance = distance * zoom,
+            Height = height * zoom,
             HeightOffset = heightOffset,
             LookAhead = lookAhead,
             HeightDamping = heightDamping,
@@ -102,18 +104,18 @@ public class CarChaseCamera : Component
         };
         if (settled && ReferenceEquals(playerCar, lastCar) && ReferenceEquals(playerRigid, lastBody) && FollowInputs.Same(inputs, lastInputs))
             return;
-        Follow(own, dt, velocity, carRotation, carPos, ownRotation, ownPosition);
+        Follow(own, dt, zoom, velocity, carRotation, carPos, ownRotation, ownPosition);
         lastInputs = inputs;
         lastCar = playerCar;
         lastBody = playerRigid;
         settled = Bits.Same(own.Position, ownPosition) && Bits.Same(own.Rotation, ownRotation) && Bits.Same(rotationDamping, inputs.RotationDamping);
     }
 
-    private void Follow(Transform own, float dt, Vector3 velocity, Quaternion carRotation, Vector3 carPos, Quaternion ownRotation, Vector3 ownPosition)
+    private void Follow(Transform own, float dt, float zoom, Vector3 velocity, Quaternion carRotation, Vector3 carPos, Quaternion ownRotation, Vector3 ownPosition)
     {
         float f = Vector3.Transform(velocity, Quaternion.Inverse(carRotation)).Z;
         float wanted = Angles.YawOf(carRotation);
-        float wantedHeight = carPos.Y + height;
+        float wantedHeight = carPos.Y + height * zoom;
         float current = Angles.YawOf(ownRotation);
         float currentHeight = ownPosition.Y;
 
@@ -131,7 +133,7 @@ public class CarChaseCamera : Component
 
         float yaw = current * Angles.RadiansPerDegree;
         var back = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
-        var pos = carPos - back * distance;
+        var pos = carPos - back * (distance * zoom);
         pos.Y = currentHeight;
         own.Position = pos;
         float roll = Math.Clamp(tiltAngle, -10f, 10f);

@@ -9,25 +9,11 @@ namespace FlyingCar.Tests.Desktop;
 /// <summary>The player's key and gamepad bindings: rebinding, refusals, reset, what is kept, what is damaged.</summary>
 public sealed class KeyBindingTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "flyingcar-bindings-" + Guid.NewGuid().ToString("N"));
-    private readonly List<HeadlessHost> hosts = [];
+    private readonly SameDataFolder folder = new("bindings");
 
-    private HeadlessHost Run(Action<PreferenceStore>? seed = null)
-    {
-        var host = new HeadlessHost(new EngineOptions { DataDirectory = dir });
-        hosts.Add(host);
-        host.Engine.MakeCurrent();
-        seed?.Invoke(host.Engine.Prefs);
-        return host;
-    }
+    private HeadlessHost Run(Action<PreferenceStore>? seed = null) => folder.Run(seed);
 
-    public void Dispose()
-    {
-        foreach (var h in hosts)
-            h.Dispose();
-        if (Directory.Exists(dir))
-            Directory.Delete(dir, true);
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void A_rebound_fire_key_fires_and_the_old_one_no_longer_does()
@@ -59,6 +45,28 @@ public sealed class KeyBindingTests : IDisposable
         keys.HoldPad(PadButton.RightTrigger);
         keys.Step();
         Assert.Equal(before + 1, launcher.ShotsFired);
+    }
+
+    [Fact]
+    public void The_huds_key_line_and_how_to_play_say_a_new_key_at_once()
+    {
+        using var kit = new LevelSceneKit(2, p => p.SetString("control", "button"));
+        kit.Play();
+        kit.Host.Step();
+        var line = kit.Host.Find(LevelPanels.KeysHintName + "Text").GetComponent<Text>()!;
+        Assert.Contains("X  fire", line.Content);
+        Assert.Null(KeyBindings.Of(kit.Host.Engine).Bind(PlayerAction.Fire, 0, Key.Z));
+        kit.Host.Step();
+        Assert.Contains("Z  fire", line.Content);
+
+        using var f = new MenuFixture().StartAndWait();
+        Assert.Null(KeyBindings.Of(f.Engine).Bind(PlayerAction.Fire, 0, Key.Z));
+        f.Host.Click("HelpButton");
+        f.Host.Click(MenuScene.HelpControlsButton);
+        var keys = Enumerable.Range(1, MenuScene.DesktopControls.Count)
+            .Select(i => f.Host.Find("HelpKeys" + i).GetComponent<Text>()!.Content).ToList();
+        Assert.Contains(keys, k => k.Contains("Z: fire", StringComparison.Ordinal));
+        Assert.DoesNotContain(keys, k => k.Contains("X: fire", StringComparison.Ordinal));
     }
 
     public static TheoryData<PlayerAction> Rebindable =>

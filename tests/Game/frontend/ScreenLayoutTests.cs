@@ -18,21 +18,58 @@ public class ScreenLayoutTests
         (ScreenFit.MinWidth, 720), (1280, 1024), (2560, 1080),
     };
 
-    public static TheoryData<string> MenuScreens => new() { "first", "startup", "selection", "settings", "help", "quit", "garage", "loading", "advert" };
+    public static TheoryData<string> MenuScreens => new()
+    {
+        "first", "startup", "selection", "settings", "settings-Controls", "settings-Display", "settings-Sound",
+        "settings-Accessibility", "help", "quit", "garage", "loading", "advert",
+    };
 
     public static TheoryData<string> LevelScreens => new() { "start", "slides", "hud-buttons", "hud-tilt", "pause", "gameover", "complete" };
 
     [Theory]
     [MemberData(nameof(MenuScreens))]
-    public void Menu_screens_fit_every_window(string screen)
+    public void Menu_screens_fit_every_window(string screen) => MenuScreenFits(screen, "100");
+
+    /// <summary>The UI scales above 100 % (the stored texts of the UI scale setting).</summary>
+    public static TheoryData<string, string> ScaledMenuScreens => Scaled(MenuScreens);
+
+    public static TheoryData<string, string> ScaledLevelScreens => Scaled(LevelScreens);
+
+    private static TheoryData<string, string> Scaled(TheoryData<string> screens)
     {
-        using var f = new MenuFixture(seedPrefs: p => p.SetInt("levelsCleared", 3)).Start();
+        var data = new TheoryData<string, string>();
+        foreach (var scale in new[] { "125", "150" })
+            foreach (var row in screens)
+                data.Add(scale, row);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScaledMenuScreens))]
+    public void Menu_screens_fit_every_window_at_every_ui_scale(string uiScale, string screen) => MenuScreenFits(screen, uiScale);
+
+    [Theory]
+    [MemberData(nameof(ScaledLevelScreens))]
+    public void Level_screens_fit_every_window_at_every_ui_scale(string uiScale, string screen) => LevelScreenFits(screen, uiScale);
+
+    private static void MenuScreenFits(string screen, string uiScale)
+    {
+        using var f = new MenuFixture(seedPrefs: p =>
+        {
+            p.SetInt("levelsCleared", 3);
+            p.SetString(Settings.UiScale.Key, uiScale);
+        }).Start();
         if (screen != "startup")
             f.Host.StepSeconds(MenuFixture.StartImageSeconds + 0.1f);
         switch (screen)
         {
             case "selection": f.Menu.play(); break;
             case "settings": f.Menu.settingbutton(); break;
+            case var page when page.StartsWith("settings-", StringComparison.Ordinal):
+                f.Menu.settingbutton();
+                f.Host.Step();
+                f.Host.Click(FlyingCar.Desktop.MenuDesktopSettings.TabName(Enum.Parse<SettingsPage>(page["settings-".Length..])));
+                break;
             case "help": f.Menu.helpbutton(); break;
             case "quit": f.Menu.quitbtn(); break;
             case "garage": f.Menu.garragebutton(); break;
@@ -40,17 +77,20 @@ public class ScreenLayoutTests
             case "advert": f.Android!.AdvertSeconds = 30f; f.Menu.play(); f.Menu.UnlockLevel(5); break;
         }
         f.Host.Step();
-        CheckAllSizes(f.Host, screen);
+        CheckAllSizes(f.Host, screen + " at " + uiScale + " %");
     }
 
     [Theory]
     [MemberData(nameof(LevelScreens))]
-    public void Level_screens_fit_every_window(string screen)
+    public void Level_screens_fit_every_window(string screen) => LevelScreenFits(screen, "100");
+
+    private static void LevelScreenFits(string screen, string uiScale)
     {
         using var kit = new LevelSceneKit(1, p =>
         {
             p.SetInt("GameHelp", screen == "slides" ? 0 : 1);
             p.SetString("control", screen == "hud-tilt" ? "tilt" : "button");
+            p.SetString(Settings.UiScale.Key, uiScale);
         });
         kit.Host.Step();
         switch (screen)
@@ -61,7 +101,7 @@ public class ScreenLayoutTests
             case "complete": kit.Gm.gameStart(); kit.Host.Step(); kit.Gm.LevelComplete(); break;
         }
         kit.Host.Step(3);
-        CheckAllSizes(kit.Host, screen);
+        CheckAllSizes(kit.Host, screen + " at " + uiScale + " %");
     }
 
     /// <summary>

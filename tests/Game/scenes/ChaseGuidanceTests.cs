@@ -91,6 +91,19 @@ public class ChaseGuidanceTests
     }
 
     [Fact]
+    public void The_level_complete_panel_shows_the_time_the_chase_took()
+    {
+        using var k = new ChaseSceneKit(1);
+        k.Host.Step(59 + 60 * 70); // 71 s of play with the frame after START
+        ringsPassedCount = 3;
+        k.Host.Step();
+        Assert.Equal(MenuOptions.levelComplete, menu);
+        Assert.Equal("Every target down.     TIME  1:11.02", k.Parts.Controller.resultLine!.Content);
+        k.Host.Step(120);
+        Assert.Equal("1:11.02", k.Parts.Controller.clockText!.Content);
+    }
+
+    [Fact]
     public void The_objective_marker_leads_to_the_next_ring_with_its_height_then_to_the_nearest_enemy()
     {
         using var k = new ChaseSceneKit(2);

@@ -7,24 +7,11 @@ namespace FlyingCar.Tests.Game;
 /// <summary>The player's choice settings: defaults, a change seen at once, kept by the next run, bad values.</summary>
 public sealed class PlayerSettingsTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "flyingcar-settings-" + Guid.NewGuid().ToString("N"));
-    private readonly List<HeadlessHost> hosts = [];
+    private readonly SameDataFolder folder = new("settings");
 
-    private HeadlessHost Run()
-    {
-        var host = new HeadlessHost(new EngineOptions { DataDirectory = dir });
-        hosts.Add(host);
-        host.Engine.MakeCurrent();
-        return host;
-    }
+    private HeadlessHost Run(Action<PreferenceStore>? seed = null) => folder.Run(seed);
 
-    public void Dispose()
-    {
-        foreach (var h in hosts)
-            h.Dispose();
-        if (Directory.Exists(dir))
-            Directory.Delete(dir, true);
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void A_fresh_install_reads_every_default_and_logs_nothing()

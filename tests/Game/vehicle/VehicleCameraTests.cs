@@ -62,6 +62,11 @@ public class VehicleCameraTests
             (_, c, before) => c.Transform.Position.Y > before.Y },
         { "a tilt", (_, c) => c.tiltAngle = 8f,
             (_, c, _) => MathF.Abs(c.Transform.EulerAngles.Z - 8f) < 0.5f },
+        // The player's camera distance setting, at once: 0.75 and 1.35 of the usual 8 m behind.
+        { "the camera distance set to far", (_, c) => PlayerSettings.Of(c.SceneObject.Engine).Set(Settings.CameraDistance, (int)CameraDistance.Far),
+            (k, c, _) => MathF.Abs(Vector2.Distance(new(c.Transform.Position.X, c.Transform.Position.Z), new(k.Position.X, k.Position.Z)) - 10.8f) < 0.05f },
+        { "the camera distance set to near", (_, c) => PlayerSettings.Of(c.SceneObject.Engine).Set(Settings.CameraDistance, (int)CameraDistance.Near),
+            (k, c, _) => MathF.Abs(Vector2.Distance(new(c.Transform.Position.X, c.Transform.Position.Z), new(k.Position.X, k.Position.Z)) - 6f) < 0.05f },
     };
 
     [Theory]

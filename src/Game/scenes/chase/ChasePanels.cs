@@ -123,7 +123,7 @@ public sealed class ChasePanels : MissionCanvas
         LevelCompleteDialog = Dialog(root, "levelCompleteDailog", "CHASE COMPLETE", Accent, new[] { "Every target down." }, NoteSize, ButtonsTop,
             (NextButton, "NEXT", gm.next),
             (LevelCompleteHomeButton, "MAIN MENU", gm.mainmenuShow));
-        NoteOf(LevelCompleteDialog, 0, Accent);
+        gm.resultLine = NoteOf(LevelCompleteDialog, 0, Accent);
         gm.levelCompleteDailog = LevelCompleteDialog;
     }
 }

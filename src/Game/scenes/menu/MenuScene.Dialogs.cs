@@ -103,8 +103,8 @@ public static partial class MenuScene
         CloseButton(card.Transform, "HelpCloseButton", menu.closeBtn);
         string[] lines =
         {
-            "Raise the height with W (or the slider) to take off, S to land.",
-            "Steer with the arrow keys, a gamepad or the on-screen buttons.",
+            "Raise the height (W / S, or the slider) to take off, lower it to land.",
+            "Arrow keys steer; so do a gamepad and the on-screen buttons.",
             "Fly through the rings or destroy the enemy cars,",
             "then park in the level's parking zone to win.",
             "Water, a crash in the air or a ruined city loses the level.",
@@ -133,7 +133,10 @@ public static partial class MenuScene
     public const string HelpControlsButton = "HelpControlsButton";
     public const string HelpRulesButton = "HelpRulesButton";
 
-    /// <summary>The desktop's controls, by device: what the keyboard, the mouse and a gamepad do.</summary>
+    /// <summary>
+    /// The desktop's controls, by device: what the keyboard, the mouse and a gamepad do, as written for the
+    /// default bindings; the page says them in the player's own (<see cref="FollowBindings"/>).
+    /// </summary>
     public static readonly IReadOnlyList<(string device, string line)> DesktopControls = new[]
     {
         ("KEYBOARD", "W / S, PageUp / PageDown or Space / Enter: height up / down (take off, land)"),
@@ -157,7 +160,7 @@ public static partial class MenuScene
             float y = 96 + i * 46;
             if (device.Length > 0)
                 UiKit.Label(page.Transform, "HelpDevice" + n, device, 22, Palette.Gold, TextAlign.Left, 0, 0, 40, y, 140, 44);
-            UiKit.Label(page.Transform, "HelpKeys" + n, line, 22, Palette.Text, TextAlign.Left, 0, 0, 180, y, 740, 44);
+            FollowBindings.On(UiKit.Label(page.Transform, "HelpKeys" + n, line, 22, Palette.Text, TextAlign.Left, 0, 0, 180, y, 740, 44));
         }
         return page;
     }

@@ -1,0 +1,67 @@
+using FlyingCar.Engine;
+using FlyingCar.Game;
+using Xunit;
+
+namespace FlyingCar.Tests.Game;
+
+/// <summary>The HUD's key line and How to Play's controls page say the keys the player bound.</summary>
+public sealed class BoundKeysTests : IDisposable
+{
+    private readonly HeadlessHost host = new(new EngineOptions
+    {
+        DataDirectory = Path.Combine(Path.GetTempPath(), "flyingcar-boundkeys-" + Guid.NewGuid().ToString("N")),
+    });
+
+    public void Dispose() => host.Dispose();
+
+    private KeyBindings Bindings => KeyBindings.Of(host.Engine);
+
+    [Fact]
+    public void With_the_default_bindings_every_text_is_said_as_written()
+    {
+        var texts = MenuScene.DesktopControls.Select(c => c.line).Append(KeysHint.KeysText).Append(KeysHint.KeysFireText);
+        Assert.All(texts, t => Assert.Same(t, BoundKeys.Follow(t, Bindings)));
+    }
+
+    public static TheoryData<string, string, string> Cases => new()
+    {
+        { "fire Z", KeysHint.KeysFireText, "W / S  up / down     Arrows  steer and push     Z  fire     R  weapon     F  mode     Esc  pause" },
+        { "fire Z", "X: fire     R: next weapon", "Z: fire     R: next weapon" },
+        { "fly I K", KeysHint.KeysText, "I / K  up / down     Arrows  steer and push     F  mode     Esc  pause" },
+        { "fly I K", "W / S, PageUp / PageDown or Space / Enter: height up / down", "I, Page Up, Space / K, Page Down, Enter: height up / down" },
+        { "steer J L", "Arrow keys: drive; in the air, Left / Right steer and Up / Down push",
+            "Up J Down L: drive; in the air, J / L steer and Up / Down push" },
+        { "pad fly RT LT", "A / Y: height up / down", "RT / LT: height up / down" },
+        { "playstation", "A / Y: height up / down     X: handbrake     B: back, pause",
+            "Cross / Triangle: height up / down     Square: handbrake     Circle: back, pause" },
+        { "playstation", "X: fire     Shift: handbrake", "X: fire     Shift: handbrake" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_text_says_the_keys_bound_now(string change, string written, string said)
+    {
+        var b = Bindings;
+        switch (change)
+        {
+            case "fire Z": Assert.Null(b.Bind(PlayerAction.Fire, 0, Key.Z)); break;
+            case "fly I K": Assert.Null(b.Bind(PlayerAction.FlyUp, 0, Key.I)); Assert.Null(b.Bind(PlayerAction.FlyDown, 0, Key.K)); break;
+            case "steer J L": Assert.Null(b.Bind(PlayerAction.SteerLeft, 0, Key.J)); Assert.Null(b.Bind(PlayerAction.SteerRight, 0, Key.L)); break;
+            case "pad fly RT LT":
+                Assert.Null(b.BindPad(PlayerAction.FlyUp, PadButton.RightTrigger));
+                Assert.Null(b.BindPad(PlayerAction.FlyDown, PadButton.LeftTrigger));
+                break;
+            case "playstation": b.PadKind = KeyNames.KindOf("Sony Interactive Entertainment Wireless Controller"); break;
+        }
+        Assert.Equal(said, BoundKeys.Follow(written, b));
+    }
+
+    [Theory]
+    [InlineData("Xbox 360 Controller", PadKind.Xbox)]
+    [InlineData("PS4 Controller", PadKind.PlayStation)]
+    [InlineData("DualSense Wireless Controller", PadKind.PlayStation)]
+    [InlineData("Nintendo Switch Pro Controller", PadKind.Nintendo)]
+    [InlineData("Generic USB Joystick", PadKind.Generic)]
+    [InlineData("", PadKind.Generic)]
+    public void A_gamepads_kind_comes_from_its_name(string name, PadKind kind) => Assert.Equal(kind, KeyNames.KindOf(name));
+}
