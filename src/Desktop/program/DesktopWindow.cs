@@ -111,7 +111,9 @@ internal sealed class DesktopWindow : IDisposable
             error.WriteLine($"FlyingCar: no screenshots folder in {Paths.Show(dataFolder)} ({EngineLog.OneLine(e.Message)}); F12 may not keep its pictures");
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib prints its own lines on stdout; only its errors are for the player (a missing sound device, its
+        // commonest warning, the program says in a line of its own).
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // The sound device takes about as long to open as the window and needs nothing of it: open both at once.
         var audio = Task.Run(Raylib.InitAudioDevice);
         // The icon is drawn beside the window's opening too.

@@ -4,7 +4,9 @@ using FlyingCar.Engine;
 namespace FlyingCar.Desktop;
 
 /// <summary>
-/// Copies the engine's log to logs/flyingcar.log in the data folder; errors also go to stderr. The previous
+/// Copies the engine's log to logs/flyingcar.log in the data folder. The game's lines stay there: the console
+/// hears of the first error only, in one line that says where the log is, and gets the errors themselves only
+/// while there is no log file to take them (a data folder that takes no files, a log given up). The previous
 /// run's log is kept beside it as logs/flyingcar.previous.log, so a crash can still be read after a restart.
 /// A log that cannot be written (a full disk, a read-only folder) never stops the game: the file is
 /// given up with one line to stderr and the game runs on.
@@ -15,12 +17,18 @@ internal sealed class LogFile : IDisposable
     public const string PreviousFileName = "flyingcar.previous.log";
 
     private readonly EngineLog log;
+    private readonly TextWriter console;
     private StreamWriter? writer;
+    private bool toldOfErrors;
 
-    /// <summary>Copies <paramref name="log"/> into the data folder's log; with no folder (one that takes no files), to stderr only.</summary>
-    public LogFile(EngineLog log, string? dataFolder)
+    /// <summary>
+    /// Copies <paramref name="log"/> into the data folder's log; with no folder (one that takes no files), its
+    /// errors to <paramref name="console"/> (stderr unless given).
+    /// </summary>
+    public LogFile(EngineLog log, string? dataFolder, TextWriter? console = null)
     {
         this.log = log;
+        this.console = console ?? Console.Error;
         try
         {
             if (dataFolder is not null)
@@ -61,8 +69,15 @@ internal sealed class LogFile : IDisposable
                 GiveUp(e, $"the log {FilePath} cannot be written, so it stops here");
             }
         }
-        if (entry.Level == LogLevel.Error)
-            Console.Error.WriteLine("FlyingCar: " + entry.Message);
+        if (entry.Level != LogLevel.Error)
+            return;
+        if (writer is null)
+            console.WriteLine("FlyingCar: " + entry.Message);
+        else if (!toldOfErrors)
+        {
+            toldOfErrors = true;
+            console.WriteLine($"FlyingCar: the game logged an error; its lines are in {Paths.Show(FilePath!)}");
+        }
     }
 
     private char[] line = new char[256];
@@ -110,7 +125,7 @@ internal sealed class LogFile : IDisposable
         {
             // What was left in its buffer cannot be written either.
         }
-        Console.Error.WriteLine($"FlyingCar: {what}: {EngineLog.OneLine(e.Message)}");
+        console.WriteLine($"FlyingCar: {what}: {EngineLog.OneLine(e.Message)}");
     }
 
     public void Dispose()
@@ -124,7 +139,7 @@ internal sealed class LogFile : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"FlyingCar: the log {FilePath} was not finished: {EngineLog.OneLine(e.Message)}");
+            console.WriteLine($"FlyingCar: the log {FilePath} was not finished: {EngineLog.OneLine(e.Message)}");
         }
     }
 }

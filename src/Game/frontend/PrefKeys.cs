@@ -25,6 +25,12 @@ public static class PrefKeys
     /// <summary>The car the player owns and drives, 1..4 (the garage writes 1 when absent).</summary>
     public const string CarNumber = "carnumber";
 
+    /// <summary>
+    /// The highest car bought, 1..4, kept beside "carnumber" once the player may drive a lower car again: every
+    /// car up to it is owned. Absent, "carnumber" alone says what is owned (as it did before).
+    /// </summary>
+    public const string CarsOwned = "garage.carsOwned";
+
     /// <summary>The car model shown in the garage, 1..4; written every frame, read by nobody.</summary>
     public const string CarSelected = "carselected";
 

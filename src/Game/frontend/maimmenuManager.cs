@@ -5,7 +5,8 @@ namespace FlyingCar.Game;
 /// <summary>
 /// The garage: every frame it jumps to the car in use when a lower car is shown and shows the play
 /// button, or the lock and the purchase button of a car for sale; it sells cars 2, 3 and 4 for coins.
-/// "carnumber" is both the car in use and the latest purchase.
+/// "carnumber" is the car in use; every car up to the highest bought ("garage.carsOwned") is owned, and
+/// while the garage is open, showing an owned car chooses it, so a lower car can be driven again.
 /// </summary>
 public class maimmenuManager : Component
 {
@@ -29,6 +30,11 @@ public class maimmenuManager : Component
     public SceneObject backward = null!;
     public Text purchasetext = null!;
 
+    /// <summary>The garage dialog: it opens on the car in use, and while it is open a shown owned car is chosen.</summary>
+    public SceneObject? garage;
+
+    private bool wasOpen;
+
     protected override void OnWake() => SendMsgAndroidUtil.Instance?.LoadScene("MainMenu");
 
     protected override void OnFirstFrame() =>
@@ -36,8 +42,20 @@ public class maimmenuManager : Component
 
     private static int N => Prefs.GetInt(PrefKeys.CarNumber, 0);
 
+    /// <summary>The highest car owned: the highest bought, and at least the car in use (1 when that is no car).</summary>
+    public static int HighestOwned
+    {
+        get
+        {
+            int n = N;
+            return Math.Clamp(Math.Max(Prefs.GetInt(PrefKeys.CarsOwned, 0), n is >= 1 and <= 4 ? n : 1), 1, 4);
+        }
+    }
+
     protected override void OnFrame()
     {
+        ChooseShownOwnedCar();
+
         if (car2.ActiveSelf)
         {
             if (N == 3)
@@ -109,11 +127,32 @@ public class maimmenuManager : Component
         }
     }
 
+    /// <summary>
+    /// As the garage opens it shows the car in use; while it is open, an owned car shown by the browse buttons
+    /// becomes the car in use (so the jumps below never take it away again).
+    /// </summary>
+    private void ChooseShownOwnedCar()
+    {
+        bool open = garage is { ActiveInHierarchy: true };
+        if (open && !wasOpen)
+        {
+            CarChoice.Show(car1, car2, car3, car4);
+            backward.SetActive(false);
+        }
+        wasOpen = open;
+        if (!open)
+            return;
+        int shown = car1.ActiveSelf ? 1 : car2.ActiveSelf ? 2 : car3.ActiveSelf ? 3 : car4.ActiveSelf ? 4 : 0;
+        if (shown >= 1 && shown <= HighestOwned && shown != N)
+            Prefs.SetInt(PrefKeys.CarNumber, shown);
+    }
+
     private void Owned()
     {
         playButton.SetActive(true);
         lockbutton.SetActive(false);
-        backward.SetActive(false);
+        // A lower car is owned too: the way back stays.
+        backward.SetActive(!car1.ActiveSelf);
         button2.SetActive(false);
         button3.SetActive(false);
         button4.SetActive(false);
@@ -148,6 +187,7 @@ public class maimmenuManager : Component
         backward.SetActive(false);
         playButton.SetActive(true);
         purchaseButton.SetActive(false);
+        Prefs.SetInt(PrefKeys.CarsOwned, car);
         Prefs.SetInt(PrefKeys.CarNumber, car);
     }
 }

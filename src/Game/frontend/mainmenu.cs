@@ -41,6 +41,9 @@ public class mainmenu : Component
     /// <summary>The line under the level grid that says which level to unlock first; may be missing.</summary>
     public Text? unlockNotice;
 
+    /// <summary>The note that says what an extra of the first menu does on a phone; may be missing.</summary>
+    public SceneObject? phoneNote;
+
     /// <summary>The level selection's title, which says whether its buttons start levels or chases.</summary>
     public Text? selectionTitle;
 
@@ -104,6 +107,7 @@ public class mainmenu : Component
         if (Input.WentDown(Key.Escape))
             dialogs.BackKey();
         coins.Refresh(cointext);
+        Locks.Refresh();
     }
 
     // ----- widget actions -----
@@ -145,6 +149,9 @@ public class mainmenu : Component
 
     /// <summary>Asks the host for a rewarded advert that unlocks level <paramref name="n"/> when watched.</summary>
     public void UnlockLevel(int n) => Locks.Offer(n);
+
+    /// <summary>The WATCH AD on level <paramref name="n"/>'s lock: the advert only where it can open the level.</summary>
+    public void WatchAdFor(int n) => Locks.WatchAd(n);
 
     /// <summary>
     /// The reward for an unlock advert: opens level <paramref name="n"/> when it is the next locked one

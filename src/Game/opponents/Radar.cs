@@ -5,7 +5,7 @@ namespace FlyingCar.Game;
 
 /// <summary>
 /// A small square radar over the game view, heading up. Every object tagged "Enemy" within range is a dot at
-/// its distance times <see cref="mapScale"/> from the anchor, which is fixed from the screen width at start.
+/// its distance times <see cref="mapScale"/> from the anchor, which follows the screen's width and height.
 /// Given <see cref="marks"/>, it draws those instead, in their kinds' styles, on a face low in the middle.
 /// </summary>
 public class Radar : Component
@@ -59,7 +59,20 @@ public class Radar : Component
         if (radarBG == null)
             Log.Warning($"Radar on '{Name}' has no face picture.");
 
+        Fit();
+    }
+
+    // The screen size the radar was last sized and anchored for.
+    private int fittedWidth = -1, fittedHeight = -1;
+
+    /// <summary>
+    /// Sizes and anchors the radar for the screen as it is now. It runs at start, and again whenever the
+    /// screen has changed size (a resized window, full screen), so the radar never keeps an old place.
+    /// </summary>
+    public void Fit()
+    {
         int w = Screen.Width, h = Screen.Height;
+        (fittedWidth, fittedHeight) = (w, h);
         mapWidth = mapHeight = mapSizePercent * w / 130f;
         // A column and a row of the grid, each at an edge or the middle.
         int at = (int)radarLocation;
@@ -68,6 +81,11 @@ public class Radar : Component
         else if (at is >= 0 and < 9)
             mapCenter = new Vector2(Along(at % 3, w, mapWidth), Along(at / 3, h, mapWidth));
     }
+
+    /// <summary>Where the radar's face is drawn, in GUI pixels, for the screen it was last fitted to.</summary>
+    public Rect FaceRect => marks != null
+        ? Face
+        : new Rect(mapCenter.X - mapWidth / 2.3f, mapCenter.Y - mapHeight / 2.3f, mapWidth, mapHeight);
 
     private static float Along(int third, int length, float s) =>
         third switch { 0 => s / 2f, 1 => length / 2, _ => length - s / 2f };
@@ -84,9 +102,11 @@ public class Radar : Component
         }
         if (gui.CurrentPass != GuiPass.Repaint)
             return;
+        if (Screen.Width != fittedWidth || Screen.Height != fittedHeight)
+            Fit();
         // The face sits a little right of and below the anchor: its corner is 1/2.3 of its size away.
         if (radarBG != null)
-            gui.DrawTexture(new Rect(mapCenter.X - mapWidth / 2.3f, mapCenter.Y - mapHeight / 2.3f, mapWidth, mapHeight), radarBG);
+            gui.DrawTexture(FaceRect, radarBG);
 
         if (centerObject == null || centerObject.SceneObject.IsDestroyed)
             return;

@@ -4,7 +4,8 @@ using FlyingCar.Engine;
 namespace FlyingCar.Game;
 
 /// <summary>
-/// Places the radar on its object for the screen size at the radar's start: low in the middle of the screen,
+/// Places the radar on its object for the screen size, at the radar's start and again whenever the screen
+/// changes size (it refits the radar at once, so it never keeps an old place): low in the middle of the screen,
 /// between the left and the right button groups, with a small margin below it; its scale makes its edge
 /// <see cref="Radar.LowMiddleRange"/> away at any screen width. It must start before the radar (be added first).
 /// </summary>
@@ -12,10 +13,22 @@ public sealed class RadarPlacement : Component
 {
     public Radar? radar;
 
+    private int placedWidth = -1, placedHeight = -1;
+
     protected override void OnFirstFrame()
     {
         if (radar != null)
             Place(radar);
+        (placedWidth, placedHeight) = (Screen.Width, Screen.Height);
+    }
+
+    protected override void OnFrame()
+    {
+        if (radar == null || (Screen.Width == placedWidth && Screen.Height == placedHeight))
+            return;
+        (placedWidth, placedHeight) = (Screen.Width, Screen.Height);
+        Place(radar);
+        radar.Fit();
     }
 
     /// <summary>Anchors <paramref name="radar"/> low in the middle for the screen as it is now.</summary>

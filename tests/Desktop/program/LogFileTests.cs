@@ -47,6 +47,32 @@ public sealed class LogFileTests : IDisposable
         Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d Info: left$", lines[2]);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // a data folder that takes no files: the console is the only place left
+    public void The_games_lines_stay_in_the_log_and_the_console_hears_of_its_errors_once(bool withFolder)
+    {
+        var log = new EngineLog();
+        var console = new StringWriter();
+        using (new LogFile(log, withFolder ? data : null, console))
+        {
+            log.Write(LogLevel.Info, "car parked");
+            log.Write(LogLevel.Error, "Please Unlock Prevoius Level");
+            log.Write(LogLevel.Error, "Have Unlocked");
+        }
+        string[] said = console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        if (!withFolder)
+        {
+            Assert.Equal(new[] { "FlyingCar: Please Unlock Prevoius Level", "FlyingCar: Have Unlocked" }, said);
+            return;
+        }
+        string path = Path.Combine(data, "logs", "flyingcar.log");
+        Assert.Equal(3, File.ReadAllLines(path).Length);
+        string line = Assert.Single(said);
+        Assert.StartsWith("FlyingCar: the game logged an error; its lines are in ", line);
+        Assert.EndsWith("flyingcar.log", line);
+    }
+
     public void Dispose()
     {
         try

@@ -73,6 +73,20 @@ public class FrontendDesktopTests
     }
 
     [Fact]
+    public void How_to_play_speaks_of_the_desktop_not_of_a_phone()
+    {
+        using var f = new MenuFixture().StartAndWait();
+        var texts = new List<Text>();
+        f.Host.Find("HelpPanel").GetComponentsInChildren(texts, includeInactive: true);
+        Assert.NotEmpty(texts);
+        foreach (var t in texts)
+        {
+            foreach (var word in new[] { "phone", "marks the switch" })
+                Assert.DoesNotContain(word, t.Content, StringComparison.OrdinalIgnoreCase);
+        }
+    }
+
+    [Fact]
     public void The_keyboard_reaches_only_the_buttons_of_the_dialog_on_top_and_Escape_still_backs_out()
     {
         using var f = new MenuFixture().StartAndWait();

@@ -22,9 +22,10 @@ public class FrontendFlowTests
         f.Host.Click("PlayButton");
         Assert.True(f.Active("LevelSelection"));
         Assert.True(f.ActiveSelf("Level2Lock"));
-        // Asking for level 3 too early: the advert runs, and its grant is refused (level 2 comes first).
-        // The action stays registered under that key for the rest of the run, bound to this menu.
-        f.Host.Click("Level3Unlock");
+        // Asking for level 3 too early (the unlock itself: its button now asks only for the next lock's advert):
+        // the advert runs, and its grant is refused (level 2 comes first). The action stays registered under that
+        // key for the rest of the run, bound to this menu.
+        f.Menu.UnlockLevel(3);
         Assert.True(f.Host.StepUntil(() => f.Host.Log.Contains("Please Unlock Prevoius Level"), 200));
         Assert.Equal(0, f.Prefs.GetInt("levelsCleared"));
         var firstMenu = f.Menu;

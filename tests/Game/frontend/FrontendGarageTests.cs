@@ -79,16 +79,46 @@ public class FrontendGarageTests
         Assert.Equal(500, f.Prefs.GetInt("coin"));
         Assert.Equal(2, f.Prefs.GetInt("carnumber"));
         Assert.Equal(2, ShownCar(f));
-        Assert.Equal((true, false, false, false, false, false), Buttons(f)); // no way back to car 1
+        Assert.Equal((true, false, false, false, false, true), Buttons(f)); // car 1 is still owned: the way back stays
         Assert.Equal(" 500", f.Host.Get<Text>("CoinText").Content);
 
-        // Showing car 1 jumps straight to car 2.
-        f.Garage.car2.SetActive(false);
-        f.Garage.car1.SetActive(true);
+        // Back to car 1: it is owned, so it becomes the car in use, with its play button; car 2 stays owned.
+        f.Host.Click("GarageBackButton");
+        f.Host.Step();
+        Assert.Equal(1, ShownCar(f));
+        Assert.Equal(1, f.Prefs.GetInt("carnumber"));
+        Assert.Equal((true, false, false, false, false, false), Buttons(f));
+        Forward(f);
         f.Host.Step();
         Assert.Equal(2, ShownCar(f));
+        Assert.Equal(2, f.Prefs.GetInt("carnumber"));
+        Assert.Equal((true, false, false, false, false, true), Buttons(f)); // no second purchase
+        Assert.Equal(500, f.Prefs.GetInt("coin"));
+    }
+
+    [Theory]
+    [InlineData(3, 1)] // bought car 3, then chose car 1 again: 2 and 3 are chosen without paying, 4 is for sale
+    [InlineData(4, 2)]
+    public void A_lower_car_chosen_again_stays_chosen_through_a_menu_restart_and_the_higher_ones_stay_owned(int bought, int chosen)
+    {
+        using var f = new MenuFixture(seedPrefs: p =>
+        {
+            p.SetInt("carnumber", chosen);
+            p.SetInt("garage.carsOwned", bought);
+        }).StartAndWait();
+        f.Host.Click("GarageButton");
         f.Host.Step();
-        Assert.Equal((true, false, false, false, false, false), Buttons(f));
+        Assert.Equal(chosen, ShownCar(f));
+        for (int car = chosen + 1; car <= 4; car++)
+        {
+            Forward(f);
+            f.Host.Step();
+            Assert.Equal(car, ShownCar(f));
+            bool owned = car <= bought;
+            Assert.Equal(owned ? car : bought, f.Prefs.GetInt("carnumber"));
+            Assert.Equal(owned, f.ActiveSelf("GaragePlayButton"));
+            Assert.Equal(!owned, f.ActiveSelf("LockSign"));
+        }
     }
 
     [Fact]
@@ -128,7 +158,7 @@ public class FrontendGarageTests
         Assert.Equal(4, f.Prefs.GetInt("carnumber"));
         f.Host.Step();
         Assert.Equal(4, ShownCar(f));
-        Assert.Equal((true, false, false, false, false, false), Buttons(f));
+        Assert.Equal((true, false, false, false, false, true), Buttons(f));
         Assert.Equal("White Falcon", f.Host.Get<Text>("CarName").Content);
     }
 
@@ -143,8 +173,9 @@ public class FrontendGarageTests
         using var f = OpenGarage(carNumber: carNumber);
         f.Host.Step(2);
         Assert.Equal(expected, ShownCar(f));
-        // An out-of-range number shows car 1 with the play button, as the car in use would.
-        Assert.Equal((true, false, false, false, false, false), Buttons(f));
+        // An out-of-range number shows car 1 with the play button, as the car in use would; below an owned
+        // car the way back stays.
+        Assert.Equal((true, false, false, false, false, expected > 1), Buttons(f));
     }
 
     [Fact]
@@ -162,7 +193,6 @@ public class FrontendGarageTests
         using var f = OpenGarage(carNumber: 4);
         f.Host.Step();
         Assert.Equal(4, ShownCar(f));
-        Assert.False(f.ActiveSelf("GarageBackButton"));
         f.Garage.backward.SetActive(false);
         f.Host.Find("GarageForwardButton").GetComponent<forwardButton>()!.onchange();
         Assert.Equal(4, ShownCar(f));

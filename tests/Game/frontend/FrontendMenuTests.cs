@@ -282,7 +282,7 @@ public class FrontendMenuTests
     }
 
     [Fact]
-    public void Back_key_opens_the_quit_dialog_only_from_the_first_menu()
+    public void Back_key_opens_the_quit_dialog_only_from_the_first_menu_and_closes_it_again()
     {
         using var f = new MenuFixture().StartAndWait();
         PressBack(f);
@@ -290,14 +290,17 @@ public class FrontendMenuTests
         Assert.False(f.ActiveSelf("FirstMenu"));
         Assert.Equal("OpenquitDailog", f.Events[^1]);
 
-        // With the first menu hidden, the key does nothing.
+        // With the first menu hidden beneath it, the key closes it again, with no event.
         int events = f.Events.Count;
         PressBack(f);
-        Assert.True(f.Active("QuitDialog"));
+        Assert.False(f.Active("QuitDialog"));
+        Assert.True(f.Active("FirstMenu"));
         Assert.Equal(events, f.Events.Count);
 
         // With both shown, it closes the quit dialog.
+        PressBack(f);
         f.Host.Find("FirstMenu").SetActive(true);
+        events = f.Events.Count;
         PressBack(f);
         Assert.False(f.Active("QuitDialog"));
         Assert.True(f.Active("FirstMenu"));

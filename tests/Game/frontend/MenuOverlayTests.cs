@@ -57,20 +57,60 @@ public class MenuOverlayTests
     [InlineData(0, 3, "Unlock level 2 first: clear level 1 or watch the advert on level 2.")]
     [InlineData(0, 10, "Unlock level 2 first: clear level 1 or watch the advert on level 2.")]
     [InlineData(3, 7, "Unlock level 5 first: clear level 4 or watch the advert on level 5.")]
-    public void Watch_ad_beyond_the_next_lock_names_the_level_to_unlock_first(int cleared, int level, string? notice)
+    public void Watch_ad_beyond_the_next_lock_names_the_level_to_unlock_first_and_plays_no_advert(int cleared, int level, string? notice)
     {
         using var f = new MenuFixture(seedPrefs: p => p.SetInt("levelsCleared", cleared)).StartAndWait();
         f.Host.Click("PlayButton");
         string before = f.Host.Get<Text>("LevelSelectionHint").Content;
+        int events = f.Events.Count;
         f.Host.Click($"Level{level}Unlock");
 
-        // The request still goes to the host, as before.
-        Assert.Equal("RewardUnlockLevel" + level, f.Events[^1]);
+        // Only the next lock's advert is asked for; a lock beyond it gets the line at once.
+        Assert.Equal(notice is null ? new[] { "RewardUnlockLevel" + level } : Array.Empty<string>(), f.Events.Skip(events));
+        Assert.Equal(notice is null, f.Android!.AdvertKey is not null);
         Assert.Equal(notice ?? before, f.Host.Get<Text>("LevelSelectionHint").Content);
         Assert.True(f.Host.StepUntil(() => f.Android!.AdvertKey is null, 120));
         f.Host.Step();
-        // The log line stays as it was: once for a lock too far on.
-        Assert.Equal(notice is null ? 0 : 1, f.Host.Log.Entries.Count(e => e.Message == "Please Unlock Prevoius Level"));
+        Assert.Equal(0, f.Host.Log.Entries.Count(e => e.Message == "Please Unlock Prevoius Level"));
+        if (notice is null)
+            return;
+
+        // The line holds until the level it names opens: watched to the end, its advert opens it, and the line goes.
+        f.Host.Click($"Level{cleared + 2}Unlock");
+        Assert.True(f.Host.StepUntil(() => f.Android!.AdvertKey is null, 120));
+        f.Host.Step();
+        Assert.Equal(cleared + 1, f.Prefs.GetInt("levelsCleared"));
+        Assert.Equal(before, f.Host.Get<Text>("LevelSelectionHint").Content);
+    }
+
+    [Theory]
+    [InlineData("MoreButton", "MORE")]
+    [InlineData("RateUsButton", "RATE US")]
+    [InlineData("ShareButton", "SHARE")]
+    [InlineData("GameLinkButton", "LINK")]
+    [InlineData("RewardedButton", "FREE")]
+    public void Each_extra_of_the_first_menu_says_what_it_does_on_a_phone_and_tells_the_host_nothing(string button, string caption)
+    {
+        using var f = new MenuFixture().StartAndWait();
+        int events = f.Events.Count;
+        f.Host.Click(button);
+        Assert.True(f.Active(MenuScene.PhoneNoteName));
+        Assert.Equal(caption, f.Host.Get<Text>("PhoneNoteTitle").Content);
+        Assert.StartsWith("On a phone, " + caption + " ", f.Host.Get<Text>("PhoneNoteLine").Content);
+        Assert.Equal(events, f.Events.Count);
+
+        f.Host.Click("PhoneNoteOkButton");
+        Assert.False(f.Active(MenuScene.PhoneNoteName));
+        Assert.True(f.Active("FirstMenu"));
+    }
+
+    [Fact]
+    public void A_grant_for_a_lock_too_far_on_still_logs_why_nothing_opened()
+    {
+        using var f = new MenuFixture().StartAndWait();
+        f.Menu.UnlockReward(4);
+        Assert.Equal(1, f.Host.Log.Entries.Count(e => e.Message == "Please Unlock Prevoius Level"));
+        Assert.Equal(0, f.Prefs.GetInt("levelsCleared"));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using FlyingCar.Engine;
 using FlyingCar.Game;
@@ -101,6 +102,106 @@ public class ScreenLayoutTests
         }
         kit.Host.Step(3);
         CheckAllSizes(kit.Host, screen + " at " + uiScale + " %");
+    }
+
+    /// <summary>
+    /// Level 10 in play with its enemies in view, the car turned about them step by step at every size (each a
+    /// resize in the middle of play, the last back to where it started): the screen fits as every other does,
+    /// and no enemy label, bracket, arrow or readout lies over a widget of the HUD, the car's buttons or the radar.
+    /// </summary>
+    [Theory]
+    [InlineData("button")]
+    [InlineData("tilt")]
+    public void A_fight_in_view_keeps_its_labels_off_the_hud_at_every_size_and_through_resizes(string control)
+    {
+        using var kit = new LevelSceneKit(10, p =>
+        {
+            p.SetInt("GameHelp", 1);
+            p.SetString("control", control);
+        });
+        kit.Play();
+        kit.Host.Step(30);
+        var ui = kit.Host.Engine.Ui;
+        var radar = kit.Host.Get<Radar>(LevelEnemies.RadarName);
+        var problems = new StringBuilder();
+        int labelsSeen = 0;
+        var sizes = Sizes.Append((1280, 720)).ToArray();
+        foreach (var (w, h) in sizes)
+        {
+            ui.ScreenWidth = w;
+            ui.ScreenHeight = h;
+            ScreenFit.Apply(ui);
+            int seenHere = 0;
+            // Round an enemy at several distances and bearings, so its labels cross every part of the screen.
+            for (int k = 0; k < 16; k++)
+            {
+                var enemy = FirstEnemy();
+                float yaw = k * 22.5f;
+                float range = k % 2 == 0 ? 45f : 90f;
+                var back = new Vector3(MathF.Sin(yaw * Angles.RadiansPerDegree), 0f, MathF.Cos(yaw * Angles.RadiansPerDegree));
+                kit.Rig.Place(enemy.Transform.Position - back * range + new Vector3(0f, k % 3 * 8f - 6f, 0f), yaw);
+                kit.Host.Step(2);
+                ScreenFit.Apply(ui);
+                seenHere += CheckLabels(kit, radar, w, h, problems);
+            }
+            if (seenHere == 0)
+                problems.AppendLine($"{w}x{h}: no enemy label was in view");
+            labelsSeen += seenHere;
+        }
+        Assert.True(problems.Length == 0, problems.ToString());
+        Assert.True(labelsSeen > 0);
+        CheckAllSizes(kit.Host, "fight-" + control);
+    }
+
+    private static SceneObject FirstEnemy()
+    {
+        var found = new List<SceneObject>();
+        SceneObject.FindAllWithTag(DamageManager.CarEnemyTag, found);
+        SceneObject.FindAllWithTag("Enemy", found);
+        return found.First(e => e.ActiveInHierarchy);
+    }
+
+    /// <summary>Every floating widget that shows, against every HUD widget that shows; returns how many enemy labels showed.</summary>
+    private static int CheckLabels(LevelSceneKit kit, Radar radar, int w, int h, StringBuilder problems)
+    {
+        var panels = kit.Parts.Panels;
+        var floating = new List<Widget>();
+        foreach (Transform label in kit.Host.Find(LevelPanels.EnemyLabelsName).Transform.Children)
+            label.SceneObject.GetComponents(floating);
+        int enemyLabels = floating.Count(f => f.IsActiveAndEnabled);
+        foreach (Transform part in kit.Host.Find("objectiveGuide").Transform.Children)
+            part.SceneObject.GetComponents(floating);
+
+        var hud = new List<(string name, Rect rect)>();
+        foreach (var widget in kit.Host.Engine.Ui.CollectDrawOrder())
+        {
+            var t = widget.Transform;
+            bool underHud = t.IsChildOf(panels.HUD.Transform) || t.IsChildOf(kit.Rig.Canvas.Transform);
+            bool floats = t.IsChildOf(kit.Host.Find("objectiveGuide").Transform) || t.IsChildOf(panels.GameHelp.Transform);
+            bool shows = widget switch
+            {
+                Button or Slider => true,
+                Text text => text.Content.Length > 0,
+                Panel p => p.Color.A > 0.05f && p.Stretch is null,
+                _ => false,
+            };
+            if (underHud && !floats && shows)
+                hud.Add((widget.SceneObject.Name, widget.ScreenRect));
+        }
+        hud.Add(("radar face", radar.FaceRect));
+
+        foreach (var f in floating.Where(f => f.IsActiveAndEnabled))
+        {
+            var r = f.ScreenRect;
+            foreach (var (name, k) in hud)
+            {
+                float ox = MathF.Min(r.XMax, k.XMax) - MathF.Max(r.X, k.X);
+                float oy = MathF.Min(r.YMax, k.YMax) - MathF.Max(r.Y, k.Y);
+                if (ox > 0.5f && oy > 0.5f)
+                    problems.AppendLine($"{w}x{h} '{f.SceneObject.Name}' lies over '{name}' by {ox:0}x{oy:0} px");
+            }
+        }
+        return enemyLabels;
     }
 
     private static void CheckAllSizes(HeadlessHost host, string screen)

@@ -222,30 +222,44 @@ public class LevelControllerTests
     // ----- back key -----
 
     [Theory]
-    [InlineData(MenuOptions.onStart, MenuOptions.onStart)]
     [InlineData(MenuOptions.hud, MenuOptions.pause)]
-    [InlineData(MenuOptions.pause, MenuOptions.pause)]
-    [InlineData(MenuOptions.gameover, MenuOptions.gameover)]
-    [InlineData(MenuOptions.levelComplete, MenuOptions.levelComplete)]
-    public void Back_key_pauses_only_during_play_and_sends_no_event(MenuOptions state, MenuOptions after)
+    [InlineData(MenuOptions.pause, MenuOptions.hud)] // the pause panel resumes
+    public void Back_key_pauses_play_and_resumes_a_pause_without_an_event_of_its_own(MenuOptions state, MenuOptions after)
     {
         using var f = LevelFixture.Start(2);
-        if (state != MenuOptions.onStart)
-            f.Play();
-        menu = state;
-        f.Host.Step(4); // past the game-over panel's delay
+        f.Play();
+        if (state == MenuOptions.pause)
+            f.Gm.pause();
+        f.Host.Step(4);
         int events = f.Events.Count;
 
         f.Host.PressKey(Key.Escape);
         f.Host.Step();
 
         Assert.Equal(after, menu);
-        Assert.Equal(events, f.Events.Count);
-        if (state == MenuOptions.hud)
-        {
-            Assert.True(f.Gm.pauseDailog.ActiveSelf);
-            Assert.Equal(0f, Clock.Speed);
-        }
+        Assert.Equal(state == MenuOptions.pause ? new[] { "ContinueGame" } : Array.Empty<string>(), f.Events.Skip(events));
+        Assert.Equal(state == MenuOptions.hud, f.Gm.pauseDailog.ActiveSelf);
+        Assert.Equal(state == MenuOptions.hud ? 0f : 1f, Clock.Speed);
+    }
+
+    [Theory]
+    [InlineData(MenuOptions.onStart)]
+    [InlineData(MenuOptions.gameover)]
+    [InlineData(MenuOptions.levelComplete)]
+    public void Back_key_on_the_briefing_and_the_end_panels_goes_to_the_level_selection(MenuOptions state)
+    {
+        using var f = LevelFixture.Start(2);
+        if (state != MenuOptions.onStart)
+            f.Play();
+        menu = state;
+        f.Host.Step(4); // past the game-over panel's delay
+
+        f.Host.PressKey(Key.Escape);
+        f.Host.Step();
+
+        Assert.Equal(0, f.Host.Engine.ActiveSceneIndex);
+        Assert.Equal(1, f.Host.Engine.Prefs.GetInt("levelpanel"));
+        Assert.Equal("HomeBtn", f.Events[^1]);
     }
 
     // ----- HUD texts -----

@@ -88,7 +88,7 @@ public class RadarTests
     }
 
     [Fact]
-    public void Halves_of_odd_screens_are_taken_in_whole_pixels_and_the_placement_stays_when_the_screen_changes()
+    public void Halves_of_odd_screens_are_taken_in_whole_pixels_and_the_placement_follows_when_the_screen_changes()
     {
         using var s = new RadarScene(1081, 601, r => r.radarLocation = radarLocationValues.topCenter);
         Assert.Equal(540f, s.Radar.mapCenter.X);
@@ -96,9 +96,29 @@ public class RadarTests
 
         s.Fx.Engine.Ui.ScreenWidth = 1920;
         s.Fx.Step(2);
-        Assert.Equal(540f, s.Radar.mapCenter.X);
-        Assert.Equal(15 * 1081 / 130f, s.Radar.mapWidth);
-        Assert.Equal(1081 * 15 / 130f / 2.3f, 540f - s.Drawn()[0].X, 3);
+        Assert.Equal(960f, s.Radar.mapCenter.X);
+        Assert.Equal(15 * 1920 / 130f, s.Radar.mapWidth);
+        Assert.Equal(1920 * 15 / 130f / 2.3f, 960f - s.Drawn()[0].X, 3);
+    }
+
+    [Fact]
+    public void The_placed_radar_stays_low_in_the_middle_and_on_the_screen_through_every_resize()
+    {
+        using var s = new RadarScene(1280, 720, r => r.SceneObject.AddComponent<RadarPlacement>().radar = r);
+        // The placement was added after the radar here, so its first frame has placed it only now.
+        s.Fx.Step();
+        foreach (var (w, h) in new[] { (1920, 1080), (960, 540), (2560, 1080), (1280, 720) })
+        {
+            s.Fx.Engine.Ui.ScreenWidth = w;
+            s.Fx.Engine.Ui.ScreenHeight = h;
+            s.Fx.Step();
+            var face = s.Drawn()[0];
+            Assert.Equal(s.Radar.FaceRect, face);
+            Assert.Equal(15 * w / 130f, face.Width, 3);
+            Assert.Equal(w / 2f, face.Center.X, 2);
+            Assert.InRange(face.YMax, h - 0.02f * h, h);
+            Assert.True(face.X >= 0f && face.Y >= 0f, $"{w}x{h}: the face starts at {face.X},{face.Y}");
+        }
     }
 
     public static TheoryData<float, Vector3, float, float> Headings => new()

@@ -161,8 +161,9 @@ public class LevelSceneGuidanceTests
         var r = arrow.GetComponent<Image>()!.ScreenRect;
         Assert.InRange(r.Center.X, 0f, 1280f);
         Assert.InRange(r.Center.Y, 0f, 720f);
-        // On the bottom edge, pointing down (turn round) and to the side the bay lies on.
-        Assert.True(r.Center.Y > 720f - ObjectiveMarker.EdgeInset - 2f, $"arrow at {r.Center}");
+        // Low on the screen, pointing down (turn round) and to the side the bay lies on: on the bottom edge, or just
+        // above the car's buttons where they lie there (it never covers one).
+        Assert.True(r.Center.Y > 720f - ObjectiveMarker.EdgeInset - 2f || r.YMax <= 550f && r.Center.Y > 720f * 0.6f, $"arrow at {r.Center}");
         const int down = ObjectiveMarker.ArrowDirections * 3 / 4;
         bool left = Vector3.Dot(bay - kit.CarT.Position, Vector3.Transform(Vector3.UnitX, kit.CarT.Rotation)) < 0f;
         if (left)

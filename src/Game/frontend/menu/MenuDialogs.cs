@@ -49,10 +49,14 @@ internal sealed class MenuDialogs
         }
     }
 
-    /// <summary>The back key, while the first menu itself is on: closes the quit dialog when it is open, opens it otherwise.</summary>
+    /// <summary>
+    /// The back key: it closes what is open on top (the quit dialog, a note, help, the garage, the level
+    /// selection), back to the first menu; only on the first menu alone does it ask to leave. It does nothing
+    /// while the start-up image or the loading screen shows, and leaves the settings dialog to its own pages.
+    /// </summary>
     public void BackKey()
     {
-        if (!menu.FirstMenu.ActiveSelf)
+        if (menu.loadingScreen.ActiveSelf || menu.loadingimage.ActiveSelf || menu.settingsDialog.ActiveSelf)
             return;
         if (menu.quitDailog.ActiveSelf)
         {
@@ -60,7 +64,16 @@ internal sealed class MenuDialogs
             menu.selectionDailog.SetActive(false);
             menu.FirstMenu.SetActive(true);
         }
-        else
+        else if (menu.phoneNote is { ActiveSelf: true } note)
+        {
+            note.SetActive(false);
+        }
+        else if (menu.helpmenu.ActiveSelf || menu.mainmenuDailog.ActiveSelf || menu.selectionDailog.ActiveSelf)
+        {
+            CloseAll();
+            menu.PlayClick();
+        }
+        else if (menu.FirstMenu.ActiveSelf)
         {
             menu.quitDailog.SetActive(true);
             menu.selectionDailog.SetActive(false);

@@ -29,6 +29,18 @@ internal sealed class MenuLevelLocks
         }
     }
 
+    /// <summary>
+    /// The WATCH AD of level <paramref name="n"/>'s lock: an advert for the next locked level; for one beyond it
+    /// only the line that says which level to unlock first, since no advert could open it.
+    /// </summary>
+    public void WatchAd(int n)
+    {
+        if (n > (long)Math.Max(0, StoredValues.LevelsCleared()) + 2)
+            TellWhichLevelFirst(n);
+        else
+            menu.UnlockLevel(n);
+    }
+
     /// <summary>Asks the host for a rewarded advert that unlocks level <paramref name="n"/> when watched.</summary>
     public void Offer(int n)
     {
@@ -78,10 +90,28 @@ internal sealed class MenuLevelLocks
         int c = Math.Max(0, Prefs.GetInt(PrefKeys.LevelsCleared));
         if (menu.unlockNotice is not { } notice || n <= (long)c + 2)
             return;
+        if (namedLevel == 0)
+            (plainText, plainColor) = (notice.Content, notice.Color);
+        namedLevel = c + 2;
         var inv = CultureInfo.InvariantCulture;
         notice.Content = "Unlock level " + (c + 2).ToString(inv) + " first: clear level " + (c + 1).ToString(inv) +
             " or watch the advert on level " + (c + 2).ToString(inv) + ".";
         notice.Color = Palette.Gold;
+    }
+
+    // The level the line names while it names one (0 when it shows its plain words), and those words.
+    private int namedLevel;
+    private string plainText = "";
+    private Color plainColor;
+
+    /// <summary>Every frame: the line goes back to its plain words once the level it names is open.</summary>
+    public void Refresh()
+    {
+        if (namedLevel == 0 || menu.unlockNotice is not { } notice || !IsOpen(namedLevel))
+            return;
+        namedLevel = 0;
+        notice.Content = plainText;
+        notice.Color = plainColor;
     }
 
     /// <summary>

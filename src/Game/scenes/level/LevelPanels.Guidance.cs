@@ -18,6 +18,9 @@ public sealed partial class LevelPanels
 
     public KeyboardFocus Keyboard { get; private set; } = null!;
 
+    /// <summary>Keeps the floating labels and the marker off the HUD's widgets.</summary>
+    public HudKeepOut KeepOut { get; private set; } = null!;
+
     private void BuildGuidance(gameManagers gm)
     {
         var hud = HUD.Transform;
@@ -49,6 +52,28 @@ public sealed partial class LevelPanels
         Results.gameOverLine = GameOverCause;
         Results.cityHealth = CityHealth;
         Results.cityHealthPanel = HealthPanel;
+
+        // The floating labels and the marker keep off the HUD's widgets; the level scene adds the car's buttons
+        // and the radar.
+        KeepOut = helpers.AddComponent<HudKeepOut>();
+        KeepOut.widgetRoots = new[] { HUD };
+        KeepOut.skipped = new[] { Marker.SceneObject, GameHelp };
+        KeepOut.labelLayer = Canvas.Transform.Find(EnemyLabelsName);
+        KeepOut.faded = new Widget[] { Marker.marker };
+        KeepOut.pushed = new Widget[] { Marker.arrow, Marker.readout };
+
+        // The touch buttons hide while the keys are in use; the key line says how to bring them back.
+        Touch = helpers.AddComponent<TouchButtons>();
+        Touch.holders = new[] { FireButton.SceneObject };
+        keysHint.touch = Touch;
+        SteeringHint.touch = Touch;
+
+        // The back key on the briefing, the pause panel and the end panels.
+        var back = helpers.AddComponent<MissionBackKey>();
+        back.state = () => (int)gameManagers.menu;
+        back.resume = gm.resume;
+        back.leave = gm.mainmenuShow;
+        back.gameOverPanel = GameOverDialog;
 
         // Tab and Enter work the briefing, the dialogs and the help slides; the arrows and Space stay the car's.
         Keyboard = helpers.AddComponent<KeyboardFocus>();

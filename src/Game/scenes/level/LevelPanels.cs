@@ -46,9 +46,15 @@ public sealed partial class LevelPanels : MissionCanvas
     public Button SwitchWeaponButton { get; private set; } = null!;
     public Text SwitchWeaponLabel { get; private set; } = null!;
     public SceneObject Timer { get; private set; } = null!;
+
+    /// <summary>The tilt line's watcher; it names how to bring the touch buttons back too.</summary>
+    public SteeringHint SteeringHint { get; private set; } = null!;
+
+    /// <summary>Hides the touch buttons while the keys are in use; the level scene gives it the car's buttons too.</summary>
+    public TouchButtons Touch { get; private set; } = null!;
     public SceneObject Tellers { get; private set; } = null!;
     public SceneObject FireButtonTeller { get; private set; } = null!;
-    /// <summary>The English lines beneath the mission text, the pause panel's copy of it, and the end panels' lines.</summary>
+    /// <summary>The English lines over the mission text, the pause panel's copy of it, and the end panels' lines.</summary>
     public Text StartEnglish { get; private set; } = null!;
     public Text PauseMission { get; private set; } = null!;
     public Text PauseEnglish { get; private set; } = null!;
@@ -147,6 +153,12 @@ public sealed partial class LevelPanels : MissionCanvas
         SwitchWeaponButton.CornerRadius = 18f;
         SwitchWeaponLabel = SwitchWeaponButton.Transform.Find("SwitchWeaponLabel")!.SceneObject.GetComponent<Text>()!;
 
+        // Only the counters the level asks for, and the fire hint while enemies are left.
+        var counters = new SceneObject("hudCounters", hud).AddComponent<HudCounters>();
+        counters.controller = gm;
+        counters.ringCounter = hud.Find("RingCounter")!.SceneObject.GetComponent<Widget>()!;
+        counters.carCounter = hud.Find("CarCounter")!.SceneObject.GetComponent<Widget>()!;
+
         // Hints.
         // The ring hint sits low in the middle, clear of the ring guide arrow ahead of the car.
         Tellers = HintBox(hud, "tellers", RingHint.NextRing, 0f, -110f, 640f);
@@ -162,9 +174,12 @@ public sealed partial class LevelPanels : MissionCanvas
         steeringText.Color = new Color(1f, 1f, 1f, 0.9f);
         var steeringHint = new SceneObject("steeringHintWatcher", hud).AddComponent<SteeringHint>();
         steeringHint.hint = steering;
+        steeringHint.label = steeringText;
+        SteeringHint = steeringHint;
         // Above the radar, pointing at the fire button.
         FireButtonTeller = HintBox(hud, "firebuttonteller", FireHintText, -120f, -186f, 520f);
         gm.firebuttonteller = FireButtonTeller;
+        counters.fireHint = FireButtonTeller;
 
         BuildHelp(gm, hud);
         HUD.SetActive(false);
@@ -215,11 +230,11 @@ public sealed partial class LevelPanels : MissionCanvas
         OnStart = Full(root, "OnStart", Dim);
         var card = Card(OnStart.Transform, "MissionCard", 1200f, 440f);
         Title(card, "MissionTitle", "MISSION", Accent);
-        gm.startMissionTxt = UiKit.Label(card, "StartMissionText", "", 40f, TextAlign.Center);
-        gm.startMissionTxt.Place(0.5f, 0f, 0f, 130f, 1160f, 110f);
-        // The English line beneath the mission text.
-        StartEnglish = UiKit.Label(card, "StartMissionEnglish", "", 30f, EnglishColor, TextAlign.Center,
-            0.5f, 0f, 0f, 248f, 1160f, 50f);
+        // The English line first and large, the mission text in Chinese beneath it.
+        StartEnglish = UiKit.Label(card, "StartMissionEnglish", "", 40f, EnglishColor, TextAlign.Center,
+            0.5f, 0f, 0f, 130f, 1160f, 110f);
+        gm.startMissionTxt = UiKit.Label(card, "StartMissionText", "", 30f, TextAlign.Center);
+        gm.startMissionTxt.Place(0.5f, 0f, 0f, 248f, 1160f, 50f);
         StartButtonOn(card, StartButton, gm.gameStart);
         OnStart.SetActive(false);
         gm.OnStart = OnStart;
@@ -251,8 +266,9 @@ public sealed partial class LevelPanels : MissionCanvas
             (MoreLevelsHomeButton, "MAIN MENU", gm.mainmenuShow));
         gm.moreLevels = MoreLevels;
 
-        PauseMission = NoteOf(PauseDialog, 0);
-        PauseEnglish = NoteOf(PauseDialog, 1, EnglishColor);
+        // English first, the Chinese mission text beneath it.
+        PauseEnglish = NoteOf(PauseDialog, 0, EnglishColor);
+        PauseMission = NoteOf(PauseDialog, 1);
         GameOverCause = NoteOf(GameOverDialog, 0, new Color(1f, 0.75f, 0.7f));
         CompleteResult = NoteOf(LevelCompleteDialog, 0, Accent);
         MoreLevelsResult = NoteOf(MoreLevels, 0, Accent);

@@ -26,6 +26,22 @@ public static class LevelScene
         public LevelPanels Panels = null!;
     }
 
+    /// <summary>
+    /// The car's drive pad and fly buttons hide with the fire button while the keys are in use (the slider and MODE,
+    /// which the keys work, stay); the floating labels keep off them, and off the radar.
+    /// </summary>
+    private static void HideTouchPadWithTheKeys(Parts parts)
+    {
+        var rig = parts.Cars;
+        var touch = parts.Panels.Touch;
+        touch.holders = new[] { touch.holders[0], rig.NormalCarUI, rig.FlyControls };
+        touch.kept = new Widget[] { rig.SliderHeight, rig.ModeSwitch };
+
+        var keepOut = parts.Panels.KeepOut;
+        keepOut.widgetRoots = new[] { parts.Panels.HUD, rig.Canvas.SceneObject };
+        keepOut.radar = parts.Panels.HUD.Transform.Find(LevelEnemies.RadarName)?.SceneObject.GetComponent<Radar>();
+    }
+
     /// <summary>The level's own steps: its enemies, the level controller and panels, and their wiring.</summary>
     private sealed class Rules : MissionRules<Parts>
     {
@@ -60,6 +76,7 @@ public static class LevelScene
             marker.cars = rig.Cars;
             MissionScene.MarkControlsInUse(rig);
             Ghost.AddTo(parts.Panels, RunMode.Level);
+            HideTouchPadWithTheKeys(parts);
 
             // What a level without a row of the table plays: free flight over the city, no targets, parking ends it.
             gm.startMissionTxt.Content = FreeFlightText;

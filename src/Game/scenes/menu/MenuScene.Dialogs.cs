@@ -39,7 +39,7 @@ public static partial class MenuScene
                 22, Palette.Muted, TextAlign.Center, 0.5f, 0, 0, 12, slotW, 30);
             UiKit.Picture(lockPanel.Transform, $"Level{n}Padlock", MenuArt.Padlock, 0.5f, 0, 0, 44, 64, 64);
             UiKit.Button(lockPanel.Transform, UnlockButtonName(n), "WATCH AD", 0.5f, 1, 0, -14, 140, 46,
-                Palette.Green, Palette.GreenDark, 22, () => menu.UnlockLevel(level));
+                Palette.Green, Palette.GreenDark, 22, () => menu.WatchAdFor(level));
             lockPanel.SceneObject.SetActive(false);
             locks[n - 2] = lockPanel.SceneObject;
             entries[n - 2] = entry.SceneObject;
@@ -104,8 +104,8 @@ public static partial class MenuScene
         CloseButton(card.Transform, "HelpCloseButton", menu.closeBtn);
         string[] lines =
         {
-            "Raise the height slider to take off, lower it to land.",
-            "Steer with the on-screen arrows, or tilt the phone (see Settings).",
+            "Raise the height (W / S, or the slider) to take off, lower it to land.",
+            "Arrow keys steer; so do a gamepad and the on-screen buttons.",
             "Fly through the rings or destroy the enemy cars,",
             "then park in the level's parking zone to win.",
             "Water, a crash in the air or a ruined city loses the level.",
@@ -145,9 +145,10 @@ public static partial class MenuScene
         ("", "X: fire     R: next weapon     Shift: handbrake     Q / E: tilt (tilt steering)     F: the MODE button"),
         ("", "Esc: pause, back     Tab, Enter: menus     F11: full screen     F12: screenshot"),
         ("MOUSE", "Click the on-screen buttons; drag the height slider on the right"),
+        ("", "They hide while you play with keys or a gamepad, and come back at the first click"),
         ("GAMEPAD", "Stick or d-pad: steer and push     A / Y: height up / down"),
         ("", "X: handbrake     B: back, pause"),
-        ("", "MODE only marks the switch as seen: the height slider changes drive and fly."),
+        ("", "Take off by raising the height, land by lowering it to the ground."),
     };
 
     private static SceneObject BuildControlsPage(Transform card)

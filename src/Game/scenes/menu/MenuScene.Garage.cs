@@ -85,6 +85,7 @@ public static partial class MenuScene
         garage.button4 = buy4.SceneObject;
         garage.backward = back.SceneObject;
         garage.purchasetext = purchase;
+        garage.garage = dialog;
 
         var shown = manager.AddComponent<pref>();
         shown.car1 = cars[0];

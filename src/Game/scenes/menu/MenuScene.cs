@@ -125,7 +125,9 @@ public static partial class MenuScene
         UiKit.Button(first.Transform, "HelpButton", "HOW TO PLAY", 0, 0, 60, 502, 400, 70, Palette.Teal, Palette.TealDark, 34, menu.helpbutton);
         UiKit.Button(first.Transform, "QuitButton", "QUIT", 0, 0, 60, 586, 400, 70, Palette.Red, Palette.RedDark, 34, menu.quitbtn);
 
-        // The small row of extras in the bottom right corner; they have nothing to offer on this platform.
+        // The small row of extras in the bottom right corner: they belong to the phone's store, so on this
+        // platform each opens a note saying what it does there.
+        var note = BuildPhoneNote(canvas, menu);
         (string name, string caption, Action act)[] extras =
         {
             ("MoreButton", "MORE", menu.more),
@@ -138,9 +140,32 @@ public static partial class MenuScene
         {
             var (name, caption, act) = extras[i];
             UiKit.Button(first.Transform, name, caption, 1, 1, -28 - (extras.Length - 1 - i) * 132, -28, 120, 54,
-                Palette.NavyLight, Palette.Navy, 22, act);
+                Palette.NavyLight, Palette.Navy, 22, () =>
+                {
+                    act();
+                    note.Show(caption);
+                });
         }
         return first;
+    }
+
+    /// <summary>Object name of the note that says what an extra of the first menu does on a phone.</summary>
+    public const string PhoneNoteName = "PhoneNote";
+
+    /// <summary>The note over the first menu that says what an extra does on a phone, hidden.</summary>
+    private static MenuPhoneNote BuildPhoneNote(SceneObject canvas, mainmenu menu)
+    {
+        var dialog = UiKit.Cover(canvas.Transform, PhoneNoteName, Palette.Dim, blocking: true).SceneObject;
+        var card = UiKit.Card(dialog.Transform, "PhoneNoteCard", 0.5f, 0.5f, 0, 0, 860, 330, Palette.Navy).SceneObject;
+        var note = dialog.AddComponent<MenuPhoneNote>();
+        note.title = UiKit.Label(card.Transform, "PhoneNoteTitle", "", 46, Palette.Gold, TextAlign.Center, 0.5f, 0, 0, 24, 600, 70);
+        note.line = UiKit.Label(card.Transform, "PhoneNoteLine", "", 28, Palette.Text, TextAlign.Center, 0.5f, 0, 0, 110, 800, 48);
+        UiKit.Label(card.Transform, "PhoneNoteDesktop", MenuPhoneNote.DesktopLine, 24, Palette.Muted, TextAlign.Center, 0.5f, 0, 0, 164, 800, 40);
+        CloseButton(card.Transform, "PhoneNoteCloseButton", note.Close);
+        UiKit.Button(card.Transform, "PhoneNoteOkButton", "OK", 0.5f, 1, 0, -30, 220, 72, Palette.Orange, Palette.OrangeDark, 34, note.Close);
+        menu.phoneNote = dialog;
+        dialog.SetActive(false);
+        return note;
     }
 
     /// <summary>Object name of the first menu's note that progress will not be saved (only where it will not be).</summary>
