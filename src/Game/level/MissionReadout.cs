@@ -14,7 +14,12 @@ public sealed class CounterLabel
             return;
         count = c;
         target = t;
-        label.Content = string.Create(CultureInfo.InvariantCulture, $"{c}/{t}");
+        // Written as characters: a counter that changes often (a fight's kills, a ring a second) makes no string.
+        Span<char> text = stackalloc char[24];
+        c.TryFormat(text, out int n, default, CultureInfo.InvariantCulture);
+        text[n++] = '/';
+        t.TryFormat(text[n..], out int m, default, CultureInfo.InvariantCulture);
+        label.SetChars(text[..(n + m)]);
     }
 }
 
@@ -129,7 +134,10 @@ internal sealed class LevelReadout
         if (coin != shownCoin)
         {
             shownCoin = coin;
-            gm.coinCount.Content = " " + coin.ToString(CultureInfo.InvariantCulture);
+            Span<char> text = stackalloc char[16];
+            text[0] = ' ';
+            coin.TryFormat(text[1..], out int n, default, CultureInfo.InvariantCulture);
+            gm.coinCount.SetChars(text[..(n + 1)]);
         }
         rings.Show(gm.ringsPassedCountText, gameManagers.ringsPassedCount, gm.ringsToPassed);
         cars.Show(gm.cardestroycounttext, gameManagers.carsdestroycount, gm.cartodestroy);
