@@ -35,9 +35,13 @@ public sealed class HudKeepOut : Component
 
     private readonly List<Widget> solid = new();
     private Rect[] solidRects = Array.Empty<Rect>();
+    private ulong[] solidCells = Array.Empty<ulong>();
     private float rectsWidth = -1f, rectsHeight = -1f;
     private readonly List<Rect> clear = new();
     private readonly List<Widget> labels = new();
+    // Each label's rectangle and grid cells as this frame's fading placed it, kept for what is pushed after.
+    private Rect[] labelRects = Array.Empty<Rect>();
+    private ulong[] labelCells = Array.Empty<ulong>();
     private int labelChildren = -1;
     private bool gathered;
 
@@ -50,29 +54,37 @@ public sealed class HudKeepOut : Component
             Gather();
         var ui = SceneObject.Engine.Ui;
         float w = ui.ScreenWidth, h = ui.ScreenHeight;
-        // The HUD's widgets stay where they are until the screen changes size: their rectangles are worked out
-        // again only then.
+        // The HUD's widgets stay where they are until the screen changes size: their rectangles, and the cells of
+        // a coarse grid over the screen that each touches, are worked out again only then.
         if (w != rectsWidth || h != rectsHeight)
         {
             (rectsWidth, rectsHeight) = (w, h);
+            (cellWidth, cellHeight) = (w / GridSide, h / GridSide);
             for (int i = 0; i < solid.Count; i++)
+            {
                 solidRects[i] = solid[i].ScreenRect;
+                solidCells[i] = Cells(solidRects[i]);
+            }
         }
+        // Which cells anything kept clear touches: a label in none of them covers nothing, without a test
+        // against each rectangle.
         clear.Clear();
+        occupied = 0UL;
         for (int i = 0; i < solid.Count; i++)
         {
             var s = solid[i];
-            if (s.IsActiveAndEnabled && !(s is Text { Content.Length: 0 }))
+            // The characters, not the text: a label written as characters makes no string when read so.
+            if (s.IsActiveAndEnabled && !(s is Text t && t.Chars.IsEmpty))
+            {
                 clear.Add(solidRects[i]);
+                occupied |= solidCells[i];
+            }
         }
-        if (radar is { IsActiveAndEnabled: true } && radar.FaceRect.Width > 0f)
-            clear.Add(radar.FaceRect);
-        // Which cells of a coarse grid over the screen anything kept clear touches: a label in none of them
-        // covers nothing, without a test against each rectangle.
-        (cellWidth, cellHeight) = (w / GridSide, h / GridSide);
-        occupied = 0UL;
-        for (int i = 0; i < clear.Count; i++)
-            occupied |= Cells(clear[i]);
+        if (radar is { IsActiveAndEnabled: true } && radar.FaceRect is { Width: > 0f } face)
+        {
+            clear.Add(face);
+            occupied |= Cells(face);
+        }
 
         if (labelLayer != null)
         {
@@ -82,7 +94,7 @@ public sealed class HudKeepOut : Component
             layerRect = layerWidget != null ? layerWidget.CanvasRect : default;
             layerScale = layerCanvas != null ? layerCanvas.ScaleFor(w, h) : 1f;
             for (int i = 0; i < labels.Count; i++)
-                FadeLabel(labels[i], w, h);
+                FadeLabel(i, w, h);
         }
         if (guideParent != null)
         {
@@ -98,9 +110,8 @@ public sealed class HudKeepOut : Component
         {
             if (labels[i].IsActiveAndEnabled)
             {
-                var r = LabelRect(labels[i]);
-                clear.Add(r);
-                occupied |= Cells(r);
+                clear.Add(labelRects[i]);
+                occupied |= labelCells[i];
             }
         }
         for (int i = 0; i < pushed.Length; i++)
@@ -135,12 +146,16 @@ public sealed class HudKeepOut : Component
 
     private Rect GuideRect(Widget w) => guideParent is null ? w.ScreenRect : RectIn(w, guideRect, guideScale);
 
-    private void FadeLabel(Widget label, float w, float h)
+    private void FadeLabel(int index, float w, float h)
     {
+        var label = labels[index];
         if (!label.SceneObject.ActiveSelf || label.IsDestroyed)
             return;
         var r = LabelRect(label);
-        Show(label, OnScreen(r, w, h) && !Covers(r));
+        ulong cells = Cells(r);
+        labelRects[index] = r;
+        labelCells[index] = cells;
+        Show(label, OnScreen(r, w, h) && !((cells & occupied) != 0UL && FirstCovered(r) >= 0));
     }
 
     /// <summary>
@@ -327,6 +342,11 @@ public sealed class HudKeepOut : Component
             if (children[i].SceneObject.GetComponent<Widget>() is { } label)
                 labels.Add(label);
         }
+        if (labelRects.Length < labels.Count)
+        {
+            labelRects = new Rect[labels.Count];
+            labelCells = new ulong[labels.Count];
+        }
     }
 
     /// <summary>The HUD's widgets that draw something, once (a child may stand out of its parent, as the weapon button does).</summary>
@@ -343,6 +363,7 @@ public sealed class HudKeepOut : Component
         if (Array.Exists(faded, f => f.Transform.Parent != first!.Transform.Parent) || Array.Exists(pushed, p => p.Transform.Parent != first!.Transform.Parent))
             guideParent = null;
         solidRects = new Rect[solid.Count];
+        solidCells = new ulong[solid.Count];
     }
 
     private void Walk(Transform t, Widget? holder = null)
