@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using FlyingCar.Engine;
@@ -176,19 +177,70 @@ internal sealed class ClassWideSwap
             .Where(f => !ClassWideState.KeptCaches.Contains(f.DeclaringType!.Name + "." + f.Name))
             .ToArray());
 
+    // A value-typed field read through reflection comes back boxed, so each of those is read and written through a
+    // getter and setter of its own type, made once; a field holding an object reads as it is, boxing nothing.
+    private static readonly Lazy<ValueField[]> ValueFields = new(() =>
+        Fields.Value.Select(f => f.FieldType.IsValueType ? ValueField.For(f) : null).OfType<ValueField>().ToArray());
+
+    private static readonly Lazy<int[]> ObjectFields = new(() =>
+        Enumerable.Range(0, Fields.Value.Length).Where(i => !Fields.Value[i].FieldType.IsValueType).ToArray());
+
     private readonly object?[] values = new object?[Fields.Value.Length];
+    private readonly ValueCell[] cells = Array.ConvertAll(ValueFields.Value, f => f.NewCell());
 
     public void Take()
     {
         var fields = Fields.Value;
-        for (int i = 0; i < fields.Length; i++)
+        foreach (int i in ObjectFields.Value)
             values[i] = fields[i].GetValue(null);
+        foreach (var c in cells)
+            c.Take();
     }
 
     public void Put()
     {
         var fields = Fields.Value;
-        for (int i = 0; i < fields.Length; i++)
+        foreach (int i in ObjectFields.Value)
             fields[i].SetValue(null, values[i]);
+        foreach (var c in cells)
+            c.Put();
+    }
+
+    private abstract class ValueField
+    {
+        public static ValueField For(FieldInfo f) =>
+            (ValueField)Activator.CreateInstance(typeof(ValueField<>).MakeGenericType(f.FieldType), f)!;
+
+        public abstract ValueCell NewCell();
+    }
+
+    private sealed class ValueField<T> : ValueField
+    {
+        public readonly Func<T> Get;
+        public readonly Action<T> Set;
+
+        public ValueField(FieldInfo f)
+        {
+            var field = Expression.Field(null, f);
+            var value = Expression.Parameter(typeof(T), "value");
+            Get = Expression.Lambda<Func<T>>(field).Compile();
+            Set = Expression.Lambda<Action<T>>(Expression.Assign(field, value), value).Compile();
+        }
+
+        public override ValueCell NewCell() => new ValueCell<T>(this);
+    }
+
+    private abstract class ValueCell
+    {
+        public abstract void Take();
+        public abstract void Put();
+    }
+
+    private sealed class ValueCell<T>(ValueField<T> field) : ValueCell
+    {
+        private T value = default!;
+
+        public override void Take() => value = field.Get();
+        public override void Put() => field.Set(value);
     }
 }
