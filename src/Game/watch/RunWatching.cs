@@ -46,6 +46,7 @@ public sealed class RunWatching : IDisposable
     private readonly ClassWideSwap hostValues = new(), watchedValues = new();
     private readonly Text status;
     private readonly string title;
+    private readonly char[] statusChars;
     private Transform? eye;
     private Vector3 gameEyePosition;
     private Quaternion gameEyeRotation;
@@ -62,6 +63,8 @@ public sealed class RunWatching : IDisposable
         this.ownsPlayback = ownsPlayback;
         var h = playback.Run.Header;
         title = "REPLAY  " + h.MissionName.ToUpperInvariant();
+        // The title, then at most about 80 characters of state, clock and frames.
+        statusChars = new char[title.Length + 128];
         // Still in the watched engine, with its class-wide values in: its own overlay, and the mark that says
         // its mission is watched, not played.
         RunChecks.Of(playback.Engine).Replaying = true;
@@ -252,11 +255,33 @@ public sealed class RunWatching : IDisposable
         if (frame == shownFrame && Speed == shownSpeed && Paused == shownPaused && Orbiting == shownOrbit && Over == shownOver)
             return;
         (shownFrame, shownSpeed, shownPaused, shownOrbit, shownOver) = (frame, Speed, Paused, Orbiting, Over);
+        // The frame count changes every frame: the line is written as characters into a buffer of its own.
         var inv = CultureInfo.InvariantCulture;
-        string state = Over ? "END" : Paused ? "PAUSED" : Speed.ToString(inv) + "x";
-        float t = MissionClock.Of(Engine).Seconds;
-        status.Content = title + "   " + state + "   " + RecordText.Clock(t) + "   frame " + frame.ToString(inv) + " / " +
-            Frames.ToString(inv) + (Orbiting ? "   FREE CAMERA" : "");
+        var text = statusChars.AsSpan();
+        int n = Append(text, 0, title);
+        n = Append(text, n, "   ");
+        if (Over || Paused)
+            n = Append(text, n, Over ? "END" : "PAUSED");
+        else
+        {
+            Speed.TryFormat(text[n..], out int speed, default, inv);
+            n = Append(text, n + speed, "x");
+        }
+        n += RecordText.WriteTime(text[n..], "   ", MissionClock.Of(Engine).Seconds);
+        n = Append(text, n, "   frame ");
+        frame.TryFormat(text[n..], out int played, default, inv);
+        n = Append(text, n + played, " / ");
+        Frames.TryFormat(text[n..], out int all, default, inv);
+        n += all;
+        if (Orbiting)
+            n = Append(text, n, "   FREE CAMERA");
+        status.SetChars(text[..n]);
+    }
+
+    private static int Append(Span<char> text, int at, string part)
+    {
+        part.AsSpan().CopyTo(text[at..]);
+        return at + part.Length;
     }
 
     /// <summary>How the playback went, as it stood when the watching ended (or now, while it goes on).</summary>
