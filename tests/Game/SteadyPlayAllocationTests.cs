@@ -60,6 +60,35 @@ public class SteadyPlayAllocationTests
         Assert.Equal($"{frames & 1}/{kit.Gm.ringsToPassed}", kit.Gm.ringsPassedCountText.Content);
     }
 
+    /// <summary>A check of the won run that moves on by one slice a frame and never ends while the test watches.</summary>
+    private sealed class EndlessCheck : IRunCheck, IRunChecker
+    {
+        public int Advances;
+
+        public RunCheckState State => RunCheckState.Checking;
+        public float Progress => Advances / 500f;
+        public float Seconds => 0f;
+        public void Advance() => Advances++;
+        public void Cancel() { }
+        public IRunCheck Begin(RunMode kind, int number) => this;
+    }
+
+    [Fact]
+    public void The_win_panel_allocates_nothing_a_frame_while_its_check_moves_on()
+    {
+        using var kit = new LevelSceneKit(1);
+        var check = new EndlessCheck();
+        RunChecks.Of(kit.Host.Engine).Checker = check;
+        kit.Play();
+        kit.Host.StepSeconds(2f);
+        gameManagers.menu = gameManagers.MenuOptions.levelComplete;
+        kit.Host.Step(30);
+        Assert.Equal(0, Allocations.Least(() => kit.Host.Step(60)));
+        var best = kit.Host.Get<Text>(RecordStrip.BestLineName).Content;
+        Assert.Contains(RecordText.Checking, best);
+        Assert.EndsWith($" {check.Advances / 5}%", best);
+    }
+
     [Fact]
     public void Watching_a_replay_allocates_nothing_a_frame()
     {

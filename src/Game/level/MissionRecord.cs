@@ -97,12 +97,13 @@ public sealed class MissionRecord : Component
         check = checks.Checker?.Begin(kind, number);
         CheckState = check?.State ?? RunCheckState.Unavailable;
         if (CheckState == RunCheckState.Checking)
-            bestLine.Content = RecordText.BestLine(RunCheckState.Checking, false, BestTimes.Best(kind, number));
+            bestLine.Content = checkingLine = RecordText.BestLine(RunCheckState.Checking, false, BestTimes.Best(kind, number));
         else
             Settle(check);
     }
 
     private int shownPercent = -1;
+    private string checkingLine = "";
 
     /// <summary>How far the check has come, in whole percent on the best-time line, written when it moves.</summary>
     private void ShowProgress(float progress)
@@ -111,8 +112,15 @@ public sealed class MissionRecord : Component
         if (percent == shownPercent)
             return;
         shownPercent = percent;
-        bestLine.Content = RecordText.BestLine(RunCheckState.Checking, false, BestTimes.Best(kind, number)) + " " +
-            percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        // The line the check began with, then the figure: written as characters, as it moves every frame or so.
+        Span<char> line = stackalloc char[checkingLine.Length + 8];
+        checkingLine.AsSpan().CopyTo(line);
+        int n = checkingLine.Length;
+        line[n++] = ' ';
+        percent.TryFormat(line[n..], out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        n += written;
+        line[n++] = '%';
+        bestLine.SetChars(line[..n]);
     }
 
     private void Settle(IRunCheck? done)

@@ -48,7 +48,7 @@ public sealed class PlaybackCheck : IRunCheck
     {
         if (State != RunCheckState.Checking)
             return;
-        var clock = Stopwatch.StartNew();
+        long sliceStart = Stopwatch.GetTimestamp();
         liveValues.Take();
         try
         {
@@ -65,7 +65,7 @@ public sealed class PlaybackCheck : IRunCheck
             var p = playback!;
             while (!p.Finished && p.Step())
             {
-                if (p.FirstMismatch is not null || clock.Elapsed.TotalMilliseconds >= SliceMilliseconds)
+                if (p.FirstMismatch is not null || Stopwatch.GetElapsedTime(sliceStart).TotalMilliseconds >= SliceMilliseconds)
                     break;
             }
             if (p.FirstMismatch is { } frame)
