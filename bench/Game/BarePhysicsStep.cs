@@ -17,10 +17,21 @@ internal sealed class BarePhysicsStep
     {
         this.engine = engine;
         this.seconds = seconds;
+        Collect();
+    }
+
+    // The engine's own count of physics-step hooks when they were collected: a pool that grows later (a gun firing
+    // more shells at once than ever before) adds hooks to the scene, and so to this floor.
+    private int collectedAt;
+
+    private void Collect()
+    {
+        hooks.Clear();
         foreach (var o in engine.Objects)
             foreach (var c in o.Components)
                 if ((MethodCache.HooksOf(c.GetType()) & HookFlags.PhysicsStep) != 0)
                     hooks.Add(c);
+        collectedAt = engine.HookListSizes.physics;
     }
 
     /// <summary>How many physics-step hooks the scene holds.</summary>
@@ -29,6 +40,8 @@ internal sealed class BarePhysicsStep
     public void Run()
     {
         engine.MakeCurrent();
+        if (engine.HookListSizes.physics != collectedAt)
+            Collect();
         for (int i = 0; i < hooks.Count; i++)
         {
             var c = hooks[i];
