@@ -114,10 +114,52 @@ public sealed class HudKeepOut : Component
                 occupied |= labelCells[i];
             }
         }
+        // The search for a free place is worked out again only when what it reads changed since the last frame:
+        // the rectangles kept clear, the screen, or where the widget's owner placed it.
+        if (w != searchedWidth || h != searchedHeight || !Same(clear, searchedClear))
+        {
+            (searchedWidth, searchedHeight) = (w, h);
+            searchedClear.Clear();
+            searchedClear.AddRange(clear);
+            Array.Clear(searches);
+        }
+        if (searches.Length != pushed.Length)
+            searches = new PushSearch[pushed.Length];
         for (int i = 0; i < pushed.Length; i++)
-            Push(pushed[i], w, h, kept);
+            Push(i, w, h, kept);
         clear.RemoveRange(kept, clear.Count - kept);
     }
+
+    /// <summary>Where a pushed widget went, from where its owner put it, while the rest stays as it was.</summary>
+    private struct PushSearch
+    {
+        public bool Done;
+        public Rect From;
+        public int HudOnly;
+        public bool Shown, Moved;
+        public Vector2 Move;
+    }
+
+    private PushSearch[] searches = Array.Empty<PushSearch>();
+    private readonly List<Rect> searchedClear = new();
+    private float searchedWidth = -1f, searchedHeight = -1f;
+
+    private static bool Same(List<Rect> a, List<Rect> b)
+    {
+        if (a.Count != b.Count)
+            return false;
+        for (int i = 0; i < a.Count; i++)
+            if (!Same(a[i], b[i]))
+                return false;
+        return true;
+    }
+
+    // Bit for bit, so a search kept gives exactly what a new one would.
+    private static bool Same(Rect a, Rect b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Width) == BitConverter.SingleToInt32Bits(b.Width) &&
+        BitConverter.SingleToInt32Bits(a.Height) == BitConverter.SingleToInt32Bits(b.Height);
 
     private Widget? layerWidget;
     private Canvas? layerCanvas;
@@ -179,17 +221,26 @@ public sealed class HudKeepOut : Component
     // How many of the rectangles kept clear count now: all of them, or only the HUD's.
     private int counted = int.MaxValue;
 
-    private void Push(Widget label, float w, float h, int hudOnly)
+    private void Push(int index, float w, float h, int hudOnly)
     {
+        var label = pushed[index];
         if (!label.SceneObject.ActiveSelf || label.IsDestroyed)
             return;
         var r = GuideRect(label);
+        ref var search = ref searches[index];
+        if (!(search.Done && search.HudOnly == hudOnly && Same(search.From, r)))
+            search = Search(r, w, h, hudOnly);
+        Show(label, search.Shown);
+        if (search.Moved)
+            label.Offset += search.Move / guideScale;
+    }
+
+    private PushSearch Search(Rect r, float w, float h, int hudOnly)
+    {
+        var found = new PushSearch { Done = true, From = r, HudOnly = hudOnly, Shown = true };
         counted = int.MaxValue;
         if (OnScreen(r, w, h) && !Covers(r))
-        {
-            Show(label, true);
-            return;
-        }
+            return found;
         var place = FreePlace(r, w, h);
         if (place is null)
         {
@@ -199,12 +250,10 @@ public sealed class HudKeepOut : Component
         }
         counted = int.MaxValue;
         if (place is not { } d)
-        {
-            Show(label, false);
-            return;
-        }
-        Show(label, true);
-        label.Offset += d / guideScale;
+            found.Shown = false;
+        else
+            (found.Moved, found.Move) = (true, d);
+        return found;
     }
 
     /// <summary>
