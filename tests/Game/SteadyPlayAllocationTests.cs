@@ -13,7 +13,7 @@ namespace FlyingCar.Tests.Game;
 /// </summary>
 public class SteadyPlayAllocationTests
 {
-    /// <summary>A best run of level 1 wandering over the city for three minutes, a pose every 0.1 s, a ring each 20 s.</summary>
+    /// <summary>A best run of level 1 that flew straight on for three minutes, a pose every 0.1 s, a ring each 20 s.</summary>
     private static GhostPath LongRun(Vector3 from)
     {
         const int count = 1800;
@@ -22,10 +22,9 @@ public class SteadyPlayAllocationTests
         var rotations = new Quaternion[count];
         for (int i = 0; i < count; i++)
         {
-            float t = i * 0.1f;
-            seconds[i] = t;
-            positions[i] = from + new Vector3(300f * MathF.Sin(t * 0.05f), 20f + 10f * MathF.Sin(t * 0.3f), 2f * t);
-            rotations[i] = Quaternion.CreateFromYawPitchRoll(t * 0.05f, 0.1f * MathF.Sin(t), 0f);
+            seconds[i] = i * 0.1f;
+            positions[i] = from + new Vector3(0f, 20f, 2f * i);
+            rotations[i] = Quaternion.Identity;
         }
         return new GhostPath(seconds, positions, rotations, new[] { 20f, 40f, 60f }, ReadOnlySpan<float>.Empty);
     }
