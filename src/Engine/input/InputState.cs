@@ -53,6 +53,12 @@ public sealed class InputState
 
     public bool IsHeld(Key key) => !KeysTaken && heldNow[Slot(key)];
     public bool WentDown(Key key) => !KeysTaken && down[Slot(key)];
+
+    /// <summary>
+    /// Whether any key at all went down this frame, whoever holds the keyboard: one test before asking after
+    /// many keys one by one.
+    /// </summary>
+    public bool AnyKeyWentDown { get; private set; }
     public bool WentUp(Key key) => !KeysTaken && up[Slot(key)];
 
     // ----- an overlay that takes the keyboard -----
@@ -108,17 +114,21 @@ public sealed class InputState
         var upB = MemoryMarshal.Cast<bool, byte>(up.AsSpan());
         var heldB = MemoryMarshal.Cast<bool, byte>(heldNow.AsSpan());
         var one = Vector128.Create((byte)1);
+        var anyDown = Vector128<byte>.Zero;
         for (int i = 0; i < KeySlots; i += 16)
         {
             var now = Vector128.Create(nowB.Slice(i, 16));
             var was = Vector128.Create(wasB.Slice(i, 16));
             var tap = Vector128.Create(tapB.Slice(i, 16));
             var nowOrTap = now | tap;
-            (nowOrTap & (was ^ one)).CopyTo(downB.Slice(i, 16));
+            var wentDown = nowOrTap & (was ^ one);
+            wentDown.CopyTo(downB.Slice(i, 16));
+            anyDown |= wentDown;
             ((now ^ one) & (was | tap)).CopyTo(upB.Slice(i, 16));
             nowOrTap.CopyTo(heldB.Slice(i, 16));
             now.CopyTo(wasB.Slice(i, 16));
         }
+        AnyKeyWentDown = anyDown != Vector128<byte>.Zero;
         Array.Clear(tapped);
 
         // Pointers: keep ids, derive press and release edges.

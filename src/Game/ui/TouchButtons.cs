@@ -41,8 +41,8 @@ public sealed class TouchButtons : Component
             if (pointers[i].Down)
                 return;
         }
-        // Once hidden, only a touch matters.
-        if (Hidden)
+        // Once hidden, only a touch matters; while no key went down, none of them did.
+        if (Hidden || !input.AnyKeyWentDown)
             return;
         for (int i = 0; i < PlayKeys.Length; i++)
         {

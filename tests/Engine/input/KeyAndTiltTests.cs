@@ -24,6 +24,9 @@ public class KeyAndTiltTests
             log.Add($"{Input.WentDown(key)}/{Input.IsHeld(key)}/{Input.WentUp(key)}");
             if (Input.WentDown(neighbour) || Input.IsHeld(neighbour) || Input.WentUp(neighbour))
                 log.Add("the neighbouring key moved");
+            // The only key pressed: any key went down exactly when it did.
+            if (fx.Engine.Input.AnyKeyWentDown != Input.WentDown(key))
+                log.Add("any key went down said otherwise");
         });
         fx.Step();
         fx.Host.HoldKey(key);
