@@ -7,17 +7,22 @@ namespace FlyingCar.Bench;
 
 /// <summary>
 /// Level 10 in the middle of a fight: the six enemies on their routes (the flyers halting and turning as they
-/// do), the player's car hovering with its cannon held down, and every enemy gun firing all the time rather
-/// than in its bursts, faster and with longer-lived shells than in play, so 50 and more projectiles are in flight. Enemies and the city are made unbreakable,
-/// so the fight does not end while it is measured. Whole headless frames of 1/50 s (one physics step each)
-/// against the bare physics step of the same world (its physics hooks, projectiles included, then the
-/// engine's step), alternately; and the bytes a frame.
+/// do), the player's car hovering with its cannon held down, and the enemy guns firing as the game fires them.
+/// Enemies and the city are made unbreakable, so the fight does not end while it is measured. Whole headless
+/// frames of 1/50 s (one physics step each) against the bare physics step of the same world (its physics hooks,
+/// projectiles included, then the engine's step), alternately; and the bytes a frame.
 /// </summary>
-public sealed class LevelFightBenchmark : Benchmark
+public class LevelFightBenchmark : Benchmark
 {
     public override string Name => "game.level-fight";
-    public override string Description => "level 10 mid-fight, 50+ projectiles in flight: frames against the bare step, bytes per frame";
+    public override string Description => "level 10 mid-fight, the guns as played: frames against the bare step, bytes per frame";
     public override int Order => 215;
+
+    /// <summary>
+    /// Every enemy gun fired every frame, faster and with longer-lived shells than in play, so 100 and more
+    /// projectiles are in flight: a load test of the shells, not the fight as played.
+    /// </summary>
+    protected virtual bool HeavyFire => false;
 
     private const float Step = 1f / 50f;
 
@@ -46,7 +51,7 @@ public sealed class LevelFightBenchmark : Benchmark
         {
             if (e.Root.GetComponent<DamageManager>() is { } dm)
                 dm.HP = int.MaxValue / 2;
-            if (e.Root.GetComponentInChildren<WeaponController>(includeInactive: true) is { } w)
+            if (HeavyFire && e.Root.GetComponentInChildren<WeaponController>(includeInactive: true) is { } w)
             {
                 guns.Add(w);
                 // Faster and longer-lived than in play, so the sky stays full of shells while it is measured.
@@ -65,6 +70,7 @@ public sealed class LevelFightBenchmark : Benchmark
             DamageManagercity.HP = int.MaxValue / 2;
             pilot.Tick();
         }
+        // Heavy fire pulls every trigger in the timed frame; as played the guns are the enemies' own.
         void GameFrame()
         {
             for (int i = 0; i < guns.Count; i++)
@@ -87,35 +93,48 @@ public sealed class LevelFightBenchmark : Benchmark
         var bare = new BarePhysicsStep(engine, Step);
         Action frame = Frame;
         Action step = bare.Run;
-        int before = InFlight(parts, guns);
+        int before = InFlight(parts);
         var (frameUs, stepUs, frameP90, stepP90) = Measure.MicrosecondsInterleaved(Drive, GameFrame, step, context.Repetitions, FightWarmUp,
             exactWarmUp: true);
-        int inFlight = Math.Min(before, InFlight(parts, guns));
+        int after = InFlight(parts);
         var bytes = Measure.Allocation(frame, 3000, 300);
         Measure.PrintProfile("level 10 fight", engine, frame);
         int moving = parts.Content.Enemies.Count(e => e.Root.GetComponent<RouteTween>() is { Enabled: true });
 
-        context.Report("game.level-fight-step", "bare step median", stepUs / 1000.0, "ms", null,
+        context.Report(Name + "-step", "bare step median", stepUs / 1000.0, "ms", null,
             $"p90 {stepP90 / 1000.0:0.000} ms; {bare.Hooks} physics hooks");
-        context.Report("game.level-fight", "frame median", frameUs / 1000.0, "ms", stepUs / 1000.0 * 1.2,
-            $"target 1.2 x the bare step; ratio {frameUs / stepUs:0.00}; p90 {frameP90 / 1000.0:0.000} ms; " +
-            $"{inFlight}+ projectiles in flight, {moving} of {parts.Content.Enemies.Count} enemies on the move, menu {gameManagers.menu}");
-        context.ReportAllocation("game.level-fight", bytes, 3000, "B/frame",
+        context.Report(Name, "frame median", frameUs / 1000.0, "ms", stepUs / 1000.0 * Bound,
+            $"target {Bound} x the bare step; ratio {frameUs / stepUs:0.00}; p90 {frameP90 / 1000.0:0.000} ms; " +
+            $"{Math.Min(before, after)}-{Math.Max(before, after)} projectiles in flight, {moving} of {parts.Content.Enemies.Count} enemies on the move, menu {gameManagers.menu}");
+        context.ReportAllocation(Name, bytes, 3000, "B/frame",
             "60 s of fight: the flyers' and gun handlers' phase switches among them");
-        context.Report("game.level-fight", "allocated, most in one frame", bytes.largest, "B", 0.0,
+        context.Report(Name, "allocated, most in one frame", bytes.largest, "B", 0.0,
             $"over {3000} frames");
     }
 
-    private static int InFlight(LevelScene.Parts parts, List<WeaponController> guns)
+    /// <summary>The frame's bound against the bare step: the fight as played is held to less than a load test.</summary>
+    private double Bound => HeavyFire ? 1.2 : 1.1;
+
+    private static int InFlight(LevelScene.Parts parts)
     {
         int n = 0;
-        foreach (var g in guns)
-            foreach (var l in g.Launchers)
-                n += l.InFlight;
+        foreach (var e in parts.Content.Enemies)
+            if (e.Root.GetComponentInChildren<WeaponController>(includeInactive: true) is { } g)
+                foreach (var l in g.Launchers)
+                    n += l.InFlight;
         var player = parts.Cars.Active.GetComponentInChildren<WeaponController>();
         if (player != null)
             foreach (var l in player.Launchers)
                 n += l.InFlight;
         return n;
     }
+}
+
+/// <summary><see cref="LevelFightBenchmark"/> with every enemy gun fired every frame (see its <c>HeavyFire</c>).</summary>
+public sealed class LevelFightHeavyFireBenchmark : LevelFightBenchmark
+{
+    public override string Name => "game.level-fight-heavy-fire";
+    public override string Description => "level 10 mid-fight, every enemy gun forced to fire, 100+ projectiles: frames against the bare step";
+    public override int Order => 216;
+    protected override bool HeavyFire => true;
 }
