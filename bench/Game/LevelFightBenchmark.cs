@@ -24,8 +24,6 @@ public class LevelFightBenchmark : Benchmark
     /// </summary>
     protected virtual bool HeavyFire => false;
 
-    private const float Step = 1f / 50f;
-
     // Frames (and bare steps) before the measurement, counted rather than timed: the fight plays on while it
     // warms up, and a timed warm-up measured a different moment of it on a busier machine (41 to 102 shells in
     // flight). About a second of frames here, enough for the runtime's tiers.
@@ -33,70 +31,16 @@ public class LevelFightBenchmark : Benchmark
 
     public override void Run(BenchContext context)
     {
-        using var b = new BenchHost(Step);
-        var engine = b.Engine;
-        engine.MakeCurrent();
-        ClassWideState.ResetAll();
-        engine.Prefs.SetInt("GameHelp", 1);
-        DesktopBindings.Install(engine);
-        var scene = LevelScene.Register(engine);
-        mainmenu.levelSelected = 10;
-        var host = b.Host;
-        host.Load(LevelScene.BuildIndex);
-        var parts = scene.Parts!;
-        var pilot = new Autopilot(new LevelMissionView(parts)) { HoverAt = 75f };
-
-        var guns = new List<WeaponController>();
-        foreach (var e in parts.Content.Enemies)
-        {
-            if (e.Root.GetComponent<DamageManager>() is { } dm)
-                dm.HP = int.MaxValue / 2;
-            if (HeavyFire && e.Root.GetComponentInChildren<WeaponController>(includeInactive: true) is { } w)
-            {
-                guns.Add(w);
-                // Faster and longer-lived than in play, so the sky stays full of shells while it is measured.
-                foreach (var l in w.Launchers)
-                {
-                    l.FireInterval = 0.15f;
-                    l.Lifetime = 10f;
-                }
-            }
-        }
-        // The stand-in player sets the frame's input (untimed: a player at the keys costs the game nothing);
-        // the frame is the guns' trigger and the engine's frame.
-        void Drive()
-        {
-            engine.MakeCurrent();
-            DamageManagercity.HP = int.MaxValue / 2;
-            pilot.Tick();
-        }
-        // Heavy fire pulls every trigger in the timed frame; as played the guns are the enemies' own.
-        void GameFrame()
-        {
-            for (int i = 0; i < guns.Count; i++)
-                guns[i].Fire();
-            host.Step();
-        }
-        void Frame()
-        {
-            Drive();
-            GameFrame();
-        }
-        // Into the fight: the briefing, the take-off, the first bursts.
-        for (int i = 0; i < 50 * 20; i++)
-            Frame();
-        var playerGun = parts.Cars.Active.GetComponent<GunHanddle>()!;
-        playerGun.repeatfire(true);
-        for (int i = 0; i < 50 * 5; i++)
-            Frame();
-
-        var bare = new BarePhysicsStep(engine, Step);
-        Action frame = Frame;
+        using var fight = new LevelFight(HeavyFire);
+        var engine = fight.Engine;
+        var parts = fight.Parts;
+        var bare = new BarePhysicsStep(engine, LevelFight.Step);
+        Action frame = fight.Frame;
         Action step = bare.Run;
-        int before = InFlight(parts);
-        var (frameUs, stepUs, frameP90, stepP90) = Measure.MicrosecondsInterleaved(Drive, GameFrame, step, context.Repetitions, FightWarmUp,
+        int before = fight.InFlight();
+        var (frameUs, stepUs, frameP90, stepP90) = Measure.MicrosecondsInterleaved(fight.Drive, fight.GameFrame, step, context.Repetitions, FightWarmUp,
             exactWarmUp: true);
-        int after = InFlight(parts);
+        int after = fight.InFlight();
         var bytes = Measure.Allocation(frame, 3000, 300);
         Measure.PrintProfile("level 10 fight", engine, frame);
         int moving = parts.Content.Enemies.Count(e => e.Root.GetComponent<RouteTween>() is { Enabled: true });
@@ -114,20 +58,6 @@ public class LevelFightBenchmark : Benchmark
 
     /// <summary>The frame's bound against the bare step: the fight as played is held to less than a load test.</summary>
     private double Bound => HeavyFire ? 1.2 : 1.1;
-
-    private static int InFlight(LevelScene.Parts parts)
-    {
-        int n = 0;
-        foreach (var e in parts.Content.Enemies)
-            if (e.Root.GetComponentInChildren<WeaponController>(includeInactive: true) is { } g)
-                foreach (var l in g.Launchers)
-                    n += l.InFlight;
-        var player = parts.Cars.Active.GetComponentInChildren<WeaponController>();
-        if (player != null)
-            foreach (var l in player.Launchers)
-                n += l.InFlight;
-        return n;
-    }
 }
 
 /// <summary><see cref="LevelFightBenchmark"/> with every enemy gun fired every frame (see its <c>HeavyFire</c>).</summary>
