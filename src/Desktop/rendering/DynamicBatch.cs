@@ -1,0 +1,148 @@
+using System.Numerics;
+using Raylib_cs;
+using Color = FlyingCar.Engine.Color;
+using EngineMesh = FlyingCar.Engine.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace FlyingCar.Desktop;
+
+/// <summary>
+/// Small moving meshes of one look (texture and glow) merged into one buffer a frame and drawn with one call: shells,
+/// enemies' parts, wheels. Each is put in world space on the CPU, its tint and texture tiling baked into its
+/// vertices, so the shader draws it as it would the mesh alone. The buffer holds triangles' corners in a row
+/// (no index buffer), is made once at <see cref="Capacity"/> corners and refreshed in place; when a frame holds more,
+/// it is drawn and filled again. Nothing is allocated once it is made.
+/// </summary>
+internal sealed unsafe class DynamicBatch : IDisposable
+{
+    /// <summary>Triangle corners a buffer holds.</summary>
+    public const int Capacity = 3 * 16384;
+
+    /// <summary>Meshes larger than this are drawn on their own: moving them on the CPU would cost more than a draw.</summary>
+    public const int MaxMeshVertices = 600;
+
+    private readonly Vector3[] pos = new Vector3[Capacity];
+    private readonly Vector3[] nrm = new Vector3[Capacity];
+    private readonly Vector2[] uv = new Vector2[Capacity];
+    private readonly byte[] col = new byte[Capacity * 4];
+    private readonly Vector3[] movedPos = new Vector3[MaxMeshVertices];
+    private readonly Vector3[] movedNrm = new Vector3[MaxMeshVertices];
+    private int corners;
+    private RlMesh gpu;
+    private bool uploaded;
+
+    public DynamicBatch(Texture2D texture, float emission)
+    {
+        Texture = texture;
+        Emission = emission;
+    }
+
+    public Texture2D Texture { get; }
+    public float Emission { get; }
+
+    /// <summary>Meshes added since the batch was last drawn.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>Whether a mesh of <paramref name="indexCount"/> triangle corners fits before the batch must be drawn.</summary>
+    public bool Fits(int indexCount) => corners + indexCount <= Capacity;
+
+    /// <summary>
+    /// Adds one mesh (at most <see cref="MaxMeshVertices"/> vertices) at <paramref name="world"/>; <paramref name="local"/>
+    /// is its triangles in raylib's winding.
+    /// </summary>
+    public void Add(EngineMesh mesh, ushort[] local, in Matrix4x4 world, Color tint, Vector2 tiling)
+    {
+        Matrix4x4.Invert(world, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var uvs = mesh.Uvs;
+        var colors = mesh.Colors;
+        for (int i = 0; i < v.Length; i++)
+        {
+            movedPos[i] = Vector3.Transform(v[i], world);
+            var tn = Vector3.TransformNormal(n[i], normalMatrix);
+            float len = tn.Length();
+            movedNrm[i] = len > 1e-12f ? tn / len : Vector3.UnitY;
+        }
+        byte r = ColorConvert.Byte(tint.R), g = ColorConvert.Byte(tint.G), b = ColorConvert.Byte(tint.B), a = ColorConvert.Byte(tint.A);
+        // A negative scale turns every triangle over.
+        bool mirrored = world.GetDeterminant() < 0f;
+        for (int t = 0; t + 2 < local.Length; t += 3)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                int i = local[t + (mirrored && k > 0 ? 3 - k : k)];
+                int at = corners++;
+                pos[at] = movedPos[i];
+                nrm[at] = movedNrm[i];
+                uv[at] = i < uvs.Length ? uvs[i] * tiling : Vector2.Zero;
+                int o = at * 4;
+                if (colors is not null)
+                {
+                    var c = i < colors.Length ? colors[i] : Color.White;
+                    col[o] = ColorConvert.Byte(c.R * tint.R);
+                    col[o + 1] = ColorConvert.Byte(c.G * tint.G);
+                    col[o + 2] = ColorConvert.Byte(c.B * tint.B);
+                    col[o + 3] = ColorConvert.Byte(c.A * tint.A);
+                }
+                else
+                {
+                    col[o] = r;
+                    col[o + 1] = g;
+                    col[o + 2] = b;
+                    col[o + 3] = a;
+                }
+            }
+        }
+        Count++;
+    }
+
+    /// <summary>Draws what was added with <paramref name="material"/> (its shader and maps set by the caller) and empties the batch.</summary>
+    /// <returns>Whether anything was drawn.</returns>
+    public bool Draw(Material material)
+    {
+        if (corners == 0)
+        {
+            Count = 0;
+            return false;
+        }
+        if (!uploaded)
+            Upload();
+        fixed (Vector3* p = pos)
+            Raylib.UpdateMeshBuffer(gpu, 0, p, corners * sizeof(Vector3), 0);
+        fixed (Vector2* t = uv)
+            Raylib.UpdateMeshBuffer(gpu, 1, t, corners * sizeof(Vector2), 0);
+        fixed (Vector3* q = nrm)
+            Raylib.UpdateMeshBuffer(gpu, 2, q, corners * sizeof(Vector3), 0);
+        fixed (byte* c = col)
+            Raylib.UpdateMeshBuffer(gpu, 3, c, corners * 4, 0);
+        var drawn = gpu;
+        drawn.VertexCount = corners;
+        drawn.TriangleCount = corners / 3;
+        Raylib.DrawMesh(drawn, material, Matrix4x4.Identity);
+        corners = 0;
+        Count = 0;
+        return true;
+    }
+
+    // The buffers are made at full size once, dynamic, without indices: raylib then draws the corners in a row.
+    private void Upload()
+    {
+        var m = new RlMesh { VertexCount = Capacity, TriangleCount = Capacity / 3 };
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(Capacity * sizeof(Vector3)));
+        m.TexCoords = (float*)Raylib.MemAlloc((uint)(Capacity * sizeof(Vector2)));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(Capacity * sizeof(Vector3)));
+        m.Colors = (byte*)Raylib.MemAlloc((uint)(Capacity * 4));
+        Raylib.UploadMesh(ref m, true);
+        gpu = m;
+        uploaded = true;
+    }
+
+    public void Dispose()
+    {
+        if (uploaded)
+            Raylib.UnloadMesh(gpu);
+        uploaded = false;
+    }
+}
