@@ -117,7 +117,7 @@ internal static class CommandLine
     ];
 
     /// <summary>The options of the diagnostics program, which the game's own program does not have.</summary>
-    internal static readonly string[] DiagnosticsOnly = ["--bench-draw", "--bench-draw-level", "--flight", "--shots", "--chase-shots"];
+    internal static readonly string[] DiagnosticsOnly = ["--bench-draw", "--bench-draw-level", "--bench-draw-crowd", "--flight", "--shots", "--chase-shots"];
 
     /// <summary>How the diagnostics program is started from a checkout.</summary>
     internal const string DiagnosticsCommand = "dotnet run -c Release --project src/Diagnostics --";
