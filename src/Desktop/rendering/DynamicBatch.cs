@@ -47,8 +47,9 @@ internal sealed unsafe class DynamicBatch : IDisposable
     public bool Fits(int indexCount) => corners + indexCount <= Capacity;
 
     /// <summary>
-    /// Adds one mesh (at most <see cref="MaxMeshVertices"/> vertices) at <paramref name="world"/>; <paramref name="local"/>
-    /// is its triangles in raylib's winding.
+    /// Adds one mesh (at most <see cref="MaxMeshVertices"/> vertices) at <paramref name="world"/>, which must not
+    /// mirror it (a negative scale would turn its triangles over); <paramref name="local"/> is its triangles in
+    /// raylib's winding.
     /// </summary>
     public void Add(EngineMesh mesh, ushort[] local, in Matrix4x4 world, Color tint, Vector2 tiling)
     {
@@ -66,13 +67,11 @@ internal sealed unsafe class DynamicBatch : IDisposable
             movedNrm[i] = len > 1e-12f ? tn / len : Vector3.UnitY;
         }
         byte r = ColorConvert.Byte(tint.R), g = ColorConvert.Byte(tint.G), b = ColorConvert.Byte(tint.B), a = ColorConvert.Byte(tint.A);
-        // A negative scale turns every triangle over.
-        bool mirrored = world.GetDeterminant() < 0f;
         for (int t = 0; t + 2 < local.Length; t += 3)
         {
             for (int k = 0; k < 3; k++)
             {
-                int i = local[t + (mirrored && k > 0 ? 3 - k : k)];
+                int i = local[t + k];
                 int at = corners++;
                 pos[at] = movedPos[i];
                 nrm[at] = movedNrm[i];

@@ -175,7 +175,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         var gpu = cache.Mesh(mesh);
         var material = r.Material;
-        if (batchable && Batching && gpu.BatchTriangles is { } triangles)
+        // A mirrored one is drawn on its own, as it always was.
+        if (batchable && Batching && gpu.BatchTriangles is { } triangles && toWorld.GetDeterminant() > 0f)
         {
             var batch = BatchFor(cache.Texture(material.Texture) ?? white, material.Emission);
             if (!batch.Fits(triangles.Length))
