@@ -17,9 +17,6 @@ namespace FlyingCar.Diagnostics;
 /// </summary>
 internal static class CrowdDrawBench
 {
-    /// <summary>Set by the command line's <c>--bench-draw-crowd</c>.</summary>
-    internal static bool Chosen;
-
     private static readonly int[] Counts = [10, 100, 500, 1000];
     private const int Rounds = 3;
     private const float Step = 1f / 60f;

@@ -41,6 +41,9 @@ public sealed class DesktopOptions
     /// <summary>Diagnostics program: measure drawing, the program's renderer against a bare raylib loop.</summary>
     public bool BenchDraw { get; set; }
 
+    /// <summary>Diagnostics program: with <see cref="BenchDraw"/>, measure drawing a crowd of enemies and shells instead.</summary>
+    public bool BenchDrawCrowd { get; set; }
+
     /// <summary>Diagnostics program: measure drawing level 1 in play, the program against a bare raylib loop of the same geometry.</summary>
     public bool BenchDrawLevel { get; set; }
 
