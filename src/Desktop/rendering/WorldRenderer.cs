@@ -179,7 +179,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (batchable && Batching && gpu.BatchTriangles is { } triangles && toWorld.GetDeterminant() > 0f)
         {
             var batch = BatchFor(cache.Texture(material.Texture) ?? white, material.Emission);
-            if (!batch.Fits(triangles.Length))
+            if (!batch.Fits(mesh.Vertices.Length, triangles.Length))
                 Flush(batch);
             batch.Add(mesh, triangles, toWorld, material.Color, material.Tiling);
             Batched++;
