@@ -19,7 +19,6 @@ internal static class CrowdDrawBench
 {
     private static readonly int[] Counts = [10, 100, 500, 1000];
     private const int Rounds = 3;
-    private const float Step = 1f / 60f;
     private const double FrameBudgetMs = 1000.0 / 60.0;
 
     private static readonly Vector3 Eye = new(0, 70, -120);
@@ -106,20 +105,7 @@ internal static class CrowdDrawBench
 
     private static void BuildScene(GameEngine engine, int n)
     {
-        var s = engine.Rendering.Settings;
-        s.Fog = true;
-        s.FogDensity = 0.002f;
-        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 60;
-        camera.FarClip = 1000;
-        cam.Transform.Position = Eye;
-        cam.Transform.LookAt(LookAt);
-        var sun = new SceneObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Intensity = 0.85f;
-        sun.Transform.Rotation = Angles.LookRotation(Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f)), Vector3.UnitY);
+        DrawBench.CameraAndSun(engine, 0.002f, Eye, LookAt, Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f)));
 
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.1f, 80);
@@ -162,21 +148,6 @@ internal static class CrowdDrawBench
         r.Material = look;
     }
 
-    private static DrawBench.Result RunCrowd(int n, int frames, bool audioReady, bool batching, string? shot, CancellationToken stop)
-    {
-        using var engine = new GameEngine(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "flyingcar-bench") });
-        engine.RegisterScene(0, "crowd bench", e => BuildScene(e, n));
-        engine.LoadSceneNow(0);
-        using var loop = new EngineLoop(engine, audioReady);
-        loop.World.Batching = batching;
-        int draws = 0;
-        var result = DrawBench.Measure(batching ? "batched" : "one draw each", frames, shot, (w, h) =>
-        {
-            loop.Update(Step);
-            Raylib.BeginDrawing();
-            loop.Draw(w, h);
-            draws = loop.World.DrawCalls;
-        }, stop);
-        return result with { DrawCalls = draws };
-    }
+    private static DrawBench.Result RunCrowd(int n, int frames, bool audioReady, bool batching, string? shot, CancellationToken stop) =>
+        DrawBench.RunScene(batching ? "batched" : "one draw each", e => BuildScene(e, n), frames, audioReady, batching, shot, stop);
 }
