@@ -136,6 +136,8 @@ public sealed class PlaybackCheck : IRunCheck
         now.Take();
         playback.Dispose();
         playback = null;
+        // What the last slice kept of the playback's fields is its scene's: kept here, it would keep that scene.
+        playbackValues.Clear();
         now.Put();
         current?.MakeCurrent();
     }
@@ -191,4 +193,7 @@ internal sealed class ClassWideSwap
         for (int i = 0; i < fields.Length; i++)
             fields[i].SetValue(null, values[i]);
     }
+
+    /// <summary>Forgets the values kept: what they point at (a scene's registered objects) may go.</summary>
+    public void Clear() => Array.Clear(values);
 }
