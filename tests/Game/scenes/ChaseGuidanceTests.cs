@@ -127,7 +127,7 @@ public class ChaseGuidanceTests
     }
 
     [Fact]
-    public void Every_chase_enemy_carries_its_name_and_health_bar_in_the_labels_layer()
+    public void Every_chase_enemy_carries_its_name_and_its_own_full_health_in_the_labels_layer()
     {
         using var k = new ChaseSceneKit(5);
         k.Host.Step(3);
@@ -140,6 +140,8 @@ public class ChaseGuidanceTests
             Assert.Same(layer, labels.prefabName!.Transform.Parent);
             Assert.Same(layer, labels.prefabsliderPrefab!.Transform.Parent);
             Assert.Equal(e.Name, labels.prefabName.GetComponent<Text>()!.Content);
+            int full = e.kind == ChaseKind.Tank ? ChaseEnemies.TankHealth : ChaseEnemies.CarHealth;
+            Assert.Equal($" {full} / {full}", labels.prefabStatus!.GetComponent<Text>()!.Content);
         }
         // Those in view show.
         Assert.Contains(k.Parts.Enemies, e => e.SceneObject.GetComponentInChildren<clampposition>()!.prefabName!.ActiveSelf);
