@@ -7,8 +7,8 @@ namespace FlyingCar.Game;
 /// The player's gun sight on the HUD: a reticle over the point where the next shot of the car in use goes
 /// (where it meets the enemy the aim help leans it onto, or its path <see cref="range"/> metres out), turning
 /// to the locked colour while the aim help holds a target, and a hit marker around it for a moment after a
-/// shot of that car's gun damages an enemy. It shows while the level has guns (the FIRE button is on) and its
-/// HUD is shown; it is drawn in the GUI pass.
+/// shot of that car's gun damages an enemy. It shows while the level has guns (the FIRE button's object is on,
+/// whether or not the touch buttons are hidden for the keys) and its HUD is shown; it is drawn in the GUI pass.
 /// </summary>
 public sealed class GunSight : Component
 {
@@ -23,7 +23,7 @@ public sealed class GunSight : Component
 
     public GunHanddle[] guns = Array.Empty<GunHanddle>();
 
-    /// <summary>The HUD's FIRE button: the sight shows while it is on (the level has guns).</summary>
+    /// <summary>The HUD's FIRE button: the sight shows while its object is on (the level has guns), drawn or not.</summary>
     public SceneObject? fireButton;
 
     public float range = FreeRange;
@@ -61,6 +61,13 @@ public sealed class GunSight : Component
             hitLeft = MathF.Max(0f, hitLeft - SceneObject.Engine.Clock.FrameSeconds);
         lastGun = gun;
         lastHits = hits;
+    }
+
+    // Hidden with the HUD (a pause, an end panel): it is not drawn, and the next showing works it out again.
+    protected override void OnDeactivated()
+    {
+        Shown = false;
+        workedOutFrame = -1;
     }
 
     protected override void OnGuiPass()
