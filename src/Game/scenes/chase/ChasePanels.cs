@@ -47,7 +47,31 @@ public sealed class ChasePanels : MissionCanvas
         p.BuildStart(gm, root);
         p.BuildDialogs(gm, root);
         p.Record = RecordStrip.Build(root, RunMode.Chase);
+        p.BuildKeys(gm, root);
         return p;
+    }
+
+    /// <summary>Tab and Enter work the briefing and the dialogs; the arrows and Space stay the car's.</summary>
+    public KeyboardFocus Keyboard { get; private set; } = null!;
+
+    /// <summary>
+    /// The keyboard's way through the panels: the back key resumes a pause and leaves the briefing and the end
+    /// panels for the chase selection; Tab and Enter (Space too on the briefing, where the car is held) press
+    /// their buttons.
+    /// </summary>
+    private void BuildKeys(gameManager gm, Transform root)
+    {
+        var helpers = new SceneObject("chasePanelHelpers", root);
+        var back = helpers.AddComponent<MissionBackKey>();
+        back.state = static () => (int)gameManager.menu;
+        back.resume = gm.resume;
+        back.leave = gm.back;
+        back.gameOverPanel = GameOverDialog;
+        Keyboard = helpers.AddComponent<KeyboardFocus>();
+        Keyboard.roots = new[] { OnStart, PauseDialog, GameOverDialog, LevelCompleteDialog };
+        Keyboard.arrowKeys = false;
+        Keyboard.spaceClicks = false;
+        Keyboard.spaceRoot = OnStart;
     }
 
     private void BuildHud(gameManager gm, Transform root)
