@@ -39,6 +39,16 @@ public sealed class GunSight : Component
     /// <summary>The reticle's centre in GUI pixels (origin top left), as last worked out.</summary>
     public Vector2 ScreenPoint { get; private set; }
 
+    /// <summary>The reticle's square on the screen in GUI pixels, as last worked out (the labels keep off it).</summary>
+    public Rect ReticleRect
+    {
+        get
+        {
+            float side = MathF.Round(SceneObject.Engine.Ui.ScreenHeight * ReticleShare);
+            return new Rect(ScreenPoint.X - side * 0.5f, ScreenPoint.Y - side * 0.5f, side, side);
+        }
+    }
+
     /// <summary>The world point the reticle marks, as last worked out.</summary>
     public Vector3 AimPoint { get; private set; }
 
@@ -74,23 +84,31 @@ public sealed class GunSight : Component
     {
         var engine = SceneObject.Engine;
         var gui = engine.Gui;
-        // Worked out once a frame, in its first pass, after the chase camera has moved in the late pass.
-        if (workedOutFrame != engine.Clock.FrameCount)
-        {
-            workedOutFrame = engine.Clock.FrameCount;
-            Shown = WorkOut(engine);
-        }
+        WorkOutThisFrame();
         if (!Shown || gui.CurrentPass != GuiPass.Repaint)
             return;
         float h = engine.Ui.ScreenHeight;
-        float side = MathF.Round(h * ReticleShare);
         var p = ScreenPoint;
-        gui.DrawTexture(new Rect(p.X - side * 0.5f, p.Y - side * 0.5f, side, side), OnTarget ? Locked.Value : Free.Value);
+        gui.DrawTexture(ReticleRect, OnTarget ? Locked.Value : Free.Value);
         if (HitShowing)
         {
             float s = MathF.Round(h * HitMarkerShare);
             gui.DrawTexture(new Rect(p.X - s * 0.5f, p.Y - s * 0.5f, s, s), HitMark.Value);
         }
+    }
+
+    /// <summary>
+    /// Works out where the reticle goes and whether it shows, once a frame, in the first GUI pass that asks (after
+    /// the chase camera has moved in the late pass); whoever keeps things off the reticle asks in its own pass.
+    /// </summary>
+    public void WorkOutThisFrame()
+    {
+        var engine = SceneObject.Engine;
+        if (workedOutFrame == engine.Clock.FrameCount)
+            return;
+        workedOutFrame = engine.Clock.FrameCount;
+        // Hidden with the HUD, it shows nothing whoever asks.
+        Shown = IsActiveAndEnabled && WorkOut(engine);
     }
 
     private bool WorkOut(GameEngine engine)
