@@ -47,21 +47,32 @@ public sealed class ChasePanels : MissionCanvas
         p.BuildStart(gm, root);
         p.BuildDialogs(gm, root);
         p.Record = RecordStrip.Build(root, RunMode.Chase);
-        p.BuildKeys(gm, root);
+        p.BuildHelpers(gm, root);
         return p;
     }
 
     /// <summary>Tab and Enter work the briefing and the dialogs; the arrows and Space stay the car's.</summary>
     public KeyboardFocus Keyboard { get; private set; } = null!;
 
+    /// <summary>Keeps the enemies' labels and the marker off the HUD's widgets; the scene adds the car's buttons and the sight.</summary>
+    public HudKeepOut KeepOut { get; private set; } = null!;
+
     /// <summary>
-    /// The keyboard's way through the panels: the back key resumes a pause and leaves the briefing and the end
+    /// The labels' keep-out, and the keyboard's way through the panels: the back key resumes a pause and leaves the briefing and the end
     /// panels for the chase selection; Tab and Enter (Space too on the briefing, where the car is held) press
     /// their buttons.
     /// </summary>
-    private void BuildKeys(gameManager gm, Transform root)
+    private void BuildHelpers(gameManager gm, Transform root)
     {
         var helpers = new SceneObject("chasePanelHelpers", root);
+        KeepOut = helpers.AddComponent<HudKeepOut>();
+        KeepOut.widgetRoots = new[] { HUD };
+        KeepOut.skipped = new[] { Marker.SceneObject };
+        KeepOut.labelLayer = root.Find(EnemyLabelsName);
+        KeepOut.faded = new Widget[] { Marker.marker };
+        KeepOut.pushed = new Widget[] { Marker.arrow, Marker.readout };
+        KeepOut.radar = Radar;
+
         var back = helpers.AddComponent<MissionBackKey>();
         back.state = static () => (int)gameManager.menu;
         back.resume = gm.resume;

@@ -61,6 +61,9 @@ public static class ChaseScene
             parts.PlayerMark.rig = rig;
 
             MissionScene.ArmPlayer(parts, panels.FireButton, panels.WeaponButton);
+            // The labels and the marker keep off the car's buttons too, and the labels off the reticle.
+            panels.KeepOut.widgetRoots = new[] { panels.HUD, rig.Canvas.SceneObject };
+            panels.KeepOut.sight = parts.Sight;
             int level = mainmenu.levelSelected;
             ChaseEnemies.Place(parts, level);
             ChaseEnemies.PlaceRings(parts, level);
