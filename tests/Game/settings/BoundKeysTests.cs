@@ -19,7 +19,9 @@ public sealed class BoundKeysTests : IDisposable
     [Fact]
     public void With_the_default_bindings_every_text_is_said_as_written()
     {
-        var texts = MenuScene.DesktopControls.Select(c => c.line).Append(KeysHint.KeysText).Append(KeysHint.KeysFireText);
+        var texts = MenuScene.DesktopControls.Select(c => c.line).Append(KeysHint.KeysText).Append(KeysHint.KeysFireText)
+            .Append(KeysHint.KeysButtonsHiddenText).Append(KeysHint.KeysFireButtonsHiddenText)
+            .Append(SteeringHint.TiltText).Append(SteeringHint.TiltButtonsHiddenText);
         Assert.All(texts, t => Assert.Same(t, BoundKeys.Follow(t, Bindings)));
     }
 
@@ -54,6 +56,43 @@ public sealed class BoundKeysTests : IDisposable
             case "playstation": b.PadKind = KeyNames.KindOf("Sony Interactive Entertainment Wireless Controller"); break;
         }
         Assert.Equal(said, BoundKeys.Follow(written, b));
+    }
+
+    public static TheoryData<string, bool, string[], string> HudLines => new()
+    {
+        // steering, touch buttons hidden by a key, what the line says, how it ends
+        { "button", false, ["I / K  up / down", "Up J Down L  steer and push", "Z  fire", "F  mode"], "Esc  pause" },
+        { "button", true, ["I / K  up, down", "Up J Down L  steer, push", "Z  fire"], "Click  show buttons" },
+        { "tilt", false, ["U / O tilt the car", "use the keys Up J Down L"], "On-screen buttons: Settings." },
+        { "tilt", true, ["U / O tilt the car", "use the keys Up J Down L"], "Click: show the buttons." },
+    };
+
+    /// <summary>Level 10 in play with fire, fly, steer and tilt keys bound anew: the HUD's line says them, and still says how to get the buttons.</summary>
+    [Theory]
+    [MemberData(nameof(HudLines))]
+    public void The_hud_line_says_the_keys_bound_now_and_how_to_bring_the_buttons_back(string control, bool hidden, string[] says, string end)
+    {
+        using var kit = new LevelSceneKit(10, p => p.SetString("control", control));
+        var b = KeyBindings.Of(kit.Host.Engine);
+        Assert.Null(b.Bind(PlayerAction.Fire, 0, Key.Z));
+        Assert.Null(b.Bind(PlayerAction.FlyUp, 0, Key.I));
+        Assert.Null(b.Bind(PlayerAction.FlyDown, 0, Key.K));
+        Assert.Null(b.Bind(PlayerAction.SteerLeft, 0, Key.J));
+        Assert.Null(b.Bind(PlayerAction.SteerRight, 0, Key.L));
+        Assert.Null(b.Bind(PlayerAction.TiltLeft, 0, Key.U));
+        Assert.Null(b.Bind(PlayerAction.TiltRight, 0, Key.O));
+        kit.Play();
+        kit.Host.Step(2);
+        if (hidden)
+        {
+            kit.Host.PressKey(Key.I);
+            kit.Host.Step(2);
+        }
+        Assert.Equal(hidden, kit.Parts.Panels.Touch.Hidden);
+        var line = kit.Host.Get<Text>(control == "tilt" ? "steeringHintText" : LevelPanels.KeysHintName + "Text");
+        Assert.True(line.SceneObject.ActiveInHierarchy);
+        Assert.All(says, part => Assert.Contains(part, line.Content));
+        Assert.EndsWith(end, line.Content);
     }
 
     [Theory]
