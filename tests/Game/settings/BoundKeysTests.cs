@@ -58,22 +58,28 @@ public sealed class BoundKeysTests : IDisposable
         Assert.Equal(said, BoundKeys.Follow(written, b));
     }
 
-    public static TheoryData<string, bool, string[], string> HudLines => new()
+    public static TheoryData<string, string, bool, string[], string> HudLines => new()
     {
-        // steering, touch buttons hidden by a key, what the line says, how it ends
-        { "button", false, ["I / K  up / down", "Up J Down L  steer and push", "Z  fire", "F  mode"], "Esc  pause" },
-        { "button", true, ["I / K  up, down", "Up J Down L  steer, push", "Z  fire"], "Click  show buttons" },
-        { "tilt", false, ["U / O tilt the car", "use the keys Up J Down L"], "On-screen buttons: Settings." },
-        { "tilt", true, ["U / O tilt the car", "use the keys Up J Down L"], "Click: show the buttons." },
+        // mission, steering, touch buttons hidden by a key, what the line says, how it ends
+        { "level", "button", false, ["I / K  up / down", "Up J Down L  steer and push", "Z  fire", "F  mode"], "Esc  pause" },
+        { "level", "button", true, ["I / K  up, down", "Up J Down L  steer, push", "Z  fire"], "Click  show buttons" },
+        { "level", "tilt", false, ["U / O tilt the car", "use the keys Up J Down L"], "On-screen buttons: Settings." },
+        { "level", "tilt", true, ["U / O tilt the car", "use the keys Up J Down L"], "Click: show the buttons." },
+        { "chase", "button", false, ["I / K  up / down", "Up J Down L  steer and push", "Z  fire", "F  mode"], "Esc  pause" },
+        { "chase", "button", true, ["I / K  up, down", "Up J Down L  steer, push", "Z  fire"], "Click  show buttons" },
+        { "chase", "tilt", true, ["U / O tilt the car", "use the keys Up J Down L"], "Click: show the buttons." },
     };
 
-    /// <summary>Level 10 in play with fire, fly, steer and tilt keys bound anew: the HUD's line says them, and still says how to get the buttons.</summary>
+    /// <summary>Level 10 or chase 5 in play with fire, fly, steer and tilt keys bound anew: the HUD's line says them, and still says how to get the buttons.</summary>
     [Theory]
     [MemberData(nameof(HudLines))]
-    public void The_hud_line_says_the_keys_bound_now_and_how_to_bring_the_buttons_back(string control, bool hidden, string[] says, string end)
+    public void The_hud_line_says_the_keys_bound_now_and_how_to_bring_the_buttons_back(string mission, string control, bool hidden, string[] says, string end)
     {
-        using var kit = new LevelSceneKit(10, p => p.SetString("control", control));
-        var b = KeyBindings.Of(kit.Host.Engine);
+        void Prefs(PreferenceStore p) => p.SetString("control", control);
+        using var level = mission == "level" ? new LevelSceneKit(10, Prefs) : null;
+        using var chase = mission == "chase" ? new ChaseSceneKit(5, briefing: true, prefs: Prefs) : null;
+        var host = level?.Host ?? chase!.Host;
+        var b = KeyBindings.Of(host.Engine);
         Assert.Null(b.Bind(PlayerAction.Fire, 0, Key.Z));
         Assert.Null(b.Bind(PlayerAction.FlyUp, 0, Key.I));
         Assert.Null(b.Bind(PlayerAction.FlyDown, 0, Key.K));
@@ -81,15 +87,24 @@ public sealed class BoundKeysTests : IDisposable
         Assert.Null(b.Bind(PlayerAction.SteerRight, 0, Key.L));
         Assert.Null(b.Bind(PlayerAction.TiltLeft, 0, Key.U));
         Assert.Null(b.Bind(PlayerAction.TiltRight, 0, Key.O));
-        kit.Play();
-        kit.Host.Step(2);
+        if (level != null)
+            level.Play();
+        else
+            chase!.Play();
+        host.Step(2);
         if (hidden)
         {
-            kit.Host.PressKey(Key.I);
-            kit.Host.Step(2);
+            host.PressKey(Key.I);
+            host.Step(2);
         }
-        Assert.Equal(hidden, kit.Parts.Panels.Touch.Hidden);
-        var line = kit.Host.Get<Text>(control == "tilt" ? "steeringHintText" : LevelPanels.KeysHintName + "Text");
+        Assert.Equal(hidden, (level?.Parts.Panels.Touch ?? chase!.Parts.Panels.Touch).Hidden);
+        var line = host.Get<Text>((mission, control) switch
+        {
+            ("level", "tilt") => "steeringHintText",
+            ("level", _) => LevelPanels.KeysHintName + "Text",
+            (_, "tilt") => ChasePanels.SteeringHintName + "Text",
+            _ => ChasePanels.KeysHintName + "Text",
+        });
         Assert.True(line.SceneObject.ActiveInHierarchy);
         Assert.All(says, part => Assert.Contains(part, line.Content));
         Assert.EndsWith(end, line.Content);

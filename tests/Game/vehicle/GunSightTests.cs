@@ -173,8 +173,7 @@ public class GunSightTests
         {
             host.PressKey(Key.Q);
             host.Step(2);
-            if (levelKit != null)
-                Assert.True(levelKit.Parts.Panels.Touch.Hidden);
+            Assert.True((levelKit?.Parts.Panels.Touch ?? chaseKit!.Parts.Panels.Touch).Hidden);
         }
         if (did.EndsWith("mouse", StringComparison.Ordinal))
             host.Click(scene == "level" ? LevelPanels.FireButtonName : ChasePanels.FireButtonName);

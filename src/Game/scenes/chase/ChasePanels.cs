@@ -114,8 +114,7 @@ public sealed class ChasePanels : MissionCanvas
         WeaponButton = UiKit.Button(hud, WeaponButtonName, "WEAPON [R]", "ChaseWeaponButtonLabel", 22f, null);
         WeaponButton.Place(1f, 1f, -340f, -190f, 170f, 56f);
 
-        UiKit.Label(hud, "ChaseKeysHint", "X fire   R weapon   W/S height   arrows steer", 20f, new Color(1f, 1f, 1f, 0.8f),
-            TextAlign.Center, 0.5f, 0f, 0f, 110f, 700f, 30f);
+        BuildKeyLines(hud);
 
         Marker = BuildObjectiveMarker(hud);
         Marker.source = Objective;
@@ -125,6 +124,41 @@ public sealed class ChasePanels : MissionCanvas
         Radar.marks = RadarMarks;
         HUD.SetActive(false);
         gm.HUD = HUD;
+    }
+
+    public const string KeysHintName = "ChaseKeysHint", SteeringHintName = "ChaseSteeringHint";
+
+    /// <summary>The touch buttons, hidden while the keys are in use; the scene gives it the car's buttons.</summary>
+    public TouchButtons Touch { get; private set; } = null!;
+
+    /// <summary>
+    /// Under the clock, as in a level: the line of the bound keys (with how to bring the touch buttons back while
+    /// the keys have hidden them), or while steering is by tilt, the line of the keys that stand in for it.
+    /// </summary>
+    private void BuildKeyLines(Transform hud)
+    {
+        var white = new Color(1f, 1f, 1f, 0.9f);
+        var keys = UiKit.Placed<Panel>(hud, KeysHintName, 0.5f, 0f, 0f, 110f, 860f, 34f).SceneObject;
+        keys.SetActive(false); // shown by its watcher once it knows the steering
+        var keysText = UiKit.Caption(keys.Transform, KeysHintName + "Text", KeysHint.KeysFireText, 21f);
+        keysText.Color = white;
+        var steering = UiKit.Placed<Panel>(hud, SteeringHintName, 0.5f, 0f, 0f, 110f, 860f, 34f).SceneObject;
+        steering.SetActive(false);
+        var steeringText = UiKit.Caption(steering.Transform, SteeringHintName + "Text", SteeringHint.TiltText, 21f);
+        steeringText.Color = white;
+
+        var watchers = new SceneObject("chaseHintWatchers", hud);
+        Touch = watchers.AddComponent<TouchButtons>();
+        Touch.holders = new[] { FireButton.SceneObject, WeaponButton.SceneObject };
+        var keysHint = watchers.AddComponent<KeysHint>();
+        keysHint.hint = keys;
+        keysHint.label = keysText;
+        keysHint.fireButton = FireButton.SceneObject;
+        keysHint.touch = Touch;
+        var steeringHint = watchers.AddComponent<SteeringHint>();
+        steeringHint.hint = steering;
+        steeringHint.label = steeringText;
+        steeringHint.touch = Touch;
     }
 
     private void BuildStart(gameManager gm, Transform root)
