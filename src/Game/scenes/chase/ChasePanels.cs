@@ -99,6 +99,10 @@ public sealed class ChasePanels : MissionCanvas
         gm.carsHitCountText = Row("Cars", 1, CarSprite);
         gm.helisHitCountText = Row("Helis", 2, ChaseArt.HeliSprite);
         gm.tanksHitCountText = Row("Tanks", 3, ChaseArt.TankSprite);
+        var counters = new SceneObject("chaseCounters", hud).AddComponent<ChaseCounters>();
+        counters.controller = gm;
+        counters.rows = new[] { gm.ringsPassedCountText, gm.carsHitCountText, gm.helisHitCountText, gm.tanksHitCountText }
+            .Select(t => t.Transform.Parent!.SceneObject.GetComponent<Widget>()!).ToArray();
 
         // The goal line along the top, between the pause button and the car's MODE button, the clock under it.
         var mission = Box(hud, "ChaseMissionBox", HudBoxColor);
