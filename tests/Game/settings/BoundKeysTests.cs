@@ -21,7 +21,7 @@ public sealed class BoundKeysTests : IDisposable
     {
         var texts = MenuScene.DesktopControls.Select(c => c.line).Append(KeysHint.KeysText).Append(KeysHint.KeysFireText)
             .Append(KeysHint.KeysButtonsHiddenText).Append(KeysHint.KeysFireButtonsHiddenText)
-            .Append(SteeringHint.TiltText).Append(SteeringHint.TiltButtonsHiddenText);
+            .Append(SteeringHint.TiltText).Append(SteeringHint.TiltButtonsHiddenText).Append(LevelPanels.FireHintText);
         Assert.All(texts, t => Assert.Same(t, BoundKeys.Follow(t, Bindings)));
     }
 
@@ -29,6 +29,7 @@ public sealed class BoundKeysTests : IDisposable
     {
         { "fire Z", KeysHint.KeysFireText, "W / S  up / down     Arrows  steer and push     Z  fire     R  weapon     F  mode     Esc  pause" },
         { "fire Z", "X: fire     R: next weapon", "Z: fire     R: next weapon" },
+        { "fire Z", LevelPanels.FireHintText, "Tap FIRE (or hold Z) to shoot the enemy cars  >>" },
         { "fly I K", KeysHint.KeysText, "I / K  up / down     Arrows  steer and push     F  mode     Esc  pause" },
         { "fly I K", "W / S, PageUp / PageDown or Space / Enter: height up / down", "I, Page Up, Space / K, Page Down, Enter: height up / down" },
         { "steer J L", "Arrow keys: drive; in the air, Left / Right steer and Up / Down push",
@@ -108,6 +109,17 @@ public sealed class BoundKeysTests : IDisposable
         Assert.True(line.SceneObject.ActiveInHierarchy);
         Assert.All(says, part => Assert.Contains(part, line.Content));
         Assert.EndsWith(end, line.Content);
+    }
+
+    [Fact]
+    public void The_fire_hint_of_the_first_fight_says_the_fire_key_bound_now()
+    {
+        using var kit = new LevelSceneKit(2);
+        Assert.Null(KeyBindings.Of(kit.Host.Engine).Bind(PlayerAction.Fire, 0, Key.Z));
+        kit.Play();
+        kit.Host.Step(2);
+        Assert.True(kit.Gm.firebuttonteller.ActiveInHierarchy);
+        Assert.Equal("Tap FIRE (or hold Z) to shoot the enemy cars  >>", kit.Host.Get<Text>("firebuttontellerText").Content);
     }
 
     [Theory]
