@@ -210,7 +210,7 @@ internal sealed class DesktopWindow : IDisposable
             if (FramesDrawn == 1 && stats is not null)
             {
                 double ms = StartMarks.SinceProcessStart;
-                Console.WriteLine($"FlyingCar: first frame drawn {ms:0} ms after the program started");
+                Console.WriteLine($"FlyingCar: first frame drawn {ms:0} ms after the program started; {StartMarks.DescribeMemory()}");
                 Console.WriteLine($"FlyingCar: start, ms after the program started: {StartMarks.Describe()}");
             }
             if (screenshotRequested)
