@@ -21,7 +21,9 @@ internal static unsafe class Program
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var audio = Task.Run(Raylib.InitAudioDevice);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        long asked = Stopwatch.GetTimestamp();
         Raylib.InitWindow(1280, 720, "bare window");
+        long opened = Stopwatch.GetTimestamp();
         audio.Wait();
         if (!Raylib.IsWindowReady())
         {
@@ -31,8 +33,11 @@ internal static unsafe class Program
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.SkyBlue);
         Raylib.EndDrawing();
+        long drawn = Stopwatch.GetTimestamp();
         double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        double At(long mark) => ms - Stopwatch.GetElapsedTime(mark, drawn).TotalMilliseconds;
         Console.WriteLine($"bare window: first frame drawn {ms:0} ms after the program started; peak memory {PeakMiB():0.0} MiB; sound {(Raylib.IsAudioDeviceReady() ? "on" : "off")}");
+        Console.WriteLine($"bare window: start, ms after the program started: window asked {At(asked):0}, window {At(opened):0}, first draw {ms:0}");
         if (Raylib.IsAudioDeviceReady())
             Raylib.CloseAudioDevice();
         Raylib.CloseWindow();

@@ -124,6 +124,7 @@ internal sealed class DesktopWindow : IDisposable
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         // Never smaller than the size every screen of the game fits (see ScreenFit).
+        StartMarks.Mark("window asked");
         Raylib.InitWindow(Math.Max(options.Width, ScreenFit.MinWidth), Math.Max(options.Height, ScreenFit.MinHeight), WindowTitle);
         StartMarks.Mark("window");
         audio.Wait();

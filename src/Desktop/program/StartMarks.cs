@@ -24,8 +24,8 @@ internal static class StartMarks
     public static double SinceProcessStart => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     /// <summary>
-    /// The process's peak resident memory so far and the managed heap's committed memory, as one phrase for
-    /// <c>--stats</c>; the peak is left out where the system does not say it.
+    /// The process's peak resident memory so far and what the managed heap holds and has handed out since the
+    /// start, as one phrase for <c>--stats</c>; the peak is left out where the system does not say it.
     /// </summary>
     public static string DescribeMemory()
     {
@@ -37,10 +37,10 @@ internal static class StartMarks
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
-        double heapMiB = GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0);
-        return PeakResidentKiB(status) is long kib
-            ? $"peak memory {kib / 1024.0:0.0} MiB, managed heap {heapMiB:0.0} MiB committed"
-            : $"managed heap {heapMiB:0.0} MiB committed";
+        const double MiB = 1024.0 * 1024.0;
+        string managed = $"managed heap {GC.GetTotalMemory(false) / MiB:0.0} MiB ({GC.GetTotalAllocatedBytes() / MiB:0.0} MiB allocated, {GC.CollectionCount(0)} collections)";
+        string compiled = $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms";
+        return PeakResidentKiB(status) is long kib ? $"peak memory {kib / 1024.0:0.0} MiB, {managed}; {compiled}" : $"{managed}; {compiled}";
     }
 
     /// <summary>The peak resident size (VmHWM) in a /proc status text, in KiB; null where it has none.</summary>
