@@ -162,6 +162,7 @@ internal static class Program
             using var taskWindow = DesktopWindow.Open(options, dataFolder, error);
             if (taskWindow is null)
                 return ExitNoDisplay;
+            taskWindow.ShowIcon();
             try
             {
                 return task(taskWindow, options, output, signals.Stop, saves);
