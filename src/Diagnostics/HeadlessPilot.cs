@@ -13,6 +13,8 @@ namespace FlyingCar.Diagnostics;
 /// <list type="bullet">
 /// <item><c>win</c>, with <c>--level N</c> or <c>--chase N</c> (1 to 10): the autopilot plays the mission until
 /// the win panel shows ("FlyingCar: pilot: level N won", "chase N won"), then leaves the game on that panel;</item>
+/// <item><c>win-and-quit</c>: as <c>win</c>, then quits the game a second (<see cref="QuitAfterFrames"/> frames) after
+/// the win panel showed, so that the run is kept as won whatever the frames' lengths were;</item>
 /// <item><c>unlock:N</c>, starting in the menu: taps PLAY and the WATCH AD of level N and watches the advert to
 /// its end ("FlyingCar: pilot: level N unlocked").</item>
 /// </list>
@@ -27,6 +29,7 @@ internal sealed class HeadlessPilot : Program.IHeadlessPlayer
     public const string Variable = "FLYINGCAR_PILOT";
     public const string ClockVariable = "FLYINGCAR_PILOT_CLOCK";
     public const int MaxClock = 8;
+    public const int QuitAfterFrames = 60;
 
     private readonly TextWriter output;
     private readonly Autopilot? levelPilot;
@@ -34,6 +37,8 @@ internal sealed class HeadlessPilot : Program.IHeadlessPlayer
     private readonly int level;
     private readonly bool chase;
     private bool told;
+    private GameEngine? quits;
+    private int framesSinceTold;
 
     private HeadlessPilot(TextWriter output, int level, bool chase, Autopilot? levelPilot, MenuPilot? menuPilot)
     {
@@ -53,16 +58,17 @@ internal sealed class HeadlessPilot : Program.IHeadlessPlayer
         if (string.IsNullOrEmpty(value))
             return null;
         int clock = ClockFrom(Environment.GetEnvironmentVariable(ClockVariable), output);
-        bool inRange = mainmenu.levelSelected is >= 1 and <= MenuScene.LevelCount;
-        if (value == "win" && inRange && engine.ActiveSceneIndex == SceneIndex.Level && engine.Offered<LevelScene.Parts>() is { } parts)
-            return new HeadlessPilot(output, mainmenu.levelSelected, false, Autopilot.ForLevel(parts), null) { Clock = clock };
-        if (value == "win" && inRange && engine.ActiveSceneIndex == SceneIndex.Chase && engine.Offered<ChaseScene.Parts>() is { } chaseParts)
-            return new HeadlessPilot(output, mainmenu.levelSelected, true, Autopilot.ForChase(chaseParts), null) { Clock = clock };
+        bool win = value is "win" or "win-and-quit", inRange = mainmenu.levelSelected is >= 1 and <= MenuScene.LevelCount;
+        var quits = value == "win-and-quit" ? engine : null;
+        if (win && inRange && engine.ActiveSceneIndex == SceneIndex.Level && engine.Offered<LevelScene.Parts>() is { } parts)
+            return new HeadlessPilot(output, mainmenu.levelSelected, false, Autopilot.ForLevel(parts), null) { Clock = clock, quits = quits };
+        if (win && inRange && engine.ActiveSceneIndex == SceneIndex.Chase && engine.Offered<ChaseScene.Parts>() is { } chaseParts)
+            return new HeadlessPilot(output, mainmenu.levelSelected, true, Autopilot.ForChase(chaseParts), null) { Clock = clock, quits = quits };
         if (value.StartsWith("unlock:", StringComparison.Ordinal) && engine.ActiveSceneIndex == SceneIndex.Menu &&
             int.TryParse(value.AsSpan("unlock:".Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n) &&
             n is >= 2 and <= MenuScene.LevelCount)
             return new HeadlessPilot(output, n, false, null, new MenuPilot(n)) { Clock = clock };
-        output.WriteLine($"FlyingCar: pilot: {Variable}={value} does not fit this start (win with --level or --chase 1 to 10, unlock:N from the menu)");
+        output.WriteLine($"FlyingCar: pilot: {Variable}={value} does not fit this start (win or win-and-quit with --level or --chase 1 to 10, unlock:N from the menu)");
         return null;
     }
 
@@ -90,7 +96,11 @@ internal sealed class HeadlessPilot : Program.IHeadlessPlayer
     public void AfterFrame()
     {
         if (told)
+        {
+            if (quits is not null && ++framesSinceTold == QuitAfterFrames)
+                quits.Quit();
             return;
+        }
         string n = (chase ? "chase " : "level ") + level.ToString(CultureInfo.InvariantCulture);
         if (levelPilot is not null && (chase ? ChaseOver() : LevelOver()) is bool won)
             Tell(won ? $"{n} won" : $"{n} lost while the autopilot was {levelPilot.Doing}");
