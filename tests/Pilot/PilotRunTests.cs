@@ -1,4 +1,3 @@
-using FlyingCar.Desktop;
 using FlyingCar.Game;
 using FlyingCar.Pilot;
 using FlyingCar.Tests.Game;
@@ -74,16 +73,7 @@ public class PilotRunTests
         var run = Run(mode, number, human: true);
         var h = run.Header;
         output.WriteLine($"{h.MissionName}: won in {h.MissionSeconds:0.00} s, {h.Frames} frames");
-        var file = RunFile.Read(RunFile.Write(run), DesktopReplays.Build, out string problem);
-        Assert.True(file != null, problem);
-        for (int round = 0; round < 2; round++)
-        {
-            var result = RunPlayer.Play(file, DesktopReplays.Install, out problem);
-            Assert.True(result != null, problem);
-            var r = result.Value;
-            Assert.True(r.Matched, $"round {round}: the playback strayed at frame {r.FirstMismatch} of {h.Frames}");
-            Assert.Equal((h.Frames, RunOutcome.Won, h.MissionSeconds), (r.Frames, r.Outcome, r.MissionSeconds));
-        }
+        RunPlaybackTests.PlaysBackTwice(run);
     }
 
     [Theory]
