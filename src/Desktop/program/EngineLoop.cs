@@ -82,6 +82,9 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
     /// <summary>Runs after each frame, before it is drawn.</summary>
     public Action? AfterFrame { get; init; }
 
+    /// <summary>When set, the length each frame is given from the time the window took for it (a stand-in player's clock).</summary>
+    public Func<float, float>? FrameSeconds { get; init; }
+
     public void Update(float seconds)
     {
         if (Stepper is { } step)
@@ -100,6 +103,8 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
         bool held = window.InBackground && DesktopSettings.PauseInBackground;
         if (!held)
         {
+            if (FrameSeconds is { } clock)
+                seconds = clock(seconds);
             input.Sample(engine, seconds);
             BeforeFrame?.Invoke();
             engine.Frame(seconds);
