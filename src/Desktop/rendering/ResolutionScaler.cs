@@ -12,8 +12,10 @@ namespace FlyingCar.Desktop;
 /// </summary>
 internal sealed class ResolutionScaler
 {
+    private static readonly float[] Scales = [1f, 0.85f, 0.7f, 0.55f, 0.5f];
+
     /// <summary>The scales, full size first.</summary>
-    public static ReadOnlySpan<float> Steps => [1f, 0.85f, 0.7f, 0.55f, 0.5f];
+    public static ReadOnlySpan<float> Steps => Scales;
 
     public const int DropAfter = 3;
     public const int RiseAfter = 90;
