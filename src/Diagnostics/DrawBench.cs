@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using FlyingCar.Desktop;
 using FlyingCar.Engine;
+using FlyingCar.Game;
 using Raylib_cs;
 using Color = FlyingCar.Engine.Color;
 using EngineMesh = FlyingCar.Engine.Mesh;
@@ -219,6 +220,8 @@ internal static unsafe class DrawBench
         engine.RegisterScene(BuildIndex, name, build);
         engine.LoadSceneNow(BuildIndex);
         using var loop = new EngineLoop(engine, audioReady);
+        // At full size always, as the bare loop draws.
+        PlayerSettings.Of(engine).Set(Settings.DynamicResolution, 0);
         loop.World.Batching = batching;
         int draws = 0;
         var result = Measure(name, frames, shot, (w, h) =>

@@ -36,17 +36,20 @@ public class WindowTests
         // Each run gets data folders of its own, so settings left by an earlier run change nothing.
         string demoData = FreshDataFolder("demo");
         string levelData = FreshDataFolder("level");
+        string scaledData = FreshDataFolder("scaled");
         try
         {
             ChunksDrawEveryTriangle();
             DemoInAWindow(demoData);
             LevelInAWindow(levelData);
+            ScaledWorldWindowChecks.LevelAtEachStep(scaledData, Width, Height);
         }
         finally
         {
             Raylib.CloseWindow();
             DeleteFolder(demoData);
             DeleteFolder(levelData);
+            DeleteFolder(scaledData);
         }
     }
 
@@ -122,6 +125,8 @@ public class WindowTests
         heldBack.AddComponent<MeshRenderer>().Mesh = heldMesh;
         heldBack.SetActive(false);
         using var loop = new EngineLoop(engine, audioReady: false);
+        // The pictures below are compared pixel for pixel: the world at full size throughout (ScaledWorldWindowChecks).
+        PlayerSettings.Of(engine).Set(Settings.DynamicResolution, 0);
 
         void Frame()
         {
@@ -228,6 +233,7 @@ public class WindowTests
         using var engine = Startup.CreateEngine(options, data);
         Startup.LoadFirstScene(engine, options);
         using var loop = new EngineLoop(engine, audioReady: false);
+        PlayerSettings.Of(engine).Set(Settings.DynamicResolution, 0);
         long DrawnFrames(int frames)
         {
             long drawBytes = 0;
