@@ -7,17 +7,22 @@ namespace FlyingCar.Bench;
 
 /// <summary>
 /// Chase level 10 in the middle of a fight: five enemy cars, three helicopters and three tanks on their
-/// routes, the player's car hovering at the flyers' height with the cannon held down, and the tanks' guns firing all the
-/// time rather than only when their turrets bear, with longer-lived shells, so the sky stays full of
-/// projectiles. The enemies are made unbreakable, so the fight does not end while it is measured. Whole
+/// routes, the player's car hovering at the flyers' height with the cannon held down, and the tanks' guns firing as
+/// the game fires them. The enemies are made unbreakable, so the fight does not end while it is measured. Whole
 /// headless frames of 1/50 s (one physics step each) against the bare physics step of the same world (its
 /// physics hooks, projectiles included, then the engine's step), alternately; and the bytes a frame.
 /// </summary>
-public sealed class ChaseSceneBenchmark : Benchmark
+public class ChaseSceneBenchmark : Benchmark
 {
     public override string Name => "game.chase-scene";
-    public override string Description => "chase level 10 mid-fight: frames against the bare step, bytes per frame";
+    public override string Description => "chase level 10 mid-fight, the guns as played: frames against the bare step, bytes per frame";
     public override int Order => 220;
+
+    /// <summary>
+    /// The tanks' guns fired every frame rather than only when their turrets bear, with longer-lived shells, so
+    /// the sky stays full of projectiles: a load test of the shells, not the chase as played.
+    /// </summary>
+    protected virtual bool HeavyFire => false;
 
     private const float Step = 1f / 50f;
 
@@ -46,7 +51,7 @@ public sealed class ChaseSceneBenchmark : Benchmark
         foreach (var e in parts.Enemies)
         {
             e.GetComponent<DamageManager>()!.HP = int.MaxValue / 2;
-            if (e.GetComponent<ChaseTurret>()?.gun is { } w)
+            if (HeavyFire && e.GetComponent<ChaseTurret>()?.gun is { } w)
             {
                 guns.Add(w);
                 foreach (var l in w.Launchers)
@@ -70,6 +75,7 @@ public sealed class ChaseSceneBenchmark : Benchmark
             engine.MakeCurrent();
             pilot.Tick();
         }
+        // Heavy fire pulls every trigger in the timed frame; as played the guns are the enemies' own.
         void GameFrame()
         {
             for (int i = 0; i < guns.Count; i++)
@@ -92,31 +98,43 @@ public sealed class ChaseSceneBenchmark : Benchmark
         var bare = new BarePhysicsStep(engine, Step);
         Action frame = Frame;
         Action step = bare.Run;
-        int before = InFlight(parts, guns);
+        int before = InFlight(parts);
         var (frameUs, stepUs, frameP90, stepP90) = Measure.MicrosecondsInterleaved(Drive, GameFrame, step, context.Repetitions, FightWarmUp,
             exactWarmUp: true);
-        int inFlight = Math.Min(before, InFlight(parts, guns));
+        int after = InFlight(parts);
         var bytes = Measure.Allocation(frame, 3000, 300);
         Measure.PrintProfile("chase level 10 fight", engine, frame);
 
-        context.Report("game.chase-step", "bare step median", stepUs / 1000.0, "ms", null,
+        string row = HeavyFire ? "game.chase-heavy-fire" : "game.chase";
+        double bound = HeavyFire ? 1.2 : 1.1;
+        context.Report(row + "-step", "bare step median", stepUs / 1000.0, "ms", null,
             $"p90 {stepP90 / 1000.0:0.000} ms; {bare.Hooks} physics hooks");
-        context.Report("game.chase-frame", "frame median", frameUs / 1000.0, "ms", stepUs / 1000.0 * 1.2,
-            $"target 1.2 x the bare step; ratio {frameUs / stepUs:0.00}; p90 {frameP90 / 1000.0:0.000} ms; " +
-            $"{inFlight}+ projectiles in flight, pilot {pilot.Doing}, menu {gameManager.menu}");
-        context.ReportAllocation("game.chase-frame", bytes, 3000, "B/frame");
+        context.Report(row + "-frame", "frame median", frameUs / 1000.0, "ms", stepUs / 1000.0 * bound,
+            $"target {bound} x the bare step; ratio {frameUs / stepUs:0.00}; p90 {frameP90 / 1000.0:0.000} ms; " +
+            $"{Math.Min(before, after)}-{Math.Max(before, after)} projectiles in flight, pilot {pilot.Doing}, menu {gameManager.menu}");
+        context.ReportAllocation(row + "-frame", bytes, 3000, "B/frame");
     }
 
-    private static int InFlight(ChaseScene.Parts parts, List<WeaponController> guns)
+    private static int InFlight(ChaseScene.Parts parts)
     {
         int n = 0;
-        foreach (var g in guns)
-            foreach (var l in g.Launchers)
-                n += l.InFlight;
+        foreach (var e in parts.Enemies)
+            if (e.GetComponent<ChaseTurret>()?.gun is { } g)
+                foreach (var l in g.Launchers)
+                    n += l.InFlight;
         foreach (var g in parts.Guns)
             if (g.weapon is { } w)
                 foreach (var l in w.Launchers)
                     n += l.InFlight;
         return n;
     }
+}
+
+/// <summary><see cref="ChaseSceneBenchmark"/> with the tanks' guns forced to fire every frame (see its <c>HeavyFire</c>).</summary>
+public sealed class ChaseHeavyFireBenchmark : ChaseSceneBenchmark
+{
+    public override string Name => "game.chase-scene-heavy-fire";
+    public override string Description => "chase level 10 mid-fight, the tanks' guns forced to fire, 40-100 projectiles: frames against the bare step";
+    public override int Order => 221;
+    protected override bool HeavyFire => true;
 }

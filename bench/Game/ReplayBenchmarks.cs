@@ -62,7 +62,7 @@ public sealed class ReplayRecordingBenchmark : Benchmark
         b.Host.Load(LevelScene.BuildIndex);
         var parts = scene.Parts!;
         var pilot = new Autopilot(new LevelMissionView(parts)) { HoverAt = 75f };
-        var guns = LevelFightBenchmark.Arm(parts);
+        var guns = Arm(parts);
 
         void Drive()
         {
@@ -124,6 +124,30 @@ public sealed class ReplayRecordingBenchmark : Benchmark
         context.ReportAllocation("game.replay-record", onBytes, 3000, "B/frame", "whole frames recording (the fight's own included)");
         context.Report("game.replay-record", "allocated, not recording", offBytes.bytesPerCall, "B/frame", null,
             $"the fight's own, for comparison: {offBytes.allocatingCalls} of 3000 frames allocated");
+    }
+
+    /// <summary>
+    /// Makes the enemies unbreakable and their guns faster and longer-lived than in play (the heavy-fire load of
+    /// the fight benchmarks), so the sky stays full of shells while recording is measured.
+    /// </summary>
+    private static List<WeaponController> Arm(LevelScene.Parts parts)
+    {
+        var guns = new List<WeaponController>();
+        foreach (var e in parts.Content.Enemies)
+        {
+            if (e.Root.GetComponent<DamageManager>() is { } dm)
+                dm.HP = int.MaxValue / 2;
+            if (e.Root.GetComponentInChildren<WeaponController>(includeInactive: true) is { } w)
+            {
+                guns.Add(w);
+                foreach (var l in w.Launchers)
+                {
+                    l.FireInterval = 0.15f;
+                    l.Lifetime = 10f;
+                }
+            }
+        }
+        return guns;
     }
 }
 

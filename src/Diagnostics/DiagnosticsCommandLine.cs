@@ -15,6 +15,8 @@ internal static class DiagnosticsCommandLine
             (o, _) => CommandLine.Flag(() => o.BenchDraw = true)),
         new("--bench-draw-level", null, "measure drawing level 1 (or --level N, the autopilot fighting) against a bare raylib loop of the same geometry",
             (o, _) => CommandLine.Flag(() => o.BenchDrawLevel = true)),
+        new("--bench-draw-crowd", null, "measure drawing N enemies and N shells in view (N = 10 to 1000), batched and one draw each",
+            (o, _) => CommandLine.Flag(() => o.BenchDraw = o.BenchDrawCrowd = true)),
         new("--flight", null, "with --bench-draw-level: measure level 1 with the car in flight over the city",
             (o, _) => CommandLine.Flag(() => o.Flight = true)),
         new("--shots", "DIR", "play levels 2-10 (or --level N) with the autopilot, saving pictures of each into DIR",
@@ -59,6 +61,7 @@ internal static class DiagnosticsCommandLine
         : options.ChaseShotsFolder is not null ? MissionShots.RunChase
         : options.SettingsShotsFolder is not null ? SettingsShots.Run
         : options.BenchDrawLevel ? LevelDrawBench.Run
+        : options.BenchDrawCrowd ? CrowdDrawBench.Run
         : options.BenchDraw ? DrawBench.Run
         : null;
 }

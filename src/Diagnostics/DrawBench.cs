@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using FlyingCar.Desktop;
 using FlyingCar.Engine;
+using FlyingCar.Game;
 using Raylib_cs;
 using Color = FlyingCar.Engine.Color;
 using EngineMesh = FlyingCar.Engine.Mesh;
@@ -146,24 +147,30 @@ internal static unsafe class DrawBench
         }
     }
 
-    private static void BuildScene(GameEngine engine)
+    /// <summary>A bench scene's fog, its camera (60 degrees, 1000 m) at <paramref name="eye"/> and its sun.</summary>
+    internal static void CameraAndSun(GameEngine engine, float fogDensity, Vector3 eye, Vector3 lookAt, Vector3 sunDirection)
     {
         var s = engine.Rendering.Settings;
         s.Fog = true;
-        s.FogDensity = 0.0025f;
+        s.FogDensity = fogDensity;
 
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 60;
         camera.FarClip = 1000;
-        cam.Transform.Position = Eye;
-        cam.Transform.LookAt(LookAt);
+        cam.Transform.Position = eye;
+        cam.Transform.LookAt(lookAt);
 
         var sun = new SceneObject("Sun");
         var light = sun.AddComponent<Light>();
         light.Type = LightType.Directional;
         light.Intensity = 0.85f;
-        sun.Transform.Rotation = Angles.LookRotation(SunDirection, Vector3.UnitY);
+        sun.Transform.Rotation = Angles.LookRotation(sunDirection, Vector3.UnitY);
+    }
+
+    private static void BuildScene(GameEngine engine)
+    {
+        CameraAndSun(engine, 0.0025f, Eye, LookAt, SunDirection);
 
         var unit = Primitives.Cube;
         foreach (var b in CityBlock())
@@ -203,14 +210,21 @@ internal static unsafe class DrawBench
         }
     }
 
-    private static Result RunProgram(int frames, bool audioReady, string? shot, CancellationToken stop)
+    private static Result RunProgram(int frames, bool audioReady, string? shot, CancellationToken stop) =>
+        RunScene(ProgramName, BuildScene, frames, audioReady, batching: true, shot, stop);
+
+    /// <summary>Frames of a bench scene of its own through the engine and this program's renderer.</summary>
+    internal static Result RunScene(string name, Action<GameEngine> build, int frames, bool audioReady, bool batching, string? shot, CancellationToken stop)
     {
         using var engine = new GameEngine(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "flyingcar-bench") });
-        engine.RegisterScene(BuildIndex, "draw bench", BuildScene);
+        engine.RegisterScene(BuildIndex, name, build);
         engine.LoadSceneNow(BuildIndex);
         using var loop = new EngineLoop(engine, audioReady);
+        // At full size always, as the bare loop draws.
+        PlayerSettings.Of(engine).Set(Settings.DynamicResolution, 0);
+        loop.World.Batching = batching;
         int draws = 0;
-        var result = Measure(ProgramName, frames, shot, (w, h) =>
+        var result = Measure(name, frames, shot, (w, h) =>
         {
             loop.Update(Step);
             Raylib.BeginDrawing();

@@ -29,6 +29,8 @@ internal static unsafe class LevelDrawBench
     private const string WithHud = "program with HUD";
     private const string WorldOnly = "program world";
     private const string Bare = "bare raylib loop";
+    private const string Dynamic = "program with HUD, dynamic resolution";
+    private const int Variants = 4;
 
     public static int Run(DesktopWindow window, DesktopOptions options, TextWriter output, CancellationToken stop, FinalSaves _)
     {
@@ -41,20 +43,24 @@ internal static unsafe class LevelDrawBench
         var runs = new List<DrawBench.Result>();
         int quality = options.Quality ?? DefaultQuality;
         output.WriteLine($"quality level {quality}: {Device_Spec.DetailFor(quality)}");
-        // Each round starts with another of the three: whichever runs first after a level was thrown away draws
+        // Each round starts with another of the variants: whichever runs first after a level was thrown away draws
         // slower, and a fixed order would charge that to one of them.
+        var steps = new int[ResolutionScaler.Steps.Length];
         for (int round = 0; round < Rounds; round++)
         {
-            for (int k = 0; k < 3; k++)
+            for (int k = 0; k < Variants; k++)
             {
-                switch ((round + k) % 3)
+                switch ((round + k) % Variants)
                 {
                     case 0: runs.Add(RunProgram(frames, window.AudioReady, hud: true, quality, round == 0 ? options.ScreenshotPath : null, stop)); break;
                     case 1: runs.Add(RunProgram(frames, window.AudioReady, hud: false, quality, null, stop)); break;
+                    case 2: runs.Add(RunProgram(frames, window.AudioReady, hud: true, quality, null, stop, steps: steps)); break;
                     default: runs.Add(RunBare(frames, quality, stop)); break;
                 }
             }
         }
+        if (options.ScreenshotPath is { } shots)
+            ShootEachStep(shots, window.AudioReady, quality, stop);
         if (options.Stats)
             BreakDownHud(frames, window.AudioReady, quality, output, stop);
         var program = DrawBench.Combine(runs.Where(r => r.Name == WithHud).ToList());
@@ -64,7 +70,45 @@ internal static unsafe class LevelDrawBench
         output.WriteLine($"program (engine + world, no HUD): median {world.MedianMs:0.00} ms/frame");
         output.WriteLine($"bare raylib loop, same world geometry: median {bare.MedianMs:0.00} ms/frame");
         output.WriteLine($"frame rate against the bare loop: {bare.MedianMs / world.MedianMs:0.00} for the world, {bare.MedianMs / program.MedianMs:0.00} with the HUD on top");
+        var dynamic = DrawBench.Combine(runs.Where(r => r.Name == Dynamic).ToList());
+        output.WriteLine($"program with HUD, dynamic resolution off: {1000 / program.MedianMs:0.0} fps median, {Held(program):0.0} % of frames within 1/60 s");
+        output.WriteLine($"program with HUD, dynamic resolution on: {1000 / dynamic.MedianMs:0.0} fps median ({dynamic.MedianMs:0.00} ms/frame), " +
+            $"{Held(dynamic):0.0} % of frames within 1/60 s, {dynamic.MedianBytes} B/frame median, {dynamic.MaxBytes} max; world drawn at " +
+            string.Join(", ", Enumerable.Range(0, steps.Length).Select(i =>
+                $"{ResolutionScaler.Steps[i] * 100:0} % in {100.0 * steps[i] / Math.Max(1, steps.Sum()):0.0} %")) + " of the frames");
         return 0;
+    }
+
+    /// <summary>The share of a run's frames that took no longer than a 60 fps frame.</summary>
+    private static double Held(DrawBench.Result r) => 100.0 * r.Ms.Count(ms => ms <= 1000.0 / 60) / r.Ms.Length;
+
+    /// <summary>
+    /// One view of the level with the HUD drawn with the world at each step of the dynamic resolution in turn, each
+    /// saved beside the <c>--screenshot</c> path as NAME-world100.png, NAME-world85.png ...
+    /// </summary>
+    private static void ShootEachStep(string path, bool audioReady, int quality, CancellationToken stop)
+    {
+        using var engine = OpenLevel(quality, stop);
+        using var loop = new EngineLoop(engine, audioReady);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        string stem = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, Path.GetFileNameWithoutExtension(path));
+        for (int step = 0; step < ResolutionScaler.Steps.Length; step++)
+        {
+            loop.HeldStep = step;
+            // A few frames of the same view, so every step's target is made and drawn into before the picture.
+            for (int i = 0; i < 3; i++)
+            {
+                Raylib.BeginDrawing();
+                loop.Draw(w, h);
+                if (i == 2)
+                {
+                    string file = $"{stem}-world{ResolutionScaler.Steps[step] * 100:0}.png";
+                    if (!Screenshot.Save(file, out var problem))
+                        Console.Error.WriteLine($"level draw bench: {file} not written: {problem}");
+                }
+                Raylib.EndDrawing();
+            }
+        }
     }
 
     /// <summary>The engine's own default level, which the desktop keeps unless told otherwise.</summary>
@@ -220,15 +264,21 @@ internal static unsafe class LevelDrawBench
 
     private static string Without(UiPainter.Parts skip) => skip == UiPainter.Parts.None ? WithHud : WithHud + " without " + skip;
 
+    /// <param name="steps">With dynamic resolution: the frames counted at each of its steps (without, it is off).</param>
     private static DrawBench.Result RunProgram(int frames, bool audioReady, bool hud, int quality, string? shot, CancellationToken stop,
-        UiPainter.Parts skip = UiPainter.Parts.None)
+        UiPainter.Parts skip = UiPainter.Parts.None, int[]? steps = null)
     {
         using var engine = OpenLevel(quality, stop);
         using var loop = new EngineLoop(engine, audioReady);
+        PlayerSettings.Of(engine).Set(Settings.DynamicResolution, steps is null ? 0 : 1);
         loop.Ui.Skip = skip;
         var flying = pilot;
-        return DrawBench.Measure(hud ? Without(skip) : WorldOnly, frames, shot, (w, h) =>
+        int frame = 0;
+        return DrawBench.Measure(steps is not null ? Dynamic : hud ? Without(skip) : WorldOnly, frames, shot, (w, h) =>
         {
+            // The step each measured frame is drawn at (the warm-up's are not counted).
+            if (steps is not null && frame++ >= DrawBench.WarmUpFrames)
+                steps[loop.Scaler.Step]++;
             if (flying is null)
             {
                 loop.Update(Step);

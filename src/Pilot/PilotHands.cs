@@ -38,10 +38,35 @@ public sealed class PilotHands
     public void Apply(InputState input)
     {
         HoldHeight(input);
+        if (tappedDown)
+        {
+            input.SetKey(Key.DownArrow, false);
+            tappedDown = false;
+        }
+        // A finger pressed on the screen hands the car to the on-screen buttons and the tilt, and only an arrow key
+        // going down hands it back: in the air the keys held would do nothing (or an old push and a tilt would fly
+        // the car on its own), so the hands let go of the arrows for a frame, or tap the back arrow when none is
+        // held, and press again the frame after.
+        if (FlyingCarControls.isflying && car().RCarController is { TouchControls: true })
+        {
+            bool held = input.IsHeld(Key.LeftArrow) || input.IsHeld(Key.RightArrow) || input.IsHeld(Key.UpArrow);
+            input.SetKey(Key.LeftArrow, false);
+            input.SetKey(Key.RightArrow, false);
+            input.SetKey(Key.UpArrow, false);
+            if (!held && !input.IsHeld(Key.DownArrow))
+            {
+                input.SetKey(Key.DownArrow, true);
+                tappedDown = true;
+            }
+            return;
+        }
         input.SetKey(Key.LeftArrow, TurnLeft);
         input.SetKey(Key.RightArrow, TurnRight);
         input.SetKey(Key.UpArrow, Push);
     }
+
+    // The back arrow was pressed for a frame to take the car back from the on-screen buttons.
+    private bool tappedDown;
 
     /// <summary>Climbs (or sinks) to <paramref name="height"/>, then flies to above <paramref name="to"/>.</summary>
     public IEnumerable<bool> Travel(Vector3 to, float height, float within)

@@ -14,6 +14,7 @@ public class DiagnosticsCommandLineTests
     {
         { "--bench-draw-level --flight", o => (o.BenchDrawLevel, o.Flight), (true, true) },
         { "--bench-draw --frames 5", o => (o.BenchDraw, o.Frames), (true, (int?)5) },
+        { "--bench-draw-crowd --frames 50", o => (o.BenchDrawCrowd, o.BenchDraw, o.Frames), (true, true, (int?)50) },
         { "--shots out --level 4", o => (o.ShotsFolder, o.Level), (Path.GetFullPath("out"), (int?)4) },
         { "--chase-shots=out --chase 3", o => (o.ChaseShotsFolder, o.Chase), (Path.GetFullPath("out"), (int?)3) },
         { "--level 3 --quality 1 --data-dir /tmp/fc", o => (o.Level, o.Quality, o.DataDir), ((int?)3, (int?)1, "/tmp/fc") },
@@ -31,6 +32,7 @@ public class DiagnosticsCommandLineTests
     [Theory]
     [InlineData("--headless --bench-draw", "cannot run with --headless")]
     [InlineData("--headless --bench-draw-level", "cannot run with --headless")]
+    [InlineData("--headless --bench-draw-crowd", "cannot run with --headless")]
     [InlineData("--flight --level 1", "--flight only goes with --bench-draw-level")]
     [InlineData("--headless --shots out", "--shots draws in a window")]
     [InlineData("--headless --chase-shots out", "--chase-shots draws in a window")]

@@ -125,6 +125,10 @@ public class FightSoakTests(ITestOutputHelper output)
     {
         private int frame;
         private string playing = "menu";
+        // The shown mission's end panel, whose check of a won run may be running; and the minute of a reading
+        // that waits for that check to end.
+        private MissionRecord? record;
+        private int waitingMinute;
 
         public List<string> Thrown { get; } = new();
         public List<string> Errors { get; } = new();
@@ -146,6 +150,7 @@ public class FightSoakTests(ITestOutputHelper output)
                 int level = chase ? 1 + turn / 2 % MenuScene.LevelCount : 2 + turn / 2 % (MenuScene.LevelCount - 1);
                 bool piloted = turn % 3 != 2;
                 playing = "menu";
+                record = null;
                 // Home to the menu first, as a player would, and on from there to the next mission.
                 engine.LoadSceneNow(SceneIndex.Menu);
                 for (int f = 0; f < MenuFrames && frame < totalFrames; f++)
@@ -156,6 +161,9 @@ public class FightSoakTests(ITestOutputHelper output)
                 playing = $"{(chase ? "chase" : "level")} {level} ({(piloted ? "autopilot" : "random")})";
                 output.WriteLine($"{playing}: {Play(chase, level, piloted)} at minute {frame / (float)FramesPerMinute:0.0}");
             }
+            // The last reading may wait for the check of the last mission's win, a matter of seconds.
+            for (int f = 0; waitingMinute > 0 && f < FramesPerMinute; f++)
+                Step();
             Collect();
         }
 
@@ -166,9 +174,10 @@ public class FightSoakTests(ITestOutputHelper output)
             DirectLevelStart.Start(engine, level, scene);
             // The mission's own first frame sets its state: what the last mission left is no briefing to wait for.
             Step();
-            IMissionView view = chase
-                ? new ChaseMissionView(engine.Offered<ChaseScene.Parts>()!)
-                : new LevelMissionView(engine.Offered<LevelScene.Parts>()!);
+            var chaseParts = chase ? engine.Offered<ChaseScene.Parts>()! : null;
+            var levelParts = chase ? null : engine.Offered<LevelScene.Parts>()!;
+            IMissionView view = chaseParts is not null ? new ChaseMissionView(chaseParts) : new LevelMissionView(levelParts!);
+            record = ((MissionCanvas?)chaseParts?.Panels ?? levelParts!.Panels).Record;
             var pilot = piloted ? new Autopilot(view) : null;
             var hands = new RandomPlayer(engine, rng, alongside: piloted);
             int cap = piloted ? PilotFrameCap : RandomFrameCap, over = -1, idle = 0;
@@ -211,7 +220,15 @@ public class FightSoakTests(ITestOutputHelper output)
             if (frame % 600 == 0)
                 Collect();
             if (frame % FramesPerMinute == 0)
-                Readings.Add(Read(frame / FramesPerMinute));
+                waitingMinute = frame / FramesPerMinute;
+            // A won run's check plays the run again in an engine of its own for a few seconds beside the end panel:
+            // that is busy work, not what the game keeps, so a reading due while it runs waits for it to end (the
+            // check itself must let its engine go at once, which the playback check's tests hold it to).
+            if (waitingMinute > 0 && record is not { CheckState: RunCheckState.Checking })
+            {
+                Readings.Add(Read(waitingMinute));
+                waitingMinute = 0;
+            }
         }
 
         private void Collect()

@@ -70,6 +70,29 @@ public class LevelCampaignTests
         Assert.DoesNotContain(kit.Host.Log.Entries, e => e.Level >= LogLevel.Error);
     }
 
+    [Fact]
+    public void A_finger_pressed_on_the_screen_in_flight_does_not_take_the_level_from_the_autopilot()
+    {
+        // A finger on the screen hands the car to the on-screen buttons and the tilt: with the tilt chosen, a
+        // phone held a little tilted then steers it round in circles, and a push held at that moment flies it on
+        // by itself. The pilot must take the car back to the keys, and still land it in the bay.
+        using var kit = new LevelSceneKit(4, prefs => prefs.SetString(PrefKeys.Control, "tilt"));
+        var engine = kit.Host.Engine;
+        var pilot = Autopilot.ForLevel(kit.Level.Parts!);
+        var free = new[] { new System.Numerics.Vector2(640, 300), new(400, 420), new(900, 420), new(640, 520) };
+        const int Finger = 7;
+        int frame;
+        for (frame = 0; frame < 300 * Fps && menu is not (MenuOptions.levelComplete or MenuOptions.gameover); frame++)
+        {
+            pilot.Tick();
+            engine.Input.Acceleration = new System.Numerics.Vector3(0.35f, -1f, 0f);
+            if (FlyingCarControls.isflying && frame % (4 * Fps) < 2 && free.FirstOrDefault(p => engine.Ui.HitTest(p) is null) is var at && at != default)
+                engine.Input.SetPointer(Finger, at, frame % (4 * Fps) == 0);
+            kit.Host.Step();
+        }
+        Assert.True(menu == MenuOptions.levelComplete, $"{menu} after {frame / Fps} s while the pilot was {pilot.Doing}");
+    }
+
     public static TheoryData<int, int> CityLevels => new()
     {
         // level, the least seconds the city must stand with nobody fighting

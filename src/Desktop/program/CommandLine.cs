@@ -44,6 +44,9 @@ public sealed class DesktopOptions
     /// <summary>Diagnostics program: measure drawing, the program's renderer against a bare raylib loop.</summary>
     public bool BenchDraw { get; set; }
 
+    /// <summary>Diagnostics program: with <see cref="BenchDraw"/>, measure drawing a crowd of enemies and shells instead.</summary>
+    public bool BenchDrawCrowd { get; set; }
+
     /// <summary>Diagnostics program: measure drawing level 1 in play, the program against a bare raylib loop of the same geometry.</summary>
     public bool BenchDrawLevel { get; set; }
 
@@ -131,8 +134,8 @@ internal static class CommandLine
     ];
 
     /// <summary>The options of the diagnostics program, which the game's own program does not have.</summary>
-    internal static readonly string[] DiagnosticsOnly = ["--bench-draw", "--bench-draw-level", "--flight", "--shots", "--chase-shots",
-        "--icons", "--colour-blind", "--settings-shots"];
+    internal static readonly string[] DiagnosticsOnly = ["--bench-draw", "--bench-draw-level", "--bench-draw-crowd", "--flight", "--shots",
+        "--chase-shots", "--icons", "--colour-blind", "--settings-shots"];
 
     /// <summary>How the diagnostics program is started from a checkout.</summary>
     internal const string DiagnosticsCommand = "dotnet run -c Release --project src/Diagnostics --";

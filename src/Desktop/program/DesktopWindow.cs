@@ -116,14 +116,13 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // The sound device takes about as long to open as the window and needs nothing of it: open both at once.
         var audio = Task.Run(Raylib.InitAudioDevice);
-        // The icon is drawn beside the window's opening too.
-        var icons = Task.Run(() => GameIcon.Sizes.Select(GameIcon.Draw).ToArray());
         // The draw bench wants frames as fast as they come; otherwise follow the display.
         var flags = ConfigFlags.ResizableWindow;
         if (!options.BenchDraw && !options.BenchDrawLevel)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         // Never smaller than the size every screen of the game fits (see ScreenFit).
+        StartMarks.Mark("window asked");
         Raylib.InitWindow(Math.Max(options.Width, ScreenFit.MinWidth), Math.Max(options.Height, ScreenFit.MinHeight), WindowTitle);
         StartMarks.Mark("window");
         audio.Wait();
@@ -136,7 +135,6 @@ internal sealed class DesktopWindow : IDisposable
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        GameIcon.SetOnWindow(icons.Result);
         Raylib.SetWindowMinSize(ScreenFit.MinWidth, ScreenFit.MinHeight);
         if (!options.BenchDraw && !options.BenchDrawLevel)
         {
@@ -210,9 +208,10 @@ internal sealed class DesktopWindow : IDisposable
             if (FramesDrawn == 1 && stats is not null)
             {
                 double ms = StartMarks.SinceProcessStart;
-                Console.WriteLine($"FlyingCar: first frame drawn {ms:0} ms after the program started");
+                Console.WriteLine($"FlyingCar: first frame drawn {ms:0} ms after the program started; {StartMarks.DescribeMemory()}");
                 Console.WriteLine($"FlyingCar: start, ms after the program started: {StartMarks.Describe()}");
             }
+            ShowIconWhenDrawn();
             if (screenshotRequested)
             {
                 // raylib captured this frame in EndDrawing; give the file the game's name.
@@ -237,6 +236,42 @@ internal sealed class DesktopWindow : IDisposable
 
     private bool screenshotRequested;
     private int screenshotPresses;
+    private Task<FlyingCar.Engine.Texture2D[]>? iconDrawing;
+    private bool iconShown;
+
+    /// <summary>
+    /// Draws the game's icon now, on this thread, and gives it to the window: for a window whose frames are not
+    /// run by <see cref="Run"/>.
+    /// </summary>
+    public void ShowIcon()
+    {
+        iconShown = true;
+        GameIcon.SetOnWindow(DrawIcons());
+    }
+
+    private static FlyingCar.Engine.Texture2D[] DrawIcons() => GameIcon.Sizes.Select(GameIcon.Draw).ToArray();
+
+    /// <summary>
+    /// The icon is drawn on a pool thread once the first frame is up, and given to the window after the frame in
+    /// which it is ready: drawing it takes 45-95 ms of a core, which beside the window's opening held up the start.
+    /// </summary>
+    private void ShowIconWhenDrawn()
+    {
+        if (iconShown)
+            return;
+        if (iconDrawing is null)
+        {
+            iconDrawing = Task.Run(DrawIcons);
+            return;
+        }
+        if (!iconDrawing.IsCompleted)
+            return;
+        iconShown = true;
+        if (iconDrawing.IsCompletedSuccessfully)
+            GameIcon.SetOnWindow(iconDrawing.Result);
+        else
+            Console.Error.WriteLine($"FlyingCar: the window keeps the system's icon ({EngineLog.OneLine(iconDrawing.Exception?.InnerException?.Message ?? "not drawn")})");
+    }
 
     /// <summary>Full screen and screenshot, on the keys bound to them (F11 and F12 where nothing is bound).</summary>
     private void HandleWindowKeys(IWindowLoop loop)

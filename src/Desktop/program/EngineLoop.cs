@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using FlyingCar.Engine;
 using FlyingCar.Game;
@@ -21,6 +22,9 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
     private readonly WindowSettings window = new();
     private readonly PlayerSettings settings;
     private readonly FrameCounter counter = new();
+    private readonly ScaledWorld scaled = new();
+    private readonly ResolutionScaler scaler = new();
+    private long frameStarted, lastDrawn;
 
     public EngineLoop(GameEngine engine, bool audioReady)
         : this(engine, audioReady, new LitShader(), new GameFont(Paths.Font, 48))
@@ -38,6 +42,7 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
         ui = new UiPainter(this.font, world.Cache);
         audio = new AudioBridge(audioReady);
         settings = PlayerSettings.Of(engine);
+        settings.UseDefault(Settings.DynamicResolution, GlDriver.SoftwareRenderer ? 1 : 0);
     }
 
     /// <summary>
@@ -65,6 +70,14 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
     public WorldRenderer World => world;
     internal UiPainter Ui => ui;
 
+    /// <summary>The scale the world is drawn at, chosen frame by frame while dynamic resolution is on.</summary>
+    internal ResolutionScaler Scaler => scaler;
+
+    internal ScaledWorld Scaled => scaled;
+
+    /// <summary>When set, the world is drawn at this step of <see cref="ResolutionScaler.Steps"/> whatever the setting (pictures of each step).</summary>
+    internal int? HeldStep { get; set; }
+
     public bool QuitRequested => engine.QuitRequested || stepsOver;
 
     /// <summary>
@@ -82,8 +95,12 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
     /// <summary>Runs after each frame, before it is drawn.</summary>
     public Action? AfterFrame { get; init; }
 
+    /// <summary>When set, the length each frame is given from the time the window took for it (a stand-in player's clock).</summary>
+    public Func<float, float>? FrameSeconds { get; init; }
+
     public void Update(float seconds)
     {
+        frameStarted = Stopwatch.GetTimestamp();
         if (Stepper is { } step)
         {
             stepsOver = !step();
@@ -100,6 +117,8 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
         bool held = window.InBackground && DesktopSettings.PauseInBackground;
         if (!held)
         {
+            if (FrameSeconds is { } clock)
+                seconds = clock(seconds);
             input.Sample(engine, seconds);
             BeforeFrame?.Invoke();
             engine.Frame(seconds);
@@ -111,18 +130,44 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
 
     public void Draw(int width, int height)
     {
-        world.Draw(engine, width, height);
+        bool dynamic = settings.DynamicResolution;
+        if (!dynamic)
+            scaler.Reset();
+        scaled.Draw(world, engine, width, height, HeldStep ?? scaler.Step);
         ScreenFit.Apply(engine.Ui); // canvases a scene load made this frame fit too
         ui.Draw(engine);
         if (settings.FrameCounter)
             counter.Draw(font, Raylib.GetFPS(), width, height);
+        if (dynamic)
+            ChooseScale();
+        else
+            frameStarted = lastDrawn = 0;
+    }
+
+    /// <summary>
+    /// The frame's own work, from the start of its update (or, where nothing updated through this loop, the end of
+    /// the last one's drawing) to its drawing done, against the frame-rate cap's budget (60 fps without a cap).
+    /// </summary>
+    private void ChooseScale()
+    {
+        // The drawing is timed to its end, not to where it was handed over: a software renderer does most of its
+        // work after that, inside the swap.
+        Rlgl.DrawRenderBatchActive();
+        GlDriver.Finish();
+        long now = Stopwatch.GetTimestamp();
+        long from = frameStarted != 0 ? frameStarted : lastDrawn;
+        int fps = settings.FrameCapFps;
+        if (from != 0)
+            scaler.Next(Stopwatch.GetElapsedTime(from, now).TotalSeconds, 1.0 / (fps > 0 ? fps : 60));
+        lastDrawn = now;
+        frameStarted = 0;
     }
 
     public void Flush() => engine.Prefs.Flush();
 
     public string Describe() =>
         $"{world.DrawCalls} draws, {world.Culled} culled, {world.StaticChunkCount} static chunks of {world.StaticVertexCount} vertices ({world.FarPieces} drawn far), " +
-        $"{engine.Rendering.Renderers.Count} renderers, {ui.WidgetsDrawn} widgets";
+        $"{engine.Rendering.Renderers.Count} renderers, {ui.WidgetsDrawn} widgets, world drawn at {scaled.Width}x{scaled.Height}";
 
     public void Dispose()
     {
@@ -131,6 +176,7 @@ internal sealed class EngineLoop : IWindowLoop, IDisposable
             : "audio: no sound device, ran silently");
         audio.Dispose();
         ui.Dispose();
+        scaled.Dispose();
         world.Dispose();
         font.Dispose();
         shader.Dispose();

@@ -88,6 +88,9 @@ internal static class Program
     {
         void BeforeFrame();
         void AfterFrame();
+
+        /// <summary>In a window, the length given to the frame about to run, from the time the window took for it.</summary>
+        float FrameSeconds(float windowSeconds) => windowSeconds;
     }
 
     /// <summary>
@@ -162,6 +165,7 @@ internal static class Program
             using var taskWindow = DesktopWindow.Open(options, dataFolder, error);
             if (taskWindow is null)
                 return ExitNoDisplay;
+            taskWindow.ShowIcon();
             try
             {
                 return task(taskWindow, options, output, signals.Stop, saves);
@@ -269,6 +273,7 @@ internal static class Program
             {
                 BeforeFrame = pilot is null ? null : pilot.BeforeFrame,
                 AfterFrame = pilot is null ? null : pilot.AfterFrame,
+                FrameSeconds = pilot is null ? null : pilot.FrameSeconds,
             };
             loop.Pacing = new FramePacing(new FramePacing.RaylibWindow());
             loop.World.UseMerged(merged, ahead);

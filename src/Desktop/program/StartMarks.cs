@@ -23,6 +23,43 @@ internal static class StartMarks
     /// <summary>Milliseconds from the process's start to now.</summary>
     public static double SinceProcessStart => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
+    /// <summary>
+    /// The process's peak resident memory so far and what the managed heap holds and has handed out since the
+    /// start, as one phrase for <c>--stats</c>; the peak is left out where the system does not say it.
+    /// </summary>
+    public static string DescribeMemory()
+    {
+        string? status = null;
+        try
+        {
+            status = File.ReadAllText("/proc/self/status");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        const double MiB = 1024.0 * 1024.0;
+        string managed = $"managed heap {GC.GetTotalMemory(false) / MiB:0.0} MiB ({GC.GetTotalAllocatedBytes() / MiB:0.0} MiB allocated, {GC.CollectionCount(0)} collections)";
+        string compiled = $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms";
+        return PeakResidentKiB(status) is long kib ? $"peak memory {kib / 1024.0:0.0} MiB, {managed}; {compiled}" : $"{managed}; {compiled}";
+    }
+
+    /// <summary>The peak resident size (VmHWM) in a /proc status text, in KiB; null where it has none.</summary>
+    internal static long? PeakResidentKiB(string? status)
+    {
+        if (status is null)
+            return null;
+        foreach (var line in status.AsSpan().EnumerateLines())
+        {
+            if (!line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                continue;
+            var value = line[6..].Trim();
+            if (value.EndsWith("kB", StringComparison.Ordinal))
+                value = value[..^2].TrimEnd();
+            return long.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long kib) ? kib : null;
+        }
+        return null;
+    }
+
     /// <summary>One line: each milestone with its time, in the order they were reached.</summary>
     public static string Describe()
     {

@@ -33,6 +33,35 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>Held for the current scene: kept however long nothing draws it.</summary>
     public bool Pinned { get; set; }
 
+    private ushort[]? batchTriangles;
+    private bool batchChecked;
+
+    /// <summary>
+    /// The mesh's triangles in raylib's winding, for drawing it merged with others (<see cref="DynamicBatch"/>); null
+    /// for a mesh the game rewrites or one larger than <see cref="DynamicBatch.MaxMeshVertices"/>.
+    /// </summary>
+    public ushort[]? BatchTriangles
+    {
+        get
+        {
+            if (batchChecked)
+                return batchTriangles;
+            batchChecked = true;
+            if (dynamic || source.Vertices.Length > DynamicBatch.MaxMeshVertices || source.Normals.Length < source.Vertices.Length)
+                return null;
+            var idx = source.Indices;
+            var local = new ushort[idx.Length - idx.Length % 3];
+            for (int t = 0; t + 2 < idx.Length; t += 3)
+            {
+                bool flip = Winding.IsInward(source, idx[t], idx[t + 1], idx[t + 2]);
+                local[t] = (ushort)idx[t];
+                local[t + 1] = (ushort)idx[flip ? t + 2 : t + 1];
+                local[t + 2] = (ushort)idx[flip ? t + 1 : t + 2];
+            }
+            return batchTriangles = local;
+        }
+    }
+
     /// <summary>Times the buffers were refreshed in place (for the tests and the bench).</summary>
     public int BufferUpdates { get; private set; }
 
@@ -79,6 +108,8 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
         // First rewrite (or the shape changed): rebuild as a dynamic mesh from now on.
         Unload();
+        batchTriangles = null;
+        batchChecked = true;
         dynamic = source.Vertices.Length <= MeshChunkWriter.MaxVertices;
         chunks = Build(source, dynamic);
     }

@@ -25,6 +25,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private Material material;
     private readonly RlTexture white;
     private readonly ScenePreload preload = new();
+    private readonly List<DynamicBatch> dynamicBatches = [];
     private int preloadedScene = -1;
 
     public WorldRenderer(LitShader shader)
@@ -39,6 +40,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Mesh draws issued last frame (static chunks included).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>
+    /// Small opaque moving meshes merged by look and drawn a batch at a time (<see cref="DynamicBatch"/>), rather than
+    /// each with a draw of its own. On by default; off only to measure what it saves.
+    /// </summary>
+    public bool Batching { get; set; } = true;
+
+    /// <summary>Renderers drawn in batches last frame.</summary>
+    public int Batched { get; private set; }
 
     /// <summary>Static pieces drawn last frame with their far stand-ins.</summary>
     public int FarPieces { get; private set; }
@@ -69,6 +79,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         cache.BeginFrame();
         DrawCalls = 0;
+        Batched = 0;
         Culled = 0;
         FarPieces = 0;
         var rendering = engine.Rendering;
@@ -137,20 +148,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (r.Material.Color.A < 0.999f)
                 anyTransparent = true;
             else
-                DrawDynamic(r);
+                DrawDynamic(r, batchable: true);
         }
+        for (int b = 0; b < dynamicBatches.Count; b++)
+            Flush(dynamicBatches[b]);
         if (anyTransparent)
         {
             for (int i = 0; i < renderers.Count; i++)
                 if (renderers[i].Material.Color.A < 0.999f)
-                    DrawDynamic(renderers[i]);
+                    DrawDynamic(renderers[i], batchable: false);
         }
 
         effects.Draw(rendering.Effects, lessFlashing);
         WorldView.End();
     }
 
-    private void DrawDynamic(MeshRenderer r)
+    private void DrawDynamic(MeshRenderer r, bool batchable)
     {
         if (r.IsStatic || r.Mesh is null || !r.IsActiveAndEnabled)
             return;
@@ -164,6 +177,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         var gpu = cache.Mesh(mesh);
         var material = r.Material;
+        // A mirrored one is drawn on its own, as it always was.
+        if (batchable && Batching && gpu.BatchTriangles is { } triangles && toWorld.GetDeterminant() > 0f)
+        {
+            var batch = BatchFor(cache.Texture(material.Texture) ?? white, material.Emission);
+            if (!batch.Fits(mesh.Vertices.Length, triangles.Length))
+                Flush(batch);
+            batch.Add(mesh, triangles, toWorld, material.Color, material.Tiling);
+            Batched++;
+            return;
+        }
         this.material.Shader = lights.ShaderFor(center, radius);
         shader.SetUnlit(material.Emission);
         shader.SetTiling(material.Tiling);
@@ -175,6 +198,32 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib.DrawMesh(chunks[c], this.material, world);
             DrawCalls++;
         }
+    }
+
+    private DynamicBatch BatchFor(RlTexture texture, float emission)
+    {
+        for (int i = 0; i < dynamicBatches.Count; i++)
+        {
+            var b = dynamicBatches[i];
+            if (b.Texture.Id == texture.Id && b.Emission == emission)
+                return b;
+        }
+        var made = new DynamicBatch(texture, emission);
+        dynamicBatches.Add(made);
+        return made;
+    }
+
+    // A batch is drawn with the point lights' program: past a light's reach it draws what the plain one would.
+    private void Flush(DynamicBatch batch)
+    {
+        if (batch.Count == 0)
+            return;
+        material.Shader = shader.Shader;
+        shader.SetUnlit(batch.Emission);
+        shader.SetTiling(Vector2.One);
+        SetMaterial(Raylib_cs.Color.White, batch.Texture);
+        if (batch.Draw(material))
+            DrawCalls++;
     }
 
     private void SetMaterial(Raylib_cs.Color color, RlTexture? texture)
@@ -195,6 +244,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         @static.Dispose();
         cache.Dispose();
+        foreach (var b in dynamicBatches)
+            b.Dispose();
         // The shader and textures belong to others; only the material's own map array goes.
         Raylib.MemFree(material.Maps);
     }

@@ -134,6 +134,7 @@ public class MenuDesktopSettings : Component
         ChoiceRow(display, Settings.Vsync, RowsTop + RowStep * 2);
         ChoiceRow(display, Settings.FrameCounter, RowsTop + RowStep * 3);
         ChoiceRow(display, Settings.UiScale, RowsTop + RowStep * 4);
+        ChoiceRow(display, Settings.DynamicResolution, RowsTop + RowStep * 5);
 
         var sound = pages[(int)SettingsPage.Sound].Transform;
         UiKit.Label(sound, SoundOnOffName + "Label", "Sound", 30, Palette.Text, TextAlign.Left, 0, 0, TitleX, RowsTop - 6, 440, RowHeight + 12);

@@ -15,13 +15,28 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>From 0..255 channels.</summary>
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
-    /// <summary>From a hex text such as "#3a7bd5" or "3a7bd5cc".</summary>
+    /// <summary>
+    /// From a hex text such as "#3a7bd5" or "3a7bd5cc", read in place without allocating (art drawn in code asks
+    /// for colours inside its pixel loops).
+    /// </summary>
     public static Color FromHex(string hex)
     {
-        var h = hex.TrimStart('#');
-        byte P(int i) => Convert.ToByte(h.Substring(i, 2), 16);
-        return FromBytes(P(0), P(2), P(4), h.Length >= 8 ? P(6) : (byte)255);
+        var h = hex.AsSpan().TrimStart('#');
+        if (h.Length < 6)
+            throw new FormatException($"\"{hex}\" is not a colour: #rrggbb or #rrggbbaa");
+        return FromBytes(HexByte(h, 0), HexByte(h, 2), HexByte(h, 4), h.Length >= 8 ? HexByte(h, 6) : (byte)255);
     }
+
+    private static byte HexByte(ReadOnlySpan<char> hex, int at) =>
+        (byte)(HexDigit(hex[at]) << 4 | HexDigit(hex[at + 1]));
+
+    private static int HexDigit(char c) => c switch
+    {
+        >= '0' and <= '9' => c - '0',
+        >= 'a' and <= 'f' => c - 'a' + 10,
+        >= 'A' and <= 'F' => c - 'A' + 10,
+        _ => throw new FormatException($"'{c}' is not a hex digit of a colour"),
+    };
 
     public Color WithAlpha(float a) => this with { A = a };
 

@@ -42,8 +42,11 @@ public sealed class Material
     private float emission;
     private Vector2 tiling = Vector2.One;
 
-    /// <summary>The rendering state whose static renderer last took this material: its edits then ask for the static geometry to be merged again.</summary>
-    internal RenderingState? StaticUser { get; set; }
+    /// <summary>
+    /// The rendering state whose static renderer last took this material: its edits then ask for the static geometry
+    /// to be merged again. Held weakly: a shared material must not keep a finished engine alive.
+    /// </summary>
+    internal WeakReference<RenderingState>? StaticUser { get; set; }
 
-    private void Edited() => StaticUser?.StaticEdited();
+    private void Edited() => RenderingState.EditedFor(StaticUser);
 }

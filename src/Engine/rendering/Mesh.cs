@@ -82,11 +82,14 @@ public sealed class Mesh
     public void MarkChanged()
     {
         Version++;
-        StaticUser?.StaticEdited();
+        RenderingState.EditedFor(StaticUser);
     }
 
-    /// <summary>The rendering state whose static renderer last took this mesh: rewriting it then asks for the static geometry to be merged again.</summary>
-    internal RenderingState? StaticUser { get; set; }
+    /// <summary>
+    /// The rendering state whose static renderer last took this mesh: rewriting it then asks for the static geometry
+    /// to be merged again. Held weakly: a shared mesh (a cached primitive) must not keep a finished engine alive.
+    /// </summary>
+    internal WeakReference<RenderingState>? StaticUser { get; set; }
 
     public void RecalculateBounds()
     {

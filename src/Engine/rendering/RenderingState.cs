@@ -29,6 +29,18 @@ public sealed class RenderingState
 
     internal RenderingState()
     {
+        self = new WeakReference<RenderingState>(this);
+    }
+
+    // What a mesh or material a static renderer took keeps of this state: meshes and materials may be shared across
+    // engines (cached primitives), and a strong reference would keep an engine that has gone alive through them.
+    private readonly WeakReference<RenderingState> self;
+
+    /// <summary>A mesh or material that <paramref name="user"/>'s static renderer took was edited.</summary>
+    internal static void EditedFor(WeakReference<RenderingState>? user)
+    {
+        if (user is not null && user.TryGetTarget(out var state))
+            state.StaticEdited();
     }
 
     public RenderSettings Settings { get; } = new();
@@ -75,10 +87,10 @@ public sealed class RenderingState
         staticVersion++;
         r.Transform.Watch(staticWatcher ??= new StaticWatcher(this));
         if (r.Mesh is { } mesh)
-            mesh.StaticUser = this;
+            mesh.StaticUser = self;
         if (r.FarMesh is { } far)
-            far.StaticUser = this;
-        r.Material.StaticUser = this;
+            far.StaticUser = self;
+        r.Material.StaticUser = self;
     }
 
     private void UnwatchStatic(MeshRenderer r)

@@ -16,40 +16,41 @@ public readonly record struct MedalTimes(float Gold, float Silver, float Bronze)
 }
 
 /// <summary>
-/// The medal times of every level and chase, beside the level table. Gold is the autopilot's time rounded up
-/// to five seconds: it flies straight at every target and never misses a turn, so gold asks for a clean, bold
-/// run. Silver is 1.4 times that (room for a mistake or two) and bronze 2.2 times (anyone who wins without
-/// wandering about), each rounded up to five seconds.
+/// The medal times of every level and chase, beside the level table, set from the two pilots' mission times:
+/// the autopilot, which flies straight at every target, and the human-like pilot, which sees only the screen and
+/// reacts as late as a person. Gold is the faster pilot's time rounded up to five seconds, so a clean, bold run
+/// earns it; bronze twice the slower pilot's time, rounded up to five seconds, for anyone who wins without giving
+/// up; silver halfway between, rounded up the same way. A mission only the autopilot plays takes its time for both.
 /// </summary>
 public static class MedalTable
 {
-    // Each row ends with the pilots' time on that mission (level 1: the scripted ring run of the tests).
+    // Each row ends with the pilots' mission times it was set from (bench/README.md, "Medal times").
     private static readonly MedalTimes[] Levels =
     {
-        new(25f, 35f, 55f), // 24.5 s
-        new(65f, 90f, 140f), // 61.9 s
-        new(85f, 120f, 190f), // 84.6 s
-        new(60f, 80f, 130f), // 57.0 s
-        new(25f, 35f, 50f), // 21.6 s
-        new(170f, 235f, 370f), // 167.5 s
-        new(140f, 195f, 305f), // 137.7 s
-        new(40f, 55f, 85f), // 38.0 s
-        new(45f, 65f, 100f), // 44.5 s
-        new(230f, 320f, 505f), // 228.3 s
+        new(30f, 60f, 90f), // autopilot 42.9 s, human-like 27.2 s
+        new(40f, 85f, 125f), // autopilot 60.3 s, human-like 35.5 s
+        new(40f, 60f, 80f), // autopilot 38.7 s, human-like 35.2 s
+        new(60f, 100f, 140f), // autopilot 56.5 s, human-like 70.0 s
+        new(20f, 35f, 45f), // autopilot 21.8 s, human-like 17.4 s
+        new(125f, 195f, 260f), // autopilot 120.4 s, human-like 129.2 s
+        new(40f, 115f, 185f), // autopilot 92.4 s, human-like 36.9 s
+        new(30f, 55f, 80f), // autopilot 38.2 s, human-like 27.8 s
+        new(30f, 65f, 95f), // autopilot 45.5 s, human-like 28.4 s
+        new(185f, 325f, 465f), // autopilot 231.1 s, human-like 182.8 s
     };
 
     private static readonly MedalTimes[] Chases =
     {
-        new(30f, 40f, 60f), // 26.8 s
-        new(35f, 50f, 80f), // 35.0 s
-        new(65f, 90f, 140f), // 62.6 s
-        new(75f, 105f, 165f), // 74.5 s
-        new(170f, 235f, 370f), // 167.7 s
-        new(20f, 25f, 40f), // 16.6 s
-        new(65f, 90f, 140f), // 62.9 s
-        new(270f, 380f, 595f), // 268.6 s
-        new(315f, 440f, 685f), // 311.0 s
-        new(270f, 375f, 590f), // 267.6 s
+        new(15f, 35f, 55f), // autopilot 27.5 s, human-like 12.0 s
+        new(40f, 60f, 75f), // autopilot 35.4 s
+        new(60f, 195f, 330f), // autopilot 164.8 s, human-like 59.2 s
+        new(70f, 105f, 140f), // autopilot 69.9 s
+        new(115f, 380f, 645f), // autopilot 320.4 s, human-like 112.9 s
+        new(20f, 30f, 35f), // autopilot 16.4 s
+        new(125f, 190f, 250f), // autopilot 123.1 s
+        new(210f, 315f, 420f), // autopilot 208.6 s
+        new(255f, 385f, 510f), // autopilot 254.9 s
+        new(155f, 390f, 625f), // autopilot 311.6 s, human-like 152.2 s
     };
 
     /// <summary>The number of levels, and of chases.</summary>

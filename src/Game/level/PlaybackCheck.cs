@@ -137,6 +137,8 @@ public sealed class PlaybackCheck : IRunCheck
         now.Take();
         playback.Dispose();
         playback = null;
+        // What the last slice kept of the playback's fields is its scene's: kept here, it would keep that scene.
+        playbackValues.Clear();
         now.Put();
         current?.MakeCurrent();
     }
@@ -243,4 +245,7 @@ internal sealed class ClassWideSwap
         public override void Take() => value = field.Get();
         public override void Put() => field.Set(value);
     }
+
+    /// <summary>Forgets the values kept: what they point at (a scene's registered objects) may go.</summary>
+    public void Clear() => Array.Clear(values);
 }

@@ -5,7 +5,7 @@ using FlyingCar.Engine;
 namespace FlyingCar.Game;
 
 /// <summary>
-/// The labels floating over an enemy on screen: its health bar, the health as text and its name. They are
+/// The labels floating over an enemy on screen: its health bar, the health as text (out of the enemy's full health, 100 for most) and its name. They are
 /// made from three templates at start and live under the screen canvas (the object tagged "Canvas"); every
 /// frame they follow the enemy's screen point, the name 50 screen pixels above the bar, and show only while
 /// the enemy is in view and has more than 20 health.
@@ -40,6 +40,7 @@ public class clampposition : Component
     private visibleInCamera? view;
     private GameEngine? engine;
     private float shownHealth = float.NaN;
+    private int fullHealth = 100;
     private bool ready;
     private bool reportedNoCamera, reportedNoView;
 
@@ -63,6 +64,10 @@ public class clampposition : Component
         prefabStatus = Make(Status, nameof(Status));
         prefabName = Make(name, nameof(name));
         bar = prefabsliderPrefab?.GetComponentInChildren<Slider>(includeInactive: true);
+        // An enemy that starts with more than 100 points reads out of its own full health, the bar's range with it.
+        fullHealth = Math.Max(1, DamageManagerScript.fullHealth);
+        if (bar != null && fullHealth != 100)
+            bar.MaxValue = fullHealth;
         statusText = prefabStatus?.GetComponentInChildren<Text>(includeInactive: true);
         nameText = prefabName?.GetComponentInChildren<Text>(includeInactive: true);
         barWidget = prefabsliderPrefab?.GetComponent<Widget>();
@@ -118,8 +123,10 @@ public class clampposition : Component
             text[0] = ' ';
             shown.TryFormat(text[1..], out int n, default, CultureInfo.InvariantCulture);
             n += 1;
-            " / 100".AsSpan().CopyTo(text[n..]);
-            statusText.SetChars(text[..(n + 6)]);
+            " / ".AsSpan().CopyTo(text[n..]);
+            n += 3;
+            fullHealth.TryFormat(text[n..], out int m, default, CultureInfo.InvariantCulture);
+            statusText.SetChars(text[..(n + m)]);
         }
         if (nameText != null)
             nameText.Content = nameGiven;

@@ -121,10 +121,9 @@ public class gameManager : MissionController
         if (carsDestroyCount >= carsToDestroy && ringsPassedCount >= ringsToPassed &&
             helisDestroyCount >= helisToDestroy && tanksDestroyCount >= tanksToDestroy)
             menu = MenuOptions.levelComplete;
+        // The back key on the briefing, the pause and the end panels is the panels' own (see MissionBackKey).
         if (MissionFlow.BackToPause(menu == MenuOptions.hud))
             menu = MenuOptions.pause;
-        else if (menu == MenuOptions.onStart && OnStart.ActiveSelf && Input.WentDown(Key.Escape))
-            back();
     }
 
     // ----- what the chase's pieces report -----
@@ -211,7 +210,7 @@ public class gameManager : MissionController
         Scenes.Load(SceneIndex.Chase);
     }
 
-    /// <summary>From the briefing back to the chase selection of the menu.</summary>
+    /// <summary>From the briefing (or, by the back key, an end panel) back to the chase selection of the menu.</summary>
     public void back()
     {
         MenuReturn.Of(SceneObject.Engine).ChaseSelection = true;

@@ -20,6 +20,9 @@ public class DamageManager : Component
     public Template? Effect;
     public int HP = 100;
 
+    /// <summary>The points the enemy starts with: its floating health reads out of them (a tank has more than 100).</summary>
+    public int fullHealth = 100;
+
     /// <summary>Whether the level earns coins when this object goes (a chase has no coins).</summary>
     public bool earnsCoins = true;
 

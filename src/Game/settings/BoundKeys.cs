@@ -3,7 +3,7 @@ using FlyingCar.Engine;
 namespace FlyingCar.Game;
 
 /// <summary>
-/// Texts that name keys (the HUD's key line, How to Play's controls page) written for the default bindings,
+/// Texts that name keys (the HUD's key line, tilt line and fire hint, How to Play's controls page) written for the default bindings,
 /// told in the player's own: each phrase that names a default key or button ("X  fire", "W / S", "A / Y") is
 /// replaced by the same phrase with the key bound now, and a text whose keys are all at their defaults comes
 /// back as it is. Gamepad buttons are named as the gamepad in use names them.
@@ -23,14 +23,17 @@ public static class BoundKeys
             $"{b.FirstKey(PlayerAction.SteerLeft)} / {b.FirstKey(PlayerAction.SteerRight)} steer and " +
             $"{b.FirstKey(PlayerAction.Forward)} / {b.FirstKey(PlayerAction.Back)} push"),
         ("Arrow keys", Drive, b => Arrows(b) ?? "Arrow keys"),
+        ("the arrow keys", Drive, b => Arrows(b) is { } keys ? "the keys " + keys : "the arrow keys"),
         ("Arrows", Drive, b => Arrows(b) ?? "Arrows"),
         ("W / S", [Up, Down], b => $"{b.FirstKey(PlayerAction.FlyUp)} / {b.FirstKey(PlayerAction.FlyDown)}"),
         ("X: fire", [PlayerAction.Fire], b => $"{b.FirstKey(PlayerAction.Fire)}: fire"),
         ("X  fire", [PlayerAction.Fire], b => $"{b.FirstKey(PlayerAction.Fire)}  fire"),
+        ("hold X", [PlayerAction.Fire], b => $"hold {b.FirstKey(PlayerAction.Fire)}"),
         ("R: next weapon", [PlayerAction.NextWeapon], b => $"{b.FirstKey(PlayerAction.NextWeapon)}: next weapon"),
         ("R  weapon", [PlayerAction.NextWeapon], b => $"{b.FirstKey(PlayerAction.NextWeapon)}  weapon"),
         ("Shift: handbrake", [PlayerAction.Handbrake], b => Handbrake(b) + ": handbrake"),
         ("Q / E: tilt", [PlayerAction.TiltLeft, PlayerAction.TiltRight], b => $"{b.FirstKey(PlayerAction.TiltLeft)} / {b.FirstKey(PlayerAction.TiltRight)}: tilt"),
+        ("Q / E tilt", [PlayerAction.TiltLeft, PlayerAction.TiltRight], b => $"{b.FirstKey(PlayerAction.TiltLeft)} / {b.FirstKey(PlayerAction.TiltRight)} tilt"),
         ("F: the MODE button", [PlayerAction.Mode], b => $"{b.FirstKey(PlayerAction.Mode)}: the MODE button"),
         ("F  mode", [PlayerAction.Mode], b => $"{b.FirstKey(PlayerAction.Mode)}  mode"),
         ("F11: full screen", [PlayerAction.FullScreen], b => $"{b.FirstKey(PlayerAction.FullScreen)}: full screen"),

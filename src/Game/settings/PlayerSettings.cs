@@ -13,6 +13,7 @@ public sealed class PlayerSettings
 {
     private readonly int[] choices = new int[Settings.All.Count];
     private readonly bool[] reported = new bool[Settings.All.Count];
+    private readonly int[] defaults = DefaultsOfAll();
     private GameEngine? engine;
     private bool read;
     private int readAt;
@@ -31,6 +32,35 @@ public sealed class PlayerSettings
 
     /// <summary>The settings of the current engine.</summary>
     public static PlayerSettings Current => Of(GameEngine.Current);
+
+    private static int[] DefaultsOfAll()
+    {
+        var all = Settings.All;
+        var d = new int[all.Count];
+        for (int i = 0; i < d.Length; i++)
+            d[i] = all[i].Default;
+        return d;
+    }
+
+    /// <summary>
+    /// The choice <paramref name="setting"/> has in this engine while nothing is stored for it, where that depends on
+    /// the machine (dynamic resolution on a software renderer); <see cref="ChoiceSetting.Default"/> until set.
+    /// </summary>
+    public int DefaultOf(ChoiceSetting setting) => defaults[setting.Id];
+
+    /// <summary>Makes <paramref name="choice"/> the default of <paramref name="setting"/> in this engine (see <see cref="DefaultOf"/>).</summary>
+    public void UseDefault(ChoiceSetting setting, int choice)
+    {
+        ArgumentNullException.ThrowIfNull(setting);
+        ArgumentOutOfRangeException.ThrowIfNegative(choice);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(choice, setting.Count);
+        if (defaults[setting.Id] == choice)
+            return;
+        Refresh(); // what was there before, so a change is told
+        defaults[setting.Id] = choice;
+        readAt = unchecked(readAt - 1); // read again
+        Refresh();
+    }
 
     /// <summary>The current choice of <paramref name="setting"/>.</summary>
     public int Choice(ChoiceSetting setting)
@@ -71,7 +101,7 @@ public sealed class PlayerSettings
     public void ResetAll()
     {
         foreach (var s in Settings.All)
-            Set(s, s.Default);
+            Set(s, DefaultOf(s));
     }
 
     public UiLanguage Language => (UiLanguage)Choice(Settings.Language);
@@ -122,6 +152,8 @@ public sealed class PlayerSettings
 
     public bool LessFlashing => IsOn(Settings.LessFlashing);
 
+    public bool DynamicResolution => IsOn(Settings.DynamicResolution);
+
     private GameEngine Engine =>
         engine ?? throw new InvalidOperationException("PlayerSettings is reached through PlayerSettings.Of(engine)");
 
@@ -150,7 +182,7 @@ public sealed class PlayerSettings
     {
         int choice = -1;
         if (!store.HasKey(setting.Key))
-            choice = setting.Default;
+            choice = DefaultOf(setting);
         else if (setting.StoredAsNumber)
         {
             int n = store.GetInt(setting.Key, int.MinValue);
@@ -170,7 +202,7 @@ public sealed class PlayerSettings
             return choice;
         }
         Report(store, setting);
-        return setting.Default;
+        return DefaultOf(setting);
     }
 
     /// <summary>One line for a value that cannot be read, however often it is read again (until a good one is stored).</summary>
@@ -184,6 +216,6 @@ public sealed class PlayerSettings
             : store.GetInt(setting.Key, int.MinValue) is var n and not int.MinValue ? n.ToString(culture)
             : store.GetFloat(setting.Key, float.NaN).ToString(culture);
         Engine.Log.Write(LogLevel.Warning,
-            $"Settings: \"{setting.Key}\" holds \"{stored}\", which this game cannot read; using {setting.Words(setting.Default)}");
+            $"Settings: \"{setting.Key}\" holds \"{stored}\", which this game cannot read; using {setting.Words(DefaultOf(setting))}");
     }
 }

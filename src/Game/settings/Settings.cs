@@ -54,10 +54,17 @@ public static class Settings
     public static readonly ChoiceSetting Ghost = new(10, GhostSetting.Key, "Race your best run", SettingsPage.Game, 1, true,
         OffOnNumbers);
 
+    /// <summary>
+    /// Whether the 3D world is drawn smaller when frames run over their time, and stretched to the window. Off here;
+    /// a desktop program drawing on a software renderer makes On its default (<see cref="PlayerSettings.UseDefault"/>).
+    /// </summary>
+    public static readonly ChoiceSetting DynamicResolution = new(11, "desktop.dynamicResolution", "Dynamic resolution",
+        SettingsPage.Display, 0, false, OffOn);
+
     /// <summary>Every choice setting, each at its <see cref="ChoiceSetting.Id"/>.</summary>
     public static readonly IReadOnlyList<ChoiceSetting> All =
     [
         Language, CameraDistance, PauseInBackground, Fullscreen, FrameCap, Vsync, FrameCounter, UiScale,
-        ColourBlindMarks, LessFlashing, Ghost,
+        ColourBlindMarks, LessFlashing, Ghost, DynamicResolution,
     ];
 }

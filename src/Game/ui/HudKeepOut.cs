@@ -7,7 +7,8 @@ namespace FlyingCar.Game;
 /// Keeps what floats over the world off the HUD: the enemies' labels (bar, health, name) and the objective's
 /// bracket are faded out where they would cover one of the HUD's widgets (a counter, a bar, a hint, a button,
 /// the radar) or leave the screen; the objective's arrow and readout are pushed to the nearest free place
-/// beside it, and faded only where there is none. It runs after the labels and the marker have been placed,
+/// beside it, and faded only where there is none. A label part under the gun sight's reticle is faded too, so
+/// the reticle never sits on a health or a name. It runs after the labels and the marker have been placed,
 /// and fades by the widgets' own enabled flags, so their objects stay as active as their owners made them.
 /// </summary>
 public sealed class HudKeepOut : Component
@@ -32,6 +33,10 @@ public sealed class HudKeepOut : Component
 
     /// <summary>Floating widgets pushed to free space.</summary>
     public Widget[] pushed = Array.Empty<Widget>();
+
+    /// <summary>The gun sight, whose reticle the enemies' labels keep off.</summary>
+    public GunSight? sight;
+
 
     private readonly List<Widget> solid = new();
     private Rect[] solidRects = Array.Empty<Rect>();
@@ -160,6 +165,27 @@ public sealed class HudKeepOut : Component
         BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
         BitConverter.SingleToInt32Bits(a.Width) == BitConverter.SingleToInt32Bits(b.Width) &&
         BitConverter.SingleToInt32Bits(a.Height) == BitConverter.SingleToInt32Bits(b.Height);
+
+    /// <summary>
+    /// The labels under the gun sight's reticle fade in the first GUI pass, once the camera has moved and the sight
+    /// knows where it sits this frame; the next late pass shows them again where they are clear.
+    /// </summary>
+    protected override void OnGuiPass()
+    {
+        if (sight is not { IsDestroyed: false } s || labels.Count == 0 || SceneObject.Engine.Gui.CurrentPass != GuiPass.Layout)
+            return;
+        s.WorkOutThisFrame();
+        if (!s.Shown)
+            return;
+        var r = s.ReticleRect;
+        var reticle = new Rect(r.X - Gap, r.Y - Gap, r.Width + 2f * Gap, r.Height + 2f * Gap);
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var label = labels[i];
+            if (label.IsActiveAndEnabled && Overlap(LabelRect(label), reticle))
+                label.Enabled = false;
+        }
+    }
 
     private Widget? layerWidget;
     private Canvas? layerCanvas;
@@ -372,12 +398,14 @@ public sealed class HudKeepOut : Component
     {
         for (int i = 0; i < Counted; i++)
         {
-            var k = clear[i];
-            if (MathF.Min(r.XMax, k.XMax) - MathF.Max(r.X, k.X) > 0.5f && MathF.Min(r.YMax, k.YMax) - MathF.Max(r.Y, k.Y) > 0.5f)
+            if (Overlap(r, clear[i]))
                 return i;
         }
         return -1;
     }
+
+    private static bool Overlap(Rect r, Rect k) =>
+        MathF.Min(r.XMax, k.XMax) - MathF.Max(r.X, k.X) > 0.5f && MathF.Min(r.YMax, k.YMax) - MathF.Max(r.Y, k.Y) > 0.5f;
 
     private void GatherLabels()
     {

@@ -20,6 +20,9 @@ public sealed class KeyboardFocus : Component
     /// <summary>Space clicks as Enter does (not in a level, where it raises the height slider).</summary>
     public bool spaceClicks = true;
 
+    /// <summary>A screen on which Space clicks as Enter does even where it is not free elsewhere (a briefing over the held car).</summary>
+    public SceneObject? spaceRoot;
+
     private readonly List<Button> candidates = new();
     private readonly List<Button> reachable = new();
     private Button? focused;
@@ -40,7 +43,7 @@ public sealed class KeyboardFocus : Component
             move = 1;
         else if (arrowKeys && (input.WentDown(Key.UpArrow) || input.WentDown(Key.LeftArrow)))
             move = -1;
-        bool click = input.WentDown(Key.Enter) || spaceClicks && input.WentDown(Key.Space);
+        bool click = input.WentDown(Key.Enter) || (spaceClicks || spaceRoot is { ActiveInHierarchy: true }) && input.WentDown(Key.Space);
         if (move == 0 && !click)
         {
             if (focused != null && !focused.IsActiveAndEnabled)

@@ -7,8 +7,8 @@ namespace FlyingCar.Game;
 /// The player's gun sight on the HUD: a reticle over the point where the next shot of the car in use goes
 /// (where it meets the enemy the aim help leans it onto, or its path <see cref="range"/> metres out), turning
 /// to the locked colour while the aim help holds a target, and a hit marker around it for a moment after a
-/// shot of that car's gun damages an enemy. It shows while the level has guns (the FIRE button is on) and its
-/// HUD is shown; it is drawn in the GUI pass.
+/// shot of that car's gun damages an enemy. It shows while the level has guns (the FIRE button's object is on,
+/// whether or not the touch buttons are hidden for the keys) and its HUD is shown; it is drawn in the GUI pass.
 /// </summary>
 public sealed class GunSight : Component
 {
@@ -23,7 +23,7 @@ public sealed class GunSight : Component
 
     public GunHanddle[] guns = Array.Empty<GunHanddle>();
 
-    /// <summary>The HUD's FIRE button: the sight shows while it is on (the level has guns).</summary>
+    /// <summary>The HUD's FIRE button: the sight shows while its object is on (the level has guns), drawn or not.</summary>
     public SceneObject? fireButton;
 
     public float range = FreeRange;
@@ -38,6 +38,16 @@ public sealed class GunSight : Component
 
     /// <summary>The reticle's centre in GUI pixels (origin top left), as last worked out.</summary>
     public Vector2 ScreenPoint { get; private set; }
+
+    /// <summary>The reticle's square on the screen in GUI pixels, as last worked out (the labels keep off it).</summary>
+    public Rect ReticleRect
+    {
+        get
+        {
+            float side = MathF.Round(SceneObject.Engine.Ui.ScreenHeight * ReticleShare);
+            return new Rect(ScreenPoint.X - side * 0.5f, ScreenPoint.Y - side * 0.5f, side, side);
+        }
+    }
 
     /// <summary>The world point the reticle marks, as last worked out.</summary>
     public Vector3 AimPoint { get; private set; }
@@ -63,27 +73,42 @@ public sealed class GunSight : Component
         lastHits = hits;
     }
 
+    // Hidden with the HUD (a pause, an end panel): it is not drawn, and the next showing works it out again.
+    protected override void OnDeactivated()
+    {
+        Shown = false;
+        workedOutFrame = -1;
+    }
+
     protected override void OnGuiPass()
     {
         var engine = SceneObject.Engine;
         var gui = engine.Gui;
-        // Worked out once a frame, in its first pass, after the chase camera has moved in the late pass.
-        if (workedOutFrame != engine.Clock.FrameCount)
-        {
-            workedOutFrame = engine.Clock.FrameCount;
-            Shown = WorkOut(engine);
-        }
+        WorkOutThisFrame();
         if (!Shown || gui.CurrentPass != GuiPass.Repaint)
             return;
         float h = engine.Ui.ScreenHeight;
-        float side = MathF.Round(h * ReticleShare);
         var p = ScreenPoint;
-        gui.DrawTexture(new Rect(p.X - side * 0.5f, p.Y - side * 0.5f, side, side), OnTarget ? Locked.Value : Free.Value);
+        gui.DrawTexture(ReticleRect, OnTarget ? Locked.Value : Free.Value);
         if (HitShowing)
         {
             float s = MathF.Round(h * HitMarkerShare);
             gui.DrawTexture(new Rect(p.X - s * 0.5f, p.Y - s * 0.5f, s, s), HitMark.Value);
         }
+    }
+
+    /// <summary>
+    /// Works out where the reticle goes and whether it shows, once a frame, in the first GUI pass that asks (after
+    /// the chase camera has moved in the late pass); whoever keeps things off the reticle asks in its own pass.
+    /// </summary>
+    public void WorkOutThisFrame()
+    {
+        var engine = SceneObject.Engine;
+        if (workedOutFrame == engine.Clock.FrameCount)
+            return;
+        workedOutFrame = engine.Clock.FrameCount;
+        // Hidden with the HUD, it shows nothing whoever asks.
+        Shown = IsActiveAndEnabled && WorkOut(engine);
     }
 
     private bool WorkOut(GameEngine engine)

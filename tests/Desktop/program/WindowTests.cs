@@ -36,17 +36,20 @@ public class WindowTests
         // Each run gets data folders of its own, so settings left by an earlier run change nothing.
         string demoData = FreshDataFolder("demo");
         string levelData = FreshDataFolder("level");
+        string scaledData = FreshDataFolder("scaled");
         try
         {
             ChunksDrawEveryTriangle();
             DemoInAWindow(demoData);
             LevelInAWindow(levelData);
+            ScaledWorldWindowChecks.LevelAtEachStep(scaledData, Width, Height);
         }
         finally
         {
             Raylib.CloseWindow();
             DeleteFolder(demoData);
             DeleteFolder(levelData);
+            DeleteFolder(scaledData);
         }
     }
 
@@ -122,6 +125,8 @@ public class WindowTests
         heldBack.AddComponent<MeshRenderer>().Mesh = heldMesh;
         heldBack.SetActive(false);
         using var loop = new EngineLoop(engine, audioReady: false);
+        // The pictures below are compared pixel for pixel: the world at full size throughout (ScaledWorldWindowChecks).
+        PlayerSettings.Of(engine).Set(Settings.DynamicResolution, 0);
 
         void Frame()
         {
@@ -170,6 +175,20 @@ public class WindowTests
             warmShader.Dispose();
         }
 
+        // The moving boxes drawn in a batch come out as they do drawn one by one (a few edge pixels aside, where
+        // two surfaces meet and the order of drawing picks one): their place, tint, light and faces.
+        loop.Update(1f / 60f);
+        loop.World.Batching = false;
+        byte[] single = ScreenOf(loop);
+        loop.World.Batching = true;
+        byte[] batched = ScreenOf(loop);
+        Assert.True(loop.World.Batched > 0, "nothing was drawn in a batch");
+        int differing = 0;
+        for (int i = 0; i + 3 < single.Length; i += 4)
+            if (Math.Abs(single[i] - batched[i]) > 3 || Math.Abs(single[i + 1] - batched[i + 1]) > 3 || Math.Abs(single[i + 2] - batched[i + 2]) > 3)
+                differing++;
+        Assert.True(differing <= Width * Height / 2000, $"{differing} pixels differ between the batched frame and the one drawn one by one");
+
         // A "static" box recoloured anyway is merged again; a moving box made static joins the merge, still drawn.
         engine.FindByName("Right (+x)")!.GetComponent<MeshRenderer>()!.Material.Color = new Color(0.1f, 0.1f, 0.9f);
         engine.FindByName("Spinner (-x)")!.GetComponent<MeshRenderer>()!.IsStatic = true;
@@ -214,6 +233,7 @@ public class WindowTests
         using var engine = Startup.CreateEngine(options, data);
         Startup.LoadFirstScene(engine, options);
         using var loop = new EngineLoop(engine, audioReady: false);
+        PlayerSettings.Of(engine).Set(Settings.DynamicResolution, 0);
         long DrawnFrames(int frames)
         {
             long drawBytes = 0;

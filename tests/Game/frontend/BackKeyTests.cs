@@ -126,6 +126,106 @@ public class BackKeyTests
         }
     }
 
+    [Theory]
+    [InlineData("first")]
+    [InlineData("last")]
+    public void Back_on_a_help_slide_pauses_over_it_and_back_again_returns_to_the_same_held_slide(string slide)
+    {
+        using var kit = new LevelSceneKit(2, p => p.SetInt("GameHelp", 0));
+        kit.Play();
+        kit.Host.Step();
+        Assert.True(kit.Gm.GameHelp.ActiveSelf);
+        if (slide == "last")
+        {
+            for (int i = 1; !kit.Host.Find(LevelPanels.HelpSlideNames[^1]).ActiveSelf; i++)
+            {
+                if (kit.Host.Find(LevelPanels.HelpOkButton(i)).ActiveInHierarchy)
+                    kit.Host.Click(LevelPanels.HelpOkButton(i));
+            }
+        }
+        string[] Showing() => LevelPanels.HelpSlideNames.Where(n => kit.Host.Find(n).ActiveInHierarchy).ToArray();
+        var before = Showing();
+        Assert.Single(before);
+
+        kit.Host.PressKey(Key.Escape);
+        kit.Host.Step();
+        Assert.Equal(MenuOptions.pause, menu);
+        Assert.True(kit.Parts.Panels.PauseDialog.ActiveSelf);
+
+        kit.Host.PressKey(Key.Escape);
+        kit.Host.Step(2);
+        Assert.Equal(MenuOptions.hud, menu);
+        Assert.False(kit.Parts.Panels.PauseDialog.ActiveSelf);
+        Assert.Equal(before, Showing());
+        Assert.Equal(0f, Clock.Speed); // the slide holds the game again
+    }
+
+    public static TheoryData<string> ChaseScreens => new() { "briefing", "hud", "pause", "gameover", "complete" };
+
+    [Theory]
+    [MemberData(nameof(ChaseScreens))]
+    public void Back_on_a_chase_pauses_play_resumes_a_pause_and_leaves_the_other_panels_for_the_chase_selection(string screen)
+    {
+        using var k = new ChaseSceneKit(3, withMenu: true, briefing: true);
+        if (screen != "briefing")
+            k.Play();
+        switch (screen)
+        {
+            case "pause": k.Host.Click(ChasePanels.PauseButton); break;
+            case "gameover": gameManager.menu = gameManager.MenuOptions.gameover; k.Host.StepSeconds(gameManager.GameOverPanelDelay + 0.5f); break;
+            case "complete": gameManager.menu = gameManager.MenuOptions.levelComplete; k.Host.Step(); break;
+        }
+        k.Host.Step();
+
+        k.Host.PressKey(Key.Escape);
+        k.Host.Step();
+
+        switch (screen)
+        {
+            case "hud":
+                Assert.Equal(gameManager.MenuOptions.pause, gameManager.menu);
+                Assert.True(k.Parts.Panels.PauseDialog.ActiveSelf);
+                break;
+            case "pause":
+                Assert.Equal(gameManager.MenuOptions.hud, gameManager.menu);
+                Assert.False(k.Parts.Panels.PauseDialog.ActiveSelf);
+                Assert.Equal(1f, Clock.Speed);
+                break;
+            default:
+                Assert.True(k.Host.StepUntil(() => k.Host.Engine.ActiveSceneIndex == SceneIndex.Menu, 10), "still in the chase");
+                k.Host.Step(3);
+                Assert.True(k.Host.Find("LevelSelection").ActiveInHierarchy);
+                Assert.True(k.Host.Get<mainmenu>("MainMenu").chaseMode);
+                break;
+        }
+    }
+
+    public static TheoryData<string, Key> BriefingKeys => new()
+    {
+        { "level", Key.Enter },
+        { "level", Key.Space },
+        { "chase", Key.Enter },
+        { "chase", Key.Space },
+    };
+
+    [Theory]
+    [MemberData(nameof(BriefingKeys))]
+    public void Enter_or_Space_starts_from_a_briefing(string scene, Key key)
+    {
+        using var level = scene == "level" ? new LevelSceneKit(2, p => p.SetInt("GameHelp", 1)) : null;
+        using var chase = scene == "chase" ? new ChaseSceneKit(3, briefing: true) : null;
+        var host = level?.Host ?? chase!.Host;
+        host.Step();
+        Func<int> state = level != null ? () => (int)menu : () => (int)gameManager.menu;
+        Assert.Equal((int)MenuOptions.onStart, state());
+
+        host.PressKey(key);
+        host.Step();
+
+        Assert.Equal((int)MenuOptions.hud, state());
+        Assert.True((level?.Parts.Panels.HUD ?? chase!.Parts.Panels.HUD).ActiveSelf);
+    }
+
     [Fact]
     public void Back_before_the_game_over_panel_shows_does_nothing()
     {

@@ -10,7 +10,7 @@ public class MedalBoardTests
     public static TheoryData<string, int, string, Medal> Entries => new()
     {
         // the button that opens the selection, the level, its best time shown, its medal
-        { MenuScene.PlayButtonName, 3, "1:30.00", Medal.Silver },
+        { MenuScene.PlayButtonName, 3, "0:55.00", Medal.Silver },
         { MenuScene.PlayButtonName, 4, "0:50.00", Medal.Gold },
         { MenuScene.PlayButtonName, 2, "4:0.00", Medal.None }, // the clock's own way of writing it
         { MenuScene.PlayButtonName, 5, MedalBoard.NoTime, Medal.None },
@@ -25,7 +25,7 @@ public class MedalBoardTests
         using var f = new MenuFixture(seedPrefs: p =>
         {
             p.SetInt(PrefKeys.LevelsCleared, 9);
-            p.SetInt(BestTimes.Key(RunMode.Level, 3)!, 90_000);
+            p.SetInt(BestTimes.Key(RunMode.Level, 3)!, 55_000);
             p.SetInt(BestTimes.Key(RunMode.Level, 4)!, 50_000);
             p.SetInt(BestTimes.Key(RunMode.Level, 2)!, 240_000);
             p.SetInt(BestTimes.Key(RunMode.Chase, 3)!, 20_000);

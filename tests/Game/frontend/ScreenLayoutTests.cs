@@ -105,26 +105,44 @@ public class ScreenLayoutTests
     }
 
     /// <summary>
-    /// Level 10 in play with its enemies in view, the car turned about them step by step at every size (each a
-    /// resize in the middle of play, the last back to where it started): the screen fits as every other does,
-    /// and no enemy label, bracket, arrow or readout lies over a widget of the HUD, the car's buttons or the radar.
+    /// Level 10 and chase 5 in play with their enemies in view, the car turned about them step by step at every
+    /// size (each a resize in the middle of play, the last back to where it started), at each UI scale: the screen
+    /// fits as every other does, no enemy label, bracket, arrow or readout lies over a widget of the HUD, the car's
+    /// buttons or the radar, and no enemy label lies under the gun sight's reticle.
     /// </summary>
     [Theory]
-    [InlineData("button")]
-    [InlineData("tilt")]
-    public void A_fight_in_view_keeps_its_labels_off_the_hud_at_every_size_and_through_resizes(string control)
+    [InlineData("level", "button", "100")]
+    [InlineData("level", "tilt", "100")]
+    [InlineData("level", "button", "125")]
+    [InlineData("level", "button", "150")]
+    [InlineData("chase", "button", "100")]
+    [InlineData("chase", "tilt", "100")]
+    [InlineData("chase", "button", "125")]
+    [InlineData("chase", "button", "150")]
+    public void A_fight_in_view_keeps_its_labels_off_the_hud_at_every_size_and_through_resizes(string scene, string control, string uiScale)
     {
-        using var kit = new LevelSceneKit(10, p =>
+        void Prefs(PreferenceStore p)
         {
             p.SetInt("GameHelp", 1);
             p.SetString("control", control);
-        });
-        kit.Play();
-        kit.Host.Step(30);
-        var ui = kit.Host.Engine.Ui;
-        var radar = kit.Host.Get<Radar>(LevelEnemies.RadarName);
+            p.SetString(Settings.UiScale.Key, uiScale);
+        }
+        using var level = scene == "level" ? new LevelSceneKit(10, Prefs) : null;
+        using var chase = scene == "chase" ? new ChaseSceneKit(5, briefing: true, prefs: Prefs) : null;
+        var fight = level != null
+            ? new Fight(level.Host, level.Rig, level.Parts.Panels.HUD, level.Parts.Panels.GameHelp, level.Parts.Sight!,
+                level.Host.Get<Radar>(LevelEnemies.RadarName), LevelPanels.EnemyLabelsName)
+            : new Fight(chase!.Host, chase.Rig, chase.Parts.Panels.HUD, null, chase.Parts.Sight!, chase.Parts.Panels.Radar,
+                ChasePanels.EnemyLabelsName);
+        if (level != null)
+            level.Play();
+        else
+            chase!.Play();
+        var host = fight.Host;
+        host.Step(30);
+        var ui = host.Engine.Ui;
         var problems = new StringBuilder();
-        int labelsSeen = 0;
+        int labelsSeen = 0, sightSeen = 0;
         var sizes = Sizes.Append((1280, 720)).ToArray();
         foreach (var (w, h) in sizes)
         {
@@ -139,10 +157,11 @@ public class ScreenLayoutTests
                 float yaw = k * 22.5f;
                 float range = k % 2 == 0 ? 45f : 90f;
                 var back = new Vector3(MathF.Sin(yaw * Angles.RadiansPerDegree), 0f, MathF.Cos(yaw * Angles.RadiansPerDegree));
-                kit.Rig.Place(enemy.Transform.Position - back * range + new Vector3(0f, k % 3 * 8f - 6f, 0f), yaw);
-                kit.Host.Step(2);
+                fight.Rig.Place(enemy.Transform.Position - back * range + new Vector3(0f, k % 3 * 8f - 6f, 0f), yaw);
+                host.Step(2);
                 ScreenFit.Apply(ui);
-                seenHere += CheckLabels(kit, radar, w, h, problems);
+                seenHere += CheckLabels(fight, w, h, problems);
+                sightSeen += fight.Sight.Shown ? 1 : 0;
             }
             if (seenHere == 0)
                 problems.AppendLine($"{w}x{h}: no enemy label was in view");
@@ -150,8 +169,12 @@ public class ScreenLayoutTests
         }
         Assert.True(problems.Length == 0, problems.ToString());
         Assert.True(labelsSeen > 0);
-        CheckAllSizes(kit.Host, "fight-" + control);
+        Assert.True(sightSeen > 0, "the reticle never showed");
+        CheckAllSizes(host, $"fight-{scene}-{control} at {uiScale} %");
     }
+
+    /// <summary>What the fight's check reads of a level or a chase in play.</summary>
+    private sealed record Fight(HeadlessHost Host, PlayerCarRig Rig, SceneObject Hud, SceneObject? Help, GunSight Sight, Radar Radar, string LabelsName);
 
     private static SceneObject FirstEnemy()
     {
@@ -161,23 +184,27 @@ public class ScreenLayoutTests
         return found.First(e => e.ActiveInHierarchy);
     }
 
-    /// <summary>Every floating widget that shows, against every HUD widget that shows; returns how many enemy labels showed.</summary>
-    private static int CheckLabels(LevelSceneKit kit, Radar radar, int w, int h, StringBuilder problems)
+    /// <summary>Every floating widget that shows, against every HUD widget that shows and the reticle; returns how many enemy labels showed.</summary>
+    private static int CheckLabels(Fight fight, int w, int h, StringBuilder problems)
     {
-        var panels = kit.Parts.Panels;
+        var host = fight.Host;
+        var guide = host.Find("objectiveGuide").Transform;
+        var labels = new List<Widget>();
+        foreach (Transform label in host.Find(fight.LabelsName).Transform.Children)
+            label.SceneObject.GetComponents(labels);
+        labels.RemoveAll(l => !l.IsActiveAndEnabled);
         var floating = new List<Widget>();
-        foreach (Transform label in kit.Host.Find(LevelPanels.EnemyLabelsName).Transform.Children)
-            label.SceneObject.GetComponents(floating);
-        int enemyLabels = floating.Count(f => f.IsActiveAndEnabled);
-        foreach (Transform part in kit.Host.Find("objectiveGuide").Transform.Children)
+        foreach (Transform part in guide.Children)
             part.SceneObject.GetComponents(floating);
+        floating.RemoveAll(f => !f.IsActiveAndEnabled);
+        floating.AddRange(labels);
 
         var hud = new List<(string name, Rect rect)>();
-        foreach (var widget in kit.Host.Engine.Ui.CollectDrawOrder())
+        foreach (var widget in host.Engine.Ui.CollectDrawOrder())
         {
             var t = widget.Transform;
-            bool underHud = t.IsChildOf(panels.HUD.Transform) || t.IsChildOf(kit.Rig.Canvas.Transform);
-            bool floats = t.IsChildOf(kit.Host.Find("objectiveGuide").Transform) || t.IsChildOf(panels.GameHelp.Transform);
+            bool underHud = t.IsChildOf(fight.Hud.Transform) || t.IsChildOf(fight.Rig.Canvas.Transform);
+            bool floats = t.IsChildOf(guide) || fight.Help != null && t.IsChildOf(fight.Help.Transform);
             bool shows = widget switch
             {
                 Button or Slider => true,
@@ -188,20 +215,27 @@ public class ScreenLayoutTests
             if (underHud && !floats && shows)
                 hud.Add((widget.SceneObject.Name, widget.ScreenRect));
         }
-        hud.Add(("radar face", radar.FaceRect));
+        hud.Add(("radar face", fight.Radar.FaceRect));
 
-        foreach (var f in floating.Where(f => f.IsActiveAndEnabled))
+        void Against(Widget f, string name, Rect k)
         {
             var r = f.ScreenRect;
-            foreach (var (name, k) in hud)
-            {
-                float ox = MathF.Min(r.XMax, k.XMax) - MathF.Max(r.X, k.X);
-                float oy = MathF.Min(r.YMax, k.YMax) - MathF.Max(r.Y, k.Y);
-                if (ox > 0.5f && oy > 0.5f)
-                    problems.AppendLine($"{w}x{h} '{f.SceneObject.Name}' lies over '{name}' by {ox:0}x{oy:0} px");
-            }
+            float ox = MathF.Min(r.XMax, k.XMax) - MathF.Max(r.X, k.X);
+            float oy = MathF.Min(r.YMax, k.YMax) - MathF.Max(r.Y, k.Y);
+            if (ox > 0.5f && oy > 0.5f)
+                problems.AppendLine($"{w}x{h} '{f.SceneObject.Name}' lies over '{name}' by {ox:0}x{oy:0} px");
         }
-        return enemyLabels;
+        foreach (var f in floating)
+        {
+            foreach (var (name, k) in hud)
+                Against(f, name, k);
+        }
+        if (fight.Sight.Shown)
+        {
+            foreach (var l in labels)
+                Against(l, "gun sight", fight.Sight.ReticleRect);
+        }
+        return labels.Count;
     }
 
     private static void CheckAllSizes(HeadlessHost host, string screen)

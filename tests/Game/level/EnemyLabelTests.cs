@@ -27,7 +27,7 @@ public class EnemyLabelTests : IDisposable
     }
 
     /// <summary>A camera at the origin looking along +z, an enemy <paramref name="at"/>, its labels on a child.</summary>
-    private void Build(Vector3 at, bool withCanvas = true, float canvasScale = 1f, bool withView = true, bool layerUnderCanvas = false)
+    private void Build(Vector3 at, bool withCanvas = true, float canvasScale = 1f, bool withView = true, bool layerUnderCanvas = false, int fullHealth = 100)
     {
         fx.Engine.Ui.ScreenWidth = 1280 * canvasScale;
         fx.Engine.Ui.ScreenHeight = 720 * canvasScale;
@@ -50,6 +50,7 @@ public class EnemyLabelTests : IDisposable
             var enemy = new SceneObject("enemy") { Tag = "CarEnemy" };
             enemy.Transform.Position = at;
             damage = enemy.AddComponent<DamageManager>();
+            damage.HP = damage.fullHealth = fullHealth;
             if (withView)
                 enemy.AddComponent<visibleInCamera>();
             var child = new SceneObject("labels", enemy.Transform);
@@ -98,6 +99,28 @@ public class EnemyLabelTests : IDisposable
             Assert.Equal(text, StatusText);
             Assert.Equal(Math.Min(hp, 100), labels.prefabsliderPrefab!.GetComponent<Slider>()!.Value);
         }
+    }
+
+    public static TheoryData<int, int, string, float> RealHealth => new()
+    {
+        // full health, health now, text, bar's share
+        { ChaseEnemies.CarHealth, ChaseEnemies.CarHealth, " 100 / 100", 1f },
+        { ChaseEnemies.HeliHealth, 64, " 64 / 100", 0.64f },
+        { ChaseEnemies.TankHealth, ChaseEnemies.TankHealth, " 260 / 260", 1f }, // not held at 100 by the bar
+        { ChaseEnemies.TankHealth, 130, " 130 / 260", 0.5f },
+        { ChaseEnemies.TankHealth, 21, " 21 / 260", 21f / 260f },
+    };
+
+    [Theory]
+    [MemberData(nameof(RealHealth))]
+    public void The_labels_read_the_enemys_health_out_of_its_own_full_health(int full, int hp, string text, float share)
+    {
+        Build(new Vector3(0f, 0f, 20f), fullHealth: full);
+        damage.HP = hp;
+        fx.Step();
+        var bar = labels.prefabsliderPrefab!.GetComponent<Slider>()!;
+        Assert.Equal(text, StatusText);
+        Assert.Equal(share, (bar.Value - bar.MinValue) / (bar.MaxValue - bar.MinValue), 3);
     }
 
     [Theory]

@@ -56,16 +56,16 @@ public class BestTimesTests : IDisposable
     public void Only_a_faster_run_replaces_the_best_time_and_levels_and_chases_keep_their_own()
     {
         Assert.Null(BestTimes.Best(RunMode.Level, 3));
-        Assert.True(BestTimes.Offer(RunMode.Level, 3, 80.25f));
-        Assert.False(BestTimes.Offer(RunMode.Level, 3, 80.25f));
-        Assert.False(BestTimes.Offer(RunMode.Level, 3, 95f));
-        Assert.Equal(80.25f, BestTimes.Best(RunMode.Level, 3)!.Value, 3);
-        Assert.True(BestTimes.Offer(RunMode.Level, 3, 79.5f));
-        Assert.Equal(79.5f, BestTimes.Best(RunMode.Level, 3)!.Value, 3);
+        Assert.True(BestTimes.Offer(RunMode.Level, 3, 40.25f));
+        Assert.False(BestTimes.Offer(RunMode.Level, 3, 40.25f));
+        Assert.False(BestTimes.Offer(RunMode.Level, 3, 55f));
+        Assert.Equal(40.25f, BestTimes.Best(RunMode.Level, 3)!.Value, 3);
+        Assert.True(BestTimes.Offer(RunMode.Level, 3, 39.5f));
+        Assert.Equal(39.5f, BestTimes.Best(RunMode.Level, 3)!.Value, 3);
 
         Assert.Null(BestTimes.Best(RunMode.Chase, 3));
         Assert.True(BestTimes.Offer(RunMode.Chase, 3, 100f));
-        Assert.Equal(79.5f, BestTimes.Best(RunMode.Level, 3)!.Value, 3);
+        Assert.Equal(39.5f, BestTimes.Best(RunMode.Level, 3)!.Value, 3);
         Assert.Equal(Medal.Gold, BestTimes.BestMedal(RunMode.Level, 3));
     }
 

@@ -45,6 +45,43 @@ public class PlaybackCheckTests
     }
 
     [Fact]
+    public void A_finished_check_lets_its_playback_engine_go_while_the_win_panel_still_shows()
+    {
+        using var kit = new RunKit(RunMode.Level, 5);
+        var engine = kit.Host.Engine;
+        var playbackEngine = new WeakReference<GameEngine>(null!);
+        RunChecks.Of(engine).Checker = new PlaybackChecker(kit.Recorder, (e, scratch) =>
+        {
+            playbackEngine.SetTarget(e);
+            DesktopReplays.Install(e, scratch);
+        }, engine);
+        var pilot = kit.Pilot();
+        Assert.True(kit.Host.StepUntil(() =>
+        {
+            pilot.Tick();
+            return Won(RunMode.Level);
+        }, 60 * 120));
+        pilot.LetGo();
+        var record = kit.Level.Parts!.Panels.Record;
+        Assert.True(kit.Host.StepUntil(() => record.CheckState != RunCheckState.Checking, 60 * 60));
+        Assert.Equal(RunCheckState.Matched, record.CheckState);
+        kit.Step(2);
+
+        Assert.True(Won(RunMode.Level));
+        Assert.False(PlaybackEngineAlive(playbackEngine), "the finished check's playback engine is still reachable");
+    }
+
+    // Out of line, so no local of the test's own frame keeps the engine reachable.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static bool PlaybackEngineAlive(WeakReference<GameEngine> engine)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return engine.TryGetTarget(out _);
+    }
+
+    [Fact]
     public void Leaving_the_panel_while_checking_lets_the_playback_go_and_keeps_no_best()
     {
         using var kit = new RunKit(RunMode.Level, 5);

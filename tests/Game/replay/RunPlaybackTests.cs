@@ -85,7 +85,16 @@ public class RunPlaybackTests
         Assert.NotEmpty(run.Poses);
         Assert.Contains(run.Moments, m => m.Kind == (number == 1 ? MomentKind.Ring : MomentKind.Kill));
 
-        // Through the file as the store keeps it, twice.
+        PlaysBackTwice(run);
+    }
+
+    /// <summary>
+    /// <paramref name="run"/> through its file as the store keeps it, played back twice: every frame's state as
+    /// recorded, and the same end at the same mission time.
+    /// </summary>
+    internal static void PlaysBackTwice(RunRecord run)
+    {
+        var h = run.Header;
         var file = RunFile.Read(RunFile.Write(run), DesktopReplays.Build, out string problem);
         Assert.True(file != null, problem);
         for (int round = 0; round < 2; round++)
@@ -93,9 +102,9 @@ public class RunPlaybackTests
             var result = RunPlayer.Play(file, DesktopReplays.Install, out problem);
             Assert.True(result != null, problem);
             var r = result.Value;
-            Assert.True(r.Matched, $"round {round}: the playback strayed at frame {r.FirstMismatch} of {h.Frames}");
+            Assert.True(r.Matched, $"{h.MissionName}, round {round}: the playback strayed at frame {r.FirstMismatch} of {h.Frames}");
             Assert.Equal(h.Frames, r.Frames);
-            Assert.Equal(RunOutcome.Won, r.Outcome);
+            Assert.Equal(h.Outcome, r.Outcome);
             Assert.Equal(h.MissionSeconds, r.MissionSeconds);
         }
     }

@@ -126,8 +126,28 @@ public class ChaseGuidanceTests
         Assert.Equal(ObjectiveKind.None, marker.Kind);
     }
 
+    [Theory]
+    [InlineData(1, new[] { "RingsCounter" })]
+    [InlineData(5, new[] { "CarsCounter", "TanksCounter" })]
+    [InlineData(6, new[] { "HelisCounter" })]
+    [InlineData(8, new[] { "RingsCounter", "CarsCounter", "HelisCounter", "TanksCounter" })]
+    public void Only_the_counters_of_the_chases_targets_show_closed_up_from_the_top(int level, string[] shown)
+    {
+        using var k = new ChaseSceneKit(level);
+        k.Host.Step(2);
+        string[] all = { "RingsCounter", "CarsCounter", "HelisCounter", "TanksCounter" };
+        Assert.Equal(shown, all.Where(n => k.Host.Find(n).ActiveInHierarchy).ToArray());
+        var shownTops = all.Where(n => k.Host.Find(n).ActiveInHierarchy).Select(n => k.Host.Find(n).GetComponent<Widget>()!.ScreenRect.Y).ToArray();
+        Assert.Equal(shownTops.OrderBy(y => y), shownTops);
+        // The first shown sits where the rings' counter sits when it shows, each next one a row below.
+        using var full = new ChaseSceneKit(8);
+        full.Host.Step(2);
+        var rows = all.Select(n => full.Host.Find(n).GetComponent<Widget>()!.ScreenRect.Y).ToArray();
+        Assert.Equal(rows.Take(shown.Length), shownTops);
+    }
+
     [Fact]
-    public void Every_chase_enemy_carries_its_name_and_health_bar_in_the_labels_layer()
+    public void Every_chase_enemy_carries_its_name_and_its_own_full_health_in_the_labels_layer()
     {
         using var k = new ChaseSceneKit(5);
         k.Host.Step(3);
@@ -140,6 +160,8 @@ public class ChaseGuidanceTests
             Assert.Same(layer, labels.prefabName!.Transform.Parent);
             Assert.Same(layer, labels.prefabsliderPrefab!.Transform.Parent);
             Assert.Equal(e.Name, labels.prefabName.GetComponent<Text>()!.Content);
+            int full = e.kind == ChaseKind.Tank ? ChaseEnemies.TankHealth : ChaseEnemies.CarHealth;
+            Assert.Equal($" {full} / {full}", labels.prefabStatus!.GetComponent<Text>()!.Content);
         }
         // Those in view show.
         Assert.Contains(k.Parts.Enemies, e => e.SceneObject.GetComponentInChildren<clampposition>()!.prefabName!.ActiveSelf);

@@ -11,14 +11,15 @@ internal sealed class ChaseSceneKit : IDisposable
 
     /// <summary>
     /// Loads chase <paramref name="level"/> (none for 0) and runs its first frame, the briefing; unless told to
-    /// stay on it, presses START and runs the frame that opens the HUD.
+    /// stay on it, presses START and runs the frame that opens the HUD. <paramref name="prefs"/> seeds the preferences first.
     /// </summary>
-    public ChaseSceneKit(int level, bool withMenu = false, bool briefing = false)
+    public ChaseSceneKit(int level, bool withMenu = false, bool briefing = false, Action<PreferenceStore>? prefs = null)
     {
         ClassWideState.ResetAll();
         dir = Path.Combine(Path.GetTempPath(), "flyingcar-chase-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         Host = new HeadlessHost(new EngineOptions { DataDirectory = dir });
+        prefs?.Invoke(Host.Engine.Prefs);
         DesktopBindings.Install(Host.Engine);
         Host.Engine.MakeCurrent();
         Android = DesktopAndroidHost.Install(Host.Engine, dir);

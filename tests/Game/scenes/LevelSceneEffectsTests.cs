@@ -325,6 +325,34 @@ public class LevelSceneEffectsTests
         Assert.Equal(a.light.Intensity, b!.light!.Intensity);
     }
 
+    // One driver walks the lights in a packed array: a light switched off or destroyed leaves it (the last one
+    // moved into its slot), one switched on again joins it, and only the lights switched on follow the wave.
+    [Fact]
+    public void Building_top_lights_leave_and_join_their_driver()
+    {
+        var tops = new BuildingTopLight[4];
+        using var s = new Scene(_ =>
+        {
+            for (int i = 0; i < tops.Length; i++)
+                tops[i] = Pulse("top " + i);
+        }, frameTime: 0.5f);
+        s.Host.Step(2);
+        var driver = s.Host.Engine.Offered<BuildingTopLights>()!;
+        Assert.Equal(4, driver.Count);
+        s.Host.Engine.MakeCurrent();
+        tops[0].SceneObject.SetActive(false);
+        SceneObject.Destroy(tops[2].SceneObject);
+        s.Host.Step(2);
+        Assert.Equal(2, driver.Count);
+        Assert.Equal(1f, tops[0].light!.Intensity, 4);
+        Assert.Equal(2f, tops[1].light!.Intensity, 4);
+        Assert.Equal(2f, tops[3].light!.Intensity, 4);
+        tops[0].SceneObject.SetActive(true);
+        s.Host.Step(1);
+        Assert.Equal(3, driver.Count);
+        Assert.All(new[] { tops[0], tops[1], tops[3] }, t => Assert.Equal(1.5f, t.light!.Intensity, 4));
+    }
+
     [Fact]
     public void A_building_top_light_without_a_light_does_nothing()
     {

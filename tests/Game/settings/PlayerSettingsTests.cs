@@ -63,6 +63,26 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Equal([Settings.Fullscreen], told);
     }
 
+    [Fact]
+    public void A_default_set_for_the_machine_holds_until_a_choice_is_stored_and_for_resetting()
+    {
+        var s = PlayerSettings.Of(Run().Engine);
+        var told = new List<ChoiceSetting>();
+        s.Changed += told.Add;
+        Assert.False(s.DynamicResolution);
+        s.UseDefault(Settings.DynamicResolution, 1); // a software renderer
+        Assert.True(s.DynamicResolution);
+        Assert.Equal([Settings.DynamicResolution], told);
+
+        s.Set(Settings.DynamicResolution, 0);
+        var next = PlayerSettings.Of(Run().Engine);
+        next.UseDefault(Settings.DynamicResolution, 1);
+        Assert.False(next.DynamicResolution); // the player's own choice, kept
+        next.ResetAll();
+        Assert.True(next.DynamicResolution);
+        Assert.All(Settings.All.Where(o => o != Settings.DynamicResolution), o => Assert.Equal(o.Default, next.Choice(o)));
+    }
+
     [Theory]
     [InlineData("desktop.uiScale", "175", false)]
     [InlineData("desktop.uiScale", "", false)]

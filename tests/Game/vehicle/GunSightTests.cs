@@ -140,16 +140,47 @@ public class GunSightTests
         Assert.True(r.Enemy!.GetComponent<DamageCounter>()!.Hits > 10);
     }
 
-    [Theory]
-    [InlineData(10, true)]
-    [InlineData(1, false)] // rings only: no guns, no sight
-    public void The_sight_shows_in_play_on_levels_with_guns(int level, bool shown)
+    public static TheoryData<string, int, string, bool> Showings => new()
     {
-        using var kit = new LevelSceneKit(level);
-        kit.Host.Step();
-        Assert.False(kit.Parts.Sight!.Shown); // the briefing covers the HUD
-        kit.Play();
-        kit.Host.Step(2);
-        Assert.Equal(shown, kit.Parts.Sight.Shown);
+        // scene ("level" or "chase"), its number, what the player did last, whether the reticle shows
+        { "level", 10, "nothing", true },
+        { "level", 10, "key", true }, // the touch buttons hide, the sight stays
+        { "level", 10, "key then mouse", true },
+        { "level", 10, "pause", false },
+        { "level", 1, "nothing", false }, // rings only: no guns, no sight
+        { "level", 1, "key", false },
+        { "chase", 5, "nothing", true },
+        { "chase", 5, "key", true },
+        { "chase", 5, "pause", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Showings))]
+    public void The_sight_shows_in_play_wherever_there_is_fire_whatever_the_input(string scene, int level, string did, bool shown)
+    {
+        using var levelKit = scene == "level" ? new LevelSceneKit(level) : null;
+        using var chaseKit = scene == "chase" ? new ChaseSceneKit(level, briefing: true) : null;
+        var host = levelKit?.Host ?? chaseKit!.Host;
+        var sight = levelKit?.Parts.Sight ?? chaseKit!.Parts.Sight;
+        host.Step();
+        Assert.False(sight!.Shown); // the briefing covers the HUD
+        if (levelKit != null)
+            levelKit.Play();
+        else
+            chaseKit!.Play();
+        host.Step(2);
+        if (did.StartsWith("key", StringComparison.Ordinal))
+        {
+            host.PressKey(Key.Q);
+            host.Step(2);
+            Assert.True((levelKit?.Parts.Panels.Touch ?? chaseKit!.Parts.Panels.Touch).Hidden);
+        }
+        if (did.EndsWith("mouse", StringComparison.Ordinal))
+            host.Click(scene == "level" ? LevelPanels.FireButtonName : ChasePanels.FireButtonName);
+        if (did == "pause")
+            host.Click(scene == "level" ? LevelPanels.PauseButton : ChasePanels.PauseButton);
+        host.Step(2);
+        Assert.Equal(shown, sight.Shown);
+        Assert.Equal(shown ? 1 : 0, host.Engine.Gui.Commands.Count(c => c.Texture?.Name is "gun sight" or "gun sight locked"));
     }
 }

@@ -105,7 +105,7 @@ public static class ChaseEnemies
         CityKit.Box(root.Transform, KindMarkerName, top, new Vector3(MarkerSize), colour, isStatic: false,
             rotation: Angles.FromEuler(45f, 0f, 45f), emission: 1f);
         var dm = MissionEnemies.HitPoints(root);
-        dm.HP = health;
+        dm.HP = dm.fullHealth = health;
         dm.earnsCoins = false;
         // Its name and health over it while in view, as a level's enemies have.
         root.AddComponent<visibleInCamera>();

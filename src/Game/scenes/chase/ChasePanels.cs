@@ -47,7 +47,42 @@ public sealed class ChasePanels : MissionCanvas
         p.BuildStart(gm, root);
         p.BuildDialogs(gm, root);
         p.Record = RecordStrip.Build(root, RunMode.Chase);
+        p.BuildHelpers(gm, root);
         return p;
+    }
+
+    /// <summary>Tab and Enter work the briefing and the dialogs; the arrows and Space stay the car's.</summary>
+    public KeyboardFocus Keyboard { get; private set; } = null!;
+
+    /// <summary>Keeps the enemies' labels and the marker off the HUD's widgets; the scene adds the car's buttons and the sight.</summary>
+    public HudKeepOut KeepOut { get; private set; } = null!;
+
+    /// <summary>
+    /// The labels' keep-out, and the keyboard's way through the panels: the back key resumes a pause and leaves the briefing and the end
+    /// panels for the chase selection; Tab and Enter (Space too on the briefing, where the car is held) press
+    /// their buttons.
+    /// </summary>
+    private void BuildHelpers(gameManager gm, Transform root)
+    {
+        var helpers = new SceneObject("chasePanelHelpers", root);
+        KeepOut = helpers.AddComponent<HudKeepOut>();
+        KeepOut.widgetRoots = new[] { HUD };
+        KeepOut.skipped = new[] { Marker.SceneObject };
+        KeepOut.labelLayer = root.Find(EnemyLabelsName);
+        KeepOut.faded = new Widget[] { Marker.marker };
+        KeepOut.pushed = new Widget[] { Marker.arrow, Marker.readout };
+        KeepOut.radar = Radar;
+
+        var back = helpers.AddComponent<MissionBackKey>();
+        back.state = static () => (int)gameManager.menu;
+        back.resume = gm.resume;
+        back.leave = gm.back;
+        back.gameOverPanel = GameOverDialog;
+        Keyboard = helpers.AddComponent<KeyboardFocus>();
+        Keyboard.roots = new[] { OnStart, PauseDialog, GameOverDialog, LevelCompleteDialog };
+        Keyboard.arrowKeys = false;
+        Keyboard.spaceClicks = false;
+        Keyboard.spaceRoot = OnStart;
     }
 
     private void BuildHud(gameManager gm, Transform root)
@@ -64,6 +99,10 @@ public sealed class ChasePanels : MissionCanvas
         gm.carsHitCountText = Row("Cars", 1, CarSprite);
         gm.helisHitCountText = Row("Helis", 2, ChaseArt.HeliSprite);
         gm.tanksHitCountText = Row("Tanks", 3, ChaseArt.TankSprite);
+        var counters = new SceneObject("chaseCounters", hud).AddComponent<ChaseCounters>();
+        counters.controller = gm;
+        counters.rows = new[] { gm.ringsPassedCountText, gm.carsHitCountText, gm.helisHitCountText, gm.tanksHitCountText }
+            .Select(t => t.Transform.Parent!.SceneObject.GetComponent<Widget>()!).ToArray();
 
         // The goal line along the top, between the pause button and the car's MODE button, the clock under it.
         var mission = Box(hud, "ChaseMissionBox", HudBoxColor);
@@ -79,8 +118,7 @@ public sealed class ChasePanels : MissionCanvas
         WeaponButton = UiKit.Button(hud, WeaponButtonName, "WEAPON [R]", "ChaseWeaponButtonLabel", 22f, null);
         WeaponButton.Place(1f, 1f, -340f, -190f, 170f, 56f);
 
-        UiKit.Label(hud, "ChaseKeysHint", "X fire   R weapon   W/S height   arrows steer", 20f, new Color(1f, 1f, 1f, 0.8f),
-            TextAlign.Center, 0.5f, 0f, 0f, 110f, 700f, 30f);
+        BuildKeyLines(hud);
 
         Marker = BuildObjectiveMarker(hud);
         Marker.source = Objective;
@@ -90,6 +128,41 @@ public sealed class ChasePanels : MissionCanvas
         Radar.marks = RadarMarks;
         HUD.SetActive(false);
         gm.HUD = HUD;
+    }
+
+    public const string KeysHintName = "ChaseKeysHint", SteeringHintName = "ChaseSteeringHint";
+
+    /// <summary>The touch buttons, hidden while the keys are in use; the scene gives it the car's buttons.</summary>
+    public TouchButtons Touch { get; private set; } = null!;
+
+    /// <summary>
+    /// Under the clock, as in a level: the line of the bound keys (with how to bring the touch buttons back while
+    /// the keys have hidden them), or while steering is by tilt, the line of the keys that stand in for it.
+    /// </summary>
+    private void BuildKeyLines(Transform hud)
+    {
+        var white = new Color(1f, 1f, 1f, 0.9f);
+        var keys = UiKit.Placed<Panel>(hud, KeysHintName, 0.5f, 0f, 0f, 110f, 860f, 34f).SceneObject;
+        keys.SetActive(false); // shown by its watcher once it knows the steering
+        var keysText = UiKit.Caption(keys.Transform, KeysHintName + "Text", KeysHint.KeysFireText, 21f);
+        keysText.Color = white;
+        var steering = UiKit.Placed<Panel>(hud, SteeringHintName, 0.5f, 0f, 0f, 110f, 860f, 34f).SceneObject;
+        steering.SetActive(false);
+        var steeringText = UiKit.Caption(steering.Transform, SteeringHintName + "Text", SteeringHint.TiltText, 21f);
+        steeringText.Color = white;
+
+        var watchers = new SceneObject("chaseHintWatchers", hud);
+        Touch = watchers.AddComponent<TouchButtons>();
+        Touch.holders = new[] { FireButton.SceneObject, WeaponButton.SceneObject };
+        var keysHint = watchers.AddComponent<KeysHint>();
+        keysHint.hint = keys;
+        keysHint.label = keysText;
+        keysHint.fireButton = FireButton.SceneObject;
+        keysHint.touch = Touch;
+        var steeringHint = watchers.AddComponent<SteeringHint>();
+        steeringHint.hint = steering;
+        steeringHint.label = steeringText;
+        steeringHint.touch = Touch;
     }
 
     private void BuildStart(gameManager gm, Transform root)

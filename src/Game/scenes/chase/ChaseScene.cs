@@ -61,6 +61,13 @@ public static class ChaseScene
             parts.PlayerMark.rig = rig;
 
             MissionScene.ArmPlayer(parts, panels.FireButton, panels.WeaponButton);
+            // The labels and the marker keep off the car's buttons too, and the labels off the reticle.
+            panels.KeepOut.widgetRoots = new[] { panels.HUD, rig.Canvas.SceneObject };
+            panels.KeepOut.sight = parts.Sight;
+            // The car's drive pad and fly buttons hide with FIRE and WEAPON while the keys are in use; the slider and
+            // MODE, which the keys work, stay.
+            panels.Touch.holders = new[] { panels.FireButton.SceneObject, panels.WeaponButton.SceneObject, rig.NormalCarUI, rig.FlyControls };
+            panels.Touch.kept = new Widget[] { rig.SliderHeight, rig.ModeSwitch };
             int level = mainmenu.levelSelected;
             ChaseEnemies.Place(parts, level);
             ChaseEnemies.PlaceRings(parts, level);

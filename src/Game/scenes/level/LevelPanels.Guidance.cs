@@ -75,10 +75,12 @@ public sealed partial class LevelPanels
         back.leave = gm.mainmenuShow;
         back.gameOverPanel = GameOverDialog;
 
-        // Tab and Enter work the briefing, the dialogs and the help slides; the arrows and Space stay the car's.
+        // Tab and Enter work the briefing, the dialogs and the help slides; the arrows and Space (but on the
+        // briefing) stay the car's.
         Keyboard = helpers.AddComponent<KeyboardFocus>();
         Keyboard.roots = new[] { OnStart, PauseDialog, GameOverDialog, LevelCompleteDialog, MoreLevels, GameHelp };
         Keyboard.arrowKeys = false;
         Keyboard.spaceClicks = false;
+        Keyboard.spaceRoot = OnStart; // the car is held on the briefing: Space starts as Enter does
     }
 }

@@ -178,6 +178,7 @@ public sealed partial class LevelPanels : MissionCanvas
         SteeringHint = steeringHint;
         // Above the radar, pointing at the fire button.
         FireButtonTeller = HintBox(hud, "firebuttonteller", FireHintText, -120f, -186f, 520f);
+        FollowBindings.On(FireButtonTeller.Transform.Find("firebuttontellerText")!.SceneObject.GetComponent<Text>()!);
         gm.firebuttonteller = FireButtonTeller;
         counters.fireHint = FireButtonTeller;
 

@@ -28,7 +28,7 @@ public static class LevelScene
 
     /// <summary>
     /// The car's drive pad and fly buttons hide with the fire button while the keys are in use (the slider and MODE,
-    /// which the keys work, stay); the floating labels keep off them, and off the radar.
+    /// which the keys work, stay); the floating labels keep off them, off the radar and off the gun sight.
     /// </summary>
     private static void HideTouchPadWithTheKeys(Parts parts)
     {
@@ -40,6 +40,7 @@ public static class LevelScene
         var keepOut = parts.Panels.KeepOut;
         keepOut.widgetRoots = new[] { parts.Panels.HUD, rig.Canvas.SceneObject };
         keepOut.radar = parts.Panels.HUD.Transform.Find(LevelEnemies.RadarName)?.SceneObject.GetComponent<Radar>();
+        keepOut.sight = parts.Sight;
     }
 
     /// <summary>The level's own steps: its enemies, the level controller and panels, and their wiring.</summary>
