@@ -37,6 +37,6 @@ fi
 
 if [ "${SMOKE_SKIP_WINDOW_TESTS:-}" != "1" ]; then
   echo "smoke-desktop: window tests"
-  FLYINGCAR_WINDOW_TESTS=1 timeout 900 xvfb-run -a -s "-screen 0 1280x720x24" \
+  FLYINGCAR_WINDOW_TESTS=1 timeout 1200 xvfb-run -a -s "-screen 0 1280x720x24" \
     dotnet test "$root/tests/Tests.csproj" --filter "Category=Window" -v quiet -nologo
 fi

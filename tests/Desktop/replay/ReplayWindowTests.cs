@@ -8,7 +8,7 @@ namespace FlyingCar.Tests.Desktop;
 
 /// <summary>
 /// A run recorded in the window, with the frame lengths a window has and its canvases fitted to the screen, played
-/// back headless (twice) and in the window: every frame as recorded. Opens windows: skipped unless
+/// back headless and in the window, twice each: every frame as recorded. Opens windows: skipped unless
 /// FLYINGCAR_WINDOW_TESTS=1 (tools/smoke-desktop.sh runs it under xvfb-run).
 /// </summary>
 [Trait("Category", "Window")]
@@ -22,7 +22,7 @@ public sealed class ReplayWindowTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [WindowFact]
-    public void A_pilot_win_recorded_in_the_window_plays_back_headless_and_in_the_window_frame_for_frame()
+    public void A_pilot_win_recorded_in_the_window_plays_back_headless_and_in_the_window_twice_frame_for_frame()
     {
         // Level 5 is won after about 1450 frames; the window closes a while after, on the win panel.
         string data = Quoted(folder.Dir);
@@ -34,7 +34,7 @@ public sealed class ReplayWindowTests : IDisposable
         string run = Assert.Single(Directory.GetFiles(Path.Combine(folder.Dir, "replays"), "*.fcr"));
         Assert.Contains("-level05-won-", run);
 
-        foreach (string how in new[] { "--headless", "--headless", "" })
+        foreach (string how in new[] { "--headless", "--headless", "", "" })
         {
             (exit, stdout, stderr) = ChildProgram.Shell($"{Quoted(ChildProgram.Game)} --replay {Quoted(run)} {how}");
             ChildProgram.OwnLines(stderr);
@@ -77,7 +77,7 @@ public sealed class ReplayWindowTests : IDisposable
         Assert.Contains($"-{kind}{number:00}-won-", run);
         output.WriteLine($"recorded in {watch.Elapsed.TotalSeconds:0.0} s: {Path.GetFileName(run)}");
 
-        foreach (string how in new[] { "--headless", "--headless", size })
+        foreach (string how in new[] { "--headless", "--headless", size, size })
         {
             watch.Restart();
             (exit, stdout, stderr) = ChildProgram.Shell($"{Quoted(ChildProgram.Game)} --replay {Quoted(run)} {how}");
