@@ -1,0 +1,115 @@
+using System.Numerics;
+using FlyingCar.Engine;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace FlyingCar.Desktop;
+
+/// <summary>
+/// The HUD's widgets that did not change, drawn once into a texture of the screen's size and put on the screen each
+/// frame as a few quads. Into the texture the widgets blend as usual in colour while its alpha gathers their coverage
+/// (source alpha for colour, one for alpha): the texture then holds the layers' colour premultiplied by their
+/// coverage, and drawn over the world premultiplied it gives what the widgets drawn one over the other would, but for
+/// rounding to 8 bits. Only the cells of the screen that the cached widgets touch are drawn.
+/// </summary>
+internal sealed class HudLayer : IDisposable
+{
+    /// <summary>The side of a cell of the screen, in pixels: the layer is drawn cell row by cell row, runs of touched cells as one quad.</summary>
+    public const int Cell = 32;
+
+    // GL's blend factors and equation (raylib takes them as plain numbers).
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private RenderTexture2D target;
+    private int width, height, columns, rows;
+    private bool[] cells = [];
+    private readonly List<Rectangle> quads = new();
+
+    /// <summary>Quads the layer is drawn with now.</summary>
+    public int Quads => quads.Count;
+
+    /// <summary>Times the layer was built (for tests and the draw benchmark).</summary>
+    public long Builds { get; private set; }
+
+    /// <summary>Starts drawing into the layer, cleared, at the screen's size: the widgets drawn until <see cref="EndBuild"/> go into it.</summary>
+    public void BeginBuild(int screenWidth, int screenHeight)
+    {
+        screenWidth = Math.Max(1, screenWidth);
+        screenHeight = Math.Max(1, screenHeight);
+        if (target.Id == 0 || width != screenWidth || height != screenHeight)
+        {
+            if (target.Id != 0)
+                Raylib.UnloadRenderTexture(target);
+            target = Raylib.LoadRenderTexture(screenWidth, screenHeight);
+            width = screenWidth;
+            height = screenHeight;
+            columns = (width + Cell - 1) / Cell;
+            rows = (height + Cell - 1) / Cell;
+            cells = new bool[columns * rows];
+        }
+        Array.Clear(cells);
+        Builds++;
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>Marks where a widget drawn into the layer puts pixels.</summary>
+    public void Cover(Rect bounds)
+    {
+        int x0 = Math.Max(0, (int)MathF.Floor(bounds.X) / Cell), y0 = Math.Max(0, (int)MathF.Floor(bounds.Y) / Cell);
+        int x1 = Math.Min(columns - 1, (int)MathF.Ceiling(bounds.XMax) / Cell), y1 = Math.Min(rows - 1, (int)MathF.Ceiling(bounds.YMax) / Cell);
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+                cells[y * columns + x] = true;
+    }
+
+    public void EndBuild()
+    {
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        quads.Clear();
+        for (int y = 0; y < rows; y++)
+        {
+            for (int x = 0; x < columns; x++)
+            {
+                if (!cells[y * columns + x])
+                    continue;
+                int start = x;
+                while (x + 1 < columns && cells[y * columns + x + 1])
+                    x++;
+                float qx = start * Cell, qy = y * Cell;
+                quads.Add(new Rectangle(qx, qy, MathF.Min(width, (x + 1) * Cell) - qx, MathF.Min(height, (y + 1) * Cell) - qy));
+            }
+        }
+    }
+
+    /// <summary>Draws the layer over what is on the screen.</summary>
+    public void Draw()
+    {
+        if (quads.Count == 0)
+            return;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var texture = target.Texture;
+        for (int i = 0; i < quads.Count; i++)
+        {
+            var q = quads[i];
+            // The texture's rows run from the bottom of the screen up.
+            var source = new Rectangle(q.X, height - q.Y - q.Height, q.Width, -q.Height);
+            Raylib.DrawTexturePro(texture, source, q, Vector2.Zero, 0f, RlColor.White);
+        }
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Draws nothing until built again.</summary>
+    public void Forget() => quads.Clear();
+
+    public void Dispose()
+    {
+        if (target.Id != 0)
+            Raylib.UnloadRenderTexture(target);
+        target = default;
+        quads.Clear();
+    }
+}
