@@ -9,21 +9,57 @@ namespace FlyingCar.Desktop;
 /// The HUD's widgets that did not change, drawn once into a texture of the screen's size and put on the screen each
 /// frame as a few quads. Into the texture the widgets blend as usual in colour while its alpha gathers their coverage
 /// (source alpha for colour, one for alpha): the texture then holds the layers' colour premultiplied by their
-/// coverage, and drawn over the world premultiplied it gives what the widgets drawn one over the other would, but for
-/// rounding to 8 bits. Only the cells of the screen that the cached widgets touch are drawn.
+/// coverage. Copied into a second texture with the colour divided by the coverage, the layer is drawn with the usual
+/// alpha blending and gives what the widgets drawn one over the other would, but for rounding to 8 bits. Only the cells
+/// of the screen that the cached widgets touch are drawn.
 /// </summary>
-internal sealed class HudLayer : IDisposable
+internal sealed unsafe class HudLayer : IDisposable
 {
     /// <summary>The side of a cell of the screen, in pixels: the layer is drawn cell row by cell row, runs of touched cells as one quad.</summary>
-    public const int Cell = 32;
+    public const int Cell = 16;
 
     // GL's blend factors and equation (raylib takes them as plain numbers).
-    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
+    // Undoes the premultiplying (colour over coverage) where anything was drawn.
+    private const string StraightFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord);
+            finalColor = c.a > 0.0 ? vec4(c.rgb / c.a, c.a) : vec4(0.0);
+        }
+        """;
+
+    /// <summary>The widgets blended into it, colour premultiplied.</summary>
+    private RenderTexture2D gathered;
+
+    /// <summary>The same in straight colour, which the screen takes with the usual alpha blending.</summary>
     private RenderTexture2D target;
+
+    private Shader straight;
+
+    /// <summary>The straight layer read back into a texture of its own, which is what the screen is drawn from.</summary>
+    private Raylib_cs.Texture2D plain;
     private int width, height, columns, rows;
     private bool[] cells = [];
     private readonly List<Rectangle> quads = new();
+
+    /// <summary>Pixels the layer's quads cover.</summary>
+    public float Area
+    {
+        get
+        {
+            float a = 0;
+            foreach (var q in quads)
+                a += q.Width * q.Height;
+            return a;
+        }
+    }
 
     /// <summary>Quads the layer is drawn with now.</summary>
     public int Quads => quads.Count;
@@ -36,10 +72,12 @@ internal sealed class HudLayer : IDisposable
     {
         screenWidth = Math.Max(1, screenWidth);
         screenHeight = Math.Max(1, screenHeight);
+        if (straight.Id == 0)
+            straight = Raylib.LoadShaderFromMemory(null, StraightFragment);
         if (target.Id == 0 || width != screenWidth || height != screenHeight)
         {
-            if (target.Id != 0)
-                Raylib.UnloadRenderTexture(target);
+            UnloadTargets();
+            gathered = Raylib.LoadRenderTexture(screenWidth, screenHeight);
             target = Raylib.LoadRenderTexture(screenWidth, screenHeight);
             width = screenWidth;
             height = screenHeight;
@@ -49,7 +87,7 @@ internal sealed class HudLayer : IDisposable
         }
         Array.Clear(cells);
         Builds++;
-        Raylib.BeginTextureMode(target);
+        Raylib.BeginTextureMode(gathered);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
@@ -69,6 +107,25 @@ internal sealed class HudLayer : IDisposable
     {
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        // Copied over unblended through the shader. (Drawing the premultiplied texture with premultiplied blending
+        // instead costs llvmpipe a wait of several milliseconds in every frame that switches the blending.)
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.BeginShaderMode(straight);
+        Raylib.DrawTextureRec(gathered.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, RlColor.White);
+        Raylib.EndShaderMode();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        // And read back into a plain texture: llvmpipe samples a texture that is a render target's many times slower
+        // (the layer drawn from it cost more than the widgets drawn directly; from the copy next to nothing).
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        if (plain.Id == 0)
+            plain = Raylib.LoadTextureFromImage(image);
+        else
+            Raylib.UpdateTexture(plain, image.Data);
+        Raylib.UnloadImage(image);
         quads.Clear();
         for (int y = 0; y < rows; y++)
         {
@@ -90,8 +147,7 @@ internal sealed class HudLayer : IDisposable
     {
         if (quads.Count == 0)
             return;
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        var texture = target.Texture;
+        var texture = plain;
         for (int i = 0; i < quads.Count; i++)
         {
             var q = quads[i];
@@ -99,17 +155,29 @@ internal sealed class HudLayer : IDisposable
             var source = new Rectangle(q.X, height - q.Y - q.Height, q.Width, -q.Height);
             Raylib.DrawTexturePro(texture, source, q, Vector2.Zero, 0f, RlColor.White);
         }
-        Raylib.EndBlendMode();
     }
 
     /// <summary>Draws nothing until built again.</summary>
     public void Forget() => quads.Clear();
 
-    public void Dispose()
+    private void UnloadTargets()
     {
         if (target.Id != 0)
             Raylib.UnloadRenderTexture(target);
-        target = default;
+        if (gathered.Id != 0)
+            Raylib.UnloadRenderTexture(gathered);
+        if (plain.Id != 0)
+            Raylib.UnloadTexture(plain);
+        target = gathered = default;
+        plain = default;
+    }
+
+    public void Dispose()
+    {
+        UnloadTargets();
+        if (straight.Id != 0)
+            Raylib.UnloadShader(straight);
+        straight = default;
         quads.Clear();
     }
 }

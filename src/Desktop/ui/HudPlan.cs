@@ -73,9 +73,10 @@ internal sealed class HudPlan
     /// <summary>How many widgets are in the layer now.</summary>
     public int CachedCount => built.Count;
 
-    public void Begin(long frameNumber)
+    /// <summary>Starts a frame drawn from the layer (frames drawn directly in between do not count).</summary>
+    public void Begin()
     {
-        frame = frameNumber;
+        frame++;
         items.Clear();
         widgets.Clear();
         cached.Clear();
@@ -182,6 +183,22 @@ internal sealed class HudPlan
         foreach (var w in forget)
             entries.Remove(w);
         forget.Clear();
+    }
+
+    /// <summary>This frame's widgets drawn live and why, by object name (the draw benchmark prints them).</summary>
+    public string DescribeLive()
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var e = items[i];
+            if (cached[i] || e.Look.Kind == WidgetLook.Kinds.Nothing)
+                continue;
+            sb.Append(widgets[i].SceneObject.Name).Append(' ').Append(e.Look.Kind)
+                .Append(frame - e.Changed == 0 ? " (changed or over a live one)" : $" ({frame - e.Changed} frames settled)")
+                .Append(" at ").Append(e.Bounds).Append('\n');
+        }
+        return sb.ToString();
     }
 
     /// <summary>Drops everything (the painter is let go): no widget of an old scene stays referenced.</summary>

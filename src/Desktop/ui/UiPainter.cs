@@ -94,8 +94,7 @@ internal sealed class UiPainter : IDisposable
 
     private void DrawDirect(IReadOnlyList<Widget> order, UiSystem ui)
     {
-        layer.Forget();
-        plan.Invalidate();
+        // The layer is left as it is: frames drawn from it later need not build it again when nothing changed.
         for (int i = 0; i < order.Count; i++)
         {
             var w = order[i];
@@ -109,7 +108,7 @@ internal sealed class UiPainter : IDisposable
     /// <summary>The widgets that did not change from the layer (built again when one of them did), the others over it in their order.</summary>
     private void DrawLayered(IReadOnlyList<Widget> order, UiSystem ui)
     {
-        plan.Begin(frame);
+        plan.Begin();
         for (int i = 0; i < order.Count; i++)
         {
             var w = order[i];
@@ -228,7 +227,11 @@ internal sealed class UiPainter : IDisposable
         var r = look.Rect;
         float pad = 2f + 4f * look.Scale;
         if (w is Slider)
-            pad += MathF.Max(6f, 0.5f * MathF.Max(r.Width, r.Height)) * 1.12f;
+        {
+            // The handle: a circle as wide as the track is high (or high as it is wide), a little larger while dragged.
+            float across = ((SliderDirection)(look.Flags >> 2)) == SliderDirection.LeftToRight ? r.Height : r.Width;
+            pad += MathF.Max(6f, 0.5f * across) * 1.12f;
+        }
         var bounds = new Rect(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
         if (w is Text t && look.Kind == WidgetLook.Kinds.Text)
         {
