@@ -199,11 +199,11 @@ internal sealed class UiPainter : IDisposable
             case Panel p:
                 return new WidgetLook(p.Color.ToRaylib().A == 0 ? Nothing : WidgetLook.Kinds.Panel, r, scale, Pack(p.Color), 0, 0, p.CornerRadius, 0, 0, 0, 0, 0);
             case Image img:
-            {
-                float fill = Math.Clamp(img.FillAmount, 0f, 1f);
-                uint texture = cache.Texture(img.Sprite?.Texture) is RlTexture tex ? tex.Id : 0;
-                return new WidgetLook(fill <= 0f ? Nothing : WidgetLook.Kinds.Image, r, scale, Pack(img.Color), 0, 0, img.CornerRadius, fill, 0, 0, 0, texture);
-            }
+                {
+                    float fill = Math.Clamp(img.FillAmount, 0f, 1f);
+                    uint texture = cache.Texture(img.Sprite?.Texture) is RlTexture tex ? tex.Id : 0;
+                    return new WidgetLook(fill <= 0f ? Nothing : WidgetLook.Kinds.Image, r, scale, Pack(img.Color), 0, 0, img.CornerRadius, fill, 0, 0, 0, texture);
+                }
             case Button b:
                 return new WidgetLook(WidgetLook.Kinds.Button, r, scale, Pack(b.Color), Pack(b.PressedColor), 0, b.CornerRadius, 0, 0,
                     (b.IsPressed ? 1 : 0) | (b.Interactable ? 2 : 0), 0, 0);
@@ -211,11 +211,11 @@ internal sealed class UiPainter : IDisposable
                 return new WidgetLook(WidgetLook.Kinds.Slider, r, scale, Pack(s.TrackColor), Pack(s.FillColor), Pack(s.HandleColor), s.Normalized, 0, 0,
                     (s.Interactable ? 1 : 0) | (s.IsDragged ? 2 : 0) | ((int)s.Direction << 2), 0, 0);
             case Text t:
-            {
-                bool nothing = t.Chars.IsEmpty || t.FontSize * scale <= 0.5f || t.Color.ToRaylib().A == 0;
-                return new WidgetLook(nothing ? Nothing : WidgetLook.Kinds.Text, r, scale, Pack(t.Color), 0, 0, t.FontSize, 0, 0,
-                    (t.Shadow ? 1 : 0) | ((int)t.Alignment << 1), t.Version, 0);
-            }
+                {
+                    bool nothing = t.Chars.IsEmpty || t.FontSize * scale <= 0.5f || t.Color.ToRaylib().A == 0;
+                    return new WidgetLook(nothing ? Nothing : WidgetLook.Kinds.Text, r, scale, Pack(t.Color), 0, 0, t.FontSize, 0, 0,
+                        (t.Shadow ? 1 : 0) | ((int)t.Alignment << 1), t.Version, 0);
+                }
             default:
                 return new WidgetLook(Nothing, r, scale, 0, 0, 0, 0, 0, 0, 0, 0, 0);
         }
