@@ -74,11 +74,9 @@ internal sealed unsafe class HudLayer : IDisposable
         screenHeight = Math.Max(1, screenHeight);
         if (straight.Id == 0)
             straight = Raylib.LoadShaderFromMemory(null, StraightFragment);
-        if (target.Id == 0 || width != screenWidth || height != screenHeight)
+        if (width != screenWidth || height != screenHeight)
         {
             UnloadTargets();
-            gathered = Raylib.LoadRenderTexture(screenWidth, screenHeight);
-            target = Raylib.LoadRenderTexture(screenWidth, screenHeight);
             width = screenWidth;
             height = screenHeight;
             columns = (width + Cell - 1) / Cell;
@@ -87,6 +85,9 @@ internal sealed unsafe class HudLayer : IDisposable
         }
         Array.Clear(cells);
         Builds++;
+        // The two render targets live only while the layer is built (it is built seldom; they hold 15 MB at 1280x720).
+        gathered = Raylib.LoadRenderTexture(width, height);
+        target = Raylib.LoadRenderTexture(width, height);
         Raylib.BeginTextureMode(gathered);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -126,6 +127,7 @@ internal sealed unsafe class HudLayer : IDisposable
         else
             Raylib.UpdateTexture(plain, image.Data);
         Raylib.UnloadImage(image);
+        UnloadRenderTargets();
         quads.Clear();
         for (int y = 0; y < rows; y++)
         {
@@ -160,15 +162,20 @@ internal sealed unsafe class HudLayer : IDisposable
     /// <summary>Draws nothing until built again.</summary>
     public void Forget() => quads.Clear();
 
-    private void UnloadTargets()
+    private void UnloadRenderTargets()
     {
         if (target.Id != 0)
             Raylib.UnloadRenderTexture(target);
         if (gathered.Id != 0)
             Raylib.UnloadRenderTexture(gathered);
+        target = gathered = default;
+    }
+
+    private void UnloadTargets()
+    {
+        UnloadRenderTargets();
         if (plain.Id != 0)
             Raylib.UnloadTexture(plain);
-        target = gathered = default;
         plain = default;
     }
 
