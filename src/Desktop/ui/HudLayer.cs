@@ -82,6 +82,8 @@ internal sealed unsafe class HudLayer : IDisposable
             columns = (width + Cell - 1) / Cell;
             rows = (height + Cell - 1) / Cell;
             cells = new bool[columns * rows];
+            // The most runs a build can make: every other cell of every row.
+            quads.Capacity = Math.Max(quads.Capacity, rows * ((columns + 1) / 2));
         }
         Array.Clear(cells);
         Builds++;

@@ -47,13 +47,23 @@ internal sealed class HudPlan
         public long Seen;
     }
 
-    private readonly Dictionary<Widget, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Entry> items = new();
-    private readonly List<Widget> widgets = new();
-    private readonly List<bool> cached = new();
-    private readonly List<Rect> live = new();
-    private readonly List<Widget> built = new();
-    private readonly List<Widget> forget = new();
+    /// <summary>Room made ahead for this many widgets, so a widget shown for the first time in play allocates nothing.</summary>
+    private const int Room = 512;
+
+    private readonly Dictionary<Widget, Entry> entries = new(Room, ReferenceEqualityComparer.Instance);
+    private readonly Stack<Entry> spare = new(Room);
+    private readonly List<Entry> items = new(Room);
+    private readonly List<Widget> widgets = new(Room);
+    private readonly List<bool> cached = new(Room);
+    private readonly List<Rect> live = new(Room);
+    private readonly List<Widget> built = new(Room);
+    private readonly List<Widget> forget = new(Room);
+
+    public HudPlan()
+    {
+        for (int i = 0; i < Room; i++)
+            spare.Push(new Entry());
+    }
     private int builtWidth = -1, builtHeight = -1;
     private bool invalid = true;
     private long frame, lastForget;
@@ -92,7 +102,8 @@ internal sealed class HudPlan
         bool changed = false;
         if (!entries.TryGetValue(widget, out var e))
         {
-            e = new Entry { Changed = frame };
+            e = spare.Count > 0 ? spare.Pop() : new Entry();
+            e.Changed = frame;
             entries.Add(widget, e);
             changed = true;
         }
@@ -181,7 +192,8 @@ internal sealed class HudPlan
             if (frame - e.Seen > ForgetFrames)
                 forget.Add(w);
         foreach (var w in forget)
-            entries.Remove(w);
+            if (entries.Remove(w, out var e))
+                spare.Push(e);
         forget.Clear();
     }
 
