@@ -13,7 +13,7 @@ internal static class DiagnosticsCommandLine
     [
         new("--bench-draw", null, "measure drawing against a bare raylib loop and print the medians",
             (o, _) => CommandLine.Flag(() => o.BenchDraw = true)),
-        new("--bench-draw-level", null, "measure drawing level 1 (or --level N, the autopilot fighting) against a bare raylib loop of the same geometry",
+        new("--bench-draw-level", null, "measure drawing level 1 (or --level N or --chase N, the autopilot fighting) against a bare raylib loop of the same geometry",
             (o, _) => CommandLine.Flag(() => o.BenchDrawLevel = true)),
         new("--bench-draw-crowd", null, "measure drawing N enemies and N shells in view (N = 10 to 1000), batched and one draw each",
             (o, _) => CommandLine.Flag(() => o.BenchDraw = o.BenchDrawCrowd = true)),

@@ -330,10 +330,10 @@ internal static unsafe class DrawBench
     /// Runs frames (the callback draws; EndDrawing is done here) and records time and allocation of each; ends
     /// after the frame <paramref name="stop"/> is cancelled in.
     /// </summary>
-    internal static Result Measure(string name, int frames, string? shot, Action<int, int> frame, CancellationToken stop)
+    internal static Result Measure(string name, int frames, string? shot, Action<int, int> frame, CancellationToken stop, int warmUp = WarmUpFrames)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        for (int i = 0; i < WarmUpFrames; i++)
+        for (int i = 0; i < warmUp; i++)
         {
             frame(w, h);
             Raylib.EndDrawing();

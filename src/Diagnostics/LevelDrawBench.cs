@@ -27,18 +27,19 @@ internal static unsafe class LevelDrawBench
 {
     private const float Step = 1f / 60f;
     private const string WithHud = "program with HUD";
+    private const string Direct = "program with HUD drawn directly";
     private const string WorldOnly = "program world";
     private const string Bare = "bare raylib loop";
     private const string Dynamic = "program with HUD, dynamic resolution";
-    private const int Variants = 4;
 
     public static int Run(DesktopWindow window, DesktopOptions options, TextWriter output, CancellationToken stop, FinalSaves _)
     {
         int frames = options.Frames ?? 300;
-        level = options.Level ?? 1;
-        flight = options.Flight && level == 1;
-        output.WriteLine($"level draw bench: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, level {level} in play" +
-            (level != 1 ? $" (the autopilot fighting, from {FightSeconds} s in)" : flight ? $" (the car hovering {FlightHeight} m over the city)" : "") +
+        chase = options.Chase is not null && options.Level is null;
+        level = (chase ? options.Chase : options.Level) ?? 1;
+        flight = options.Flight && level == 1 && !chase;
+        output.WriteLine($"level draw bench: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {(chase ? "chase level" : "level")} {level} in play" +
+            (level != 1 || chase ? $" (the autopilot fighting, from {FightSeconds} s in)" : flight ? $" (the car hovering {FlightHeight} m over the city)" : "") +
             $"; {frames} frames after {DrawBench.WarmUpFrames} warm-up");
         var runs = new List<DrawBench.Result>();
         int quality = options.Quality ?? DefaultQuality;
@@ -55,6 +56,7 @@ internal static unsafe class LevelDrawBench
                     case 0: runs.Add(RunProgram(frames, window.AudioReady, hud: true, quality, round == 0 ? options.ScreenshotPath : null, stop)); break;
                     case 1: runs.Add(RunProgram(frames, window.AudioReady, hud: false, quality, null, stop)); break;
                     case 2: runs.Add(RunProgram(frames, window.AudioReady, hud: true, quality, null, stop, steps: steps)); break;
+                    case 3: runs.Add(RunProgram(frames, window.AudioReady, hud: true, quality, null, stop, cached: false)); break;
                     default: runs.Add(RunBare(frames, quality, stop)); break;
                 }
             }
@@ -65,11 +67,13 @@ internal static unsafe class LevelDrawBench
             BreakDownHud(frames, window.AudioReady, quality, output, stop);
         var program = DrawBench.Combine(runs.Where(r => r.Name == WithHud).ToList());
         var world = DrawBench.Combine(runs.Where(r => r.Name == WorldOnly).ToList());
+        var direct = DrawBench.Combine(runs.Where(r => r.Name == Direct).ToList());
         var bare = DrawBench.Combine(runs.Where(r => r.Name == Bare).ToList());
         output.WriteLine($"program (engine + world + HUD): median {program.MedianMs:0.00} ms/frame, {program.MedianBytes} B/frame median, {program.MaxBytes} max");
+        output.WriteLine($"program (engine + world + HUD, every widget drawn every frame): median {direct.MedianMs:0.00} ms/frame, {direct.MedianBytes} B/frame median, {direct.MaxBytes} max");
         output.WriteLine($"program (engine + world, no HUD): median {world.MedianMs:0.00} ms/frame");
         output.WriteLine($"bare raylib loop, same world geometry: median {bare.MedianMs:0.00} ms/frame");
-        output.WriteLine($"frame rate against the bare loop: {bare.MedianMs / world.MedianMs:0.00} for the world, {bare.MedianMs / program.MedianMs:0.00} with the HUD on top");
+        output.WriteLine($"frame rate against the bare loop: {bare.MedianMs / world.MedianMs:0.00} for the world, {bare.MedianMs / program.MedianMs:0.00} with the HUD on top, {bare.MedianMs / direct.MedianMs:0.00} with it drawn directly");
         var dynamic = DrawBench.Combine(runs.Where(r => r.Name == Dynamic).ToList());
         output.WriteLine($"program with HUD, dynamic resolution off: {1000 / program.MedianMs:0.0} fps median, {Held(program):0.0} % of frames within 1/60 s");
         output.WriteLine($"program with HUD, dynamic resolution on: {1000 / dynamic.MedianMs:0.0} fps median ({dynamic.MedianMs:0.00} ms/frame), " +
@@ -116,9 +120,14 @@ internal static unsafe class LevelDrawBench
 
     private const int Rounds = 3;
 
+    /// <summary>
+    /// With the HUD, with it drawn without its cached layer, with dynamic resolution, the world alone, the bare loop.
+    /// </summary>
+    private const int Variants = 5;
+
     // The level measured, and for a combat level the autopilot flying the engine open at the moment.
     private static int level = 1;
-    private static bool flight;
+    private static bool flight, chase;
     private static Autopilot? pilot;
 
     /// <summary>Where level 1 in flight is measured: the pilot takes off and holds the car this high.</summary>
@@ -142,6 +151,20 @@ internal static unsafe class LevelDrawBench
         DesktopBindings.Install(engine);
         var scene = LevelScene.Register(engine);
         pilot = null;
+        if (chase)
+        {
+            // A chase level: the autopilot after the enemies (unbreakable), as in the chase benchmark.
+            ClassWideState.ResetAll();
+            var chaseScene = ChaseScene.Register(engine);
+            mainmenu.levelSelected = level;
+            engine.LoadSceneNow(SceneIndex.Chase);
+            foreach (var e in chaseScene.Parts!.Enemies)
+                if (e.GetComponent<DamageManager>() is { } dm)
+                    dm.HP = int.MaxValue / 2;
+            pilot = Autopilot.ForChase(chaseScene.Parts!);
+            PlayInto(engine, stop);
+            return engine;
+        }
         if (level != 1)
         {
             // A combat level: the autopilot takes the car into the fight, and keeps flying it while measured.
@@ -155,12 +178,7 @@ internal static unsafe class LevelDrawBench
                     dm.HP = int.MaxValue / 2;
             DamageManagercity.HP = int.MaxValue / 2;
             pilot = Autopilot.ForLevel(scene.Parts!);
-            for (int i = 0; i < FightSeconds * 60; i++)
-            {
-                pilot.Tick();
-                engine.Frame(Step);
-                StopAfterFrame(engine, stop);
-            }
+            PlayInto(engine, stop);
             return engine;
         }
         if (flight)
@@ -198,6 +216,17 @@ internal static unsafe class LevelDrawBench
         return engine;
     }
 
+    /// <summary>The autopilot's first <see cref="FightSeconds"/> of the fight, undrawn.</summary>
+    private static void PlayInto(GameEngine engine, CancellationToken stop)
+    {
+        for (int i = 0; i < FightSeconds * 60; i++)
+        {
+            pilot!.Tick();
+            engine.Frame(Step);
+            StopAfterFrame(engine, stop);
+        }
+    }
+
     /// <summary>Ends the play after this frame once a signal asked to close, letting go of the engine on the way.</summary>
     private static void StopAfterFrame(GameEngine engine, CancellationToken stop)
     {
@@ -215,7 +244,8 @@ internal static unsafe class LevelDrawBench
     /// </summary>
     private static void BreakDownHud(int frames, bool audioReady, int quality, TextWriter output, CancellationToken stop)
     {
-        var parts = new[] { UiPainter.Parts.None, UiPainter.Parts.Buttons, UiPainter.Parts.Texts, UiPainter.Parts.Images | UiPainter.Parts.Panels,
+        // The first variant draws from the cached layer; the others every widget every frame, the parts left out in turn.
+        var parts = new[] { UiPainter.Parts.None, UiPainter.Parts.None, UiPainter.Parts.Buttons, UiPainter.Parts.Texts, UiPainter.Parts.Images | UiPainter.Parts.Panels,
             UiPainter.Parts.Sliders, UiPainter.Parts.Gui, AllParts };
         using var engine = OpenLevel(quality, stop);
         using var loop = new EngineLoop(engine, audioReady);
@@ -223,11 +253,14 @@ internal static unsafe class LevelDrawBench
         var ms = parts.Select(_ => new List<double>()).ToArray();
         var hudCpu = new List<double>();
         var clock = new Stopwatch();
-        int total = DrawBench.WarmUpFrames + frames * parts.Length;
+        // The layer counts only the frames drawn from it: it settles after as many of them.
+        int warmUp = (DrawBench.WarmUpFrames + HudPlan.SettleFrames) * parts.Length;
+        int total = warmUp + frames * parts.Length;
         for (int i = 0; i < total; i++)
         {
             int k = i % parts.Length;
             loop.Ui.Skip = parts[k];
+            loop.Ui.CacheLayers = k == 0;
             clock.Restart();
             loop.Update(Step);
             Raylib.BeginDrawing();
@@ -236,28 +269,34 @@ internal static unsafe class LevelDrawBench
             loop.Ui.Draw(engine);
             double hudTo = clock.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
-            if (i >= DrawBench.WarmUpFrames)
+            if (i >= warmUp)
             {
                 ms[k].Add(clock.Elapsed.TotalMilliseconds);
-                if (k == 0)
+                if (k <= 1)
                     hudCpu.Add(hudTo - hudFrom);
             }
             stop.ThrowIfCancellationRequested();
         }
         loop.Ui.Skip = UiPainter.Parts.None;
+        loop.Ui.CacheLayers = true;
         double Median(List<double> v)
         {
             var s = v.ToArray();
             Array.Sort(s);
             return s[s.Length / 2];
         }
-        double all = Median(ms[0]);
-        output.WriteLine($"HUD submitted in {Median(hudCpu):0.00} ms/frame on this thread (the rest of its cost is the GPU's, at the end of the frame)");
-        for (int k = 1; k < parts.Length; k++)
+        double cached = Median(ms[0]), all = Median(ms[1]);
+        output.WriteLine($"HUD submitted in {Median(hudCpu):0.00} ms/frame on this thread, from its layer or directly (the rest of its cost is the GPU's, at the end of the frame)");
+        output.WriteLine($"HUD from its cached layer: {all - cached:0.00} ms/frame less than drawn directly ({cached:0.00} against {all:0.00}; " +
+            $"{loop.Ui.Plan.CachedCount} widgets in it, drawn as {loop.Ui.Layer.Quads} quads of {loop.Ui.Layer.Area} px, built {loop.Ui.Layer.Builds} times in {ms[0].Count + warmUp / parts.Length} frames)");
+        output.Write("HUD widgets drawn live in the last frame:\n" + loop.Ui.Plan.DescribeLive());
+        for (int k = 2; k < parts.Length; k++)
         {
             double without = Median(ms[k]);
-            output.WriteLine($"HUD part {(parts[k] == AllParts ? "all of it" : parts[k].ToString())}: {all - without:0.00} ms/frame ({all:0.00} with, {without:0.00} without; frames interleaved)");
+            output.WriteLine($"HUD part {(parts[k] == AllParts ? "all of it" : parts[k].ToString())}, drawn directly: {all - without:0.00} ms/frame ({all:0.00} with, {without:0.00} without; frames interleaved)");
         }
+        double none = Median(ms[^1]);
+        output.WriteLine($"HUD from its cached layer, all of it: {cached - none:0.00} ms/frame ({cached:0.00} with, {none:0.00} without)");
     }
 
     private const UiPainter.Parts AllParts = (UiPainter.Parts)63;
@@ -265,16 +304,19 @@ internal static unsafe class LevelDrawBench
     private static string Without(UiPainter.Parts skip) => skip == UiPainter.Parts.None ? WithHud : WithHud + " without " + skip;
 
     /// <param name="steps">With dynamic resolution: the frames counted at each of its steps (without, it is off).</param>
+    /// <param name="cached">False draws every widget of the HUD every frame instead of from its cached layer.</param>
     private static DrawBench.Result RunProgram(int frames, bool audioReady, bool hud, int quality, string? shot, CancellationToken stop,
-        UiPainter.Parts skip = UiPainter.Parts.None, int[]? steps = null)
+        UiPainter.Parts skip = UiPainter.Parts.None, int[]? steps = null, bool cached = true)
     {
         using var engine = OpenLevel(quality, stop);
         using var loop = new EngineLoop(engine, audioReady);
         PlayerSettings.Of(engine).Set(Settings.DynamicResolution, steps is null ? 0 : 1);
         loop.Ui.Skip = skip;
+        loop.Ui.CacheLayers = cached;
         var flying = pilot;
         int frame = 0;
-        return DrawBench.Measure(steps is not null ? Dynamic : hud ? Without(skip) : WorldOnly, frames, shot, (w, h) =>
+        // Every program variant plays as long before it is measured: long enough for the HUD's layer to settle.
+        return DrawBench.Measure(steps is not null ? Dynamic : !hud ? WorldOnly : cached ? Without(skip) : Direct, frames, shot, (w, h) =>
         {
             // The step each measured frame is drawn at (the warm-up's are not counted).
             if (steps is not null && frame++ >= DrawBench.WarmUpFrames)
@@ -294,7 +336,7 @@ internal static unsafe class LevelDrawBench
                 loop.Draw(w, h);
             else
                 loop.World.Draw(engine, w, h);
-        }, stop);
+        }, stop, DrawBench.WarmUpFrames + HudPlan.SettleFrames);
     }
 
     private static DrawBench.Result RunBare(int frames, int quality, CancellationToken stop)

@@ -118,6 +118,13 @@ internal sealed class ButtonLooks : IDisposable
         return true;
     }
 
+    /// <summary>Whether a look without a picture gets one when it is shown again in the next frame (not too large, room left).</summary>
+    public bool WillCompose(in ButtonLook look)
+    {
+        var (_, _, w, h) = Bounds(look);
+        return w * h <= MaxPixels && entries.Count < MaxPictures;
+    }
+
     private bool Make(in ButtonLook look, out Entry e)
     {
         e = default;

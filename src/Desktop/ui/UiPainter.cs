@@ -36,7 +36,10 @@ internal sealed class UiPainter : IDisposable
     private readonly GameFont font;
     private readonly GpuCache cache;
     private readonly ButtonLooks looks = new(Upload, static id => Rlgl.UnloadTexture(id));
+    private readonly HudLayer layer = new();
+    private readonly HudPlan plan = new();
     private long frame;
+    private bool building;
 
     public UiPainter(GameFont font, GpuCache cache)
     {
@@ -47,7 +50,12 @@ internal sealed class UiPainter : IDisposable
     /// <summary>The round buttons' composed pictures (for tests).</summary>
     internal ButtonLooks Looks => looks;
 
-    public void Dispose() => looks.Dispose();
+    public void Dispose()
+    {
+        plan.Clear();
+        layer.Dispose();
+        looks.Dispose();
+    }
 
     private static unsafe uint Upload(int width, int height, ReadOnlySpan<byte> rgba)
     {
@@ -57,6 +65,18 @@ internal sealed class UiPainter : IDisposable
 
     public int WidgetsDrawn { get; private set; }
 
+    /// <summary>
+    /// Whether widgets that did not change are drawn from the cached layer (see <see cref="HudLayer"/>); off, every
+    /// widget is drawn every frame (tests and the draw benchmark compare the two). The breakdown's
+    /// <see cref="Skip"/> draws directly too.
+    /// </summary>
+    internal bool CacheLayers { get; set; } = true;
+
+    /// <summary>The cached layer and which widgets are in it (for tests and the draw benchmark).</summary>
+    internal HudLayer Layer => layer;
+
+    internal HudPlan Plan => plan;
+
     public void Draw(GameEngine engine)
     {
         WidgetsDrawn = 0;
@@ -64,39 +84,168 @@ internal sealed class UiPainter : IDisposable
         var ui = engine.Ui;
         var order = ui.CollectDrawOrder();
         Prepare(order, engine.Gui.Commands, ui.ScreenWidth, ui.ScreenHeight);
+        if (CacheLayers && Skip == Parts.None)
+            DrawLayered(order, ui);
+        else
+            DrawDirect(order, ui);
+        if ((Skip & Parts.Gui) == 0)
+            DrawGui(engine.Gui.Commands);
+    }
+
+    private void DrawDirect(IReadOnlyList<Widget> order, UiSystem ui)
+    {
+        // The layer is left as it is: frames drawn from it later need not build it again when nothing changed.
         for (int i = 0; i < order.Count; i++)
         {
             var w = order[i];
-            var canvas = w.GetComponentInParent<Canvas>();
-            float scale = canvas?.ScaleFor(ui.ScreenWidth, ui.ScreenHeight) ?? 1f;
-            var r = w.ScreenRect;
             if (Skip != Parts.None && (Skip & PartOf(w)) != 0)
                 continue;
-            switch (w)
-            {
-                case Panel p:
-                    if (p.Color.A > 0f)
-                        Fill(r, p.Color.ToRaylib(), p.CornerRadius * scale);
-                    break;
-                case Image img:
-                    DrawImage(img, r, scale);
-                    break;
-                case Button b:
-                    DrawButton(b, r, scale);
-                    break;
-                case Slider s:
-                    DrawSlider(s, r, scale);
-                    break;
-                case Text t:
-                    DrawText(t.Chars, r, t.FontSize * scale, t.Color.ToRaylib(), t.Alignment, t.Shadow, scale);
-                    break;
-                default:
-                    continue;
-            }
-            WidgetsDrawn++;
+            if (DrawWidget(w, w.ScreenRect, ScaleOf(w, ui)))
+                WidgetsDrawn++;
         }
-        if ((Skip & Parts.Gui) == 0)
-            DrawGui(engine.Gui.Commands);
+    }
+
+    /// <summary>The widgets that did not change from the layer (built again when one of them did), the others over it in their order.</summary>
+    private void DrawLayered(IReadOnlyList<Widget> order, UiSystem ui)
+    {
+        plan.Begin();
+        for (int i = 0; i < order.Count; i++)
+        {
+            var w = order[i];
+            float scale = ScaleOf(w, ui);
+            var r = w.ScreenRect;
+            var look = LookOf(w, r, scale);
+            if (plan.Track(w, look))
+                plan.SetBounds(BoundsOf(w, look));
+        }
+        int width = (int)MathF.Round(ui.ScreenWidth), height = (int)MathF.Round(ui.ScreenHeight);
+        plan.Finish(width, height);
+        if (plan.NeedsBuild)
+        {
+            if (plan.CachedCount == 0)
+            {
+                layer.Forget();
+            }
+            else
+            {
+                building = true;
+                layer.BeginBuild(width, height);
+                for (int i = 0; i < order.Count; i++)
+                {
+                    if (!plan.IsCached(i))
+                        continue;
+                    var w = order[i];
+                    DrawWidget(w, w.ScreenRect, ScaleOf(w, ui));
+                    layer.Cover(plan.BoundsOf(i));
+                }
+                layer.EndBuild();
+                building = false;
+            }
+        }
+        layer.Draw();
+        for (int i = 0; i < order.Count; i++)
+        {
+            var w = order[i];
+            if (plan.IsCached(i))
+            {
+                WidgetsDrawn++;
+                continue;
+            }
+            if (DrawWidget(w, w.ScreenRect, ScaleOf(w, ui)))
+                WidgetsDrawn++;
+        }
+    }
+
+    private static float ScaleOf(Widget w, UiSystem ui) =>
+        w.GetComponentInParent<Canvas>()?.ScaleFor(ui.ScreenWidth, ui.ScreenHeight) ?? 1f;
+
+    private bool DrawWidget(Widget w, Rect r, float scale)
+    {
+        switch (w)
+        {
+            case Panel p:
+                if (p.Color.A > 0f)
+                    Fill(r, p.Color.ToRaylib(), p.CornerRadius * scale);
+                return true;
+            case Image img:
+                DrawImage(img, r, scale);
+                return true;
+            case Button b:
+                DrawButton(b, r, scale);
+                return true;
+            case Slider s:
+                DrawSlider(s, r, scale);
+                return true;
+            case Text t:
+                DrawText(t.Chars, r, t.FontSize * scale, t.Color.ToRaylib(), t.Alignment, t.Shadow, scale);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static uint Pack(Color c)
+    {
+        var r = c.ToRaylib();
+        return ButtonLooks.Pack(r.R, r.G, r.B, r.A);
+    }
+
+    /// <summary>What <see cref="DrawWidget"/> reads of a widget, so that equal looks draw the same.</summary>
+    private WidgetLook LookOf(Widget w, Rect r, float scale)
+    {
+        const WidgetLook.Kinds Nothing = WidgetLook.Kinds.Nothing;
+        switch (w)
+        {
+            case Panel p:
+                return new WidgetLook(p.Color.ToRaylib().A == 0 ? Nothing : WidgetLook.Kinds.Panel, r, scale, Pack(p.Color), 0, 0, p.CornerRadius, 0, 0, 0, 0, 0);
+            case Image img:
+                {
+                    float fill = Math.Clamp(img.FillAmount, 0f, 1f);
+                    uint texture = cache.Texture(img.Sprite?.Texture) is RlTexture tex ? tex.Id : 0;
+                    return new WidgetLook(fill <= 0f ? Nothing : WidgetLook.Kinds.Image, r, scale, Pack(img.Color), 0, 0, img.CornerRadius, fill, 0, 0, 0, texture);
+                }
+            case Button b:
+                return new WidgetLook(WidgetLook.Kinds.Button, r, scale, Pack(b.Color), Pack(b.PressedColor), 0, b.CornerRadius, 0, 0,
+                    (b.IsPressed ? 1 : 0) | (b.Interactable ? 2 : 0), 0, 0);
+            case Slider s:
+                return new WidgetLook(WidgetLook.Kinds.Slider, r, scale, Pack(s.TrackColor), Pack(s.FillColor), Pack(s.HandleColor), s.Normalized, 0, 0,
+                    (s.Interactable ? 1 : 0) | (s.IsDragged ? 2 : 0) | ((int)s.Direction << 2), 0, 0);
+            case Text t:
+                {
+                    bool nothing = t.Chars.IsEmpty || t.FontSize * scale <= 0.5f || t.Color.ToRaylib().A == 0;
+                    return new WidgetLook(nothing ? Nothing : WidgetLook.Kinds.Text, r, scale, Pack(t.Color), 0, 0, t.FontSize, 0, 0,
+                        (t.Shadow ? 1 : 0) | ((int)t.Alignment << 1), t.Version, 0);
+                }
+            default:
+                return new WidgetLook(Nothing, r, scale, 0, 0, 0, 0, 0, 0, 0, 0, 0);
+        }
+    }
+
+    /// <summary>Where a widget of this look may put pixels: its rectangle with room for shadows, outlines and smoothed edges, its text's box, a slider's handle.</summary>
+    private Rect BoundsOf(Widget w, in WidgetLook look)
+    {
+        var r = look.Rect;
+        float pad = 2f + 4f * look.Scale;
+        if (w is Slider)
+        {
+            // The handle: a circle as wide as the track is high (or high as it is wide), a little larger while dragged.
+            float across = ((SliderDirection)(look.Flags >> 2)) == SliderDirection.LeftToRight ? r.Height : r.Width;
+            pad += MathF.Max(6f, 0.5f * across) * 1.12f;
+        }
+        var bounds = new Rect(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
+        if (w is Text t && look.Kind == WidgetLook.Kinds.Text)
+        {
+            var box = TextBox(t.Chars, r, t.FontSize * look.Scale, t.Alignment);
+            float o = MathF.Max(1f, 2f * look.Scale) + 2f;
+            bounds = Union(bounds, new Rect(box.X - 2f, box.Y - 2f, box.Width + o + 2f, box.Height + o + 2f));
+        }
+        return bounds;
+    }
+
+    private static Rect Union(Rect a, Rect b)
+    {
+        float x = MathF.Min(a.X, b.X), y = MathF.Min(a.Y, b.Y);
+        return new Rect(x, y, MathF.Max(a.XMax, b.XMax) - x, MathF.Max(a.YMax, b.YMax) - y);
     }
 
     private static Parts PartOf(Widget w) => w switch
@@ -174,7 +323,12 @@ internal sealed class UiPainter : IDisposable
     private bool DrawLook(in ButtonLook look, Rect r)
     {
         if (!looks.TryGet(look, frame, out uint id, out int dx, out int dy, out int w, out int h))
+        {
+            // Drawn from shapes into the layer now, the look has its picture in the next frame: build it again then.
+            if (building && looks.WillCompose(look))
+                plan.Invalidate();
             return false;
+        }
         // Whole pixels, one texel each: the picture's edges are already smoothed.
         var tex = new RlTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var at = new Rectangle(MathF.Floor(r.X) + dx, MathF.Floor(r.Y) + dy, w, h);
@@ -217,17 +371,24 @@ internal sealed class UiPainter : IDisposable
     {
         if (text.IsEmpty || size <= 0.5f || color.A == 0)
             return;
-        var extent = font.Measure(text, size);
-        int col = (int)alignment % 3, row = (int)alignment / 3;
-        float x = col switch { 0 => r.X, 1 => r.X + (r.Width - extent.X) / 2, _ => r.XMax - extent.X };
-        float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - extent.Y) / 2, _ => r.YMax - extent.Y };
-        var at = new Vector2(MathF.Round(x), MathF.Round(y));
+        var box = TextBox(text, r, size, alignment);
+        var at = new Vector2(box.X, box.Y);
         if (shadow)
         {
             float o = MathF.Max(1f, 2f * scale);
             font.Draw(text, at + new Vector2(o, o), size, new RlColor(0, 0, 0, (int)(color.A * 0.55f)));
         }
         font.Draw(text, at, size, color);
+    }
+
+    /// <summary>Where a text goes in its rectangle: its top left on whole pixels, and its size.</summary>
+    private Rect TextBox(ReadOnlySpan<char> text, Rect r, float size, TextAlign alignment)
+    {
+        var extent = font.Measure(text, size);
+        int col = (int)alignment % 3, row = (int)alignment / 3;
+        float x = col switch { 0 => r.X, 1 => r.X + (r.Width - extent.X) / 2, _ => r.XMax - extent.X };
+        float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - extent.Y) / 2, _ => r.YMax - extent.Y };
+        return new Rect(MathF.Round(x), MathF.Round(y), extent.X, extent.Y);
     }
 
     private void DrawGui(IReadOnlyList<GuiCommand> commands)

@@ -265,6 +265,85 @@ public class WindowTests
         Assert.True(comfortBytes == 0, $"drawing the level with the comfort settings allocated {comfortBytes / 120} bytes a frame");
         int darkAfter = DarkInTopRightCorner(ScreenOf(loop));
         Assert.True(darkAfter > darkBefore + 200, $"no frame counter in the top right corner ({darkBefore} dark pixels, then {darkAfter})");
+        HudLayerDrawsAsDirectly(loop, engine);
+    }
+
+    /// <summary>
+    /// The HUD drawn from its cached layer looks as its widgets drawn one by one (within the rounding of the layer's 8
+    /// bits), and a change of a cached widget shows in the very next frame.
+    /// </summary>
+    private static void HudLayerDrawsAsDirectly(EngineLoop loop, GameEngine engine)
+    {
+        // The frame counter (drawn over the HUD) reads another rate in every frame.
+        PlayerSettings.Of(engine).Set(Settings.FrameCounter, 0);
+        // Nothing moves between these frames (no update): every widget settles into the layer.
+        for (int i = 0; i <= HudPlan.SettleFrames; i++)
+            ScreenOf(loop);
+        Assert.True(loop.Ui.Plan.CachedCount >= 5, $"only {loop.Ui.Plan.CachedCount} widgets in the layer");
+        SameAsDirect(loop, "the settled HUD");
+
+        // A cached panel, then a cached text changed, one at a time: each shows at once, and the frame still matches
+        // a direct one. (Together, the text's change alone would build the layer again, the panel's new colour too.)
+        var order = engine.Ui.CollectDrawOrder();
+        Text? text = null;
+        Panel? panel = null;
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (!loop.Ui.Plan.IsCached(i))
+                continue;
+            if (order[i] is Text { Chars.Length: > 3 } t && text is null)
+                text = t;
+            else if (order[i] is Panel { Color.A: > 0.2f } p && panel is null)
+                panel = p;
+        }
+        Assert.True(text is not null && panel is not null, "no cached text or panel in the level's HUD");
+        var changes = new (string What, Action Change)[]
+        {
+            ("a panel's colour", () => panel.Color = new Color(0.9f, 0.8f, 0.1f, panel.Color.A)),
+            ("a text's words", () => text.Content = "HUD LAYER TEST"),
+            ("a text's colour", () => text.Color = new Color(1f, 0.1f, 0.1f, 1f)),
+        };
+        foreach (var (what, change) in changes)
+        {
+            // The widget changed before settles back into the layer first.
+            for (int i = 0; i <= HudPlan.SettleFrames; i++)
+                ScreenOf(loop);
+            var before = ScreenOf(loop);
+            long builds = loop.Ui.Layer.Builds;
+            change();
+            var after = SameAsDirect(loop, $"the HUD after {what} changed");
+            Assert.True(loop.Ui.Layer.Builds > builds, $"the layer was not built again after {what} changed");
+            int changed = 0;
+            for (int i = 0; i < before.Length; i += 4)
+                if (Math.Abs(before[i] - after[i]) + Math.Abs(before[i + 1] - after[i + 1]) + Math.Abs(before[i + 2] - after[i + 2]) > 30)
+                    changed++;
+            Assert.True(changed > 100, $"only {changed} pixels changed in the frame after {what} did");
+        }
+    }
+
+    /// <summary>Draws a frame from the layer and the same frame directly: they differ by at most 2 levels in any pixel. Gives the first.</summary>
+    private static byte[] SameAsDirect(EngineLoop loop, string what)
+    {
+        var cached = ScreenOf(loop);
+        loop.Ui.CacheLayers = false;
+        // Twice: a round button's picture not drawn for a while was let go, and it comes back in the second frame
+        // it is drawn (the first draws it from its shapes).
+        ScreenOf(loop);
+        var direct = ScreenOf(loop);
+        loop.Ui.CacheLayers = true;
+        int worst = 0, differing = 0, at = -1;
+        for (int i = 0; i < cached.Length; i++)
+        {
+            if ((i & 3) == 3)
+                continue;
+            int d = Math.Abs(cached[i] - direct[i]);
+            if (d > 0)
+                differing++;
+            if (d > worst)
+                (worst, at) = (d, i / 4);
+        }
+        Assert.True(worst <= 2, $"{what}: drawn from the layer it differs from drawing it directly by {worst} levels at ({at % Width}, {at / Width}); {differing} channel values differ");
+        return cached;
     }
 
     /// <summary>Dark pixels in the top right corner, where the frame counter goes.</summary>
