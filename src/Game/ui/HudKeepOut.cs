@@ -42,6 +42,9 @@ public sealed class HudKeepOut : Component
     private Rect[] solidRects = Array.Empty<Rect>();
     private ulong[] solidCells = Array.Empty<ulong>();
     private float rectsWidth = -1f, rectsHeight = -1f;
+    // What grows the HUD's widgets by the player's UI scale, and how many times it had laid them out then.
+    private readonly List<UiScaleFollower> followers = new();
+    private int rectsLayOuts = -1;
     private readonly List<Rect> clear = new();
     private readonly List<Widget> labels = new();
     // Each label's rectangle and grid cells as this frame's fading placed it, kept for what is pushed after.
@@ -59,11 +62,15 @@ public sealed class HudKeepOut : Component
             Gather();
         var ui = SceneObject.Engine.Ui;
         float w = ui.ScreenWidth, h = ui.ScreenHeight;
-        // The HUD's widgets stay where they are until the screen changes size: their rectangles, and the cells of
-        // a coarse grid over the screen that each touches, are worked out again only then.
-        if (w != rectsWidth || h != rectsHeight)
+        // The HUD's widgets stay where they are until the screen changes size or the UI scale lays them out again
+        // (a new scale, a widget shown or hidden): their rectangles, and the cells of a coarse grid over the screen
+        // that each touches, are worked out again only then.
+        int layOuts = 0;
+        for (int i = 0; i < followers.Count; i++)
+            layOuts += followers[i].LayOuts;
+        if (w != rectsWidth || h != rectsHeight || layOuts != rectsLayOuts)
         {
-            (rectsWidth, rectsHeight) = (w, h);
+            (rectsWidth, rectsHeight, rectsLayOuts) = (w, h, layOuts);
             (cellWidth, cellHeight) = (w / GridSide, h / GridSide);
             for (int i = 0; i < solid.Count; i++)
             {
@@ -450,6 +457,8 @@ public sealed class HudKeepOut : Component
             return;
         foreach (var c in go.Components)
         {
+            if (c is UiScaleFollower follower)
+                followers.Add(follower);
             // What lies inside a widget already kept clear (a counter's icon and text, a button's caption) adds
             // nothing; what stands out of it (the weapon button over FIRE) does.
             if (c is Widget w && Shows(w) && !(holder != null && Inside(w.CanvasRect, holder.CanvasRect)))

@@ -35,6 +35,9 @@ public sealed class UiScaleFollower : Component
     /// <summary>The scale the player asked for that is applied now (items may stand lower for want of room).</summary>
     public float Applied => applied;
 
+    /// <summary>How many times the items have been laid out again: what keeps their rectangles sees them move by it.</summary>
+    public int LayOuts { get; private set; }
+
     /// <summary>The scale an item (a child of this object) stands at now, 1 for anything else.</summary>
     public float ScaleOf(SceneObject item)
     {
@@ -61,6 +64,7 @@ public sealed class UiScaleFollower : Component
         laidOut = now;
         applied = scale;
         LayOut(scale, ui.ScreenWidth, ui.ScreenHeight);
+        LayOuts++;
     }
 
     private long Shown()

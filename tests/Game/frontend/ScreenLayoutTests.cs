@@ -108,7 +108,8 @@ public class ScreenLayoutTests
     /// Level 10 and chase 5 in play with their enemies in view, the car turned about them step by step at every
     /// size (each a resize in the middle of play, the last back to where it started), at each UI scale: the screen
     /// fits as every other does, no enemy label, bracket, arrow or readout lies over a widget of the HUD, the car's
-    /// buttons or the radar, and no enemy label lies under the gun sight's reticle.
+    /// buttons or the radar, and no enemy label lies under the gun sight's reticle. Level 1 at its start, the first
+    /// ring ahead, at each UI scale: the ring's readout shows at every size, off the key line and the rest of the HUD.
     /// </summary>
     [Theory]
     [InlineData("level", "button", "100")]
@@ -119,6 +120,9 @@ public class ScreenLayoutTests
     [InlineData("chase", "tilt", "100")]
     [InlineData("chase", "button", "125")]
     [InlineData("chase", "button", "150")]
+    [InlineData("ring", "button", "100")]
+    [InlineData("ring", "button", "125")]
+    [InlineData("ring", "button", "150")]
     public void A_fight_in_view_keeps_its_labels_off_the_hud_at_every_size_and_through_resizes(string scene, string control, string uiScale)
     {
         void Prefs(PreferenceStore p)
@@ -127,11 +131,13 @@ public class ScreenLayoutTests
             p.SetString("control", control);
             p.SetString(Settings.UiScale.Key, uiScale);
         }
-        using var level = scene == "level" ? new LevelSceneKit(10, Prefs) : null;
+        bool ring = scene == "ring";
+        using var level = scene != "chase" ? new LevelSceneKit(ring ? 1 : 10, Prefs) : null;
         using var chase = scene == "chase" ? new ChaseSceneKit(5, briefing: true, prefs: Prefs) : null;
         var fight = level != null
-            ? new Fight(level.Host, level.Rig, level.Parts.Panels.HUD, level.Parts.Panels.GameHelp, level.Parts.Sight!,
-                level.Host.Get<Radar>(LevelEnemies.RadarName), LevelPanels.EnemyLabelsName)
+            ? new Fight(level.Host, level.Rig, level.Parts.Panels.HUD, level.Parts.Panels.GameHelp, level.Parts.Sight,
+                level.Parts.Panels.HUD.Transform.Find(LevelEnemies.RadarName)?.SceneObject.GetComponent<Radar>(),
+                LevelPanels.EnemyLabelsName)
             : new Fight(chase!.Host, chase.Rig, chase.Parts.Panels.HUD, null, chase.Parts.Sight!, chase.Parts.Panels.Radar,
                 ChasePanels.EnemyLabelsName);
         if (level != null)
@@ -144,11 +150,29 @@ public class ScreenLayoutTests
         var problems = new StringBuilder();
         int labelsSeen = 0, sightSeen = 0;
         var sizes = Sizes.Append((1280, 720)).ToArray();
+        if (ring)
+        {
+            // First at the size the level started at, before any resize lays the screen out again.
+            host.StepSeconds(2f);
+            sizes = sizes.Prepend(((int)ui.ScreenWidth, (int)ui.ScreenHeight)).ToArray();
+        }
         foreach (var (w, h) in sizes)
         {
             ui.ScreenWidth = w;
             ui.ScreenHeight = h;
             ScreenFit.Apply(ui);
+            if (ring)
+            {
+                // The car held at the start: the first ring ahead, its readout under the key line.
+                host.Step(2);
+                ScreenFit.Apply(ui);
+                CheckLabels(fight, w, h, problems);
+                if (level!.Parts.Panels.Marker.readout is not { IsActiveAndEnabled: true })
+                    problems.AppendLine($"{w}x{h}: the ring's readout did not show");
+                if (host.Find(LevelPanels.KeysHintName) is not { ActiveInHierarchy: true })
+                    problems.AppendLine($"{w}x{h}: the key line did not show");
+                continue;
+            }
             int seenHere = 0;
             // Round an enemy at several distances and bearings, so its labels cross every part of the screen.
             for (int k = 0; k < 16; k++)
@@ -161,20 +185,20 @@ public class ScreenLayoutTests
                 host.Step(2);
                 ScreenFit.Apply(ui);
                 seenHere += CheckLabels(fight, w, h, problems);
-                sightSeen += fight.Sight.Shown ? 1 : 0;
+                sightSeen += fight.Sight is { Shown: true } ? 1 : 0;
             }
             if (seenHere == 0)
                 problems.AppendLine($"{w}x{h}: no enemy label was in view");
             labelsSeen += seenHere;
         }
         Assert.True(problems.Length == 0, problems.ToString());
-        Assert.True(labelsSeen > 0);
-        Assert.True(sightSeen > 0, "the reticle never showed");
+        Assert.True(ring || labelsSeen > 0);
+        Assert.True(ring || sightSeen > 0, "the reticle never showed");
         CheckAllSizes(host, $"fight-{scene}-{control} at {uiScale} %");
     }
 
     /// <summary>What the fight's check reads of a level or a chase in play.</summary>
-    private sealed record Fight(HeadlessHost Host, PlayerCarRig Rig, SceneObject Hud, SceneObject? Help, GunSight Sight, Radar Radar, string LabelsName);
+    private sealed record Fight(HeadlessHost Host, PlayerCarRig Rig, SceneObject Hud, SceneObject? Help, GunSight? Sight, Radar? Radar, string LabelsName);
 
     private static SceneObject FirstEnemy()
     {
@@ -215,7 +239,8 @@ public class ScreenLayoutTests
             if (underHud && !floats && shows)
                 hud.Add((widget.SceneObject.Name, widget.ScreenRect));
         }
-        hud.Add(("radar face", fight.Radar.FaceRect));
+        if (fight.Radar != null)
+            hud.Add(("radar face", fight.Radar.FaceRect));
 
         void Against(Widget f, string name, Rect k)
         {
@@ -230,10 +255,10 @@ public class ScreenLayoutTests
             foreach (var (name, k) in hud)
                 Against(f, name, k);
         }
-        if (fight.Sight.Shown)
+        if (fight.Sight is { Shown: true } sight)
         {
             foreach (var l in labels)
-                Against(l, "gun sight", fight.Sight.ReticleRect);
+                Against(l, "gun sight", sight.ReticleRect);
         }
         return labels.Count;
     }
