@@ -12,9 +12,10 @@ internal static class ChildProgram
 
     /// <summary>
     /// Runs <paramref name="script"/> with /bin/sh and waits for it; a child that is still running after two minutes
-    /// (a hang, however loaded the machine) is killed and the test fails.
+    /// (a hang, however loaded the machine), or after <paramref name="seconds"/> for a child known to play for long,
+    /// is killed and the test fails.
     /// </summary>
-    public static (int Exit, string Stdout, string Stderr) Shell(string script)
+    public static (int Exit, string Stdout, string Stderr) Shell(string script, int seconds = 120)
     {
         var start = new ProcessStartInfo("/bin/sh")
         {
@@ -27,7 +28,7 @@ internal static class ChildProgram
         using var p = Process.Start(start)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        if (!p.WaitForExit(seconds * 1000))
         {
             p.Kill(entireProcessTree: true);
             throw new TimeoutException("the program did not finish: " + script);

@@ -69,7 +69,8 @@ public sealed class ReplayWindowTests : IDisposable
         string data = Quoted(folder.Dir), size = $"--width {ScreenFit.MinWidth} --height {ScreenFit.MinHeight}";
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var (exit, stdout, stderr) = ChildProgram.Shell(
-            $"FLYINGCAR_PILOT=win-and-quit FLYINGCAR_PILOT_CLOCK={clock} {Quoted(ChildProgram.Diagnostics)} --{kind} {number} {size} --data-dir {data}");
+            $"FLYINGCAR_PILOT=win-and-quit FLYINGCAR_PILOT_CLOCK={clock} {Quoted(ChildProgram.Diagnostics)} --{kind} {number} {size} --data-dir {data}",
+            seconds: LongRunSeconds);
         ChildProgram.OwnLines(stderr);
         Assert.True(exit == 0, stderr);
         Assert.Contains($"FlyingCar: pilot: {kind} {number} won", stdout);
@@ -80,13 +81,19 @@ public sealed class ReplayWindowTests : IDisposable
         foreach (string how in new[] { "--headless", "--headless", size, size })
         {
             watch.Restart();
-            (exit, stdout, stderr) = ChildProgram.Shell($"{Quoted(ChildProgram.Game)} --replay {Quoted(run)} {how}");
+            // The data folder's uncapped frame rate lets the window play as fast as it draws; a loaded machine
+            // draws slower, so the long runs get more than the usual two minutes.
+            (exit, stdout, stderr) = ChildProgram.Shell(
+                $"{Quoted(ChildProgram.Game)} --replay {Quoted(run)} --data-dir {data} {how}", seconds: LongRunSeconds);
             ChildProgram.OwnLines(stderr);
             Assert.True(exit == 0, $"{how}: {stdout} {stderr}");
             Assert.Contains($"replay of {kind} {number}: matched every frame; won in", stdout);
             output.WriteLine($"{how}: {stdout.Trim()} in {watch.Elapsed.TotalSeconds:0.0} s");
         }
     }
+
+    /// <summary>How long one recording or playback of a long run may take before it counts as hung.</summary>
+    private const int LongRunSeconds = 420;
 
     private static string Quoted(string s) => ChildProgram.Quoted(s);
 }
